@@ -1,0 +1,163 @@
+using Merla.Platform.Audio;
+using Merla.Platform.Input;
+using Merla.Platform.Physics;
+using Merla.Platform.Storage;
+
+namespace Merla.Platform.Core;
+
+/// <summary>
+/// One running game: time, scenes, input, physics, sound, stored settings and log. Nothing here is
+/// static, so several engines can run side by side.
+/// </summary>
+public sealed class Engine
+{
+    private readonly EngineOptions _options;
+    private double _physicsClock;
+    private bool _quitHooksRan;
+
+    public Engine(EngineOptions? options = null)
+    {
+        _options = options ?? new EngineOptions();
+        Log = new EngineLog { MinimumLevel = _options.LogLevel };
+        Time = new GameTime();
+        Scenes = new SceneManager(this);
+        TimedCalls = new TimedCallScheduler(this);
+        Routines = new RoutineScheduler(this);
+        Input = new InputState();
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem();
+        Random = new EngineRandom(_options.RandomSeed);
+        var dataPath = _options.DataPath;
+        App = new ApplicationServices(_options.Platform, _options.IsEditor, dataPath ?? "");
+        Settings = new StoredSettings(dataPath is null ? null : System.IO.Path.Combine(dataPath, "settings.json"), Log);
+    }
+
+    public EngineLog Log { get; }
+    public GameTime Time { get; }
+    public SceneManager Scenes { get; }
+    public InputState Input { get; }
+    public PhysicsWorld Physics { get; }
+    public AudioSystem Audio { get; }
+    public StoredSettings Settings { get; }
+    public EngineRandom Random { get; }
+    public ApplicationServices App { get; }
+    public TimedCallScheduler TimedCalls { get; }
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>Draws each frame; null when running headless.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds. The order of a frame:
+    /// input; physics steps (fixed steps of game time, with contacts); pointer events; pending start
+    /// hooks; frame updates; timed calls and routine resumptions; drawing; end-of-frame waits;
+    /// destructions; the scene load, if one was requested.
+    /// </summary>
+    public void RunFrame(float unscaledDeltaTime)
+    {
+        if (unscaledDeltaTime < 0f || !float.IsFinite(unscaledDeltaTime))
+            throw new ArgumentOutOfRangeException(nameof(unscaledDeltaTime), "Frame time must be a finite value of 0 or more.");
+        Time.BeginFrame(unscaledDeltaTime);
+        Input.BeginFrame();
+        Time.AdvanceGameTime();
+        RunPhysicsSteps();
+        Scenes.RunPendingStarts();
+        RunUpdates();
+        TimedCalls.RunDue();
+        Routines.ResumeTimed();
+        Renderer?.Draw(this);
+        Routines.ResumeEndOfFrame();
+        Scenes.QueueDueDestructions(Time.ElapsedPrecise);
+        Scenes.ApplyDestructions();
+        Scenes.ApplySceneLoad();
+    }
+
+    /// <summary>Runs every application-quit hook once, then destroys every object.</summary>
+    public void Shutdown()
+    {
+        if (_quitHooksRan) return;
+        _quitHooksRan = true;
+        var behaviours = Scenes.Behaviours.ToArray();
+        foreach (var behaviour in behaviours)
+            if (behaviour.Awakened && !behaviour.Destroyed && behaviour.TypeInfo.Has(Hook.ApplicationQuit))
+                Guard(behaviour, Hook.ApplicationQuit, static b => b.OnApplicationQuit());
+        Scenes.DestroyEverything();
+    }
+
+    internal void Guard(Behaviour behaviour, Hook hook, Action<Behaviour> call)
+    {
+        try
+        {
+            call(behaviour);
+        }
+        catch (Exception e) when (!_options.RethrowHookErrors)
+        {
+            ReportHookFailure(behaviour, hook.ToString(), e);
+        }
+    }
+
+    internal void Guard(Behaviour behaviour, Action<Behaviour> call, string methodName)
+    {
+        try
+        {
+            call(behaviour);
+        }
+        catch (Exception e) when (!_options.RethrowHookErrors)
+        {
+            ReportHookFailure(behaviour, methodName, e);
+        }
+    }
+
+    internal void ReportHookFailure(Behaviour behaviour, string what, Exception e)
+    {
+        if (_options.RethrowHookErrors) throw new HookException($"{behaviour.GetType().Name} on \"{behaviour.SceneObject.Path}\" failed in {what}: {e.Message}", e);
+        Log.Error($"{behaviour.GetType().Name} on \"{behaviour.SceneObject.Path}\" failed in {what}: {e}");
+    }
+
+    private void RunPhysicsSteps()
+    {
+        _physicsClock += Time.DeltaTime;
+        int steps = 0;
+        while (_physicsClock >= Time.FixedDeltaTime && Time.FixedDeltaTime > 0f)
+        {
+            _physicsClock -= Time.FixedDeltaTime;
+            if (++steps > _options.MaxPhysicsStepsPerFrame)
+            {
+                _physicsClock = 0;
+                break;
+            }
+            Time.EnterPhysicsStep();
+            try
+            {
+                RunFixedUpdates();
+                Physics.Step();
+            }
+            finally
+            {
+                Time.LeavePhysicsStep();
+            }
+        }
+    }
+
+    private void RunFixedUpdates()
+    {
+        var behaviours = Scenes.Behaviours;
+        int count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.Started && b.TypeInfo.Has(Hook.FixedUpdate) && b.IsActiveAndEnabled) Guard(b, Hook.FixedUpdate, static x => x.FixedUpdate());
+        }
+    }
+
+    private void RunUpdates()
+    {
+        var behaviours = Scenes.Behaviours;
+        int count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.Started && b.TypeInfo.Has(Hook.Update) && b.IsActiveAndEnabled) Guard(b, Hook.Update, static x => x.Update());
+        }
+    }
+}

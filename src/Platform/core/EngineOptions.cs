@@ -1,0 +1,22 @@
+namespace Merla.Platform.Core;
+
+/// <summary>How an engine is set up.</summary>
+public sealed record EngineOptions
+{
+    /// <summary>Folder for settings, leaderboard, logs and pictures; null keeps everything in memory (tests).</summary>
+    public string? DataPath { get; init; }
+
+    public RuntimePlatform Platform { get; init; } = ApplicationServices.CurrentDesktop();
+
+    public bool IsEditor { get; init; }
+
+    public int? RandomSeed { get; init; }
+
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
+
+    /// <summary>Let an exception thrown by a hook escape the frame (tests) instead of logging it and going on.</summary>
+    public bool RethrowHookErrors { get; init; }
+
+    /// <summary>Physics steps allowed in one frame before the rest of the time is dropped.</summary>
+    public int MaxPhysicsStepsPerFrame { get; init; } = 30;
+}

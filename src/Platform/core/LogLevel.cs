@@ -1,0 +1,3 @@
+namespace Merla.Platform.Core;
+
+public enum LogLevel { Debug, Info, Warning, Error, Off }
