@@ -1,0 +1,16 @@
+using Merla.Platform.Core;
+
+namespace Merla.App;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record AppOptions
+{
+    public string? Scene { get; init; }
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Headless { get; init; }
+    public string DataPath { get; init; } = DataFolder.Default();
+    public IReadOnlyList<KeyValuePair<string, int>> Settings { get; init; } = [];
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
+    public bool DumpUi { get; init; }
+}

@@ -1,0 +1,102 @@
+using System.CommandLine;
+using Merla.Platform.Core;
+
+namespace Merla.App;
+
+/// <summary>The `merla` command line.</summary>
+internal sealed class CommandLine
+{
+    private readonly Option<string?> _scene = new("--scene") { Description = "Scene to open instead of the main menu." };
+    private readonly Option<int?> _frames = new("--frames") { Description = "Quit after N frames and print the frame rate." };
+    private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Write a PNG of the last frame to FILE, then quit." };
+    private readonly Option<bool> _headless = new("--headless") { Description = "Run without a window on a manual clock of 1/60 s frames." };
+    private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for settings, leaderboard, logs and pictures (default: the user's data folder)." };
+    private readonly Option<string[]> _set = new("--set") { Description = "Store an integer setting KEY=VALUE before the first scene loads (repeatable).", AllowMultipleArgumentsPerToken = false };
+    private readonly Option<bool> _listScenes = new("--list-scenes") { Description = "List the scenes with their build index and exit." };
+    private readonly Option<string> _logLevel = new("--log-level") { Description = "debug, info, warning, error or off.", DefaultValueFactory = _ => "info" };
+    private readonly Option<bool> _dumpUi = new("--dump-ui") { Description = "At exit, print every active UI element with its path, visibility and text." };
+    private readonly TextWriter _output;
+    private readonly TextWriter _error;
+
+    public CommandLine(TextWriter output, TextWriter error)
+    {
+        _output = output;
+        _error = error;
+        Root = new RootCommand("Merla Benchmark: a graphics benchmark built around a small 3D tower-defence battle.")
+        {
+            _scene, _frames, _screenshot, _headless, _dataDir, _set, _listScenes, _logLevel, _dumpUi,
+        };
+        Root.SetAction(result => Guarded(() => RunGame(result)));
+    }
+
+    public RootCommand Root { get; }
+
+    public int Invoke(string[] args)
+    {
+        var result = Root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var error in result.Errors) _error.WriteLine($"merla: {error.Message}");
+            _error.WriteLine("Try 'merla --help'.");
+            return 2;
+        }
+        return result.Invoke(new InvocationConfiguration { Output = _output, Error = _error });
+    }
+
+    private int Guarded(Func<int> run)
+    {
+        try
+        {
+            return run();
+        }
+        catch (UsageException e)
+        {
+            _error.WriteLine($"merla: {e.Message}");
+            return 2;
+        }
+    }
+
+    private int RunGame(ParseResult result)
+    {
+        var options = ReadOptions(result);
+        if (result.GetValue(_listScenes))
+        {
+            var engine = GameSession.CreateEngine(options with { LogLevel = LogLevel.Warning });
+            foreach (var scene in engine.Scenes.Registered) _output.WriteLine($"{scene.BuildIndex}\t{scene.Name}");
+            return 0;
+        }
+        return new GameSession(options, _output).Run();
+    }
+
+    private AppOptions ReadOptions(ParseResult result)
+    {
+        var frames = result.GetValue(_frames);
+        if (frames is <= 0) throw new UsageException("--frames must be 1 or more.");
+        bool headless = result.GetValue(_headless);
+        var screenshot = result.GetValue(_screenshot);
+        if (headless && screenshot is not null) throw new UsageException("--screenshot needs a window; it cannot be combined with --headless.");
+        if (headless && frames is null) throw new UsageException("--headless needs --frames N (there is no window to close).");
+        if (screenshot is not null && frames is null) frames = 120;
+        return new AppOptions
+        {
+            Scene = result.GetValue(_scene),
+            Frames = frames,
+            ScreenshotPath = screenshot,
+            Headless = headless,
+            DataPath = result.GetValue(_dataDir) is { Length: > 0 } dir ? Path.GetFullPath(dir) : DataFolder.Default(),
+            Settings = (result.GetValue(_set) ?? []).Select(SettingAssignment.Parse).ToList(),
+            LogLevel = ParseLogLevel(result.GetValue(_logLevel) ?? "info"),
+            DumpUi = result.GetValue(_dumpUi),
+        };
+    }
+
+    private static LogLevel ParseLogLevel(string text) => text.ToLowerInvariant() switch
+    {
+        "debug" => LogLevel.Debug,
+        "info" => LogLevel.Info,
+        "warning" or "warn" => LogLevel.Warning,
+        "error" => LogLevel.Error,
+        "off" => LogLevel.Off,
+        _ => throw new UsageException($"--log-level: \"{text}\" is not one of debug, info, warning, error, off."),
+    };
+}

@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using Merla.Game.Scenes;
+using Merla.Platform.Core;
+using Merla.Platform.Raylib.Host;
+
+namespace Merla.App;
+
+/// <summary>Composes the engine, the game's scenes and a host, and runs them.</summary>
+internal sealed class GameSession
+{
+    private readonly AppOptions _options;
+    private readonly TextWriter _output;
+
+    public GameSession(AppOptions options, TextWriter output)
+    {
+        _options = options;
+        _output = output;
+        Engine = CreateEngine(options);
+    }
+
+    public Engine Engine { get; }
+
+    public static Engine CreateEngine(AppOptions options)
+    {
+        var engine = new Engine(new EngineOptions { DataPath = options.DataPath, LogLevel = options.LogLevel });
+        engine.Log.AddSink(new ConsoleLogSink());
+        engine.Log.AddSink(new FileLogSink(Path.Combine(options.DataPath, "merla.log")));
+        SceneCatalog.RegisterAll(engine);
+        return engine;
+    }
+
+    public int Run()
+    {
+        var scene = _options.Scene ?? Engine.Scenes.Registered[0].Name;
+        if (!Engine.Scenes.Exists(scene)) throw new UsageException($"Unknown scene \"{scene}\". Use --list-scenes to see them.");
+        foreach (var (key, value) in _options.Settings) Engine.Settings.SetInt(key, value);
+        Engine.Scenes.LoadScene(scene);
+
+        var clock = Stopwatch.StartNew();
+        int frames = _options.Headless ? RunHeadless() : RunWindow();
+        clock.Stop();
+
+        if (_options.Frames is not null) _output.WriteLine(FrameSummary(frames, clock.Elapsed.TotalSeconds));
+        if (_options.DumpUi) UiDump.Write(Engine, _output);
+        Engine.Shutdown();
+        return 0;
+    }
+
+    internal static string FrameSummary(int frames, double seconds) =>
+        FormattableString.Invariant($"{frames} frames in {seconds:0.00} s: {(seconds > 0 ? frames / seconds : 0):0.0} fps");
+
+    private int RunHeadless()
+    {
+        var host = new HeadlessHost(Engine);
+        host.Frame(0f);
+        host.Frames(_options.Frames!.Value - 1);
+        return host.FramesRun;
+    }
+
+    private int RunWindow() =>
+        new WindowHost(Engine, new WindowOptions { MaxFrames = _options.Frames, ScreenshotPath = _options.ScreenshotPath }).Run();
+}
