@@ -1,0 +1,21 @@
+namespace Merla.Bench;
+
+/// <summary>Performance benchmarks; each prints its figures. Not part of the test suite.</summary>
+internal static class Program
+{
+    private static readonly Dictionary<string, (string Help, Func<string[], int> Run)> Benchmarks = new()
+    {
+        ["dispatch"] = ("frame-update dispatch to 10,000 behaviours: ns per call, bytes allocated per frame", FrameDispatchBenchmark.Run),
+    };
+
+    private static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var benchmark))
+        {
+            Console.Error.WriteLine("usage: dotnet run --project bench -c Release -- <benchmark> [options]");
+            foreach (var (name, (help, _)) in Benchmarks) Console.Error.WriteLine($"  {name,-10} {help}");
+            return 2;
+        }
+        return benchmark.Run(args[1..]);
+    }
+}

@@ -1,0 +1,54 @@
+using Merla.App;
+
+namespace Merla.Game.Tests.App;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("merla-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private (int Code, string Output, string Error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = new CommandLine(output, error).Invoke([.. args, "--data-dir", _data]);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData("unknown scene", "--scene", "Nowhere", "--headless", "--frames", "2")]
+    [InlineData("is not a 32-bit integer", "--set", "Quality=high", "--headless", "--frames", "2")]
+    [InlineData("expects KEY=VALUE", "--set", "Quality", "--headless", "--frames", "2")]
+    [InlineData("--frames must be 1 or more", "--frames", "0", "--headless")]
+    [InlineData("needs --frames", "--headless")]
+    [InlineData("cannot be combined with --headless", "--headless", "--frames", "2", "--screenshot", "x.png")]
+    [InlineData("is not one of", "--log-level", "loud", "--headless", "--frames", "2")]
+    [InlineData("Unrecognized", "--no-such-option")]
+    public void Bad_command_lines_get_a_clear_message_and_exit_code_2(string message, params string[] args)
+    {
+        var (code, _, error) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains(message, error, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void A_headless_run_prints_the_frames_and_stores_settings_first()
+    {
+        var (code, output, _) = Run("--headless", "--frames", "30", "--set", "Quality=4", "--set", "Shader=0");
+
+        Assert.Equal(0, code);
+        Assert.Matches(@"^30 frames in \d+\.\d\d s: \d+\.\d fps", output);
+        var settings = File.ReadAllText(Path.Combine(_data, "settings.json"));
+        Assert.Contains("\"Quality\": 4", settings);
+        Assert.Contains("\"Shader\": 0", settings);
+    }
+
+    [Fact]
+    public void Scenes_are_listed_with_their_build_index_and_the_menu_first()
+    {
+        var (code, output, _) = Run("--list-scenes");
+        Assert.Equal(0, code);
+        Assert.StartsWith("0\tMainMenu", output);
+    }
+}
