@@ -23,17 +23,11 @@ public sealed partial class SystemInfo
 
     public string Root => _files.Root;
 
-    /// <summary>Maker and product name of the machine, else its host name.</summary>
-    public string DeviceModel
-    {
-        get
-        {
-            var product = _files.ReadText("sys/class/dmi/id/product_name");
-            var vendor = _files.ReadText("sys/class/dmi/id/sys_vendor");
-            if (string.IsNullOrEmpty(product)) return DeviceName;
-            return string.IsNullOrEmpty(vendor) || product.StartsWith(vendor, StringComparison.OrdinalIgnoreCase) ? product : $"{vendor} {product}";
-        }
-    }
+    /// <summary>Maker and product name of the machine, else of its main board, else its host name.</summary>
+    public string DeviceModel =>
+        Model("sys/class/dmi/id/sys_vendor", "sys/class/dmi/id/product_name")
+        ?? Model("sys/class/dmi/id/board_vendor", "sys/class/dmi/id/board_name")
+        ?? DeviceName;
 
     /// <summary>The host name the user gave the machine.</summary>
     public string DeviceName
@@ -114,6 +108,20 @@ public sealed partial class SystemInfo
             };
         }
     }
+
+    /// <summary>Boards built to order often carry these instead of a name.</summary>
+    private static readonly string[] PlaceholderNames = ["To Be Filled By O.E.M.", "System Product Name", "Default string", "Not Applicable", "None", "Not Specified"];
+
+    private string? Model(string vendorFile, string productFile)
+    {
+        var product = Named(_files.ReadText(productFile));
+        var vendor = Named(_files.ReadText(vendorFile));
+        if (product is null) return null;
+        return vendor is null || product.StartsWith(vendor, StringComparison.OrdinalIgnoreCase) ? product : $"{vendor} {product}";
+    }
+
+    private static string? Named(string? text) =>
+        string.IsNullOrWhiteSpace(text) || PlaceholderNames.Contains(text, StringComparer.OrdinalIgnoreCase) ? null : text;
 
     /// <summary>The power-supply folder of the first battery, or null.</summary>
     internal string? FindBattery() => PowerSupplies.FirstBattery(_files);

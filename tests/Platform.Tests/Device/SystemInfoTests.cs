@@ -35,6 +35,20 @@ public sealed class SystemInfoTests : IDisposable
         Assert.Equal(Environment.ProcessorCount, info.ProcessorCount);
     }
 
+    [Theory]
+    [InlineData("To Be Filled By O.E.M.", "ASRock", "ASRock B450M Pro4")]
+    [InlineData("", "", "bench-box")]
+    public void A_placeholder_product_name_falls_back_to_the_board_then_the_host_name(string product, string boardVendor, string expected)
+    {
+        _root.With("sys/class/dmi/id/product_name", product + "\n")
+            .With("sys/class/dmi/id/sys_vendor", "To Be Filled By O.E.M.\n")
+            .With("sys/class/dmi/id/board_vendor", boardVendor + "\n")
+            .With("sys/class/dmi/id/board_name", boardVendor.Length == 0 ? "Default string\n" : "B450M Pro4\n")
+            .With("proc/sys/kernel/hostname", "bench-box\n");
+
+        Assert.Equal(expected, Info.DeviceModel);
+    }
+
     [Fact]
     public void Frequency_falls_back_to_the_fastest_cpuinfo_line()
     {
