@@ -110,7 +110,7 @@ public sealed partial class SystemInfo
     }
 
     /// <summary>Boards built to order often carry these instead of a name.</summary>
-    private static readonly string[] PlaceholderNames = ["To Be Filled By O.E.M.", "System Product Name", "Default string", "Not Applicable", "None", "Not Specified"];
+    private static readonly string[] PlaceholderNames = ["To Be Filled By O.E.M.", "System Product Name", "Default string", "Not Applicable", "None"];
 
     private string? Model(string vendorFile, string productFile)
     {

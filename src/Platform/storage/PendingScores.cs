@@ -9,8 +9,6 @@ namespace Merla.Platform.Storage;
 /// </summary>
 internal sealed class PendingScores(string filePath, EngineLog log)
 {
-    private static readonly JsonSerializerOptions Json = new() { RespectNullableAnnotations = true };
-
     private readonly Lock _gate = new();
 
     public string FilePath { get; } = filePath;
@@ -47,7 +45,7 @@ internal sealed class PendingScores(string filePath, EngineLog log)
     {
         try
         {
-            var record = JsonSerializer.Deserialize<LeaderboardRecord>(line, Json);
+            var record = JsonSerializer.Deserialize<LeaderboardRecord>(line);
             if (record is { UserId: not null, UserName: not null }) return record;
         }
         catch (JsonException e)
@@ -71,5 +69,5 @@ internal sealed class PendingScores(string filePath, EngineLog log)
         File.Move(temporary, FilePath, overwrite: true);
     }
 
-    private static string Serialise(LeaderboardRecord record) => JsonSerializer.Serialize(record, Json);
+    private static string Serialise(LeaderboardRecord record) => JsonSerializer.Serialize(record);
 }
