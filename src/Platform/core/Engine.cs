@@ -1,4 +1,5 @@
 using Merla.Platform.Audio;
+using Merla.Platform.Device;
 using Merla.Platform.Input;
 using Merla.Platform.Physics;
 using Merla.Platform.Storage;
@@ -29,6 +30,7 @@ public sealed class Engine
         Random = new EngineRandom(_options.RandomSeed);
         var dataPath = _options.DataPath;
         App = new ApplicationServices(_options.Platform, _options.IsEditor, dataPath ?? "");
+        Device = new DeviceServices(_options.Platform, Log);
         Settings = new StoredSettings(dataPath is null ? null : System.IO.Path.Combine(dataPath, "settings.json"), Log);
     }
 
@@ -41,6 +43,7 @@ public sealed class Engine
     public StoredSettings Settings { get; }
     public EngineRandom Random { get; }
     public ApplicationServices App { get; }
+    public DeviceServices Device { get; }
     public TimedCallScheduler TimedCalls { get; }
     public RoutineScheduler Routines { get; }
 
