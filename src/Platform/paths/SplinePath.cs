@@ -99,7 +99,14 @@ public sealed class SplinePath : Component
         return (segment, sample / SamplesPerSegment - segment);
     }
 
-    private Vector3 Knot(int index) => _knots[Math.Clamp(index, 0, _knots.Count - 1)];
+    /// <summary>A knot, with mirrored knots beyond both ends so that the curve leaves and reaches them at full pace.</summary>
+    private Vector3 Knot(int index)
+    {
+        int last = _knots.Count - 1;
+        if (index < 0) return 2f * _knots[0] - _knots[1];
+        if (index > last) return 2f * _knots[last] - _knots[last - 1];
+        return _knots[index];
+    }
 
     private Vector3 CatmullRom(int segment, float t)
     {
