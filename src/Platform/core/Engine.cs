@@ -62,6 +62,7 @@ public sealed class Engine
         Audio.Advance(unscaledDeltaTime);
         Time.AdvanceGameTime();
         RunPhysicsSteps();
+        Physics.DeliverPointerEvents(Input);
         Scenes.RunPendingStarts();
         RunUpdates();
         TimedCalls.RunDue();
