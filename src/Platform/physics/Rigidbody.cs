@@ -43,17 +43,31 @@ public sealed class Rigidbody : Component
 
     /// <summary>
     /// A push away from <paramref name="position"/>: <paramref name="force"/> at the centre, falling off
-    /// linearly to 0 at <paramref name="radius"/> from the body's position, nothing beyond. A body at the
-    /// centre itself is pushed straight up.
+    /// linearly to 0 at <paramref name="radius"/>, nothing beyond. Distance is measured to the nearest
+    /// point of the body's colliders (so a blast on its surface pushes fully), or to its position when it
+    /// has none; the push points from the centre of the blast to the body's position (straight up when they meet).
     /// </summary>
     public void AddExplosionForce(float force, Vector3 position, float radius, ForceMode mode = ForceMode.Impulse)
     {
         if (radius <= 0f) throw new ArgumentOutOfRangeException(nameof(radius), "An explosion needs a radius above 0.");
-        var offset = Position - position;
-        float distance = offset.Length();
+        float distance = DistanceTo(position);
         if (distance >= radius) return;
-        var direction = distance > 1e-6f ? offset / distance : Vector3.UnitY;
+        var away = Position - position;
+        var direction = away.LengthSquared() > 1e-12f ? Vector3.Normalize(away) : Vector3.UnitY;
         AddForce(direction * (force * (1f - distance / radius)), mode);
+    }
+
+    private float DistanceTo(Vector3 point)
+    {
+        float nearest = float.PositiveInfinity;
+        bool any = false;
+        foreach (var component in SceneObject.Components)
+        {
+            if (component is not Collider { Enabled: true } collider) continue;
+            any = true;
+            nearest = MathF.Min(nearest, Vector3.Distance(collider.ClosestPoint(point), point));
+        }
+        return any ? nearest : Vector3.Distance(Position, point);
     }
 
     /// <summary>One step: gravity and pending forces change the velocity, the velocity moves the object.</summary>

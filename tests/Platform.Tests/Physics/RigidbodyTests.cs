@@ -32,6 +32,18 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void BlastOnTheSurfaceOfABodyPushesWithFullForce()
+    {
+        var engine = new Engine();
+        var body = Body(engine, Vector3.Zero);
+        body.SceneObject.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2) });
+
+        body.AddExplosionForce(4f, new Vector3(-1, 0, 0), 0.25f);
+
+        Assert.Equal(new Vector3(4, 0, 0), body.Velocity);
+    }
+
+    [Fact]
     public void GravityAndForcesAreIntegratedInFixedSteps()
     {
         var engine = new Engine();
