@@ -33,10 +33,15 @@ public sealed class AudioSource : Behaviour
 
     internal bool Registered { get; set; }
 
-    /// <summary>Plays the clip from its beginning (restarting it if it was playing); nothing without a clip.</summary>
+    /// <summary>Plays the clip from its beginning (restarting it if it was playing); nothing without a clip or while switched off.</summary>
     public void Play()
     {
         if (Clip is null) return;
+        if (!IsActiveAndEnabled)
+        {
+            Log.Warning($"Audio source on \"{SceneObject.Path}\" is disabled or inactive and cannot play.");
+            return;
+        }
         Time = 0f;
         IsPlaying = true;
         Audio.Output.Play(this);
@@ -62,10 +67,15 @@ public sealed class AudioSource : Behaviour
         if (PlayOnAwake) Play();
     }
 
-    /// <summary>Moves the position on by real seconds; a clip that ran out stops unless it loops.</summary>
+    /// <summary>Moves the position on by real seconds; a clip that ran out stops unless it loops, and so does a source switched off.</summary>
     internal void Advance(float seconds)
     {
         if (!IsPlaying || Clip is null) return;
+        if (!IsActiveAndEnabled)
+        {
+            Stop();
+            return;
+        }
         float length = Clip.Length;
         Time += seconds;
         if (Time < length) return;

@@ -44,6 +44,23 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void SwitchedOffSourceStopsAndCannotStart()
+    {
+        var source = Source(_synth.Tone("beep", 440f, 5f));
+        source.Play();
+        source.SceneObject.SetActive(false);
+        _host.Frame();
+        Assert.False(source.IsPlaying);
+
+        source.Play();
+        Assert.False(source.IsPlaying);
+        source.SceneObject.SetActive(true);
+        source.Enabled = false;
+        source.Play();
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
     public void OutputMirrorsPlaybackAndDestroyedSourcesLeaveTheList()
     {
         var output = new RecordingOutput();
