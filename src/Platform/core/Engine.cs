@@ -50,8 +50,8 @@ public sealed class Engine
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds. The order of a frame:
     /// input; sound sources move on by the real time that passed; physics steps (fixed steps of game
-    /// time, with contacts); pointer events; pending start hooks; frame updates; timed calls and routine resumptions; drawing; end-of-frame waits;
-    /// destructions; the scene load, if one was requested.
+    /// time, with contacts); pointer events; pending start hooks; frame updates; timed calls and routine
+    /// resumptions; drawing; end-of-frame waits; destructions; the scene load, if one was requested.
     /// </summary>
     public void RunFrame(float unscaledDeltaTime)
     {
