@@ -52,9 +52,9 @@ public sealed class Engine
 
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds. The order of a frame:
-    /// input; physics steps (fixed steps of game time, with contacts); pointer events; pending start
-    /// hooks; frame updates; timed calls and routine resumptions; drawing; end-of-frame waits;
-    /// destructions; the scene load, if one was requested.
+    /// input; sound sources move on by the real time that passed; physics steps (fixed steps of game
+    /// time, with contacts); pointer events; pending start hooks; frame updates; timed calls and routine
+    /// resumptions; drawing; end-of-frame waits; destructions; the scene load, if one was requested.
     /// </summary>
     public void RunFrame(float unscaledDeltaTime)
     {
@@ -62,8 +62,10 @@ public sealed class Engine
             throw new ArgumentOutOfRangeException(nameof(unscaledDeltaTime), "Frame time must be a finite value of 0 or more.");
         Time.BeginFrame(unscaledDeltaTime);
         Input.BeginFrame();
+        Audio.Advance(unscaledDeltaTime);
         Time.AdvanceGameTime();
         RunPhysicsSteps();
+        Physics.DeliverPointerEvents(Input);
         Scenes.RunPendingStarts();
         RunUpdates();
         TimedCalls.RunDue();
