@@ -61,7 +61,7 @@ public class RaycastTests
     {
         var box = Box("box", new Vector3(5, 0, 0), Vector3.One);
         box.Transform.LocalScale = new Vector3(2, 2, 2);
-        box.Transform.Rotation = Maths.MathX.FromEuler(0, 45, 0);
+        box.Transform.Rotation = Merla.Platform.Maths.MathX.FromEuler(0, 45, 0);
 
         Assert.True(_engine.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitX), out var hit));
         // A unit cube scaled by 2 and turned 45 degrees shows its edge, sqrt(2) from its centre.
