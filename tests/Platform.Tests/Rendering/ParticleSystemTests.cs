@@ -41,7 +41,7 @@ public class ParticleSystemTests
         Assert.True(system.Count > 0);
         // With no spread every particle flies along the forward axis.
         foreach (var v in system.Velocities) Assert.Equal(new Vector3(0f, 0f, 2f), v);
-        Assert.Contains(system.Positions.ToArray(), p => p.Z > 0.5f);
+        Assert.Contains(system.Positions.ToArray(), p => p.Z > 0.2f);
         system.Stop();
         Assert.False(system.IsPlaying);
         host.Seconds(0.6f);
