@@ -31,7 +31,7 @@ public sealed class Camera : Component
 
     public float Aspect => ViewportSize.Y > 0f ? ViewportSize.X / ViewportSize.Y : 1f;
 
-    /// <summary>Pixels from the bottom-left in X and Y; Z is the distance in front of the camera along its forward axis.</summary>
+    /// <summary>Pixels from the bottom-left in X and Y; Z is the distance in front of the camera along its forward axis (negative behind it, where X and Y mean nothing).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));

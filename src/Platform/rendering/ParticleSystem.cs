@@ -20,6 +20,7 @@ public sealed class ParticleSystem : Component
     private Color[] _colors = [];
     private int _maxParticles;
     private Random _random = new(0);
+    private int _seed;
     private bool _awakened;
     private bool _emitting;
     private float _playTime;
@@ -56,7 +57,16 @@ public sealed class ParticleSystem : Component
 
     public bool PlayOnAwake { get; set; } = true;
 
-    public int Seed { set => _random = new Random(value); }
+    /// <summary>Seeds this effect's own random directions, so effects never disturb the game's random numbers.</summary>
+    public int Seed
+    {
+        get => _seed;
+        set
+        {
+            _seed = value;
+            _random = new Random(value);
+        }
+    }
 
     /// <summary>Size of the arrays; changing it clears the live particles.</summary>
     public int MaxParticles

@@ -40,6 +40,8 @@ public sealed class Toggle : Selectable
         if (IsInteractable) IsOn = !IsOn;
     }
 
+    internal override void OnDetached() => Group = null;
+
     private void Set(bool value, bool notify)
     {
         if (!value && _group is { AllowSwitchOff: false } && _isOn && !_group.AnyOtherOn(this)) return;

@@ -51,8 +51,12 @@ public sealed class UiEventSystem
     public UiGraphic? FindTopmost(Vector2 screenPoint)
     {
         UiGraphic? top = null;
-        foreach (var canvas in CanvasesInDrawOrder)
+        SortCanvases();
+        for (int i = 0; i < _drawOrder.Count; i++)
+        {
+            var canvas = _drawOrder[i];
             FindIn(canvas.SceneObject, canvas, canvas.ScreenToCanvas(screenPoint), ref top);
+        }
         return top;
     }
 
@@ -150,10 +154,10 @@ public sealed class UiEventSystem
         {
             var item = _drawOrder[i];
             int j = i - 1;
-            while (j >= 0 && Comes(item, _drawOrder[j])) { _drawOrder[j + 1] = _drawOrder[j]; j--; }
+            while (j >= 0 && SortsBefore(item, _drawOrder[j])) { _drawOrder[j + 1] = _drawOrder[j]; j--; }
             _drawOrder[j + 1] = item;
         }
     }
 
-    private static bool Comes(Canvas a, Canvas before) => a.SortOrder < before.SortOrder;
+    private static bool SortsBefore(Canvas a, Canvas before) => a.SortOrder < before.SortOrder;
 }

@@ -44,6 +44,10 @@ public class WidgetTests
         group.AllowSwitchOff = true;
         toggles[2].IsOn = false;
         Assert.False(group.AnyTogglesOn());
+
+        ui.Engine.Scenes.Destroy(toggles[1].SceneObject);
+        ui.Host.Frame();
+        Assert.Equal([toggles[0], toggles[2]], group.Toggles);
     }
 
     [Fact]
