@@ -20,7 +20,6 @@ public static class RichText
         {
             if (text[i] == '<' && TryTag(text, i, out int length, out var tag, out var color))
             {
-                var style = (colors.Count > 0 ? colors.Peek() : baseColor, baseBold || boldDepth > 0);
                 bool applies = tag switch
                 {
                     Tag.BoldOpen => true,
@@ -30,7 +29,7 @@ public static class RichText
                 };
                 if (applies)
                 {
-                    Flush(runs, current, style.Item1, style.Item2);
+                    Flush(runs, current, colors.Count > 0 ? colors.Peek() : baseColor, baseBold || boldDepth > 0);
                     if (tag == Tag.BoldOpen) boldDepth++;
                     else if (tag == Tag.BoldClose) boldDepth--;
                     else if (tag == Tag.ColorOpen) colors.Push(color);

@@ -141,7 +141,7 @@ public sealed class UiEventSystem
     private static bool IsHit(UiGraphic graphic, Vector2 canvasPoint)
     {
         var groups = CanvasGroup.Resolve(graphic.SceneObject);
-        return groups.BlocksRaycasts && groups.Alpha > 0f && graphic.Rect.GetCanvasRect().Contains(canvasPoint);
+        return groups.BlocksRaycasts && groups.Alpha > 0f && graphic.UiRect.GetCanvasRect().Contains(canvasPoint);
     }
 
     private void SortCanvases()

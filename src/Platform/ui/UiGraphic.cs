@@ -12,7 +12,7 @@ public abstract class UiGraphic : Component
 
     public bool RaycastTarget { get; set; } = true;
 
-    public UiRect Rect => GetComponent<UiRect>() ?? throw new InvalidOperationException($"\"{SceneObject.Path}\" has lost its UI rectangle.");
+    public UiRect UiRect => GetComponent<UiRect>() ?? throw new InvalidOperationException($"\"{SceneObject.Path}\" has lost its UI rectangle.");
 
     /// <summary>Enabled on an active object with an alpha above 0 after canvas groups.</summary>
     public bool IsVisible => Enabled && SceneObject.ActiveInHierarchy && CanvasGroup.Resolve(SceneObject).Alpha * Color.A > 0f;
