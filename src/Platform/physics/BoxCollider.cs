@@ -1,3 +1,4 @@
+using Merla.Platform.Maths;
 using System.Numerics;
 
 namespace Merla.Platform.Physics;

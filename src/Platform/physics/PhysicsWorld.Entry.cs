@@ -1,3 +1,4 @@
+using Merla.Platform.Maths;
 namespace Merla.Platform.Physics;
 
 public sealed partial class PhysicsWorld

@@ -1,3 +1,5 @@
+using Merla.Platform.Ui;
+using Merla.Platform.Maths;
 using System.Numerics;
 using Merla.Platform.Core;
 
@@ -9,7 +11,7 @@ namespace Merla.Platform.Physics;
 /// trigger contacts to both objects when either collider is a trigger, collision contacts to both when
 /// both are solid and at least one has a rigid body. Box against box is tested on their world boxes.
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : IPointerRaycaster
 {
     private readonly Engine _engine;
     private readonly List<Collider> _colliders = [];
@@ -27,6 +29,9 @@ public sealed partial class PhysicsWorld
     public IReadOnlyList<Collider> Colliders => _colliders;
 
     /// <summary>The nearest live collider the ray meets within <paramref name="maxDistance"/>.</summary>
+    /// <summary>The object a pointer ray hits first, for pointer releases outside the UI.</summary>
+    public SceneObject? HitObject(Ray ray) => Raycast(ray, out var hit) ? hit.Collider.SceneObject : null;
+
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = true)
     {
         Collider? nearest = null;

@@ -1,3 +1,4 @@
+using Merla.Platform.Maths;
 using System.Numerics;
 using Merla.Platform.Core;
 using Merla.Platform.Physics;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Merla.Platform.Physics;
+namespace Merla.Platform.Maths;
 
 /// <summary>A half-line from <see cref="Origin"/>; the direction is normalised on creation.</summary>
 public readonly struct Ray
