@@ -13,14 +13,19 @@ public sealed class EngineLog
 
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
-    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+    public void AddSink(ILogSink sink)
+    {
+        lock (_sinks) _sinks.Add(sink);
+    }
 
     public bool IsEnabled(LogLevel level) => level >= MinimumLevel && level != LogLevel.Off;
 
     public void Write(LogLevel level, string message)
     {
         if (!IsEnabled(level)) return;
-        foreach (var sink in _sinks) sink.Write(level, message);
+        // Background work (leaderboard submission) logs too, so sinks are written one line at a time.
+        lock (_sinks)
+            foreach (var sink in _sinks) sink.Write(level, message);
     }
 
     public void Debug(string message) => Write(LogLevel.Debug, message);

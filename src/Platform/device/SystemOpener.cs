@@ -1,0 +1,47 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Merla.Platform.Core;
+
+namespace Merla.Platform.Device;
+
+/// <summary>
+/// Hands an address or a folder to the system's opener (xdg-open, open, explorer). The target is
+/// always one argument of its own and no shell is involved, so nothing in it is interpreted.
+/// </summary>
+public sealed class SystemOpener(RuntimePlatform platform, IProcessLauncher launcher, EngineLog log)
+{
+    public string Program => platform switch
+    {
+        RuntimePlatform.Windows => "explorer.exe",
+        RuntimePlatform.MacOS => "open",
+        _ => "xdg-open",
+    };
+
+    /// <summary>Opens a folder that exists; false (and a log line) otherwise.</summary>
+    public bool OpenFolder(string folder)
+    {
+        if (!Path.IsPathFullyQualified(folder) || !Directory.Exists(folder))
+        {
+            log.Warning($"Cannot open folder \"{folder}\": it is not an existing folder.");
+            return false;
+        }
+        return Launch(folder);
+    }
+
+    /// <summary>Starts the opener with <paramref name="target"/>; false when the opener could not be started.</summary>
+    internal bool Launch(string target)
+    {
+        var startInfo = new ProcessStartInfo(Program) { UseShellExecute = false };
+        startInfo.ArgumentList.Add(target);
+        try
+        {
+            launcher.Start(startInfo);
+            return true;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
+        {
+            log.Warning($"Could not start {Program} to open \"{target}\": {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,18 @@
+using System.Text.Json.Serialization;
+
+namespace Merla.Platform.Storage;
+
+/// <summary>One score record, stored under the keys "user_id", "username", "score", "timestamp" and "data".</summary>
+public sealed record LeaderboardRecord(
+    [property: JsonPropertyName(LeaderboardRecord.UserIdKey)] string UserId,
+    [property: JsonPropertyName(LeaderboardRecord.UserNameKey)] string UserName,
+    [property: JsonPropertyName(LeaderboardRecord.ScoreKey)] long Score,
+    [property: JsonPropertyName(LeaderboardRecord.TimestampKey)] long Timestamp,
+    [property: JsonPropertyName(LeaderboardRecord.DataKey)] string? Data)
+{
+    public const string UserIdKey = "user_id";
+    public const string UserNameKey = "username";
+    public const string ScoreKey = "score";
+    public const string TimestampKey = "timestamp";
+    public const string DataKey = "data";
+}
