@@ -73,6 +73,30 @@ public class GameManagerBuildingTests
         Assert.True(position.X > 1f && position.Z < -1f);
     }
 
+    [Fact]
+    public void A_tower_dragged_out_of_its_build_button_lands_on_the_point_under_the_release_without_panning()
+    {
+        var level = Started(new ControllerSetup { Ground = true, TowerPoints = [new(1f, 0f, 1f)] });
+        var input = level.Engine.Input;
+        var camera = level.Camera.Transform.Position;
+        input.QueuePointer(ControllerFixture.OverBuildButton);
+        input.QueueButton(0, true);
+        level.Frame();
+        var tower = level.Manager.TempTower!;
+        Assert.Equal(0.5f, level.Engine.Time.TimeScale);
+
+        input.QueuePointer(ControllerFixture.OpenGround);
+        level.Frame();
+        AssertNear(Vector3.Zero, tower.Transform.Position);
+        input.QueueButton(0, false);
+        level.Frame();
+
+        Assert.Same(level.Points[0], tower.Parent);
+        AssertNear(new Vector3(1f, 2f, 1f), tower.Transform.Position);
+        Assert.Equal(camera, level.Camera.Transform.Position);
+        Assert.Equal(1f, level.Engine.Time.TimeScale);
+    }
+
     [Theory]
     [InlineData(5f, true)]
     [InlineData(5.01f, false)]
