@@ -2,6 +2,7 @@ using System.Numerics;
 using Bulwark;
 using Merla.Game.Tests.Battle.Fixtures;
 using Merla.Platform.Core;
+using Merla.Platform.Input;
 using Merla.Platform.Physics;
 
 namespace Merla.Game.Tests.Battle;
@@ -319,6 +320,44 @@ public class GameManagerBuildingTests
 
             Assert.Equal(new Vector3(0f, ControllerFixture.CameraHeight, 0f), level.Camera.Transform.Position);
         }
+    }
+
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    [InlineData(false, false, true)]
+    public void On_android_the_press_outside_the_ui_is_judged_by_the_first_touch(bool touching, bool touchOverUi, bool staysOpen)
+    {
+        var level = Started(new ControllerSetup { Platform = RuntimePlatform.Android, TowerPoints = [Vector3.Zero] });
+        var tower = level.PlaceTowerOn(level.Points[0]);
+        level.Manager.ActivateTowerControl(tower);
+        var input = level.Engine.Input;
+        // The pointer itself stays over open ground: only the touch decides.
+        input.QueuePointer(ControllerFixture.OpenGround);
+        if (touching) input.QueueTouch(new Touch(4, touchOverUi ? ControllerFixture.OverPanel : ControllerFixture.OpenGround, TouchPhase.Began));
+        input.QueueButton(0, true);
+
+        level.Frame();
+
+        Assert.Equal(staysOpen, level.Manager.RightPanel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(TouchPhase.Moved, -3f)]
+    [InlineData(TouchPhase.Stationary, 0f)]
+    public void On_android_only_a_moving_first_touch_pans(TouchPhase phase, float x)
+    {
+        var level = Started(new ControllerSetup { Platform = RuntimePlatform.Android });
+        var input = level.Engine.Input;
+        var from = ControllerFixture.OpenGround;
+        input.QueuePointer(from);
+        level.Frame();
+
+        input.QueuePointer(from + new Vector2(30f, 0f));
+        input.QueueTouch(new Touch(0, from + new Vector2(30f, 0f), phase));
+        level.Frame();
+
+        Assert.Equal(new Vector3(x, ControllerFixture.CameraHeight, 0f), level.Camera.Transform.Position);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>

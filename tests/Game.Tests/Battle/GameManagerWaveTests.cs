@@ -120,6 +120,10 @@ public class GameManagerWaveTests
         Assert.True(level.DefeatPanel.ActiveSelf);
         Assert.False(manager.WaveNumber.SceneObject.ActiveSelf);
         Assert.False(manager.WaveTimer.SceneObject.ActiveSelf);
+
+        // Enemies that still arrive drain the refilled health.
+        manager.DamageBase();
+        Assert.Equal(60, manager.BaseHealth);
     }
 
     [Fact]
@@ -230,8 +234,12 @@ public class GameManagerWaveTests
     public void Back_to_menu_loads_the_menu_at_normal_speed_without_the_settings_and_score_board()
     {
         var level = ControllerFixture.Load(new ControllerSetup { TouchControl = false });
-        level.Frame();
         var scenes = level.Engine.Scenes;
+        // The benchmark keeps the score board it finds at load until the player leaves.
+        scenes.KeepAcrossLoads(scenes.Create("CanvasScoreBoard"));
+        scenes.LoadScene(ControllerFixture.LevelName);
+        level.Frames(2);
+        Assert.NotNull(scenes.Find("CanvasScoreBoard"));
         scenes.KeepAcrossLoads(scenes.Create("Settings"));
 
         level.Manager.BackToMenu();
@@ -239,6 +247,7 @@ public class GameManagerWaveTests
 
         Assert.Equal("MainMenu", scenes.ActiveSceneName);
         Assert.Null(scenes.Find("Settings"));
+        Assert.Null(scenes.Find("CanvasScoreBoard"));
         Assert.Equal(1f, level.Engine.Time.TimeScale);
     }
 
