@@ -27,13 +27,16 @@ public class GameManagerWaveTests
         Assert.Equal(2f, follower.Speed);
         Assert.Equal(manager.Waves[0].SpawnPoint.Position, enemyObject.Transform.Position);
 
+        // Killed in its first frame; it leaves the list 2 s (8 frames) later.
         level.Frame();
         enemyObject.SendMessage("GetDamage", 1000f);
         Assert.Equal(105, manager.Money);
-        level.Frames(8);
+        level.Frames(7);
+        Assert.Single(manager.SpawnedEnemies);
+        level.Frame();
         Assert.Empty(manager.SpawnedEnemies);
-        // The clear check waits for the spawner step one interval after the release.
-        level.Frames(IntervalFrames - 1 - 9);
+        // 9 frames after the release; the clear check is the spawner step one interval after it.
+        level.Frames(IntervalFrames - 9 - 1);
         Assert.Equal(0, manager.CurrentWaveIndex);
         level.Frame();
         Assert.Equal(1, manager.CurrentWaveIndex);
