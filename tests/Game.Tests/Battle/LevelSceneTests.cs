@@ -107,7 +107,7 @@ public sealed class LevelSceneTests
         Assert.True(level.Hud.playImage.ActiveSelf);
         Assert.False(level.Hud.pauseImage.ActiveSelf);
 
-        level.Click(level.ScreenCentreOf("Canvas/PauseMenu/Panel/ContinueButton"));
+        level.Click(level.ScreenCentreOf("Canvas Overlay/PauseMenu/Panel/ContinueButton"));
         Assert.Equal(3f, level.Engine.Time.TimeScale);
         Assert.False(level.Hud.PauseMenu.ActiveInHierarchy);
     }

@@ -17,6 +17,7 @@ namespace Merla.Game.Scenes.Battle;
 public static class BattleHud
 {
     public const string CanvasName = "Canvas";
+    public const string OverlayCanvasName = "Canvas Overlay";
     public const string MoneyNotice = "Not enough money!";
 
     private static readonly Vector2 BuildButtonSize = new(210f, 64f);
@@ -31,9 +32,12 @@ public static class BattleHud
         InGameButtons(canvas, hud);
         Banner(canvas, hud);
         TowerPanel(canvas, hud);
-        hud.PauseMenu = PauseMenu(canvas, hud);
-        hud.VictoryPanel = EndPanel(canvas, hud, "VictoryPanel", "Victory!", "The base held. Every wave is beaten.", UiTheme.Positive);
-        hud.DefeatPanel = EndPanel(canvas, hud, "DefeatPanel", "Defeat", "The base has fallen.", UiTheme.Negative);
+        // The pause and end screens sit on a canvas of their own above the HUD, so that the enemies'
+        // health bars, which join the HUD canvas as they come, never show through them.
+        var overlay = UiKit.Canvas(engine, OverlayCanvasName, sortOrder: 1);
+        hud.PauseMenu = PauseMenu(overlay, hud);
+        hud.VictoryPanel = EndPanel(overlay, hud, "VictoryPanel", "Victory!", "The base held. Every wave is beaten.", UiTheme.Positive);
+        hud.DefeatPanel = EndPanel(overlay, hud, "DefeatPanel", "Defeat", "The base has fallen.", UiTheme.Negative);
         hud.Manufacturer = UiKit.Label(canvas, "Manufacturer", "", Anchor.BottomRight, new(-16f, 8f), new(420f, 24f),
             UiTheme.Small, TextAlignment.MiddleRight, UiTheme.TextDim).Pivot(new(1f, 0f));
         return hud;

@@ -64,7 +64,7 @@ public sealed class BattleMaterials(int resolution = BattleMaterials.DefaultReso
     {
         Surface.Grass => new(Color.FromBytes(92, 128, 62), 11),
         Surface.Sand => new(Color.FromBytes(204, 172, 118), 12),
-        Surface.Tundra => new(Color.FromBytes(118, 124, 104), 13),
+        Surface.Tundra => new(Color.FromBytes(104, 120, 80), 13),
         Surface.Road => new(Color.FromBytes(128, 104, 78), 14),
         Surface.Rock => new(Color.FromBytes(122, 118, 112), 15),
         Surface.Snow => new(Color.FromBytes(232, 236, 242), 16, 0.3f),

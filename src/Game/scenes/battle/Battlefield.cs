@@ -123,7 +123,7 @@ public sealed class Battlefield
                 lighting.SunIntensity = 0.95f;
                 lighting.AmbientColor = new Color(0.4f, 0.43f, 0.52f);
                 lighting.FogColor = new Color(0.72f, 0.77f, 0.85f);
-                lighting.FogDensity = 0.008f;
+                lighting.FogDensity = 0.0045f;
                 lighting.SkyTopColor = new Color(0.32f, 0.45f, 0.72f);
                 lighting.SkyHorizonColor = new Color(0.82f, 0.8f, 0.82f);
                 break;

@@ -16,6 +16,9 @@ public sealed class EnemyTemplates
 {
     public const string PlaneTag = "Plane";
 
+    /// <summary>The models are drawn this much larger than their parts are measured, to read well from the camera's height.</summary>
+    public const float ModelScale = 1.3f;
+
     private readonly BattleMaterials _materials;
     private readonly Template _explosion = Effects.Explosion();
     private readonly Mesh _wheel = Mesh.Cylinder(0.45f, 0.35f, 16);
@@ -50,7 +53,7 @@ public sealed class EnemyTemplates
 
     private SceneObject BuildJeep(Engine engine)
     {
-        var jeep = Root(engine, "Jeep", EnemyType.Jeep, new Vector3(0f, 0.9f, 0f), new Vector3(2.2f, 1.8f, 3.8f));
+        var (root, jeep) = Root(engine, "Jeep", EnemyType.Jeep, new Vector3(0f, 0.9f, 0f), new Vector3(2.2f, 1.8f, 3.8f));
         Box(jeep, "Chassis", Surface.Khaki, new(0f, 0.8f, 0f), new(2f, 0.6f, 3.6f));
         Box(jeep, "Hood", Surface.Khaki, new(0f, 1.2f, 1f), new(1.9f, 0.3f, 1.4f));
         Box(jeep, "Windshield", Surface.Glass, new(0f, 1.5f, 0.3f), new(1.8f, 0.55f, 0.08f));
@@ -59,12 +62,12 @@ public sealed class EnemyTemplates
         Box(jeep, "GunMount", Surface.DarkSteel, new(0f, 1.6f, -0.9f), new(0.2f, 0.5f, 0.2f));
         foreach (var (x, z) in new[] { (-1.05f, 1.2f), (1.05f, 1.2f), (-1.05f, -1.2f), (1.05f, -1.2f) })
             _materials.Part(jeep, "Wheel", _wheel, Surface.Tyre, new(x, 0.45f, z), new(0f, 0f, 90f));
-        return jeep;
+        return root;
     }
 
     private SceneObject BuildTank(Engine engine)
     {
-        var tank = Root(engine, "Tank", EnemyType.Tank, new Vector3(0f, 1.1f, 0f), new Vector3(3.4f, 2.2f, 4.8f));
+        var (root, tank) = Root(engine, "Tank", EnemyType.Tank, new Vector3(0f, 1.1f, 0f), new Vector3(3.4f, 2.2f, 4.8f));
         Box(tank, "Hull", Surface.Camo, new(0f, 0.95f, 0f), new(2.6f, 0.8f, 4.4f));
         Box(tank, "Glacis", Surface.Camo, new(0f, 1.1f, 2.1f), new(2.4f, 0.4f, 0.6f));
         Box(tank, "TrackLeft", Surface.Tyre, new(-1.5f, 0.5f, 0f), new(0.7f, 0.9f, 4.6f));
@@ -72,13 +75,13 @@ public sealed class EnemyTemplates
         var turret = _materials.Part(tank, "Turret", _turret, Surface.Olive, new(0f, 1.7f, -0.2f));
         Box(turret, "Hatch", Surface.DarkSteel, new(0.3f, 0.4f, -0.2f), new(0.5f, 0.15f, 0.5f));
         _materials.Part(turret, "GunBarrel", _barrel, Surface.DarkSteel, new(0f, 0.05f, 2f), new(90f, 0f, 0f));
-        return tank;
+        return root;
     }
 
     private SceneObject BuildPlane(Engine engine)
     {
-        var plane = Root(engine, "Plane", EnemyType.Plane, Vector3.Zero, new Vector3(7f, 1.6f, 6f));
-        plane.Tag = PlaneTag;
+        var (root, plane) = Root(engine, "Plane", EnemyType.Plane, Vector3.Zero, new Vector3(7f, 1.6f, 6f));
+        root.Tag = PlaneTag;
         _materials.Part(plane, "Fuselage", _fuselage, Surface.Steel, Vector3.Zero, new(90f, 0f, 0f));
         _materials.Part(plane, "Nose", _nose, Surface.DarkSteel, new(0f, 0f, 3f), new(90f, 0f, 0f));
         _materials.Part(plane, "Cockpit", _cockpit, Surface.Glass, new(0f, 0.35f, 1.3f), scale: new(1f, 0.8f, 2f));
@@ -89,17 +92,20 @@ public sealed class EnemyTemplates
         var flame = Effects.Fire(plane, new Vector3(0f, 0.4f, -0.6f));
         // The flame is armed only once it is left burning where the plane went down.
         flame.SceneObject.AddComponent(new DestroySelf { time = Effects.WreckFlameLifetime, Enabled = false });
-        plane.GetComponent<Enemy>()!.planeFlame = flame.SceneObject;
-        return plane;
+        root.GetComponent<Enemy>()!.planeFlame = flame.SceneObject;
+        return root;
     }
 
-    private SceneObject Root(Engine engine, string name, EnemyType type, Vector3 colliderCenter, Vector3 colliderSize)
+    /// <summary>The enemy's own object, and the enlarged model its parts are built in.</summary>
+    private (SceneObject Root, SceneObject Model) Root(Engine engine, string name, EnemyType type, Vector3 colliderCenter, Vector3 colliderSize)
     {
         var root = engine.Scenes.Create(name);
         root.AddComponent(new Enemy { enemyType = type, explode = _explosion });
         root.AddComponent(new PathFollower { EndOfPath = EndOfPath.Stop });
-        root.AddComponent(new BoxCollider { Center = colliderCenter, Size = colliderSize });
-        return root;
+        root.AddComponent(new BoxCollider { Center = colliderCenter * ModelScale, Size = colliderSize * ModelScale });
+        var model = engine.Scenes.Create("Model", root);
+        model.Transform.LocalScale = new Vector3(ModelScale);
+        return (root, model);
     }
 
     private void Box(SceneObject parent, string name, Surface surface, Vector3 position, Vector3 size) =>

@@ -76,7 +76,7 @@ public static class LevelScenes
     /// <summary>A mountain pass: one long road between the peaks, heavy armour and air raids, little money.</summary>
     public static LevelDesign Level3() => new(
         "Level3",
-        new TerrainDesign(Biome.Alpine, 200f, 150f, 26f, 303),
+        new TerrainDesign(Biome.Alpine, 200f, 150f, 22f, 303),
         [
             new RouteDesign("Pass", P((62, 66), (40, 46), (-18, 42), (-44, 28), (-40, 10), (10, 12), (42, 2), (36, -16), (0, -18), (-18, -24), (-6, -32))),
             new RouteDesign("Sky", P((-72, 66), (-30, 32), (5, 2), (-6, -32)), 16f),

@@ -11,7 +11,7 @@ namespace Merla.Game.Scenes.Battle;
 public sealed class TerrainField
 {
     private const float NoiseScale = 0.035f;
-    private const float RiseDistance = 14f;
+    private const float RiseDistance = 10f;
 
     private readonly float[] _heights;
     private readonly List<(Vector2 Point, float Radius)> _flat;
@@ -78,7 +78,7 @@ public sealed class TerrainField
         if (clearance <= 0f) return 0f;
         float rise = SmoothStep(clearance / RiseDistance);
         float edge = MathF.Max(MathF.Abs(point.X) / (Width * 0.5f), MathF.Abs(point.Y) / (Depth * 0.5f));
-        float lift = 0.3f + 0.7f * SmoothStep((edge - 0.5f) / 0.45f);
+        float lift = 0.45f + 0.55f * SmoothStep((edge - 0.5f) / 0.45f);
         float hills = noise.Fractal(point.X * NoiseScale + 50f, point.Y * NoiseScale + 50f);
         return Design.HillHeight * rise * lift * hills;
     }
