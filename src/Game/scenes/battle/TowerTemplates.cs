@@ -16,6 +16,12 @@ public sealed class TowerTemplates
 {
     private const int RimSegments = 32;
 
+    /// <summary>
+    /// The tower's model is drawn this much larger than its parts are measured, to read well from the
+    /// camera's height; the range disc is not, since its own scale is the range.
+    /// </summary>
+    public const float ModelScale = 1.3f;
+
     private readonly BattleMaterials _materials;
     private readonly Mesh _unitBox = Mesh.Box(Vector3.One);
     private readonly Mesh _base = Mesh.Cylinder(1.5f, 0.5f, 24);
@@ -34,7 +40,7 @@ public sealed class TowerTemplates
     public static TowerStats StatsOf(TowerType type) => type switch
     {
         TowerType.LightGun => new("Light Gun", 50, 45, [32, 36, 40], [5, 8, 12], 720f),
-        TowerType.RocketLauncher => new("Rocket Launcher", 80, 60, [40, 46, 52], [35, 55, 80]),
+        TowerType.RocketLauncher => new("Rocket Launcher", 80, 60, [40, 46, 52], [40, 60, 90]),
         TowerType.FlameThrower => new("Flame Thrower", 70, 55, [22, 26, 30], [40, 60, 85]),
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, "No such tower kind."),
     };
@@ -56,9 +62,10 @@ public sealed class TowerTemplates
     {
         var stats = StatsOf(type);
         var root = engine.Scenes.Create(NameOf(type));
-        _materials.Part(root, "Base", _base, Surface.DarkSteel, new(0f, 0.25f, 0f));
+        _materials.Part(root, "Base", _base, Surface.DarkSteel, new Vector3(0f, 0.25f * ModelScale, 0f), scale: new Vector3(ModelScale));
         var body = engine.Scenes.Create("Body", root);
-        body.Transform.LocalPosition = new(0f, 0.5f, 0f);
+        body.Transform.LocalPosition = new(0f, 0.5f * ModelScale, 0f);
+        body.Transform.LocalScale = new Vector3(ModelScale);
         _materials.Part(body, "Housing", _housing, type == TowerType.FlameThrower ? Surface.Signal : Surface.Olive, new(0f, 0.5f, 0f));
         var head = engine.Scenes.Create("Head", body);
         head.Transform.LocalPosition = new(0f, 1.45f, 0f);
