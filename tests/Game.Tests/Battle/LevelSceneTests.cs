@@ -98,10 +98,10 @@ public sealed class LevelSceneTests
     {
         var level = new ScenesFixture("Level1");
 
-        level.Click(level.ScreenCentreOf("Canvas/InGameButtons/SpeedToggle/Background"));
+        level.Click(level.ScreenCentreOf("Canvas HUD/InGameButtons/SpeedToggle/Background"));
         Assert.Equal(3f, level.Engine.Time.TimeScale);
 
-        level.Click(level.ScreenCentreOf("Canvas/InGameButtons/PauseButton"));
+        level.Click(level.ScreenCentreOf("Canvas HUD/InGameButtons/PauseButton"));
         Assert.Equal(0f, level.Engine.Time.TimeScale);
         Assert.True(level.Hud.PauseMenu.ActiveInHierarchy);
         Assert.True(level.Hud.playImage.ActiveSelf);

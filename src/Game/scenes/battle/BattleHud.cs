@@ -9,14 +9,16 @@ using TowerType = Bulwark.TowerBase.TowerType;
 namespace Merla.Game.Scenes.Battle;
 
 /// <summary>
-/// The battle's HUD canvas with its controller: the status strip along the top (money, wave, enemies
-/// left, countdown, base health, speed and pause), the build buttons, the wave banner and money
-/// notice, the tower panel, and the pause, victory and defeat panels. The canvas object carries the
-/// <see cref="UI_Controller"/>, so enemy health bars parented under it sit in canvas units.
+/// The battle's HUD in three canvases. The bottom one, "Canvas", carries the <see cref="UI_Controller"/>
+/// and nothing else, so the enemies' health bars that join it sit in canvas units under everything
+/// else. Above it the HUD itself: the status strip along the top (money, wave, enemies left,
+/// countdown, base health, speed and pause), the build buttons, the wave banner and money notice, and
+/// the tower panel. On top the pause, victory and defeat screens.
 /// </summary>
 public static class BattleHud
 {
     public const string CanvasName = "Canvas";
+    public const string HudCanvasName = "Canvas HUD";
     public const string OverlayCanvasName = "Canvas Overlay";
     public const string MoneyNotice = "Not enough money!";
 
@@ -26,20 +28,18 @@ public static class BattleHud
     /// <summary>Builds the HUD; its controller finds the scene's level controller when the scene wakes.</summary>
     public static UI_Controller Build(Engine engine)
     {
-        var canvas = UiKit.Canvas(engine, CanvasName);
-        var hud = canvas.AddComponent(new UI_Controller { _eventSystem = engine.Ui });
+        var hud = UiKit.Canvas(engine, CanvasName).AddComponent(new UI_Controller { _eventSystem = engine.Ui });
+        var canvas = UiKit.Canvas(engine, HudCanvasName, sortOrder: 1);
         StatusStrip(canvas, hud);
         InGameButtons(canvas, hud);
         Banner(canvas, hud);
         TowerPanel(canvas, hud);
-        // The pause and end screens sit on a canvas of their own above the HUD, so that the enemies'
-        // health bars, which join the HUD canvas as they come, never show through them.
-        var overlay = UiKit.Canvas(engine, OverlayCanvasName, sortOrder: 1);
+        hud.Manufacturer = UiKit.Label(canvas, "Manufacturer", "", Anchor.BottomRight, new(-16f, 8f), new(420f, 24f),
+            UiTheme.Small, TextAlignment.MiddleRight, UiTheme.TextDim).Pivot(new(1f, 0f));
+        var overlay = UiKit.Canvas(engine, OverlayCanvasName, sortOrder: 2);
         hud.PauseMenu = PauseMenu(overlay, hud);
         hud.VictoryPanel = EndPanel(overlay, hud, "VictoryPanel", "Victory!", "The base held. Every wave is beaten.", UiTheme.Positive);
         hud.DefeatPanel = EndPanel(overlay, hud, "DefeatPanel", "Defeat", "The base has fallen.", UiTheme.Negative);
-        hud.Manufacturer = UiKit.Label(canvas, "Manufacturer", "", Anchor.BottomRight, new(-16f, 8f), new(420f, 24f),
-            UiTheme.Small, TextAlignment.MiddleRight, UiTheme.TextDim).Pivot(new(1f, 0f));
         return hud;
     }
 

@@ -105,7 +105,7 @@ internal sealed class ScenesFixture
     /// <summary>Presses a build button, drags to the pad and lets go there, as a player builds.</summary>
     public void BuildTower(TowerType type, int padIndex)
     {
-        var button = ScreenCentreOf("Canvas/InGameButtons/BuildBar/Build" + Scenes.Battle.TowerTemplates.NameOf(type));
+        var button = ScreenCentreOf("Canvas HUD/InGameButtons/BuildBar/Build" + Scenes.Battle.TowerTemplates.NameOf(type));
         var pad = PadScreenPoint(padIndex);
         Move(button);
         Press(button);
@@ -118,7 +118,7 @@ internal sealed class ScenesFixture
     {
         var tower = PadScreenPoint(padIndex) + new Vector2(0f, 12f);
         Click(tower);
-        Click(ScreenCentreOf("Canvas/RightPanel/UpgradeButton"));
+        Click(ScreenCentreOf("Canvas HUD/RightPanel/UpgradeButton"));
     }
 
     public Vector2 PadScreenPoint(int padIndex)
