@@ -131,6 +131,32 @@ public sealed class LevelSceneTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Land_is_level_under_the_roads_and_pads_and_rises_into_hills_elsewhere(string scene)
+    {
+        var design = LevelScenes.Design(scene);
+        var host = new Platform.Core.HeadlessHost();
+        Battlefield? field = null;
+        host.Engine.Scenes.Register(scene, engine => field = Battlefield.Build(engine, design));
+        host.Load(scene);
+        var terrain = field!.Terrain;
+        var roads = host.Engine.Scenes.FindComponents<SplinePath>().Where((_, i) => !design.Routes[i].IsAirRoute);
+
+        foreach (var p in roads.SelectMany(Samples)) Assert.Equal(0f, terrain.HeightAt(p.X, p.Y), 3);
+        foreach (var pad in design.TowerPoints) Assert.Equal(0f, terrain.HeightAt(pad.X, pad.Y), 3);
+        Assert.True(Enumerable.Range(0, 200).Max(i => terrain.HeightAt(i - 100f, 60f)) > design.Terrain.HillHeight * 0.3f);
+    }
+
+    private static IEnumerable<Vector2> Samples(SplinePath path)
+    {
+        for (float d = 0f; d <= path.Length; d += 2f)
+        {
+            var p = path.PointAt(d);
+            yield return new Vector2(p.X, p.Z);
+        }
+    }
+
     [Fact]
     public void Levels_get_harder_from_one_to_three()
     {
