@@ -154,7 +154,6 @@ public static class ShaderSources
         in vec3 skyDirection;
         uniform vec3 skyZenith;
         uniform vec3 skyHorizon;
-        uniform vec3 groundColour;
         uniform vec3 sunDirection;
         uniform vec3 sunColour;
         #ifndef LEGACY_GLSL
@@ -165,7 +164,7 @@ public static class ShaderSources
             vec3 d = normalize(skyDirection);
             vec3 colour = d.y >= 0.0
                 ? mix(skyHorizon, skyZenith, pow(d.y, 0.55))
-                : mix(skyHorizon, groundColour, clamp(-d.y * 4.0, 0.0, 1.0));
+                : skyHorizon;
             float toSun = max(dot(d, sunDirection), 0.0);
             colour += sunColour * (pow(toSun, 600.0) * 4.0 + pow(toSun, 12.0) * 0.25);
             finalColor = vec4(colour, 1.0);

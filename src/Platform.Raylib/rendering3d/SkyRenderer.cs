@@ -8,7 +8,7 @@ namespace Merla.Platform.Raylib.Rendering3D;
 internal sealed class SkyRenderer : IDisposable
 {
     private readonly Shader _shader;
-    private readonly int _zenith, _horizon, _ground, _sunDirection, _sunColour;
+    private readonly int _zenith, _horizon, _sunDirection, _sunColour;
     private Material _material;
 
     public SkyRenderer(bool legacy)
@@ -18,7 +18,6 @@ internal sealed class SkyRenderer : IDisposable
             ShaderSources.Compose(ShaderSources.SkyFragment, vertex: false, legacy));
         _zenith = RL.GetShaderLocation(_shader, "skyZenith");
         _horizon = RL.GetShaderLocation(_shader, "skyHorizon");
-        _ground = RL.GetShaderLocation(_shader, "groundColour");
         _sunDirection = RL.GetShaderLocation(_shader, "sunDirection");
         _sunColour = RL.GetShaderLocation(_shader, "sunColour");
         _material = RL.LoadMaterialDefault();
@@ -30,7 +29,6 @@ internal sealed class SkyRenderer : IDisposable
     {
         RL.SetShaderValue(_shader, _zenith, frame.SkyZenith, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_shader, _horizon, frame.SkyHorizon, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _ground, frame.AmbientGround, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_shader, _sunDirection, towardsSun, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_shader, _sunColour, frame.SunColour, ShaderUniformDataType.Vec3);
         float diameter = frame.Camera.Far * 1.2f;

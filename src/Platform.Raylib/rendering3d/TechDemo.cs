@@ -23,7 +23,7 @@ public static class TechDemo
         try
         {
             using var renderer = new Renderer3D();
-            FrameDescription frame = BuildScene(renderer, out int staticItems);
+            FrameDescription frame = BuildScene(renderer, out int staticItems, out Vector3 fountain);
             var fire = new ParticleBatch(ParticleBlend.Additive, 512);
             var smoke = new ParticleBatch(ParticleBlend.Alpha, 256);
             frame.Particles.Add(smoke);
@@ -34,7 +34,7 @@ public static class TechDemo
                 if (f == WarmUpFrames) clock.Start();
                 float time = f / 60f;
                 Animate(frame, staticItems, time);
-                Fountain(fire, smoke, new Vector3(0f, 0.8f, 6f), time);
+                Fountain(fire, smoke, fountain, time);
                 RL.BeginDrawing();
                 renderer.Render(frame);
                 RL.DrawText($"{renderer.DrawCalls} draw calls  {renderer.Graphics.Renderer}", 12, 12, 20, Color.RayWhite);
@@ -52,20 +52,20 @@ public static class TechDemo
         }
     }
 
-    private static FrameDescription BuildScene(Renderer3D renderer, out int staticItems)
+    private static FrameDescription BuildScene(Renderer3D renderer, out int staticItems, out Vector3 fountain)
     {
-        var field = HeightField.FromNoise(seed: 7, columns: 97, rows: 97, cellSize: 0.75f, amplitude: 2.5f);
+        var field = HeightField.FromNoise(seed: 7, columns: 161, rows: 161, cellSize: 1f, amplitude: 2.5f);
         var frame = new FrameDescription
         {
             Camera = new FrameCamera { Position = new Vector3(-9f, 7.5f, -13f), Target = new Vector3(0f, 1.2f, 4f), Up = Vector3.UnitY, FieldOfView = 55f, Near = 0.1f, Far = 300f },
-            SunDirection = Vector3.Normalize(new Vector3(0.55f, -0.55f, 0.62f)),
+            SunDirection = Vector3.Normalize(new Vector3(0.75f, -0.5f, 0.25f)),
             SunColour = new Vector3(1.25f, 1.05f, 0.8f),
             AmbientSky = new Vector3(0.34f, 0.4f, 0.52f),
             AmbientGround = new Vector3(0.22f, 0.19f, 0.15f),
             SkyZenith = new Vector3(0.22f, 0.42f, 0.78f),
             SkyHorizon = new Vector3(0.86f, 0.83f, 0.78f),
             FogColour = new Vector3(0.86f, 0.83f, 0.78f),
-            FogDensity = 0.018f,
+            FogDensity = 0.022f,
             Shadows = ShadowMode.Soft,
             ShadowMapSize = 2048,
             ShadowCentre = new Vector3(0f, 1f, 4f),
@@ -79,6 +79,7 @@ public static class TechDemo
             CastShadows = true, ReceiveShadows = true,
         });
         AddShowcase(frame, field);
+        fountain = new Vector3(-1.5f, field.SampleHeight(-1.5f, -13.5f) - 1.2f, -3.5f);
         staticItems = frame.Items.Count;
         return frame;
     }
@@ -112,7 +113,7 @@ public static class TechDemo
             }
         frame.Items.Add(new DrawItem
         {
-            Mesh = MeshKey.Sphere, World = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(0f, 6f, 4f),
+            Mesh = MeshKey.Sphere, World = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(-7f, 3.5f, -6f),
             Shader = ShaderKind.BumpedSpecular, Colour = new Vector4(1f, 0.85f, 0.55f, 1f),
             Albedo = TextureKey.Albedo(300, new Vector4(0.9f, 0.9f, 0.9f, 1f), 1), NormalMap = TextureKey.NormalMap(301, 1),
             Shininess = 80f, CastShadows = true, ReceiveShadows = true,
@@ -123,7 +124,7 @@ public static class TechDemo
     private static void Animate(FrameDescription frame, int staticItems, float time)
     {
         DrawItem sphere = frame.Items[staticItems - 1];
-        sphere.World = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(0f, 6f + MathF.Sin(time * 2f) * 0.6f, 4f);
+        sphere.World = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(-7f, 3.5f + MathF.Sin(time * 2f) * 0.6f, -6f);
         frame.Items[staticItems - 1] = sphere;
     }
 
@@ -136,21 +137,21 @@ public static class TechDemo
         {
             float phase = (time * 0.7f + i / 400f) % 1f;
             float angle = i * 2.399963f;
-            float spread = 0.6f + (i % 7) * 0.12f;
-            var velocity = new Vector3(MathF.Cos(angle) * spread, 5.5f + (i % 5) * 0.4f, MathF.Sin(angle) * spread);
-            float age = phase * 1.4f;
-            Vector3 p = origin + velocity * age + new Vector3(0f, -4.5f * age * age, 0f);
+            float spread = 0.8f + (i % 7) * 0.2f;
+            var velocity = new Vector3(MathF.Cos(angle) * spread, 6.5f + (i % 5) * 0.5f, MathF.Sin(angle) * spread);
+            float age = phase * 1.6f;
+            Vector3 p = origin + velocity * age + new Vector3(0f, -4.9f * age * age, 0f);
             float heat = 1f - phase;
-            fire.Add(p, 0.25f + 0.45f * heat, new Vector4(1f, 0.35f + 0.5f * heat, 0.1f * heat, heat));
+            fire.Add(p, 0.15f + 0.35f * heat, new Vector4(1f, 0.3f + 0.55f * heat, 0.12f * heat, 0.35f + 0.5f * heat));
         }
         for (int i = 0; i < 120; i++)
         {
             float phase = (time * 0.25f + i / 120f) % 1f;
             float angle = i * 2.399963f;
-            var drift = new Vector3(MathF.Cos(angle) * 0.8f + 1.2f, 4f, MathF.Sin(angle) * 0.8f + 0.6f);
-            Vector3 p = origin + new Vector3(0f, 2f, 0f) + drift * phase * 2f;
+            var drift = new Vector3(MathF.Cos(angle) * 1.2f + 1.5f, 2.5f, MathF.Sin(angle) * 1.2f + 0.8f);
+            Vector3 p = origin + new Vector3(0f, 3.5f, 0f) + drift * phase * 2f;
             float fade = MathF.Sin(phase * MathF.PI);
-            smoke.Add(p, 1.2f + 3f * phase, new Vector4(0.35f, 0.33f, 0.32f, 0.45f * fade));
+            smoke.Add(p, 1.5f + 2.5f * phase, new Vector4(0.6f, 0.58f, 0.56f, 0.22f * fade));
         }
     }
 }

@@ -54,7 +54,7 @@ public sealed unsafe class TextureCache : IDisposable
             : TexturePixels.NormalMap(size, key.Seed, NormalStrength);
         for (int level = 0; level < LevelCount; level++)
         {
-            _textures[key with { Level = level }] = Upload(pixels, size);
+            _textures[key with { Level = level }] = Upload(pixels, size, mipmaps: true);
             if (level + 1 < LevelCount)
             {
                 pixels = TexturePixels.HalfSize(pixels, size);
@@ -63,7 +63,7 @@ public sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    private static Texture2D Upload(byte[] pixels, int size)
+    private static Texture2D Upload(byte[] pixels, int size, bool mipmaps)
     {
         Texture2D texture;
         fixed (byte* data = pixels)
@@ -71,13 +71,13 @@ public sealed unsafe class TextureCache : IDisposable
             var image = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = RL.LoadTextureFromImage(image);
         }
-        RL.GenTextureMipmaps(ref texture);
-        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        if (mipmaps) RL.GenTextureMipmaps(ref texture);
+        RL.SetTextureFilter(texture, mipmaps ? TextureFilter.Trilinear : TextureFilter.Point);
         RL.SetTextureWrap(texture, TextureWrap.Repeat);
         return texture;
     }
 
-    private static Texture2D UploadSolid(byte r, byte g, byte b) => Upload([r, g, b, 255], 1);
+    private static Texture2D UploadSolid(byte r, byte g, byte b) => Upload([r, g, b, 255], 1, mipmaps: false);
 
     public void Dispose()
     {

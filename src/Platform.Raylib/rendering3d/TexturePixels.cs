@@ -16,7 +16,9 @@ public static class TexturePixels
         var grain = new ValueNoise(seed ^ 0x5bd1e995, 64);
         var pixels = new byte[size * size * 4];
         float scale = (float)NoisePeriod / size;
-        for (int y = 0; y < size; y++)
+        // Rows are independent, and a 1024-texel map is a million noise lookups: spread them over cores.
+        Parallel.For(0, size, y =>
+        {
             for (int x = 0; x < size; x++)
             {
                 float broad = noise.Fractal(x * scale, y * scale, Octaves);
@@ -24,6 +26,7 @@ public static class TexturePixels
                 float shade = 0.6f + 0.55f * broad + 0.12f * (fine - 0.5f);
                 WritePixel(pixels, y * size + x, Vector4.Clamp(new Vector4(new Vector3(baseColour.X, baseColour.Y, baseColour.Z) * shade, baseColour.W), Vector4.Zero, Vector4.One));
             }
+        });
         return pixels;
     }
 
@@ -34,9 +37,11 @@ public static class TexturePixels
         var noise = new ValueNoise(seed, NoisePeriod);
         float scale = (float)NoisePeriod / size;
         var heights = new float[size * size];
-        for (int y = 0; y < size; y++)
+        Parallel.For(0, size, y =>
+        {
             for (int x = 0; x < size; x++)
                 heights[y * size + x] = noise.Fractal(x * scale, y * scale, Octaves);
+        });
         var pixels = new byte[size * size * 4];
         float gain = strength * size / 64f;
         for (int y = 0; y < size; y++)
