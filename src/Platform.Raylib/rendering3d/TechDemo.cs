@@ -14,7 +14,7 @@ public static class TechDemo
 {
     private const int WarmUpFrames = 5;
 
-    public static TechDemoResult Run(string screenshotPath, int frames)
+    public static TechDemoResult Run(string screenshotPath, int frames, ShadowMode shadows = ShadowMode.Soft)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(screenshotPath);
         ArgumentOutOfRangeException.ThrowIfLessThan(frames, WarmUpFrames + 1);
@@ -24,6 +24,7 @@ public static class TechDemo
         {
             using var renderer = new Renderer3D();
             FrameDescription frame = BuildScene(renderer, out int staticItems, out Vector3 fountain);
+            frame.Shadows = shadows;
             var fire = new ParticleBatch(ParticleBlend.Additive, 512);
             var smoke = new ParticleBatch(ParticleBlend.Alpha, 256);
             frame.Particles.Add(smoke);
@@ -66,7 +67,6 @@ public static class TechDemo
             SkyHorizon = new Vector3(0.86f, 0.83f, 0.78f),
             FogColour = new Vector3(0.86f, 0.83f, 0.78f),
             FogDensity = 0.022f,
-            Shadows = ShadowMode.Soft,
             ShadowMapSize = 2048,
             ShadowCentre = new Vector3(0f, 1f, 4f),
             ShadowRadius = 22f,
