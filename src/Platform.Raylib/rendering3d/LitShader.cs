@@ -14,11 +14,11 @@ internal sealed unsafe class LitShader : IDisposable
     private int _lastReceive = -1;
     private float _lastShininess = float.NaN;
 
-    public LitShader(bool legacy, params ReadOnlySpan<string> defines)
+    public LitShader(params ReadOnlySpan<string> defines)
     {
         Shader = ShaderLoader.Load(
-            ShaderSources.Compose(ShaderSources.LitVertex, vertex: true, legacy, defines),
-            ShaderSources.Compose(ShaderSources.LitFragment, vertex: false, legacy, defines));
+            ShaderSources.Compose(ShaderSources.LitVertex, defines),
+            ShaderSources.Compose(ShaderSources.LitFragment, defines));
         _lightVP = Location("lightVP");
         _sunDirection = Location("sunDirection");
         _sunColour = Location("sunColour");

@@ -27,18 +27,16 @@ public sealed class Renderer3D : IDisposable
     public Renderer3D(int largestTextureSize = 1024, int textureLevels = 4)
     {
         Graphics = GraphicsInfo.Query();
-        bool legacy = Graphics.RlglVersion is GlVersion.OpenGl11 or GlVersion.OpenGl21;
-        ShadingLanguage = legacy ? "GLSL 120" : "GLSL 330";
         _variants =
         [
-            new LitShader(legacy, "STANDARD"),
-            new LitShader(legacy, "STANDARD", "NORMALMAP"),
-            new LitShader(legacy),
-            new LitShader(legacy, "NORMALMAP"),
-            new LitShader(legacy, "NORMALMAP", "SPECULAR"),
+            new LitShader("STANDARD"),
+            new LitShader("STANDARD", "NORMALMAP"),
+            new LitShader(),
+            new LitShader("NORMALMAP"),
+            new LitShader("NORMALMAP", "SPECULAR"),
         ];
-        _shadowMap = new ShadowMap(legacy);
-        _sky = new SkyRenderer(legacy);
+        _shadowMap = new ShadowMap();
+        _sky = new SkyRenderer();
         _particles = new ParticleRenderer();
         Meshes = new MeshCache();
         Textures = new TextureCache(largestTextureSize, textureLevels);
@@ -47,14 +45,15 @@ public sealed class Renderer3D : IDisposable
     public MeshCache Meshes { get; }
     public TextureCache Textures { get; }
     public GraphicsInfo Graphics { get; }
-    /// <summary>The GLSL dialect the shaders were compiled as.</summary>
-    public string ShadingLanguage { get; }
+    /// <summary>The GLSL dialect the shaders are written in.</summary>
+    public string ShadingLanguage => ShaderSources.Version;
     /// <summary>Draw calls issued by the last <see cref="Render"/> (shadow casters, sky, items, particle batches).</summary>
     public int DrawCalls { get; private set; }
 
     public void Render(FrameDescription frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
+        Validate(frame);
         int count = PrepareItems(frame);
         DrawCalls = 0;
         Vector3 towardsSun = Vector3.Normalize(-WorldFrame.ToDrawing(frame.SunDirection));
@@ -137,6 +136,19 @@ public sealed class Renderer3D : IDisposable
         Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
+    }
+
+    private static void Validate(FrameDescription frame)
+    {
+        FrameCamera camera = frame.Camera;
+        if (!(camera.Near > 0f && camera.Far > camera.Near))
+            throw new ArgumentException($"Camera clip planes must satisfy 0 < near < far, got {camera.Near}..{camera.Far}.", nameof(frame));
+        if (!(camera.FieldOfView > 0f && camera.FieldOfView < 180f))
+            throw new ArgumentException($"Camera field of view must be between 0 and 180 degrees, got {camera.FieldOfView}.", nameof(frame));
+        if (frame.Shadows != ShadowMode.Off && !(frame.ShadowRadius > 0f))
+            throw new ArgumentException($"Shadow radius must be positive, got {frame.ShadowRadius}.", nameof(frame));
+        if (frame.SunDirection.LengthSquared() < 1e-8f)
+            throw new ArgumentException("Sun direction must not be zero.", nameof(frame));
     }
 
     private static int Variant(in DrawItem item) => item.Shader switch

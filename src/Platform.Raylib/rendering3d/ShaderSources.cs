@@ -1,19 +1,16 @@
 namespace Merla.Platform.Raylib.Rendering3D;
 
 /// <summary>
-/// GLSL sources, written for GLSL 330 core. <see cref="Compose"/> adds the version line, the
-/// feature defines and, for GL 2.1 contexts, a prelude that maps the 330 keywords onto GLSL 120.
+/// GLSL 330 core sources (the raylib build we ship creates a 3.3 core context).
+/// <see cref="Compose"/> adds the version line and the feature defines of a variant.
 /// </summary>
-public static class ShaderSources
+internal static class ShaderSources
 {
-    public const string Lit330 = "#version 330\n";
+    public const string Version = "GLSL 330 core";
 
-    private const string Legacy120Vertex = "#version 120\n#define in attribute\n#define out varying\n";
-    private const string Legacy120Fragment = "#version 120\n#define LEGACY_GLSL\n#define in varying\n#define texture texture2D\n#define finalColor gl_FragColor\n";
-
-    public static string Compose(string body, bool vertex, bool legacy, params ReadOnlySpan<string> defines)
+    public static string Compose(string body, params ReadOnlySpan<string> defines)
     {
-        var text = new System.Text.StringBuilder(legacy ? (vertex ? Legacy120Vertex : Legacy120Fragment) : Lit330);
+        var text = new System.Text.StringBuilder("#version 330\n");
         foreach (string define in defines) text.Append("#define ").Append(define).Append('\n');
         return text.Append(body).ToString();
     }
@@ -67,9 +64,7 @@ public static class ShaderSources
         uniform float shadowTexel;
         uniform int receiveShadows;
         uniform float shininess;
-        #ifndef LEGACY_GLSL
         out vec4 finalColor;
-        #endif
 
         const vec2 poisson[16] = vec2[16](
             vec2(-0.94201624, -0.39906216), vec2(0.94558609, -0.76890725), vec2(-0.09418410, -0.92938870), vec2(0.34495938, 0.29387760),
@@ -133,9 +128,7 @@ public static class ShaderSources
         """;
 
     public const string DepthFragment = """
-        #ifndef LEGACY_GLSL
         out vec4 finalColor;
-        #endif
         void main() { finalColor = vec4(1.0); }
         """;
 
@@ -156,9 +149,7 @@ public static class ShaderSources
         uniform vec3 skyHorizon;
         uniform vec3 sunDirection;
         uniform vec3 sunColour;
-        #ifndef LEGACY_GLSL
         out vec4 finalColor;
-        #endif
         void main()
         {
             vec3 d = normalize(skyDirection);

@@ -16,11 +16,11 @@ internal sealed class ShadowMap : IDisposable
     private Material _depthMaterial;
     private RenderTexture2D _target;
 
-    public ShadowMap(bool legacy)
+    public ShadowMap()
     {
         _depthShader = ShaderLoader.Load(
-            ShaderSources.Compose(ShaderSources.DepthVertex, vertex: true, legacy),
-            ShaderSources.Compose(ShaderSources.DepthFragment, vertex: false, legacy));
+            ShaderSources.Compose(ShaderSources.DepthVertex),
+            ShaderSources.Compose(ShaderSources.DepthFragment));
         _depthMaterial = RL.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
     }

@@ -11,11 +11,11 @@ internal sealed class SkyRenderer : IDisposable
     private readonly int _zenith, _horizon, _sunDirection, _sunColour;
     private Material _material;
 
-    public SkyRenderer(bool legacy)
+    public SkyRenderer()
     {
         _shader = ShaderLoader.Load(
-            ShaderSources.Compose(ShaderSources.SkyVertex, vertex: true, legacy),
-            ShaderSources.Compose(ShaderSources.SkyFragment, vertex: false, legacy));
+            ShaderSources.Compose(ShaderSources.SkyVertex),
+            ShaderSources.Compose(ShaderSources.SkyFragment));
         _zenith = RL.GetShaderLocation(_shader, "skyZenith");
         _horizon = RL.GetShaderLocation(_shader, "skyHorizon");
         _sunDirection = RL.GetShaderLocation(_shader, "sunDirection");

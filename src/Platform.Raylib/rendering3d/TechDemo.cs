@@ -30,6 +30,9 @@ public static class TechDemo
             frame.Particles.Add(smoke);
             frame.Particles.Add(fire);
             var clock = new Stopwatch();
+            long renderAllocations = 0;
+            string label = "";
+            int labelCalls = -1;
             for (int f = 0; f < frames; f++)
             {
                 if (f == WarmUpFrames) clock.Start();
@@ -37,15 +40,23 @@ public static class TechDemo
                 Animate(frame, staticItems, time);
                 Fountain(fire, smoke, fountain, time);
                 RL.BeginDrawing();
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 renderer.Render(frame);
-                RL.DrawText($"{renderer.DrawCalls} draw calls  {renderer.Graphics.Renderer}", 12, 12, 20, Color.RayWhite);
+                if (f >= WarmUpFrames) renderAllocations += GC.GetAllocatedBytesForCurrentThread() - before;
+                if (renderer.DrawCalls != labelCalls)
+                {
+                    labelCalls = renderer.DrawCalls;
+                    label = $"{labelCalls} draw calls  {renderer.Graphics.Renderer}";
+                }
+                RL.DrawText(label, 12, 12, 20, Color.RayWhite);
                 RL.EndDrawing();
             }
             double fps = (frames - WarmUpFrames) / clock.Elapsed.TotalSeconds;
+            long allocatedPerFrame = renderAllocations / (frames - WarmUpFrames);
             Image shot = RL.LoadImageFromScreen();
             RL.ExportImage(shot, screenshotPath);
             RL.UnloadImage(shot);
-            return new TechDemoResult(fps, renderer.DrawCalls, renderer.Graphics, renderer.ShadingLanguage, screenshotPath);
+            return new TechDemoResult(fps, renderer.DrawCalls, allocatedPerFrame, renderer.Graphics, renderer.ShadingLanguage, screenshotPath);
         }
         finally
         {
