@@ -2,6 +2,7 @@ using System.Numerics;
 using Merla.Game.Scenes.Ui;
 using Merla.Platform.Audio;
 using Merla.Platform.Core;
+using Merla.Platform.Rendering;
 using Merla.Platform.Ui;
 
 namespace Merla.Game.Scenes.Menu;
@@ -69,6 +70,8 @@ public static class SettingsPanelContent
                 new(0f, -HeadingHeight - k / columns * (ToggleHeight + RowGap)), new(-ColumnGap, ToggleHeight), group,
                 on => { if (on) setter(value); });
             toggle.SceneObject.FindChild("Label")!.GetComponent<Label>()!.FontSize = UiTheme.Small;
+            // The whole cell takes the click, caption included, not only the box.
+            toggle.SceneObject.AddComponent(new UiImage { Color = Color.Clear, Sprite = null });
             if (k == shownIndex) toggle.SetIsOnWithoutNotify(true);
             toggles.Add(toggle);
         }
