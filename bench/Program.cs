@@ -6,6 +6,7 @@ internal static class Program
     private static readonly Dictionary<string, (string Help, Func<string[], int> Run)> Benchmarks = new()
     {
         ["dispatch"] = ("frame-update dispatch to 10,000 behaviours: ns per call, bytes allocated per frame", FrameDispatchBenchmark.Run),
+        ["quality"] = ("Level1 entered from the menu at the lowest and the highest settings: fps of each ([FRAMES] [--warmup N] [--headless])", QualityBenchmark.Run),
     };
 
     private static int Main(string[] args)

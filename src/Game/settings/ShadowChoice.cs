@@ -13,6 +13,9 @@ public static class ShadowChoice
     /// <summary>How many choices there are (0 to <see cref="Count"/> − 1).</summary>
     public const int Count = 3;
 
+    /// <summary>The choices' names on the settings panel, by value.</summary>
+    public static IReadOnlyList<string> Names { get; } = ["Hard only", "All", "Off"];
+
     /// <summary>Puts the choice into force; any other value leaves the shadows as they are and gives false.</summary>
     public static bool Apply(QualitySettings quality, int choice)
     {

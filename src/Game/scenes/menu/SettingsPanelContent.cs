@@ -15,6 +15,12 @@ namespace Merla.Game.Scenes.Menu;
 /// </summary>
 public static class SettingsPanelContent
 {
+    public const string QualityGroup = "Quality";
+    public const string SoundGroup = "Sound";
+    public const string ShadowGroup = "Shadow";
+    public const string TextureGroup = "Texture";
+    public const string ShaderGroup = "Shader";
+
     private const float HeadingHeight = 26f;
     private const float ToggleHeight = 32f;
     private const float RowGap = 6f;
@@ -23,8 +29,6 @@ public static class SettingsPanelContent
 
     private static readonly SpeakerMode[] SpeakerModes =
         [SpeakerMode.Mono, SpeakerMode.Stereo, SpeakerMode.Quad, SpeakerMode.Surround, SpeakerMode.Mode5point1, SpeakerMode.Mode7point1, SpeakerMode.Prologic];
-
-    private static readonly string[] ShadowNames = ["Hard only", "All", "Off"];
 
     /// <summary>
     /// Creates the "Settings" object with its component, fills <paramref name="content"/> (the panel's
@@ -44,13 +48,16 @@ public static class SettingsPanelContent
         var soundNames = SpeakerModes.Select(SpeakerName).ToArray();
         var textureNames = TextureLevels.All.Select(l => l.Name).ToArray();
         float top = 0f;
-        settings.qualityToggles = Section(content, ref top, "Quality", "QUALITY", qualityNames, 0, 3, Settings.DefaultQuality, settings.SetQuality);
-        settings.soundToggles = Section(content, ref top, "Sound", "SPEAKERS", soundNames, Settings.FirstSoundToggleMode, 4,
+        settings.qualityToggles = Section(content, ref top, QualityGroup, "QUALITY", qualityNames, 0, 3, Settings.DefaultQuality, settings.SetQuality);
+        settings.soundToggles = Section(content, ref top, SoundGroup, "SPEAKERS", soundNames, Settings.FirstSoundToggleMode, 4,
             Settings.DefaultSound - Settings.FirstSoundToggleMode, settings.SetSound);
-        settings.shadowToggles = Section(content, ref top, "Shadow", "SHADOWS", ShadowNames, 0, 3, Settings.DefaultShadow, settings.SetShadows);
-        settings.textureToggles = Section(content, ref top, "Texture", "TEXTURES", textureNames, 0, 3, Settings.DefaultTexture, settings.setTextRes);
-        settings.shaderToggles = Section(content, ref top, "Shader", "SHADERS", ShaderLevels.Names, 0, 3, Settings.DefaultShader, settings.setShaderType);
+        settings.shadowToggles = Section(content, ref top, ShadowGroup, "SHADOWS", ShadowChoice.Names, 0, 3, Settings.DefaultShadow, settings.SetShadows);
+        settings.textureToggles = Section(content, ref top, TextureGroup, "TEXTURES", textureNames, 0, 3, Settings.DefaultTexture, settings.setTextRes);
+        settings.shaderToggles = Section(content, ref top, ShaderGroup, "SHADERS", ShaderLevels.Names, 0, 3, Settings.DefaultShader, settings.setShaderType);
     }
+
+    /// <summary>The name of the toggle object that stands for <paramref name="value"/> in a group ("Quality3").</summary>
+    public static string ToggleName(string group, int value) => $"{group}{value}";
 
     /// <summary>A heading and a grid of grouped toggles below it, starting at <paramref name="top"/>, which moves past them.</summary>
     private static List<Toggle> Section(SceneObject content, ref float top, string name, string heading, IReadOnlyList<string> captions,
@@ -66,7 +73,7 @@ public static class SettingsPanelContent
         for (int k = 0; k < captions.Count; k++)
         {
             int value = firstValue + k;
-            var toggle = UiKit.Toggle(section, $"{name}{value}", captions[k], Cell(k % columns, columns),
+            var toggle = UiKit.Toggle(section, ToggleName(name, value), captions[k], Cell(k % columns, columns),
                 new(0f, -HeadingHeight - k / columns * (ToggleHeight + RowGap)), new(-ColumnGap, ToggleHeight), group,
                 on => { if (on) setter(value); });
             toggle.SceneObject.FindChild("Label")!.GetComponent<Label>()!.FontSize = UiTheme.Small;
