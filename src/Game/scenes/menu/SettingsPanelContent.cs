@@ -2,7 +2,6 @@ using System.Numerics;
 using Merla.Game.Scenes.Ui;
 using Merla.Platform.Audio;
 using Merla.Platform.Core;
-using Merla.Platform.Rendering;
 using Merla.Platform.Ui;
 
 namespace Merla.Game.Scenes.Menu;
@@ -76,9 +75,9 @@ public static class SettingsPanelContent
             var toggle = UiKit.Toggle(section, ToggleName(name, value), captions[k], Cell(k % columns, columns),
                 new(0f, -HeadingHeight - k / columns * (ToggleHeight + RowGap)), new(-ColumnGap, ToggleHeight), group,
                 on => { if (on) setter(value); });
-            toggle.SceneObject.FindChild("Label")!.GetComponent<Label>()!.FontSize = UiTheme.Small;
-            // The whole cell takes the click, caption included, not only the box.
-            toggle.SceneObject.AddComponent(new UiImage { Color = Color.Clear, Sprite = null });
+            var caption = toggle.SceneObject.FindChild("Label")!.GetComponent<Label>()!;
+            caption.FontSize = UiTheme.Small;
+            caption.RaycastTarget = true; // a click on the caption switches it too, not only one on the box
             if (k == shownIndex) toggle.SetIsOnWithoutNotify(true);
             toggles.Add(toggle);
         }
