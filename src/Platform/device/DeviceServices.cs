@@ -18,7 +18,8 @@ public sealed class DeviceServices
 
     public SystemInfo Info { get; }
     public MemoryService Memory { get; }
-    public DesktopDevicePlugin Plugin { get; }
+    /// <summary>The device plug-in (the desktop one unless a test puts another in).</summary>
+    public IDevicePlugin Plugin { get; set; }
     /// <summary>The ping facility; replaceable so that tests decide what answers.</summary>
     public IPingService Ping { get; set; }
     public SystemOpener Opener { get; }
