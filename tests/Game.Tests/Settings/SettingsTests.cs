@@ -111,6 +111,27 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void The_panel_has_a_toggle_per_value_inside_its_content_area_none_overlapping()
+    {
+        var world = new SettingsWorld();
+        world.Open(SettingsWorld.Menu);
+        var settings = world.UserSettings!;
+
+        Assert.Equal([6, 7, 3, 3, 5], new[] { settings.qualityToggles, settings.soundToggles, settings.shadowToggles, settings.textureToggles, settings.shaderToggles }.Select(l => l.Count));
+        Assert.Equal(["Very Low", "Low", "Medium", "High", "Very High", "Ultra"], settings.qualityToggles.Select(Caption));
+        Assert.Equal(["Mono", "Stereo", "Quad", "Surround", "5.1", "7.1", "Pro Logic"], settings.soundToggles.Select(Caption));
+        var content = world.Engine.Scenes.Find("Content")!.GetComponent<UiRect>()!.GetCanvasRect();
+        var cells = world.Engine.Scenes.FindComponents<Toggle>().Select(t => t.GetComponent<UiRect>()!.GetCanvasRect()).ToList();
+        Assert.All(cells, c => Assert.True(content.Contains(c.Min) && content.Contains(c.Max), $"{c} leaves {content}"));
+        for (int i = 0; i < cells.Count; i++)
+            for (int j = i + 1; j < cells.Count; j++)
+                Assert.False(cells[i].X < cells[j].Max.X && cells[j].X < cells[i].Max.X && cells[i].Y < cells[j].Max.Y && cells[j].Y < cells[i].Max.Y,
+                    $"{cells[i]} overlaps {cells[j]}");
+    }
+
+    private static string Caption(Toggle toggle) => toggle.SceneObject.FindChild("Label")!.GetComponent<Label>()!.Text;
+
+    [Fact]
     public void Clicking_a_toggle_applies_and_stores_its_choice_at_once()
     {
         var world = new SettingsWorld();
