@@ -42,23 +42,29 @@ public sealed class MaterialSet
     public Material BumpedSpecular { get; }
 
     /// <summary>
+    /// A set from a scene's own textures and materials: <paramref name="textureOfSize"/> and
+    /// <paramref name="normalMapOfSize"/> give the texture of a size for each texture level,
+    /// <paramref name="materialOf"/> the shared material of each of the four shaders.
+    /// </summary>
+    public static MaterialSet From(string name, Func<int, Texture> textureOfSize, Func<int, Texture> normalMapOfSize, Func<ShaderKind, Material> materialOf) =>
+        Of(name, [.. Sizes.Select(textureOfSize)], [.. Sizes.Select(normalMapOfSize)], materialOf);
+
+    /// <summary>
     /// A set made from noise: one albedo texture of <paramref name="color"/> and one normal map per
     /// texture level (same seed, so the levels match), and the four materials, each starting on the
-    /// coarsest textures. <paramref name="shininess"/> (0.03 to 1) sharpens the specular highlight.
+    /// coarsest texture. <paramref name="shininess"/> (0.03 to 1) sharpens the specular highlight.
     /// </summary>
     public static MaterialSet Create(string name, Color color, int seed, float shininess = 0.3f)
     {
-        var levels = TextureLevels.All;
-        var textures = new Texture[levels.Count];
-        var normalMaps = new Texture[levels.Count];
-        for (int i = 0; i < levels.Count; i++)
-        {
-            textures[i] = new Texture($"{name} {levels[i].Name}", TextureKind.Albedo, seed, color, levels[i].Resolution);
-            normalMaps[i] = new Texture($"{name} {levels[i].Name} normal", TextureKind.Normal, seed, Color.White, levels[i].Resolution);
-        }
-        Material Make(ShaderKind shader) =>
-            new($"{name} {Shader.NameOf(shader)}", shader) { MainTexture = textures[0], Shininess = shininess };
-        return new MaterialSet(name, textures, normalMaps,
-            Make(ShaderKind.Standard), Make(ShaderKind.Diffuse), Make(ShaderKind.BumpedDiffuse), Make(ShaderKind.BumpedSpecular));
+        Texture[] textures = [.. Sizes.Select(size => new Texture($"{name} {size}", TextureKind.Albedo, seed, color, size))];
+        Texture[] normalMaps = [.. Sizes.Select(size => new Texture($"{name} {size} normal", TextureKind.Normal, seed, Color.White, size))];
+        return Of(name, textures, normalMaps,
+            shader => new Material($"{name} {Shader.NameOf(shader)}", shader) { MainTexture = textures[0], Shininess = shininess });
     }
+
+    private static IEnumerable<int> Sizes => TextureLevels.All.Select(l => l.Resolution);
+
+    private static MaterialSet Of(string name, Texture[] textures, Texture[] normalMaps, Func<ShaderKind, Material> materialOf) =>
+        new(name, textures, normalMaps,
+            materialOf(ShaderKind.Standard), materialOf(ShaderKind.Diffuse), materialOf(ShaderKind.BumpedDiffuse), materialOf(ShaderKind.BumpedSpecular));
 }

@@ -82,4 +82,21 @@ public sealed class PresetAndQualityTests
         Assert.Equal([ShaderKind.Standard, ShaderKind.Diffuse, ShaderKind.BumpedDiffuse, ShaderKind.BumpedSpecular],
             new[] { set.Standard, set.Diffuse, set.BumpedDiffuse, set.BumpedSpecular }.Select(m => m.Shader));
     }
+
+    [Fact]
+    public void A_set_from_a_scenes_own_assets_asks_for_each_texture_levels_size_and_each_shaders_material()
+    {
+        var materials = new Dictionary<ShaderKind, Material>();
+        Material Of(ShaderKind shader) => materials.TryGetValue(shader, out var m) ? m : materials[shader] = new Material($"Rock {shader}", shader);
+
+        var set = MaterialSet.From("Rock",
+            size => new Texture($"Rock {size}", TextureKind.Albedo, 1, Color.White, size),
+            size => new Texture($"Rock {size} normal", TextureKind.Normal, 1, Color.White, size),
+            Of);
+
+        Assert.Equal([256, 512, 1024], set.Textures.Select(t => t.Resolution));
+        Assert.Equal([256, 512, 1024], set.NormalMaps.Select(t => t.Resolution));
+        Assert.Same(materials[ShaderKind.Standard], set.Standard);
+        Assert.Same(materials[ShaderKind.BumpedSpecular], set.BumpedSpecular);
+    }
 }
