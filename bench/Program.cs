@@ -7,6 +7,7 @@ internal static class Program
     {
         ["dispatch"] = ("frame-update dispatch to 10,000 behaviours: ns per call, bytes allocated per frame", FrameDispatchBenchmark.Run),
         ["quality"] = ("Level1 entered from the menu at the lowest and the highest settings: fps of each ([FRAMES] [--warmup N] [--headless])", QualityBenchmark.Run),
+        ["battle"] = ("[scene] [frames]: a level with a tower on every point through its waves: ms and bytes per frame", BattleBenchmark.Run),
     };
 
     private static int Main(string[] args)
