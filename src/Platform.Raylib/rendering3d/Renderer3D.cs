@@ -50,7 +50,10 @@ public sealed class Renderer3D : IDisposable
     /// <summary>Draw calls issued by the last <see cref="Render"/> (shadow casters, sky, items, particle batches).</summary>
     public int DrawCalls { get; private set; }
 
-    public void Render(FrameDescription frame)
+    public void Render(FrameDescription frame) => Render(frame, null);
+
+    /// <summary>Draws the frame into <paramref name="target"/> (the shadow pass needs its own framebuffer first), or onto the screen when null.</summary>
+    public void Render(FrameDescription frame, RenderTexture2D? target)
     {
         ArgumentNullException.ThrowIfNull(frame);
         Validate(frame);
@@ -62,6 +65,7 @@ public sealed class Renderer3D : IDisposable
         if (shadows != ShadowMode.Off)
             lightViewProjection = DrawShadowPass(frame, count, towardsSun);
 
+        if (target is { } texture) RL.BeginTextureMode(texture);
         Camera3D camera = ToCamera(frame.Camera);
         RL.ClearBackground(ToColour(frame.SkyHorizon));
         Rlgl.SetClipPlanes(frame.Camera.Near, frame.Camera.Far);
@@ -74,6 +78,7 @@ public sealed class Renderer3D : IDisposable
         Vector3 right = Vector3.Normalize(Vector3.Cross(forward, camera.Up));
         DrawCalls += _particles.Draw(frame.Particles, right, Vector3.Cross(right, forward));
         RL.EndMode3D();
+        if (target is not null) RL.EndTextureMode();
     }
 
     // Resolves keys to GPU resources and sorts by variant, albedo, normal map and mesh, so state
