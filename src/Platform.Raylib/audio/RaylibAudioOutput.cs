@@ -28,7 +28,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the default device; null when the machine has none (the caller keeps the silent output).</summary>
     public static RaylibAudioOutput? TryOpen(AudioConfiguration configuration, EngineLog log)
     {
-        if (!OpenDevice(configuration))
+        if (!AudioDeviceProbe.MayHaveDevice() || !OpenDevice(configuration))
         {
             log.Info("No audio device: sound is off.");
             return null;

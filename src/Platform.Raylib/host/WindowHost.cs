@@ -20,6 +20,9 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
 {
     public const string Title = "Merla Benchmark";
 
+    /// <summary>The renderer while <see cref="Run"/> is running (for frame figures); null otherwise.</summary>
+    public SceneRenderer? Renderer { get; private set; }
+
     /// <summary>Called after each frame has run and been drawn, with the number of frames run so far.</summary>
     public Action<int>? FrameDone { get; set; }
 
@@ -45,11 +48,13 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
             var share = new ShareSheetOverlay(engine.Device.Plugin, new ShareSheet(new RaylibClipboard(), engine.Device.Opener), renderer.Text, engine.Log);
             renderer.Overlay = share.Draw;
             engine.Renderer = renderer;
+            Renderer = renderer;
             return Loop(input, share, audio);
         }
         finally
         {
             engine.Renderer = null;
+            Renderer = null;
             if (audio is not null)
             {
                 engine.Audio.Output = new SilentAudioOutput();
