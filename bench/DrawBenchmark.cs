@@ -9,6 +9,7 @@ namespace Merla.Bench;
 /// <summary>
 /// The desktop draw loop with 1,000 objects (four shapes, four materials, shadows on) in a real
 /// window: frame rate, draw calls per frame and managed bytes allocated per frame once warmed up.
+/// Arguments: frames (600), quality level (3), a PNG path for the last frame (none).
 /// </summary>
 internal static class DrawBenchmark
 {
@@ -19,11 +20,12 @@ internal static class DrawBenchmark
     {
         int frames = args.Length > 0 ? int.Parse(args[0]) : 600;
         int quality = args.Length > 1 ? int.Parse(args[1]) : 3;
+        string? screenshot = args.Length > 2 ? args[2] : null;
         var engine = new Engine(new EngineOptions { LogLevel = LogLevel.Warning });
         engine.Scenes.Register("Draw", e => Build(e, quality));
         engine.Scenes.LoadScene("Draw");
 
-        var host = new WindowHost(engine, new WindowOptions { MaxFrames = WarmUpFrames + frames });
+        var host = new WindowHost(engine, new WindowOptions { MaxFrames = WarmUpFrames + frames, ScreenshotPath = screenshot });
         var clock = new Stopwatch();
         long allocatedBefore = 0;
         int drawCalls = 0, items = 0;
