@@ -126,7 +126,7 @@ internal static class ShowcaseScene
         smoke.AddComponent(new ParticleSystem
         {
             Kind = ParticleKind.Smoke, MaxParticles = 160, EmissionRate = 30f, StartLifetime = 4f, StartSize = 1.8f,
-            StartSpeed = 1.1f, SpreadAngle = 30f, StartColor = new Color(0.35f, 0.34f, 0.33f, 0.45f), Seed = 6,
+            StartSpeed = 1.1f, SpreadAngle = 30f, StartColor = new Color(0.62f, 0.6f, 0.58f, 0.32f), Seed = 6,
         });
         var embers = new Material("Embers", ShaderKind.Diffuse) { Color = new Color(0.25f, 0.2f, 0.18f) };
         var pit = engine.Scenes.Create("Fire Pit");

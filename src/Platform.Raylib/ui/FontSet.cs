@@ -33,7 +33,7 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 
     public bool HasSystemFont => _regularPath is not null;
 
-    /// <summary>The characters the faces are loaded with: printable ASCII, Latin-1 (with "°") and common punctuation.</summary>
+    /// <summary>The characters the faces are loaded with: printable ASCII, Latin-1 (with "°"), the euro sign, arrows and common punctuation.</summary>
     public static ReadOnlySpan<int> LoadedCodepoints => Codepoints;
 
     /// <summary>Sizes are kept to whole pixels up to 24, then to steps of 2, then of 4.</summary>
@@ -89,8 +89,8 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 383; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x25B6]);
+        for (int c = 160; c <= 255; c++) list.Add(c);
+        list.AddRange([0x0152, 0x0153, 0x0160, 0x0161, 0x0178, 0x017D, 0x017E, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x25B6]);
         return [.. list];
     }
 
