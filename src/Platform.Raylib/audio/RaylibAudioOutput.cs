@@ -22,6 +22,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly HashSet<AudioSource> _live = [];
     private readonly List<AudioSource> _gone = [];
     private int _frames;
+    // False after a restart the device refused: the output then stays quiet rather than feed a closed device.
+    private bool _ready = true;
 
     private RaylibAudioOutput(EngineLog log) => _log = log;
 
@@ -38,7 +40,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Play(AudioSource source)
     {
-        if (source.Clip is not { } clip) return;
+        if (!_ready || source.Clip is not { } clip) return;
         Sound voice = VoiceOf(source, clip);
         RL.SetSoundVolume(voice, source.Volume);
         RL.PlaySound(voice);
@@ -46,11 +48,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Stop(AudioSource source)
     {
-        if (_voices.TryGetValue(source, out var entry)) RL.StopSound(entry.Voice);
+        if (_ready && _voices.TryGetValue(source, out var entry)) RL.StopSound(entry.Voice);
     }
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
     {
+        if (!_ready) return;
         if (!_oneShots.TryGetValue(clip, out var pool))
         {
             Sound original = Upload(clip);
@@ -66,23 +69,27 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void SetVolume(AudioSource source, float volume)
     {
-        if (_voices.TryGetValue(source, out var entry)) RL.SetSoundVolume(entry.Voice, volume);
+        if (_ready && _voices.TryGetValue(source, out var entry)) RL.SetSoundVolume(entry.Voice, volume);
     }
 
-    public void SetMasterVolume(float volume) => RL.SetMasterVolume(volume);
+    public void SetMasterVolume(float volume)
+    {
+        if (_ready) RL.SetMasterVolume(volume);
+    }
 
     public bool Restart(AudioConfiguration configuration)
     {
         ReleaseSounds();
-        RL.CloseAudioDevice();
-        bool open = OpenDevice(configuration);
-        if (!open) _log.Warning("The audio device did not reopen; sound is off.");
-        return open;
+        if (_ready) RL.CloseAudioDevice();
+        _ready = OpenDevice(configuration);
+        if (!_ready) _log.Warning("The audio device did not reopen; sound is off.");
+        return _ready;
     }
 
     /// <summary>Once a frame: loops sources whose clip ran out and forgets sources that are gone.</summary>
     public void Update(IReadOnlyList<AudioSource> sources)
     {
+        if (!_ready) return;
         for (int i = 0; i < sources.Count; i++)
         {
             var source = sources[i];
@@ -151,6 +158,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Dispose()
     {
         ReleaseSounds();
-        RL.CloseAudioDevice();
+        if (_ready) RL.CloseAudioDevice();
+        _ready = false;
     }
 }
