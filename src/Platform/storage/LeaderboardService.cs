@@ -13,6 +13,7 @@ public sealed class LeaderboardService
     private readonly PendingScores _pending;
     private readonly EngineLog _log;
     private readonly Func<DateTime> _utcNow;
+    private readonly List<Task> _inFlight = [];
 
     public LeaderboardService(ILeaderboardStore store, string dataPath, EngineLog log, Func<DateTime>? utcNow = null)
     {
@@ -41,12 +42,31 @@ public sealed class LeaderboardService
     /// </summary>
     public Task Submit(string userId, string userName, long score, long timestamp = -1, string? data = null)
     {
-        var record = new LeaderboardRecord(userId, userName, score, LeaderboardTimestamp.Resolve(timestamp, _utcNow()), data);
-        return Task.Run(() => Save(record));
+        var record = Stamp(userId, userName, score, timestamp, data);
+        return Track(Task.Run(() => Save(record)));
+    }
+
+    /// <summary>Keeps a record for the next start without trying the store (the cloud database is switched off).</summary>
+    public void KeepForLater(string userId, string userName, long score, long timestamp = -1, string? data = null)
+    {
+        var record = Stamp(userId, userName, score, timestamp, data);
+        _log.Info($"Leaderboard: the cloud database is switched off; score {record.Score} of \"{record.UserName}\" kept for the next start.");
+        KeepPending(record);
+    }
+
+    /// <summary>The best <paramref name="count"/> records, read in the background; the task faults when the store cannot be reached.</summary>
+    public Task<IReadOnlyList<LeaderboardRow>> TopScoresAsync(int count) => Task.Run(() => Store.TopScores(count));
+
+    /// <summary>Waits for the submissions still running (at exit, so that a score is not cut off); false when some did not finish in time.</summary>
+    public bool WaitForSubmissions(TimeSpan timeout)
+    {
+        Task[] running;
+        lock (_inFlight) running = _inFlight.ToArray();
+        return Task.WaitAll(running, timeout);
     }
 
     /// <summary>Submits the records kept from earlier runs, in the background; those that fail again stay pending.</summary>
-    public Task ResubmitPending() => Task.Run(() =>
+    public Task ResubmitPending() => Track(Task.Run(() =>
     {
         List<LeaderboardRecord> records;
         try
@@ -60,7 +80,20 @@ public sealed class LeaderboardService
         }
         if (records.Count > 0) _log.Info($"Leaderboard: submitting {records.Count} pending record(s).");
         foreach (var record in records) Save(record);
-    });
+    }));
+
+    private LeaderboardRecord Stamp(string userId, string userName, long score, long timestamp, string? data) =>
+        new(userId, userName, score, LeaderboardTimestamp.Resolve(timestamp, _utcNow()), data);
+
+    private Task Track(Task task)
+    {
+        lock (_inFlight)
+        {
+            _inFlight.RemoveAll(t => t.IsCompleted);
+            _inFlight.Add(task);
+        }
+        return task;
+    }
 
     private void Save(LeaderboardRecord record)
     {
