@@ -9,12 +9,16 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
 {
     public const string Title = "Merla Benchmark";
 
+    /// <summary>The refresh rate of the window's monitor in Hz, known once the window is open; 0 when the system does not tell.</summary>
+    public int RefreshRate { get; private set; }
+
     /// <summary>Runs the frame loop; returns the number of frames run. The caller shuts the engine down.</summary>
     public int Run()
     {
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
-        RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RaylibApi.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.Msaa4xHint);
         RaylibApi.InitWindow(options.Width, options.Height, Title);
+        RefreshRate = RaylibApi.GetMonitorRefreshRate(RaylibApi.GetCurrentMonitor());
         var renderer = new SceneNameRenderer();
         engine.Renderer = renderer;
         int frames = 0;
@@ -26,6 +30,7 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
                 renderer.BeginFrame();
                 engine.RunFrame(frames == 0 ? 0f : RaylibApi.GetFrameTime());
                 frames++;
+                options.AfterFrame?.Invoke();
                 bool last = options.MaxFrames is { } max && frames >= max;
                 if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
                 renderer.EndFrame();

@@ -10,8 +10,8 @@ namespace Merla.Platform.Storage;
 /// </summary>
 public sealed class Leaderboard : Behaviour
 {
-    /// <summary>The last submission, for callers that must know when it is done (tests, the end of a run).</summary>
-    public Task LastSubmission { get; private set; } = Task.CompletedTask;
+    /// <summary>The last submission, for callers that must know when it is done (tests, the end of a run): true when stored.</summary>
+    public Task<bool> LastSubmission { get; private set; } = Task.FromResult(false);
 
     /// <summary>
     /// Stores one record ("user_id", "username", "score", "timestamp", "data"). A timestamp of zero or
@@ -30,6 +30,7 @@ public sealed class Leaderboard : Behaviour
         if (!IsActiveAndEnabled || CloudDatabase.Of(Engine) is { IsOnline: false })
         {
             service.KeepForLater(userId, userName, score, timestamp, text);
+            LastSubmission = Task.FromResult(false);
             return;
         }
         LastSubmission = service.Submit(userId, userName, score, timestamp, text);

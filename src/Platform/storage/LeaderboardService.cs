@@ -38,9 +38,10 @@ public sealed class LeaderboardService
 
     /// <summary>
     /// Stamps the record now (when its timestamp is zero or less) and stores it in the background.
-    /// The game does not wait for the returned task; the task never faults.
+    /// The game does not wait for the returned task; the task never faults. Its result is true when the
+    /// store took the record, false when it was kept for the next start.
     /// </summary>
-    public Task Submit(string userId, string userName, long score, long timestamp = -1, string? data = null)
+    public Task<bool> Submit(string userId, string userName, long score, long timestamp = -1, string? data = null)
     {
         var record = Stamp(userId, userName, score, timestamp, data);
         return Track(Task.Run(() => Save(record)));
@@ -85,7 +86,7 @@ public sealed class LeaderboardService
     private LeaderboardRecord Stamp(string userId, string userName, long score, long timestamp, string? data) =>
         new(userId, userName, score, LeaderboardTimestamp.Resolve(timestamp, _utcNow()), data);
 
-    private Task Track(Task task)
+    private T Track<T>(T task) where T : Task
     {
         lock (_inFlight)
         {
@@ -95,18 +96,20 @@ public sealed class LeaderboardService
         return task;
     }
 
-    private void Save(LeaderboardRecord record)
+    private bool Save(LeaderboardRecord record)
     {
         try
         {
             Store.AddScore(record.UserId, record.UserName, record.Score, record.Timestamp, record.Data);
             _log.Info($"Leaderboard: score {record.Score} of \"{record.UserName}\" saved to {Store.Description}.");
+            return true;
         }
         catch (Exception e)
         {
             // Whatever went wrong with the store, the score must not be lost.
             _log.Warning($"Leaderboard: score {record.Score} of \"{record.UserName}\" could not be saved to {Store.Description} ({e.GetType().Name}: {e.Message}); kept for the next start.");
             KeepPending(record);
+            return false;
         }
     }
 

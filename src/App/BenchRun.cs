@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Merla.Platform.Core;
+using Merla.Platform.Raylib.Host;
+
+namespace Merla.App;
+
+/// <summary>
+/// `merla bench`: runs the three benchmark tests from the first scene to the report, unattended, in a
+/// window or headless, prints each test's figures and the average, and writes them as JSON on request.
+/// </summary>
+internal sealed class BenchRun
+{
+    public const string FirstTest = "AutoTest1";
+    public const int Tests = 3;
+    private static readonly TimeSpan SubmissionWait = TimeSpan.FromSeconds(30);
+
+    private readonly Engine _engine;
+    private readonly BenchOptions _options;
+    private readonly TextWriter _output;
+    private readonly TextWriter _error;
+    private readonly List<BenchTestResult> _results = [];
+    private readonly Stopwatch _clock = new();
+    private string _scene = "";
+    private AutoTestManager? _manager;
+    private FPS? _meter;
+    private double _testStart;
+    private int _refreshRate;
+    private string? _failure;
+
+    public BenchRun(Engine engine, BenchOptions options, TextWriter output, TextWriter error)
+    {
+        _engine = engine;
+        _options = options;
+        _output = output;
+        _error = error;
+    }
+
+    public int Run()
+    {
+        if (!_engine.Scenes.Exists(FirstTest)) throw new UsageException($"This build has no benchmark scene \"{FirstTest}\".");
+        _engine.Rendering.SetScreenSize(_options.Resolution.Width, _options.Resolution.Height);
+        _output.WriteLine(_options.Headless
+            ? "Headless run: nothing is drawn, so every frame rate below is the simulation's, not the graphics'."
+            : $"Benchmark in a {_options.Resolution} window.");
+        _engine.Scenes.LoadScene(FirstTest);
+        _clock.Start();
+        if (_options.Headless) RunHeadless();
+        else RunWindow();
+        if (_failure is not null)
+        {
+            _error.WriteLine($"merla bench: {_failure}");
+            return 1;
+        }
+        bool stored = _manager?.LeaderboardComponent?.LastSubmission is { } submission && submission.Wait(SubmissionWait) && submission.Result;
+        var report = Report(stored);
+        _output.WriteLine($"Average: score {report.AverageScore}, frame rate {report.AverageFps} fps{ModeNote}.");
+        _output.WriteLine(stored ? $"Leaderboard: the score is stored ({report.Leaderboard})." : "Leaderboard: the score could not be stored now; it is kept and sent at the next start.");
+        if (_options.JsonPath is { } path) WriteJson(path, report);
+        return 0;
+    }
+
+    private string ModeNote => _options.Headless ? " (simulation only)" : "";
+
+    private void RunHeadless()
+    {
+        _engine.RunFrame(0f);
+        AfterFrame();
+        var last = _clock.Elapsed;
+        while (!_engine.App.QuitRequested)
+        {
+            var now = _clock.Elapsed;
+            _engine.RunFrame((float)(now - last).TotalSeconds);
+            last = now;
+            AfterFrame();
+        }
+    }
+
+    private void RunWindow()
+    {
+        WindowHost? host = null;
+        host = new WindowHost(_engine, new WindowOptions
+        {
+            Width = _options.Resolution.Width,
+            Height = _options.Resolution.Height,
+            Resizable = !_options.FixedResolution,
+            AfterFrame = () =>
+            {
+                _refreshRate = host!.RefreshRate;
+                AfterFrame();
+            },
+        });
+        host.Run();
+        if (_failure is null && _manager is not { Submitted: true }) _failure = "the window was closed before the benchmark finished.";
+    }
+
+    private void AfterFrame()
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        if (_engine.Scenes.ActiveSceneName != _scene) EnterScene(now);
+        if (_manager is null) Stop($"scene \"{_scene}\" has no benchmark controller.");
+        else if (_manager.Ended && _results.Count < _manager.testNo) Record(now);
+        else if (_manager.Submitted) _engine.App.Quit();
+        else if (now - _testStart > _options.TestTimeoutSeconds) Stop($"test {_manager.testNo} did not end within {_options.TestTimeoutSeconds:0} s.");
+    }
+
+    private void EnterScene(double now)
+    {
+        _scene = _engine.Scenes.ActiveSceneName;
+        _manager = _engine.Scenes.FindComponent<AutoTestManager>();
+        _meter = _engine.Scenes.FindComponent<FPS>();
+        _testStart = now;
+    }
+
+    private void Record(double now)
+    {
+        if (_meter is null)
+        {
+            Stop($"scene \"{_scene}\" has no frame-rate meter.");
+            return;
+        }
+        var times = _meter.FrameTimes;
+        var result = new BenchTestResult(
+            _manager!.testNo, _meter.current, _meter.max, _meter.min, _meter.avg, (int)_meter.Score, times.Count, Math.Round(now - _testStart, 2),
+            Round(times.Percentile(50)), Round(times.Percentile(95)), Round(times.Percentile(99)), Round(times.OnePercentLowFps()), IsPinned(_meter));
+        _results.Add(result);
+        _output.WriteLine(Describe(result));
+    }
+
+    /// <summary>A rate held at the monitor's refresh rate measures the display, not the machine.</summary>
+    private bool IsPinned(FPS meter) =>
+        _refreshRate > 0 && Math.Abs(meter.avg - _refreshRate) <= Math.Max(2, _refreshRate * 0.03) && meter.max <= _refreshRate * 1.1 + 1;
+
+    private string Describe(BenchTestResult r)
+    {
+        var figures = FormattableString.Invariant($"Test {r.Test}/{Tests}: score {r.Score}; fps max {r.MaxFps}, min {r.MinFps}, avg {r.AvgFps}{ModeNote}; ");
+        var times = FormattableString.Invariant($"frame time median {r.MedianFrameMs:0.00} ms, 95th {r.P95FrameMs:0.00} ms, 99th {r.P99FrameMs:0.00} ms; 1% low {r.OnePercentLowFps:0.0} fps; ");
+        var length = FormattableString.Invariant($"{r.Frames} frames in {r.Seconds:0.0} s");
+        var pinned = r.PinnedToRefreshRate ? $" [PINNED at the display's {_refreshRate} Hz: vsync or a frame cap limits this figure]" : "";
+        return figures + times + length + pinned;
+    }
+
+    private BenchReport Report(bool stored)
+    {
+        var info = _engine.Device.Info;
+        return new BenchReport(
+            _options.Headless ? "headless" : "window",
+            DateTime.Now.ToString("yyyy-MM-ddTHH:mm:sszzz", CultureInfo.InvariantCulture),
+            _options.Resolution.ToString(),
+            _refreshRate,
+            new BenchDevice(info.DeviceName, info.DeviceModel, info.OperatingSystem, info.ProcessorType, info.ProcessorCount, info.SystemMemorySize,
+                info.GraphicsDeviceName, info.GraphicsDeviceVendor, info.GraphicsDeviceVersion),
+            _results,
+            _manager?.AverageScore ?? 0,
+            _manager?.AverageFrameRate ?? 0,
+            _engine.Leaderboard?.Store.Description ?? "none",
+            stored);
+    }
+
+    private void WriteJson(string path, BenchReport report)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var temporary = full + ".tmp";
+        File.WriteAllText(temporary, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase }));
+        File.Move(temporary, full, overwrite: true);
+        _output.WriteLine($"Results written to {full}.");
+    }
+
+    private void Stop(string failure)
+    {
+        _failure = failure;
+        _engine.App.Quit();
+    }
+
+    private static double Round(double value) => Math.Round(value, 3);
+}
