@@ -1,0 +1,28 @@
+using Merla.App;
+
+namespace Merla.Game.Tests.App;
+
+public sealed class BenchCommandLineTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("merla-bench-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [Theory]
+    [InlineData("WIDTHxHEIGHT", "bench", "--resolution", "1280")]
+    [InlineData("WIDTHxHEIGHT", "bench", "--resolution", "0x720")]
+    [InlineData("WIDTHxHEIGHT", "bench", "--resolution", "-5x-5")]
+    [InlineData("not a valid PostgreSQL connection string", "bench", "--leaderboard", "Host=db;Password=hunter2;Nonsense=1")]
+    [InlineData("not a valid PostgreSQL connection string", "--leaderboard", "Password=hunter2;=", "--headless", "--frames", "1")]
+    public void Bad_bench_options_get_a_clear_message_exit_code_2_and_never_show_the_password(string message, params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = new CommandLine(output, error).Invoke([.. args, "--data-dir", _data]);
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, error.ToString());
+        Assert.DoesNotContain("hunter2", output.ToString() + error.ToString());
+    }
+}
