@@ -143,9 +143,11 @@ public sealed class Enemy : Behaviour
     private void PlaceHealthBar(Vector3 screenPoint)
     {
         HealthBar!.Transform.Position = screenPoint;
-        // A bar laid out on a canvas follows in canvas units, from the canvas's bottom-left corner.
-        if (_healthBarRect is { Canvas: { } canvas } rect)
-            rect.AnchoredPosition = canvas.ScreenToCanvas(new Vector2(screenPoint.X, screenPoint.Y));
+        // A bar laid out on a canvas puts its pivot there, in canvas units from its anchors' reference point.
+        if (_healthBarRect is not { Canvas: { } canvas } rect) return;
+        var parent = HealthBar.Parent?.GetComponent<UiRect>()?.GetCanvasRect() ?? canvas.CanvasRect;
+        var reference = parent.Min + Vector2.Lerp(rect.AnchorMin, rect.AnchorMax, rect.Pivot) * parent.Size;
+        rect.AnchoredPosition = canvas.ScreenToCanvas(new Vector2(screenPoint.X, screenPoint.Y)) - reference;
     }
 
     private ParticleSystem? FlameEffect() => IsAlive(planeFlame) ? planeFlame!.GetComponent<ParticleSystem>() : null;

@@ -103,23 +103,32 @@ public sealed partial class GameManager : Behaviour
         Engine.Device.Memory.UnloadUnusedAssets();
         Audio.MasterVolume = 1f;
         Destroy(Scenes.Find("Admanager"), 1f);
-        if (Waves.Length == 0)
-        {
-            Log.Error("Set up the GameManager waves!");
-            Enabled = false;
-        }
-        else
-        {
-            RunningWave.ArrowPoint?.SetActive(true);
-        }
+        CheckWaves();
         if (_UI_Controller is null)
         {
             Log.Error("UI Canvas not found! GameManager is disabled.");
             Enabled = false;
             return;
         }
+        SetUpLevel(_UI_Controller);
+    }
+
+    /// <summary>A level without waves stays idle, but its start still sets up the rest.</summary>
+    private void CheckWaves()
+    {
+        if (Waves.Length > 0)
+        {
+            RunningWave.ArrowPoint?.SetActive(true);
+            return;
+        }
+        Log.Error("Set up the GameManager waves!");
+        Enabled = false;
+    }
+
+    private void SetUpLevel(UI_Controller hud)
+    {
         TowerPoints = Scenes.FindAllWithTag("TowerPoint");
-        _eventSystem = _UI_Controller._eventSystem ?? Ui;
+        _eventSystem = hud._eventSystem ?? Ui;
         CreateBulletsPool();
         CreateRocketsPool();
         Timer = WaveLeadTime;

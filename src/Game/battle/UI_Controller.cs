@@ -18,6 +18,7 @@ public sealed class UI_Controller : Behaviour
 #pragma warning disable CS0169 // Part of the HUD's layout; no behaviour reads it.
     private SceneObject? SelectedTower;
 #pragma warning restore CS0169
+    /// <summary>The engine's own event system serves when the scene leaves this unset.</summary>
     public UiEventSystem? _eventSystem;
     public UiRect BaseHealthBar = null!;
     public UiRect? TowerControl;
@@ -103,6 +104,10 @@ public sealed class UI_Controller : Behaviour
         gameManager.speedMode(newValue);
     }
 
+    /// <summary>
+    /// For the build buttons' press (<see cref="Button.OnPress"/>), not their click: the player drags the
+    /// new tower out of the button and the release places it.
+    /// </summary>
     public void CreateTower(string type) => gameManager?.BuildingModeOn(type);
 
     public void UpgradeTower() => gameManager?.UpgradeTower();

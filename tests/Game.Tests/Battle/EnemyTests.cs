@@ -3,6 +3,7 @@ using Bulwark;
 using Merla.Game.Tests.Battle.Fixtures;
 using Merla.Platform.Paths;
 using Merla.Platform.Rendering;
+using Merla.Platform.Ui;
 
 namespace Merla.Game.Tests.Battle;
 
@@ -73,6 +74,28 @@ public class EnemyTests
         Assert.DoesNotContain(body, battle.Manager.SpawnedEnemies);
         Assert.True(body.IsDestroyed);
         Assert.True(healthBar.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_health_bar_follows_its_enemy_on_screen_slightly_below_and_left()
+    {
+        var battle = new UnitsFixture();
+        var camera = battle.AddCamera();
+        var canvas = battle.Engine.Scenes.Create("HUD");
+        canvas.AddComponent<Canvas>();
+        var enemy = battle.AddEnemy(EnemyType.Jeep, new Vector3(3f, 0f, 2f));
+        enemy.HealthBar!.SetParent(canvas);
+        enemy.HealthBar.AddComponent(new UiRect { SizeDelta = new Vector2(60f, 8f) });
+
+        battle.Frames(1);
+        enemy.Transform.Position = new Vector3(-4f, 0f, 1f);
+        battle.Frames(1);
+
+        var expected = camera.WorldToScreenPoint(enemy.Transform.Position) + new Vector3(-30f, -20f, 0f);
+        Assert.Equal(expected, enemy.HealthBar.Transform.Position);
+        var onScreen = enemy.HealthBar.GetComponent<UiRect>()!.GetScreenRect().Center;
+        Assert.Equal(expected.X, onScreen.X, 0.01f);
+        Assert.Equal(expected.Y, onScreen.Y, 0.01f);
     }
 
     [Theory]

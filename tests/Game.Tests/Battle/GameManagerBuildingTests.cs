@@ -2,6 +2,7 @@ using System.Numerics;
 using Bulwark;
 using Merla.Game.Tests.Battle.Fixtures;
 using Merla.Platform.Core;
+using Merla.Platform.Input;
 using Merla.Platform.Physics;
 
 namespace Merla.Game.Tests.Battle;
@@ -71,6 +72,30 @@ public class GameManagerBuildingTests
         Assert.Equal(0f, position.Y, 3);
         Assert.Equal(expected.Z, position.Z, 3);
         Assert.True(position.X > 1f && position.Z < -1f);
+    }
+
+    [Fact]
+    public void A_tower_dragged_out_of_its_build_button_lands_on_the_point_under_the_release_without_panning()
+    {
+        var level = Started(new ControllerSetup { Ground = true, TowerPoints = [new(1f, 0f, 1f)] });
+        var input = level.Engine.Input;
+        var camera = level.Camera.Transform.Position;
+        input.QueuePointer(ControllerFixture.OverBuildButton);
+        input.QueueButton(0, true);
+        level.Frame();
+        var tower = level.Manager.TempTower!;
+        Assert.Equal(0.5f, level.Engine.Time.TimeScale);
+
+        input.QueuePointer(ControllerFixture.OpenGround);
+        level.Frame();
+        AssertNear(Vector3.Zero, tower.Transform.Position);
+        input.QueueButton(0, false);
+        level.Frame();
+
+        Assert.Same(level.Points[0], tower.Parent);
+        AssertNear(new Vector3(1f, 2f, 1f), tower.Transform.Position);
+        Assert.Equal(camera, level.Camera.Transform.Position);
+        Assert.Equal(1f, level.Engine.Time.TimeScale);
     }
 
     [Theory]
@@ -295,6 +320,44 @@ public class GameManagerBuildingTests
 
             Assert.Equal(new Vector3(0f, ControllerFixture.CameraHeight, 0f), level.Camera.Transform.Position);
         }
+    }
+
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    [InlineData(false, false, true)]
+    public void On_android_the_press_outside_the_ui_is_judged_by_the_first_touch(bool touching, bool touchOverUi, bool staysOpen)
+    {
+        var level = Started(new ControllerSetup { Platform = RuntimePlatform.Android, TowerPoints = [Vector3.Zero] });
+        var tower = level.PlaceTowerOn(level.Points[0]);
+        level.Manager.ActivateTowerControl(tower);
+        var input = level.Engine.Input;
+        // The pointer itself stays over open ground: only the touch decides.
+        input.QueuePointer(ControllerFixture.OpenGround);
+        if (touching) input.QueueTouch(new Touch(4, touchOverUi ? ControllerFixture.OverPanel : ControllerFixture.OpenGround, TouchPhase.Began));
+        input.QueueButton(0, true);
+
+        level.Frame();
+
+        Assert.Equal(staysOpen, level.Manager.RightPanel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(TouchPhase.Moved, -3f)]
+    [InlineData(TouchPhase.Stationary, 0f)]
+    public void On_android_only_a_moving_first_touch_pans(TouchPhase phase, float x)
+    {
+        var level = Started(new ControllerSetup { Platform = RuntimePlatform.Android });
+        var input = level.Engine.Input;
+        var from = ControllerFixture.OpenGround;
+        input.QueuePointer(from);
+        level.Frame();
+
+        input.QueuePointer(from + new Vector2(30f, 0f));
+        input.QueueTouch(new Touch(0, from + new Vector2(30f, 0f), phase));
+        level.Frame();
+
+        Assert.Equal(new Vector3(x, ControllerFixture.CameraHeight, 0f), level.Camera.Transform.Position);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>

@@ -27,13 +27,16 @@ public class GameManagerWaveTests
         Assert.Equal(2f, follower.Speed);
         Assert.Equal(manager.Waves[0].SpawnPoint.Position, enemyObject.Transform.Position);
 
+        // Killed in its first frame; it leaves the list 2 s (8 frames) later.
         level.Frame();
         enemyObject.SendMessage("GetDamage", 1000f);
         Assert.Equal(105, manager.Money);
-        level.Frames(8);
+        level.Frames(7);
+        Assert.Single(manager.SpawnedEnemies);
+        level.Frame();
         Assert.Empty(manager.SpawnedEnemies);
-        // The clear check waits for the spawner step one interval after the release.
-        level.Frames(IntervalFrames - 1 - 9);
+        // 9 frames after the release; the clear check is the spawner step one interval after it.
+        level.Frames(IntervalFrames - 9 - 1);
         Assert.Equal(0, manager.CurrentWaveIndex);
         level.Frame();
         Assert.Equal(1, manager.CurrentWaveIndex);
@@ -120,6 +123,10 @@ public class GameManagerWaveTests
         Assert.True(level.DefeatPanel.ActiveSelf);
         Assert.False(manager.WaveNumber.SceneObject.ActiveSelf);
         Assert.False(manager.WaveTimer.SceneObject.ActiveSelf);
+
+        // Enemies that still arrive drain the refilled health.
+        manager.DamageBase();
+        Assert.Equal(60, manager.BaseHealth);
     }
 
     [Fact]
@@ -230,8 +237,12 @@ public class GameManagerWaveTests
     public void Back_to_menu_loads_the_menu_at_normal_speed_without_the_settings_and_score_board()
     {
         var level = ControllerFixture.Load(new ControllerSetup { TouchControl = false });
-        level.Frame();
         var scenes = level.Engine.Scenes;
+        // The benchmark keeps the score board it finds at load until the player leaves.
+        scenes.KeepAcrossLoads(scenes.Create("CanvasScoreBoard"));
+        scenes.LoadScene(ControllerFixture.LevelName);
+        level.Frames(2);
+        Assert.NotNull(scenes.Find("CanvasScoreBoard"));
         scenes.KeepAcrossLoads(scenes.Create("Settings"));
 
         level.Manager.BackToMenu();
@@ -239,6 +250,7 @@ public class GameManagerWaveTests
 
         Assert.Equal("MainMenu", scenes.ActiveSceneName);
         Assert.Null(scenes.Find("Settings"));
+        Assert.Null(scenes.Find("CanvasScoreBoard"));
         Assert.Equal(1f, level.Engine.Time.TimeScale);
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Bulwark;
 using Merla.Game.Tests.Battle.Fixtures;
 using Merla.Platform.Core;
+using Merla.Platform.Physics;
 using TowerType = Bulwark.TowerBase.TowerType;
 
 namespace Merla.Game.Tests.Battle;
@@ -260,6 +261,23 @@ public class TowerTests
 
         Assert.Contains(battle.Errors, e => e.Contains("muzzleEffect"));
         Assert.False(tower.Enabled);
+    }
+
+    [Fact]
+    public void A_click_on_a_built_tower_shows_its_range_and_opens_its_panel()
+    {
+        var battle = new UnitsFixture();
+        var camera = battle.AddCamera();
+        var tower = battle.AddTower<Tower>(TowerType.LightGun);
+        tower.SceneObject.AddComponent(new SphereCollider { Radius = 5f });
+        tower.DetectCircle.SceneObject.SetActive(false);
+        battle.Frames(1);
+
+        var onScreen = camera.WorldToScreenPoint(tower.Transform.Position);
+        battle.Click(new Vector2(onScreen.X, onScreen.Y));
+
+        Assert.True(tower.DetectCircle.SceneObject.ActiveSelf);
+        Assert.Same(tower, battle.Manager.TowerToEdit);
     }
 
     private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>

@@ -122,6 +122,9 @@ internal sealed class ControllerFixture
     /// <summary>A window point that no HUD element covers.</summary>
     public static Vector2 OpenGround => new(640f, 360f);
 
+    /// <summary>On the light gun's build button, top-left of the window.</summary>
+    public static Vector2 OverBuildButton => new(50f, 670f);
+
     /// <summary>Inside the tower panel, bottom-left of the window.</summary>
     public static Vector2 OverPanel => new(100f, 100f);
 
@@ -277,6 +280,7 @@ internal sealed class ControllerFixture
         panel.UiRect.AnchoredPosition = Vector2.Zero;
         panel.UiRect.SizeDelta = new Vector2(200f, 200f);
         hud.RightPanel = panel.SceneObject;
+        BuildButton(canvas, hud);
         hud.PauseMenu = scenes.Create("PauseMenu", canvas);
         InGameButtons = scenes.Create("InGameButtons", canvas);
         hud.InGameButtons = InGameButtons;
@@ -306,6 +310,17 @@ internal sealed class ControllerFixture
         hud.pauseImage = PauseImage;
         panel.SceneObject.SetActive(false);
         return hud;
+    }
+
+    /// <summary>Building starts as the pointer goes down on the button, so the tower can be dragged out of it.</summary>
+    private void BuildButton(SceneObject canvas, UI_Controller hud)
+    {
+        var image = UiElement(Engine, "BuildLightGun", canvas);
+        image.RaycastTarget = true;
+        image.UiRect.AnchorMin = image.UiRect.AnchorMax = image.UiRect.Pivot = new Vector2(0f, 1f);
+        image.UiRect.AnchoredPosition = Vector2.Zero;
+        image.UiRect.SizeDelta = new Vector2(100f, 100f);
+        image.SceneObject.AddComponent<Button>().OnPress.AddListener(() => hud.CreateTower("lightgun"));
     }
 
     private AudioSource Sound(SceneObject level, string name)

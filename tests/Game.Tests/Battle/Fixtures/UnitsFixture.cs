@@ -147,6 +147,27 @@ internal sealed class UnitsFixture
         return component;
     }
 
+    /// <summary>A main camera looking at the origin, with pointer releases routed to the objects it sees.</summary>
+    public Camera AddCamera()
+    {
+        var holder = Engine.Scenes.Create("Main Camera");
+        holder.Tag = Camera.MainCameraTag;
+        holder.Transform.Position = new Vector3(0f, 20f, -10f);
+        holder.Transform.LookAt(Vector3.Zero);
+        Engine.Ui.Raycaster = Engine.Physics;
+        return holder.AddComponent<Camera>();
+    }
+
+    /// <summary>Presses and releases the primary button over a screen point, one frame each.</summary>
+    public void Click(Vector2 screenPoint)
+    {
+        Engine.Input.QueuePointer(screenPoint);
+        Engine.Input.QueueButton(0, true);
+        Frames(1);
+        Engine.Input.QueueButton(0, false);
+        Frames(1);
+    }
+
     private SceneObject AddFlame(SceneObject plane)
     {
         var flame = Engine.Scenes.Create("PlaneFlame", plane);
@@ -166,6 +187,14 @@ internal sealed class UnitsFixture
             touchControl = touchControl,
             Waves = [new Wave { Speed = 5, Amount = 1, Interval = 1, Health = WaveHealth, Damage = WaveDamage, Award = WaveAward }],
             MoneyText = Label(holder, "MoneyText"),
+            RightPanel = Engine.Scenes.Create("RightPanel", holder),
+            UpgradeButton = Engine.Scenes.Create("UpgradeButton", holder),
+            NameText = Label(holder, "NameText"),
+            DamageText = Label(holder, "DamageText"),
+            RangeText = Label(holder, "RangeText"),
+            LevelText = Label(holder, "LevelText"),
+            UpgradeButtonText = Label(holder, "UpgradeButtonText"),
+            SellButtonText = Label(holder, "SellButtonText"),
             WaveNumber = Label(holder, "WaveNumber"),
             WaveTimer = Label(holder, "WaveTimer"),
             BaseHealthBar = BaseHealthBar(holder),
