@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Merla.Platform.Core;
 using Merla.Platform.Raylib.Host;
@@ -15,6 +16,10 @@ internal sealed class BenchRun
     public const string FirstTest = "AutoTest1";
     public const int Tests = 3;
     private static readonly TimeSpan SubmissionWait = TimeSpan.FromSeconds(30);
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
 
     private readonly Engine _engine;
     private readonly BenchOptions _options;
@@ -163,7 +168,7 @@ internal sealed class BenchRun
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var temporary = full + ".tmp";
-        File.WriteAllText(temporary, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase }));
+        File.WriteAllText(temporary, JsonSerializer.Serialize(report, JsonOptions));
         File.Move(temporary, full, overwrite: true);
         _output.WriteLine($"Results written to {full}.");
     }

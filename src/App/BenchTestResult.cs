@@ -3,7 +3,7 @@ namespace Merla.App;
 /// <summary>The figures of one benchmark test: the meter's, and the frame-time distribution of the frames it sampled.</summary>
 internal sealed record BenchTestResult(
     int Test,
-    int Fps,
+    int CurrentFps,
     int MaxFps,
     int MinFps,
     int AvgFps,

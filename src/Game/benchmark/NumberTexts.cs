@@ -4,10 +4,13 @@ namespace Merla.Game.Benchmark;
 
 /// <summary>
 /// The decimal text of each number shown so far, so a label rewritten every frame does not allocate a
-/// new string once its values have been seen.
+/// new string once its values have been seen. Past <see cref="Capacity"/> distinct numbers new ones
+/// are formatted each time, which bounds the memory a wildly varying figure can take.
 /// </summary>
 public sealed class NumberTexts
 {
+    public const int Capacity = 4096;
+
     private readonly Dictionary<int, string> _texts = [];
     private readonly Func<int, string> _format;
 
@@ -19,7 +22,7 @@ public sealed class NumberTexts
         {
             if (_texts.TryGetValue(value, out var text)) return text;
             text = _format(value);
-            _texts.Add(value, text);
+            if (_texts.Count < Capacity) _texts.Add(value, text);
             return text;
         }
     }

@@ -26,7 +26,7 @@ public static class BenchmarkOverlay
         {
             textureLevel = preset.TextureLevel, shaderLevel = preset.ShaderLevel, qualityLevel = preset.QualityLevel, shadowLevel = preset.ShadowLevel,
         });
-        engine.Scenes.Create(CloudDatabase.ServicesObjectName).AddComponent<CloudDatabase>();
+        CloudServices.Create(engine);
 
         var canvas = UiKit.Canvas(engine, CanvasName, sortOrder: 50);
         var meter = Meter(canvas);
