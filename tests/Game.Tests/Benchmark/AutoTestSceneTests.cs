@@ -64,11 +64,21 @@ public sealed class AutoTestSceneTests
         var host = Load("AutoTest" + testNo);
         var level = host.Engine.Scenes.FindComponent<GameManager>()!;
         var manager = host.Engine.Scenes.FindComponent<AutoTestManager>()!;
+        var progress = host.Engine.Scenes.FindComponent<Merla.Game.Benchmark.BenchmarkProgress>()!;
+        var shown = new HashSet<string>();
 
-        bool ended = host.RunUntil(() => manager.Ended, 60 * 130);
+        bool ended = host.RunUntil(() =>
+        {
+            shown.Add(progress.progressText!.Text);
+            return manager.Ended;
+        }, 60 * 130);
+        host.Frame();
         double seconds = host.Engine.Time.UnscaledElapsed;
 
         Assert.True(ended);
+        Assert.Contains($"Test {testNo}/3  0%", shown);
+        Assert.True(shown.Count > 10, "the progress moved in steps: " + string.Join(", ", shown));
+        Assert.Equal($"Test {testNo}/3  100%", progress.progressText!.Text);
         Assert.True(level._UI_Controller!.VictoryPanel.ActiveSelf, $"test {testNo} was lost at wave {level.CurrentWaveIndex + 1}");
         Assert.InRange(seconds, 40, 120);
     }
