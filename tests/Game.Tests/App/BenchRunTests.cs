@@ -65,7 +65,7 @@ public sealed class BenchRunTests : IDisposable
         level.SetActive(false);
         var manager = level.AddComponent(new GameManager());
         engine.Scenes.Create("Battle").AddComponent(new EndsSoon { level = manager });
-        BenchmarkOverlay.Add(engine, manager, null, testNo, new BenchmarkPreset(2, 0, 0, 1));
+        BenchmarkOverlay.Add(engine, manager, null, testNo, new TestPreset(0, 1, 2, 0));
     }
 
     /// <summary>Plays at triple speed and ends the battle shortly after the meter has started sampling.</summary>

@@ -44,7 +44,7 @@ public static class AutoTestScenes
             Scenery = 140,
         },
         Mixed(8, 1),
-        new BenchmarkPreset(QualityLevel: 2, ShadowLevel: 0, TextureLevel: 1, ShaderLevel: 2));
+        new TestPreset(TextureLevel: 1, ShaderLevel: 2, QualityLevel: 2, ShadowLevel: 0));
 
     /// <summary>The desert crossroads: two roads and the sky at once, more of everything; high quality, all shadows.</summary>
     public static BenchmarkTest Test2() => new(2,
@@ -62,7 +62,7 @@ public static class AutoTestScenes
             Scenery = 260,
         },
         Mixed(9, 2),
-        new BenchmarkPreset(QualityLevel: 3, ShadowLevel: 1, TextureLevel: 0, ShaderLevel: 3));
+        new TestPreset(TextureLevel: 0, ShaderLevel: 3, QualityLevel: 3, ShadowLevel: 1));
 
     /// <summary>The mountain pass under heavy attack: the most enemies, towers, flames and scenery; very high quality.</summary>
     public static BenchmarkTest Test3() => new(3,
@@ -83,7 +83,7 @@ public static class AutoTestScenes
         // Rocket launchers, the only towers that reach planes, on the pads beside the air route.
         Towers(2, TowerType.RocketLauncher, TowerType.LightGun, TowerType.RocketLauncher, TowerType.FlameThrower, TowerType.LightGun,
             TowerType.FlameThrower, TowerType.RocketLauncher, TowerType.RocketLauncher, TowerType.LightGun),
-        new BenchmarkPreset(QualityLevel: 4, ShadowLevel: 1, TextureLevel: 0, ShaderLevel: 4));
+        new TestPreset(TextureLevel: 0, ShaderLevel: 4, QualityLevel: 4, ShadowLevel: 1));
 
     /// <summary>A tower on each of the first <paramref name="pads"/> pads, the three kinds in turn.</summary>
     private static TowerPlacement[] Mixed(int pads, int level) =>

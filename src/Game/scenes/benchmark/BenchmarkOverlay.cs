@@ -19,13 +19,10 @@ public static class BenchmarkOverlay
     public const string CanvasName = "BenchmarkCanvas";
 
     /// <summary>Adds the benchmark's objects to a battle scene whose level controller and HUD exist.</summary>
-    public static AutoTestManager Add(Engine engine, GameManager level, UI_Controller? hud, int testNo, BenchmarkPreset preset)
+    public static AutoTestManager Add(Engine engine, GameManager level, UI_Controller? hud, int testNo, TestPreset preset)
     {
         level.touchControl = false;
-        engine.Scenes.Create(SettingsAutoTest.ObjectName).AddComponent(new SettingsAutoTest
-        {
-            textureLevel = preset.TextureLevel, shaderLevel = preset.ShaderLevel, qualityLevel = preset.QualityLevel, shadowLevel = preset.ShadowLevel,
-        });
+        preset.CreateObject(engine);
         CloudServices.Create(engine);
 
         var canvas = UiKit.Canvas(engine, CanvasName, sortOrder: 50);
