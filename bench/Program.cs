@@ -7,6 +7,7 @@ internal static class Program
     {
         ["dispatch"] = ("frame-update dispatch to 10,000 behaviours: ns per call, bytes allocated per frame", FrameDispatchBenchmark.Run),
         ["autotest"] = ("[frames] [frame-seconds]: AutoTest1 headless: us per frame, bytes per frame, peak enemies, projectiles, particles", AutoTestBenchmark.Run),
+        ["battle"] = ("[scene] [frames]: a level with a tower on every point through its waves: ms and bytes per frame", BattleBenchmark.Run),
     };
 
     private static int Main(string[] args)
