@@ -62,8 +62,7 @@ internal sealed class BenchRun
         var report = Report(stored);
         _output.WriteLine($"Average: score {report.AverageScore}, frame rate {report.AverageFps} fps{ModeNote}.");
         _output.WriteLine(stored ? $"Leaderboard: the score is stored ({report.Leaderboard})." : "Leaderboard: the score could not be stored now; it is kept and sent at the next start.");
-        if (_options.JsonPath is { } path) WriteJson(path, report);
-        return 0;
+        return _options.JsonPath is { } path ? WriteJson(path, report) : 0;
     }
 
     private string ModeNote => _options.Headless ? " (simulation only)" : "";
@@ -163,14 +162,24 @@ internal sealed class BenchRun
             stored);
     }
 
-    private void WriteJson(string path, BenchReport report)
+    /// <summary>Written to a temporary file first, so a failed write never leaves half a file behind.</summary>
+    private int WriteJson(string path, BenchReport report)
     {
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temporary = full + ".tmp";
-        File.WriteAllText(temporary, JsonSerializer.Serialize(report, JsonOptions));
-        File.Move(temporary, full, overwrite: true);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var temporary = full + ".tmp";
+            File.WriteAllText(temporary, JsonSerializer.Serialize(report, JsonOptions));
+            File.Move(temporary, full, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _error.WriteLine($"merla bench: the results could not be written to {full}: {e.Message}");
+            return 1;
+        }
         _output.WriteLine($"Results written to {full}.");
+        return 0;
     }
 
     private void Stop(string failure)
