@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Merla.Game.Benchmark;
 using Merla.Platform.Core;
 using Merla.Platform.Raylib.Host;
 
@@ -127,14 +128,22 @@ internal sealed class BenchRun
         var times = _meter.FrameTimes;
         var result = new BenchTestResult(
             _manager!.testNo, _meter.current, _meter.max, _meter.min, _meter.avg, (int)_meter.Score, times.Count, Math.Round(now - _testStart, 2),
-            Round(times.Percentile(50)), Round(times.Percentile(95)), Round(times.Percentile(99)), Round(times.OnePercentLowFps()), IsPinned(_meter));
+            Round(times.Percentile(50)), Round(times.Percentile(95)), Round(times.Percentile(99)), Round(times.OnePercentLowFps()),
+            IsPinned(_meter.avg, times.Percentile(50), _refreshRate), _meter.max >= FrameRate.MaxSample);
         _results.Add(result);
         _output.WriteLine(Describe(result));
     }
 
-    /// <summary>A rate held at the monitor's refresh rate measures the display, not the machine.</summary>
-    private bool IsPinned(FPS meter) =>
-        _refreshRate > 0 && Math.Abs(meter.avg - _refreshRate) <= Math.Max(2, _refreshRate * 0.03) && meter.max <= _refreshRate * 1.1 + 1;
+    /// <summary>
+    /// A rate held at the monitor's refresh rate measures the display (vsync, a frame cap), not the machine.
+    /// Both the average and the typical (median) frame must sit at it; single fast frames are clock jitter.
+    /// </summary>
+    internal static bool IsPinned(int avgFps, double medianFrameMs, int refreshRate)
+    {
+        if (refreshRate <= 0 || medianFrameMs <= 0) return false;
+        double tolerance = Math.Max(2, refreshRate * 0.03);
+        return Math.Abs(avgFps - refreshRate) <= tolerance && Math.Abs(1000 / medianFrameMs - refreshRate) <= tolerance;
+    }
 
     private string Describe(BenchTestResult r)
     {
@@ -142,7 +151,8 @@ internal sealed class BenchRun
         var times = FormattableString.Invariant($"frame time median {r.MedianFrameMs:0.00} ms, 95th {r.P95FrameMs:0.00} ms, 99th {r.P99FrameMs:0.00} ms; 1% low {r.OnePercentLowFps:0.0} fps; ");
         var length = FormattableString.Invariant($"{r.Frames} frames in {r.Seconds:0.0} s");
         var pinned = r.PinnedToRefreshRate ? $" [PINNED at the display's {_refreshRate} Hz: vsync or a frame cap limits this figure]" : "";
-        return figures + times + length + pinned;
+        var ceiling = r.AtMeterCeiling ? $" [frames faster than the meter's ceiling of {FrameRate.MaxSample} fps count as {FrameRate.MaxSample}]" : "";
+        return figures + times + length + pinned + ceiling;
     }
 
     private BenchReport Report(bool stored)

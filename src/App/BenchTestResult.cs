@@ -14,4 +14,5 @@ internal sealed record BenchTestResult(
     double P95FrameMs,
     double P99FrameMs,
     double OnePercentLowFps,
-    bool PinnedToRefreshRate);
+    bool PinnedToRefreshRate,
+    bool AtMeterCeiling);
