@@ -30,6 +30,8 @@ public sealed class FrameDescription
     /// <summary>Sphere the shadow map covers; everything outside it is unshadowed.</summary>
     public Vector3 ShadowCentre;
     public float ShadowRadius = 50f;
+    /// <summary>Radius of the soft-shadow filter in shadow-map texels: wider is softer.</summary>
+    public float ShadowSoftness = 1.8f;
 
     public List<DrawItem> Items { get; } = [];
     public List<ParticleBatch> Particles { get; } = [];

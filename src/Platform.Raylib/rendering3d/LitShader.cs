@@ -10,7 +10,7 @@ internal sealed unsafe class LitShader : IDisposable
     public const int ShadowMapSlot = 10;
 
     private readonly int _lightVP, _sunDirection, _sunColour, _ambientSky, _ambientGround, _viewPosition;
-    private readonly int _fogColour, _fogDensity, _shadowMode, _shadowTexel, _receiveShadows, _shininess;
+    private readonly int _fogColour, _fogDensity, _shadowMode, _shadowFilterRadius, _receiveShadows, _shininess;
     private int _lastReceive = -1;
     private float _lastShininess = float.NaN;
 
@@ -29,7 +29,7 @@ internal sealed unsafe class LitShader : IDisposable
         _fogColour = Location("fogColour");
         _fogDensity = Location("fogDensity");
         _shadowMode = Location("shadowMode");
-        _shadowTexel = Location("shadowTexel");
+        _shadowFilterRadius = Location("shadowFilterRadius");
         _receiveShadows = Location("receiveShadows");
         _shininess = Location("shininess");
         RL.SetShaderValue(Shader, Location("shadowMap"), ShadowMapSlot, ShaderUniformDataType.Int);
@@ -52,7 +52,7 @@ internal sealed unsafe class LitShader : IDisposable
         RL.SetShaderValue(Shader, _fogColour, frame.FogColour, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(Shader, _fogDensity, frame.FogDensity, ShaderUniformDataType.Float);
         RL.SetShaderValue(Shader, _shadowMode, (int)lighting.Shadows, ShaderUniformDataType.Int);
-        RL.SetShaderValue(Shader, _shadowTexel, lighting.ShadowTexel, ShaderUniformDataType.Float);
+        RL.SetShaderValue(Shader, _shadowFilterRadius, lighting.ShadowFilterRadius, ShaderUniformDataType.Float);
         _lastReceive = -1;
         _lastShininess = float.NaN;
     }

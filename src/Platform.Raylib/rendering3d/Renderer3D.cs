@@ -92,7 +92,7 @@ public sealed class Renderer3D : IDisposable
         RL.BeginMode3D(camera);
         _sky.Draw(Meshes[Meshes.Resolve(MeshKey.Sphere)], frame, camera.Position, towardsSun);
         DrawCalls++;
-        var lighting = new FrameLighting(towardsSun, camera.Position, lightViewProjection, shadows, 1f / Math.Max(_shadowMap.Size, 1));
+        var lighting = new FrameLighting(towardsSun, camera.Position, lightViewProjection, shadows, frame.ShadowSoftness / Math.Max(_shadowMap.Size, 1));
         DrawOpaque(frame, count, lighting);
         Vector3 forward = Vector3.Normalize(camera.Target - camera.Position);
         Vector3 right = Vector3.Normalize(Vector3.Cross(forward, camera.Up));

@@ -78,7 +78,7 @@ internal static class ShaderSources
         uniform vec3 fogColour;
         uniform float fogDensity;
         uniform int shadowMode;
-        uniform float shadowTexel;
+        uniform float shadowFilterRadius;
         uniform int receiveShadows;
         uniform float shininess;
         out vec4 finalColor;
@@ -99,7 +99,7 @@ internal static class ShaderSources
             if (shadowMode == 1) return depth > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
             float lit = 0.0;
             for (int i = 0; i < 16; i++)
-                lit += depth > texture(shadowMap, p.xy + poisson[i] * shadowTexel * 1.8).r ? 0.0 : 1.0;
+                lit += depth > texture(shadowMap, p.xy + poisson[i] * shadowFilterRadius).r ? 0.0 : 1.0;
             return lit / 16.0;
         }
 

@@ -100,6 +100,7 @@ public sealed class SceneFrameBuilder
         };
         QualityLevel level = quality.Current;
         Frame.ShadowMapSize = Math.Clamp(level.ShadowMapSize, 256, 8192);
+        Frame.ShadowSoftness = level.ShadowSoftness;
         (Frame.ShadowCentre, Frame.ShadowRadius) = ShadowSphere(camera.Transform.Position, camera.Transform.Forward, level.ShadowDistance);
     }
 
