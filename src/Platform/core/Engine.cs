@@ -30,7 +30,7 @@ public sealed class Engine
         Random = new EngineRandom(_options.RandomSeed);
         var dataPath = _options.DataPath;
         App = new ApplicationServices(_options.Platform, _options.IsEditor, dataPath ?? "");
-        Device = new DeviceServices(_options.Platform, Log);
+        Device = new DeviceServices(_options.Platform, Log, _options.SystemRoot);
         Settings = new StoredSettings(dataPath is null ? null : System.IO.Path.Combine(dataPath, "settings.json"), Log);
     }
 
