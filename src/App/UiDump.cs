@@ -1,13 +1,13 @@
 using Merla.Platform.Core;
+using Merla.Platform.Ui;
 
 namespace Merla.App;
 
-/// <summary>The automation view of a screen: every active object with its path.</summary>
+/// <summary>The automation view of a screen: every active UI element with its path, visibility and text.</summary>
 internal static class UiDump
 {
     public static void Write(Engine engine, TextWriter output)
     {
-        foreach (var o in engine.Scenes.Objects)
-            if (o.ActiveInHierarchy) output.WriteLine(o.Path);
+        output.Write(UiQuery.Format(UiQuery.ListElements(engine)));
     }
 }

@@ -1,7 +1,9 @@
 using Merla.Platform.Audio;
 using Merla.Platform.Input;
 using Merla.Platform.Physics;
+using Merla.Platform.Rendering;
 using Merla.Platform.Storage;
+using Merla.Platform.Ui;
 
 namespace Merla.Platform.Core;
 
@@ -38,6 +40,8 @@ public abstract class Behaviour : Component
     public ApplicationServices App => Engine.App;
     public AudioSystem Audio => Engine.Audio;
     public PhysicsWorld Physics => Engine.Physics;
+    public RenderWorld Rendering => Engine.Rendering;
+    public UiEventSystem Ui => Engine.Ui;
 
     protected internal virtual void Awake() { }
     protected internal virtual void Start() { }

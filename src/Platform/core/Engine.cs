@@ -2,7 +2,9 @@ using Merla.Platform.Audio;
 using Merla.Platform.Device;
 using Merla.Platform.Input;
 using Merla.Platform.Physics;
+using Merla.Platform.Rendering;
 using Merla.Platform.Storage;
+using Merla.Platform.Ui;
 
 namespace Merla.Platform.Core;
 
@@ -29,6 +31,8 @@ public sealed class Engine
         Audio = new AudioSystem();
         Random = new EngineRandom(_options.RandomSeed);
         var dataPath = _options.DataPath;
+        Rendering = new RenderWorld(dataPath ?? "");
+        Ui = new UiEventSystem(this) { Raycaster = Physics };
         App = new ApplicationServices(_options.Platform, _options.IsEditor, dataPath ?? "");
         Device = new DeviceServices(_options.Platform, Log, _options.SystemRoot);
         Settings = new StoredSettings(dataPath is null ? null : System.IO.Path.Combine(dataPath, "settings.json"), Log);
@@ -47,14 +51,21 @@ public sealed class Engine
     public TimedCallScheduler TimedCalls { get; }
     public RoutineScheduler Routines { get; }
 
+    /// <summary>Cameras, renderers, effects, lighting, quality and screenshots: what the backend draws.</summary>
+    public RenderWorld Rendering { get; }
+
+    /// <summary>Canvases and the pointer's routing to UI elements.</summary>
+    public UiEventSystem Ui { get; }
+
     /// <summary>Draws each frame; null when running headless.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds. The order of a frame:
-    /// input; physics steps (fixed steps of game time, with contacts); pointer events; pending start
-    /// hooks; frame updates; timed calls and routine resumptions; drawing; end-of-frame waits;
-    /// destructions; the scene load, if one was requested.
+    /// input; sound sources move on by the real time that passed; physics steps (fixed steps of game
+    /// time, with contacts); pointer events; pending start hooks; frame updates; timed calls and routine
+    /// resumptions; particles and UI slides; drawing; end-of-frame waits; destructions; the scene load,
+    /// if one was requested.
     /// </summary>
     public void RunFrame(float unscaledDeltaTime)
     {
@@ -62,12 +73,15 @@ public sealed class Engine
             throw new ArgumentOutOfRangeException(nameof(unscaledDeltaTime), "Frame time must be a finite value of 0 or more.");
         Time.BeginFrame(unscaledDeltaTime);
         Input.BeginFrame();
+        Audio.Advance(unscaledDeltaTime);
         Time.AdvanceGameTime();
         RunPhysicsSteps();
+        Ui.ProcessPointer();
         Scenes.RunPendingStarts();
         RunUpdates();
         TimedCalls.RunDue();
         Routines.ResumeTimed();
+        Rendering.AdvanceEffects(Time.DeltaTime);
         Renderer?.Draw(this);
         Routines.ResumeEndOfFrame();
         Scenes.QueueDueDestructions(Time.ElapsedPrecise);

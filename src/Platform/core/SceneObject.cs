@@ -66,6 +66,14 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>Takes a plain component (a collider, a renderer) off this object at once; behaviours go with their object.</summary>
+    public void RemoveComponent(Component component)
+    {
+        if (component is Behaviour) throw new InvalidOperationException($"{component.GetType().Name} is a behaviour; destroy its object instead.");
+        if (!_components.Remove(component)) throw new ArgumentException($"{component.GetType().Name} is not on \"{Name}\".", nameof(component));
+        component.OnDetached();
+    }
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var component in _components)

@@ -21,6 +21,8 @@ public sealed class InputState
     private readonly List<(int Button, bool Pressed)> _queuedButtons = [];
     private readonly List<Touch> _touches = [];
     private readonly List<Touch> _queuedTouches = [];
+    private readonly List<(int FingerId, Vector2 Position)> _queuedFingers = [];
+    private readonly List<Touch> _fingersBefore = [];
     private Vector2 _queuedPointer;
     private Vector2 _previousPointer;
 
@@ -35,9 +37,9 @@ public sealed class InputState
 
     public int TouchCount => _touches.Count;
 
-    public bool GetKey(KeyCode key) => _held.Contains(key);
-    public bool GetKeyDown(KeyCode key) => _down.Contains(key);
-    public bool GetKeyUp(KeyCode key) => _up.Contains(key);
+    public bool GetKey(KeyCode key) => ButtonOf(key) is int b ? _buttonHeld[b] : _held.Contains(key);
+    public bool GetKeyDown(KeyCode key) => ButtonOf(key) is int b ? _buttonDown[b] : _down.Contains(key);
+    public bool GetKeyUp(KeyCode key) => ButtonOf(key) is int b ? _buttonUp[b] : _up.Contains(key);
 
     public bool GetKey(string name) => GetKey(KeyNames.Parse(name));
     public bool GetKeyDown(string name) => GetKeyDown(KeyNames.Parse(name));
@@ -58,7 +60,12 @@ public sealed class InputState
 
     public Touch GetTouch(int index) => _touches[index];
 
-    public void QueueKey(KeyCode key, bool pressed) => _queuedKeys.Add((key, pressed));
+    /// <summary>A key went down or up; the mouse keys are the pointer buttons.</summary>
+    public void QueueKey(KeyCode key, bool pressed)
+    {
+        if (ButtonOf(key) is int button) QueueButton(button, pressed);
+        else _queuedKeys.Add((key, pressed));
+    }
 
     public void QueueButton(int button, bool pressed)
     {
@@ -68,9 +75,14 @@ public sealed class InputState
 
     public void QueuePointer(Vector2 position) => _queuedPointer = position;
 
-    /// <summary>Touches reported for the next frame (a desktop has none).</summary>
+    /// <summary>A touch reported for the next frame, phase and all (a desktop has none).</summary>
     public void QueueTouch(Touch touch) => _queuedTouches.Add(touch);
 
+    /// <summary>
+    /// A finger on the screen as a device samples it; its phase follows from the previous frame: Began
+    /// for a new finger, Moved when it moved, else Stationary. A finger no longer reported is Ended for one frame.
+    /// </summary>
+    public void QueueFinger(int fingerId, Vector2 position) => _queuedFingers.Add((fingerId, position));
 
     internal void BeginFrame()
     {
@@ -96,7 +108,36 @@ public sealed class InputState
         _touches.Clear();
         _touches.AddRange(_queuedTouches);
         _queuedTouches.Clear();
+        TrackFingers();
     }
+
+    private void TrackFingers()
+    {
+        if (_queuedFingers.Count == 0 && _fingersBefore.Count == 0) return;
+        int first = _touches.Count;
+        foreach (var (id, position) in _queuedFingers)
+        {
+            var phase = TouchPhase.Began;
+            foreach (var before in _fingersBefore)
+                if (before.FingerId == id) phase = before.Position == position ? TouchPhase.Stationary : TouchPhase.Moved;
+            _touches.Add(new Touch(id, position, phase));
+        }
+        foreach (var before in _fingersBefore)
+            if (!IsReported(before.FingerId)) _touches.Add(before with { Phase = TouchPhase.Ended });
+        _fingersBefore.Clear();
+        for (int i = first; i < _touches.Count; i++)
+            if (_touches[i].Phase != TouchPhase.Ended) _fingersBefore.Add(_touches[i]);
+        _queuedFingers.Clear();
+    }
+
+    private bool IsReported(int fingerId)
+    {
+        foreach (var finger in _queuedFingers)
+            if (finger.FingerId == fingerId) return true;
+        return false;
+    }
+
+    private static int? ButtonOf(KeyCode key) => key is >= KeyCode.Mouse0 and <= KeyCode.Mouse2 ? key - KeyCode.Mouse0 : null;
 
     private static bool InRange(int button) => button is >= 0 and < PointerButtons;
 }

@@ -1,6 +1,6 @@
 namespace Merla.Platform.Input;
 
-/// <summary>Key codes; printable keys use their ASCII code (Escape is 27).</summary>
+/// <summary>Key codes; printable keys use their ASCII code (Escape is 27). Mouse0 to Mouse2 are the pointer buttons.</summary>
 public enum KeyCode
 {
     None = 0,
@@ -15,4 +15,5 @@ public enum KeyCode
     UpArrow = 273, DownArrow = 274, RightArrow = 275, LeftArrow = 276,
     F1 = 282, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     LeftShift = 304, LeftControl = 306,
+    Mouse0 = 323, Mouse1, Mouse2,
 }

@@ -1,0 +1,15 @@
+using Merla.Platform.Maths;
+namespace Merla.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A live collider with its world box, computed once per step.</summary>
+    internal readonly record struct Entry(Collider Collider, Bounds Bounds)
+    {
+        public static readonly Comparison<Entry> ByMinX = static (x, y) =>
+        {
+            int byX = x.Bounds.Min.X.CompareTo(y.Bounds.Min.X);
+            return byX != 0 ? byX : x.Collider.Id.CompareTo(y.Collider.Id);
+        };
+    }
+}

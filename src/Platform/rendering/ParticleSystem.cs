@@ -1,0 +1,211 @@
+using System.Numerics;
+using Merla.Platform.Core;
+
+namespace Merla.Platform.Rendering;
+
+/// <summary>
+/// A particle effect simulated by the engine each frame in world space, in fixed-size arrays; the
+/// backend draws one billboard per live particle. The quality level's particle budget scales how many
+/// may live at once.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    private static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
+
+    private Vector3[] _positions = [];
+    private Vector3[] _velocities = [];
+    private float[] _ages = [];
+    private float[] _lifetimes = [];
+    private float[] _sizes = [];
+    private Color[] _colors = [];
+    private int _maxParticles;
+    private Random _random = new(0);
+    private int _seed;
+    private bool _awakened;
+    private bool _emitting;
+    private float _playTime;
+    private float _emissionDebt;
+
+    public ParticleSystem() => MaxParticles = 100;
+
+    public ParticleKind Kind { get; set; } = ParticleKind.Smoke;
+
+    public bool Looping { get; set; } = true;
+
+    /// <summary>Seconds of one emission cycle.</summary>
+    public float Duration { get; set; } = 5f;
+
+    /// <summary>Particles per second while emitting.</summary>
+    public float EmissionRate { get; set; } = 10f;
+
+    /// <summary>Particles emitted at once when playing starts (explosions, muzzle flashes).</summary>
+    public int BurstCount { get; set; }
+
+    public float StartLifetime { get; set; } = 2f;
+
+    public float StartSize { get; set; } = 1f;
+
+    public Color StartColor { get; set; } = Color.White;
+
+    public float StartSpeed { get; set; } = 5f;
+
+    /// <summary>Multiplies the world's gravity for these particles; 0 floats, negative rises.</summary>
+    public float GravityModifier { get; set; }
+
+    /// <summary>Half-angle in degrees of the cone around the object's forward axis that particles leave along.</summary>
+    public float SpreadAngle { get; set; } = 25f;
+
+    public bool PlayOnAwake { get; set; } = true;
+
+    /// <summary>Seeds this effect's own random directions, so effects never disturb the game's random numbers.</summary>
+    public int Seed
+    {
+        get => _seed;
+        set
+        {
+            _seed = value;
+            _random = new Random(value);
+        }
+    }
+
+    /// <summary>Size of the arrays; changing it clears the live particles.</summary>
+    public int MaxParticles
+    {
+        get => _maxParticles;
+        set
+        {
+            if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), "A particle system cannot hold fewer than 0 particles.");
+            _maxParticles = value;
+            _positions = new Vector3[value];
+            _velocities = new Vector3[value];
+            _ages = new float[value];
+            _lifetimes = new float[value];
+            _sizes = new float[value];
+            _colors = new Color[value];
+            Count = 0;
+        }
+    }
+
+    public bool IsPlaying { get; private set; }
+
+    public bool IsEmitting => _emitting;
+
+    /// <summary>Live particles; the first <see cref="Count"/> entries of each array.</summary>
+    public int Count { get; private set; }
+
+    public ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, Count);
+    public ReadOnlySpan<Vector3> Velocities => _velocities.AsSpan(0, Count);
+    public ReadOnlySpan<float> Ages => _ages.AsSpan(0, Count);
+    public ReadOnlySpan<float> Lifetimes => _lifetimes.AsSpan(0, Count);
+    public ReadOnlySpan<float> Sizes => _sizes.AsSpan(0, Count);
+    public ReadOnlySpan<Color> Colors => _colors.AsSpan(0, Count);
+
+    /// <summary>Live particles allowed under the current quality level's budget.</summary>
+    public int Capacity => Math.Clamp((int)MathF.Ceiling(_maxParticles * Engine.Rendering.Quality.Current.ParticleBudget), 0, _maxParticles);
+
+    public void Play()
+    {
+        _awakened = true;
+        if (IsPlaying) return;
+        IsPlaying = true;
+        _emitting = true;
+        _playTime = 0f;
+        _emissionDebt = 0f;
+        for (int i = 0; i < BurstCount; i++) Spawn();
+    }
+
+    /// <summary>Stops emitting; live particles fade out unless <paramref name="clear"/>.</summary>
+    public void Stop(bool clear = false)
+    {
+        _awakened = true;
+        IsPlaying = false;
+        _emitting = false;
+        if (clear) Clear();
+    }
+
+    public void Clear() => Count = 0;
+
+    internal override void OnAttached() => Engine.Rendering.Add(this);
+
+    internal override void OnDetached() => Engine.Rendering.Remove(this);
+
+    /// <summary>One frame of <paramref name="deltaTime"/> game seconds.</summary>
+    internal void Advance(float deltaTime)
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        if (!_awakened)
+        {
+            _awakened = true;
+            if (PlayOnAwake) Play();
+        }
+        AgeParticles(deltaTime);
+        if (_emitting) Emit(deltaTime);
+        if (IsPlaying && !_emitting && Count == 0) IsPlaying = false;
+    }
+
+    private void AgeParticles(float deltaTime)
+    {
+        var pull = Gravity * GravityModifier * deltaTime;
+        for (int i = Count - 1; i >= 0; i--)
+        {
+            _ages[i] += deltaTime;
+            if (_ages[i] >= _lifetimes[i])
+            {
+                RemoveAt(i);
+                continue;
+            }
+            _velocities[i] += pull;
+            _positions[i] += _velocities[i] * deltaTime;
+            _colors[i] = StartColor.WithAlpha(StartColor.A * (1f - _ages[i] / _lifetimes[i]));
+        }
+    }
+
+    private void Emit(float deltaTime)
+    {
+        _playTime += deltaTime;
+        if (_playTime >= Duration)
+        {
+            if (Looping && Duration > 0f) _playTime %= Duration;
+            else _emitting = false;
+        }
+        _emissionDebt += EmissionRate * deltaTime;
+        while (_emissionDebt >= 1f)
+        {
+            _emissionDebt -= 1f;
+            Spawn();
+        }
+    }
+
+    private void Spawn()
+    {
+        if (Count >= Capacity || StartLifetime <= 0f) return;
+        int i = Count++;
+        _positions[i] = Transform.Position;
+        _velocities[i] = RandomDirection() * StartSpeed;
+        _ages[i] = 0f;
+        _lifetimes[i] = StartLifetime;
+        _sizes[i] = StartSize;
+        _colors[i] = StartColor;
+    }
+
+    private Vector3 RandomDirection()
+    {
+        float spread = MathF.Tan(Math.Clamp(SpreadAngle, 0f, 89f) * Maths.MathX.Deg2Rad);
+        var jitter = new Vector3(NextSigned(), NextSigned(), NextSigned()) * spread;
+        var direction = Transform.Forward + jitter;
+        return direction.LengthSquared() > 1e-8f ? Vector3.Normalize(direction) : Transform.Forward;
+    }
+
+    private float NextSigned() => (float)_random.NextDouble() * 2f - 1f;
+
+    private void RemoveAt(int i)
+    {
+        int last = --Count;
+        _positions[i] = _positions[last];
+        _velocities[i] = _velocities[last];
+        _ages[i] = _ages[last];
+        _lifetimes[i] = _lifetimes[last];
+        _sizes[i] = _sizes[last];
+        _colors[i] = _colors[last];
+    }
+}

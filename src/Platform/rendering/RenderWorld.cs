@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Merla.Platform.Rendering;
+
+/// <summary>
+/// Everything the backend draws from: cameras, renderers, particle systems, the lighting, the quality in
+/// force and the screenshots asked for. The engine advances particles and animators once a frame.
+/// </summary>
+public sealed class RenderWorld
+{
+    public const int DefaultScreenWidth = 1280;
+    public const int DefaultScreenHeight = 720;
+
+    private readonly List<Camera> _cameras = [];
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<ParticleSystem> _particles = [];
+    private readonly List<Animator> _animators = [];
+
+    internal RenderWorld(string dataFolder) => Capture = new ScreenCapture(dataFolder);
+
+    public QualitySettings Quality { get; } = new();
+
+    public Lighting Lighting { get; } = new();
+
+    public ScreenCapture Capture { get; }
+
+    /// <summary>Window size in pixels, set by the host.</summary>
+    public Vector2 ScreenSize { get; private set; } = new(DefaultScreenWidth, DefaultScreenHeight);
+
+    /// <summary>In creation order, including those on inactive objects.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
+
+    /// <summary>The first enabled, active camera tagged "MainCamera", else the first enabled, active camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? fallback = null;
+            foreach (var camera in _cameras)
+            {
+                if (!camera.Enabled || !camera.SceneObject.ActiveInHierarchy) continue;
+                if (camera.SceneObject.CompareTag(Camera.MainCameraTag)) return camera;
+                fallback ??= camera;
+            }
+            return fallback;
+        }
+    }
+
+    /// <summary>The window changed size: every camera's viewport follows.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"A screen of {width} × {height} pixels cannot be drawn.");
+        ScreenSize = new(width, height);
+        foreach (var camera in _cameras) camera.ViewportSize = ScreenSize;
+    }
+
+    internal void Add(Camera camera) => _cameras.Add(camera);
+    internal void Remove(Camera camera) => _cameras.Remove(camera);
+    internal void Add(MeshRenderer renderer) => _renderers.Add(renderer);
+    internal void Remove(MeshRenderer renderer) => _renderers.Remove(renderer);
+    internal void Add(ParticleSystem system) => _particles.Add(system);
+    internal void Remove(ParticleSystem system) => _particles.Remove(system);
+    internal void Add(Animator animator) => _animators.Add(animator);
+    internal void Remove(Animator animator) => _animators.Remove(animator);
+
+    /// <summary>Moves particles and UI slides on by one frame of game time.</summary>
+    internal void AdvanceEffects(float deltaTime)
+    {
+        for (int i = 0; i < _particles.Count; i++) _particles[i].Advance(deltaTime);
+        for (int i = 0; i < _animators.Count; i++) _animators[i].Advance(deltaTime);
+    }
+}

@@ -1,0 +1,4 @@
+namespace Merla.Platform.Rendering;
+
+/// <summary>The four real shaders the backend provides.</summary>
+public enum ShaderKind { Standard, Diffuse, BumpedDiffuse, BumpedSpecular }

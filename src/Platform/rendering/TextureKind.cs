@@ -1,0 +1,3 @@
+namespace Merla.Platform.Rendering;
+
+public enum TextureKind { Albedo, Normal }

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Merla.Platform.Core;
+using Merla.Platform.Rendering;
+
+namespace Merla.Platform.Tests.Rendering;
+
+public class ParticleSystemTests
+{
+    private static (HeadlessHost Host, ParticleSystem System) Make(Action<ParticleSystem> setUp)
+    {
+        var host = TestEngines.Host();
+        var system = new ParticleSystem { Seed = 3 };
+        setUp(system);
+        host.Engine.Scenes.Create("Effect").AddComponent(system);
+        return (host, system);
+    }
+
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(2, 12)]
+    [InlineData(5, 20)]
+    public void Live_particles_never_exceed_the_capacity_of_the_quality_level(int qualityLevel, int expectedCapacity)
+    {
+        var (host, system) = Make(p => { p.MaxParticles = 20; p.EmissionRate = 5000f; p.BurstCount = 50; p.StartLifetime = 3f; });
+        host.Engine.Rendering.Quality.SetQualityLevel(qualityLevel);
+        Assert.Equal(expectedCapacity, system.Capacity);
+        for (int i = 0; i < 120; i++)
+        {
+            host.Frame();
+            Assert.InRange(system.Count, 0, expectedCapacity);
+        }
+        Assert.Equal(expectedCapacity, system.Count);
+    }
+
+    [Fact]
+    public void Plays_on_awake_moves_particles_and_lets_them_die_after_stop()
+    {
+        var (host, system) = Make(p => { p.EmissionRate = 60f; p.StartLifetime = 0.5f; p.StartSpeed = 2f; p.SpreadAngle = 0f; });
+        host.Frames(10);
+        Assert.True(system.IsPlaying);
+        Assert.True(system.Count > 0);
+        // With no spread every particle flies along the forward axis.
+        foreach (var v in system.Velocities) Assert.Equal(new Vector3(0f, 0f, 2f), v);
+        Assert.Contains(system.Positions.ToArray(), p => p.Z > 0.2f);
+        system.Stop();
+        Assert.False(system.IsPlaying);
+        host.Seconds(0.6f);
+        Assert.Equal(0, system.Count);
+    }
+
+    [Fact]
+    public void A_one_shot_burst_ends_by_itself_and_an_inactive_effect_waits()
+    {
+        var (host, system) = Make(p => { p.PlayOnAwake = false; p.Looping = false; p.Duration = 0.1f; p.EmissionRate = 0f; p.BurstCount = 8; p.StartLifetime = 0.2f; p.GravityModifier = 1f; });
+        host.Frames(3);
+        Assert.False(system.IsPlaying);
+        system.Play();
+        Assert.Equal(8, system.Count);
+        var before = system.Velocities.ToArray();
+        host.Frames(3);
+        var after = system.Velocities.ToArray();
+        for (int i = 0; i < before.Length; i++) Assert.True(after[i].Y < before[i].Y);
+        host.Seconds(0.3f);
+        Assert.False(system.IsPlaying);
+        Assert.Equal(0, system.Count);
+
+        system.SceneObject.SetActive(false);
+        system.Play();
+        host.Seconds(1f);
+        Assert.Equal(8, system.Count);
+    }
+}
