@@ -5,7 +5,7 @@ using Merla.Platform.Ui;
 
 /// <summary>
 /// The score board panel's list: the leaderboard's best scores with their ranks. The store is read in
-/// the background at start and again each time the panel opens; rows without a score are hidden.
+/// the background each time the panel opens; rows without a score are hidden.
 /// </summary>
 public sealed class ScoreBoardView : Behaviour
 {
@@ -19,10 +19,11 @@ public sealed class ScoreBoardView : Behaviour
     public Label? status;
     public List<ScoreRow> rows = [];
 
+    /// <summary>How long the board's end waits for a read still under way, so no file is left half written.</summary>
+    private static readonly TimeSpan ReadGrace = TimeSpan.FromSeconds(2);
+
     private Task<IReadOnlyList<LeaderboardRow>?>? _reading;
     private bool _wasOpen;
-
-    protected override void Start() => Refresh();
 
     protected override void Update()
     {
@@ -35,6 +36,8 @@ public sealed class ScoreBoardView : Behaviour
             Show(done.Result);
         }
     }
+
+    protected override void OnDestroy() => _reading?.Wait(ReadGrace);
 
     /// <summary>Reads the best scores again, unless a read is still under way.</summary>
     public void Refresh()

@@ -126,6 +126,9 @@ public sealed class MainMenuSceneTests : IDisposable
         var store = new FakeLeaderboard(false, ("Dell XPS 13", 9120), ("LENOVO T14", 8000), ("bench-box", 7310), ("vm", 1200), ("pi", 90));
         LoadMenu(view => view.store = store);
         var view = Engine.Scenes.FindComponent<ScoreBoardView>()!;
+        _menu.Host.Frames(3);
+        Assert.Equal(0, store.Reads);
+        Hub.ToggleScoreBoard();
         Assert.True(_menu.Host.RunUntil(() => view.rows[0].Root.ActiveSelf, 100));
         _menu.Host.Frame();
 
@@ -136,10 +139,11 @@ public sealed class MainMenuSceneTests : IDisposable
         Assert.Equal([true, true, true, false, false], badges.Select(b => b.Enabled));
         Assert.Equal("", view.status!.Text);
 
-        // Opening the board reads it again.
-        int reads = store.Reads;
+        // Opening the board again reads it again.
         Hub.ToggleScoreBoard();
-        Assert.True(_menu.Host.RunUntil(() => store.Reads > reads, 100));
+        _menu.Host.Frame();
+        Hub.ToggleScoreBoard();
+        Assert.True(_menu.Host.RunUntil(() => store.Reads == 2, 100));
     }
 
     [Theory]
@@ -149,6 +153,7 @@ public sealed class MainMenuSceneTests : IDisposable
     {
         LoadMenu(view => view.store = new FakeLeaderboard(fails));
         var view = Engine.Scenes.FindComponent<ScoreBoardView>()!;
+        Hub.ToggleScoreBoard();
 
         Assert.True(_menu.Host.RunUntil(() => view.status!.Text == status, 100));
         Assert.All(view.rows, r => Assert.False(r.Root.ActiveSelf));
@@ -158,6 +163,8 @@ public sealed class MainMenuSceneTests : IDisposable
     public void Without_a_data_folder_the_board_has_no_leaderboard()
     {
         LoadMenu();
+        Hub.ToggleScoreBoard();
+        _menu.Host.Frame();
         Assert.Equal(ScoreBoardView.NoStore, Engine.Scenes.FindComponent<ScoreBoardView>()!.status!.Text);
     }
 

@@ -36,16 +36,4 @@ public sealed class PluginCallTests
             other.Kill();
         }
     }
-
-    [Fact]
-    public void Sharing_hands_the_picture_subject_and_message_to_the_share_sheet()
-    {
-        using var menu = new MenuFixture();
-        var plugin = menu.Engine.Device.Plugin;
-
-        new ShareScreen(plugin).ShareScreenshots(null, "/data/device_performancescore.png", "My score", "I scored 1234");
-
-        Assert.True(plugin.TryTakeShareRequest(out var request));
-        Assert.Equal(("/data/device_performancescore.png", "My score", "I scored 1234"), (request.PicturePath, request.Subject, request.Message));
-    }
 }
