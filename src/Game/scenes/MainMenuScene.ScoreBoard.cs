@@ -1,6 +1,7 @@
 using System.Numerics;
 using Merla.Game.Scenes.Ui;
 using Merla.Platform.Core;
+using Merla.Platform.Rendering;
 using Merla.Platform.Storage;
 using Merla.Platform.Ui;
 
@@ -24,7 +25,7 @@ internal static partial class MainMenuScene
         var view = panel.AddComponent(new ScoreBoardView
         {
             store = OpenStore(engine),
-            panelAnimator = panel.GetComponent<Merla.Platform.Rendering.Animator>(),
+            panelAnimator = panel.GetComponent<Animator>(),
         });
         var header = UiKit.Group(panel, "ColumnHeads", Anchor.TopStrip, new(0f, -104f), new(-48f, 28f));
         UiKit.Label(header, "RankHead", "#", Anchor.Left, new(12f, 0f), new(48f, 28f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
@@ -43,7 +44,7 @@ internal static partial class MainMenuScene
     private static ScoreRow ScoreRowAt(SceneObject rows, int index)
     {
         var row = UiKit.Panel(rows, "Row" + index, Anchor.TopStrip, new(0f, -index * ScoreRowHeight), new(0f, ScoreRowHeight - 6f), UiTheme.PanelRaised).SceneObject;
-        var badge = UiKit.Image(row, "Badge", Anchor.Left, new(16f, 0f), new(40f, 40f), Merla.Platform.Rendering.Color.White, sprite: null);
+        var badge = UiKit.Image(row, "Badge", Anchor.Left, new(16f, 0f), new(40f, 40f), Color.White, sprite: null);
         badge.Enabled = false;
         badge.RaycastTarget = false;
         var rank = UiKit.Label(row, "No", "", Anchor.Left, new(16f, 0f), new(40f, 40f), UiTheme.Body, TextAlignment.MiddleCenter, bold: true);

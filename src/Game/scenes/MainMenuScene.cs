@@ -2,7 +2,6 @@ using System.Numerics;
 using Merla.Game.Scenes.Ui;
 using Merla.Platform.Core;
 using Merla.Platform.Rendering;
-using Merla.Platform.Storage;
 using Merla.Platform.Ui;
 
 namespace Merla.Game.Scenes;
@@ -36,8 +35,8 @@ internal static partial class MainMenuScene
         UiKit.Image(canvas, "Backdrop", Anchor.Stretch, Vector2.Zero, Vector2.Zero, UiTheme.Backdrop, sprite: null).RaycastTarget = false;
 
         var hub = engine.Scenes.Create("MainMenuManager").AddComponent<MainMenuManager>();
-        var content = BuildHub(canvas, hub);
-        hub.tempText = BuildTemperatureChip(content);
+        var column = BuildHub(canvas, hub);
+        hub.tempText = BuildTemperatureChip(column);
 
         hub.boostMenu = ContentPanel(canvas, "BoostMenu", "Booster", "Free memory and see the load on the machine", hub.ToggleBoostMenu);
         hub.deviceInfoPanel = BuildDeviceInfoPanel(canvas, hub);
@@ -56,7 +55,7 @@ internal static partial class MainMenuScene
         UiKit.Label(column, "Title", "Merla Benchmark", Anchor.TopLeft, new(24f, 0f), new(HubWidth, 56f), UiTheme.Title, bold: true);
         UiKit.Label(column, "Subtitle", "Graphics benchmark and tower defence", Anchor.TopLeft, new(24f, -56f), new(HubWidth, 28f),
             UiTheme.Body, color: UiTheme.TextDim);
-        UiKit.Label(column, "DeviceLine", engine.Device.Info.DeviceModel, Anchor.TopLeft, new(24f, -84f), new(HubWidth, 24f),
+        UiKit.Label(column, "DeviceLine", "This machine: " + engine.Device.Info.DeviceModel, Anchor.TopLeft, new(24f, -84f), new(HubWidth, 24f),
             UiTheme.Small, color: UiTheme.TextDim);
 
         var start = UiKit.Button(column, "StartBenchmark", "START BENCHMARK", Anchor.TopLeft, new(0f, -150f), new(HubWidth, 84f),

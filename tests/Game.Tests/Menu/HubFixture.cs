@@ -1,5 +1,6 @@
 using Merla.Platform.Core;
 using Merla.Platform.Input;
+using Merla.Platform.Rendering;
 
 namespace Merla.Game.Tests.Menu;
 
@@ -42,9 +43,9 @@ public sealed class HubFixture : IDisposable
 
     public static readonly string[] PanelNames = ["boost", "info", "nerds", "settings", "score"];
 
-    public bool IsOpen(string name) => Panel(name).GetComponent<Merla.Platform.Rendering.Animator>()!.GetBool(MainMenuManager.OpenParameter);
+    public bool IsOpen(string name) => Panel(name).GetComponent<Animator>()!.GetBool(MainMenuManager.OpenParameter);
 
-    public void Open(string name) => Panel(name).GetComponent<Merla.Platform.Rendering.Animator>()!.SetBool(MainMenuManager.OpenParameter, true);
+    public void Open(string name) => Panel(name).GetComponent<Animator>()!.SetBool(MainMenuManager.OpenParameter, true);
 
     public string[] OpenPanels() => PanelNames.Where(IsOpen).ToArray();
 

@@ -1,4 +1,5 @@
 using Merla.Platform.Core;
+using Merla.Platform.Rendering;
 
 namespace Merla.Game.Tests.Menu;
 
@@ -36,11 +37,11 @@ public sealed class MainMenuManagerTests
     {
         using var f = new HubFixture();
 
-        Assert.Same(f.Panel("boost").GetComponent<Merla.Platform.Rendering.Animator>(), f.Hub.animatorBoost);
-        Assert.Same(f.Panel("info").GetComponent<Merla.Platform.Rendering.Animator>(), f.Hub.animatorInfo);
-        Assert.Same(f.Panel("nerds").GetComponent<Merla.Platform.Rendering.Animator>(), f.Hub.animatorForNerds);
-        Assert.Same(f.Panel("settings").GetComponent<Merla.Platform.Rendering.Animator>(), f.Hub.animatorSettings);
-        Assert.Same(f.Panel("score").GetComponent<Merla.Platform.Rendering.Animator>(), f.Hub.animatorScoreBoard);
+        Assert.Same(f.Panel("boost").GetComponent<Animator>(), f.Hub.animatorBoost);
+        Assert.Same(f.Panel("info").GetComponent<Animator>(), f.Hub.animatorInfo);
+        Assert.Same(f.Panel("nerds").GetComponent<Animator>(), f.Hub.animatorForNerds);
+        Assert.Same(f.Panel("settings").GetComponent<Animator>(), f.Hub.animatorSettings);
+        Assert.Same(f.Panel("score").GetComponent<Animator>(), f.Hub.animatorScoreBoard);
     }
 
     [Fact]
