@@ -40,9 +40,9 @@ internal static partial class MainMenuScene
 
         var web = panel.AddComponent(new OpenOnWEb { deviceModel = info.deviceModel });
         var links = UiKit.Group(panel, "Links", Anchor.BottomStrip, new(0f, 24f), new(-48f, 44f));
-        UiKit.Button(links, "SearchButton", "Search the web", Anchor.BottomLeft, Vector2.Zero, new(190f, 44f), web.searhOnWeb, fontSize: UiTheme.Small);
-        web.url = UiKit.Label(links, "Url", DeviceLink, Anchor.BottomLeft, new(206f, 0f), new(250f, 44f), UiTheme.Small, color: UiTheme.Accent);
-        UiKit.Button(links, "OpenLinkButton", "Open link", Anchor.BottomLeft, new(456f, 0f), new(110f, 44f), web.OpenLink, fontSize: UiTheme.Small);
+        UiKit.Button(links, "SearchButton", "Search the web", Anchor.BottomLeft, Vector2.Zero, new(166f, 44f), web.searhOnWeb, fontSize: UiTheme.Small);
+        web.url = UiKit.Label(links, "Url", DeviceLink, Anchor.BottomLeft, new(180f, 0f), new(280f, 44f), UiTheme.Small, color: UiTheme.Accent);
+        UiKit.Button(links, "OpenLinkButton", "Open link", Anchor.BottomLeft, new(464f, 0f), new(104f, 44f), web.OpenLink, fontSize: UiTheme.Small);
         UiKit.Button(links, "ForNerdsButton", "For nerds", Anchor.BottomRight, Vector2.Zero, new(124f, 44f), hub.ToggleForNerds, UiTheme.Accent, UiTheme.Small);
         return panel;
     }

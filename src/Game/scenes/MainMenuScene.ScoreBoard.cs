@@ -47,7 +47,9 @@ internal static partial class MainMenuScene
         var badge = UiKit.Image(row, "Badge", Anchor.Left, new(16f, 0f), new(40f, 40f), Color.White, sprite: null);
         badge.Enabled = false;
         badge.RaycastTarget = false;
-        var rank = UiKit.Label(row, "No", "", Anchor.Left, new(16f, 0f), new(40f, 40f), UiTheme.Body, TextAlignment.MiddleCenter, bold: true);
+        // The best three rows sit on their medals, so their numbers are dark.
+        var rank = UiKit.Label(row, "No", "", Anchor.Left, new(16f, 0f), new(40f, 40f), UiTheme.Body, TextAlignment.MiddleCenter,
+            index < 3 ? UiTheme.Backdrop : UiTheme.Text, bold: true);
         row.AddComponent(new RankingSystem { ranks = [Sprites.Badge1, Sprites.Badge2, Sprites.Badge3], image = badge, no = rank });
         var name = UiKit.Label(row, "Name", "", Anchor.Left, new(84f, 0f), new(440f, 40f), UiTheme.Body);
         var score = UiKit.Label(row, "Score", "", Anchor.Right, new(-16f, 0f), new(180f, 40f), UiTheme.Body, TextAlignment.MiddleRight, UiTheme.Accent, bold: true);

@@ -34,6 +34,8 @@ internal static partial class MainMenuScene
         var canvas = UiKit.Canvas(engine, "Canvas");
         UiKit.Image(canvas, "Backdrop", Anchor.Stretch, Vector2.Zero, Vector2.Zero, UiTheme.Backdrop, sprite: null).RaycastTarget = false;
 
+        BuildIntro(canvas);
+
         var hub = engine.Scenes.Create("MainMenuManager").AddComponent<MainMenuManager>();
         var column = BuildHub(canvas, hub);
         hub.tempText = BuildTemperatureChip(column);
@@ -52,7 +54,7 @@ internal static partial class MainMenuScene
         var column = UiKit.Group(canvas, "Hub", Anchor.Left, new(HubLeft, 0f), new(HubWidth, 656f));
 
         UiKit.Image(column, "Mark", Anchor.TopLeft, new(0f, -10f), new(8f, 92f), UiTheme.Accent, sprite: null);
-        UiKit.Label(column, "Title", "Merla Benchmark", Anchor.TopLeft, new(24f, 0f), new(HubWidth, 56f), UiTheme.Title, bold: true);
+        UiKit.Label(column, "Title", "Merla Benchmark", Anchor.TopLeft, new(24f, 0f), new(HubWidth, 56f), UiTheme.Title - 4, bold: true);
         UiKit.Label(column, "Subtitle", "Graphics benchmark and tower defence", Anchor.TopLeft, new(24f, -56f), new(HubWidth, 28f),
             UiTheme.Body, color: UiTheme.TextDim);
         UiKit.Label(column, "DeviceLine", "This machine: " + engine.Device.Info.DeviceModel, Anchor.TopLeft, new(24f, -84f), new(HubWidth, 24f),
