@@ -15,7 +15,6 @@ internal static partial class MainMenuScene
     public const string Name = "MainMenu";
     public const string FirstBenchmarkScene = "AutoTest1";
     public const string ScoreBoardCanvasName = "CanvasScoreBoard";
-    public static readonly string[] LevelScenes = ["Level1", "Level2", "Level3"];
 
     /// <summary>Every sliding panel has this size and slides between these two places (canvas centre offsets).</summary>
     internal static readonly Vector2 PanelSize = new(760f, 656f);
@@ -44,7 +43,7 @@ internal static partial class MainMenuScene
         hub.deviceInfoPanel = BuildDeviceInfoPanel(canvas, hub);
         hub.deviceForNerdsPanel = BuildForNerdsPanel(canvas, hub);
         hub.settingsPanel = ContentPanel(canvas, "SettingsPanel", "Settings", "Quality, sound, shadows, textures and shaders", hub.ToggleSettings);
-        BuildPlayPanel(canvas, engine);
+        BuildPlayPanel(canvas, column);
         hub.scoreBoardPanel = BuildScoreBoard(engine, hub);
     }
 
@@ -126,7 +125,7 @@ internal static partial class MainMenuScene
     }
 
     /// <summary>Loads a scene of this build; a scene that is not part of it is logged and nothing else happens.</summary>
-    internal static bool LoadIfPresent(Engine engine, string scene)
+    private static bool LoadIfPresent(Engine engine, string scene)
     {
         if (!engine.Scenes.Exists(scene))
         {

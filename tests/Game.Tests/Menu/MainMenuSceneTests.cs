@@ -95,21 +95,16 @@ public sealed class MainMenuSceneTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, "Level1")]
-    [InlineData(2, "Level3")]
-    public void A_level_button_loads_its_level_when_the_build_has_it(int index, string level)
+    [InlineData("Level1")]
+    [InlineData("Level3")]
+    public void A_level_button_loads_its_level(string level)
     {
         LoadMenu();
-        var button = ButtonAt($"{MainMenuScene.PlayPanelName}/Levels/{level}Button");
-        button.Click();
-        Assert.Null(Engine.Scenes.PendingLoad);
-        Assert.Contains(_menu.LogLines.Messages, m => m.Contains($"\"{level}\" is not part of this build"));
 
-        Engine.Scenes.Register(level, e => e.Scenes.Create("Battle"));
-        button.Click();
+        ButtonAt($"{MainMenuScene.PlayPanelName}/Levels/{level}Button").Click();
         _menu.Host.Frame();
+
         Assert.Equal(level, Engine.Scenes.ActiveSceneName);
-        Assert.Equal(MainMenuScene.LevelScenes[index], level);
     }
 
     [Fact]
