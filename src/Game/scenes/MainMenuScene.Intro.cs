@@ -18,9 +18,9 @@ internal static partial class MainMenuScene
     private static void BuildIntro(SceneObject canvas)
     {
         var intro = UiKit.Group(canvas, "Intro", Anchor.Center, new(PanelOpen.X, 0f), PanelSize);
-        UiKit.Image(intro, "Ring", Anchor.Top, new(0f, -40f), new(300f, 300f), UiTheme.Accent.WithAlpha(0.35f), Sprites.Ring).RaycastTarget = false;
-        UiKit.Label(intro, "Ready", "READY", Anchor.Top, new(0f, -160f), new(300f, 48f), UiTheme.Title, TextAlignment.MiddleCenter, UiTheme.Accent, bold: true);
-        UiKit.Label(intro, "ReadyNote", "when you are", Anchor.Top, new(0f, -208f), new(300f, 28f), UiTheme.Body, TextAlignment.MiddleCenter, UiTheme.TextDim);
+        UiKit.Image(intro, "Ring", Anchor.Top, new(0f, -70f), new(300f, 300f), UiTheme.Accent.WithAlpha(0.35f), Sprites.Ring).RaycastTarget = false;
+        UiKit.Label(intro, "Ready", "READY", Anchor.Top, new(0f, -190f), new(300f, 48f), UiTheme.Title, TextAlignment.MiddleCenter, UiTheme.Accent, bold: true);
+        UiKit.Label(intro, "ReadyNote", "when you are", Anchor.Top, new(0f, -238f), new(300f, 28f), UiTheme.Body, TextAlignment.MiddleCenter, UiTheme.TextDim);
 
         const float width = 236f, gap = 18f;
         for (int i = 0; i < IntroSteps.Length; i++)

@@ -110,6 +110,8 @@ internal static partial class MainMenuScene
     private static SceneObject SlidingPanel(SceneObject canvas, string name, string title, string subtitle, Action close)
     {
         var panel = UiKit.SlidingPanel(canvas, name, PanelSize, PanelOpen, PanelClosed).SceneObject;
+        // Opaque, so that what lies under an open panel does not show through it.
+        panel.GetComponent<UiImage>()!.Color = UiTheme.Panel.WithAlpha(1f);
         UiKit.Label(panel, "Title", title, Anchor.TopLeft, new(24f, -18f), new(560f, 40f), UiTheme.Heading, bold: true);
         UiKit.Label(panel, "Subtitle", subtitle, Anchor.TopLeft, new(24f, -56f), new(600f, 24f), UiTheme.Small, color: UiTheme.TextDim);
         UiKit.Button(panel, "CloseButton", "Close", Anchor.TopRight, new(-20f, -20f), new(96f, 40f), close, fontSize: UiTheme.Small);
