@@ -31,6 +31,19 @@ public sealed class MainMenuSceneTests : IDisposable
 
     private Button ButtonAt(string path) => Engine.Scenes.Find(path.Split('/')[0])!.FindChild(path[(path.IndexOf('/') + 1)..])!.GetComponent<Button>()!;
 
+    /// <summary>The board reads on a pool thread, so this waits in real time, a frame at a time.</summary>
+    private bool FramesUntil(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(10)) return false;
+            Thread.Sleep(2);
+            _menu.Host.Frame();
+        }
+        return true;
+    }
+
     private static bool IsOpen(SceneObject? panel) => panel!.GetComponent<Animator>()!.GetBool(MainMenuManager.OpenParameter);
 
     [Theory]
@@ -124,7 +137,7 @@ public sealed class MainMenuSceneTests : IDisposable
         _menu.Host.Frames(3);
         Assert.Equal(0, store.Reads);
         Hub.ToggleScoreBoard();
-        Assert.True(_menu.Host.RunUntil(() => view.rows[0].Root.ActiveSelf, 100));
+        Assert.True(FramesUntil(() => view.rows[0].Root.ActiveSelf));
         _menu.Host.Frame();
 
         Assert.Equal(["1 Dell XPS 13 9120", "2 LENOVO T14 8000", "3 bench-box 7310", "4 vm 1200", "5 pi 90"],
@@ -138,7 +151,7 @@ public sealed class MainMenuSceneTests : IDisposable
         Hub.ToggleScoreBoard();
         _menu.Host.Frame();
         Hub.ToggleScoreBoard();
-        Assert.True(_menu.Host.RunUntil(() => store.Reads == 2, 100));
+        Assert.True(FramesUntil(() => store.Reads == 2));
     }
 
     [Theory]
@@ -150,7 +163,7 @@ public sealed class MainMenuSceneTests : IDisposable
         var view = Engine.Scenes.FindComponent<ScoreBoardView>()!;
         Hub.ToggleScoreBoard();
 
-        Assert.True(_menu.Host.RunUntil(() => view.status!.Text == status, 100));
+        Assert.True(FramesUntil(() => view.status!.Text == status));
         Assert.All(view.rows, r => Assert.False(r.Root.ActiveSelf));
     }
 
