@@ -91,9 +91,9 @@ internal static partial class MainMenuScene
     {
         var chip = UiKit.Panel(column, "Temperatures", Anchor.BottomLeft, Vector2.Zero, new(HubWidth, 84f)).SceneObject;
         UiKit.Label(chip, "BatteryCaption", "BATTERY", Anchor.TopLeft, new(20f, -12f), new(110f, 28f), UiTheme.Small, color: UiTheme.TextDim, bold: true);
-        var battery = UiKit.Label(chip, "TempText", "not measured", Anchor.TopLeft, new(130f, -12f), new(270f, 28f), UiTheme.Body);
+        var battery = UiKit.Label(chip, "TempText", "not measured", Anchor.TopLeft, new(130f, -12f), new(276f, 28f), UiTheme.Small + 2);
         UiKit.Label(chip, "AmbientCaption", "AMBIENT", Anchor.TopLeft, new(20f, -44f), new(110f, 28f), UiTheme.Small, color: UiTheme.TextDim, bold: true);
-        var ambient = UiKit.Label(chip, "AmbientText", "no sensor", Anchor.TopLeft, new(130f, -44f), new(270f, 28f), UiTheme.Body);
+        var ambient = UiKit.Label(chip, "AmbientText", "no sensor", Anchor.TopLeft, new(130f, -44f), new(276f, 28f), UiTheme.Small + 2);
         ambient.SceneObject.AddComponent(new SensorBehaviour { temp = ambient });
         return battery;
     }
