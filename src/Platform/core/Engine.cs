@@ -57,6 +57,9 @@ public sealed class Engine
     /// <summary>Canvases and the pointer's routing to UI elements.</summary>
     public UiEventSystem Ui { get; }
 
+    /// <summary>Where leaderboard components send their scores; set by the application, null when there is none.</summary>
+    public LeaderboardService? Leaderboard { get; set; }
+
     /// <summary>Draws each frame; null when running headless.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
