@@ -25,6 +25,9 @@ public sealed class ScoreBoardView : Behaviour
     private Task<IReadOnlyList<LeaderboardRow>?>? _reading;
     private bool _wasOpen;
 
+    /// <summary>Without a store of its own the board reads the one the application's leaderboard sends scores to.</summary>
+    protected override void Start() => store ??= Engine.Leaderboard?.Store;
+
     protected override void Update()
     {
         bool open = panelAnimator is not null && panelAnimator.GetBool(MainMenuManager.OpenParameter);

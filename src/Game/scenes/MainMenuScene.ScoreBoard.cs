@@ -2,7 +2,6 @@ using System.Numerics;
 using Merla.Game.Scenes.Ui;
 using Merla.Platform.Core;
 using Merla.Platform.Rendering;
-using Merla.Platform.Storage;
 using Merla.Platform.Ui;
 
 namespace Merla.Game.Scenes;
@@ -22,11 +21,7 @@ internal static partial class MainMenuScene
         var canvas = UiKit.Canvas(engine, ScoreBoardCanvasName, sortOrder: 1);
         var panel = SlidingPanel(canvas, "ScoreBoardPanel", "Score board", "Best benchmark scores", hub.ToggleScoreBoard);
 
-        var view = panel.AddComponent(new ScoreBoardView
-        {
-            store = OpenStore(engine),
-            panelAnimator = panel.GetComponent<Animator>(),
-        });
+        var view = panel.AddComponent(new ScoreBoardView { panelAnimator = panel.GetComponent<Animator>() });
         var header = UiKit.Group(panel, "ColumnHeads", Anchor.TopStrip, new(0f, -104f), new(-48f, 28f));
         UiKit.Label(header, "RankHead", "#", Anchor.Left, new(12f, 0f), new(48f, 28f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
         UiKit.Label(header, "NameHead", "DEVICE", Anchor.Left, new(84f, 0f), new(400f, 28f), UiTheme.Small, color: UiTheme.TextDim, bold: true);
@@ -55,12 +50,5 @@ internal static partial class MainMenuScene
         var score = UiKit.Label(row, "Score", "", Anchor.Right, new(-16f, 0f), new(180f, 40f), UiTheme.Body, TextAlignment.MiddleRight, UiTheme.Accent, bold: true);
         row.SetActive(false);
         return new ScoreRow(row, rank, name, score);
-    }
-
-    /// <summary>The leaderboard the benchmark submits to; none when the engine keeps no data folder (tests).</summary>
-    private static ILeaderboardStore? OpenStore(Engine engine)
-    {
-        var dataPath = engine.App.PersistentDataPath;
-        return string.IsNullOrEmpty(dataPath) ? null : LeaderboardService.CreateStore(dataPath);
     }
 }

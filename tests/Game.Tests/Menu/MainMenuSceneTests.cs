@@ -73,6 +73,7 @@ public sealed class MainMenuSceneTests : IDisposable
     {
         LoadMenu();
         var hub = Hub;
+        Assert.True(Engine.Scenes.Find(Merla.Platform.Storage.CloudDatabase.ServicesObjectName)!.GetComponent<Merla.Platform.Storage.CloudDatabase>()!.Enabled);
 
         Assert.Equal(["BoostMenu", "DeviceInfoPanel", "DeviceForNerdsPanel", "SettingsPanel", "ScoreBoardPanel"],
             new[] { hub.boostMenu, hub.deviceInfoPanel, hub.deviceForNerdsPanel, hub.settingsPanel, hub.scoreBoardPanel }.Select(p => p!.Name));
@@ -85,20 +86,23 @@ public sealed class MainMenuSceneTests : IDisposable
     [Fact]
     public void Starting_the_benchmark_without_its_scene_logs_and_stays()
     {
-        LoadMenu();
+        using var menu = new MenuFixture();
+        menu.Engine.Log.AddSink(menu.LogLines);
+        menu.Engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        menu.Host.Load(MainMenuScene.Name);
 
-        ButtonAt("Canvas/Hub/StartBenchmark").Click();
+        menu.Engine.Scenes.Find("Hub")!.FindChild("StartBenchmark")!.GetComponent<Button>()!.Click();
 
-        Assert.Null(Engine.Scenes.PendingLoad);
-        Assert.Contains(_menu.LogLines.Messages, m => m.Contains("\"AutoTest1\" is not part of this build"));
+        Assert.Null(menu.Engine.Scenes.PendingLoad);
+        Assert.Contains(menu.LogLines.Messages, m => m.Contains("\"AutoTest1\" is not part of this build"));
     }
 
     [Fact]
     public void Starting_the_benchmark_loads_the_first_test_and_drops_the_settings_object()
     {
-        Engine.Scenes.Register(MainMenuScene.FirstBenchmarkScene, e => e.Scenes.Create("Test"));
         LoadMenu();
         var settings = Hub.settings = Engine.Scenes.Create("Settings");
+        Engine.Scenes.KeepAcrossLoads(settings);
 
         ButtonAt("Canvas/Hub/StartBenchmark").Click();
         _menu.Host.Frame();
@@ -168,7 +172,21 @@ public sealed class MainMenuSceneTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_data_folder_the_board_has_no_leaderboard()
+    public void The_board_reads_the_applications_leaderboard()
+    {
+        var store = new FakeLeaderboard(false, ("bench-box", 7310));
+        Engine.Leaderboard = new Merla.Platform.Storage.LeaderboardService(store, _menu.Root, Engine.Log);
+        LoadMenu();
+        var view = Engine.Scenes.FindComponent<ScoreBoardView>()!;
+
+        Hub.ToggleScoreBoard();
+
+        Assert.True(FramesUntil(() => view.rows[0].Root.ActiveSelf));
+        Assert.Equal("bench-box", view.rows[0].Name.Text);
+    }
+
+    [Fact]
+    public void Without_a_leaderboard_the_board_says_so()
     {
         LoadMenu();
         Hub.ToggleScoreBoard();
