@@ -34,6 +34,7 @@ internal static partial class MainMenuScene
         UiKit.Image(canvas, "Backdrop", Anchor.Stretch, Vector2.Zero, Vector2.Zero, UiTheme.Backdrop, sprite: null).RaycastTarget = false;
 
         BuildIntro(canvas);
+        Connectivity.ConnectivityWidgets.Checker(engine, Connectivity.ConnectivityWidgets.PingMeter(canvas, Anchor.TopRight, new(-32f, -32f)));
         Benchmark.CloudServices.Create(engine);
 
         var hub = engine.Scenes.Create("MainMenuManager").AddComponent<MainMenuManager>();
