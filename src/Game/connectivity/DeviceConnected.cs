@@ -43,7 +43,7 @@ public sealed class DeviceConnected : Behaviour
             }
             var ping = Engine.Device.Ping.Send(pingAddress);
             pingStartTime = Time.Elapsed;
-            Log.Info("Hi");
+            Log.Debug("Hi");
             while (!ping.IsDone && Time.Elapsed - pingStartTime < waitingTime) yield return Wait.NextFrame;
             if (ping.IsDone && ping.Time >= 0) InternetAvailable();
             else InternetIsNotAvailable();

@@ -34,7 +34,7 @@ public sealed class Engine
         Rendering = new RenderWorld(dataPath ?? "");
         Ui = new UiEventSystem(this) { Raycaster = Physics };
         App = new ApplicationServices(_options.Platform, _options.IsEditor, dataPath ?? "");
-        Device = new DeviceServices(_options.Platform, Log);
+        Device = new DeviceServices(_options.Platform, Log, _options.SystemRoot);
         Settings = new StoredSettings(dataPath is null ? null : System.IO.Path.Combine(dataPath, "settings.json"), Log);
     }
 

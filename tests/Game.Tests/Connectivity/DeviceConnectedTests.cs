@@ -10,7 +10,7 @@ public sealed class InternetFlag;
 [Collection(nameof(InternetFlag))]
 public sealed class DeviceConnectedTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(new EngineOptions { RethrowHookErrors = true });
+    private readonly HeadlessHost _host = new(new EngineOptions { RethrowHookErrors = true, LogLevel = LogLevel.Debug });
     private readonly MemoryLogSink _log = new();
     private readonly FakePings _pings = new();
     private InternetReachability _reachability = InternetReachability.ReachableViaLocalAreaNetwork;

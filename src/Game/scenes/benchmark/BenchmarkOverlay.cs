@@ -95,8 +95,22 @@ public static class BenchmarkOverlay
         manager.dateText = UiKit.Label(screen, "Date", "", Anchor.Top, new(-90f, -290f), new(170f, 28f), UiTheme.Body, TextAlignment.MiddleCenter);
         manager.clockText = UiKit.Label(screen, "Clock", "", Anchor.Top, new(90f, -290f), new(170f, 28f), UiTheme.Body, TextAlignment.MiddleCenter);
         var menu = LiveFrameRate(canvas);
-        manager.backtoMenuButton = UiKit.Button(screen, "BackToMenu", "Back to menu", Anchor.Bottom, new(0f, 26f), new(240f, 56f), menu.ReturnMainMenu, UiTheme.Accent).SceneObject;
+        manager.backtoMenuButton = UiKit.Button(screen, "BackToMenu", "Back to menu", Anchor.Bottom, new(130f, 26f), new(240f, 56f), menu.ReturnMainMenu, UiTheme.Accent).SceneObject;
+        ShareControls(screen, manager);
         canvas.AddComponent(new ShowWhenEnded { manager = manager, screen = screen });
+    }
+
+    /// <summary>The share button and the store badge that stands in for the buttons on the shared picture.</summary>
+    private static void ShareControls(SceneObject screen, AutoTestManager manager)
+    {
+        var badge = UiKit.Panel(screen, "GooglePlay", Anchor.Bottom, new(0f, 26f), new(420f, 56f), UiTheme.PanelRaised).SceneObject;
+        UiKit.Image(badge, "Mark", Anchor.Left, new(14f, 0f), new(32f, 32f), UiTheme.Accent, Sprites.Star).Pivot(new(0f, 0.5f)).RaycastTarget = false;
+        UiKit.Label(badge, "Text", "MERLA Benchmark  ·  get it at merla-benchmark.app", Anchor.Stretch, new(22f, 0f), new(-60f, 0f),
+            UiTheme.Small, TextAlignment.MiddleCenter, bold: true);
+        badge.SetActive(false);
+        var share = new Screenshot { googlePlay = badge, backtoMenuButton = manager.backtoMenuButton };
+        share.shareButton = UiKit.Button(screen, "Share", "Share result", Anchor.Bottom, new(-130f, 26f), new(240f, 56f), share.createSSandShare).SceneObject;
+        screen.AddComponent(share);
     }
 
     /// <summary>The live frame-rate label of the end screen, whose component also leads back to the menu.</summary>
