@@ -108,7 +108,8 @@ public sealed class MainMenuManager : Behaviour
 
     private static bool IsOpen(Animator? animator) => animator is not null && animator.GetBool(OpenParameter);
 
-    private static void FlipOpen(SceneObject? panel, Animator? animator)
+    /// <summary>Opens a closed panel or closes an open one; a missing panel or animator does nothing.</summary>
+    internal static void FlipOpen(SceneObject? panel, Animator? animator)
     {
         if (!IsAlive(panel) || animator is null) return;
         animator.SetBool(OpenParameter, !animator.GetBool(OpenParameter));

@@ -17,8 +17,8 @@ internal sealed class BoosterFixture : GameHost
     public BoosterFixture(int seed = 1) : base(seed)
     {
         var canvas = UiKit.Canvas(Engine, "Canvas");
-        Panel = UiKit.Panel(canvas, "BoostMenu", Anchor.Center, System.Numerics.Vector2.Zero, new(1040f, 600f)).SceneObject;
-        var content = UiKit.Group(Panel, "Content", Anchor.Stretch, System.Numerics.Vector2.Zero, new(-40f, -40f));
+        Panel = UiKit.Panel(canvas, "BoostMenu", Anchor.Center, new(236f, 0f), new(760f, 656f)).SceneObject;
+        var content = UiKit.Group(Panel, "Content", Anchor.Stretch, new(0f, -44f), new(-48f, -136f));
         // The hub is not in the scene: the booster only reads its plug-in objects.
         Hub = new MainMenuManager { javaObject = new HardwareInfo(Plugin), context = new PluginContext(RuntimePlatform.Linux, "") };
         Ads = AdsObject.Create(Engine);
