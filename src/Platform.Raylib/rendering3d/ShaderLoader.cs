@@ -1,0 +1,16 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Merla.Platform.Raylib.Rendering3D;
+
+internal static class ShaderLoader
+{
+    /// <summary>Compiles a program; raylib silently falls back to its default shader on errors, so that is checked.</summary>
+    public static Shader Load(string vertex, string fragment)
+    {
+        Shader shader = RL.LoadShaderFromMemory(vertex, fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("A 3D shader failed to compile or link; see the raylib log for the GLSL error.");
+        return shader;
+    }
+}
