@@ -37,12 +37,16 @@ public sealed class LoadingScreen : Behaviour
     /// <summary>Fraction of the loading time gone, 0 to 1.</summary>
     public float Progress => MathF.Min(1f, _elapsed / LoadingSeconds);
 
-    /// <summary>Covers the screen and loads <paramref name="sceneName"/> after <paramref name="loadingSeconds"/> of game time.</summary>
+    /// <summary>
+    /// Covers the screen and loads <paramref name="sceneName"/> after <paramref name="loadingSeconds"/> of
+    /// game time. While one loading screen runs, asking again (a second click) returns it unchanged.
+    /// </summary>
     public static LoadingScreen Load(Engine engine, string sceneName, float loadingSeconds = DefaultSeconds)
     {
         if (!engine.Scenes.Exists(sceneName)) throw new ArgumentException($"Unknown scene \"{sceneName}\".", nameof(sceneName));
         if (!float.IsFinite(loadingSeconds) || loadingSeconds <= 0f)
             throw new ArgumentOutOfRangeException(nameof(loadingSeconds), "The loading time must be a finite number of seconds above 0.");
+        if (engine.Scenes.FindComponent<LoadingScreen>() is { } running) return running;
         var root = engine.Scenes.Create(ObjectName);
         engine.Scenes.KeepAcrossLoads(root);
         root.AddComponent(new Canvas { SortOrder = SortOrder });

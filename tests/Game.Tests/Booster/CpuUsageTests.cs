@@ -58,18 +58,19 @@ public class CpuUsageTests
     }
 
     [Fact]
-    public void The_readout_shows_the_sampler_reading_as_a_whole_percentage()
+    public void The_readout_waits_out_the_first_two_intervals_then_shows_the_reading_as_a_whole_percentage()
     {
         using var host = new GameHost();
         var o = host.Engine.Scenes.Create("Sampler");
         var usage = o.AddComponent(new CPUUsage { updateInterval = 60f, processorCount = 1, ReadProcessorTime = () => TimeSpan.FromSeconds(23.4) });
-        var label = o.AddComponent(new Merla.Platform.Ui.Label());
+        var label = o.AddComponent(new Merla.Platform.Ui.Label { Text = "--" });
         o.AddComponent(new CpuUsageReadout { cpuUsage = usage, label = label });
         host.Host.Frame();
         Assert.True(SpinWait.SpinUntil(() => usage.CpuUsage != 0f, TimeSpan.FromSeconds(10)));
 
-        host.Host.Frames(2);
-
+        host.Host.Frames(119, 1f);
+        Assert.Equal("--", label.Text);
+        host.Host.Frames(2, 1f);
         Assert.Equal("Measured load: 39%", label.Text);
     }
 

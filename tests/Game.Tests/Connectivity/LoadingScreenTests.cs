@@ -74,4 +74,17 @@ public class LoadingScreenTests
         Assert.ThrowsAny<ArgumentException>(() => LoadingScreen.Load(host.Engine, scene, seconds));
         Assert.Null(host.Engine.Scenes.Find(LoadingScreen.ObjectName));
     }
+
+    [Fact]
+    public void Asking_again_while_loading_keeps_the_one_overlay_and_its_scene()
+    {
+        using var host = Menu(_ => { });
+        host.Engine.Scenes.Register("Elsewhere", _ => { });
+        var first = LoadingScreen.Load(host.Engine, "Target", 2f);
+        host.Host.Frames(2, Step);
+
+        Assert.Same(first, LoadingScreen.Load(host.Engine, "Elsewhere", 2f));
+        host.Host.Seconds(3f, Step);
+        Assert.Equal("Target", host.Engine.Scenes.ActiveSceneName);
+    }
 }

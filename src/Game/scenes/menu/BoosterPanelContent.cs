@@ -40,7 +40,7 @@ public static class BoosterPanelContent
         var gpu = Meter(content, "GpuMeter", "GRAPHICS", -CardSpacing);
         booster.gpuFill = gpu.Fill;
         booster.gpuText = gpu.Figure;
-        Note(gpu.Card, "GpuNote", "Load on the graphics device");
+        Note(gpu.Card, "GpuNote", "Graphics device");
         var ram = Meter(content, "RamMeter", "MEMORY", 0f);
         booster.ramFill = ram.Fill;
         booster.ramText = ram.Figure;
