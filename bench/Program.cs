@@ -6,6 +6,7 @@ internal static class Program
     private static readonly Dictionary<string, (string Help, Func<string[], int> Run)> Benchmarks = new()
     {
         ["dispatch"] = ("frame-update dispatch to 10,000 behaviours: ns per call, bytes allocated per frame", FrameDispatchBenchmark.Run),
+        ["battle"] = ("[scene] [frames]: a level with a tower on every point through its waves: ms and bytes per frame", BattleBenchmark.Run),
     };
 
     private static int Main(string[] args)

@@ -9,5 +9,6 @@ public static class SceneCatalog
     {
         engine.Scenes.Register("MainMenu", MainMenuScene.Build);
         engine.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        Battle.LevelScenes.Register(engine.Scenes);
     }
 }

@@ -23,12 +23,21 @@ internal sealed class BehaviourType
 
     private readonly Type _type;
     private readonly ConcurrentDictionary<string, Action<Behaviour>> _calls = new();
-    private readonly ConcurrentDictionary<string, Action<Behaviour, object?>?> _messages = new();
+    // Keyed by the argument's static type, so that a float message reaches a float method unboxed.
+    private readonly ConcurrentDictionary<(string Name, Type Argument), Delegate?> _messages = new();
     private readonly ConcurrentDictionary<string, Func<Behaviour, object?, IEnumerator<Wait?>>> _routines = new();
+
+    // The builders as delegates made once, so that a lookup of a known name allocates nothing.
+    private readonly Func<string, Action<Behaviour>> _buildCall;
+    private readonly Func<(string Name, Type Argument), Delegate?> _buildMessage;
+    private readonly Func<string, Func<Behaviour, object?, IEnumerator<Wait?>>> _buildRoutine;
 
     private BehaviourType(Type type)
     {
         _type = type;
+        _buildCall = BuildCall;
+        _buildMessage = BuildMessage;
+        _buildRoutine = BuildRoutine;
         foreach (var (hook, name) in HookMethods)
         {
             var method = type.GetMethods(InstanceMethods).FirstOrDefault(m => m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Behaviour));
@@ -43,14 +52,14 @@ internal sealed class BehaviourType
     public static BehaviourType Of(Type type) => Cache.GetOrAdd(type, t => new BehaviourType(t));
 
     /// <summary>A method without parameters, called by its name; a missing name is an error.</summary>
-    public Action<Behaviour> Call(string methodName) => _calls.GetOrAdd(methodName, BuildCall);
+    public Action<Behaviour> Call(string methodName) => _calls.GetOrAdd(methodName, _buildCall);
 
     /// <summary>Delivers a named message if this class has a method of that name taking one argument (or none).</summary>
-    public void Send(Behaviour target, string methodName, object? argument) =>
-        _messages.GetOrAdd(methodName, BuildMessage)?.Invoke(target, argument);
+    public void Send<T>(Behaviour target, string methodName, T argument) =>
+        ((Action<Behaviour, T>?)_messages.GetOrAdd((methodName, typeof(T)), _buildMessage))?.Invoke(target, argument);
 
     public IEnumerator<Wait?> InvokeRoutine(Behaviour target, string methodName, object? argument) =>
-        _routines.GetOrAdd(methodName, BuildRoutine)(target, argument);
+        _routines.GetOrAdd(methodName, _buildRoutine)(target, argument);
 
     private Action<Behaviour> BuildCall(string name)
     {
@@ -60,30 +69,38 @@ internal sealed class BehaviourType
         return Expression.Lambda<Action<Behaviour>>(Expression.Call(Expression.Convert(target, _type), method), target).Compile();
     }
 
-    private Action<Behaviour, object?>? BuildMessage(string name)
+    private Delegate? BuildMessage((string Name, Type Argument) key)
     {
-        var method = FindMethod(name, m => m.GetParameters().Length == 1) ?? FindMethod(name, m => m.GetParameters().Length == 0);
-        return method is null ? null : BuildInvoker<Action<Behaviour, object?>>(method, typeof(void));
+        var method = FindMethod(key.Name, m => m.GetParameters().Length == 1) ?? FindMethod(key.Name, m => m.GetParameters().Length == 0);
+        if (method is null) return null;
+        var target = Expression.Parameter(typeof(Behaviour));
+        var argument = Expression.Parameter(key.Argument);
+        var call = Expression.Call(Expression.Convert(target, _type), method, Arguments(method, argument));
+        return Expression.Lambda(typeof(Action<,>).MakeGenericType(typeof(Behaviour), key.Argument), call, target, argument).Compile();
+    }
+
+    /// <summary>
+    /// The method's argument list: none, or the argument as it is when the parameter takes its type,
+    /// else converted as an untyped argument would be.
+    /// </summary>
+    private static Expression[] Arguments(MethodInfo method, ParameterExpression argument)
+    {
+        var parameters = method.GetParameters();
+        if (parameters.Length == 0) return [];
+        var parameterType = parameters[0].ParameterType;
+        return parameterType.IsAssignableFrom(argument.Type)
+            ? [Expression.Convert(argument, parameterType)]
+            : [Expression.Call(typeof(BehaviourType), nameof(ConvertArgument), [parameterType], Expression.Convert(argument, typeof(object)), Expression.Constant(method.Name))];
     }
 
     private Func<Behaviour, object?, IEnumerator<Wait?>> BuildRoutine(string name)
     {
         var method = FindMethod(name, m => typeof(IEnumerator<Wait?>).IsAssignableFrom(m.ReturnType) && m.GetParameters().Length <= 1)
             ?? throw new MissingMethodException($"{_type.Name} has no routine \"{name}\" returning IEnumerator<Wait> to start by name.");
-        return BuildInvoker<Func<Behaviour, object?, IEnumerator<Wait?>>>(method, typeof(IEnumerator<Wait?>));
-    }
-
-    private TDelegate BuildInvoker<TDelegate>(MethodInfo method, Type returnType)
-    {
         var target = Expression.Parameter(typeof(Behaviour));
         var argument = Expression.Parameter(typeof(object));
-        var parameters = method.GetParameters();
-        Expression[] arguments = parameters.Length == 0
-            ? []
-            : [Expression.Call(typeof(BehaviourType), nameof(ConvertArgument), [parameters[0].ParameterType], argument, Expression.Constant(method.Name))];
-        Expression call = Expression.Call(Expression.Convert(target, _type), method, arguments);
-        if (returnType != typeof(void)) call = Expression.Convert(call, returnType);
-        return Expression.Lambda<TDelegate>(call, target, argument).Compile();
+        var call = Expression.Convert(Expression.Call(Expression.Convert(target, _type), method, Arguments(method, argument)), typeof(IEnumerator<Wait?>));
+        return Expression.Lambda<Func<Behaviour, object?, IEnumerator<Wait?>>>(call, target, argument).Compile();
     }
 
     private static T ConvertArgument<T>(object? argument, string methodName)

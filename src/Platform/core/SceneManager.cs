@@ -149,9 +149,11 @@ public sealed class SceneManager
             if (_deferAwakeDepth == 0) FlushPendingAwake();
             return;
         }
-        // Routines end when their object goes inactive; timed calls keep running.
-        foreach (var component in target.Components)
-            if (component is Behaviour behaviour) _engine.Routines.StopAll(behaviour);
+        // Routines end when their object goes inactive; timed calls keep running. Indexed, because
+        // pooled objects go inactive every few frames and an enumerator over the list would be boxed.
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour behaviour) _engine.Routines.StopAll(behaviour);
     }
 
     internal void BeginDeferAwake() => _deferAwakeDepth++;

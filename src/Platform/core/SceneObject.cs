@@ -140,7 +140,10 @@ public sealed class SceneObject
     }
 
     /// <summary>Delivers the named message to every behaviour of this object that has a method of that name.</summary>
-    public void SendMessage(string methodName, object? argument = null)
+    public void SendMessage(string methodName, object? argument = null) => SendMessage<object?>(methodName, argument);
+
+    /// <summary>The same with a typed argument: a number reaches a method taking that type without boxing.</summary>
+    public void SendMessage<T>(string methodName, T argument)
     {
         for (int i = 0; i < _components.Count; i++)
             if (_components[i] is Behaviour { Destroyed: false } behaviour)

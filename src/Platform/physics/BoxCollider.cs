@@ -70,6 +70,9 @@ public sealed class BoxCollider : Collider
     {
         // Slab test in the box's local space, where it is axis-aligned; the hit is measured back in world units.
         var transform = Transform;
+        // A box shrunk to nothing by a zero scale (a unit that vanished where it stands) has no surface to hit.
+        var scale = transform.LossyScale;
+        if (scale.X == 0f || scale.Y == 0f || scale.Z == 0f) return null;
         var origin = transform.InverseTransformPoint(ray.Origin);
         var through = transform.InverseTransformPoint(ray.Origin + ray.Direction) - origin;
         var box = LocalBox();

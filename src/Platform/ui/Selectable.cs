@@ -21,6 +21,9 @@ public abstract class Selectable : Component
     /// <summary>What a completed press does.</summary>
     internal abstract void Activate();
 
+    /// <summary>What the pointer going down on it does, before any release.</summary>
+    internal virtual void PressStarted() { }
+
     internal override void OnAttached()
     {
         if (GetComponent<UiRect>() is null) SceneObject.AddComponent<UiRect>();

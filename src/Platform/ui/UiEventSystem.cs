@@ -78,7 +78,11 @@ public sealed class UiEventSystem
     private void Press(UiGraphic? hit, Selectable? selectable)
     {
         _pressed = selectable is { IsInteractable: true } ? selectable : null;
-        if (_pressed is not null) _pressed.IsPressed = true;
+        if (_pressed is not null)
+        {
+            _pressed.IsPressed = true;
+            _pressed.PressStarted();
+        }
         _pressedInWorld = hit is null ? WorldObjectUnderPointer() : null;
     }
 

@@ -42,6 +42,17 @@ public class RaycastTests
     }
 
     [Fact]
+    public void BoxScaledToNothingIsNotHit()
+    {
+        var vanished = Box("vanished", new Vector3(5, 0, 0), new Vector3(2, 2, 2));
+        vanished.Transform.LocalScale = Vector3.Zero;
+        Box("behind", new Vector3(0, 0, 10), Vector3.One);
+
+        Assert.True(_engine.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var hit));
+        Assert.Equal("behind", hit.Collider.Name);
+    }
+
+    [Fact]
     public void SkipsDisabledCollidersInactiveObjectsAndRemovedColliders()
     {
         var near = Sphere("near", new Vector3(0, 0, 3), 1f);

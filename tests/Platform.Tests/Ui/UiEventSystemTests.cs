@@ -85,19 +85,22 @@ public class UiEventSystemTests
     [InlineData(50f, 50f, 60f, 40f, true)]
     [InlineData(50f, 50f, 500f, 40f, false)]
     [InlineData(500f, 40f, 50f, 50f, false)]
-    public void A_click_needs_press_and_release_over_the_button(float pressX, float pressY, float releaseX, float releaseY, bool clicked)
+    public void A_click_needs_press_and_release_over_the_button_while_a_press_reports_at_once(float pressX, float pressY, float releaseX, float releaseY, bool clicked)
     {
         var ui = new UiFixture();
         var button = ui.ButtonAt(ui.Canvas(), "Play", 0f, 0f, 100f, 100f);
-        int clicks = 0;
+        int clicks = 0, presses = 0;
         button.OnClick.AddListener(() => clicks++);
+        button.OnPress.AddListener(() => presses++);
 
         ui.Press(pressX, pressY);
         Assert.Equal(pressX < 100f, button.IsPressed);
         Assert.Equal(0, clicks);
+        Assert.Equal(pressX < 100f ? 1 : 0, presses);
         ui.Release(releaseX, releaseY);
         Assert.False(button.IsPressed);
         Assert.Equal(clicked ? 1 : 0, clicks);
+        Assert.Equal(pressX < 100f ? 1 : 0, presses);
         Assert.Equal(releaseX < 100f, button.IsHovered);
     }
 

@@ -1,0 +1,264 @@
+using System.Numerics;
+using Bulwark;
+using Merla.Platform.Core;
+using Merla.Platform.Maths;
+using Merla.Platform.Paths;
+using Merla.Platform.Physics;
+using Merla.Platform.Rendering;
+using TowerType = Bulwark.TowerBase.TowerType;
+
+namespace Merla.Game.Scenes.Battle;
+
+/// <summary>
+/// A battle scene built from a <see cref="LevelDesign"/>: light and camera, land, routes with their
+/// spawn points and markers, roads, base with its "DamagePoint" trigger, tower pads, scenery, the
+/// level controller with its waves, sounds and templates, and the HUD. The hand-played levels and the
+/// benchmark's battles are both made with it.
+/// </summary>
+public sealed class Battlefield
+{
+    public const string TowerPointTag = "TowerPoint";
+    public const string DamagePointName = "DamagePoint";
+    public const string MainCameraName = "Main Camera";
+
+    /// <summary>Height of a tower pad: a tower stands this far above its point.</summary>
+    public const float PadHeight = 0.4f;
+
+    private const float PadSize = 4f;
+    private const float BaseFlatRadius = 12f;
+    private const float PadFlatRadius = 3f;
+    private const float ArrowDistance = 18f;
+
+    private Battlefield(GameManager gameManager, UI_Controller hud, SceneObject[] towerPoints, Camera camera, TerrainField terrain, TowerTemplates towers)
+    {
+        GameManager = gameManager;
+        Hud = hud;
+        TowerPoints = towerPoints;
+        Camera = camera;
+        Terrain = terrain;
+        Towers = towers;
+    }
+
+    public GameManager GameManager { get; }
+
+    public UI_Controller Hud { get; }
+
+    /// <summary>The pads in the order of the design's tower points.</summary>
+    public SceneObject[] TowerPoints { get; }
+
+    public Camera Camera { get; }
+
+    public TerrainField Terrain { get; }
+
+    public TowerTemplates Towers { get; }
+
+    /// <summary>Builds the whole battle into the scene being loaded.</summary>
+    public static Battlefield Build(Engine engine, LevelDesign design, bool touchControl = true)
+    {
+        var materials = new BattleMaterials();
+        var biome = design.Terrain.Biome;
+        ApplyLighting(engine.Rendering.Lighting, biome);
+        var camera = CreateCamera(engine, design.Camera, biome);
+        var routes = engine.Scenes.Create("Routes");
+        var paths = design.Routes.Select(route => CreatePath(routes, route)).ToArray();
+        var terrain = new TerrainField(design.Terrain, FlatAreas(design, paths));
+        CreateGround(engine, terrain, materials);
+        var scenery = new Scenery(materials);
+        var roads = engine.Scenes.Create("Roads");
+        for (int i = 0; i < paths.Length; i++)
+            if (!design.Routes[i].IsAirRoute) scenery.Road(roads, paths[i]);
+        CreateBase(engine, scenery, design, paths);
+        var towerPoints = design.TowerPoints.Select((p, i) => CreateTowerPoint(engine, materials, p, i)).ToArray();
+        scenery.Scatter(engine.Scenes.Create("Scenery"), terrain, design.Scenery, design.Terrain.Seed);
+        var arrows = paths.Select((path, i) => CreateArrow(routes, materials, path, design.Routes[i])).ToArray();
+        var spawns = paths.Select(CreateSpawnPoint).ToArray();
+        var towers = new TowerTemplates(materials);
+        var gameManager = CreateGameManager(engine, design, materials, towers, touchControl);
+        var enemies = new EnemyTemplates(materials);
+        gameManager.Waves = design.Waves.Select(wave => CreateWave(wave, paths, spawns, arrows, enemies)).ToArray();
+        var hud = BattleHud.Build(engine);
+        return new Battlefield(gameManager, hud, towerPoints, camera, terrain, towers);
+    }
+
+    /// <summary>Stands a pre-placed tower on a pad, wired to this level's controller.</summary>
+    public Tower2 PlaceTower(TowerType type, int pointIndex, int level = 0)
+    {
+        var point = TowerPoints[pointIndex];
+        var tower = point.Engine.Scenes.Instantiate(Towers.Preplaced(type));
+        var component = tower.GetComponent<Tower2>()!;
+        component.gameManager = GameManager;
+        component.Level = level;
+        tower.Transform.Position = point.Transform.Position + new Vector3(0f, PadHeight, 0f);
+        tower.SetParent(point, keepWorldPlacement: true);
+        return component;
+    }
+
+    private static void ApplyLighting(Lighting lighting, Biome biome)
+    {
+        switch (biome)
+        {
+            case Biome.Meadow:
+                lighting.SunDirection = new Vector3(-0.5f, -0.8f, 0.45f);
+                lighting.SunColor = new Color(1f, 0.93f, 0.8f);
+                lighting.SunIntensity = 1.05f;
+                lighting.AmbientColor = new Color(0.42f, 0.45f, 0.5f);
+                lighting.FogColor = new Color(0.74f, 0.8f, 0.86f);
+                lighting.FogDensity = 0.004f;
+                lighting.SkyTopColor = new Color(0.3f, 0.5f, 0.85f);
+                lighting.SkyHorizonColor = new Color(0.8f, 0.85f, 0.9f);
+                break;
+            case Biome.Desert:
+                lighting.SunDirection = new Vector3(0.35f, -0.9f, 0.3f);
+                lighting.SunColor = new Color(1f, 0.9f, 0.72f);
+                lighting.SunIntensity = 1.15f;
+                lighting.AmbientColor = new Color(0.5f, 0.45f, 0.4f);
+                lighting.FogColor = new Color(0.88f, 0.8f, 0.66f);
+                lighting.FogDensity = 0.005f;
+                lighting.SkyTopColor = new Color(0.36f, 0.55f, 0.82f);
+                lighting.SkyHorizonColor = new Color(0.92f, 0.85f, 0.72f);
+                break;
+            default:
+                lighting.SunDirection = new Vector3(-0.7f, -0.55f, 0.45f);
+                lighting.SunColor = new Color(1f, 0.84f, 0.68f);
+                lighting.SunIntensity = 0.95f;
+                lighting.AmbientColor = new Color(0.4f, 0.43f, 0.52f);
+                lighting.FogColor = new Color(0.72f, 0.77f, 0.85f);
+                lighting.FogDensity = 0.008f;
+                lighting.SkyTopColor = new Color(0.32f, 0.45f, 0.72f);
+                lighting.SkyHorizonColor = new Color(0.82f, 0.8f, 0.82f);
+                break;
+        }
+    }
+
+    private static Camera CreateCamera(Engine engine, CameraDesign design, Biome biome)
+    {
+        var holder = engine.Scenes.Create(MainCameraName);
+        holder.Tag = Platform.Rendering.Camera.MainCameraTag;
+        holder.Transform.Position = design.Position;
+        holder.Transform.Rotation = MathX.FromEuler(design.Pitch, 0f, 0f);
+        return holder.AddComponent(new Camera
+        {
+            FieldOfView = design.FieldOfView,
+            FarClip = 600f,
+            BackgroundColor = biome == Biome.Desert ? new Color(0.92f, 0.85f, 0.72f) : new Color(0.8f, 0.84f, 0.9f),
+        });
+    }
+
+    private static SplinePath CreatePath(SceneObject parent, RouteDesign route)
+    {
+        if (route.Points.Length < 2) throw new ArgumentException($"Route \"{route.Name}\" needs at least two points.", nameof(route));
+        var holder = parent.Engine.Scenes.Create("Path " + route.Name, parent);
+        var path = holder.AddComponent<SplinePath>();
+        foreach (var p in route.Points) path.Points.Add(new Vector3(p.X, route.Altitude, p.Y));
+        return path;
+    }
+
+    /// <summary>The ground is kept level along the ground routes (as the curves run), around the pads and around the base.</summary>
+    private static IEnumerable<(Vector2, float)> FlatAreas(LevelDesign design, SplinePath[] paths)
+    {
+        for (int i = 0; i < paths.Length; i++)
+        {
+            if (design.Routes[i].IsAirRoute) continue;
+            var path = paths[i];
+            for (float d = 0f; d <= path.Length; d += 2f)
+            {
+                var p = path.PointAt(d);
+                yield return (new Vector2(p.X, p.Z), 0f);
+            }
+        }
+        foreach (var pad in design.TowerPoints) yield return (pad, PadFlatRadius);
+        yield return (design.Base, BaseFlatRadius);
+    }
+
+    /// <summary>The land; its collider is a slab whose top is the level ground, for the building ray to land on.</summary>
+    private static void CreateGround(Engine engine, TerrainField terrain, BattleMaterials materials)
+    {
+        var ground = engine.Scenes.Create("Terrain");
+        var surface = terrain.Design.Biome switch { Biome.Meadow => Surface.Grass, Biome.Desert => Surface.Sand, _ => Surface.Tundra };
+        materials.Dress(ground, terrain.CreateMesh(), surface);
+        ground.AddComponent(new BoxCollider { Center = new Vector3(0f, -0.5f, 0f), Size = new Vector3(terrain.Width, 1f, terrain.Depth) });
+    }
+
+    /// <summary>The base stands where the ground routes end; the trigger there is tall enough for planes to fly into.</summary>
+    private static void CreateBase(Engine engine, Scenery scenery, LevelDesign design, SplinePath[] paths)
+    {
+        var gate = new Vector3(design.Base.X, 0f, design.Base.Y);
+        int ground = Array.FindIndex(design.Routes, r => !r.IsAirRoute);
+        var arrival = ground >= 0 ? paths[ground].TangentAt(paths[ground].Length) : Vector3.UnitZ * -1f;
+        scenery.Base(engine, gate, arrival);
+        var damagePoint = engine.Scenes.Create(DamagePointName);
+        damagePoint.Transform.Position = gate;
+        damagePoint.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0f, 18f, 0f), Size = new Vector3(8f, 40f, 8f) });
+    }
+
+    /// <summary>
+    /// A pad: the point's own mesh is the flat top plate (its fitted box measures the pad's height);
+    /// a block under it gives the sides and the collider the building ray lands on.
+    /// </summary>
+    private static SceneObject CreateTowerPoint(Engine engine, BattleMaterials materials, Vector2 position, int index)
+    {
+        var point = engine.Scenes.Create("TowerPoint " + (index + 1));
+        point.Tag = TowerPointTag;
+        point.Transform.Position = new Vector3(position.X, 0f, position.Y);
+        materials.Dress(point, Mesh.Terrain([1f, 1f, 1f, 1f], 2, 2, new Vector3(PadSize, PadHeight, PadSize), "PadTop"), Surface.Pad);
+        var block = materials.Part(point, "Pad", Mesh.Box(new Vector3(PadSize, PadHeight * 0.95f, PadSize), "PadBlock"), Surface.Concrete,
+            new Vector3(0f, PadHeight * 0.475f, 0f));
+        block.AddComponent<BoxCollider>();
+        var mark = Mesh.Box(new Vector3(0.7f, 0.06f, 0.7f), "PadMark");
+        foreach (var (x, z) in new[] { (-1.55f, -1.55f), (1.55f, -1.55f), (-1.55f, 1.55f), (1.55f, 1.55f) })
+            materials.Part(point, "Mark", mark, Surface.Signal, new Vector3(x, PadHeight + 0.01f, z));
+        return point;
+    }
+
+    /// <summary>A marker over the start of a route, shown while a wave on it waits for its first enemy.</summary>
+    private static SceneObject CreateArrow(SceneObject parent, BattleMaterials materials, SplinePath path, RouteDesign route)
+    {
+        var arrow = parent.Engine.Scenes.Create("ArrowPoint " + route.Name, parent);
+        arrow.Transform.Position = path.PointAt(Math.Min(ArrowDistance, path.Length)) + new Vector3(0f, route.IsAirRoute ? 4f : 5f, 0f);
+        materials.Part(arrow, "Head", Mesh.Cone(1.1f, 2f, 16), Surface.Signal, Vector3.Zero, new(180f, 0f, 0f));
+        materials.Part(arrow, "Shaft", Mesh.Cylinder(0.4f, 2f, 12), Surface.Signal, new(0f, 2f, 0f));
+        arrow.SetActive(false);
+        return arrow;
+    }
+
+    private static Transform CreateSpawnPoint(SplinePath path)
+    {
+        var spawn = path.Engine.Scenes.Create("SpawnPoint", path.SceneObject);
+        spawn.Transform.Position = path.PointAt(0f);
+        spawn.Transform.Rotation = MathX.LookRotation(path.TangentAt(0f));
+        return spawn.Transform;
+    }
+
+    private static GameManager CreateGameManager(Engine engine, LevelDesign design, BattleMaterials materials, TowerTemplates towers, bool touchControl)
+    {
+        var holder = engine.Scenes.Create("GameManager");
+        var projectiles = new ProjectileTemplates(materials);
+        var camera = design.Camera;
+        var gameManager = holder.AddComponent(new GameManager
+        {
+            touchControl = touchControl,
+            Money = design.Money,
+            X_Min = camera.XMin, X_Max = camera.XMax, Z_Min = camera.ZMin, Z_Max = camera.ZMax,
+            LightGunTemplate = towers.For(TowerType.LightGun),
+            RocketLauncherTemplate = towers.For(TowerType.RocketLauncher),
+            FlameThrowerTemplate = towers.For(TowerType.FlameThrower),
+            HealthBarTemplate = HealthBarTemplate.Create(),
+            BulletTemplate = projectiles.Bullet,
+            RocketTemplate = projectiles.Rocket,
+        });
+        BattleSounds.Wire(gameManager, engine.Scenes.Create("Sounds", holder));
+        return gameManager;
+    }
+
+    private static Wave CreateWave(WaveDesign design, SplinePath[] paths, Transform[] spawns, SceneObject[] arrows, EnemyTemplates enemies)
+    {
+        if (design.Route < 0 || design.Route >= paths.Length)
+            throw new ArgumentOutOfRangeException(nameof(design), $"A wave of {design.Enemy} uses route {design.Route}, but the level has {paths.Length}.");
+        return new Wave
+        {
+            SpawnPoint = spawns[design.Route], path = paths[design.Route], EnemyTemplate = enemies.For(design.Enemy),
+            ArrowPoint = arrows[design.Route], Speed = design.Speed, Amount = design.Amount, Interval = design.Interval,
+            Health = design.Health, Damage = design.Damage, Award = design.Award,
+        };
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Bulwark;
+using Merla.Platform.Core;
+
+namespace Merla.Game.Scenes.Battle;
+
+/// <summary>
+/// The three hand-played levels, from a meadow with one road to a mountain pass under heavy attack.
+/// Each gets harder: longer and stronger waves, more planes, less money to start with.
+/// </summary>
+public static class LevelScenes
+{
+    public static readonly string[] Names = ["Level1", "Level2", "Level3"];
+
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(Names[0], engine => Battlefield.Build(engine, Level1()));
+        scenes.Register(Names[1], engine => Battlefield.Build(engine, Level2()));
+        scenes.Register(Names[2], engine => Battlefield.Build(engine, Level3()));
+    }
+
+    public static LevelDesign Design(string name) => name switch
+    {
+        "Level1" => Level1(),
+        "Level2" => Level2(),
+        "Level3" => Level3(),
+        _ => throw new ArgumentException($"There is no level \"{name}\".", nameof(name)),
+    };
+
+    /// <summary>A green valley: one road that winds twice across the field, and a few planes late on.</summary>
+    public static LevelDesign Level1() => new(
+        "Level1",
+        new TerrainDesign(Biome.Meadow, 160f, 140f, 16f, 101),
+        [
+            new RouteDesign("Road", P((-45, 58), (-40, 30), (-5, 26), (30, 30), (42, 12), (20, 0), (-30, -2), (-38, -16), (-15, -24), (0, -30))),
+            new RouteDesign("Sky", P((60, 70), (30, 30), (-5, 5), (0, -30)), 14f),
+        ],
+        [
+            new WaveDesign(EnemyType.Jeep, 0, 7, 6, 3, 60, 10, 15),
+            new WaveDesign(EnemyType.Jeep, 0, 8, 8, 2, 80, 10, 15),
+            new WaveDesign(EnemyType.Tank, 0, 4, 4, 4, 350, 20, 40),
+            new WaveDesign(EnemyType.Jeep, 0, 9, 12, 1, 90, 10, 12),
+            new WaveDesign(EnemyType.Plane, 1, 10, 4, 3, 100, 15, 30),
+            new WaveDesign(EnemyType.Tank, 0, 4, 6, 3, 500, 20, 40),
+        ],
+        P((-28, 18), (10, 16), (30, 19), (-14, 10), (-20, -12), (12, -14), (-8, 38), (4, 6)),
+        new Vector2(0f, -30f),
+        150,
+        new CameraDesign(new Vector3(0f, 60f, -45f), 60f, 50f, -25f, 25f, -55f, -30f),
+        140);
+
+    /// <summary>A desert crossroads: two roads meet before the base, and planes come over the top.</summary>
+    public static LevelDesign Level2() => new(
+        "Level2",
+        new TerrainDesign(Biome.Desert, 170f, 140f, 12f, 202),
+        [
+            new RouteDesign("West", P((-78, 42), (-48, 38), (-30, 20), (-35, 4), (-15, -6), (0, -14), (0, -30))),
+            new RouteDesign("East", P((78, 46), (46, 40), (32, 22), (38, 5), (15, -5), (0, -14), (0, -30))),
+            new RouteDesign("Sky", P((0, 72), (-12, 40), (10, 10), (0, -30)), 15f),
+        ],
+        [
+            new WaveDesign(EnemyType.Jeep, 0, 8, 8, 2, 80, 10, 12),
+            new WaveDesign(EnemyType.Jeep, 1, 8, 8, 2, 90, 10, 12),
+            new WaveDesign(EnemyType.Plane, 2, 10, 5, 3, 110, 15, 25),
+            new WaveDesign(EnemyType.Tank, 0, 4, 5, 4, 450, 20, 35),
+            new WaveDesign(EnemyType.Jeep, 1, 10, 14, 1, 110, 10, 10),
+            new WaveDesign(EnemyType.Plane, 2, 11, 7, 2, 140, 15, 25),
+            new WaveDesign(EnemyType.Tank, 1, 5, 7, 3, 600, 25, 35),
+        ],
+        P((-42, 26), (-20, 12), (20, 12), (44, 28), (0, 4), (-13, -22), (13, -22), (-24, 34), (24, 34)),
+        new Vector2(0f, -30f),
+        140,
+        new CameraDesign(new Vector3(0f, 62f, -46f), 60f, 52f, -30f, 30f, -56f, -30f),
+        120);
+
+    /// <summary>A mountain pass: one long road between the peaks, heavy armour and air raids, little money.</summary>
+    public static LevelDesign Level3() => new(
+        "Level3",
+        new TerrainDesign(Biome.Alpine, 170f, 150f, 26f, 303),
+        [
+            new RouteDesign("Pass", P((62, 66), (40, 46), (-18, 42), (-44, 28), (-40, 10), (10, 12), (42, 2), (36, -16), (0, -18), (-18, -24), (-6, -32))),
+            new RouteDesign("Sky", P((-72, 66), (-30, 32), (5, 2), (-6, -32)), 16f),
+        ],
+        [
+            new WaveDesign(EnemyType.Jeep, 0, 9, 10, 2, 100, 10, 12),
+            new WaveDesign(EnemyType.Tank, 0, 4, 5, 4, 500, 20, 35),
+            new WaveDesign(EnemyType.Plane, 1, 11, 6, 2, 140, 15, 25),
+            new WaveDesign(EnemyType.Jeep, 0, 10, 16, 1, 130, 10, 10),
+            new WaveDesign(EnemyType.Tank, 0, 5, 7, 3, 700, 25, 35),
+            new WaveDesign(EnemyType.Plane, 1, 12, 9, 2, 170, 15, 25),
+            new WaveDesign(EnemyType.Jeep, 0, 11, 20, 1, 160, 10, 10),
+            new WaveDesign(EnemyType.Tank, 0, 5, 9, 3, 900, 34, 40),
+        ],
+        P((-30, 34), (14, 34), (-28, 18), (22, 20), (52, 6), (22, -6), (-16, -8), (16, -26), (-30, -14)),
+        new Vector2(-6f, -32f),
+        130,
+        new CameraDesign(new Vector3(0f, 64f, -48f), 60f, 52f, -30f, 30f, -58f, -30f),
+        160);
+
+    private static Vector2[] P(params (float X, float Z)[] points) => [.. points.Select(p => new Vector2(p.X, p.Z))];
+}

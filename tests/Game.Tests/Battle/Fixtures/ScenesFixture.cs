@@ -1,0 +1,115 @@
+using System.Numerics;
+using Bulwark;
+using Merla.Game.Scenes;
+using Merla.Platform.Core;
+using Merla.Platform.Rendering;
+using Merla.Platform.Ui;
+using TowerType = Bulwark.TowerBase.TowerType;
+
+namespace Merla.Game.Tests.Battle.Fixtures;
+
+/// <summary>
+/// A battle level loaded headless from the game's scene list, with helpers that play it the way a
+/// player does: through the pointer, the build buttons and the tower panel.
+/// </summary>
+internal sealed class ScenesFixture
+{
+    public const float FrameTime = 1f / 60f;
+
+    private readonly MemoryLogSink _log = new();
+
+    public ScenesFixture(string scene)
+    {
+        Host = new HeadlessHost(new EngineOptions { RandomSeed = 1, Platform = RuntimePlatform.Linux });
+        Engine.Log.AddSink(_log);
+        SceneCatalog.RegisterAll(Engine);
+        Host.Load(scene);
+        Host.Frame();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Engine Engine => Host.Engine;
+
+    public GameManager GameManager => Engine.Scenes.FindComponent<GameManager>() ?? throw new InvalidOperationException("The level has no GameManager.");
+
+    public UI_Controller Hud => Engine.Scenes.FindComponent<UI_Controller>() ?? throw new InvalidOperationException("The level has no HUD.");
+
+    public Camera Camera => Engine.Rendering.MainCamera ?? throw new InvalidOperationException("The level has no main camera.");
+
+    public IEnumerable<string> Errors => _log.Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message);
+
+    /// <summary>Runs until the battle ends or the game time runs out; true when it ended.</summary>
+    public bool RunUntilEnded(float gameSeconds) =>
+        Host.RunUntil(() => GameManager.GameEnded, (int)(gameSeconds / (FrameTime * MathF.Max(Engine.Time.TimeScale, 1f))) + 1, FrameTime);
+
+    /// <summary>The screen point (pixels from the bottom-left) where a UI element's centre is drawn.</summary>
+    public Vector2 ScreenCentreOf(string path)
+    {
+        var element = Find(path);
+        var rect = element.GetComponent<UiRect>()!.GetScreenRect();
+        return rect.Min + rect.Size * 0.5f;
+    }
+
+    public SceneObject Find(string path)
+    {
+        var parts = path.Split('/', 2);
+        var root = Engine.Scenes.Objects.FirstOrDefault(o => o.Parent is null && o.Name == parts[0])
+            ?? throw new InvalidOperationException($"No root object \"{parts[0]}\".");
+        return parts.Length == 1 ? root : root.FindChild(parts[1]) ?? throw new InvalidOperationException($"No object \"{path}\".");
+    }
+
+    /// <summary>Presses a build button, drags to the pad and lets go there, as a player builds.</summary>
+    public void BuildTower(TowerType type, int padIndex)
+    {
+        var button = ScreenCentreOf("Canvas/InGameButtons/BuildBar/Build" + Scenes.Battle.TowerTemplates.NameOf(type));
+        var pad = PadScreenPoint(padIndex);
+        Press(button);
+        for (int step = 1; step <= 4; step++) Move(Vector2.Lerp(button, pad, step / 4f));
+        Release(pad);
+    }
+
+    /// <summary>Clicks a built tower to open its panel, then the panel's upgrade button.</summary>
+    public void UpgradeTower(int padIndex)
+    {
+        var tower = PadScreenPoint(padIndex) + new Vector2(0f, 12f);
+        Click(tower);
+        Click(ScreenCentreOf("Canvas/RightPanel/UpgradeButton"));
+    }
+
+    public Vector2 PadScreenPoint(int padIndex)
+    {
+        var point = GameManager.TowerPoints.Length > 0 ? SortedPads()[padIndex] : throw new InvalidOperationException("The level has no pads.");
+        var screen = Camera.WorldToScreenPoint(point.Transform.Position + new Vector3(0f, 0.4f, 0f));
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    /// <summary>The pads in the level's own order (by their names).</summary>
+    public SceneObject[] SortedPads() => [.. Engine.Scenes.FindAllWithTag("TowerPoint").OrderBy(p => int.Parse(p.Name.Split(' ')[1]))];
+
+    public void Click(Vector2 at)
+    {
+        Press(at);
+        Release(at);
+    }
+
+    private void Press(Vector2 at)
+    {
+        Engine.Input.QueuePointer(at);
+        Engine.Input.QueueButton(0, true);
+        Host.Frame(FrameTime);
+    }
+
+    private void Move(Vector2 to)
+    {
+        Engine.Input.QueuePointer(to);
+        Host.Frame(FrameTime);
+    }
+
+    private void Release(Vector2 at)
+    {
+        Engine.Input.QueuePointer(at);
+        Engine.Input.QueueButton(0, false);
+        Host.Frame(FrameTime);
+    }
+}
