@@ -7,6 +7,7 @@ internal static class Program
     {
         ["dispatch"] = ("frame-update dispatch to 10,000 behaviours: ns per call, bytes allocated per frame", FrameDispatchBenchmark.Run),
         ["battle"] = ("[scene] [frames]: a level with a tower on every point through its waves: ms and bytes per frame", BattleBenchmark.Run),
+        ["draw"] = ("window drawing of 1,000 lit, shadowed objects: frames per second, draw calls, bytes allocated per frame (needs a display; use xvfb-run)", DrawBenchmark.Run),
     };
 
     private static int Main(string[] args)

@@ -19,6 +19,7 @@ internal sealed unsafe class LitShader : IDisposable
         Shader = ShaderLoader.Load(
             ShaderSources.Compose(ShaderSources.LitVertex, defines),
             ShaderSources.Compose(ShaderSources.LitFragment, defines));
+        if (defines.Contains("INSTANCED")) ShaderLoader.BindInstanceAttribute(Shader);
         _lightVP = Location("lightVP");
         _sunDirection = Location("sunDirection");
         _sunColour = Location("sunColour");

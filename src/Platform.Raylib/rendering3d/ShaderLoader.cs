@@ -13,4 +13,14 @@ internal static class ShaderLoader
             throw new InvalidOperationException("A 3D shader failed to compile or link; see the raylib log for the GLSL error.");
         return shader;
     }
+
+    public const string InstanceAttribute = "instanceTransform";
+
+    /// <summary>Raylib's instanced draw feeds the per-instance world matrix to the model-matrix location, which must name the attribute.</summary>
+    public static unsafe void BindInstanceAttribute(Shader shader)
+    {
+        int location = RL.GetShaderLocationAttrib(shader, InstanceAttribute);
+        if (location < 0) throw new InvalidOperationException($"The instanced shader has no \"{InstanceAttribute}\" attribute.");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = location;
+    }
 }

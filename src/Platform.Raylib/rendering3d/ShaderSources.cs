@@ -29,18 +29,35 @@ internal static class ShaderSources
         out vec3 fragNormal;
         out vec4 fragTangent;
         out vec4 fragLightSpace;
+        #ifdef INSTANCED
+        layout(location = 10) in mat4 instanceTransform;
+        #endif
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+            mat3 normalMatrix = transpose(inverse(mat3(model)));
+        #else
+            mat4 model = matModel;
+            mat3 normalMatrix = mat3(matNormal);
+        #endif
+            vec4 world = model * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            fragTangent = vec4(normalize(mat3(matModel) * vertexTangent.xyz), vertexTangent.w);
+            fragNormal = normalize(normalMatrix * vertexNormal);
+            fragTangent = vec4(normalize(mat3(model) * vertexTangent.xyz), vertexTangent.w);
             fragLightSpace = lightVP * world;
+        #ifdef INSTANCED
+            gl_Position = mvp * world;
+        #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
         }
         """;
 
+    // INSTANCED: the world matrix comes per instance (raylib's instanced draw), the mvp uniform is
+    // view-projection only. Its location is fixed past raylib's own attributes (0 to 7): left to the
+    // linker it could take a free slot such as the normals' and overwrite them in the mesh's arrays.
     // STANDARD: normalised Blinn-Phong with a Fresnel sky reflection; SPECULAR: plain Blinn-Phong
     // with the item's shininess; NORMALMAP: tangent-space normal map in texture2.
     public const string LitFragment = """
@@ -124,7 +141,12 @@ internal static class ShaderSources
     public const string DepthVertex = """
         in vec3 vertexPosition;
         uniform mat4 mvp;
+        #ifdef INSTANCED
+        layout(location = 10) in mat4 instanceTransform;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        #else
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        #endif
         """;
 
     public const string DepthFragment = """

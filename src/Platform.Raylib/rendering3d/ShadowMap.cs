@@ -13,7 +13,9 @@ internal sealed class ShadowMap : IDisposable
     public const int MinSize = 256, MaxSize = 8192;
 
     private readonly Shader _depthShader;
+    private readonly Shader _instancedDepthShader;
     private Material _depthMaterial;
+    private Material _instancedDepthMaterial;
     private RenderTexture2D _target;
 
     public ShadowMap()
@@ -23,11 +25,18 @@ internal sealed class ShadowMap : IDisposable
             ShaderSources.Compose(ShaderSources.DepthFragment));
         _depthMaterial = RL.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
+        _instancedDepthShader = ShaderLoader.Load(
+            ShaderSources.Compose(ShaderSources.DepthVertex, "INSTANCED"),
+            ShaderSources.Compose(ShaderSources.DepthFragment));
+        ShaderLoader.BindInstanceAttribute(_instancedDepthShader);
+        _instancedDepthMaterial = RL.LoadMaterialDefault();
+        _instancedDepthMaterial.Shader = _instancedDepthShader;
     }
 
     public int Size => _target.Texture.Width;
     public uint DepthTextureId => _target.Depth.Id;
     public Material DepthMaterial => _depthMaterial;
+    public Material InstancedDepthMaterial => _instancedDepthMaterial;
 
     public void EnsureSize(int size)
     {
@@ -86,6 +95,11 @@ internal sealed class ShadowMap : IDisposable
     {
         Release();
         RL.UnloadShader(_depthShader);
-        unsafe { RL.MemFree(_depthMaterial.Maps); }
+        RL.UnloadShader(_instancedDepthShader);
+        unsafe
+        {
+            RL.MemFree(_depthMaterial.Maps);
+            RL.MemFree(_instancedDepthMaterial.Maps);
+        }
     }
 }
