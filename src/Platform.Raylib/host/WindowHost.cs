@@ -26,17 +26,21 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
     /// <summary>Called after each frame has run and been drawn, with the number of frames run so far.</summary>
     public Action<int>? FrameDone { get; set; }
 
+    /// <summary>The refresh rate of the window's monitor in Hz, known once the window is open; 0 when the system does not tell.</summary>
+    public int RefreshRate { get; private set; }
+
     /// <summary>Runs the frame loop; returns the number of frames run. The caller shuts the engine down.</summary>
     public int Run()
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling is a property of the window's buffers, fixed when it opens: ask for it when
         // the quality in force at start wants anti-aliasing; levels without it switch it off later.
-        var flags = ConfigFlags.ResizableWindow;
+        var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
         if (engine.Rendering.Quality.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, Title);
         RL.SetExitKey(KeyboardKey.Null);
+        RefreshRate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
         RaylibAudioOutput? audio = null;
         try
         {

@@ -35,7 +35,7 @@ public sealed class Engine
         Rendering = new RenderWorld(dataPath ?? "");
         Ui = new UiEventSystem(this) { Raycaster = Physics };
         App = new ApplicationServices(_options.Platform, _options.IsEditor, dataPath ?? "");
-        Device = new DeviceServices(_options.Platform, Log);
+        Device = new DeviceServices(_options.Platform, Log, _options.SystemRoot);
         Ads = new AdvertisingService(_options.Ads, Log);
         Settings = new StoredSettings(dataPath is null ? null : System.IO.Path.Combine(dataPath, "settings.json"), Log);
     }
@@ -61,6 +61,9 @@ public sealed class Engine
 
     /// <summary>Canvases and the pointer's routing to UI elements.</summary>
     public UiEventSystem Ui { get; }
+
+    /// <summary>Where leaderboard components send their scores; set by the application, null when there is none.</summary>
+    public LeaderboardService? Leaderboard { get; set; }
 
     /// <summary>Draws each frame; null when running headless.</summary>
     public IFrameRenderer? Renderer { get; set; }

@@ -12,6 +12,9 @@ public sealed record EngineOptions
 
     public bool IsEditor { get; init; }
 
+    /// <summary>Folder holding the proc, sys and etc trees the device services read; tests point it at a fake tree.</summary>
+    public string SystemRoot { get; init; } = "/";
+
     public int? RandomSeed { get; init; }
 
     public LogLevel LogLevel { get; init; } = LogLevel.Info;

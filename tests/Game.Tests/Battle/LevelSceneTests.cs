@@ -1,18 +1,153 @@
+using System.Numerics;
+using Bulwark;
+using Merla.Game.Scenes.Battle;
 using Merla.Game.Tests.Battle.Fixtures;
+using Merla.Platform.Paths;
+using TowerType = Bulwark.TowerBase.TowerType;
 
 namespace Merla.Game.Tests.Battle;
 
 public sealed class LevelSceneTests
 {
+    public static TheoryData<string> Levels => new() { "Level1", "Level2", "Level3" };
+
     [Theory]
-    [InlineData("Level1")]
-    [InlineData("Level2")]
-    [InlineData("Level3")]
-    public void Level_loads_and_runs_without_errors(string scene)
+    [MemberData(nameof(Levels))]
+    public void Level_wakes_with_its_hud_wired_and_releases_the_first_wave(string scene)
     {
         var level = new ScenesFixture(scene);
+        var design = LevelScenes.Design(scene);
+        var manager = level.GameManager;
+
+        Assert.Same(level.Hud, manager._UI_Controller);
+        Assert.Equal(design.Money + "$", manager.MoneyText.Text);
+        Assert.Equal("Wave 1/" + design.Waves.Length, manager.WaveUpperNumber.Text);
+        Assert.Equal(design.TowerPoints.Length, manager.TowerPoints.Length);
+        Assert.Equal(30 * design.TowerPoints.Length, manager.BulletsPool.Count);
+        Assert.False(manager.PauseMenu.ActiveSelf);
+        Assert.True(manager.Waves[0].ArrowPoint!.ActiveSelf);
+
         level.Host.Frames(600);
+
         Assert.Empty(level.Errors);
-        Assert.NotEmpty(level.GameManager.SpawnedEnemies);
+        Assert.NotEmpty(manager.SpawnedEnemies);
+        Assert.False(manager.Waves[0].ArrowPoint!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Level1_without_towers_is_lost_and_shows_the_defeat_panel()
+    {
+        var level = new ScenesFixture("Level1");
+        level.Hud.speedMode(true);
+
+        Assert.True(level.RunUntilEnded(600f));
+
+        Assert.True(level.Hud.DefeatPanel.ActiveInHierarchy);
+        Assert.False(level.Hud.VictoryPanel.ActiveInHierarchy);
+        Assert.False(level.Hud.InGameButtons.ActiveInHierarchy);
+        Assert.Empty(level.Errors);
+    }
+
+    [Fact]
+    public void Level1_is_won_by_towers_built_and_upgraded_through_the_hud()
+    {
+        var level = new ScenesFixture("Level1");
+
+        level.Play("L2 L0 L3 R1 U2 U0 F5 U3 L6 R7 U1 U5 U2 U0 U3 U6 F4 U7 U1 U5 U6 U4 U7 U4");
+
+        Assert.True(level.GameManager.GameEnded);
+        Assert.True(level.Hud.VictoryPanel.ActiveInHierarchy);
+        Assert.False(level.Hud.DefeatPanel.ActiveInHierarchy);
+        Assert.Empty(level.Errors);
+    }
+
+    [Theory]
+    [InlineData("Level1", "L2 L0", false)]
+    [InlineData("Level2", "L0 L2 L1 U0 U2 U1 L3 L4", false)]
+    [InlineData("Level2", "L0 L2 L1 R7 U0 U2 U1 F3 R4 L5 L6 U7 U3 U4 U5 U6 F8 U0 U2 U1 U7 U3 U4 U5 U6 U8 U8", true)]
+    [InlineData("Level3", "L1 L0 L7 U1 U0 U7 L5", false)]
+    [InlineData("Level3", "L1 L7 R3 U1 U7 R5 F0 L8 U3 U5 F4 R6 L2 U0 U8 U4 U6 U2 U1 U7 U3 U5 U0 U8 U4 U6 U2", true)]
+    public void A_mixed_defence_holds_and_a_thin_one_of_light_guns_falls(string scene, string plan, bool victory)
+    {
+        var level = new ScenesFixture(scene);
+
+        level.Play(plan);
+
+        Assert.True(level.GameManager.GameEnded);
+        Assert.Equal(victory, level.Hud.VictoryPanel.ActiveInHierarchy);
+        Assert.Equal(!victory, level.Hud.DefeatPanel.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_tower_dragged_onto_a_pad_stands_on_its_top_and_costs_its_price()
+    {
+        var level = new ScenesFixture("Level1");
+        int money = level.GameManager.Money;
+
+        level.BuildTower(TowerType.RocketLauncher, 2);
+
+        var pad = level.SortedPads()[2];
+        var tower = Assert.Single(pad.Children);
+        Assert.Equal(pad.Transform.Position.Y + Battlefield.PadHeight, tower.Transform.Position.Y, 3);
+        Assert.Equal(money - TowerTemplates.StatsOf(TowerType.RocketLauncher).Cost, level.GameManager.Money);
+        Assert.Equal(1f, level.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Pause_button_and_speed_toggle_work_through_the_pointer()
+    {
+        var level = new ScenesFixture("Level1");
+
+        level.Click(level.ScreenCentreOf("Canvas/InGameButtons/SpeedToggle/Background"));
+        Assert.Equal(3f, level.Engine.Time.TimeScale);
+
+        level.Click(level.ScreenCentreOf("Canvas/InGameButtons/PauseButton"));
+        Assert.Equal(0f, level.Engine.Time.TimeScale);
+        Assert.True(level.Hud.PauseMenu.ActiveInHierarchy);
+        Assert.True(level.Hud.playImage.ActiveSelf);
+        Assert.False(level.Hud.pauseImage.ActiveSelf);
+
+        level.Click(level.ScreenCentreOf("Canvas/PauseMenu/Panel/ContinueButton"));
+        Assert.Equal(3f, level.Engine.Time.TimeScale);
+        Assert.False(level.Hud.PauseMenu.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Pads_stand_beside_the_roads_apart_from_each_other_and_clear_of_the_hud(string scene)
+    {
+        var level = new ScenesFixture(scene);
+        var design = LevelScenes.Design(scene);
+        var roads = level.Engine.Scenes.FindComponents<SplinePath>().Where((_, i) => !design.Routes[i].IsAirRoute).ToList();
+
+        for (int i = 0; i < design.TowerPoints.Length; i++)
+        {
+            var pad = design.TowerPoints[i];
+            float road = roads.Min(path => NearestDistance(path, pad));
+            Assert.InRange(road, 5.5f, 10f);
+            for (int j = 0; j < i; j++) Assert.True(Vector2.Distance(pad, design.TowerPoints[j]) >= 10f, $"pads {j} and {i} of {scene} are too close");
+            var screen = level.PadScreenPoint(i);
+            Assert.Null(level.Engine.Ui.FindTopmost(screen));
+        }
+    }
+
+    [Fact]
+    public void Levels_get_harder_from_one_to_three()
+    {
+        var pressure = LevelScenes.Names.Select(LevelScenes.Design)
+            .Select(d => d.Waves.Sum(w => (float)w.Amount * w.Health) / d.Money).ToArray();
+
+        Assert.True(pressure[0] < pressure[1] && pressure[1] < pressure[2], string.Join(", ", pressure));
+    }
+
+    private static float NearestDistance(SplinePath path, Vector2 point)
+    {
+        float nearest = float.MaxValue;
+        for (float d = 0f; d <= path.Length; d += 0.5f)
+        {
+            var p = path.PointAt(d);
+            nearest = MathF.Min(nearest, Vector2.Distance(new Vector2(p.X, p.Z), point));
+        }
+        return nearest;
     }
 }

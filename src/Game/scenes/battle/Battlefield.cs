@@ -179,7 +179,10 @@ public sealed class Battlefield
         ground.AddComponent(new BoxCollider { Center = new Vector3(0f, -0.5f, 0f), Size = new Vector3(terrain.Width, 1f, terrain.Depth) });
     }
 
-    /// <summary>The base stands where the ground routes end; the trigger there is tall enough for planes to fly into.</summary>
+    /// <summary>
+    /// The base stands where the ground routes end. The trigger there reaches just above the planes'
+    /// height, and no higher, so that the building ray from the camera passes over it to the pads.
+    /// </summary>
     private static void CreateBase(Engine engine, Scenery scenery, LevelDesign design, SplinePath[] paths)
     {
         var gate = new Vector3(design.Base.X, 0f, design.Base.Y);
@@ -188,25 +191,29 @@ public sealed class Battlefield
         scenery.Base(engine, gate, arrival);
         var damagePoint = engine.Scenes.Create(DamagePointName);
         damagePoint.Transform.Position = gate;
-        damagePoint.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0f, 18f, 0f), Size = new Vector3(8f, 40f, 8f) });
+        damagePoint.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0f, 9f, 0f), Size = new Vector3(8f, 22f, 8f) });
     }
 
     /// <summary>
-    /// A pad: the point's own mesh is the flat top plate (its fitted box measures the pad's height);
-    /// a block under it gives the sides and the collider the building ray lands on.
+    /// A pad. The point's own mesh is the flat top plate (its fitted box measures the pad's height) and
+    /// it has no children, which is how a free point is told from one with a tower; the block under it,
+    /// with the collider the building ray lands on, and the corner marks stand beside it.
     /// </summary>
     private static SceneObject CreateTowerPoint(Engine engine, BattleMaterials materials, Vector2 position, int index)
     {
+        var at = new Vector3(position.X, 0f, position.Y);
         var point = engine.Scenes.Create("TowerPoint " + (index + 1));
         point.Tag = TowerPointTag;
-        point.Transform.Position = new Vector3(position.X, 0f, position.Y);
+        point.Transform.Position = at;
         materials.Dress(point, Mesh.Terrain([1f, 1f, 1f, 1f], 2, 2, new Vector3(PadSize, PadHeight, PadSize), "PadTop"), Surface.Pad);
-        var block = materials.Part(point, "Pad", Mesh.Box(new Vector3(PadSize, PadHeight * 0.95f, PadSize), "PadBlock"), Surface.Concrete,
+        var stand = engine.Scenes.Create("Pad " + (index + 1));
+        stand.Transform.Position = at;
+        var block = materials.Part(stand, "Block", Mesh.Box(new Vector3(PadSize, PadHeight * 0.95f, PadSize), "PadBlock"), Surface.Concrete,
             new Vector3(0f, PadHeight * 0.475f, 0f));
         block.AddComponent<BoxCollider>();
         var mark = Mesh.Box(new Vector3(0.7f, 0.06f, 0.7f), "PadMark");
         foreach (var (x, z) in new[] { (-1.55f, -1.55f), (1.55f, -1.55f), (-1.55f, 1.55f), (1.55f, 1.55f) })
-            materials.Part(point, "Mark", mark, Surface.Signal, new Vector3(x, PadHeight + 0.01f, z));
+            materials.Part(stand, "Mark", mark, Surface.Signal, new Vector3(x, PadHeight + 0.01f, z));
         return point;
     }
 

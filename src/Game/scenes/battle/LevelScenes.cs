@@ -30,7 +30,7 @@ public static class LevelScenes
     /// <summary>A green valley: one road that winds twice across the field, and a few planes late on.</summary>
     public static LevelDesign Level1() => new(
         "Level1",
-        new TerrainDesign(Biome.Meadow, 160f, 140f, 16f, 101),
+        new TerrainDesign(Biome.Meadow, 200f, 140f, 16f, 101),
         [
             new RouteDesign("Road", P((-45, 58), (-40, 30), (-5, 26), (30, 30), (42, 12), (20, 0), (-30, -2), (-38, -16), (-15, -24), (0, -30))),
             new RouteDesign("Sky", P((60, 70), (30, 30), (-5, 5), (0, -30)), 14f),
@@ -40,19 +40,19 @@ public static class LevelScenes
             new WaveDesign(EnemyType.Jeep, 0, 8, 8, 2, 80, 10, 15),
             new WaveDesign(EnemyType.Tank, 0, 4, 4, 4, 350, 20, 40),
             new WaveDesign(EnemyType.Jeep, 0, 9, 12, 1, 90, 10, 12),
-            new WaveDesign(EnemyType.Plane, 1, 10, 4, 3, 100, 15, 30),
-            new WaveDesign(EnemyType.Tank, 0, 4, 6, 3, 500, 20, 40),
+            new WaveDesign(EnemyType.Plane, 1, 10, 4, 3, 70, 10, 30),
+            new WaveDesign(EnemyType.Tank, 0, 4, 5, 3, 450, 20, 40),
         ],
-        P((-28, 18), (10, 16), (30, 19), (-14, 10), (-20, -12), (12, -14), (-8, 38), (4, 6)),
+        P((1, -7), (1, 6), (-24, -9), (32, 19), (-34, 35), (-15, -16), (22, 24), (2, 33)),
         new Vector2(0f, -30f),
         150,
-        new CameraDesign(new Vector3(0f, 60f, -45f), 60f, 50f, -25f, 25f, -55f, -30f),
+        new CameraDesign(new Vector3(0f, 70f, -60f), 55f, 50f, -25f, 25f, -66f, -48f),
         140);
 
     /// <summary>A desert crossroads: two roads meet before the base, and planes come over the top.</summary>
     public static LevelDesign Level2() => new(
         "Level2",
-        new TerrainDesign(Biome.Desert, 170f, 140f, 12f, 202),
+        new TerrainDesign(Biome.Desert, 200f, 140f, 12f, 202),
         [
             new RouteDesign("West", P((-78, 42), (-48, 38), (-30, 20), (-35, 4), (-15, -6), (0, -14), (0, -30))),
             new RouteDesign("East", P((78, 46), (46, 40), (32, 22), (38, 5), (15, -5), (0, -14), (0, -30))),
@@ -61,22 +61,22 @@ public static class LevelScenes
         [
             new WaveDesign(EnemyType.Jeep, 0, 8, 8, 2, 80, 10, 12),
             new WaveDesign(EnemyType.Jeep, 1, 8, 8, 2, 90, 10, 12),
-            new WaveDesign(EnemyType.Plane, 2, 10, 5, 3, 110, 15, 25),
+            new WaveDesign(EnemyType.Plane, 2, 10, 5, 3, 80, 10, 25),
             new WaveDesign(EnemyType.Tank, 0, 4, 5, 4, 450, 20, 35),
             new WaveDesign(EnemyType.Jeep, 1, 10, 14, 1, 110, 10, 10),
-            new WaveDesign(EnemyType.Plane, 2, 11, 7, 2, 140, 15, 25),
+            new WaveDesign(EnemyType.Plane, 2, 11, 7, 2, 110, 10, 25),
             new WaveDesign(EnemyType.Tank, 1, 5, 7, 3, 600, 25, 35),
         ],
-        P((-42, 26), (-20, 12), (20, 12), (44, 28), (0, 4), (-13, -22), (13, -22), (-24, 34), (24, 34)),
+        P((-23, 5), (23, 6), (4, -3), (-7, -17), (8, -15), (-42, 24), (43, 27), (-7, -2), (58, 34)),
         new Vector2(0f, -30f),
-        140,
-        new CameraDesign(new Vector3(0f, 62f, -46f), 60f, 52f, -30f, 30f, -56f, -30f),
+        170,
+        new CameraDesign(new Vector3(0f, 70f, -60f), 55f, 50f, -30f, 30f, -66f, -48f),
         120);
 
     /// <summary>A mountain pass: one long road between the peaks, heavy armour and air raids, little money.</summary>
     public static LevelDesign Level3() => new(
         "Level3",
-        new TerrainDesign(Biome.Alpine, 170f, 150f, 26f, 303),
+        new TerrainDesign(Biome.Alpine, 200f, 150f, 26f, 303),
         [
             new RouteDesign("Pass", P((62, 66), (40, 46), (-18, 42), (-44, 28), (-40, 10), (10, 12), (42, 2), (36, -16), (0, -18), (-18, -24), (-6, -32))),
             new RouteDesign("Sky", P((-72, 66), (-30, 32), (5, 2), (-6, -32)), 16f),
@@ -84,17 +84,17 @@ public static class LevelScenes
         [
             new WaveDesign(EnemyType.Jeep, 0, 9, 10, 2, 100, 10, 12),
             new WaveDesign(EnemyType.Tank, 0, 4, 5, 4, 500, 20, 35),
-            new WaveDesign(EnemyType.Plane, 1, 11, 6, 2, 140, 15, 25),
+            new WaveDesign(EnemyType.Plane, 1, 11, 6, 2, 100, 10, 25),
             new WaveDesign(EnemyType.Jeep, 0, 10, 16, 1, 130, 10, 10),
             new WaveDesign(EnemyType.Tank, 0, 5, 7, 3, 700, 25, 35),
-            new WaveDesign(EnemyType.Plane, 1, 12, 9, 2, 170, 15, 25),
+            new WaveDesign(EnemyType.Plane, 1, 12, 9, 2, 130, 12, 25),
             new WaveDesign(EnemyType.Jeep, 0, 11, 20, 1, 160, 10, 10),
             new WaveDesign(EnemyType.Tank, 0, 5, 9, 3, 900, 34, 40),
         ],
-        P((-30, 34), (14, 34), (-28, 18), (22, 20), (52, 6), (22, -6), (-16, -8), (16, -26), (-30, -14)),
+        P((-25, 33), (-3, 5), (32, -9), (-38, 23), (6, -24), (-11, -14), (-12, 36), (9, 6), (29, 2)),
         new Vector2(-6f, -32f),
-        130,
-        new CameraDesign(new Vector3(0f, 64f, -48f), 60f, 52f, -30f, 30f, -58f, -30f),
+        160,
+        new CameraDesign(new Vector3(0f, 72f, -62f), 55f, 50f, -30f, 30f, -68f, -50f),
         160);
 
     private static Vector2[] P(params (float X, float Z)[] points) => [.. points.Select(p => new Vector2(p.X, p.Z))];

@@ -9,7 +9,7 @@ namespace Merla.Game.Scenes.Battle;
 public sealed class ProjectileTemplates
 {
     public const int BulletSpeed = 80;
-    public const int RocketSpeed = 40;
+    public const int RocketSpeed = 50;
 
     private readonly BattleMaterials _materials;
     private readonly Mesh _tracer = Mesh.Box(new Vector3(0.16f, 0.16f, 1.1f), "Tracer");

@@ -33,9 +33,9 @@ public sealed class TowerTemplates
     /// <summary>Balanced so that a well-placed mix of kinds holds the levels and a thin defence does not.</summary>
     public static TowerStats StatsOf(TowerType type) => type switch
     {
-        TowerType.LightGun => new("Light Gun", 50, 45, [24, 28, 32], [5, 8, 12], 720f),
-        TowerType.RocketLauncher => new("Rocket Launcher", 90, 70, [32, 36, 40], [30, 45, 65]),
-        TowerType.FlameThrower => new("Flame Thrower", 70, 55, [16, 18, 20], [40, 60, 85]),
+        TowerType.LightGun => new("Light Gun", 50, 45, [32, 36, 40], [5, 8, 12], 720f),
+        TowerType.RocketLauncher => new("Rocket Launcher", 80, 60, [40, 46, 52], [35, 55, 80]),
+        TowerType.FlameThrower => new("Flame Thrower", 70, 55, [22, 26, 30], [40, 60, 85]),
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, "No such tower kind."),
     };
 

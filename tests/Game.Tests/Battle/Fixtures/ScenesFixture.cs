@@ -59,11 +59,55 @@ internal sealed class ScenesFixture
         return parts.Length == 1 ? root : root.FindChild(parts[1]) ?? throw new InvalidOperationException($"No object \"{path}\".");
     }
 
+    /// <summary>
+    /// Plays the level at fast speed the way a player would, following a plan of moves separated by
+    /// spaces: "L3" builds a light gun on pad 3, "R" a rocket launcher, "F" a flame thrower, "U3"
+    /// upgrades the tower on pad 3. Each move waits until its price is in hand; a move the field
+    /// refuses (a unit in the way of the pointer) is tried again a moment later. Returns when the
+    /// battle ends or the game time runs out.
+    /// </summary>
+    public void Play(string plan, float gameSeconds = 900f)
+    {
+        var moves = new Queue<string>(plan.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Hud.speedMode(true);
+        int frames = (int)(gameSeconds / (FrameTime * 3f));
+        for (int frame = 0; frame < frames && !GameManager.GameEnded; frame++)
+        {
+            if (moves.Count > 0 && frame % 20 == 0 && GameManager.Money >= PriceOf(moves.Peek()) && TryMove(moves.Peek())) moves.Dequeue();
+            Host.Frame(FrameTime);
+        }
+    }
+
+    private bool TryMove(string move)
+    {
+        int pad = int.Parse(move[1..]);
+        int before = GameManager.Money;
+        if (move[0] == 'U') UpgradeTower(pad);
+        else BuildTower(KindOf(move[0]), pad);
+        Hud.speedMode(true);
+        return GameManager.Money < before;
+    }
+
+    private int PriceOf(string move)
+    {
+        if (move[0] != 'U') return Scenes.Battle.TowerTemplates.StatsOf(KindOf(move[0])).Cost;
+        return SortedPads()[int.Parse(move[1..])].GetComponentInChildren<Tower>() is { } tower ? tower.UpgradeCost : int.MaxValue;
+    }
+
+    private static TowerType KindOf(char letter) => letter switch
+    {
+        'L' => TowerType.LightGun,
+        'R' => TowerType.RocketLauncher,
+        'F' => TowerType.FlameThrower,
+        _ => throw new ArgumentException($"Unknown move letter '{letter}'.", nameof(letter)),
+    };
+
     /// <summary>Presses a build button, drags to the pad and lets go there, as a player builds.</summary>
     public void BuildTower(TowerType type, int padIndex)
     {
         var button = ScreenCentreOf("Canvas/InGameButtons/BuildBar/Build" + Scenes.Battle.TowerTemplates.NameOf(type));
         var pad = PadScreenPoint(padIndex);
+        Move(button);
         Press(button);
         for (int step = 1; step <= 4; step++) Move(Vector2.Lerp(button, pad, step / 4f));
         Release(pad);
@@ -87,8 +131,10 @@ internal sealed class ScenesFixture
     /// <summary>The pads in the level's own order (by their names).</summary>
     public SceneObject[] SortedPads() => [.. Engine.Scenes.FindAllWithTag("TowerPoint").OrderBy(p => int.Parse(p.Name.Split(' ')[1]))];
 
+    /// <summary>Moves the pointer there first, so the press itself does not drag the camera.</summary>
     public void Click(Vector2 at)
     {
+        Move(at);
         Press(at);
         Release(at);
     }
