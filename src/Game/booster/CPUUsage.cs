@@ -21,7 +21,7 @@ public sealed class CPUUsage : Behaviour
     public float CpuUsage => Volatile.Read(ref _cpuUsage);
 
     /// <summary>Where the sampler reads the processes' total processor time; tests hand in their own readings.</summary>
-    internal Func<TimeSpan> ReadProcessorTime { get; init; } = ProcessorTimes.AllProcesses;
+    internal Func<TimeSpan> ReadProcessorTime { get; init; } = new ProcessorClock().Read;
 
     /// <summary>The sampler thread, while it runs.</summary>
     internal Thread? SamplerThread => _cpuThread;

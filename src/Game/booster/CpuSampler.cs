@@ -20,7 +20,7 @@ internal sealed class CpuSampler
         _cores = Math.Max(1, cores);
     }
 
-    /// <summary>Takes a reading, in percent of the whole machine. A process that ended since the previous pass can make the sum shrink; that reads as 0, not below.</summary>
+    /// <summary>Takes a reading, in percent of the whole machine; a source whose total went back reads as 0, not below.</summary>
     public float Next()
     {
         var current = _readTotal();

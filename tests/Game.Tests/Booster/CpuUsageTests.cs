@@ -9,7 +9,7 @@ public class CpuUsageTests
     [InlineData(10.0, 12.0, 1f, 4, 250f, 50f)]
     [InlineData(0.0, 2.0, 0.5f, 2, 0f, 200f)]
     [InlineData(0.0, 2.0, 1f, 0, 0f, 200f)] // no physical core counted: taken as one
-    [InlineData(5.0, 3.0, 1f, 4, 125f, 0f)] // a busy process ended: the sum shrank
+    [InlineData(5.0, 3.0, 1f, 4, 125f, 0f)] // a total that went back
     public void A_reading_spreads_the_processor_time_since_the_last_pass_over_interval_and_cores(
         double first, double second, float interval, int cores, float firstReading, float secondReading)
     {
@@ -75,6 +75,22 @@ public class CpuUsageTests
     }
 
     [Fact]
-    public void The_system_processes_add_up_to_some_processor_time_even_with_some_not_ours_to_read() =>
-        Assert.True(ProcessorTimes.AllProcesses() > TimeSpan.Zero);
+    public void The_processor_clock_counts_the_system_processes_and_never_goes_back_as_they_come_and_go()
+    {
+        var clock = new ProcessorClock();
+        var readings = new List<TimeSpan> { clock.Read() };
+        for (int i = 0; i < 3; i++)
+        {
+            // A short-lived process that uses some time and ends between two readings.
+            using (var child = System.Diagnostics.Process.Start("sh", ["-c", "i=0; while [ $i -lt 50000 ]; do i=$((i+1)); done"]))
+            {
+                readings.Add(clock.Read());
+                child.WaitForExit();
+            }
+            readings.Add(clock.Read());
+        }
+
+        Assert.True(readings[0] > TimeSpan.Zero);
+        for (int i = 1; i < readings.Count; i++) Assert.True(readings[i] >= readings[i - 1], $"reading {i} went back");
+    }
 }
