@@ -25,7 +25,7 @@ internal sealed class GameSession
 
     public static Engine CreateEngine(AppOptions options)
     {
-        var engine = new Engine(new EngineOptions { DataPath = options.DataPath, LogLevel = options.LogLevel });
+        var engine = new Engine(new EngineOptions { DataPath = options.DataPath, LogLevel = options.LogLevel, Ads = AdsDeployment.Options });
         engine.Log.AddSink(new ConsoleLogSink());
         engine.Log.AddSink(new FileLogSink(Path.Combine(options.DataPath, "merla.log")));
         engine.Leaderboard = CreateLeaderboard(options, engine.Log);

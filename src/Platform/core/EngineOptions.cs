@@ -1,3 +1,5 @@
+using Merla.Platform.Ads;
+
 namespace Merla.Platform.Core;
 
 /// <summary>How an engine is set up.</summary>
@@ -22,4 +24,7 @@ public sealed record EngineOptions
 
     /// <summary>Physics steps allowed in one frame before the rest of the time is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; init; } = 30;
+
+    /// <summary>The application's ad account: game identifier and placements.</summary>
+    public AdvertisingOptions Ads { get; init; } = new();
 }
