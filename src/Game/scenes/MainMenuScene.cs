@@ -42,9 +42,11 @@ internal static partial class MainMenuScene
         hub.tempText = BuildTemperatureChip(column);
 
         hub.boostMenu = ContentPanel(canvas, "BoostMenu", "Booster", "Free memory and see the load on the machine", hub.ToggleBoostMenu);
+        Menu.BoosterPanelContent.Build(hub.boostMenu.FindChild("Content")!, hub, Menu.AdsObject.Create(engine));
         hub.deviceInfoPanel = BuildDeviceInfoPanel(canvas, hub);
         hub.deviceForNerdsPanel = BuildForNerdsPanel(canvas, hub);
         hub.settingsPanel = ContentPanel(canvas, "SettingsPanel", "Settings", "Quality, sound, shadows, textures and shaders", hub.ToggleSettings);
+        hub.settings = Menu.SettingsPanelContent.CreateSettingsObject(hub.settingsPanel.FindChild("Content")!).SceneObject;
         BuildPlayPanel(canvas, column);
         hub.scoreBoardPanel = BuildScoreBoard(engine, hub);
     }
@@ -123,21 +125,14 @@ internal static partial class MainMenuScene
 
     private static void StartBenchmark(Engine engine, MainMenuManager hub)
     {
-        if (!LoadIfPresent(engine, FirstBenchmarkScene)) return;
+        if (!engine.Scenes.Exists(FirstBenchmarkScene))
+        {
+            engine.Log.Warning($"Scene \"{FirstBenchmarkScene}\" is not part of this build.");
+            return;
+        }
+        Merla.Platform.Loading.LoadingScreen.Load(engine, FirstBenchmarkScene);
         // The tests run on their own presets, so the menu's settings object must not follow them.
         hub.DestroySettings();
-    }
-
-    /// <summary>Loads a scene of this build; a scene that is not part of it is logged and nothing else happens.</summary>
-    private static bool LoadIfPresent(Engine engine, string scene)
-    {
-        if (!engine.Scenes.Exists(scene))
-        {
-            engine.Log.Warning($"Scene \"{scene}\" is not part of this build.");
-            return false;
-        }
-        engine.Scenes.LoadScene(scene);
-        return true;
     }
 
     private static Label Caption(Button button) => button.SceneObject.FindChild("Text")!.GetComponent<Label>()!;

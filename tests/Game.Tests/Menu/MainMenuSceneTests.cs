@@ -69,7 +69,7 @@ public sealed class MainMenuSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_hub_is_wired_to_five_panels_and_leaves_content_areas_for_settings_and_booster()
+    public void The_hub_is_wired_to_five_panels_with_the_settings_and_booster_in_their_content_areas()
     {
         LoadMenu();
         var hub = Hub;
@@ -78,8 +78,10 @@ public sealed class MainMenuSceneTests : IDisposable
         Assert.Equal(["BoostMenu", "DeviceInfoPanel", "DeviceForNerdsPanel", "SettingsPanel", "ScoreBoardPanel"],
             new[] { hub.boostMenu, hub.deviceInfoPanel, hub.deviceForNerdsPanel, hub.settingsPanel, hub.scoreBoardPanel }.Select(p => p!.Name));
         Assert.All(new[] { hub.animatorBoost, hub.animatorInfo, hub.animatorForNerds, hub.animatorSettings, hub.animatorScoreBoard }, Assert.NotNull);
-        Assert.Empty(hub.settingsPanel!.FindChild("Content")!.Children);
-        Assert.Empty(hub.boostMenu!.FindChild("Content")!.Children);
+        Assert.NotNull(hub.settingsPanel!.FindChild("Content")!.FindChild("Quality0")!.GetComponent<Toggle>());
+        Assert.NotNull(hub.settings!.GetComponent<Settings>());
+        Assert.Equal("Settings", hub.settings.Name);
+        Assert.NotNull(hub.boostMenu!.GetComponent<global::Booster>());
         Assert.NotNull(hub.tempText);
     }
 
@@ -105,9 +107,9 @@ public sealed class MainMenuSceneTests : IDisposable
         Engine.Scenes.KeepAcrossLoads(settings);
 
         ButtonAt("Canvas/Hub/StartBenchmark").Click();
-        _menu.Host.Frame();
 
-        Assert.Equal(MainMenuScene.FirstBenchmarkScene, Engine.Scenes.ActiveSceneName);
+        // The benchmark goes through the loading screen, which takes its few seconds first.
+        Assert.True(_menu.Host.RunUntil(() => Engine.Scenes.ActiveSceneName == MainMenuScene.FirstBenchmarkScene, 600));
         Assert.True(settings.IsDestroyed);
     }
 

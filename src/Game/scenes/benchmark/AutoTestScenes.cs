@@ -44,9 +44,9 @@ public static class AutoTestScenes
             Scenery = 140,
         },
         Mixed(8, 1),
-        new TestPreset(TextureLevel: 1, ShaderLevel: 2, QualityLevel: 2, ShadowLevel: 0));
+        TestPresets.Test1);
 
-    /// <summary>The desert crossroads: two roads and the sky at once, more of everything; high quality, all shadows.</summary>
+    /// <summary>The desert crossroads: two roads and the sky at once, more of everything; high quality, hard shadows.</summary>
     public static BenchmarkTest Test2() => new(2,
         LevelScenes.Level2() with
         {
@@ -62,9 +62,9 @@ public static class AutoTestScenes
             Scenery = 260,
         },
         Mixed(9, 2),
-        new TestPreset(TextureLevel: 0, ShaderLevel: 3, QualityLevel: 3, ShadowLevel: 1));
+        TestPresets.Test2);
 
-    /// <summary>The mountain pass under heavy attack: the most enemies, towers, flames and scenery; very high quality.</summary>
+    /// <summary>The mountain pass under heavy attack: the most enemies, towers, flames and scenery; ultra quality, all shadows.</summary>
     public static BenchmarkTest Test3() => new(3,
         LevelScenes.Level3() with
         {
@@ -83,7 +83,7 @@ public static class AutoTestScenes
         // Rocket launchers, the only towers that reach planes, on the pads beside the air route.
         Towers(2, TowerType.RocketLauncher, TowerType.LightGun, TowerType.RocketLauncher, TowerType.FlameThrower, TowerType.LightGun,
             TowerType.FlameThrower, TowerType.RocketLauncher, TowerType.RocketLauncher, TowerType.LightGun),
-        new TestPreset(TextureLevel: 0, ShaderLevel: 4, QualityLevel: 4, ShadowLevel: 1));
+        TestPresets.Test3);
 
     /// <summary>A tower on each of the first <paramref name="pads"/> pads, the three kinds in turn.</summary>
     private static TowerPlacement[] Mixed(int pads, int level) =>

@@ -74,7 +74,8 @@ public static class BenchmarkOverlay
 
     private static void Countdown(SceneObject canvas, AutoTestManager manager)
     {
-        var screen = UiKit.Panel(canvas, "TestResult", Anchor.Bottom, new(0f, 40f), new(520f, 130f)).SceneObject;
+        // Opaque, so that the battle's own end panel underneath does not show through.
+        var screen = UiKit.Panel(canvas, "TestResult", Anchor.Bottom, new(0f, 40f), new(520f, 130f), UiTheme.PanelRaised).SceneObject;
         UiKit.Label(screen, "Caption", "Test " + TextForms.Int(manager.testNo) + " score", Anchor.TopLeft, new(20f, -14f), new(240f, 30f), color: UiTheme.TextDim).Pivot(new(0f, 1f));
         manager.scoreText2 = UiKit.Label(screen, "Score", "", Anchor.TopRight, new(-20f, -10f), new(240f, 40f), UiTheme.Heading, TextAlignment.MiddleRight, UiTheme.Accent, bold: true).Pivot(new(1f, 1f));
         manager.timerText = UiKit.Label(screen, "Timer", "", Anchor.Bottom, new(0f, 18f), new(480f, 36f), UiTheme.Body, TextAlignment.MiddleCenter);
@@ -84,7 +85,7 @@ public static class BenchmarkOverlay
 
     private static void Report(SceneObject canvas, AutoTestManager manager)
     {
-        var screen = UiKit.Panel(canvas, "Report", Anchor.Center, Vector2.Zero, new(620f, 440f)).SceneObject;
+        var screen = UiKit.Panel(canvas, "Report", Anchor.Center, Vector2.Zero, new(620f, 440f), UiTheme.Panel.WithAlpha(1f)).SceneObject;
         UiKit.Label(screen, "Title", "Benchmark result", Anchor.Top, new(0f, -18f), new(560f, 44f), UiTheme.Heading, TextAlignment.MiddleCenter, bold: true);
         UiKit.Label(screen, "ScoreCaption", "Average score", Anchor.Top, new(0f, -70f), new(560f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
         manager.scoreText2 = UiKit.Label(screen, "Score", "", Anchor.Top, new(0f, -98f), new(560f, 60f), UiTheme.Title, TextAlignment.MiddleCenter, UiTheme.Accent, bold: true);
