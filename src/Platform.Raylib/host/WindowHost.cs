@@ -30,11 +30,9 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
     public int Run()
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling is a property of the window's buffers, fixed when it opens: ask for it when
-        // the quality in force at start wants anti-aliasing; levels without it switch it off later.
-        var flags = ConfigFlags.ResizableWindow;
-        if (engine.Rendering.Quality.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
-        RL.SetConfigFlags(flags);
+        // The window's own samples are fixed when it opens; they smooth the UI's shapes. The 3D view
+        // gets the quality level's samples from an offscreen target instead (see SceneRenderer).
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         RL.InitWindow(options.Width, options.Height, Title);
         RL.SetExitKey(KeyboardKey.Null);
         RaylibAudioOutput? audio = null;
