@@ -12,7 +12,8 @@ namespace Merla.Platform.Raylib.Host;
 
 /// <summary>
 /// Runs an engine in a native, resizable window, driven by the real clock, until it quits or the
-/// window closes. Each frame: the target frame rate, the window size, input, the engine's frame
+/// window closes. The first frame runs with no time passing; a frame that had to make graphics
+/// resources is timed as the frame before it. Each frame: the target frame rate, the window size, input, the engine's frame
 /// (which draws through <see cref="SceneRenderer"/>), sound loops, then the picture is shown.
 /// There is no vertical sync, so frame rates are what the machine can do.
 /// </summary>
@@ -47,7 +48,7 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
             renderer.Overlay = share.Draw;
             engine.Renderer = renderer;
             Renderer = renderer;
-            return Loop(input, share, audio);
+            return Loop(renderer, input, share, audio);
         }
         finally
         {
@@ -62,9 +63,11 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
         }
     }
 
-    private int Loop(InputPoller input, ShareSheetOverlay share, RaylibAudioOutput? audio)
+    private int Loop(SceneRenderer renderer, InputPoller input, ShareSheetOverlay share, RaylibAudioOutput? audio)
     {
         int frames = 0;
+        bool loaded = false;
+        float steady = 1f / 60f;
         while (!RL.WindowShouldClose() && !engine.App.QuitRequested)
         {
             RL.SetTargetFPS(Math.Max(0, engine.Time.TargetFrameRate));
@@ -73,7 +76,9 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
             input.PassButtons = !share.IsOpen;
             input.Poll();
             RL.BeginDrawing();
-            engine.RunFrame(frames == 0 ? 0f : RL.GetFrameTime());
+            int resources = renderer.ResourceCount;
+            engine.RunFrame(frames == 0 ? 0f : FrameTime(loaded, ref steady));
+            loaded = renderer.ResourceCount != resources;
             frames++;
             audio?.Update(engine.Audio.Sources);
             bool last = options.MaxFrames is { } max && frames >= max;
@@ -84,5 +89,14 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
             if (last) break;
         }
         return frames;
+    }
+
+    // A frame that had to make textures, meshes or fonts is timed as the last ordinary frame, so the
+    // making shows neither as a jump in game time nor as a slow frame to the frame-rate meter.
+    private static float FrameTime(bool afterLoading, ref float steady)
+    {
+        if (afterLoading) return steady;
+        steady = RL.GetFrameTime();
+        return steady;
     }
 }

@@ -48,6 +48,12 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Objects drawn in the last 3D view.</summary>
     public int ItemsDrawn => _frames.Frame.Items.Count;
 
+    /// <summary>
+    /// Goes up whenever drawing had to make something first (textures, meshes, font faces). Such a
+    /// frame takes far longer than the game's own work, so the host does not count it as game time.
+    /// </summary>
+    public int ResourceCount => _renderer.Textures.Count + _renderer.Meshes.Count + _ui.Fonts.LoadedFaces;
+
     /// <summary>Drawn after the UI and the screenshots, each frame (the share sheet).</summary>
     public Action? Overlay { get; set; }
 

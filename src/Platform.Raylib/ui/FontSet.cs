@@ -34,6 +34,9 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 
     public bool HasSystemFont => _regularPath is not null;
 
+    /// <summary>Faces rasterised so far (one per weight and size).</summary>
+    public int LoadedFaces => _fonts.Count;
+
     /// <summary>The characters the faces are loaded with: printable ASCII, Latin-1 (with "°"), the euro sign, arrows and common punctuation.</summary>
     public static ReadOnlySpan<int> LoadedCodepoints => Codepoints;
 

@@ -25,6 +25,8 @@ public sealed class UiRenderer : IDisposable
 
     public TextPainter Text => _text;
 
+    public FontSet Fonts => _text.Fonts;
+
     /// <summary>Draws the canvases; call inside BeginDrawing, after the 3D view.</summary>
     public void Draw(UiEventSystem ui, float windowHeight)
     {
