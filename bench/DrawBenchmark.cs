@@ -28,7 +28,7 @@ internal static class DrawBenchmark
         var host = new WindowHost(engine, new WindowOptions { MaxFrames = WarmUpFrames + frames, ScreenshotPath = screenshot });
         var clock = new Stopwatch();
         long allocatedBefore = 0;
-        int drawCalls = 0, items = 0;
+        int drawCalls = 0, items = 0, samples = 0;
         host.FrameDone = frame =>
         {
             if (frame != WarmUpFrames) return;
@@ -41,6 +41,7 @@ internal static class DrawBenchmark
             clock.Stop();
             drawCalls = host.Renderer!.DrawCalls;
             items = host.Renderer.ItemsDrawn;
+            samples = host.Renderer.Samples;
         };
         host.Run();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -48,6 +49,7 @@ internal static class DrawBenchmark
 
         Console.WriteLine($"objects           {Objects}");
         Console.WriteLine($"quality level     {engine.Rendering.Quality.Current.Name}");
+        Console.WriteLine($"samples per pixel {Math.Max(samples, 1)}");
         Console.WriteLine($"frames            {frames}");
         Console.WriteLine($"frames per second {frames / clock.Elapsed.TotalSeconds:0.0}");
         Console.WriteLine($"objects drawn     {items}");

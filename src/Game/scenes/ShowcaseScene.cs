@@ -118,14 +118,14 @@ internal static class ShowcaseScene
         fire.Transform.LookAt(at + Vector3.UnitY);
         fire.AddComponent(new ParticleSystem
         {
-            Kind = ParticleKind.Flame, MaxParticles = 400, EmissionRate = 180f, StartLifetime = 1.1f, StartSize = 0.7f,
+            Kind = ParticleKind.Flame, MaxParticles = 400, EmissionRate = 90f, StartLifetime = 1f, StartSize = 0.8f,
             StartSpeed = 2.6f, SpreadAngle = 20f, GravityModifier = -0.08f, StartColor = new Color(1f, 0.5f, 0.15f, 0.8f), Seed = 5,
         });
         var smoke = engine.Scenes.Create("Smoke", fire);
         smoke.Transform.LocalPosition = new Vector3(0f, 0f, 1.6f);
         smoke.AddComponent(new ParticleSystem
         {
-            Kind = ParticleKind.Smoke, MaxParticles = 160, EmissionRate = 30f, StartLifetime = 4f, StartSize = 1.8f,
+            Kind = ParticleKind.Smoke, MaxParticles = 160, EmissionRate = 10f, StartLifetime = 4f, StartSize = 2.2f,
             StartSpeed = 1.1f, SpreadAngle = 30f, StartColor = new Color(0.62f, 0.6f, 0.58f, 0.32f), Seed = 6,
         });
         var embers = new Material("Embers", ShaderKind.Diffuse) { Color = new Color(0.25f, 0.2f, 0.18f) };

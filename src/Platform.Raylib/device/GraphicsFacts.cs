@@ -19,7 +19,9 @@ public static class GraphicsFacts
         info.GraphicsDeviceName = graphics.Renderer;
         info.GraphicsDeviceVendor = graphics.Vendor;
         info.GraphicsDeviceVersion = $"OpenGL {graphics.Version}";
-        info.GraphicsDeviceVendorId = VendorId(graphics.Vendor);
+        var (vendorId, deviceId) = PciIds("/sys/class/drm");
+        info.GraphicsDeviceVendorId = vendorId ?? VendorId(graphics.Vendor);
+        info.GraphicsDeviceId = deviceId ?? 0;
         info.GraphicsShaderLevel = ShaderLevel(graphics.ShadingLanguageVersion);
         info.GraphicsMemorySize = MemoryMegabytes(gl, extensions) ?? -1;
         info.MaxTextureSize = gl.GetInteger(GlLibrary.MaxTextureSize) ?? 0;
@@ -43,6 +45,38 @@ public static class GraphicsFacts
         Version version = ParseVersion(glslVersion);
         int minor = version.Minor >= 10 ? version.Minor / 10 : version.Minor;
         return version.Major * 10 + minor;
+    }
+
+    /// <summary>The PCI vendor and device numbers of the first display card Linux lists; null where unknown.</summary>
+    public static (int? Vendor, int? Device) PciIds(string drmFolder)
+    {
+        if (!Directory.Exists(drmFolder)) return (null, null);
+        foreach (string card in Directory.GetDirectories(drmFolder, "card*").Order(StringComparer.Ordinal))
+        {
+            int? vendor = ReadHex(Path.Combine(card, "device", "vendor"));
+            if (vendor is not null) return (vendor, ReadHex(Path.Combine(card, "device", "device")));
+        }
+        return (null, null);
+    }
+
+    /// <summary>"0x10de" → 0x10DE; anything else → null.</summary>
+    public static int? ParseHex(string text)
+    {
+        string digits = text.Trim();
+        if (digits.StartsWith("0x", StringComparison.OrdinalIgnoreCase)) digits = digits[2..];
+        return int.TryParse(digits, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int value) ? value : null;
+    }
+
+    private static int? ReadHex(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? ParseHex(File.ReadAllText(path)) : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The PCI vendor number of the well-known makers named in the vendor string; 0 otherwise.</summary>

@@ -12,7 +12,8 @@ namespace Merla.Platform.Raylib.Host;
 
 /// <summary>
 /// Runs an engine in a native, resizable window, driven by the real clock, until it quits or the
-/// window closes. Each frame: the target frame rate, the window size, input, the engine's frame
+/// window closes. The first frame runs with no time passing; a frame that had to make graphics
+/// resources is timed as the frame before it. Each frame: the target frame rate, the window size, input, the engine's frame
 /// (which draws through <see cref="SceneRenderer"/>), sound loops, then the picture is shown.
 /// There is no vertical sync, so frame rates are what the machine can do.
 /// </summary>
@@ -33,11 +34,9 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
     public int Run()
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling is a property of the window's buffers, fixed when it opens: ask for it when
-        // the quality in force at start wants anti-aliasing; levels without it switch it off later.
-        var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
-        if (engine.Rendering.Quality.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
-        RL.SetConfigFlags(flags);
+        // The window's own samples are fixed when it opens; they smooth the UI's shapes. The 3D view
+        // gets the quality level's samples from an offscreen target instead (see SceneRenderer).
+        RL.SetConfigFlags((options.Resizable ? ConfigFlags.ResizableWindow : 0) | ConfigFlags.Msaa4xHint);
         RL.InitWindow(options.Width, options.Height, Title);
         RL.SetExitKey(KeyboardKey.Null);
         RefreshRate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
@@ -53,7 +52,7 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
             renderer.Overlay = share.Draw;
             engine.Renderer = renderer;
             Renderer = renderer;
-            return Loop(input, share, audio);
+            return Loop(renderer, input, share, audio);
         }
         finally
         {
@@ -68,9 +67,11 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
         }
     }
 
-    private int Loop(InputPoller input, ShareSheetOverlay share, RaylibAudioOutput? audio)
+    private int Loop(SceneRenderer renderer, InputPoller input, ShareSheetOverlay share, RaylibAudioOutput? audio)
     {
         int frames = 0;
+        bool loaded = false;
+        float steady = 1f / 60f;
         while (!RL.WindowShouldClose() && !engine.App.QuitRequested)
         {
             RL.SetTargetFPS(Math.Max(0, engine.Time.TargetFrameRate));
@@ -79,7 +80,9 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
             input.PassButtons = !share.IsOpen;
             input.Poll();
             RL.BeginDrawing();
-            engine.RunFrame(frames == 0 ? 0f : RL.GetFrameTime());
+            int resources = renderer.ResourceCount;
+            engine.RunFrame(frames == 0 ? 0f : FrameTime(loaded, ref steady));
+            loaded = renderer.ResourceCount != resources;
             frames++;
             audio?.Update(engine.Audio.Sources);
             bool last = options.MaxFrames is { } max && frames >= max;
@@ -90,5 +93,14 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
             if (last) break;
         }
         return frames;
+    }
+
+    // A frame that had to make textures, meshes or fonts is timed as the last ordinary frame, so the
+    // making shows neither as a jump in game time nor as a slow frame to the frame-rate meter.
+    private static float FrameTime(bool afterLoading, ref float steady)
+    {
+        if (afterLoading) return steady;
+        steady = RL.GetFrameTime();
+        return steady;
     }
 }

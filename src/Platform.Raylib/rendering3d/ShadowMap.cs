@@ -54,11 +54,24 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.ClearScreenBuffers();
         Rlgl.SetClipPlanes(0.05f, radius * 4f);
         Vector3 up = MathF.Abs(towardsSun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        centre = SnapToTexels(centre, towardsSun, up, radius * 2f / Size);
         var camera = new Camera3D(centre + towardsSun * radius * 2f, centre, up, radius * 2f, CameraProjection.Orthographic);
         RL.BeginMode3D(camera);
         // Back faces only: closed casters then never shadow their own lit side.
         Rlgl.SetCullFace(0);
         return Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+    }
+
+    /// <summary>
+    /// Moves the centre across the sun's view to a whole number of shadow texels, so a moving camera
+    /// slides the map by whole texels and shadow edges stay still instead of shimmering.
+    /// </summary>
+    public static Vector3 SnapToTexels(Vector3 centre, Vector3 towardsSun, Vector3 up, float texel)
+    {
+        Vector3 right = Vector3.Normalize(Vector3.Cross(-towardsSun, up));
+        Vector3 across = Vector3.Cross(right, -towardsSun);
+        float x = Vector3.Dot(centre, right), y = Vector3.Dot(centre, across);
+        return centre + right * (MathF.Round(x / texel) * texel - x) + across * (MathF.Round(y / texel) * texel - y);
     }
 
     public void End()

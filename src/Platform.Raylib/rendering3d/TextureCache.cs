@@ -28,6 +28,8 @@ public sealed unsafe class TextureCache : IDisposable
 
     public int LargestSize { get; }
     public int LevelCount { get; }
+    /// <summary>Textures made so far (every level counts).</summary>
+    public int Count => _textures.Count;
     /// <summary>Stands in for a missing albedo texture.</summary>
     public Texture2D White { get; }
     /// <summary>Stands in for a missing normal map: the unperturbed surface normal.</summary>

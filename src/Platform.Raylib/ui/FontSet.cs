@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -17,7 +18,7 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 
     private readonly string? _regularPath;
     private readonly string? _boldPath;
-    private readonly Dictionary<int, Font> _fonts = [];
+    private readonly Dictionary<int, (Font Font, FrozenDictionary<char, int> Glyphs)> _fonts = [];
 
     public FontSet(string? regularPath, string? boldPath)
     {
@@ -33,6 +34,9 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 
     public bool HasSystemFont => _regularPath is not null;
 
+    /// <summary>Faces rasterised so far (one per weight and size).</summary>
+    public int LoadedFaces => _fonts.Count;
+
     /// <summary>The characters the faces are loaded with: printable ASCII, Latin-1 (with "°"), the euro sign, arrows and common punctuation.</summary>
     public static ReadOnlySpan<int> LoadedCodepoints => Codepoints;
 
@@ -45,8 +49,8 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 
     public float Advance(char character, bool bold, float pixelSize)
     {
-        Font font = Get(bold, pixelSize, out float scale);
-        int index = RL.GetGlyphIndex(font, character);
+        Font font = Get(bold, pixelSize, out float scale, out var glyphs);
+        int index = GlyphIndex(font, glyphs, character);
         GlyphInfo glyph = font.Glyphs[index];
         float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
         return advance * scale + Spacing(pixelSize);
@@ -57,32 +61,59 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     /// <summary>Draws one character with its top-left at <paramref name="position"/> (window pixels, y down).</summary>
     public void Draw(char character, bool bold, float pixelSize, Vector2 position, Color colour)
     {
-        Font font = Get(bold, pixelSize, out _);
+        Font font = Get(bold, pixelSize, out float scale, out var glyphs);
         position.Y += (LineHeight(pixelSize) - pixelSize) * 0.5f;
-        RL.DrawTextCodepoint(font, character, position, pixelSize, colour);
-        if (bold && _boldPath is null) RL.DrawTextCodepoint(font, character, position + new Vector2(1f, 0f), pixelSize, colour);
+        int index = GlyphIndex(font, glyphs, character);
+        DrawGlyph(font, index, scale, position, colour);
+        if (bold && _boldPath is null) DrawGlyph(font, index, scale, position + new Vector2(1f, 0f), colour);
+    }
+
+    // As raylib draws one codepoint, with the glyph already found.
+    private static void DrawGlyph(Font font, int index, float scale, Vector2 position, Color colour)
+    {
+        GlyphInfo glyph = font.Glyphs[index];
+        Rectangle rec = font.Recs[index];
+        float pad = font.GlyphPadding;
+        var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+        var target = new Rectangle(position.X + (glyph.OffsetX - pad) * scale, position.Y + (glyph.OffsetY - pad) * scale, source.Width * scale, source.Height * scale);
+        RL.DrawTexturePro(font.Texture, source, target, Vector2.Zero, 0f, colour);
+    }
+
+    // Raylib finds a glyph by walking all of them; a loaded face has its own table instead.
+    private static int GlyphIndex(Font font, FrozenDictionary<char, int>? glyphs, char character) =>
+        glyphs is null ? RL.GetGlyphIndex(font, character)
+        : glyphs.TryGetValue(character, out int index) || glyphs.TryGetValue('?', out index) ? index : 0;
+
+    private static FrozenDictionary<char, int> GlyphTable(Font font)
+    {
+        var table = new Dictionary<char, int>();
+        for (int i = 0; i < font.GlyphCount; i++) table.TryAdd((char)font.Glyphs[i].Value, i);
+        return table.ToFrozenDictionary();
     }
 
     private float Spacing(float pixelSize) => HasSystemFont ? 0f : pixelSize / 10f;
 
-    private Font Get(bool bold, float pixelSize, out float scale)
+    private Font Get(bool bold, float pixelSize, out float scale, out FrozenDictionary<char, int>? glyphs)
     {
         if (_regularPath is null)
         {
             Font fallback = RL.GetFontDefault();
             scale = pixelSize / fallback.BaseSize;
+            glyphs = null;
             return fallback;
         }
         int size = RoundSize(pixelSize);
         int key = bold ? -size : size;
-        if (!_fonts.TryGetValue(key, out Font font))
+        if (!_fonts.TryGetValue(key, out var face))
         {
-            font = RL.LoadFontEx(bold ? _boldPath! : _regularPath, size, Codepoints, Codepoints.Length);
-            RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            _fonts[key] = font;
+            Font loaded = RL.LoadFontEx(bold ? _boldPath! : _regularPath, size, Codepoints, Codepoints.Length);
+            RL.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+            face = (loaded, GlyphTable(loaded));
+            _fonts[key] = face;
         }
-        scale = pixelSize / font.BaseSize;
-        return font;
+        scale = pixelSize / face.Font.BaseSize;
+        glyphs = face.Glyphs;
+        return face.Font;
     }
 
     private static int[] BuildCodepoints()
@@ -96,7 +127,7 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 
     public void Dispose()
     {
-        foreach (Font font in _fonts.Values) RL.UnloadFont(font);
+        foreach (var (font, _) in _fonts.Values) RL.UnloadFont(font);
         _fonts.Clear();
     }
 }

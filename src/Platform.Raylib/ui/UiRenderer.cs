@@ -18,10 +18,14 @@ public sealed class UiRenderer : IDisposable
     private readonly SpriteDrawer _sprites = new();
     private readonly TextPainter _text;
     private readonly List<UiGraphic> _hidden = [];
+    // A selectable without an image of its own (a toggle) shows its state on the first image below it.
+    private Selectable? _tintFor;
 
     public UiRenderer(FontSet fonts) => _text = new TextPainter(fonts);
 
     public TextPainter Text => _text;
+
+    public FontSet Fonts => _text.Fonts;
 
     /// <summary>Draws the canvases; call inside BeginDrawing, after the 3D view.</summary>
     public void Draw(UiEventSystem ui, float windowHeight)
@@ -33,6 +37,7 @@ public sealed class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         _hidden.Clear();
+        _tintFor = null;
     }
 
     /// <summary>Button face colours: lighter under the pointer, darker while pressed, faded while not interactable.</summary>
@@ -53,12 +58,16 @@ public sealed class UiRenderer : IDisposable
             _hidden.Add(checkmark);
             hides = true;
         }
+        Selectable? outerTint = _tintFor;
+        var selectable = node.GetComponent<Selectable>();
+        if (selectable is not null) _tintFor = selectable;
         var components = node.Components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is UiGraphic { Enabled: true } graphic && !_hidden.Contains(graphic)) DrawGraphic(graphic, canvas, windowHeight);
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(children[i], canvas, windowHeight);
         if (hides) _hidden.RemoveAt(_hidden.Count - 1);
+        if (selectable is not null) _tintFor = outerTint;
     }
 
     private void DrawGraphic(UiGraphic graphic, Canvas canvas, float windowHeight)
@@ -66,8 +75,11 @@ public sealed class UiRenderer : IDisposable
         float alpha = CanvasGroup.Resolve(graphic.SceneObject).Alpha;
         if (alpha <= 0f) return;
         EngineColor colour = graphic.Color;
-        if (graphic.SceneObject.GetComponent<Selectable>() is { } selectable && graphic is UiImage)
-            colour = Tint(colour, selectable.IsInteractable, selectable.IsHovered, selectable.IsPressed);
+        if (graphic is UiImage && _tintFor is { } state)
+        {
+            colour = Tint(colour, state.IsInteractable, state.IsHovered, state.IsPressed);
+            _tintFor = null;
+        }
         var (min, size) = ScreenSpace.ToWindow(graphic.UiRect.GetScreenRect(), windowHeight);
         float scale = canvas.ScaleFactor;
         if (graphic is UiImage image) _sprites.Draw(image, min, size, TextPainter.ToColour(colour, alpha), scale);

@@ -32,6 +32,33 @@ public class DeviceFactsTests
     [InlineData("Mesa", 0)]
     public void Well_known_vendors_get_their_pci_number(string vendor, int id) => Assert.Equal(id, GraphicsFacts.VendorId(vendor));
 
+    [Theory]
+    [InlineData("0x10de\n", 0x10DE)]
+    [InlineData("0x8086", 0x8086)]
+    [InlineData("1002", 0x1002)]
+    [InlineData("", null)]
+    [InlineData("vendor", null)]
+    public void Pci_numbers_are_read_as_hexadecimal(string text, int? value) => Assert.Equal(value, GraphicsFacts.ParseHex(text));
+
+    [Fact]
+    public void The_first_card_with_a_vendor_gives_the_pci_numbers()
+    {
+        string drm = Path.Combine(Path.GetTempPath(), "merla-drm-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(drm, "card0-HDMI-A-1"));
+            Directory.CreateDirectory(Path.Combine(drm, "card1", "device"));
+            File.WriteAllText(Path.Combine(drm, "card1", "device", "vendor"), "0x1002\n");
+            File.WriteAllText(Path.Combine(drm, "card1", "device", "device"), "0x73bf\n");
+            Assert.Equal((0x1002, 0x73BF), GraphicsFacts.PciIds(drm));
+            Assert.Equal((null, null), GraphicsFacts.PciIds(Path.Combine(drm, "missing")));
+        }
+        finally
+        {
+            Directory.Delete(drm, recursive: true);
+        }
+    }
+
     [Fact]
     public void Capabilities_follow_the_context_version_and_its_extensions()
     {

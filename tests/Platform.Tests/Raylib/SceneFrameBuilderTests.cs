@@ -157,4 +157,14 @@ public class SceneFrameBuilderTests
     [InlineData(1, 1, 0.5f, 1, 1)]
     public void The_render_scale_shrinks_the_3d_view(int width, int height, float scale, int w, int h) =>
         Assert.Equal((w, h), SceneRenderer.ScaledSize(width, height, scale));
+
+    [Theory]
+    [InlineData(0, 8, 0)]
+    [InlineData(1, 8, 0)]
+    [InlineData(2, 8, 2)]
+    [InlineData(8, 8, 8)]
+    [InlineData(8, 4, 4)]
+    [InlineData(4, 0, 0)]
+    public void Anti_aliasing_asks_for_samples_within_the_driver_limit(int requested, int max, int samples) =>
+        Assert.Equal(samples, SceneRenderer.SamplesFor(requested, max));
 }
