@@ -1,3 +1,4 @@
+using Merla.Platform.Tests.Storage;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 using Npgsql;
