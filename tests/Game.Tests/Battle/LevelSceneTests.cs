@@ -118,7 +118,7 @@ public sealed class LevelSceneTests
     {
         var level = new ScenesFixture(scene);
         var design = LevelScenes.Design(scene);
-        var roads = level.Engine.Scenes.FindComponents<SplinePath>().Where((_, i) => !design.Routes[i].IsAirRoute).ToList();
+        var roads = level.Engine.Scenes.FindComponents<SplinePath>().Take(design.Routes.Length).Where((_, i) => !design.Routes[i].IsAirRoute).ToList();
 
         for (int i = 0; i < design.TowerPoints.Length; i++)
         {
@@ -141,7 +141,7 @@ public sealed class LevelSceneTests
         host.Engine.Scenes.Register(scene, engine => field = Battlefield.Build(engine, design));
         host.Load(scene);
         var terrain = field!.Terrain;
-        var roads = host.Engine.Scenes.FindComponents<SplinePath>().Where((_, i) => !design.Routes[i].IsAirRoute);
+        var roads = host.Engine.Scenes.FindComponents<SplinePath>().Take(design.Routes.Length).Where((_, i) => !design.Routes[i].IsAirRoute);
 
         foreach (var p in roads.SelectMany(Samples)) Assert.Equal(0f, terrain.HeightAt(p.X, p.Y), 3);
         foreach (var pad in design.TowerPoints) Assert.Equal(0f, terrain.HeightAt(pad.X, pad.Y), 3);

@@ -11,7 +11,7 @@ namespace Merla.Game.Scenes.Battle;
 /// per texture level) has a single place to attach to; <see cref="Variant"/>, <see cref="Albedo"/> and
 /// <see cref="NormalMap"/> give it the four materials and the textures of a surface.
 /// </summary>
-public sealed class BattleMaterials(int resolution = BattleMaterials.DefaultResolution)
+public sealed partial class BattleMaterials(int resolution = BattleMaterials.DefaultResolution)
 {
     public const int DefaultResolution = 256;
 
@@ -46,8 +46,12 @@ public sealed class BattleMaterials(int resolution = BattleMaterials.DefaultReso
     public Texture NormalMap(Surface surface, int size) => TextureOf(surface, TextureKind.Normal, size);
 
     /// <summary>Gives the object a renderer for the mesh, painted with the surface.</summary>
-    public MeshRenderer Dress(SceneObject target, Mesh mesh, Surface surface) =>
-        target.AddComponent(new MeshRenderer(mesh, For(surface)));
+    public MeshRenderer Dress(SceneObject target, Mesh mesh, Surface surface)
+    {
+        var renderer = target.AddComponent(new MeshRenderer(mesh, For(surface)));
+        ObjectSettingsFactory.Attach(target, SetOf(surface));
+        return renderer;
+    }
 
     /// <summary>A painted child part, placed in its parent's space (rotation in degrees).</summary>
     public SceneObject Part(SceneObject parent, string name, Mesh mesh, Surface surface, Vector3 position, Vector3 rotation = default, Vector3? scale = null)

@@ -77,6 +77,7 @@ public sealed class Battlefield
         var enemies = new EnemyTemplates(materials);
         gameManager.Waves = design.Waves.Select(wave => CreateWave(wave, paths, spawns, arrows, enemies)).ToArray();
         var hud = BattleHud.Build(engine);
+        BattleProps.Build(engine, materials, design, paths, terrain, hud);
         return new Battlefield(gameManager, hud, towerPoints, camera, terrain, towers);
     }
 
