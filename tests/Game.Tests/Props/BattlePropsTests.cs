@@ -56,7 +56,7 @@ public sealed class BattlePropsTests
         Assert.True(heli.Landed);
         Assert.InRange(heli.Transform.Position.Y - pad.Y, 0.5f, 2.5f);
         Assert.InRange(Vector2.Distance(new(heli.Transform.Position.X, heli.Transform.Position.Z), new(pad.X, pad.Z)), 0f, 2.5f);
-        Assert.All(level.Engine.Scenes.FindComponents<Actor>(), a => Assert.InRange(a.Transform.Position.Y, 0.6f, 0.75f));
+        Assert.All(level.Engine.Scenes.FindComponents<Actor>(), a => Assert.InRange(a.Transform.Position.Y, 0.85f, 0.95f));
 
         level.Host.Frames(60 * 60);
 

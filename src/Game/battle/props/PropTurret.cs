@@ -85,7 +85,7 @@ public sealed class PropTurret : Behaviour
         if (towards.LengthSquared() < 1e-6f) return;
         if (VFX.shotFX is { } flash) Destroy(Instantiate(flash, from, MathX.LookRotation(Vector3.Normalize(towards))), ShotEffectLifetime);
         if (SFX.shotClip is { } clip) GetComponent<AudioSource>()?.PlayOneShot(clip);
-        if (!Physics.Raycast(new Ray(from, towards), out var hit, parameters.radius + towards.Length(), hitTriggers: false)) return;
+        if (!Physics.Raycast(new Ray(from, towards), out var hit, towards.Length() + 1f, hitTriggers: false)) return;
         hit.Collider.SceneObject.GetComponent<Actor>()?.ReceiveDamage(parameters.power, hit.Point);
     }
 }

@@ -28,12 +28,13 @@ public sealed class BattleProps
     private const float HeliSpeed = 9f;
     private const float HoverHeight = 7f;
     private const float HeliRadius = 1.2f;
-    private const float PadSideOffset = 11f;
-    private const float JetAltitude = 40f;
+    private static readonly Vector3[] PadSpots = [new(-13f, 0f, 3f), new(13f, 0f, 3f), new(-10f, 0f, -6f), new(10f, 0f, -6f), new(-9f, 0f, 13f), new(9f, 0f, 13f)];
+    private const float JetAltitude = 30f;
     private const float JetSpeed = 18f;
-    private const float PropSpacing = 20f;
-    private const float PropRoadOffset = 4.6f;
-    private const int MaxProps = 10;
+    private const float JetScale = 0.7f;
+    private const float PropSpacing = 16f;
+    private const float PropRoadOffset = 5.2f;
+    private const int MaxProps = 12;
 
     private readonly BattleMaterials _materials;
     private readonly ClipSynth _synth = new();
@@ -65,12 +66,15 @@ public sealed class BattleProps
         VictoryStars.Add(hud.VictoryPanel);
     }
 
-    /// <summary>Beside the base, on the side farther from the roads and pads; gives the pad's top centre.</summary>
+    /// <summary>
+    /// Beside the base, where it is clearest of the roads and pads; spots on the camera's side of the
+    /// base are left out while another is free, as the bottom of the screen hides them. Gives the pad's top centre.
+    /// </summary>
     private Vector3 LandingPad(SceneObject root, SceneObject baseRoot, SplinePath[] roads, LevelDesign design, TerrainField terrain)
     {
-        var left = baseRoot.Transform.TransformPoint(new Vector3(-PadSideOffset, 0f, 3f));
-        var right = baseRoot.Transform.TransformPoint(new Vector3(PadSideOffset, 0f, 3f));
-        var at = Clearance(left, roads, design) >= Clearance(right, roads, design) ? left : right;
+        var spots = PadSpots.Select(baseRoot.Transform.TransformPoint).ToArray();
+        var seen = spots.Where(s => s.Z >= baseRoot.Transform.Position.Z - 2f).ToArray();
+        var at = (seen.Length > 0 ? seen : spots).MaxBy(s => Clearance(s, roads, design));
         at.Y = terrain.HeightAt(at.X, at.Z);
         var pad = root.Engine.Scenes.Create("HeliPad", root);
         pad.Transform.Position = at;
@@ -149,6 +153,7 @@ public sealed class BattleProps
         for (int j = 0; j < 2; j++)
         {
             var jet = root.Engine.Scenes.Create(JetName, root);
+            jet.Transform.LocalScale = new Vector3(JetScale);
             jet.AddComponent(new SphereCollider { Radius = 1.5f, IsTrigger = true });
             jet.AddComponent(new PathFollower { Path = path, Speed = JetSpeed, EndOfPath = EndOfPath.Loop, Distance = path.Length * (0.5f * j + 0.05f) });
             jet.AddComponent(new AudioSource { Clip = roar });
@@ -190,7 +195,7 @@ public sealed class BattleProps
         head.AddComponent(new AudioSource());
         head.AddComponent(new PropTurret
         {
-            parameters = new TurretParameters { active = true, canFire = true, power = 10f, ShootingDelay = 2.5f, radius = 45f },
+            parameters = new TurretParameters { active = true, canFire = true, power = 10f, ShootingDelay = 8f, radius = 70f },
             VFX = new TurretFX { muzzle = muzzle.Transform, shotFX = _spark },
             SFX = new TurretAudio { shotClip = _synth.NoiseBurst("sentry shot", 42, 0.15f, 25f, 0.35f) },
             targeting = new TurretTargeting { aimingSpeed = 120f, aimingDelay = 0.5f, tagsToFire = [PropTag] },
@@ -209,7 +214,7 @@ public sealed class BattleProps
                 var across = Vector3.Normalize(new Vector3(tangent.Z, 0f, -tangent.X)) * (placed % 2 == 0 ? PropRoadOffset : -PropRoadOffset);
                 var at = road.PointAt(d) + across;
                 var flat = new Vector2(at.X, at.Z);
-                if (design.TowerPoints.Any(p => Vector2.Distance(p, flat) < 5.5f) || Vector2.Distance(design.Base, flat) < 14f) continue;
+                if (design.TowerPoints.Any(p => Vector2.Distance(p, flat) < 4.5f) || Vector2.Distance(design.Base, flat) < 14f) continue;
                 if (MathF.Abs(terrain.HeightAt(at.X, at.Z)) > 0.25f) continue;
                 Breakable(root, placed % 2 == 0, new Vector3(at.X, 0f, at.Z), breakClip);
                 placed++;
@@ -218,14 +223,15 @@ public sealed class BattleProps
 
     private void Breakable(SceneObject root, bool crate, Vector3 at, AudioClip breakClip)
     {
-        var size = crate ? new Vector3(1.4f) : new Vector3(1f, 1.3f, 1f);
+        var size = crate ? new Vector3(1.8f) : new Vector3(1.3f, 1.8f, 1.3f);
         var prop = root.Engine.Scenes.Create(crate ? "Crate" : "Barrel", root);
         prop.Tag = PropTag;
         prop.Transform.Position = at + new Vector3(0f, size.Y * 0.5f, 0f);
         prop.Transform.LocalScale = size;
         _materials.Dress(prop, crate ? _box : _cylinder, crate ? Surface.Bark : Surface.Flag);
         prop.AddComponent(new BoxCollider());
-        prop.AddComponent(new Rigidbody { Mass = 20f });
+        // Kinematic: a unit brushing past at a bend would otherwise shove a free body under the ground slab.
+        prop.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         prop.AddComponent(new AudioSource());
         prop.AddComponent(new Actor
         {
