@@ -6,7 +6,10 @@ internal static class Program
     private static readonly Dictionary<string, (string Help, Func<string[], int> Run)> Benchmarks = new()
     {
         ["dispatch"] = ("frame-update dispatch to 10,000 behaviours: ns per call, bytes allocated per frame", FrameDispatchBenchmark.Run),
+        ["quality"] = ("Level1 entered from the menu at the lowest and the highest settings: fps of each ([FRAMES] [--warmup N] [--headless])", QualityBenchmark.Run),
+        ["autotest"] = ("[frames] [frame-seconds]: AutoTest1 headless: us per frame, bytes per frame, peak enemies, projectiles, particles", AutoTestBenchmark.Run),
         ["battle"] = ("[scene] [frames]: a level with a tower on every point through its waves: ms and bytes per frame", BattleBenchmark.Run),
+        ["draw"] = ("window drawing of 1,000 lit, shadowed objects: frames per second, draw calls, bytes allocated per frame (needs a display; use xvfb-run)", DrawBenchmark.Run),
     };
 
     private static int Main(string[] args)

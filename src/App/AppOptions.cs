@@ -13,4 +13,7 @@ internal sealed record AppOptions
     public IReadOnlyList<KeyValuePair<string, int>> Settings { get; init; } = [];
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
     public bool DumpUi { get; init; }
+
+    /// <summary>A PostgreSQL connection string for a shared leaderboard; null takes MERLA_LEADERBOARD, else the local file.</summary>
+    public string? LeaderboardConnection { get; init; }
 }

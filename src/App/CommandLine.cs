@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Merla.Platform.Core;
+using Merla.Platform.Storage;
 
 namespace Merla.App;
 
@@ -10,10 +11,19 @@ internal sealed class CommandLine
     private readonly Option<int?> _frames = new("--frames") { Description = "Quit after N frames and print the frame rate." };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Write a PNG of the last frame to FILE, then quit." };
     private readonly Option<bool> _headless = new("--headless") { Description = "Run without a window on a manual clock of 1/60 s frames." };
-    private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for settings, leaderboard, logs and pictures (default: the user's data folder)." };
+    private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for settings, leaderboard, logs and pictures (default: the user's data folder).", Recursive = true };
     private readonly Option<string[]> _set = new("--set") { Description = "Store an integer setting KEY=VALUE before the first scene loads (repeatable).", AllowMultipleArgumentsPerToken = false };
     private readonly Option<bool> _listScenes = new("--list-scenes") { Description = "List the scenes with their build index and exit." };
-    private readonly Option<string> _logLevel = new("--log-level") { Description = "debug, info, warning, error or off.", DefaultValueFactory = _ => "info" };
+    private readonly Option<string> _logLevel = new("--log-level") { Description = "debug, info, warning, error or off.", DefaultValueFactory = _ => "info", Recursive = true };
+    private readonly Option<string?> _leaderboard = new("--leaderboard")
+    {
+        Description = $"PostgreSQL connection string of a shared leaderboard (default: ${PostgresLeaderboardStore.EnvironmentVariable}, else a local file).",
+        HelpName = "CONNECTION",
+        Recursive = true,
+    };
+    private readonly Option<string?> _json = new("--json") { Description = "Also write the results, the device and the date to FILE as JSON.", HelpName = "FILE" };
+    private readonly Option<bool> _benchHeadless = new("--headless") { Description = "Run the tests without a window: the frame rate is then the simulation's." };
+    private readonly Option<string?> _resolution = new("--resolution") { Description = "Render size WIDTHxHEIGHT, kept fixed (default 1280x720).", HelpName = "WxH" };
     private readonly Option<bool> _dumpUi = new("--dump-ui") { Description = "At exit, print every active UI element with its path, visibility and text." };
     private readonly TextWriter _output;
     private readonly TextWriter _error;
@@ -24,9 +34,15 @@ internal sealed class CommandLine
         _error = error;
         Root = new RootCommand("Merla Benchmark: a graphics benchmark built around a small 3D tower-defence battle.")
         {
-            _scene, _frames, _screenshot, _headless, _dataDir, _set, _listScenes, _logLevel, _dumpUi,
+            _scene, _frames, _screenshot, _headless, _dataDir, _set, _listScenes, _logLevel, _dumpUi, _leaderboard,
         };
         Root.SetAction(result => Guarded(() => RunGame(result)));
+        var bench = new Command("bench", "Run the three benchmark tests unattended and print each test's figures and the average.")
+        {
+            _json, _benchHeadless, _resolution,
+        };
+        bench.SetAction(result => Guarded(() => RunBench(result)));
+        Root.Subcommands.Add(bench);
     }
 
     public RootCommand Root { get; }
@@ -68,6 +84,36 @@ internal sealed class CommandLine
         return new GameSession(options, _output).Run();
     }
 
+    private int RunBench(ParseResult result)
+    {
+        var options = ReadCommonOptions(result);
+        var resolution = result.GetValue(_resolution);
+        var bench = new BenchOptions
+        {
+            Headless = result.GetValue(_benchHeadless),
+            JsonPath = result.GetValue(_json),
+            Resolution = resolution is null ? new BenchOptions().Resolution : Resolution.Parse(resolution),
+            FixedResolution = resolution is not null,
+        };
+        var engine = GameSession.CreateEngine(options);
+        GameSession.StartServices(engine);
+        try
+        {
+            return new BenchRun(engine, bench, _output, _error).Run();
+        }
+        finally
+        {
+            GameSession.Finish(engine);
+        }
+    }
+
+    private AppOptions ReadCommonOptions(ParseResult result) => new()
+    {
+        DataPath = result.GetValue(_dataDir) is { Length: > 0 } dir ? Path.GetFullPath(dir) : DataFolder.Default(),
+        LogLevel = ParseLogLevel(result.GetValue(_logLevel) ?? "info"),
+        LeaderboardConnection = result.GetValue(_leaderboard),
+    };
+
     private AppOptions ReadOptions(ParseResult result)
     {
         var frames = result.GetValue(_frames);
@@ -77,15 +123,13 @@ internal sealed class CommandLine
         if (headless && screenshot is not null) throw new UsageException("--screenshot needs a window; it cannot be combined with --headless.");
         if (headless && frames is null) throw new UsageException("--headless needs --frames N (there is no window to close).");
         if (screenshot is not null && frames is null) frames = 120;
-        return new AppOptions
+        return ReadCommonOptions(result) with
         {
             Scene = result.GetValue(_scene),
             Frames = frames,
             ScreenshotPath = screenshot,
             Headless = headless,
-            DataPath = result.GetValue(_dataDir) is { Length: > 0 } dir ? Path.GetFullPath(dir) : DataFolder.Default(),
             Settings = (result.GetValue(_set) ?? []).Select(SettingAssignment.Parse).ToList(),
-            LogLevel = ParseLogLevel(result.GetValue(_logLevel) ?? "info"),
             DumpUi = result.GetValue(_dumpUi),
         };
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Merla.Game.Scenes;
 using Merla.Platform.Core;
+using Merla.Platform.Storage;
 using Merla.Platform.Raylib.Host;
 
 namespace Merla.App;
@@ -8,6 +9,8 @@ namespace Merla.App;
 /// <summary>Composes the engine, the game's scenes and a host, and runs them.</summary>
 internal sealed class GameSession
 {
+    private static readonly TimeSpan SubmissionWait = TimeSpan.FromSeconds(10);
+
     private readonly AppOptions _options;
     private readonly TextWriter _output;
 
@@ -22,11 +25,45 @@ internal sealed class GameSession
 
     public static Engine CreateEngine(AppOptions options)
     {
-        var engine = new Engine(new EngineOptions { DataPath = options.DataPath, LogLevel = options.LogLevel });
+        var engine = new Engine(new EngineOptions { DataPath = options.DataPath, LogLevel = options.LogLevel, Ads = AdsDeployment.Options });
         engine.Log.AddSink(new ConsoleLogSink());
         engine.Log.AddSink(new FileLogSink(Path.Combine(options.DataPath, "merla.log")));
+        engine.Leaderboard = CreateLeaderboard(options, engine.Log);
         SceneCatalog.RegisterAll(engine);
         return engine;
+    }
+
+    /// <summary>At start: scores that could not be sent before go out now, in the background.</summary>
+    public static void StartServices(Engine engine)
+    {
+        if (engine.Leaderboard is { } leaderboard)
+        {
+            engine.Log.Info($"Leaderboard: {leaderboard.Store.Description}.");
+            leaderboard.ResubmitPending();
+        }
+    }
+
+    /// <summary>At exit: lets running score submissions finish (a failed one is kept for the next start), then shuts down.</summary>
+    public static void Finish(Engine engine)
+    {
+        if (engine.Leaderboard is { } leaderboard && !leaderboard.WaitForSubmissions(SubmissionWait))
+            engine.Log.Warning("Leaderboard: a submission was still running at exit.");
+        engine.Shutdown();
+    }
+
+    private static LeaderboardService CreateLeaderboard(AppOptions options, EngineLog log)
+    {
+        ILeaderboardStore store;
+        try
+        {
+            store = LeaderboardService.CreateStore(options.DataPath, options.LeaderboardConnection);
+        }
+        catch (ArgumentException)
+        {
+            // The message of the parser may quote the string, password included.
+            throw new UsageException($"--leaderboard (or ${PostgresLeaderboardStore.EnvironmentVariable}): not a valid PostgreSQL connection string.");
+        }
+        return new LeaderboardService(store, options.DataPath, log);
     }
 
     public int Run()
@@ -34,6 +71,7 @@ internal sealed class GameSession
         var scene = _options.Scene ?? Engine.Scenes.Registered[0].Name;
         if (!Engine.Scenes.Exists(scene)) throw new UsageException($"Unknown scene \"{scene}\". Use --list-scenes to see them.");
         foreach (var (key, value) in _options.Settings) Engine.Settings.SetInt(key, value);
+        StartServices(Engine);
         Engine.Scenes.LoadScene(scene);
 
         var clock = Stopwatch.StartNew();
@@ -42,7 +80,7 @@ internal sealed class GameSession
 
         if (_options.Frames is not null) _output.WriteLine(FrameSummary(frames, clock.Elapsed.TotalSeconds));
         if (_options.DumpUi) UiDump.Write(Engine, _output);
-        Engine.Shutdown();
+        Finish(Engine);
         return 0;
     }
 

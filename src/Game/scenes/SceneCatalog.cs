@@ -10,5 +10,6 @@ public static class SceneCatalog
         engine.Scenes.Register("MainMenu", MainMenuScene.Build);
         engine.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         Battle.LevelScenes.Register(engine.Scenes);
+        Benchmark.AutoTestScenes.Register(engine.Scenes);
     }
 }

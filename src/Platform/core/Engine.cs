@@ -1,3 +1,4 @@
+using Merla.Platform.Ads;
 using Merla.Platform.Audio;
 using Merla.Platform.Device;
 using Merla.Platform.Input;
@@ -34,7 +35,8 @@ public sealed class Engine
         Rendering = new RenderWorld(dataPath ?? "");
         Ui = new UiEventSystem(this) { Raycaster = Physics };
         App = new ApplicationServices(_options.Platform, _options.IsEditor, dataPath ?? "");
-        Device = new DeviceServices(_options.Platform, Log);
+        Device = new DeviceServices(_options.Platform, Log, _options.SystemRoot);
+        Ads = new AdvertisingService(_options.Ads, Log);
         Settings = new StoredSettings(dataPath is null ? null : System.IO.Path.Combine(dataPath, "settings.json"), Log);
     }
 
@@ -51,18 +53,24 @@ public sealed class Engine
     public TimedCallScheduler TimedCalls { get; }
     public RoutineScheduler Routines { get; }
 
+    /// <summary>Test advertisements for the application's ad account.</summary>
+    public AdvertisingService Ads { get; }
+
     /// <summary>Cameras, renderers, effects, lighting, quality and screenshots: what the backend draws.</summary>
     public RenderWorld Rendering { get; }
 
     /// <summary>Canvases and the pointer's routing to UI elements.</summary>
     public UiEventSystem Ui { get; }
 
+    /// <summary>Where leaderboard components send their scores; set by the application, null when there is none.</summary>
+    public LeaderboardService? Leaderboard { get; set; }
+
     /// <summary>Draws each frame; null when running headless.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds. The order of a frame:
-    /// input; sound sources move on by the real time that passed; physics steps (fixed steps of game
+    /// input; sound sources and advertisements move on by the real time that passed; physics steps (fixed steps of game
     /// time, with contacts); pointer events; pending start hooks; frame updates; timed calls and routine
     /// resumptions; particles and UI slides; drawing; end-of-frame waits; destructions; the scene load,
     /// if one was requested.
@@ -74,6 +82,7 @@ public sealed class Engine
         Time.BeginFrame(unscaledDeltaTime);
         Input.BeginFrame();
         Audio.Advance(unscaledDeltaTime);
+        Ads.Advance(unscaledDeltaTime);
         Time.AdvanceGameTime();
         RunPhysicsSteps();
         Ui.ProcessPointer();

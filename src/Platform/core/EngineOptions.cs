@@ -1,3 +1,5 @@
+using Merla.Platform.Ads;
+
 namespace Merla.Platform.Core;
 
 /// <summary>How an engine is set up.</summary>
@@ -10,6 +12,9 @@ public sealed record EngineOptions
 
     public bool IsEditor { get; init; }
 
+    /// <summary>Folder holding the proc, sys and etc trees the device services read; tests point it at a fake tree.</summary>
+    public string SystemRoot { get; init; } = "/";
+
     public int? RandomSeed { get; init; }
 
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
@@ -19,4 +24,7 @@ public sealed record EngineOptions
 
     /// <summary>Physics steps allowed in one frame before the rest of the time is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; init; } = 30;
+
+    /// <summary>The application's ad account: game identifier and placements.</summary>
+    public AdvertisingOptions Ads { get; init; } = new();
 }

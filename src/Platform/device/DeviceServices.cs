@@ -18,11 +18,16 @@ public sealed class DeviceServices
 
     public SystemInfo Info { get; }
     public MemoryService Memory { get; }
-    public DesktopDevicePlugin Plugin { get; }
-    public PingService Ping { get; }
+    /// <summary>The device plug-in (the desktop one unless a test puts another in).</summary>
+    public IDevicePlugin Plugin { get; set; }
+    /// <summary>The ping facility; replaceable so that tests decide what answers.</summary>
+    public IPingService Ping { get; set; }
     public SystemOpener Opener { get; }
     public UrlOpener Urls { get; }
     public ITemperatureSensor TemperatureSensor { get; }
 
-    public InternetReachability InternetReachability => NetworkReachability.Current();
+    /// <summary>Tells how the machine reaches the internet; replaceable for tests.</summary>
+    public Func<InternetReachability> ReachabilityProbe { get; set; } = NetworkReachability.Current;
+
+    public InternetReachability InternetReachability => ReachabilityProbe();
 }

@@ -6,7 +6,7 @@ public sealed class PingHandle
     private volatile bool _isDone;
     private volatile int _time = -1;
 
-    internal PingHandle(string host) => Host = host;
+    public PingHandle(string host) => Host = host;
 
     public string Host { get; }
 
@@ -18,7 +18,8 @@ public sealed class PingHandle
     /// <summary>Finishes when the ping is done; for hosts and tests that want to wait.</summary>
     public Task Completion { get; internal set; } = Task.CompletedTask;
 
-    internal void Finish(int time)
+    /// <summary>Records the outcome: the round-trip time, or -1 for no answer.</summary>
+    public void Finish(int time)
     {
         _time = time;
         _isDone = true;

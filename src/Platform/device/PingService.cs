@@ -7,7 +7,7 @@ namespace Merla.Platform.Device;
 /// Sends pings in the background. A ping the machine cannot send (no permission, no network, a bad
 /// address) ends as unanswered, like one that gets no reply in time; nothing is thrown.
 /// </summary>
-public sealed class PingService(int timeoutMilliseconds = 2000)
+public sealed class PingService(int timeoutMilliseconds = 2000) : IPingService
 {
     public int TimeoutMilliseconds { get; } = timeoutMilliseconds > 0 ? timeoutMilliseconds
         : throw new ArgumentOutOfRangeException(nameof(timeoutMilliseconds), "The ping time-out must be at least 1 ms.");

@@ -169,20 +169,22 @@ public sealed class ParticleSystem : Component
             else _emitting = false;
         }
         _emissionDebt += EmissionRate * deltaTime;
+        // Particles due during the frame are born at their own moment in it (the earliest oldest), so
+        // a long frame releases a stream rather than one clump.
         while (_emissionDebt >= 1f)
         {
             _emissionDebt -= 1f;
-            Spawn();
+            Spawn(_emissionDebt / EmissionRate);
         }
     }
 
-    private void Spawn()
+    private void Spawn(float age = 0f)
     {
-        if (Count >= Capacity || StartLifetime <= 0f) return;
+        if (Count >= Capacity || StartLifetime <= age) return;
         int i = Count++;
-        _positions[i] = Transform.Position;
         _velocities[i] = RandomDirection() * StartSpeed;
-        _ages[i] = 0f;
+        _positions[i] = Transform.Position + _velocities[i] * age;
+        _ages[i] = age;
         _lifetimes[i] = StartLifetime;
         _sizes[i] = StartSize;
         _colors[i] = StartColor;

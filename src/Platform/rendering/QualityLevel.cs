@@ -9,6 +9,7 @@ namespace Merla.Platform.Rendering;
 /// <param name="ParticleBudget">Fraction of each particle system's capacity that may live.</param>
 /// <param name="DrawDistance">Far limit in world units for drawing objects.</param>
 /// <param name="TextureLimit">Texture levels to skip: 0 full resolution, 1 half, 2 quarter.</param>
+/// <param name="ShadowSoftness">Radius of the soft-shadow filter in shadow-map texels, used while all shadows are drawn.</param>
 public sealed record QualityLevel(
     string Name,
     float RenderScale,
@@ -18,4 +19,5 @@ public sealed record QualityLevel(
     float ShadowDistance,
     float ParticleBudget,
     float DrawDistance,
-    int TextureLimit);
+    int TextureLimit,
+    float ShadowSoftness = 1f);

@@ -13,6 +13,7 @@ public sealed class LeaderboardService
     private readonly PendingScores _pending;
     private readonly EngineLog _log;
     private readonly Func<DateTime> _utcNow;
+    private readonly List<Task> _inFlight = [];
 
     public LeaderboardService(ILeaderboardStore store, string dataPath, EngineLog log, Func<DateTime>? utcNow = null)
     {
@@ -37,16 +38,36 @@ public sealed class LeaderboardService
 
     /// <summary>
     /// Stamps the record now (when its timestamp is zero or less) and stores it in the background.
-    /// The game does not wait for the returned task; the task never faults.
+    /// The game does not wait for the returned task; the task never faults. Its result is true when the
+    /// store took the record, false when it was kept for the next start.
     /// </summary>
-    public Task Submit(string userId, string userName, long score, long timestamp = -1, string? data = null)
+    public Task<bool> Submit(string userId, string userName, long score, long timestamp = -1, string? data = null)
     {
-        var record = new LeaderboardRecord(userId, userName, score, LeaderboardTimestamp.Resolve(timestamp, _utcNow()), data);
-        return Task.Run(() => Save(record));
+        var record = Stamp(userId, userName, score, timestamp, data);
+        return Track(Task.Run(() => Save(record)));
+    }
+
+    /// <summary>Keeps a record for the next start without trying the store (the cloud database is switched off).</summary>
+    public void KeepForLater(string userId, string userName, long score, long timestamp = -1, string? data = null)
+    {
+        var record = Stamp(userId, userName, score, timestamp, data);
+        _log.Info($"Leaderboard: the cloud database is switched off; score {record.Score} of \"{record.UserName}\" kept for the next start.");
+        KeepPending(record);
+    }
+
+    /// <summary>The best <paramref name="count"/> records, read in the background; the task faults when the store cannot be reached.</summary>
+    public Task<IReadOnlyList<LeaderboardRow>> TopScoresAsync(int count) => Task.Run(() => Store.TopScores(count));
+
+    /// <summary>Waits for the submissions still running (at exit, so that a score is not cut off); false when some did not finish in time.</summary>
+    public bool WaitForSubmissions(TimeSpan timeout)
+    {
+        Task[] running;
+        lock (_inFlight) running = _inFlight.ToArray();
+        return Task.WaitAll(running, timeout);
     }
 
     /// <summary>Submits the records kept from earlier runs, in the background; those that fail again stay pending.</summary>
-    public Task ResubmitPending() => Task.Run(() =>
+    public Task ResubmitPending() => Track(Task.Run(() =>
     {
         List<LeaderboardRecord> records;
         try
@@ -60,20 +81,35 @@ public sealed class LeaderboardService
         }
         if (records.Count > 0) _log.Info($"Leaderboard: submitting {records.Count} pending record(s).");
         foreach (var record in records) Save(record);
-    });
+    }));
 
-    private void Save(LeaderboardRecord record)
+    private LeaderboardRecord Stamp(string userId, string userName, long score, long timestamp, string? data) =>
+        new(userId, userName, score, LeaderboardTimestamp.Resolve(timestamp, _utcNow()), data);
+
+    private T Track<T>(T task) where T : Task
+    {
+        lock (_inFlight)
+        {
+            _inFlight.RemoveAll(t => t.IsCompleted);
+            _inFlight.Add(task);
+        }
+        return task;
+    }
+
+    private bool Save(LeaderboardRecord record)
     {
         try
         {
             Store.AddScore(record.UserId, record.UserName, record.Score, record.Timestamp, record.Data);
             _log.Info($"Leaderboard: score {record.Score} of \"{record.UserName}\" saved to {Store.Description}.");
+            return true;
         }
         catch (Exception e)
         {
             // Whatever went wrong with the store, the score must not be lost.
             _log.Warning($"Leaderboard: score {record.Score} of \"{record.UserName}\" could not be saved to {Store.Description} ({e.GetType().Name}: {e.Message}); kept for the next start.");
             KeepPending(record);
+            return false;
         }
     }
 

@@ -35,7 +35,8 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void A_headless_run_prints_the_frames_and_stores_settings_first()
     {
-        var (code, output, _) = Run("--headless", "--frames", "30", "--set", "Quality=4", "--set", "Shader=0");
+        // HasPlayed=1 marks the first start as done, so the menu keeps these values instead of writing its defaults.
+        var (code, output, _) = Run("--headless", "--frames", "30", "--set", "HasPlayed=1", "--set", "Quality=4", "--set", "Shader=0");
 
         Assert.Equal(0, code);
         Assert.Matches(@"^30 frames in \d+\.\d\d s: \d+\.\d fps", output);

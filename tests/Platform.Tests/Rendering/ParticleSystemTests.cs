@@ -33,6 +33,18 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_long_frame_releases_a_stream_not_a_clump()
+    {
+        var (host, system) = Make(p => { p.EmissionRate = 20f; p.StartLifetime = 2f; p.StartSpeed = 2f; p.SpreadAngle = 0f; });
+        host.Frame(0.5f);
+        // Ten particles were due at moments spread over the half second: the earliest has flown furthest.
+        Assert.Equal(10, system.Count);
+        var distances = system.Positions.ToArray().Select(p => p.Z).Order().ToArray();
+        for (int i = 1; i < distances.Length; i++) Assert.Equal(0.1f, distances[i] - distances[i - 1], 3);
+        Assert.All(system.Ages.ToArray(), age => Assert.InRange(age, 0f, 0.5f));
+    }
+
+    [Fact]
     public void Plays_on_awake_moves_particles_and_lets_them_die_after_stop()
     {
         var (host, system) = Make(p => { p.EmissionRate = 60f; p.StartLifetime = 0.5f; p.StartSpeed = 2f; p.SpreadAngle = 0f; });

@@ -1,0 +1,9 @@
+using Merla.Platform.Audio;
+
+namespace Bulwark;
+
+/// <summary>A turret's shot sound.</summary>
+public sealed class TurretAudio
+{
+    public AudioClip? shotClip;
+}

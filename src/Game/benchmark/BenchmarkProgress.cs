@@ -1,0 +1,44 @@
+using Bulwark;
+using Merla.Platform.Core;
+using Merla.Platform.Ui;
+
+namespace Merla.Game.Benchmark;
+
+/// <summary>
+/// A small overlay of a benchmark scene: "Test 2/3  45%", the share of the battle's enemies already
+/// dealt with. Its text is rebuilt only when the figure changes.
+/// </summary>
+public sealed class BenchmarkProgress : Behaviour
+{
+    public GameManager? gameManager;
+    public Label? progressText;
+    public int testNo;
+
+    private int _shown = -1;
+
+    /// <summary>0 to 100.</summary>
+    public int Percent { get; private set; }
+
+    protected override void Update()
+    {
+        if (gameManager is null || progressText is null) return;
+        Percent = gameManager.GameEnded ? 100 : Measure(gameManager);
+        if (Percent == _shown) return;
+        _shown = Percent;
+        progressText.Text = "Test " + TextForms.Int(testNo) + "/" + TextForms.Int(AutoTestManager.LastTest) + "  " + TextForms.Int(Percent) + "%";
+    }
+
+    /// <summary>Released enemies that have left the battle, over all enemies of all waves.</summary>
+    public static int Measure(GameManager level)
+    {
+        int total = 0, released = 0;
+        foreach (var wave in level.Waves)
+        {
+            total += wave.Amount;
+            released += wave.Spawned;
+        }
+        if (total <= 0) return 0;
+        int done = Math.Max(0, released - level.SpawnedEnemies.Count);
+        return Math.Min(99, done * 100 / total);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Globalization;
+using Merla.Platform.Core;
+using Merla.Platform.Device;
+using Merla.Platform.Ui;
+
+/// <summary>
+/// Fills the device information panel from the system information once, at start; the battery
+/// labels follow a second later and are not refreshed afterwards.
+/// </summary>
+public sealed class DeviceInformation : Behaviour
+{
+    public Label? deviceModel;
+    public Label? deviceName;
+    public Label? deviceUniqueIdentifier;
+    public Label? operatingSystem;
+    public Label? batteryLevel;
+    public Label? batteryStatus;
+    public Label? graphicsDeviceID;
+    public Label? graphicsDeviceName;
+    public Label? graphicsDeviceVendor;
+    public Label? graphicsDeviceVendorID;
+    public Label? graphicsDeviceVersion;
+    public Label? graphicsMemorySize;
+    public Label? processorType;
+    public Label? processorCount;
+    public Label? processorFrequency;
+    public Label? systemMemorySize;
+
+    private SystemInfo Info => Engine.Device.Info;
+
+    protected override void Start()
+    {
+        var info = Info;
+        Show(deviceModel, info.DeviceModel);
+        Show(deviceName, info.DeviceName);
+        Show(deviceUniqueIdentifier, info.DeviceUniqueIdentifier);
+        Show(operatingSystem, info.OperatingSystem);
+        Show(graphicsDeviceID, TextForms.Int(info.GraphicsDeviceId));
+        Show(graphicsDeviceName, info.GraphicsDeviceName);
+        Show(graphicsDeviceVendor, info.GraphicsDeviceVendor);
+        Show(graphicsDeviceVendorID, TextForms.Int(info.GraphicsDeviceVendorId));
+        Show(graphicsDeviceVersion, info.GraphicsDeviceVersion);
+        Show(graphicsMemorySize, MegabytesText(info.GraphicsMemorySize));
+        Show(processorType, info.ProcessorType);
+        Show(processorCount, TextForms.Int(info.ProcessorCount));
+        Show(processorFrequency, FrequencyText(info.ProcessorFrequency));
+        Show(systemMemorySize, MegabytesText(info.SystemMemorySize));
+        StartRoutine(BatteryInfo(1f));
+    }
+
+    private IEnumerator<Wait?> BatteryInfo(float delay)
+    {
+        yield return Wait.ForSeconds(delay);
+        var info = Info;
+        Show(batteryLevel, BatteryLevelText(info.BatteryLevel));
+        Show(batteryStatus, BatteryStatusText(info.BatteryStatus));
+    }
+
+    /// <summary>Gigahertz rounded to two places, halves away from zero, without trailing zeros: 1845 MHz is "1.85 Ghz".</summary>
+    internal static string FrequencyText(int megahertz)
+    {
+        if (megahertz < 0) return SystemInfo.Unknown;
+        decimal gigahertz = Math.Round((decimal)megahertz / 1000m, 2, MidpointRounding.AwayFromZero);
+        return gigahertz.ToString("0.##", CultureInfo.CurrentCulture) + " Ghz";
+    }
+
+    /// <summary>The level as a percentage; a machine without a battery reports -1 and shows "-100 %".</summary>
+    internal static string BatteryLevelText(float level) => TextForms.Float(level * 100f) + " %";
+
+    internal static string BatteryStatusText(BatteryStatus status) => status switch
+    {
+        BatteryStatus.Charging => "Charging",
+        BatteryStatus.Discharging => "Discharging",
+        BatteryStatus.Full => "Full",
+        BatteryStatus.NotCharging => "Unplugged",
+        _ => "Unknown",
+    };
+
+    /// <summary>Sizes the system could not read (-1) say so instead of showing a negative size.</summary>
+    private static string MegabytesText(int megabytes) => megabytes < 0 ? SystemInfo.Unknown : TextForms.Int(megabytes) + " MB";
+
+    private static void Show(Label? label, string text)
+    {
+        if (label is not null) label.Text = text;
+    }
+}

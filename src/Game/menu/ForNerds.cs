@@ -1,0 +1,105 @@
+using Merla.Platform.Core;
+using Merla.Platform.Device;
+using Merla.Platform.Rendering;
+using Merla.Platform.Ui;
+
+/// <summary>
+/// The capability report: answers 29 graphics and sensor questions once, at start, then paints every
+/// active label of the scene that reads exactly "No" in <see cref="colorNo"/>.
+/// </summary>
+public sealed class ForNerds : Behaviour
+{
+    public const string Yes = "Yes";
+    public const string No = "No";
+
+    public Label? copyTextureSupport;
+    public Label? graphicsMultiThreaded;
+    public Label? graphicsShaderLevel;
+    public Label? supports2DArrayTextures;
+    public Label? supports32bitsIndexBuffer;
+    public Label? supports3DRenderTextures;
+    public Label? supports3DTextures;
+    public Label? supportsAccelerometer;
+    public Label? supportsAsyncCompute;
+    public Label? supportsAsyncGPUReadback;
+    public Label? supportsComputeShaders;
+    public Label? supportsCubemapArrayTextures;
+    public Label? supportsGraphicsFence;
+    public Label? supportsGyroscope;
+    public Label? supportsHardwareQuadTopology;
+    public Label? supportsInstancing;
+    public Label? supportsMipStreaming;
+    public Label? supportsMotionVectors;
+    public Label? supportsMultisampleAutoResolve;
+    public Label? supportsMultisampledTextures;
+    public Label? supportsRawShadowDepthSampling;
+    public Label? supportsSeparatedRenderTargetsBlend;
+    public Label? supportsSetConstantBuffer;
+    public Label? supportsShadows;
+    public Label? supportsSparseTextures;
+    public Label? supportsTextureWrapMirrorOnce;
+    public Label? getGraphicsFormat;
+    public Label? usesReversedZBuffer;
+    public Label? supportsVertexPrograms;
+
+    public List<Label> allText = [];
+    public Color colorNo = new(0.94f, 0.33f, 0.31f);
+
+    protected override void Start()
+    {
+        FillAnswers(Engine.Device.Info);
+        PaintNoAnswers();
+    }
+
+    private void FillAnswers(SystemInfo info)
+    {
+        var c = info.Capabilities;
+        // Any copy support at all is reported as the fullest kind, as the report always has.
+        Show(copyTextureSupport, c.CopyTextureSupport != CopyTextureSupport.None ? nameof(CopyTextureSupport.DifferentTypes) : nameof(CopyTextureSupport.None));
+        Show(graphicsShaderLevel, TextForms.Int(info.GraphicsShaderLevel));
+        Show(graphicsMultiThreaded, YesNo(c.GraphicsMultiThreaded));
+        Show(supports2DArrayTextures, YesNo(c.Supports2DArrayTextures));
+        Show(supports32bitsIndexBuffer, YesNo(c.Supports32bitsIndexBuffer));
+        Show(supports3DRenderTextures, YesNo(c.Supports3DRenderTextures));
+        Show(supports3DTextures, YesNo(c.Supports3DTextures));
+        Show(supportsAccelerometer, YesNo(c.SupportsAccelerometer));
+        Show(supportsAsyncCompute, YesNo(c.SupportsAsyncCompute));
+        Show(supportsAsyncGPUReadback, YesNo(c.SupportsAsyncGPUReadback));
+        Show(supportsComputeShaders, YesNo(c.SupportsComputeShaders));
+        Show(supportsCubemapArrayTextures, YesNo(c.SupportsCubemapArrayTextures));
+        Show(supportsGraphicsFence, YesNo(c.SupportsGraphicsFence));
+        Show(supportsGyroscope, YesNo(c.SupportsGyroscope));
+        Show(supportsHardwareQuadTopology, YesNo(c.SupportsHardwareQuadTopology));
+        Show(supportsInstancing, YesNo(c.SupportsInstancing));
+        Show(supportsMipStreaming, YesNo(c.SupportsMipStreaming));
+        Show(supportsMotionVectors, YesNo(c.SupportsMotionVectors));
+        Show(supportsMultisampleAutoResolve, YesNo(c.SupportsMultisampleAutoResolve));
+        Show(supportsMultisampledTextures, YesNo(c.SupportsMultisampledTextures == 1));
+        Show(supportsRawShadowDepthSampling, YesNo(c.SupportsRawShadowDepthSampling));
+        Show(supportsSeparatedRenderTargetsBlend, YesNo(c.SupportsSeparatedRenderTargetsBlend));
+        Show(supportsSetConstantBuffer, YesNo(c.SupportsSetConstantBuffer));
+        Show(supportsShadows, YesNo(c.SupportsShadows));
+        Show(supportsSparseTextures, YesNo(c.SupportsSparseTextures));
+        Show(supportsTextureWrapMirrorOnce, TextForms.Int(c.SupportsTextureWrapMirrorOnce));
+        Show(getGraphicsFormat, YesNo(c.SupportsDefaultHdrRenderTextures));
+        Show(usesReversedZBuffer, YesNo(c.UsesReversedZBuffer));
+        Show(supportsVertexPrograms, YesNo(c.SupportsVertexPrograms));
+    }
+
+    /// <summary>Every active label in the scene counts, not only the report's own; other texts keep their colour.</summary>
+    private void PaintNoAnswers()
+    {
+        foreach (var label in Scenes.FindComponents<Label>())
+        {
+            allText.Add(label);
+            if (string.Equals(label.Text, No, StringComparison.Ordinal)) label.Color = colorNo;
+        }
+    }
+
+    private static string YesNo(bool supported) => supported ? Yes : No;
+
+    private static void Show(Label? label, string text)
+    {
+        if (label is not null) label.Text = text;
+    }
+}

@@ -1,0 +1,119 @@
+using Merla.Platform.Core;
+using Merla.Platform.Input;
+using Merla.Platform.Rendering;
+using Merla.Platform.Ui;
+
+/// <summary>
+/// The menu's hub: keeps the screen awake, switches the cloud services back on, slides the five panels
+/// open and closed, handles the back key, owns the hardware plug-in objects the booster borrows, and
+/// shows the battery temperature once a second.
+/// </summary>
+public sealed class MainMenuManager : Behaviour
+{
+    public const string OpenParameter = "open";
+    public const string FirebaseServicesName = "Firebase Services";
+
+    /// <summary>The screen sleep time-out that never lets the display dim.</summary>
+    private const int NeverSleep = -1;
+
+    public SceneObject? deviceForNerdsPanel;
+    public SceneObject? settingsPanel;
+    public SceneObject? deviceInfoPanel;
+    public SceneObject? boostMenu;
+    public SceneObject? scoreBoardPanel;
+    public Animator? animatorBoost;
+    public Animator? animatorInfo;
+    public Animator? animatorForNerds;
+    public Animator? animatorSettings;
+    public Animator? animatorScoreBoard;
+    public HardwareInfo? javaObject;
+    public Label? tempText;
+    public PluginContext? context;
+    public SceneObject? settings;
+
+    protected override void Awake() => Time.SleepTimeout = NeverSleep;
+
+    protected override void Start()
+    {
+        if (Scenes.Find(FirebaseServicesName) is not null) enableFirebase();
+        animatorBoost = AnimatorOf(boostMenu);
+        animatorInfo = AnimatorOf(deviceInfoPanel);
+        animatorForNerds = AnimatorOf(deviceForNerdsPanel);
+        animatorSettings = AnimatorOf(settingsPanel);
+        animatorScoreBoard = AnimatorOf(scoreBoardPanel);
+        // The temperature line exists because the plug-in does; where none serves the machine the line keeps its scene text.
+        var plugin = Engine.Device.Plugin;
+        if (!plugin.IsAvailable) return;
+        javaObject = new HardwareInfo(plugin);
+        context = PluginContext.Of(App);
+        InvokeRepeating(nameof(getTemp), 0f, 1f);
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (!AnyPanelOpen() && App.Platform == RuntimePlatform.Android) App.Quit();
+        if (IsOpen(animatorBoost)) ToggleBoostMenu();
+        if (IsOpen(animatorScoreBoard)) ToggleScoreBoard();
+        if (IsOpen(animatorInfo) && !IsOpen(animatorForNerds)) ToggleDeviceInfoMenu();
+        if (IsOpen(animatorForNerds)) ToggleForNerds();
+        if (IsOpen(animatorSettings)) ToggleSettings();
+    }
+
+    /// <summary>Enables every behaviour on the cloud services object; the benchmark switches them off while it runs.</summary>
+    public void enableFirebase()
+    {
+        var services = Scenes.Find(FirebaseServicesName);
+        if (services is null) return;
+        foreach (var behaviour in services.GetComponents<Behaviour>()) behaviour.Enabled = true;
+    }
+
+    /// <summary>The booster panel neither opens nor closes while a boost runs.</summary>
+    public void ToggleBoostMenu()
+    {
+        if (boostMenu?.GetComponent<IBoostState>() is { BoostingNow: true }) return;
+        FlipOpen(boostMenu, animatorBoost);
+    }
+
+    public void ToggleScoreBoard() => FlipOpen(scoreBoardPanel, animatorScoreBoard);
+
+    public void ToggleSettings() => FlipOpen(settingsPanel, animatorSettings);
+
+    public void ToggleDeviceInfoMenu() => FlipOpen(deviceInfoPanel, animatorInfo);
+
+    public void ToggleForNerds() => FlipOpen(deviceForNerdsPanel, animatorForNerds);
+
+    public void Quit() => App.Quit();
+
+    public void DestroySettings() => Destroy(settings);
+
+    /// <summary>The battery temperature in °C and °F. A reading the plug-in could not take leaves the line as it is.</summary>
+    private void getTemp()
+    {
+        if (javaObject is null || context is null || tempText is null) return;
+        float celsius = javaObject.BatteryTemperature(context);
+        if (float.IsNaN(celsius)) return;
+        tempText.Text = TemperatureLine(celsius);
+    }
+
+    /// <summary>The Celsius value is widened to double before converting, so its float rounding shows in the Fahrenheit figure.</summary>
+    internal static string TemperatureLine(float celsius)
+    {
+        double fahrenheit = (double)celsius * 1.8 + 32.0;
+        return TextForms.Float(celsius) + " °C / " + TextForms.Double(fahrenheit) + " °F";
+    }
+
+    private bool AnyPanelOpen() =>
+        IsOpen(animatorBoost) || IsOpen(animatorInfo) || IsOpen(animatorForNerds) || IsOpen(animatorSettings) || IsOpen(animatorScoreBoard);
+
+    private static bool IsOpen(Animator? animator) => animator is not null && animator.GetBool(OpenParameter);
+
+    /// <summary>Opens a closed panel or closes an open one; a missing panel or animator does nothing.</summary>
+    internal static void FlipOpen(SceneObject? panel, Animator? animator)
+    {
+        if (!IsAlive(panel) || animator is null) return;
+        animator.SetBool(OpenParameter, !animator.GetBool(OpenParameter));
+    }
+
+    private static Animator? AnimatorOf(SceneObject? panel) => panel?.GetComponent<Animator>();
+}

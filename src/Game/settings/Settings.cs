@@ -1,0 +1,133 @@
+using Merla.Platform.Audio;
+using Merla.Platform.Core;
+using Merla.Platform.Storage;
+using Merla.Platform.Ui;
+
+/// <summary>
+/// The user's graphics and sound choices: written as defaults on the first start, otherwise read back
+/// and applied, with the settings panel's toggles switched to match. Each setter applies its value and
+/// stores it at once. The object then lives on into the hand-played levels, whose objects read the
+/// texture and shader levels from it.
+/// </summary>
+public sealed class Settings : Behaviour
+{
+    public const string ObjectName = "Settings";
+
+    public const string HasPlayedKey = "HasPlayed";
+    public const string QualityKey = "Quality";
+    public const string SoundKey = "Sound";
+    public const string ShadowKey = "Shadow";
+    public const string TextureKey = "Texture";
+    public const string ShaderKey = "Shader";
+
+    // First-run choices: the cheapest look, so a first start runs on any machine.
+    public const int DefaultQuality = 1;
+    public const int DefaultSound = (int)SpeakerMode.Mono;
+    public const int DefaultShadow = ShadowChoice.None;
+    public const int DefaultTexture = 0;
+    public const int DefaultShader = 2;
+
+    /// <summary>The sound toggles start at this speaker mode: toggle k stands for mode k + 1.</summary>
+    public const int FirstSoundToggleMode = (int)SpeakerMode.Mono;
+
+    public int textureLevel;
+    public int shaderLevel;
+    public List<Toggle> qualityToggles = [];
+    public List<Toggle> soundToggles = [];
+    public List<Toggle> shadowToggles = [];
+    public List<Toggle> textureToggles = [];
+    public List<Toggle> shaderToggles = [];
+    private AudioConfiguration config = AudioConfiguration.Default;
+
+    private StoredSettings Store => Engine.Settings;
+
+    protected override void Start()
+    {
+        config = Audio.GetConfiguration();
+        if (Store.GetInt(HasPlayedKey) != 0) ApplyStored();
+        else ApplyFirstRunDefaults();
+        Scenes.KeepAcrossLoads(SceneObject);
+    }
+
+    /// <summary>Switches the renderer to quality level <paramref name="i"/> at once and stores it.</summary>
+    public void SetQuality(int i)
+    {
+        int applied = QualityChoice.Apply(Rendering.Quality, i, Log);
+        // A level brings its own shadow mode; the user's shadow choice stays in force over it.
+        if (Store.HasKey(ShadowKey)) ShadowChoice.Apply(Rendering.Quality, Store.GetInt(ShadowKey));
+        Store.SetInt(QualityKey, applied);
+    }
+
+    /// <summary>Restarts the audio output with speaker mode <paramref name="i"/> and stores it; a mode the output refuses changes nothing but is stored.</summary>
+    public void SetSound(int i)
+    {
+        config = config with { SpeakerMode = (SpeakerMode)i };
+        Audio.Reset(config);
+        Store.SetInt(SoundKey, i);
+    }
+
+    /// <summary>2 turns shadows off, 1 draws all shadows, 0 hard shadows only; any other value changes nothing. Stored in every case.</summary>
+    public void SetShadows(int i)
+    {
+        ShadowChoice.Apply(Rendering.Quality, i);
+        Store.SetInt(ShadowKey, i);
+    }
+
+    /// <summary>The texture level for objects that start from now on.</summary>
+    public void setTextRes(int i)
+    {
+        textureLevel = i;
+        Store.SetInt(TextureKey, i);
+    }
+
+    /// <summary>The shader level (0 to 4) for objects that start from now on.</summary>
+    public void setShaderType(int i)
+    {
+        shaderLevel = i;
+        Store.SetInt(ShaderKey, i);
+    }
+
+    private void ApplyStored()
+    {
+        SetQuality(Store.GetInt(QualityKey));
+        SetSound(Store.GetInt(SoundKey));
+        SetShadows(Store.GetInt(ShadowKey));
+        setTextRes(Store.GetInt(TextureKey));
+        setShaderType(Store.GetInt(ShaderKey));
+        SwitchOn(qualityToggles, Store.GetInt(QualityKey), QualityKey);
+        SwitchOn(soundToggles, Store.GetInt(SoundKey) - FirstSoundToggleMode, SoundKey);
+        SwitchOn(shadowToggles, Store.GetInt(ShadowKey), ShadowKey);
+        SwitchOn(textureToggles, Store.GetInt(TextureKey), TextureKey);
+        SwitchOn(shaderToggles, Store.GetInt(ShaderKey), ShaderKey);
+    }
+
+    private void ApplyFirstRunDefaults()
+    {
+        Store.SetInt(HasPlayedKey, 1);
+        Store.SetInt(QualityKey, DefaultQuality);
+        Store.SetInt(SoundKey, DefaultSound);
+        Store.SetInt(ShadowKey, DefaultShadow);
+        Store.SetInt(TextureKey, DefaultTexture);
+        Store.SetInt(ShaderKey, DefaultShader);
+        SetQuality(DefaultQuality);
+        SetSound(DefaultSound);
+        SetShadows(DefaultShadow);
+        setTextRes(DefaultTexture);
+        setShaderType(DefaultShader);
+        // The toggles stay as the panel was built.
+    }
+
+    /// <summary>
+    /// Shows a stored choice on its toggle. The setters have just applied it, so the toggle is switched
+    /// without calling them again. A value with no toggle of its own leaves the list as it is.
+    /// </summary>
+    private void SwitchOn(List<Toggle> toggles, int index, string key)
+    {
+        if (index < 0 || index >= toggles.Count || !IsAlive(toggles[index]))
+        {
+            Log.Warning($"Stored \"{key}\" {Store.GetInt(key)} has no toggle among the {toggles.Count} of the settings panel; they are left as they are.");
+            return;
+        }
+        toggles[index].SetIsOnWithoutNotify(true);
+    }
+}

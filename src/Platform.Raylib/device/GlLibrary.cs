@@ -1,0 +1,176 @@
+using System.Runtime.InteropServices;
+
+namespace Merla.Platform.Raylib.Device;
+
+/// <summary>
+/// The few OpenGL entry points raylib does not wrap, read from the system GL library for the current
+/// context. Missing functions are null and their callers fall back ("unknown", no extensions).
+/// </summary>
+internal sealed unsafe class GlLibrary
+{
+    public const uint Multisample = 0x809D;
+    public const uint MaxTextureSize = 0x0D33;
+    public const uint NumExtensions = 0x821D;
+    public const uint Extensions = 0x1F03;
+    public const uint GpuMemoryTotalNvx = 0x9048;
+    public const uint TextureFreeMemoryAti = 0x87FC;
+    public const uint GlxRendererVideoMemoryMesa = 0x8187;
+    public const uint MaxSamples = 0x8D57;
+    private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
+    private const uint ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, FramebufferComplete = 0x8CD5;
+    private const uint Rgba8 = 0x8058, DepthComponent24 = 0x81A6, ColorBufferBit = 0x4000, Nearest = 0x2600;
+
+    private static readonly string[] LibraryNames = ["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"];
+
+    private readonly delegate* unmanaged<uint, void> _enable;
+    private readonly delegate* unmanaged<uint, void> _disable;
+    private readonly delegate* unmanaged<uint, int*, void> _getIntegerv;
+    private readonly delegate* unmanaged<uint, uint, byte*> _getStringi;
+    private readonly delegate* unmanaged<uint, uint*, int> _queryRendererMesa;
+    private readonly delegate* unmanaged<uint> _getError;
+    private readonly delegate* unmanaged<int, uint*, void> _genFramebuffers;
+    private readonly delegate* unmanaged<int, uint*, void> _deleteFramebuffers;
+    private readonly delegate* unmanaged<uint, uint, void> _bindFramebuffer;
+    private readonly delegate* unmanaged<int, uint*, void> _genRenderbuffers;
+    private readonly delegate* unmanaged<int, uint*, void> _deleteRenderbuffers;
+    private readonly delegate* unmanaged<uint, uint, void> _bindRenderbuffer;
+    private readonly delegate* unmanaged<uint, int, uint, int, int, void> _renderbufferStorageMultisample;
+    private readonly delegate* unmanaged<uint, uint, uint, uint, void> _framebufferRenderbuffer;
+    private readonly delegate* unmanaged<uint, uint> _checkFramebufferStatus;
+    private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _blitFramebuffer;
+    private readonly delegate* unmanaged<byte*, nint> _getProcAddress;
+
+    public GlLibrary()
+    {
+        nint library = Open();
+        _enable = (delegate* unmanaged<uint, void>)Export(library, "glEnable");
+        _disable = (delegate* unmanaged<uint, void>)Export(library, "glDisable");
+        _getIntegerv = (delegate* unmanaged<uint, int*, void>)Export(library, "glGetIntegerv");
+        _getStringi = (delegate* unmanaged<uint, uint, byte*>)Export(library, "glGetStringi");
+        _queryRendererMesa = (delegate* unmanaged<uint, uint*, int>)Export(library, "glXQueryCurrentRendererIntegerMESA");
+        _getError = (delegate* unmanaged<uint>)Export(library, "glGetError");
+        _getProcAddress = (delegate* unmanaged<byte*, nint>)(Export(library, "glXGetProcAddressARB") is var glx and not 0 ? glx : Export(library, "wglGetProcAddress"));
+        _genFramebuffers = (delegate* unmanaged<int, uint*, void>)Function(library, "glGenFramebuffers");
+        _deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Function(library, "glDeleteFramebuffers");
+        _bindFramebuffer = (delegate* unmanaged<uint, uint, void>)Function(library, "glBindFramebuffer");
+        _genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Function(library, "glGenRenderbuffers");
+        _deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Function(library, "glDeleteRenderbuffers");
+        _bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Function(library, "glBindRenderbuffer");
+        _renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Function(library, "glRenderbufferStorageMultisample");
+        _framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Function(library, "glFramebufferRenderbuffer");
+        _checkFramebufferStatus = (delegate* unmanaged<uint, uint>)Function(library, "glCheckFramebufferStatus");
+        _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Function(library, "glBlitFramebuffer");
+    }
+
+    /// <summary>Multisampled framebuffers can be made and resolved.</summary>
+    public bool HasMultisampleTargets =>
+        _genFramebuffers != null && _deleteFramebuffers != null && _bindFramebuffer != null && _genRenderbuffers != null
+        && _deleteRenderbuffers != null && _bindRenderbuffer != null && _renderbufferStorageMultisample != null
+        && _framebufferRenderbuffer != null && _checkFramebufferStatus != null && _blitFramebuffer != null;
+
+    /// <summary>A framebuffer with multisampled colour and depth buffers; 0 when the driver refuses it.</summary>
+    public (uint Framebuffer, uint Colour, uint Depth) CreateMultisampleTarget(int width, int height, int samples)
+    {
+        uint framebuffer, colour, depth;
+        _genFramebuffers(1, &framebuffer);
+        _bindFramebuffer(Framebuffer, framebuffer);
+        _genRenderbuffers(1, &colour);
+        _bindRenderbuffer(Renderbuffer, colour);
+        _renderbufferStorageMultisample(Renderbuffer, samples, Rgba8, width, height);
+        _framebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, colour);
+        _genRenderbuffers(1, &depth);
+        _bindRenderbuffer(Renderbuffer, depth);
+        _renderbufferStorageMultisample(Renderbuffer, samples, DepthComponent24, width, height);
+        _framebufferRenderbuffer(Framebuffer, DepthAttachment, Renderbuffer, depth);
+        bool complete = _checkFramebufferStatus(Framebuffer) == FramebufferComplete;
+        _bindRenderbuffer(Renderbuffer, 0);
+        _bindFramebuffer(Framebuffer, 0);
+        if (complete) return (framebuffer, colour, depth);
+        DeleteMultisampleTarget(framebuffer, colour, depth);
+        return default;
+    }
+
+    public void DeleteMultisampleTarget(uint framebuffer, uint colour, uint depth)
+    {
+        _deleteFramebuffers(1, &framebuffer);
+        _deleteRenderbuffers(1, &colour);
+        _deleteRenderbuffers(1, &depth);
+    }
+
+    /// <summary>Resolves the samples of one framebuffer into another of the same size.</summary>
+    public void Resolve(uint from, uint to, int width, int height)
+    {
+        _bindFramebuffer(ReadFramebuffer, from);
+        _bindFramebuffer(DrawFramebuffer, to);
+        _blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+        _bindFramebuffer(Framebuffer, 0);
+    }
+
+    public void SetEnabled(uint capability, bool enabled)
+    {
+        if (enabled && _enable != null) _enable(capability);
+        else if (!enabled && _disable != null) _disable(capability);
+    }
+
+    /// <summary>The integer, or null when the function or the value is not there.</summary>
+    public int? GetInteger(uint name)
+    {
+        if (_getIntegerv == null) return null;
+        ClearErrors();
+        int* values = stackalloc int[4];
+        values[0] = int.MinValue;
+        _getIntegerv(name, values);
+        return HasError() || values[0] == int.MinValue ? null : values[0];
+    }
+
+    public HashSet<string> ExtensionNames()
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        if (_getStringi == null || GetInteger(NumExtensions) is not int count) return names;
+        for (uint i = 0; i < count; i++)
+            if (Marshal.PtrToStringUTF8((nint)_getStringi(Extensions, i)) is { } name) names.Add(name);
+        return names;
+    }
+
+    /// <summary>Video memory in megabytes as Mesa's renderer query reports it.</summary>
+    public int? MesaVideoMemory()
+    {
+        if (_queryRendererMesa == null) return null;
+        uint value = 0;
+        return _queryRendererMesa(GlxRendererVideoMemoryMesa, &value) != 0 && value > 0 ? (int)value : null;
+    }
+
+    private void ClearErrors()
+    {
+        if (_getError == null) return;
+        for (int i = 0; i < 16 && _getError() != 0; i++) { }
+    }
+
+    private bool HasError() => _getError != null && _getError() != 0;
+
+    private static nint Open()
+    {
+        foreach (string name in LibraryNames)
+            if (NativeLibrary.TryLoad(name, out nint library)) return library;
+        return 0;
+    }
+
+    // Core functions past OpenGL 1.1 are not exported everywhere (Windows); the context's loader finds them.
+    private nint Function(nint library, string name)
+    {
+        nint function = Export(library, name);
+        if (function != 0 || _getProcAddress == null) return function;
+        nint text = Marshal.StringToHGlobalAnsi(name);
+        try
+        {
+            return _getProcAddress((byte*)text);
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(text);
+        }
+    }
+
+    private static nint Export(nint library, string name) =>
+        library != 0 && NativeLibrary.TryGetExport(library, name, out nint function) ? function : 0;
+}

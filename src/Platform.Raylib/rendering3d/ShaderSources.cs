@@ -1,0 +1,186 @@
+namespace Merla.Platform.Raylib.Rendering3D;
+
+/// <summary>
+/// GLSL 330 core sources (the raylib build we ship creates a 3.3 core context).
+/// <see cref="Compose"/> adds the version line and the feature defines of a variant.
+/// </summary>
+internal static class ShaderSources
+{
+    public const string Version = "GLSL 330 core";
+
+    public static string Compose(string body, params ReadOnlySpan<string> defines)
+    {
+        var text = new System.Text.StringBuilder("#version 330\n");
+        foreach (string define in defines) text.Append("#define ").Append(define).Append('\n');
+        return text.Append(body).ToString();
+    }
+
+    public const string LitVertex = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexTangent;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragTangent;
+        out vec4 fragLightSpace;
+        #ifdef INSTANCED
+        layout(location = 10) in mat4 instanceTransform;
+        #endif
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+            mat3 normalMatrix = transpose(inverse(mat3(model)));
+        #else
+            mat4 model = matModel;
+            mat3 normalMatrix = mat3(matNormal);
+        #endif
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(normalMatrix * vertexNormal);
+            fragTangent = vec4(normalize(mat3(model) * vertexTangent.xyz), vertexTangent.w);
+            fragLightSpace = lightVP * world;
+        #ifdef INSTANCED
+            gl_Position = mvp * world;
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+        }
+        """;
+
+    // INSTANCED: the world matrix comes per instance (raylib's instanced draw), the mvp uniform is
+    // view-projection only. Its location is fixed past raylib's own attributes (0 to 7): left to the
+    // linker it could take a free slot such as the normals' and overwrite them in the mesh's arrays.
+    // STANDARD: normalised Blinn-Phong with a Fresnel sky reflection; SPECULAR: plain Blinn-Phong
+    // with the item's shininess; NORMALMAP: tangent-space normal map in texture2.
+    public const string LitFragment = """
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragTangent;
+        in vec4 fragLightSpace;
+        uniform sampler2D texture0;
+        uniform sampler2D texture2;
+        uniform sampler2D shadowMap;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColour;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColour;
+        uniform float fogDensity;
+        uniform int shadowMode;
+        uniform float shadowFilterRadius;
+        uniform int receiveShadows;
+        uniform float shininess;
+        out vec4 finalColor;
+
+        const vec2 poisson[16] = vec2[16](
+            vec2(-0.94201624, -0.39906216), vec2(0.94558609, -0.76890725), vec2(-0.09418410, -0.92938870), vec2(0.34495938, 0.29387760),
+            vec2(-0.91588581, 0.45771432), vec2(-0.81544232, -0.87912464), vec2(-0.38277543, 0.27676845), vec2(0.97484398, 0.75648379),
+            vec2(0.44323325, -0.97511554), vec2(0.53742981, -0.47373420), vec2(-0.26496911, -0.41893023), vec2(0.79197514, 0.19090188),
+            vec2(-0.24188840, 0.99706507), vec2(-0.81409955, 0.91437590), vec2(0.19984126, 0.78641367), vec2(0.14383161, -0.14100790));
+
+        float sunVisibility(vec3 normal)
+        {
+            if (shadowMode == 0 || receiveShadows == 0) return 1.0;
+            vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
+            if (p.z > 1.0 || p.x < 0.0 || p.y < 0.0 || p.x > 1.0 || p.y > 1.0) return 1.0;
+            float slope = 1.0 - clamp(dot(normal, sunDirection), 0.0, 1.0);
+            float depth = p.z - (0.0006 + 0.0025 * slope);
+            if (shadowMode == 1) return depth > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+            float lit = 0.0;
+            for (int i = 0; i < 16; i++)
+                lit += depth > texture(shadowMap, p.xy + poisson[i] * shadowFilterRadius).r ? 0.0 : 1.0;
+            return lit / 16.0;
+        }
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 geometric = normalize(fragNormal);
+            vec3 n = geometric;
+        #ifdef NORMALMAP
+            vec3 t = normalize(fragTangent.xyz - n * dot(n, fragTangent.xyz));
+            vec3 b = cross(n, t) * fragTangent.w;
+            vec3 mapped = texture(texture2, fragTexCoord).xyz * 2.0 - 1.0;
+            n = normalize(mat3(t, b, n) * mapped);
+        #endif
+            float diffuse = max(dot(n, sunDirection), 0.0);
+            float visible = sunVisibility(geometric);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 colour = albedo.rgb * (ambient + sunColour * diffuse * visible);
+        #if defined(STANDARD) || defined(SPECULAR)
+            vec3 v = normalize(viewPosition - fragPosition);
+            vec3 h = normalize(sunDirection + v);
+            float facing = diffuse > 0.0 ? 1.0 : 0.0;
+        #ifdef STANDARD
+            float power = 48.0;
+            float highlight = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 25.0;
+            float fresnel = pow(1.0 - max(dot(n, v), 0.0), 5.0);
+            colour += sunColour * highlight * 0.08 * facing * visible + ambientSky * fresnel * 0.25;
+        #else
+            float highlight = pow(max(dot(n, h), 0.0), max(shininess, 1.0));
+            colour += sunColour * highlight * 0.6 * facing * visible;
+        #endif
+        #endif
+            float distance = length(viewPosition - fragPosition) * fogDensity;
+            float fog = 1.0 - exp(-distance * distance);
+            finalColor = vec4(mix(colour, fogColour, fog), albedo.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        #ifdef INSTANCED
+        layout(location = 10) in mat4 instanceTransform;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        #else
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        #endif
+        """;
+
+    public const string DepthFragment = """
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string SkyVertex = """
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 skyDirection;
+        void main()
+        {
+            skyDirection = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        in vec3 skyDirection;
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColour;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 d = normalize(skyDirection);
+            vec3 colour = d.y >= 0.0
+                ? mix(skyHorizon, skyZenith, pow(d.y, 0.55))
+                : skyHorizon;
+            float toSun = max(dot(d, sunDirection), 0.0);
+            colour += sunColour * (pow(toSun, 600.0) * 4.0 + pow(toSun, 12.0) * 0.25);
+            finalColor = vec4(colour, 1.0);
+        }
+        """;
+}

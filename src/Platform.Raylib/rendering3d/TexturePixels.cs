@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Merla.Platform.Raylib.Rendering3D;
+
+/// <summary>Tileable RGBA8 pixels from noise: albedo maps, normal maps, and their smaller levels.</summary>
+public static class TexturePixels
+{
+    private const int NoisePeriod = 8;
+    private const int Octaves = 5;
+
+    /// <summary>The base colour, darkened and lightened by fractal noise (mottled, like worn paint or rock).</summary>
+    public static byte[] Albedo(int size, int seed, Vector4 baseColour)
+    {
+        RequireSize(size);
+        var noise = new ValueNoise(seed, NoisePeriod);
+        var grain = new ValueNoise(seed ^ 0x5bd1e995, 64);
+        var pixels = new byte[size * size * 4];
+        float scale = (float)NoisePeriod / size;
+        // Rows are independent, and a 1024-texel map is a million noise lookups: spread them over cores.
+        Parallel.For(0, size, y =>
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float broad = noise.Fractal(x * scale, y * scale, Octaves);
+                float fine = grain.Sample(x * 64f / size, y * 64f / size) * 0.5f + 0.5f;
+                float shade = 0.6f + 0.55f * broad + 0.12f * (fine - 0.5f);
+                WritePixel(pixels, y * size + x, Vector4.Clamp(new Vector4(new Vector3(baseColour.X, baseColour.Y, baseColour.Z) * shade, baseColour.W), Vector4.Zero, Vector4.One));
+            }
+        });
+        return pixels;
+    }
+
+    /// <summary>Tangent-space normals (+Z out of the surface) of a noise height field, encoded as n * 0.5 + 0.5.</summary>
+    public static byte[] NormalMap(int size, int seed, float strength)
+    {
+        RequireSize(size);
+        var noise = new ValueNoise(seed, NoisePeriod);
+        float scale = (float)NoisePeriod / size;
+        var heights = new float[size * size];
+        Parallel.For(0, size, y =>
+        {
+            for (int x = 0; x < size; x++)
+                heights[y * size + x] = noise.Fractal(x * scale, y * scale, Octaves);
+        });
+        var pixels = new byte[size * size * 4];
+        float gain = strength * size / 64f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = heights[y * size + (x + 1) % size] - heights[y * size + (x + size - 1) % size];
+                float dy = heights[(y + 1) % size * size + x] - heights[(y + size - 1) % size * size + x];
+                // The bitangent follows +V, which runs down the rows like dy.
+                Vector3 n = Vector3.Normalize(new Vector3(-dx * gain, -dy * gain, 1f));
+                WritePixel(pixels, y * size + x, new Vector4(n * 0.5f + new Vector3(0.5f), 1f));
+            }
+        return pixels;
+    }
+
+    /// <summary>Halves a square RGBA8 image by averaging 2x2 blocks.</summary>
+    public static byte[] HalfSize(byte[] pixels, int size)
+    {
+        RequireSize(size);
+        if (pixels.Length != size * size * 4) throw new ArgumentException($"Expected {size * size * 4} bytes for {size}x{size}.", nameof(pixels));
+        if (size < 2) throw new ArgumentOutOfRangeException(nameof(size), size, "Cannot halve a 1x1 image.");
+        int half = size / 2;
+        var result = new byte[half * half * 4];
+        for (int y = 0; y < half; y++)
+            for (int x = 0; x < half; x++)
+                for (int channel = 0; channel < 4; channel++)
+                {
+                    int sum = pixels[((2 * y) * size + 2 * x) * 4 + channel] + pixels[((2 * y) * size + 2 * x + 1) * 4 + channel]
+                            + pixels[((2 * y + 1) * size + 2 * x) * 4 + channel] + pixels[((2 * y + 1) * size + 2 * x + 1) * 4 + channel];
+                    result[(y * half + x) * 4 + channel] = (byte)((sum + 2) / 4);
+                }
+        return result;
+    }
+
+    private static void WritePixel(byte[] pixels, int index, Vector4 colour)
+    {
+        pixels[index * 4] = (byte)(colour.X * 255f + 0.5f);
+        pixels[index * 4 + 1] = (byte)(colour.Y * 255f + 0.5f);
+        pixels[index * 4 + 2] = (byte)(colour.Z * 255f + 0.5f);
+        pixels[index * 4 + 3] = (byte)(colour.W * 255f + 0.5f);
+    }
+
+    private static void RequireSize(int size)
+    {
+        if (size < 1 || (size & (size - 1)) != 0 || size > 4096)
+            throw new ArgumentOutOfRangeException(nameof(size), size, "Texture size must be a power of two up to 4096.");
+    }
+}

@@ -1,0 +1,66 @@
+namespace Merla.Platform.Raylib.Rendering3D;
+
+/// <summary>
+/// Seeded, tileable gradient (Perlin) noise with fractal octaves. The lattice wraps every
+/// <see cref="Period"/> cells so textures made from it repeat without seams.
+/// </summary>
+public sealed class ValueNoise
+{
+    private readonly int[] _permutation = new int[512];
+
+    public ValueNoise(int seed, int period)
+    {
+        if (period < 1 || period > 256) throw new ArgumentOutOfRangeException(nameof(period), period, "Noise period must be 1..256 cells.");
+        Period = period;
+        var order = new int[256];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        var random = new Random(seed);
+        random.Shuffle(order);
+        for (int i = 0; i < _permutation.Length; i++) _permutation[i] = order[i & 255];
+    }
+
+    public int Period { get; }
+
+    /// <summary>Gradient noise at (x, y) in lattice cells, roughly in -1..1.</summary>
+    public float Sample(float x, float y)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        float u = Fade(fx), v = Fade(fy);
+        float a = Gradient(x0, y0, fx, fy), b = Gradient(x0 + 1, y0, fx - 1f, fy);
+        float c = Gradient(x0, y0 + 1, fx, fy - 1f), d = Gradient(x0 + 1, y0 + 1, fx - 1f, fy - 1f);
+        return Lerp(Lerp(a, b, u), Lerp(c, d, u), v) * 1.4142f;
+    }
+
+    /// <summary>Sum of octaves (each twice the frequency and half the weight), normalised to 0..1.</summary>
+    public float Fractal(float x, float y, int octaves)
+    {
+        float sum = 0f, weight = 1f, total = 0f, scale = 1f;
+        for (int i = 0; i < octaves; i++)
+        {
+            sum += Sample(x * scale, y * scale) * weight;
+            total += weight;
+            weight *= 0.5f;
+            scale *= 2f;
+        }
+        return Math.Clamp(sum / total * 0.5f + 0.5f, 0f, 1f);
+    }
+
+    private float Gradient(int x, int y, float dx, float dy)
+    {
+        int hash = _permutation[_permutation[Wrap(x)] + Wrap(y)] & 7;
+        return hash switch
+        {
+            0 => dx + dy, 1 => -dx + dy, 2 => dx - dy, 3 => -dx - dy,
+            4 => dx * 1.4142f, 5 => -dx * 1.4142f, 6 => dy * 1.4142f, _ => -dy * 1.4142f,
+        };
+    }
+
+    // Octaves scale the lattice by powers of two; wrapping by the period keeps every octave tileable
+    // when the period is a power of two.
+    private int Wrap(int cell) => ((cell % Period) + Period) % Period & 255;
+
+    private static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+}

@@ -1,0 +1,121 @@
+using Bulwark;
+using Merla.Platform.Core;
+using Merla.Platform.Storage;
+using Merla.Platform.Ui;
+
+namespace Merla.Game.Tests.Benchmark;
+
+/// <summary>
+/// One benchmark test scene, reduced to what the sequence controller touches: a level controller whose
+/// end flag the test sets, the meter's score and frame-rate labels, the report labels, a back button,
+/// the services object and a leaderboard template. Scores go to a SQLite leaderboard in a folder of its own.
+/// </summary>
+internal sealed class BenchmarkFixture : IDisposable
+{
+    public static readonly DateTime UtcNow = new(2026, 12, 22, 21, 30, 15, DateTimeKind.Utc);
+
+    private readonly int _testNo;
+
+    public BenchmarkFixture(int testNo, RuntimePlatform platform = RuntimePlatform.Linux, ILeaderboardStore? store = null)
+    {
+        _testNo = testNo;
+        Directory.CreateDirectory(DataPath);
+        Host = new HeadlessHost(new EngineOptions { RethrowHookErrors = true, Platform = platform });
+        Engine.Log.AddSink(Log);
+        Store = store ?? new SqliteLeaderboardStore(Path.Combine(DataPath, "board.db"));
+        Engine.Leaderboard = new LeaderboardService(Store, DataPath, Engine.Log, () => UtcNow);
+        Engine.Scenes.Register("MainMenu", static _ => { });
+        for (int test = 1; test <= 3; test++)
+        {
+            int number = test;
+            Engine.Scenes.Register("AutoTest" + test, engine => { if (number == _testNo) Build(engine); });
+        }
+        Host.Load("AutoTest" + testNo);
+    }
+
+    public string DataPath { get; } = Path.Combine(Path.GetTempPath(), "merla-bench-test-" + Guid.NewGuid().ToString("N"));
+    public HeadlessHost Host { get; }
+    public Engine Engine => Host.Engine;
+    public MemoryLogSink Log { get; } = new();
+    public ILeaderboardStore Store { get; }
+    public GameManager Level { get; private set; } = null!;
+    public AutoTestManager Manager { get; private set; } = null!;
+    public CloudDatabase Cloud { get; private set; } = null!;
+    public Label Score { get; private set; } = null!;
+    public Label Fps { get; private set; } = null!;
+    public Label Result { get; private set; } = null!;
+    public Label AverageFps { get; private set; } = null!;
+    public Label Timer { get; private set; } = null!;
+    public Label? Date { get; private set; }
+    public Label Clock { get; private set; } = null!;
+    public Label Model { get; private set; } = null!;
+    public Label Name { get; private set; } = null!;
+    public SceneObject BackButton { get; private set; } = null!;
+
+    public void Dispose()
+    {
+        Engine.Leaderboard?.WaitForSubmissions(TimeSpan.FromSeconds(10));
+        try { Directory.Delete(DataPath, recursive: true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>The battle ends with the meter's labels showing these figures.</summary>
+    public void EndBattle(string score, string fps)
+    {
+        Score.Text = score;
+        Fps.Text = fps;
+        Level.GameEnded = true;
+    }
+
+    public void Remember(int test, int fps, int score)
+    {
+        Engine.Settings.SetInt($"testNo{test}_fps", fps);
+        Engine.Settings.SetInt($"testNo{test}_score", score);
+    }
+
+    private void Build(Engine engine)
+    {
+        // Inactive, so the controller's own hooks stay out of the way; its end flag is set by the test.
+        var level = engine.Scenes.Create("GameManager");
+        level.SetActive(false);
+        Level = level.AddComponent(new GameManager { touchControl = false });
+
+        var services = engine.Scenes.Create(CloudDatabase.ServicesObjectName);
+        Cloud = services.AddComponent<CloudDatabase>();
+
+        var canvas = engine.Scenes.Create("Canvas");
+        Label Text(string name, string text) => engine.Scenes.Create(name, canvas).AddComponent(new Label { Text = text });
+        Score = Text("Score", "0");
+        Fps = Text("Fps", "0");
+        Result = Text("Result", "");
+        AverageFps = Text("AverageFps", "");
+        Timer = Text("Timer", "");
+        Date = _testNo == 3 ? Text("Date", "") : null;
+        Clock = Text("Clock", "");
+        Model = Text("Model", "");
+        Name = Text("Name", "");
+        BackButton = engine.Scenes.Create("BackToMenu", canvas);
+
+        Manager = engine.Scenes.Create("AutoTestManager").AddComponent(new AutoTestManager
+        {
+            gameManager = Level,
+            testNo = _testNo,
+            scoreText1 = Score,
+            scoreText2 = Result,
+            fpsText1 = Fps,
+            fpsText2 = AverageFps,
+            timerText = Timer,
+            dateText = Date,
+            clockText = Clock,
+            deviceModel = Model,
+            deviceName = Name,
+            backtoMenuButton = BackButton,
+            leaderBoardObject = new Template("Leaderboard", e =>
+            {
+                var board = e.Scenes.Create("Leaderboard");
+                board.AddComponent(new Leaderboard { Enabled = false });
+                return board;
+            }),
+        });
+    }
+}

@@ -1,0 +1,21 @@
+using Merla.Platform.Core;
+
+namespace Merla.Game.Tests;
+
+/// <summary>A headless engine with our ad account, hook errors thrown, a fixed random seed and its log kept; disposing shuts it down (ending sampler threads).</summary>
+internal class GameHost : IDisposable
+{
+    public GameHost(int seed = 1)
+    {
+        Host = new HeadlessHost(new EngineOptions { RethrowHookErrors = true, RandomSeed = seed, Ads = AdsDeployment.Options });
+        Engine.Log.AddSink(Log);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Engine Engine => Host.Engine;
+
+    public MemoryLogSink Log { get; } = new();
+
+    public void Dispose() => Engine.Shutdown();
+}
