@@ -7,8 +7,8 @@ namespace Merla.Game.Scenes;
 
 internal static partial class MainMenuScene
 {
-    /// <summary>A page about graphics devices and what they can do, shown as the panel's link.</summary>
-    public const string DeviceLink = "www.techpowerup.com/gpu-specs";
+    /// <summary>A page that compares graphics devices, shown as the panel's link.</summary>
+    public const string DeviceLink = "www.videocardbenchmark.net";
 
     private const float InfoRowHeight = 29f;
 

@@ -89,7 +89,8 @@ public static class BattleHud
             var button = UiKit.Button(bar, "Build" + TowerTemplates.NameOf(type), stats.TowerName + "  " + stats.Cost + "$",
                 Anchor.BottomLeft, new(12f + i * (BuildButtonSize.X + 12f), 12f), BuildButtonSize, static () => { }).Pivot(Vector2.Zero);
             UiKit.Image(button.SceneObject, "Stripe", Anchor.BottomStrip, Vector2.Zero, new(0f, 5f), KindColor(type), null).RaycastTarget = false;
-            button.SceneObject.AddComponent(new PressAction { Pressed = () => hud.CreateTower(kind) });
+            // Building starts on the press, so that the same press can be dragged onto a pad and released there.
+            button.OnPress.AddListener(() => hud.CreateTower(kind));
         }
     }
 

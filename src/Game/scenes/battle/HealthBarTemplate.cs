@@ -14,11 +14,13 @@ public static class HealthBarTemplate
 {
     public static readonly Vector2 BoxSize = new(60f, 60f);
     public static readonly Vector2 BarSize = new(48f, 7f);
+    private static readonly Vector2 OffCanvas = new(-1000f, -1000f);
 
     public static Template Create() => new("HealthBar", engine =>
     {
         var root = engine.Scenes.Create("HealthBar");
-        UiKit.Place(root.AddComponent<UiRect>(), Anchor.BottomLeft, Vector2.Zero, BoxSize);
+        // Off the canvas until its enemy first places it, so a bar never flashes in the corner.
+        UiKit.Place(root.AddComponent<UiRect>(), Anchor.BottomLeft, OffCanvas, BoxSize);
         var fill = UiKit.Bar(root, "Bar", Anchor.Top, Vector2.Zero, BarSize, UiTheme.Positive);
         var track = fill.SceneObject.Parent!.GetComponent<UiImage>()!;
         track.RaycastTarget = false;
