@@ -110,6 +110,8 @@ public sealed class LevelSceneTests
         level.Click(level.ScreenCentreOf("Canvas Overlay/PauseMenu/Panel/ContinueButton"));
         Assert.Equal(3f, level.Engine.Time.TimeScale);
         Assert.False(level.Hud.PauseMenu.ActiveInHierarchy);
+        Assert.True(level.Hud.pauseImage.ActiveSelf);
+        Assert.False(level.Hud.playImage.ActiveSelf);
     }
 
     [Theory]

@@ -141,7 +141,8 @@ public static class BattleHud
     private static SceneObject PauseMenu(SceneObject canvas, UI_Controller hud)
     {
         var (menu, panel) = Overlay(canvas, "PauseMenu", "Paused", "The battle waits for you.", UiTheme.Accent, 3);
-        hud.ContinueButton = UiKit.Button(panel, "ContinueButton", "Continue", Anchor.Bottom, new(0f, 164f), new(300f, 56f), hud.Play, UiTheme.Accent).SceneObject;
+        // Continue goes through the pause toggle, so the pause button gets its pause image back too.
+        hud.ContinueButton = UiKit.Button(panel, "ContinueButton", "Continue", Anchor.Bottom, new(0f, 164f), new(300f, 56f), hud.PauseMenuShow, UiTheme.Accent).SceneObject;
         hud.RestartButton = UiKit.Button(panel, "RestartButton", "Restart", Anchor.Bottom, new(0f, 96f), new(300f, 56f), hud.RestartLevel);
         hud.ToMenuButton = UiKit.Button(panel, "ToMenuButton", "Main menu", Anchor.Bottom, new(0f, 28f), new(300f, 56f), hud.BackToMenu);
         return menu;
