@@ -118,7 +118,8 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
         if (!IsAlive(dateText?.SceneObject)) return;
         dateText!.Text = LocalClock().ToString("dd-MM-yyyy", CultureInfo.CurrentCulture);
         int hour = int.Parse(LocalClock().ToString("HH", CultureInfo.CurrentCulture), CultureInfo.CurrentCulture);
-        if (clockText is not null) clockText.Text = LocalClock().ToString("HH:mm:ss", CultureInfo.CurrentCulture) + (hour > 12 ? " P.M" : " A.M");
+        // Quoted colons: a bare ':' takes the culture's time separator, a dot in some.
+        if (clockText is not null) clockText.Text = LocalClock().ToString("HH':'mm':'ss", CultureInfo.CurrentCulture) + (hour > 12 ? " P.M" : " A.M");
         avgScr = averageScore;
         enableFireBase();
         Invoke(nameof(writeDatabase), SubmissionDelay);

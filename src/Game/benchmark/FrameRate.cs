@@ -9,7 +9,7 @@ public static class FrameRate
     /// </summary>
     public const int MaxSample = 100_000;
 
-    /// <summary>1 / seconds, truncated toward zero; a frame of a second or more gives 0.</summary>
+    /// <summary>1 / seconds, truncated toward zero; a frame longer than a second gives 0.</summary>
     public static int Sample(float unscaledSeconds) =>
         unscaledSeconds <= 1f / MaxSample ? MaxSample : (int)(1.0f / unscaledSeconds);
 }
