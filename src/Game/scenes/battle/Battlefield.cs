@@ -94,41 +94,30 @@ public sealed class Battlefield
         return component;
     }
 
+    /// <summary>The sun, ambient light, fog and sky of one biome.</summary>
+    private sealed record Daylight(Vector3 Sun, Color SunColor, float Intensity, Color Ambient, Color Fog, float FogDensity, Color SkyTop, Color SkyHorizon);
+
+    private static Daylight DaylightOf(Biome biome) => biome switch
+    {
+        Biome.Meadow => new(new(-0.5f, -0.8f, 0.45f), new(1f, 0.93f, 0.8f), 1.05f, new(0.42f, 0.45f, 0.5f),
+            new(0.74f, 0.8f, 0.86f), 0.004f, new(0.3f, 0.5f, 0.85f), new(0.8f, 0.85f, 0.9f)),
+        Biome.Desert => new(new(0.35f, -0.9f, 0.3f), new(1f, 0.9f, 0.72f), 1.15f, new(0.5f, 0.45f, 0.4f),
+            new(0.88f, 0.8f, 0.66f), 0.005f, new(0.36f, 0.55f, 0.82f), new(0.92f, 0.85f, 0.72f)),
+        _ => new(new(-0.7f, -0.55f, 0.45f), new(1f, 0.84f, 0.68f), 0.95f, new(0.4f, 0.43f, 0.52f),
+            new(0.72f, 0.77f, 0.85f), 0.0045f, new(0.32f, 0.45f, 0.72f), new(0.82f, 0.8f, 0.82f)),
+    };
+
     private static void ApplyLighting(Lighting lighting, Biome biome)
     {
-        switch (biome)
-        {
-            case Biome.Meadow:
-                lighting.SunDirection = new Vector3(-0.5f, -0.8f, 0.45f);
-                lighting.SunColor = new Color(1f, 0.93f, 0.8f);
-                lighting.SunIntensity = 1.05f;
-                lighting.AmbientColor = new Color(0.42f, 0.45f, 0.5f);
-                lighting.FogColor = new Color(0.74f, 0.8f, 0.86f);
-                lighting.FogDensity = 0.004f;
-                lighting.SkyTopColor = new Color(0.3f, 0.5f, 0.85f);
-                lighting.SkyHorizonColor = new Color(0.8f, 0.85f, 0.9f);
-                break;
-            case Biome.Desert:
-                lighting.SunDirection = new Vector3(0.35f, -0.9f, 0.3f);
-                lighting.SunColor = new Color(1f, 0.9f, 0.72f);
-                lighting.SunIntensity = 1.15f;
-                lighting.AmbientColor = new Color(0.5f, 0.45f, 0.4f);
-                lighting.FogColor = new Color(0.88f, 0.8f, 0.66f);
-                lighting.FogDensity = 0.005f;
-                lighting.SkyTopColor = new Color(0.36f, 0.55f, 0.82f);
-                lighting.SkyHorizonColor = new Color(0.92f, 0.85f, 0.72f);
-                break;
-            default:
-                lighting.SunDirection = new Vector3(-0.7f, -0.55f, 0.45f);
-                lighting.SunColor = new Color(1f, 0.84f, 0.68f);
-                lighting.SunIntensity = 0.95f;
-                lighting.AmbientColor = new Color(0.4f, 0.43f, 0.52f);
-                lighting.FogColor = new Color(0.72f, 0.77f, 0.85f);
-                lighting.FogDensity = 0.0045f;
-                lighting.SkyTopColor = new Color(0.32f, 0.45f, 0.72f);
-                lighting.SkyHorizonColor = new Color(0.82f, 0.8f, 0.82f);
-                break;
-        }
+        var day = DaylightOf(biome);
+        lighting.SunDirection = day.Sun;
+        lighting.SunColor = day.SunColor;
+        lighting.SunIntensity = day.Intensity;
+        lighting.AmbientColor = day.Ambient;
+        lighting.FogColor = day.Fog;
+        lighting.FogDensity = day.FogDensity;
+        lighting.SkyTopColor = day.SkyTop;
+        lighting.SkyHorizonColor = day.SkyHorizon;
     }
 
     private static Camera CreateCamera(Engine engine, CameraDesign design, Biome biome)
