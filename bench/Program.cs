@@ -9,7 +9,7 @@ internal static class Program
         ["quality"] = ("Level1 entered from the menu at the lowest and the highest settings: fps of each ([FRAMES] [--warmup N] [--headless])", QualityBenchmark.Run),
         ["autotest"] = ("[frames] [frame-seconds]: AutoTest1 headless: us per frame, bytes per frame, peak enemies, projectiles, particles", AutoTestBenchmark.Run),
         ["battle"] = ("[scene] [frames]: a level with a tower on every point through its waves: ms and bytes per frame", BattleBenchmark.Run),
-        ["draw"] = ("window drawing of 1,000 lit, shadowed objects: frames per second, draw calls, bytes allocated per frame (needs a display; use xvfb-run)", DrawBenchmark.Run),
+        ["draw"] = ("the three tests drawn: ms per pass, triangles, items drawn and culled, 640x360 against 1280x720; --baseline CHECKOUT compares with another build A B A B; `draw objects`: 1,000 lit, shadowed objects (needs a display; use xvfb-run)", DrawBenchmark.Run),
     };
 
     private static int Main(string[] args)

@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using System.Numerics;
+using PassStatistics = Merla.Platform.Rendering.PassStatistics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Merla.Platform.Raylib.Rendering3D;
 
 /// <summary>
-/// Draws a <see cref="FrameDescription"/>: shadow pass, sky, opaque items sorted by shader, textures
-/// and mesh, then particles; round shapes small on screen at a coarser level of detail. Call <see cref="Render"/> between BeginDrawing and EndDrawing; 2D
+/// Draws a <see cref="FrameDescription"/>: shadow pass, opaque items sorted by shader, textures
+/// and mesh, the sky behind them, then particles; round shapes small on screen at a coarser level of detail. Call <see cref="Render"/> between BeginDrawing and EndDrawing; 2D
 /// drawing may follow it. Needs an open window; one instance per window.
 /// </summary>
 public sealed class Renderer3D : IDisposable
@@ -83,9 +84,9 @@ public sealed class Renderer3D : IDisposable
     /// draw calls; milliseconds only while <see cref="WaitForGpu"/> is set). The main pass's time
     /// includes culling and choosing levels of detail for every item.
     /// </summary>
-    public PassFigures ShadowPass { get; private set; } = PassFigures.Empty;
+    public PassStatistics ShadowPass { get; private set; } = PassStatistics.Empty;
 
-    public PassFigures MainPass { get; private set; } = PassFigures.Empty;
+    public PassStatistics MainPass { get; private set; } = PassStatistics.Empty;
 
     /// <summary>
     /// For measuring only: called after each pass to wait until the GPU has done its work, so the
@@ -111,8 +112,8 @@ public sealed class Renderer3D : IDisposable
             float reach = Vector3.Distance(frame.Camera.Position, frame.ShadowCentre) + frame.ShadowRadius;
             volumes.Receivers = ViewVolume(frame.Camera, aspect, MathF.Min(frame.Camera.Far, reach));
         }
-        var main = PassFigures.Empty;
-        var shadow = PassFigures.Empty;
+        var main = PassStatistics.Empty;
+        var shadow = PassStatistics.Empty;
         int count = frame.Items.Count;
         main.Drawn = PrepareItems(frame, volumes, viewHeight, out shadow.Drawn);
         main.Culled = count - main.Drawn;
@@ -131,12 +132,12 @@ public sealed class Renderer3D : IDisposable
         RL.ClearBackground(ToColour(frame.SkyHorizon));
         Rlgl.SetClipPlanes(frame.Camera.Near, frame.Camera.Far);
         RL.BeginMode3D(camera);
+        var lighting = new FrameLighting(towardsSun, camera.Position, lightViewProjection, shadows, frame.ShadowSoftness / Math.Max(_shadowMap.Size, 1));
+        DrawOpaque(frame, main.Drawn, lighting, ref main);
         Mesh sky = Meshes[Meshes.Resolve(MeshKey.Sphere(SkySegments))];
         _sky.Draw(sky, frame, camera.Position, towardsSun);
         main.DrawCalls++;
         main.Triangles += sky.TriangleCount;
-        var lighting = new FrameLighting(towardsSun, camera.Position, lightViewProjection, shadows, frame.ShadowSoftness / Math.Max(_shadowMap.Size, 1));
-        DrawOpaque(frame, main.Drawn, lighting, ref main);
         Vector3 forward = Vector3.Normalize(camera.Target - camera.Position);
         Vector3 right = Vector3.Normalize(Vector3.Cross(forward, camera.Up));
         main.DrawCalls += _particles.Draw(frame.Particles, right, Vector3.Cross(right, forward));
@@ -243,7 +244,7 @@ public sealed class Renderer3D : IDisposable
         return index;
     }
 
-    private Matrix4x4 DrawShadowPass(FrameDescription frame, ref PassFigures figures)
+    private Matrix4x4 DrawShadowPass(FrameDescription frame, ref PassStatistics figures)
     {
         Matrix4x4 lightViewProjection = _shadowMap.Begin();
         int casters = figures.Drawn;
@@ -270,7 +271,7 @@ public sealed class Renderer3D : IDisposable
         return lightViewProjection;
     }
 
-    private unsafe void DrawOpaque(FrameDescription frame, int count, in FrameLighting lighting, ref PassFigures figures)
+    private unsafe void DrawOpaque(FrameDescription frame, int count, in FrameLighting lighting, ref PassStatistics figures)
     {
         foreach (LitShader variant in _variants) variant.SetFrame(frame, lighting);
         foreach (LitShader variant in _instanced) variant.SetFrame(frame, lighting);

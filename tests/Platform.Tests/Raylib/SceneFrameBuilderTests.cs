@@ -69,7 +69,7 @@ public class SceneFrameBuilderTests
         DrawItem item = _builder.Frame.Items[0];
         Assert.Equal(expected, item.Shader);
         Assert.Equal(keyword, item.NormalMapKeyword);
-        Assert.Equal(MeshKey.Sphere, item.Mesh);
+        Assert.Equal(MeshKey.Sphere(24), item.Mesh);
         Assert.Equal(new Vector4(0.5f, 0.25f, 1f, 1f), item.Colour);
         Assert.Equal(TextureKey.Albedo(7, new Vector4(1f, 0f, 0f, 1f), 2), item.Albedo);
         Assert.Equal(TextureKey.NormalMap(8, 0), item.NormalMap);
