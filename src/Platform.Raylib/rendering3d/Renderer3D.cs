@@ -104,13 +104,11 @@ public sealed class Renderer3D : IDisposable
         float aspect = (float)Math.Max(viewWidth, 1) / Math.Max(viewHeight, 1);
         Vector3 towardsSun = Vector3.Normalize(-WorldFrame.ToDrawing(frame.SunDirection));
         ShadowMode shadows = frame.Shadows;
-        var volumes = new CullVolumes { View = ViewVolume(frame.Camera, aspect, frame.Camera.Far), Shadows = shadows != ShadowMode.Off, AwayFromSun = -towardsSun };
+        var volumes = new CullVolumes { View = ViewVolume(frame.Camera, aspect), Shadows = shadows != ShadowMode.Off, AwayFromSun = -towardsSun };
         if (volumes.Shadows)
         {
             _shadowMap.EnsureSize(frame.ShadowMapSize);
             volumes.Light = _shadowMap.Aim(towardsSun, WorldFrame.ToDrawing(frame.ShadowCentre), frame.ShadowRadius);
-            float reach = Vector3.Distance(frame.Camera.Position, frame.ShadowCentre) + frame.ShadowRadius;
-            volumes.Receivers = ViewVolume(frame.Camera, aspect, MathF.Min(frame.Camera.Far, reach));
         }
         var main = PassStatistics.Empty;
         var shadow = PassStatistics.Empty;
@@ -150,18 +148,19 @@ public sealed class Renderer3D : IDisposable
     }
 
     // What culling tests items against: the camera's view (out to the draw distance), and for
-    // shadow casters the sun's view of the shadow map and the part of the camera's view that
-    // receives shadows (a caster counts when its shadow, thrown away from the sun, can fall there).
+    // shadow casters the sun's view of the shadow map and the camera's view again: a caster counts
+    // when its shadow, thrown away from the sun, can fall into the view. (Receivers are shadowed
+    // wherever the map's box reaches, not only within the shadow distance.)
     private struct CullVolumes
     {
-        public Frustum View, Light, Receivers;
+        public Frustum View, Light;
         public bool Shadows;
         public Vector3 AwayFromSun;
     }
 
-    private static Frustum ViewVolume(in FrameCamera camera, float aspect, float far) => Frustum.Perspective(
+    private static Frustum ViewVolume(in FrameCamera camera, float aspect) => Frustum.Perspective(
         WorldFrame.ToDrawing(camera.Position), WorldFrame.ToDrawing(camera.Target), WorldFrame.ToDrawing(camera.Up),
-        camera.FieldOfView, aspect, camera.Near, far);
+        camera.FieldOfView, aspect, camera.Near, camera.Far);
 
     private double Elapsed(ref long since)
     {
@@ -209,7 +208,7 @@ public sealed class Renderer3D : IDisposable
             _normal[i] = UsesNormalMap(variant) ? Textures.Get(item.NormalMap, Textures.FlatNormal) : Textures.FlatNormal;
             BoundingSphere bounds = Meshes.Bounds(Meshes.Resolve(item.Mesh)).Transformed(_world[i]);
             int level = DetailLevel.Choose(item.Mesh, ScreenDiameter(item.Mesh, _world[i], bounds, eye, frame.Camera, viewHeight), frame.DetailEdgePixels);
-            if (item.CastShadows && volumes.Shadows && volumes.Light.Intersects(bounds) && volumes.Receivers.IntersectsSwept(bounds, volumes.AwayFromSun))
+            if (item.CastShadows && volumes.Shadows && volumes.Light.Intersects(bounds) && volumes.View.IntersectsSwept(bounds, volumes.AwayFromSun))
                 _casterKeys[casters++] = ((ulong)(uint)Meshes.Resolve(item.Mesh, level + 1) << 32) | (uint)i;
             if (!volumes.View.Intersects(bounds)) continue;
             _meshIndex[i] = Meshes.Resolve(item.Mesh, level);
