@@ -103,8 +103,7 @@ public sealed class Renderer3D : IDisposable
         int viewWidth = target?.Texture.Width ?? RL.GetRenderWidth(), viewHeight = target?.Texture.Height ?? RL.GetRenderHeight();
         float aspect = (float)Math.Max(viewWidth, 1) / Math.Max(viewHeight, 1);
         Vector3 towardsSun = Vector3.Normalize(-WorldFrame.ToDrawing(frame.SunDirection));
-        ShadowMode shadows = frame.Shadows;
-        var volumes = new CullVolumes { View = ViewVolume(frame.Camera, aspect), Shadows = shadows != ShadowMode.Off, AwayFromSun = -towardsSun };
+        var volumes = new CullVolumes { View = ViewVolume(frame.Camera, aspect), Shadows = frame.Shadows != ShadowMode.Off, AwayFromSun = -towardsSun };
         if (volumes.Shadows)
         {
             _shadowMap.EnsureSize(frame.ShadowMapSize);
@@ -120,17 +119,27 @@ public sealed class Renderer3D : IDisposable
         Matrix4x4 lightViewProjection = Matrix4x4.Identity;
         if (volumes.Shadows)
         {
-            lightViewProjection = DrawShadowPass(frame, ref shadow);
+            lightViewProjection = DrawShadowPass(ref shadow);
             shadow.Culled = CasterCount(frame) - shadow.Drawn;
             shadow.Milliseconds = Measured(ref started);
         }
 
+        DrawView(frame, target, towardsSun, lightViewProjection, ref main);
+        main.Milliseconds = Measured(ref started) + preparing;
+        ShadowPass = shadow;
+        MainPass = main;
+        DrawCalls = shadow.DrawCalls + main.DrawCalls;
+    }
+
+    // The camera's view: opaque items, the sky behind them, then particles.
+    private void DrawView(FrameDescription frame, RenderTexture2D? target, Vector3 towardsSun, in Matrix4x4 lightViewProjection, ref PassStatistics main)
+    {
         if (target is { } texture) RL.BeginTextureMode(texture);
         Camera3D camera = ToCamera(frame.Camera);
         RL.ClearBackground(ToColour(frame.SkyHorizon));
         Rlgl.SetClipPlanes(frame.Camera.Near, frame.Camera.Far);
         RL.BeginMode3D(camera);
-        var lighting = new FrameLighting(towardsSun, camera.Position, lightViewProjection, shadows, frame.ShadowSoftness / Math.Max(_shadowMap.Size, 1));
+        var lighting = new FrameLighting(towardsSun, camera.Position, lightViewProjection, frame.Shadows, frame.ShadowSoftness / Math.Max(_shadowMap.Size, 1));
         DrawOpaque(frame, main.Drawn, lighting, ref main);
         Mesh sky = Meshes[Meshes.Resolve(MeshKey.Sphere(SkySegments))];
         _sky.Draw(sky, frame, camera.Position, towardsSun);
@@ -141,10 +150,6 @@ public sealed class Renderer3D : IDisposable
         main.DrawCalls += _particles.Draw(frame.Particles, right, Vector3.Cross(right, forward));
         RL.EndMode3D();
         if (target is not null) RL.EndTextureMode();
-        main.Milliseconds = Measured(ref started) + preparing;
-        ShadowPass = shadow;
-        MainPass = main;
-        DrawCalls = shadow.DrawCalls + main.DrawCalls;
     }
 
     // What culling tests items against: the camera's view (out to the draw distance), and for
@@ -243,7 +248,7 @@ public sealed class Renderer3D : IDisposable
         return index;
     }
 
-    private Matrix4x4 DrawShadowPass(FrameDescription frame, ref PassStatistics figures)
+    private Matrix4x4 DrawShadowPass(ref PassStatistics figures)
     {
         Matrix4x4 lightViewProjection = _shadowMap.Begin();
         int casters = figures.Drawn;

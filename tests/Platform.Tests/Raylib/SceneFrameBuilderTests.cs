@@ -76,6 +76,22 @@ public class SceneFrameBuilderTests
     }
 
     [Fact]
+    public void Round_meshes_keep_the_segments_they_were_made_with_and_the_level_sets_their_detail()
+    {
+        Camera();
+        var material = new Material("m", EngineShader.Diffuse);
+        Add("fine", Mesh.Sphere(1f, 32), material, new Vector3(0f, 0f, 10f));
+        Add("coarse", Mesh.Cylinder(0.5f, 1f, 10), material, new Vector3(0f, 0f, 12f));
+        Add("cone", Mesh.Cone(0.5f, 1f, 7), material, new Vector3(0f, 0f, 14f));
+        _engine.Rendering.Quality.SetQualityLevel(1);
+
+        _builder.Build(_engine.Rendering);
+
+        Assert.Equal([MeshKey.Sphere(32), MeshKey.Cylinder(10), MeshKey.Cone(7)], _builder.Frame.Items.Select(item => item.Mesh));
+        Assert.Equal(QualitySettings.ProjectLevels[1].DetailEdgePixels, _builder.Frame.DetailEdgePixels);
+    }
+
+    [Fact]
     public void Primitives_are_scaled_by_their_size_and_the_object_scale()
     {
         Camera();
