@@ -19,6 +19,10 @@ public sealed class Renderer3D : IDisposable
     // Runs of at least this many identical mesh-and-material items go out as one instanced draw.
     private const int MinInstances = 2;
 
+    // Terrains cover most of the view behind everything else: drawn after the other items, the
+    // depth test spares the shading of every terrain pixel those items hide.
+    private const ulong GroundLast = 1UL << 63;
+
     // The sky dome's shading is worked out per pixel, so a coarse sphere is enough.
     private const int SkySegments = 36;
 
@@ -191,7 +195,7 @@ public sealed class Renderer3D : IDisposable
 
     // Converts every item to the drawing frame once, culls it for the main pass and, when it casts
     // shadows, for the shadow pass, and picks its level of detail from its size on screen (shadow
-    // casters one level coarser). Items in view are sorted by variant, albedo, normal map, mesh and
+    // casters one level coarser). Items in view are sorted terrains last, then by variant, albedo, normal map, mesh and
     // the rest of the material (colour, shininess, shadow receiving), so that identical items sit
     // side by side and state changes happen only between groups. Textures are resolved for every
     // item, in view or not, so turning the camera never has to make one. Arrays grow with the
@@ -218,7 +222,7 @@ public sealed class Renderer3D : IDisposable
             if (!volumes.View.Intersects(bounds)) continue;
             _meshIndex[i] = Meshes.Resolve(item.Mesh, level);
             _state[i] = StateIndex(item);
-            _sortKeys[visible] = ((ulong)variant << 60) | ((ulong)(_albedo[i].Id & 0x3FFF) << 46) | ((ulong)(_normal[i].Id & 0x3FFF) << 32)
+            _sortKeys[visible] = (item.Mesh.Shape == MeshShape.Terrain ? GroundLast : 0UL) | ((ulong)variant << 60) | ((ulong)(_albedo[i].Id & 0x3FFF) << 46) | ((ulong)(_normal[i].Id & 0x3FFF) << 32)
                                | ((ulong)(_meshIndex[i] & 0x3FFF) << 18) | (uint)(_state[i] & 0x3FFFF);
             _order[visible++] = i;
         }
@@ -287,7 +291,7 @@ public sealed class Renderer3D : IDisposable
             int first = _order[k];
             int end = k + 1;
             while (end < count && SameBatch(first, _order[end], k, end)) end++;
-            int variant = (int)(_sortKeys[k] >> 60);
+            int variant = (int)(_sortKeys[k] >> 60 & 0x7);
             bool instanced = end - k >= MinInstances;
             LitShader shader = instanced ? _instanced[variant] : _variants[variant];
             DrawItem item = frame.Items[first];
