@@ -9,6 +9,9 @@ public sealed record ComparisonRow(int? Test, string Figure, double? A, double? 
 
     public string ChangeText => RunComparison.PercentText(Change);
 
+    /// <summary>A frame time is better lower; every other figure higher.</summary>
+    public bool HigherIsBetter => Figure != RunComparison.P99FrameTime;
+
     /// <summary>The figure as shown: whole numbers plain, others with one decimal; "—" when missing.</summary>
     public static string ValueText(double? value) => value switch
     {

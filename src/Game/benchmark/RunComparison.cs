@@ -70,7 +70,7 @@ public sealed class RunComparison
     public static string PercentText(double? change)
     {
         if (change is not { } value) return Missing;
-        double rounded = Math.Round(value, 1);
+        double rounded = Math.Round(value, 1, MidpointRounding.AwayFromZero);
         return (rounded > 0 ? "+" : "") + TextForms.Pattern(rounded == 0 ? 0.0 : rounded, "0.0") + " %";
     }
 
