@@ -40,7 +40,7 @@ public sealed class BenchmarkReport : Behaviour
         for (int i = 0; i < rows.Count; i++) FillRow(rows[i], Find(session, i + 1)?.Figures);
         FillGraphs(session);
         if (graphics is not null) graphics.Text = Known(run.Graphics.Renderer);
-        if (renderSize is not null) renderSize.Text = run.RenderSize ?? NotMeasured + " (nothing was drawn)";
+        if (renderSize is not null) renderSize.Text = run.RenderSize ?? NotMeasured;
         if (presets is not null) presets.Text = run.Tests.Count == 0 ? NotMeasured : string.Join("  /  ", run.Tests.Select(t => t.Preset));
     }
 
