@@ -39,8 +39,8 @@ internal sealed class LeaderboardOutbox
 
     public string RejectedPath { get; }
 
-    /// <summary>Appends one record, on disk when this returns. Throws when the folder cannot be written.</summary>
-    public void Add(LeaderboardRecord record)
+    /// <summary>Appends one record, on disk when this returns, and returns its line. Throws when the folder cannot be written.</summary>
+    public string Add(LeaderboardRecord record)
     {
         var line = JsonSerializer.Serialize(record);
         using var _ = LockFile();
@@ -48,6 +48,7 @@ internal sealed class LeaderboardOutbox
         using var stream = new FileStream(PendingPath, FileMode.Append, FileAccess.Write, FileShare.Read);
         stream.Write(Encoding.UTF8.GetBytes(text));
         stream.Flush(flushToDisk: true);
+        return line;
     }
 
     /// <summary>Every readable record, oldest first.</summary>

@@ -91,7 +91,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         var records = new List<LeaderboardRecord>();
         while (reader.Read())
             records.Add(new LeaderboardRecord(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3),
-                reader.IsDBNull(4) ? null : reader.GetString(4), reader.IsDBNull(5) ? null : reader.GetString(5)));
+                reader.IsDBNull(4) ? null : reader.GetString(4)) { RunId = reader.IsDBNull(5) ? null : reader.GetString(5) });
         return records;
     }
 
