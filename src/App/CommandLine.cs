@@ -1,6 +1,6 @@
 using System.CommandLine;
 using Merla.Platform.Core;
-using Merla.Leaderboard;
+using Merla.Leaderboards;
 
 namespace Merla.App;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Merla.Game.Scenes;
-using Merla.Leaderboard;
+using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 using Merla.Platform.Raylib.Host;

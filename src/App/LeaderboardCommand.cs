@@ -3,7 +3,7 @@ using System.Data.Common;
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.Extensions.Hosting;
-using Merla.Leaderboard.Server;
+using Merla.Leaderboards.Server;
 
 namespace Merla.App;
 

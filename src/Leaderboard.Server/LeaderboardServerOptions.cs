@@ -1,4 +1,4 @@
-namespace Merla.Leaderboard.Server;
+namespace Merla.Leaderboards.Server;
 
 /// <summary>How one instance of the service runs. Instances keep no state of their own: several can share one database.</summary>
 public sealed record LeaderboardServerOptions

@@ -6,7 +6,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 
-namespace Merla.Leaderboard.Server;
+namespace Merla.Leaderboards.Server;
 
 /// <summary>The routes: POST /v1/scores, GET /v1/scores/top, GET /health.</summary>
 internal static partial class ScoreEndpoints
@@ -58,7 +58,7 @@ internal static partial class ScoreEndpoints
         }
         catch (Exception e) when (e is Npgsql.NpgsqlException or TimeoutException or InvalidOperationException)
         {
-            logs.CreateLogger("Merla.Leaderboard.Server").LogWarning("Health check: the database cannot be reached ({Message}).", e.Message);
+            logs.CreateLogger("Merla.Leaderboards.Server").LogWarning("Health check: the database cannot be reached ({Message}).", e.Message);
             return Results.Json(new { status = "the database cannot be reached" }, statusCode: StatusCodes.Status503ServiceUnavailable);
         }
     }

@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Merla.Platform.Storage;
 
-namespace Merla.Leaderboard.Server;
+namespace Merla.Leaderboards.Server;
 
 /// <summary>A posted record as it arrived: every key may be missing.</summary>
 internal sealed record ScoreSubmission(

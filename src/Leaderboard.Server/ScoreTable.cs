@@ -3,7 +3,7 @@ using Merla.Platform.Storage;
 using Npgsql;
 using NpgsqlTypes;
 
-namespace Merla.Leaderboard.Server;
+namespace Merla.Leaderboards.Server;
 
 /// <summary>
 /// The board's one PostgreSQL table. Ranked reads walk the index on score; the unique index on run_id

@@ -1,7 +1,7 @@
 using System.Text;
 using Merla.Platform.Storage;
 
-namespace Merla.Leaderboard.Server;
+namespace Merla.Leaderboards.Server;
 
 /// <summary>
 /// The checks a posted record must pass before it is ranked: every key present, names of at most 64

@@ -1,4 +1,4 @@
-namespace Merla.Leaderboard;
+namespace Merla.Leaderboards;
 
 /// <summary>Moves a damaged file out of the way under a name no earlier one has taken.</summary>
 internal static class FileAside

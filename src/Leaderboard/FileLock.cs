@@ -1,4 +1,4 @@
-namespace Merla.Leaderboard;
+namespace Merla.Leaderboards;
 
 /// <summary>
 /// An advisory lock on a file, held while the stream is open: a FileStream opened with FileShare.None

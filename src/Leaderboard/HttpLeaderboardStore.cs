@@ -3,7 +3,7 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using Merla.Platform.Storage;
 
-namespace Merla.Leaderboard;
+namespace Merla.Leaderboards;
 
 /// <summary>
 /// The shared leaderboard service, spoken to over HTTP. 201 and 200 confirm a record (200: its run id was

@@ -1,6 +1,6 @@
 using Merla.Platform.Storage;
 
-namespace Merla.Leaderboard;
+namespace Merla.Leaderboards;
 
 /// <summary>Where score records live: the local SQLite board or the shared service.</summary>
 public interface ILeaderboardStore

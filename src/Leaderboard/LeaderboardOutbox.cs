@@ -3,7 +3,7 @@ using System.Text.Json;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 
-namespace Merla.Leaderboard;
+namespace Merla.Leaderboards;
 
 /// <summary>
 /// Records no store has confirmed yet, one JSON object a line in the data folder. A record is written

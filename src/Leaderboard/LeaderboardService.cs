@@ -1,7 +1,7 @@
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 
-namespace Merla.Leaderboard;
+namespace Merla.Leaderboards;
 
 /// <summary>
 /// Sends scores in the background through the outbox: each record is written to the pending file

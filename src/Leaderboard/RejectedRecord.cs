@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Merla.Platform.Storage;
 
-namespace Merla.Leaderboard;
+namespace Merla.Leaderboards;
 
 /// <summary>A line of the rejected file: when and why the store refused the record, and the record.</summary>
 internal sealed record RejectedRecord(

@@ -1,4 +1,4 @@
-namespace Merla.Leaderboard;
+namespace Merla.Leaderboards;
 
 /// <summary>The address of a shared leaderboard service, as the command line or MERLA_LEADERBOARD gives it.</summary>
 public static class ServiceAddress

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Merla.Leaderboard;
+namespace Merla.Leaderboards;
 
 /// <summary>The local board's table and its statements. Values always travel as parameters.</summary>
 internal static class SqliteLeaderboardSql

@@ -2,7 +2,7 @@ using Merla.Platform.Core;
 using Merla.Platform.Storage;
 using Microsoft.Data.Sqlite;
 
-namespace Merla.Leaderboard;
+namespace Merla.Leaderboards;
 
 /// <summary>
 /// The local leaderboard: a SQLite file in the user's data folder. It also holds this machine's history,

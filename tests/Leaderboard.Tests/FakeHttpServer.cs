@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Merla.Leaderboard.Tests;
+namespace Merla.Leaderboards.Tests;
 
 /// <summary>
 /// A loopback HTTP server that misbehaves on purpose: each connection gets the raw answer the test chose,

@@ -1,7 +1,7 @@
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 
-namespace Merla.Leaderboard.Tests;
+namespace Merla.Leaderboards.Tests;
 
 /// <summary>The client of the shared service against a server that fails in each way a network can.</summary>
 public sealed class HttpLeaderboardStoreTests : IDisposable

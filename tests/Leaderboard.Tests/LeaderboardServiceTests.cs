@@ -1,7 +1,7 @@
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 
-namespace Merla.Leaderboard.Tests;
+namespace Merla.Leaderboards.Tests;
 
 /// <summary>The outbox: nothing leaves it before a store confirmed it, whatever the store or the process does.</summary>
 public sealed class LeaderboardServiceTests : IDisposable

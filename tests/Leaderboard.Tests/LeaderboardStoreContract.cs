@@ -1,6 +1,6 @@
 using Merla.Platform.Storage;
 
-namespace Merla.Leaderboard.Tests;
+namespace Merla.Leaderboards.Tests;
 
 /// <summary>What every leaderboard store must do, checked against a real database (the local file, or the service on PostgreSQL).</summary>
 public static class LeaderboardStoreContract

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Merla.Platform.Storage;
 
-namespace Merla.Leaderboard.Tests;
+namespace Merla.Leaderboards.Tests;
 
 /// <summary>A store that answers each record as the test says, and counts what it was sent.</summary>
 public sealed class ScriptedStore(Func<LeaderboardRecord, Task<bool>> answer) : ILeaderboardStore

@@ -2,7 +2,7 @@ using Merla.Platform.Core;
 using Merla.Platform.Storage;
 using Microsoft.Data.Sqlite;
 
-namespace Merla.Leaderboard.Tests;
+namespace Merla.Leaderboards.Tests;
 
 public sealed class SqliteLeaderboardStoreTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace Merla.Leaderboard.Tests;
+namespace Merla.Leaderboards.Tests;
 
 /// <summary>A data folder of its own for one test, removed afterwards.</summary>
 public sealed class TempFolder : IDisposable

@@ -1,6 +1,6 @@
 using Merla.Platform.Storage;
 
-namespace Merla.Leaderboard.Tests;
+namespace Merla.Leaderboards.Tests;
 
 /// <summary>Benchmark runs whose scores follow from their tests, and the records that carry them.</summary>
 public static class TestRuns
