@@ -1,6 +1,6 @@
 using System.CommandLine;
 using Merla.Platform.Core;
-using Merla.Platform.Storage;
+using Merla.Leaderboards;
 
 namespace Merla.App;
 
@@ -17,8 +17,8 @@ internal sealed class CommandLine
     private readonly Option<string> _logLevel = new("--log-level") { Description = "debug, info, warning, error or off.", DefaultValueFactory = _ => "info", Recursive = true };
     private readonly Option<string?> _leaderboard = new("--leaderboard")
     {
-        Description = $"PostgreSQL connection string of a shared leaderboard (default: ${PostgresLeaderboardStore.EnvironmentVariable}, else a local file).",
-        HelpName = "CONNECTION",
+        Description = $"Address of a shared leaderboard service, https://host:port/ (default: ${LeaderboardService.EnvironmentVariable}, else the local board).",
+        HelpName = "URL",
         Recursive = true,
     };
     private readonly Option<string?> _json = new("--json") { Description = "Also write the results, the device and the date to FILE as JSON.", HelpName = "FILE" };
@@ -50,6 +50,7 @@ internal sealed class CommandLine
         };
         bench.SetAction(result => Guarded(() => RunBench(result)));
         Root.Subcommands.Add(bench);
+        Root.Subcommands.Add(new LeaderboardCommand(Guarded, _error).Command);
     }
 
     public RootCommand Root { get; }
@@ -119,7 +120,7 @@ internal sealed class CommandLine
     {
         DataPath = result.GetValue(_dataDir) is { Length: > 0 } dir ? Path.GetFullPath(dir) : DataFolder.Default(),
         LogLevel = ParseLogLevel(result.GetValue(_logLevel) ?? "info"),
-        LeaderboardConnection = result.GetValue(_leaderboard),
+        LeaderboardAddress = result.GetValue(_leaderboard),
     };
 
     private AppOptions ReadOptions(ParseResult result)

@@ -25,7 +25,7 @@ public sealed class RunHistoryView : Behaviour
 
     private static readonly TimeSpan ReadGrace = TimeSpan.FromSeconds(2);
 
-    public ILeaderboardStore? store;
+    public ILeaderboardService? store;
     public Animator? panelAnimator;
     /// <summary>The view's tab: the runs are read each time it comes on screen.</summary>
     public SceneObject? tab;
@@ -49,7 +49,7 @@ public sealed class RunHistoryView : Behaviour
     /// <summary>The comparison on screen, or null while the list shows.</summary>
     public RunComparison? Comparison { get; private set; }
 
-    protected override void Start() => store ??= Engine.Leaderboard?.Store;
+    protected override void Start() => store ??= Engine.Leaderboard;
 
     protected override void Update()
     {
@@ -76,21 +76,16 @@ public sealed class RunHistoryView : Behaviour
         ShowStatus(Loading);
         var source = store;
         var log = Log;
-        string machine = Engine.Device.Info.DeviceModel;
         int count = rows.Count;
-        _reading = Task.Run(() => Read(source, machine, count, log));
+        _reading = Task.Run(() => Read(source, count, log));
     }
 
-    /// <summary>
-    /// This machine's runs, newest first. The local store keeps the runs submitted from here under the
-    /// machine's model name; a record without a run record is listed but cannot be compared.
-    /// </summary>
-    private static IReadOnlyList<BoardEntry>? Read(ILeaderboardStore source, string machine, int count, EngineLog log)
+    /// <summary>This machine's runs, newest first, from its local board; a record without a run record is listed but cannot be compared.</summary>
+    private static async Task<IReadOnlyList<BoardEntry>?> Read(ILeaderboardService source, int count, EngineLog log)
     {
         try
         {
-            return source.TopScores(ScoreQueryLimit).Where(r => r.Record.UserId == machine)
-                .OrderByDescending(r => r.Record.Timestamp).Take(count).Select(r => BoardEntry.Of(r.Record)).ToList();
+            return (await source.HistoryAsync(count)).Select(BoardEntry.Of).ToList();
         }
         catch (Exception e)
         {
@@ -99,8 +94,6 @@ public sealed class RunHistoryView : Behaviour
             return null;
         }
     }
-
-    private const int ScoreQueryLimit = 1000;
 
     /// <summary>Picks run <paramref name="index"/> of the list (again: unpicks it); the second pick shows the comparison.</summary>
     public void Pick(int index)

@@ -1,6 +1,7 @@
 using Merla.Game.Benchmark;
 using Merla.Game.Scenes;
 using Merla.Game.Scenes.Battle;
+using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 using Merla.Platform.Ui;

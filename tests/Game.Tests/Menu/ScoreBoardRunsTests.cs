@@ -33,7 +33,7 @@ public sealed class ScoreBoardRunsTests : IDisposable
 
     private static string Local(DateTime utc) => utc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
 
-    private void Open(ILeaderboardStore store, bool history)
+    private void Open(ILeaderboardService store, bool history)
     {
         _menu.Host.Load(MainMenuScene.Name);
         Engine.Scenes.FindComponent<ScoreBoardView>()!.store = store;
@@ -60,10 +60,10 @@ public sealed class ScoreBoardRunsTests : IDisposable
     [Fact]
     public void Each_row_shows_rank_score_device_renderer_render_size_and_date_and_a_dash_without_a_run_record()
     {
-        var store = new RecordsLeaderboard(
+        var store = new RecordsLeaderboard([
             Record("bench-box", Later, RunComparisonTests.Run("1280x720", RunComparisonTests.Test(1, 1500))),
             Record("bench-box", Earlier, RunComparisonTests.Run("1024x768", RunComparisonTests.Test(1, 1200))),
-            Record("old-phone", Earlier, null, score: 900));
+            Record("old-phone", Earlier, null, score: 900)], []);
         Open(store, history: false);
         var view = Engine.Scenes.FindComponent<ScoreBoardView>()!;
 
@@ -76,12 +76,11 @@ public sealed class ScoreBoardRunsTests : IDisposable
     }
 
     [Fact]
-    public void This_machine_lists_its_own_runs_newest_first_and_two_picks_compare_them_test_by_test()
+    public void This_machine_lists_its_runs_with_their_test_scores_and_two_picks_compare_them_test_by_test()
     {
         var older = RunComparisonTests.Run("1280x720", RunComparisonTests.Test(1, 1000), RunComparisonTests.Test(2, 800), RunComparisonTests.Test(3, 600));
         var newer = RunComparisonTests.Run("1024x768", RunComparisonTests.Test(1, 1100), RunComparisonTests.Test(2, 800), RunComparisonTests.Test(3, 540));
-        // Ranked by score, as a board is; the history orders by date. Another machine's run is not this machine's.
-        var store = new RecordsLeaderboard(Record("other-pc", Later, newer with { RunId = "x" }), Record(Machine, Earlier, older), Record(Machine, Later, newer));
+        var store = new RecordsLeaderboard([], [Record(Machine, Later, newer), Record(Machine, Earlier, older)]);
         Open(store, history: true);
         var runs = Engine.Scenes.FindComponent<RunHistoryView>()!;
 
@@ -113,7 +112,7 @@ public sealed class ScoreBoardRunsTests : IDisposable
     [Fact]
     public void A_run_without_a_run_record_is_listed_but_cannot_be_picked()
     {
-        var store = new RecordsLeaderboard(Record(Machine, Later, null, score: 700));
+        var store = new RecordsLeaderboard([], [Record(Machine, Later, null, score: 700)]);
         Open(store, history: true);
         var runs = Engine.Scenes.FindComponent<RunHistoryView>()!;
         Assert.True(FramesUntil(() => runs.Entries.Count > 0));
