@@ -175,7 +175,11 @@ public sealed class RunHistoryView : Behaviour
         if (runA is not null) runA.Text = Describe("A", a);
         if (runB is not null) runB.Text = Describe("B", b);
         if (differences is not null)
-            differences.Text = Comparison.Differences.Count == 0 ? "Same renderer, render size and presets." : "Not alike: " + string.Join(";  ", Comparison.Differences);
+        {
+            bool alike = Comparison.Differences.Count == 0;
+            differences.Text = alike ? "Same renderer, render size and presets." : "Not alike: " + string.Join(";  ", Comparison.Differences);
+            differences.Color = alike ? UiTheme.TextDim : UiTheme.Negative;
+        }
         var shown = Comparison.Rows.Where(r => r.Test is null || ComparedFigures.Contains(r.Figure)).ToList();
         for (int i = 0; i < lines.Count; i++)
         {

@@ -60,11 +60,10 @@ public sealed class UnattendedRunTests : IDisposable
         Assert.Null(engine.Scenes.Find("FpsPanel"));
     }
 
-    /// <summary>What a measuring test must not show: the battle's controls and status, and its victory or defeat panels.</summary>
+    /// <summary>What a measuring test must not show: the battle's controls and status, the menu's score board, the victory or defeat panels.</summary>
     private static IEnumerable<string> StrayOnScreen(Engine engine)
     {
-        if (engine.Scenes.Find(BattleHud.HudCanvasName) is { ActiveInHierarchy: true }) yield return BattleHud.HudCanvasName;
-        foreach (var name in new[] { "VictoryPanel", "DefeatPanel" })
+        foreach (var name in new[] { BattleHud.HudCanvasName, MainMenuScene.ScoreBoardCanvasName, "VictoryPanel", "DefeatPanel" })
             if (engine.Scenes.Find(name) is { ActiveInHierarchy: true }) yield return name;
     }
 }

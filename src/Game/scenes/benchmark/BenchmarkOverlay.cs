@@ -53,13 +53,16 @@ public static class BenchmarkOverlay
 
     /// <summary>
     /// The benchmark measures and nobody plays: the HUD's controls and status (shop, money, speed,
-    /// pause button) stay out of sight, and the battle's end shows the benchmark's own end screen
+    /// pause button) and the menu's surviving score board stay out of sight, and the battle's end shows the benchmark's own end screen
     /// instead of a victory or defeat panel.
     /// </summary>
     private static void MeasuringOnly(Engine engine, UI_Controller hud, AutoTestManager manager, SceneObject endScreen)
     {
         hud.testManager = manager;
         engine.Scenes.Find(BattleHud.HudCanvasName)?.SetActive(false);
+        // The menu's score board survives into the tests, closed just off the side of the menu; a wide
+        // window would show it. The menu builds a new one on return.
+        engine.Scenes.Find(MainMenuScene.ScoreBoardCanvasName)?.SetActive(false);
         foreach (var panel in new[] { hud.VictoryPanel, hud.DefeatPanel })
             if (panel is not null && panel != endScreen) engine.Scenes.Destroy(panel);
         hud.VictoryPanel = endScreen;
