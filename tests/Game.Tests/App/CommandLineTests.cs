@@ -46,6 +46,30 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_setting_given_on_the_first_start_is_not_overwritten_by_the_first_run_defaults()
+    {
+        var (code, _, _) = Run("--headless", "--frames", "5", "--set", "Quality=4");
+
+        Assert.Equal(0, code);
+        var settings = File.ReadAllText(Path.Combine(_data, "settings.json"));
+        Assert.Contains("\"Quality\": 4", settings);
+        Assert.Contains("\"HasPlayed\": 1", settings);
+    }
+
+    [Fact]
+    public void A_bad_settings_file_kept_aside_at_start_is_in_the_log_file()
+    {
+        File.WriteAllText(Path.Combine(_data, "settings.json"), "{ broken");
+
+        var (code, _, _) = Run("--headless", "--frames", "2");
+
+        Assert.Equal(0, code);
+        var aside = Assert.Single(Directory.GetFiles(_data, "settings.json.unreadable-*"));
+        var log = File.ReadAllText(Path.Combine(_data, "merla.log"));
+        Assert.Contains($"kept as {aside}", log);
+    }
+
+    [Fact]
     public void Scenes_are_listed_with_their_build_index_and_the_menu_first()
     {
         var (code, output, _) = Run("--list-scenes");
