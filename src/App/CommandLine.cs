@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Merla.Platform.Core;
+using Merla.Platform.Raylib.Host;
 using Merla.Platform.Storage;
 
 namespace Merla.App;
@@ -8,7 +9,7 @@ namespace Merla.App;
 internal sealed class CommandLine
 {
     private readonly Option<string?> _scene = new("--scene") { Description = "Scene to open instead of the main menu." };
-    private readonly Option<int?> _frames = new("--frames") { Description = "Quit after N frames and print the frame rate." };
+    private readonly Option<int?> _frames = WholeNumberOption.Create("--frames", "Quit after N frames and print the frame rate.");
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Write a PNG of the last frame to FILE, then quit." };
     private readonly Option<bool> _headless = new("--headless") { Description = "Run without a window on a manual clock of 1/60 s frames." };
     private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for settings, leaderboard, logs and pictures (default: the user's data folder).", Recursive = true };
@@ -59,6 +60,7 @@ internal sealed class CommandLine
         return result.Invoke(new InvocationConfiguration { Output = _output, Error = _error });
     }
 
+    /// <summary>What the user can cause ends in one line and a non-zero code: 2 for the command line, 1 for what running met.</summary>
     private int Guarded(Func<int> run)
     {
         try
@@ -69,6 +71,16 @@ internal sealed class CommandLine
         {
             _error.WriteLine($"merla: {e.Message}");
             return 2;
+        }
+        catch (WindowUnavailableException e)
+        {
+            _error.WriteLine($"merla: cannot open a window: {e.Message}. Run it on a desktop or under Xvfb (xvfb-run -a merla ...), or measure without a window: merla bench --headless.");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _error.WriteLine($"merla: {e.Message}");
+            return 1;
         }
     }
 
@@ -109,9 +121,16 @@ internal sealed class CommandLine
 
     private AppOptions ReadCommonOptions(ParseResult result) => new()
     {
-        DataPath = result.GetValue(_dataDir) is { Length: > 0 } dir ? Path.GetFullPath(dir) : DataFolder.Default(),
+        DataPath = ReadDataPath(result),
         LogLevel = ParseLogLevel(result.GetValue(_logLevel) ?? "info"),
         LeaderboardConnection = result.GetValue(_leaderboard),
+    };
+
+    private string ReadDataPath(ParseResult result) => result.GetValue(_dataDir) switch
+    {
+        null => DataFolder.Default(),
+        var dir when string.IsNullOrWhiteSpace(dir) => throw new UsageException("--data-dir: the folder name is empty."),
+        var dir => Path.GetFullPath(dir),
     };
 
     private AppOptions ReadOptions(ParseResult result)
@@ -123,6 +142,7 @@ internal sealed class CommandLine
         if (headless && screenshot is not null) throw new UsageException("--screenshot needs a window; it cannot be combined with --headless.");
         if (headless && frames is null) throw new UsageException("--headless needs --frames N (there is no window to close).");
         if (screenshot is not null && frames is null) frames = 120;
+        if (screenshot is not null) screenshot = OutputFile.Check("--screenshot", screenshot);
         return ReadCommonOptions(result) with
         {
             Scene = result.GetValue(_scene),
