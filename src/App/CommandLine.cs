@@ -103,7 +103,7 @@ internal sealed class CommandLine
         var bench = new BenchOptions
         {
             Headless = result.GetValue(_benchHeadless),
-            JsonPath = result.GetValue(_json),
+            JsonPath = result.GetValue(_json) is { } json ? OutputFile.Check("--json", json) : null,
             Resolution = resolution is null ? new BenchOptions().Resolution : Resolution.Parse(resolution),
             FixedResolution = resolution is not null,
         };

@@ -43,6 +43,9 @@ public sealed class StoredSettings
 
     public void SetInt(string key, int value)
     {
+        // Storing what the store already holds (the menu stores every choice again at its start) writes
+        // nothing, so it cannot undo a change another process made since this one read the file.
+        if (_values.TryGetValue(key, out int held) && held == value && !_unwritten.ContainsKey(key)) return;
         Put(key, value);
         _unwritten[key] = value;
         Save();

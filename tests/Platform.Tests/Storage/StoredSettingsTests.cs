@@ -105,6 +105,8 @@ public sealed class StoredSettingsTests : IDisposable
 
         first.SetInt("Quality", 4);
         first.DeleteKey("Old");
+        // What it read at its start, stored again as the menu does: not a change of its own.
+        second.SetInt("Quality", 1);
         second.SetInt("Sound", 2);
         second.SetInt("Shadow", 0);
 
