@@ -31,7 +31,8 @@ internal static unsafe class GlxProbe
         if (display == 0) return $"the display {displayName} cannot be opened";
         try
         {
-            return NativeLibrary.TryLoad("libGL.so.1", out nint gl) ? ContextProblem(x11, gl, display, least) : "no OpenGL library (libGL.so.1) is installed";
+            if (!NativeLibrary.TryLoad("libGL.so.1", out nint gl)) return "no OpenGL library (libGL.so.1) is installed";
+            return WithXErrorsIgnored(x11, display, () => ContextProblem(x11, gl, display, least));
         }
         finally
         {
@@ -57,7 +58,7 @@ internal static unsafe class GlxProbe
         try
         {
             int* contextAttributes = stackalloc int[] { ContextMajorVersion, least.Major, ContextMinorVersion, least.Minor, ContextProfileMask, CoreProfileBit, 0 };
-            nint context = WithXErrorsIgnored(x11, display, () => createContext(display, configs[0], 0, 1, contextAttributes));
+            nint context = createContext(display, configs[0], 0, 1, contextAttributes);
             if (context == 0) return $"the graphics driver offers no OpenGL {least} core context";
             destroyContext(display, context);
             return null;
@@ -68,15 +69,15 @@ internal static unsafe class GlxProbe
         }
     }
 
-    // A refused context arrives as an X error, whose default handler ends the process.
-    private static nint WithXErrorsIgnored(nint x11, nint display, Func<nint> call)
+    // A refused context (or a server without GLX) answers with an X error, whose default handler ends the process.
+    private static T WithXErrorsIgnored<T>(nint x11, nint display, Func<T> call)
     {
         var setErrorHandler = (delegate* unmanaged<delegate* unmanaged<nint, nint, int>, delegate* unmanaged<nint, nint, int>>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
         var sync = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(x11, "XSync");
         var previous = setErrorHandler(&IgnoreXError);
         try
         {
-            nint result = call();
+            var result = call();
             sync(display, 0);
             return result;
         }
