@@ -19,6 +19,7 @@ internal static class SettingsFile
     {
         if (Directory.Exists(path)) throw new InvalidDataException("it is a folder, not a file");
         if (!File.Exists(path)) return [];
+        if (!FileKind.IsPlainFile(path)) throw new InvalidDataException("it is a device, pipe or socket, not a plain file");
         var file = new FileInfo(path);
         if (file.Length > LargestBytes) throw new InvalidDataException($"it holds {file.Length} bytes, more than a settings file's {LargestBytes}");
         return Parse(ReadAtMost(path, LargestBytes));

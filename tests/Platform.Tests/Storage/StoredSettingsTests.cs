@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 
@@ -72,13 +73,15 @@ public sealed class StoredSettingsTests : IDisposable
     [InlineData("a folder")]
     [InlineData("a file of more than a megabyte")]
     [InlineData("a link to an endless device")]
+    [InlineData("a named pipe")]
     public void Something_that_is_not_a_settings_file_is_kept_aside_with_a_message(string what)
     {
         switch (what)
         {
             case "a folder": Directory.CreateDirectory(FilePath); break;
             case "a file of more than a megabyte": File.WriteAllText(FilePath, "{" + new string(' ', 2 << 20) + "}"); break;
-            default: File.CreateSymbolicLink(FilePath, "/dev/zero"); break;
+            case "a link to an endless device": File.CreateSymbolicLink(FilePath, "/dev/zero"); break;
+            default: MakeNamedPipe(FilePath); break;
         }
         var log = new EngineLog();
         var lines = new MemoryLogSink();
@@ -93,6 +96,13 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.True(warning.Contains(aside), $"{what}: the warning names the kept copy: {warning}");
         settings.SetInt("Quality", 3);
         Assert.Equal(3, new StoredSettings(FilePath, log).GetInt("Quality"));
+    }
+
+    private static void MakeNamedPipe(string path)
+    {
+        using var mkfifo = Process.Start("mkfifo", path);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     [Fact]
