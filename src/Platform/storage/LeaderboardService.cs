@@ -41,18 +41,18 @@ public sealed class LeaderboardService
     /// The game does not wait for the returned task; the task never faults. Its result is true when the
     /// store took the record, false when it was kept for the next start.
     /// </summary>
-    public Task<bool> Submit(string userId, string userName, long score, long timestamp = -1, string? data = null)
+    public Task<SubmissionOutcome> Submit(string userId, string userName, long score, long timestamp = -1, string? data = null, string? runId = null)
     {
-        var record = Stamp(userId, userName, score, timestamp, data);
+        var record = Stamp(userId, userName, score, timestamp, data, runId);
         return Track(Task.Run(() => Save(record)));
     }
 
     /// <summary>Keeps a record for the next start without trying the store (the cloud database is switched off).</summary>
-    public void KeepForLater(string userId, string userName, long score, long timestamp = -1, string? data = null)
+    public SubmissionOutcome KeepForLater(string userId, string userName, long score, long timestamp = -1, string? data = null, string? runId = null)
     {
-        var record = Stamp(userId, userName, score, timestamp, data);
+        var record = Stamp(userId, userName, score, timestamp, data, runId);
         _log.Info($"Leaderboard: the cloud database is switched off; score {record.Score} of \"{record.UserName}\" kept for the next start.");
-        KeepPending(record);
+        return KeepPending(record, "the cloud database is switched off");
     }
 
     /// <summary>The best <paramref name="count"/> records, read in the background; the task faults when the store cannot be reached.</summary>
@@ -83,8 +83,8 @@ public sealed class LeaderboardService
         foreach (var record in records) Save(record);
     }));
 
-    private LeaderboardRecord Stamp(string userId, string userName, long score, long timestamp, string? data) =>
-        new(userId, userName, score, LeaderboardTimestamp.Resolve(timestamp, _utcNow()), data);
+    private LeaderboardRecord Stamp(string userId, string userName, long score, long timestamp, string? data, string? runId) =>
+        new(userId, userName, score, LeaderboardTimestamp.Resolve(timestamp, _utcNow()), data) { RunId = runId };
 
     private T Track<T>(T task) where T : Task
     {
@@ -96,32 +96,33 @@ public sealed class LeaderboardService
         return task;
     }
 
-    private bool Save(LeaderboardRecord record)
+    private SubmissionOutcome Save(LeaderboardRecord record)
     {
         try
         {
             Store.AddScore(record.UserId, record.UserName, record.Score, record.Timestamp, record.Data);
             _log.Info($"Leaderboard: score {record.Score} of \"{record.UserName}\" saved to {Store.Description}.");
-            return true;
+            return SubmissionOutcome.Stored(Store.Description);
         }
         catch (Exception e)
         {
             // Whatever went wrong with the store, the score must not be lost.
             _log.Warning($"Leaderboard: score {record.Score} of \"{record.UserName}\" could not be saved to {Store.Description} ({e.GetType().Name}: {e.Message}); kept for the next start.");
-            KeepPending(record);
-            return false;
+            return KeepPending(record, e.Message);
         }
     }
 
-    private void KeepPending(LeaderboardRecord record)
+    private SubmissionOutcome KeepPending(LeaderboardRecord record, string reason)
     {
         try
         {
             _pending.Append(record);
+            return SubmissionOutcome.Kept(_pending.FilePath, reason);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"Leaderboard: score {record.Score} of \"{record.UserName}\" could not be kept in {_pending.FilePath}: {e.Message}");
+            return SubmissionOutcome.NotStored($"{reason}; keeping it in {_pending.FilePath} failed too: {e.Message}");
         }
     }
 }

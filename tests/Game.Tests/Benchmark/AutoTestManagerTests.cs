@@ -133,7 +133,10 @@ public sealed class AutoTestManagerTests
         await bench.Manager.LeaderboardComponent!.LastSubmission;
         var model = bench.Engine.Device.Info.DeviceModel;
         var row = Assert.Single(bench.Store.TopScores(10));
-        Assert.Equal(new LeaderboardRecord(model, model, 1000, LeaderboardTimestamp.FromUtc(BenchmarkFixture.UtcNow), null), row.Record);
+        Assert.Equal(new LeaderboardRecord(model, model, 1000, LeaderboardTimestamp.FromUtc(BenchmarkFixture.UtcNow), row.Record.Data), row.Record);
+        Assert.True(RunRecord.TryParse(row.Record.Data, out var run, out _));
+        Assert.Equal(bench.Manager.Session!.RunId, run!.RunId);
+        Assert.Equal(model, run.Machine.DeviceModel);
     }
 
     [Theory]
