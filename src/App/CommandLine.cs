@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Merla.Platform.Core;
+using Merla.Leaderboards;
 using Merla.Platform.Raylib.Host;
-using Merla.Platform.Storage;
 
 namespace Merla.App;
 
@@ -9,7 +9,7 @@ namespace Merla.App;
 internal sealed class CommandLine
 {
     private readonly Option<string?> _scene = new("--scene") { Description = "Scene to open instead of the main menu." };
-    private readonly Option<int?> _frames = WholeNumberOption.Create("--frames", "Quit after N frames and print the frame rate.");
+    private readonly Option<int?> _frames = new("--frames") { Description = "Quit after N frames and print the frame rate." };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Write a PNG of the last frame to FILE, then quit." };
     private readonly Option<bool> _headless = new("--headless") { Description = "Run without a window on a manual clock of 1/60 s frames." };
     private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for settings, leaderboard, logs and pictures (default: the user's data folder).", Recursive = true };
@@ -18,8 +18,8 @@ internal sealed class CommandLine
     private readonly Option<string> _logLevel = new("--log-level") { Description = "debug, info, warning, error or off.", DefaultValueFactory = _ => "info", Recursive = true };
     private readonly Option<string?> _leaderboard = new("--leaderboard")
     {
-        Description = $"PostgreSQL connection string of a shared leaderboard (default: ${PostgresLeaderboardStore.EnvironmentVariable}, else a local file).",
-        HelpName = "CONNECTION",
+        Description = $"Address of a shared leaderboard service, https://host:port/ (default: ${LeaderboardService.EnvironmentVariable}, else the local board).",
+        HelpName = "URL",
         Recursive = true,
     };
     private readonly Option<string?> _json = new("--json") { Description = "Also write the results, the device and the date to FILE as JSON.", HelpName = "FILE" };
@@ -44,6 +44,7 @@ internal sealed class CommandLine
         };
         bench.SetAction(result => Guarded(() => RunBench(result)));
         Root.Subcommands.Add(bench);
+        Root.Subcommands.Add(new LeaderboardCommand(Guarded, _error).Command);
     }
 
     public RootCommand Root { get; }
@@ -53,7 +54,7 @@ internal sealed class CommandLine
         var result = Root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            foreach (var error in result.Errors) _error.WriteLine($"merla: {error.Message}");
+            foreach (var error in result.Errors) _error.WriteLine($"merla: {ParseErrorText.Describe(error)}");
             _error.WriteLine("Try 'merla --help'.");
             return 2;
         }
@@ -123,7 +124,7 @@ internal sealed class CommandLine
     {
         DataPath = ReadDataPath(result),
         LogLevel = ParseLogLevel(result.GetValue(_logLevel) ?? "info"),
-        LeaderboardConnection = result.GetValue(_leaderboard),
+        LeaderboardAddress = result.GetValue(_leaderboard),
     };
 
     private string ReadDataPath(ParseResult result) => result.GetValue(_dataDir) switch

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Merla.Game.Scenes;
+using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 using Merla.Platform.Raylib.Host;
@@ -42,7 +43,7 @@ internal sealed class GameSession
     {
         if (engine.Leaderboard is { } leaderboard)
         {
-            engine.Log.Info($"Leaderboard: {leaderboard.Store.Description}.");
+            engine.Log.Info($"Leaderboard: {leaderboard.Description}.");
             leaderboard.ResubmitPending();
         }
     }
@@ -55,19 +56,17 @@ internal sealed class GameSession
         engine.Shutdown();
     }
 
-    private static LeaderboardService CreateLeaderboard(AppOptions options, EngineLog log)
+    /// <summary>The shared service when an address is given, else the local board; a value that is no address is a usage error that never quotes it.</summary>
+    internal static LeaderboardService CreateLeaderboard(AppOptions options, EngineLog log)
     {
-        ILeaderboardStore store;
         try
         {
-            store = LeaderboardService.CreateStore(options.DataPath, options.LeaderboardConnection);
+            return LeaderboardService.Create(options.DataPath, options.LeaderboardAddress, log);
         }
-        catch (ArgumentException)
+        catch (FormatException e)
         {
-            // The message of the parser may quote the string, password included.
-            throw new UsageException($"--leaderboard (or ${PostgresLeaderboardStore.EnvironmentVariable}): not a valid PostgreSQL connection string.");
+            throw new UsageException($"--leaderboard (or ${LeaderboardService.EnvironmentVariable}): {e.Message}.");
         }
-        return new LeaderboardService(store, options.DataPath, log);
     }
 
     public int Run()

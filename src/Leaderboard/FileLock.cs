@@ -1,0 +1,40 @@
+namespace Merla.Leaderboards;
+
+/// <summary>
+/// An advisory lock on a file, held while the stream is open: a FileStream opened with FileShare.None
+/// takes an exclusive lock (flock on Unix) that every other opener, in this process or another, waits for.
+/// The operating system drops it when the process ends, however it ends.
+/// </summary>
+internal static class FileLock
+{
+    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(20);
+
+    /// <summary>The lock, or null when someone else still held it after <paramref name="wait"/>.</summary>
+    public static async Task<IDisposable?> AcquireAsync(string path, TimeSpan wait)
+    {
+        var deadline = DateTime.UtcNow + wait;
+        while (true)
+        {
+            if (TryOpen(path) is { } stream) return stream;
+            if (DateTime.UtcNow >= deadline) return null;
+            await Task.Delay(RetryPause).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>The lock, waiting for it without giving up the thread (for short file operations).</summary>
+    public static IDisposable Acquire(string path, TimeSpan wait) =>
+        AcquireAsync(path, wait).GetAwaiter().GetResult() ?? throw new IOException($"{Path.GetFileName(path)} stayed locked by another process for {wait.TotalSeconds:0} s.");
+
+    private static FileStream? TryOpen(string path)
+    {
+        try
+        {
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (e is not (DirectoryNotFoundException or FileNotFoundException or PathTooLongException))
+        {
+            // Held by another opener.
+            return null;
+        }
+    }
+}
