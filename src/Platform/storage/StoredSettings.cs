@@ -11,7 +11,6 @@ namespace Merla.Platform.Storage;
 /// </summary>
 public sealed class StoredSettings
 {
-    public const string KeptAsideLabel = "unreadable";
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
@@ -121,7 +120,7 @@ public sealed class StoredSettings
         {
             try
             {
-                var aside = KeptAside.Move(path, KeptAsideLabel, DateTime.UtcNow);
+                var aside = KeptAside.Move(path, DateTime.UtcNow);
                 _log.Warning($"Settings file {path} could not be read ({e.Message}); kept as {aside}, {outcome}.");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
@@ -132,11 +131,12 @@ public sealed class StoredSettings
         }
     }
 
-    private FileLock? TryLock(out string? error)
+    private IDisposable? TryLock(out string? error)
     {
         error = null;
         try
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(LockPath!))!);
             return FileLock.Acquire(LockPath!, LockWait);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
