@@ -33,7 +33,8 @@ public static class BenchmarkReportScreen
         Summary(content, manager, report);
         Table(content, report);
         Graph(content, report);
-        Buttons(content, manager);
+        // On the canvas, which is always active, so the way back to the menu can be found at any time.
+        Buttons(content, manager, canvas.AddComponent(new TestManager()));
         return screen;
     }
 
@@ -121,9 +122,8 @@ public static class BenchmarkReportScreen
     }
 
     /// <summary>Share and back to the menu; while the picture is taken the store badge stands in for them.</summary>
-    private static void Buttons(SceneObject content, AutoTestManager manager)
+    private static void Buttons(SceneObject content, AutoTestManager manager, TestManager menu)
     {
-        var menu = content.AddComponent(new TestManager());
         manager.backtoMenuButton = UiKit.Button(content, "BackToMenu", "Back to menu", Anchor.Bottom, new(130f, 0f), new(240f, 56f), menu.ReturnMainMenu, UiTheme.Accent)
             .Pivot(new(0.5f, 0f)).SceneObject;
         var badge = UiKit.Panel(content, "GooglePlay", Anchor.Bottom, Vector2.Zero, new(500f, 56f), UiTheme.PanelRaised).Pivot(new(0.5f, 0f)).SceneObject;
