@@ -7,7 +7,7 @@ namespace Merla.Bench;
 /// <summary>
 /// Plays the user for the screens run and takes the pictures: presses START BENCHMARK on the menu,
 /// photographs the first test half-way and its card between tests, waits for the report of the
-/// unattended run and photographs it, goes back to the menu and photographs the score board's best
+/// unattended run and photographs it, shares it (keeping the shared picture), goes back to the menu and photographs the score board's best
 /// scores, this machine's runs and the comparison of the two newest. Touches nothing in between.
 /// </summary>
 internal sealed class ScreensDriver : Behaviour
@@ -38,6 +38,7 @@ internal sealed class ScreensDriver : Behaviour
             foreach (var step in Until(() => Scenes.FindComponent<AutoTestManager>() is { Submitted: true, testNo: 3 }, "the report")) yield return step;
             foreach (var step in Settle()) yield return step;
             yield return Take("report");
+            foreach (var step in Share()) yield return step;
             if (!Click("BackToMenu")) yield break;
             foreach (var step in Until(() => Scenes.ActiveSceneName == MenuScene, "the menu")) yield return step;
             foreach (var step in Settle()) yield return step;
@@ -54,6 +55,25 @@ internal sealed class ScreensDriver : Behaviour
         foreach (var step in Settle()) yield return step;
         yield return Take("board-compare");
         App.Quit();
+    }
+
+    /// <summary>Presses Share and keeps a copy of the picture the report saved for sharing.</summary>
+    private IEnumerable<Wait?> Share()
+    {
+        if (!Click("Share")) yield break;
+        yield return Wait.NextFrame;
+        var share = Scenes.FindComponent<Screenshot>()!;
+        foreach (var step in Until(() => !share.IsProcessing, "the shared picture")) yield return step;
+        var saved = Path.Combine(App.PersistentDataPath, "device_performancescore.png");
+        if (!File.Exists(saved))
+        {
+            Fail("the report saved no picture to share");
+            yield break;
+        }
+        var copy = Path.Combine(Folder, "shared.png");
+        File.Copy(saved, copy, overwrite: true);
+        Pictures.Add(copy);
+        foreach (var step in Settle()) yield return step;
     }
 
     private IEnumerable<Wait?> Settle()
