@@ -124,7 +124,7 @@ internal static partial class MainMenuScene
         for (int t = 0; t < tests.Length; t++) tests[t] = Cell(row, "Test" + (t + 1), 310f + t * 90f, 0f, 90f, UiTheme.Small, UiTheme.Text);
         var size = Cell(row, "Size", 590f, 0f, 120f, UiTheme.Small, UiTheme.Text);
         row.SetActive(false);
-        return new HistoryRow(row, button, mark, date, score, tests, size);
+        return new HistoryRow(row, mark, date, score, tests, size);
     }
 
     /// <summary>Two picked runs side by side: what each is, where they differ, and figure by figure the change from A to B.</summary>
