@@ -14,6 +14,7 @@ internal sealed class ScreensDriver : Behaviour
 {
     public const string MenuScene = "MainMenu";
     private const int SettleFrames = 20;
+    private const int CardFrames = 3;
     private const int StepTimeoutFrames = 20_000;
 
     public string Folder { get; init; } = ".";
@@ -33,7 +34,8 @@ internal sealed class ScreensDriver : Behaviour
             foreach (var step in Until(() => Scenes.FindComponent<BenchmarkProgress>() is { Percent: >= 35 }, "test 1 half-way")) yield return step;
             yield return Take("test-midrun");
             foreach (var step in Until(() => Scenes.FindComponent<AutoTestManager>() is { Ended: true, testNo: 1 }, "the end of test 1")) yield return step;
-            foreach (var step in Settle()) yield return step;
+            // The card stays only for the countdown's few seconds, a handful of frames on a slow machine.
+            for (int i = 0; i < CardFrames; i++) yield return Wait.NextFrame;
             yield return Take("between-tests");
             foreach (var step in Until(() => Scenes.FindComponent<AutoTestManager>() is { Submitted: true, testNo: 3 }, "the report")) yield return step;
             foreach (var step in Settle()) yield return step;
