@@ -165,25 +165,20 @@ public sealed class Engine
         }
     }
 
-    private void RunFixedUpdates()
-    {
-        var behaviours = Scenes.Behaviours;
-        int count = behaviours.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = behaviours[i];
-            if (b.Started && b.TypeInfo.Has(Hook.FixedUpdate) && b.IsActiveAndEnabled) Guard(b, Hook.FixedUpdate, static x => x.FixedUpdate());
-        }
-    }
+    private void RunFixedUpdates() => Walk(Scenes.FixedUpdates, Hook.FixedUpdate, static b => b.FixedUpdate());
 
-    private void RunUpdates()
+    private void RunUpdates() => Walk(Scenes.Updates, Hook.Update, static b => b.Update());
+
+    private void Walk(BehaviourList list, Hook hook, Action<Behaviour> call)
     {
-        var behaviours = Scenes.Behaviours;
-        int count = behaviours.Count;
-        for (int i = 0; i < count; i++)
+        list.BeginWalk();
+        try
         {
-            var b = behaviours[i];
-            if (b.Started && b.TypeInfo.Has(Hook.Update) && b.IsActiveAndEnabled) Guard(b, Hook.Update, static x => x.Update());
+            while (list.Next() is { } behaviour) Guard(behaviour, hook, call);
+        }
+        finally
+        {
+            list.EndWalk();
         }
     }
 }

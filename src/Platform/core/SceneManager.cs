@@ -13,12 +13,20 @@ public sealed class SceneManager
     private readonly List<SceneObject> _objects = [];
     private readonly List<Behaviour> _behaviours = [];
     private readonly List<Behaviour> _pendingAwake = [];
-    private readonly List<Behaviour> _pendingStart = [];
+    // Only behaviours that need a hook are listed, and only while they are due it: awakened, enabled
+    // and active (and not started, for the start list). Kept up to date by Relist.
+    private readonly BehaviourList _pendingStarts = new();
+    private readonly BehaviourList _updates = new();
+    private readonly BehaviourList _fixedUpdates = new();
     private readonly List<(SceneObject Target, double DueTime)> _delayedDestroys = [];
     private readonly List<SceneObject> _destroyQueue = [];
     private int _deferAwakeDepth;
     private long _nextSerial;
+    private long _nextBehaviourSerial;
+    private long _nextAwakeOrder;
     private SceneDefinition? _requestedLoad;
+
+    private const Hook StartPassHooks = Hook.Start | Hook.Update | Hook.FixedUpdate;
 
     internal SceneManager(Engine engine) => _engine = engine;
 
@@ -32,6 +40,12 @@ public sealed class SceneManager
     public IReadOnlyList<SceneObject> Objects => _objects;
 
     internal IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    /// <summary>Started, enabled and active behaviours with a frame update, in creation order.</summary>
+    internal BehaviourList Updates => _updates;
+
+    /// <summary>Started, enabled and active behaviours with a physics step, in creation order.</summary>
+    internal BehaviourList FixedUpdates => _fixedUpdates;
 
     public string? PendingLoad => _requestedLoad?.Name;
 
@@ -136,7 +150,7 @@ public sealed class SceneManager
 
     internal void RegisterBehaviour(Behaviour behaviour)
     {
-        behaviour.Bind(BehaviourType.Of(behaviour.GetType()));
+        behaviour.Bind(BehaviourType.Of(behaviour.GetType()), this, _nextBehaviourSerial++);
         _behaviours.Add(behaviour);
         if (_deferAwakeDepth > 0 || !behaviour.SceneObject.ActiveInHierarchy) _pendingAwake.Add(behaviour);
         else RunAwake(behaviour);
@@ -144,16 +158,36 @@ public sealed class SceneManager
 
     internal void OnActivationChanged(SceneObject target, bool active)
     {
+        // Indexed, because pooled objects go on and off every few frames and an enumerator over the list would be boxed.
+        var components = target.Components;
         if (active)
         {
-            if (_deferAwakeDepth == 0) FlushPendingAwake();
+            if (_deferAwakeDepth == 0 && HasUnawakened(components)) FlushPendingAwake();
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Behaviour behaviour) Relist(behaviour);
             return;
         }
-        // Routines end when their object goes inactive; timed calls keep running. Indexed, because
-        // pooled objects go inactive every few frames and an enumerator over the list would be boxed.
-        var components = target.Components;
+        // Routines end when their object goes inactive; timed calls keep running.
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour behaviour) _engine.Routines.StopAll(behaviour);
+        {
+            if (components[i] is not Behaviour behaviour) continue;
+            _engine.Routines.StopAll(behaviour);
+            Relist(behaviour);
+        }
+    }
+
+    /// <summary>
+    /// Puts the behaviour on the lists of the hooks it is due, and takes it off the others: the start
+    /// list while it is awakened, enabled, active and not started; the frame-update and physics-step lists
+    /// once it has started, while it is enabled and active.
+    /// </summary>
+    internal void Relist(Behaviour behaviour)
+    {
+        var hooks = behaviour.TypeInfo.Hooks;
+        bool due = behaviour.Awakened && behaviour.IsActiveAndEnabled;
+        if ((hooks & StartPassHooks) != 0) Set(_pendingStarts, behaviour, behaviour.AwakeOrder, due && !behaviour.Started);
+        if ((hooks & Hook.Update) != 0) Set(_updates, behaviour, behaviour.Serial, due && behaviour.Started);
+        if ((hooks & Hook.FixedUpdate) != 0) Set(_fixedUpdates, behaviour, behaviour.Serial, due && behaviour.Started);
     }
 
     internal void BeginDeferAwake() => _deferAwakeDepth++;
@@ -163,22 +197,25 @@ public sealed class SceneManager
         if (--_deferAwakeDepth == 0) FlushPendingAwake();
     }
 
-    /// <summary>Start hooks for every awakened behaviour that is active and enabled and has not started.</summary>
+    /// <summary>Start hooks, in awake order, for every awakened behaviour that is active and enabled and has not started.</summary>
     internal void RunPendingStarts()
     {
-        int count = _pendingStart.Count;
-        int kept = 0;
-        for (int i = 0; i < count; i++)
+        // Behaviours awakened during these start hooks start in the next frame.
+        long awakenedBefore = _nextAwakeOrder;
+        _pendingStarts.BeginWalk();
+        try
         {
-            var behaviour = _pendingStart[i];
-            if (behaviour.Destroyed) continue;
-            if (!behaviour.IsActiveAndEnabled) { _pendingStart[kept++] = behaviour; continue; }
-            behaviour.Started = true;
-            if (behaviour.TypeInfo.Has(Hook.Start)) _engine.Guard(behaviour, Hook.Start, static b => b.Start());
+            while (_pendingStarts.Next(awakenedBefore) is { } behaviour)
+            {
+                behaviour.Started = true;
+                Relist(behaviour);
+                if (behaviour.TypeInfo.Has(Hook.Start)) _engine.Guard(behaviour, Hook.Start, static b => b.Start());
+            }
         }
-        // Behaviours that arrived during these start hooks start in the next frame.
-        for (int i = count; i < _pendingStart.Count; i++) _pendingStart[kept++] = _pendingStart[i];
-        _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
+        finally
+        {
+            _pendingStarts.EndWalk();
+        }
     }
 
     internal void QueueDueDestructions(double now)
@@ -245,8 +282,22 @@ public sealed class SceneManager
     private void RunAwake(Behaviour behaviour)
     {
         behaviour.Awakened = true;
-        _pendingStart.Add(behaviour);
+        behaviour.AwakeOrder = _nextAwakeOrder++;
         if (behaviour.TypeInfo.Has(Hook.Awake)) _engine.Guard(behaviour, Hook.Awake, static b => b.Awake());
+        Relist(behaviour);
+    }
+
+    private static bool HasUnawakened(IReadOnlyList<Component> components)
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour { Awakened: false, Destroyed: false }) return true;
+        return false;
+    }
+
+    private static void Set(BehaviourList list, Behaviour behaviour, long key, bool listed)
+    {
+        if (listed) list.Add(behaviour, key);
+        else list.Remove(key);
     }
 
     private void DestroyTree(SceneObject target)
@@ -261,6 +312,7 @@ public sealed class SceneManager
             _engine.TimedCalls.Cancel(behaviour, null);
             if (behaviour.Awakened && behaviour.TypeInfo.Has(Hook.Destroy)) _engine.Guard(behaviour, Hook.Destroy, static b => b.OnDestroy());
             behaviour.Destroyed = true;
+            Relist(behaviour);
         }
         foreach (var component in target.Components) component.OnDetached();
         if (target.Parent is { IsDestroyed: false }) target.DetachFromParent();
@@ -270,7 +322,6 @@ public sealed class SceneManager
     {
         _objects.RemoveAll(o => o.IsDestroyed);
         _behaviours.RemoveAll(b => b.Destroyed);
-        _pendingStart.RemoveAll(b => b.Destroyed);
         _pendingAwake.RemoveAll(b => b.Destroyed);
     }
 }
