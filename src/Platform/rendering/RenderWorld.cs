@@ -24,6 +24,9 @@ public sealed class RenderWorld
 
     public ScreenCapture Capture { get; }
 
+    /// <summary>Particle arrays and generators handed on from destroyed systems to new ones.</summary>
+    internal ParticlePool ParticlePool { get; } = new();
+
     /// <summary>Window size in pixels, set by the host.</summary>
     public Vector2 ScreenSize { get; private set; } = new(DefaultScreenWidth, DefaultScreenHeight);
 
