@@ -129,6 +129,7 @@ public sealed class SceneObject
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        Transform.MarkStale();
         if (keepWorldPlacement)
         {
             Transform.Position = position;
@@ -162,6 +163,7 @@ public sealed class SceneObject
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Transform.MarkStale();
     }
 
     private void RefreshActiveInHierarchy()
