@@ -10,9 +10,9 @@ namespace Merla.Bench;
 /// The benchmark tests' battles, headless, for a fixed number of frames of a fixed length (or until the
 /// battle ends): the median and mean cost of a frame and the bytes allocated per frame once warmed up,
 /// and the most enemies, projectiles and particles alive at once. Each frame is timed and weighed on
-/// its own, so that the figures cover the simulation only. The battle is played once in a throwaway
-/// engine first, so that the measured run meets compiled code as a long session would, not the
-/// runtime's first, quick compilation.
+/// its own, so that the figures cover the simulation only. Every battle asked for is played once in a
+/// throwaway engine first, so that the measured runs meet compiled code as a long session would, not
+/// the runtime's first, quick compilation.
 /// </summary>
 internal static class AutoTestBenchmark
 {
@@ -24,11 +24,8 @@ internal static class AutoTestBenchmark
         var tests = args.Length > 0 && args[0] != "all" ? [ParseTest(args[0])] : new[] { 1, 2, 3 };
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : DefaultFrames;
         float frameTime = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 1f / 60f;
-        foreach (int test in tests)
-        {
-            Measure("AutoTest" + test, frames, frameTime);
-            Report(Measure("AutoTest" + test, frames, frameTime));
-        }
+        foreach (int test in tests) Measure("AutoTest" + test, frames, frameTime);
+        foreach (int test in tests) Report(Measure("AutoTest" + test, frames, frameTime));
         return 0;
     }
 
