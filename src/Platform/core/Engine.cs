@@ -122,6 +122,19 @@ public sealed class Engine
         }
     }
 
+    /// <summary>A hook with an argument (a contact), without a closure to allocate.</summary>
+    internal void Guard<T>(Behaviour behaviour, Hook hook, Action<Behaviour, T> call, T argument)
+    {
+        try
+        {
+            call(behaviour, argument);
+        }
+        catch (Exception e) when (!_options.RethrowHookErrors)
+        {
+            ReportHookFailure(behaviour, hook.ToString(), e);
+        }
+    }
+
     internal void Guard(Behaviour behaviour, Action<Behaviour> call, string methodName)
     {
         try

@@ -17,6 +17,9 @@ public abstract class Collider : Component
     /// <summary>Registration order in the physics world; pairs are keyed by it.</summary>
     internal int Id { get; set; } = -1;
 
+    /// <summary>On the physics world's sweep list, which keeps its order from step to step.</summary>
+    internal bool InSweepList { get; set; }
+
     /// <summary>Enabled, registered and on an active object.</summary>
     public bool IsLive => Enabled && Id >= 0 && !SceneObject.IsDestroyed && SceneObject.ActiveInHierarchy;
 
