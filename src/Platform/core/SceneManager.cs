@@ -11,6 +11,9 @@ public sealed class SceneManager
     private readonly Engine _engine;
     private readonly List<SceneDefinition> _scenes = [];
     private readonly List<SceneObject> _objects = [];
+    // Live objects by name, each list in creation order, so that a look-up by name reads only its namesakes.
+    private readonly Dictionary<string, List<SceneObject>> _byName = [];
+    private readonly HashSet<List<SceneObject>> _namesakesWithDestroyed = [];
     private readonly List<Behaviour> _behaviours = [];
     private readonly List<Behaviour> _pendingAwake = [];
     // Only behaviours that need a hook are listed, and only while they are due it: awakened, enabled
@@ -71,6 +74,7 @@ public sealed class SceneManager
     {
         var created = new SceneObject(_engine, name, _nextSerial++);
         _objects.Add(created);
+        Namesakes(name).Add(created);
         if (parent is not null) created.SetParent(parent, keepWorldPlacement: false);
         return created;
     }
@@ -114,8 +118,9 @@ public sealed class SceneManager
 
     public SceneObject? Find(string name)
     {
-        foreach (var o in _objects)
-            if (o.Name == name && o.ActiveInHierarchy && !o.IsDestroyed) return o;
+        if (!_byName.TryGetValue(name, out var namesakes)) return null;
+        foreach (var o in namesakes)
+            if (o.ActiveInHierarchy && !o.IsDestroyed) return o;
         return null;
     }
 
@@ -188,6 +193,16 @@ public sealed class SceneManager
         if ((hooks & StartPassHooks) != 0) Set(_pendingStarts, behaviour, behaviour.AwakeOrder, due && !behaviour.Started);
         if ((hooks & Hook.Update) != 0) Set(_updates, behaviour, behaviour.Serial, due && behaviour.Started);
         if ((hooks & Hook.FixedUpdate) != 0) Set(_fixedUpdates, behaviour, behaviour.Serial, due && behaviour.Started);
+    }
+
+    /// <summary>Moves a renamed object to its new namesakes, in its place by creation order.</summary>
+    internal void OnRenamed(SceneObject target, string oldName)
+    {
+        if (target.IsDestroyed) return;
+        _byName[oldName].Remove(target);
+        var namesakes = Namesakes(target.Name);
+        int index = namesakes.FindLastIndex(o => o.Serial < target.Serial);
+        namesakes.Insert(index + 1, target);
     }
 
     internal void BeginDeferAwake() => _deferAwakeDepth++;
@@ -304,6 +319,7 @@ public sealed class SceneManager
     {
         if (target.IsDestroyed) return;
         target.IsDestroyed = true;
+        _namesakesWithDestroyed.Add(_byName[target.Name]);
         foreach (var child in target.Children.ToArray()) DestroyTree(child);
         foreach (var component in target.Components)
         {
@@ -318,9 +334,17 @@ public sealed class SceneManager
         if (target.Parent is { IsDestroyed: false }) target.DetachFromParent();
     }
 
+    private List<SceneObject> Namesakes(string name)
+    {
+        if (!_byName.TryGetValue(name, out var namesakes)) _byName[name] = namesakes = [];
+        return namesakes;
+    }
+
     private void Compact()
     {
         _objects.RemoveAll(o => o.IsDestroyed);
+        foreach (var namesakes in _namesakesWithDestroyed) namesakes.RemoveAll(o => o.IsDestroyed);
+        _namesakesWithDestroyed.Clear();
         _behaviours.RemoveAll(b => b.Destroyed);
         _pendingAwake.RemoveAll(b => b.Destroyed);
     }
