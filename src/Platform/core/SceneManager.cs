@@ -23,6 +23,7 @@ public sealed class SceneManager
     private readonly BehaviourList _fixedUpdates = new();
     private readonly List<(SceneObject Target, double DueTime)> _delayedDestroys = [];
     private readonly List<SceneObject> _destroyQueue = [];
+    private readonly List<SceneObject> _childrenBeingDestroyed = [];
     private int _deferAwakeDepth;
     private long _nextSerial;
     private long _nextBehaviourSerial;
@@ -320,18 +321,38 @@ public sealed class SceneManager
         if (target.IsDestroyed) return;
         target.IsDestroyed = true;
         _namesakesWithDestroyed.Add(_byName[target.Name]);
-        foreach (var child in target.Children.ToArray()) DestroyTree(child);
-        foreach (var component in target.Components)
+        DestroyChildren(target);
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (component is not Behaviour behaviour) continue;
+            if (components[i] is not Behaviour behaviour) continue;
             _engine.Routines.StopAll(behaviour);
             _engine.TimedCalls.Cancel(behaviour, null);
             if (behaviour.Awakened && behaviour.TypeInfo.Has(Hook.Destroy)) _engine.Guard(behaviour, Hook.Destroy, static b => b.OnDestroy());
             behaviour.Destroyed = true;
             Relist(behaviour);
         }
-        foreach (var component in target.Components) component.OnDetached();
+        for (int i = 0; i < components.Count; i++) components[i].OnDetached();
         if (target.Parent is { IsDestroyed: false }) target.DetachFromParent();
+    }
+
+    /// <summary>
+    /// Over a copy, because destruction hooks may re-parent children. The copies share one list used as
+    /// a stack: each level works on its own stretch at the end and cuts the list back when done.
+    /// </summary>
+    private void DestroyChildren(SceneObject target)
+    {
+        int start = _childrenBeingDestroyed.Count;
+        _childrenBeingDestroyed.AddRange(target.Children);
+        int end = _childrenBeingDestroyed.Count;
+        try
+        {
+            for (int i = start; i < end; i++) DestroyTree(_childrenBeingDestroyed[i]);
+        }
+        finally
+        {
+            _childrenBeingDestroyed.RemoveRange(start, _childrenBeingDestroyed.Count - start);
+        }
     }
 
     private List<SceneObject> Namesakes(string name)

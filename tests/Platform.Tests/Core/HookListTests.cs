@@ -85,6 +85,26 @@ public class HookListTests
     }
 
     [Fact]
+    public void A_destruction_hook_that_moves_a_sibling_out_of_the_dying_tree_does_not_save_it()
+    {
+        var root = Add("root");
+        var first = Add("first", root.SceneObject);
+        var second = Add("second", root.SceneObject);
+        Add("grandchild", second.SceneObject);
+        var outside = Add("outside");
+        first.OnDestroyed = () => second.SceneObject.SetParent(outside.SceneObject);
+        _host.Frame();
+
+        root.Destroy(root.SceneObject);
+        _host.Frame();
+
+        Assert.Equal(["first.destroy", "grandchild.destroy", "second.destroy", "root.destroy"], _events.Where(e => e.EndsWith(".destroy")));
+        Assert.True(second.SceneObject.IsDestroyed);
+        Assert.False(outside.SceneObject.IsDestroyed);
+        Assert.Equal(["outside.update"], UpdatesOfNextFrame());
+    }
+
+    [Fact]
     public void Reactivating_a_parent_brings_its_started_children_back_in_creation_order()
     {
         var root = _host.Engine.Scenes.Create("root");
@@ -204,6 +224,7 @@ public class HookListTests
         public List<string> Events { get; init; } = [];
         public string Label { get; init; } = "";
         public Action? OnUpdate { get; set; }
+        public Action? OnDestroyed { get; set; }
         public int Starts { get; private set; }
 
         protected internal override void Awake() => Events.Add($"{Label}.awake");
@@ -220,7 +241,11 @@ public class HookListTests
             OnUpdate?.Invoke();
         }
 
-        protected internal override void OnDestroy() => Events.Add($"{Label}.destroy");
+        protected internal override void OnDestroy()
+        {
+            Events.Add($"{Label}.destroy");
+            OnDestroyed?.Invoke();
+        }
     }
 
     private sealed class Stepper : Behaviour
