@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Merla.Platform.Core;
 
@@ -24,6 +25,10 @@ public sealed class SceneManager
     private readonly List<(SceneObject Target, double DueTime)> _delayedDestroys = [];
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<SceneObject> _childrenBeingDestroyed = [];
+    // Destroyed since the last compaction, for taking them out of the lists above.
+    private readonly List<SceneObject> _destroyedObjects = [];
+    private readonly List<Behaviour> _destroyedBehaviours = [];
+    private bool _destroyedBeforeAwake;
     private int _deferAwakeDepth;
     private long _nextSerial;
     private long _nextBehaviourSerial;
@@ -320,6 +325,7 @@ public sealed class SceneManager
     {
         if (target.IsDestroyed) return;
         target.IsDestroyed = true;
+        _destroyedObjects.Add(target);
         _namesakesWithDestroyed.Add(_byName[target.Name]);
         DestroyChildren(target);
         var components = target.Components;
@@ -330,6 +336,8 @@ public sealed class SceneManager
             _engine.TimedCalls.Cancel(behaviour, null);
             if (behaviour.Awakened && behaviour.TypeInfo.Has(Hook.Destroy)) _engine.Guard(behaviour, Hook.Destroy, static b => b.OnDestroy());
             behaviour.Destroyed = true;
+            _destroyedBehaviours.Add(behaviour);
+            _destroyedBeforeAwake |= !behaviour.Awakened;
             Relist(behaviour);
         }
         for (int i = 0; i < components.Count; i++) components[i].OnDetached();
@@ -363,10 +371,43 @@ public sealed class SceneManager
 
     private void Compact()
     {
-        _objects.RemoveAll(o => o.IsDestroyed);
-        foreach (var namesakes in _namesakesWithDestroyed) namesakes.RemoveAll(o => o.IsDestroyed);
+        RemoveDestroyed(_objects, _destroyedObjects, static o => o.Serial, static (x, y) => x.Serial.CompareTo(y.Serial));
+        RemoveDestroyed(_behaviours, _destroyedBehaviours, static b => b.Serial, static (x, y) => x.Serial.CompareTo(y.Serial));
+        foreach (var namesakes in _namesakesWithDestroyed) namesakes.RemoveAll(static o => o.IsDestroyed);
         _namesakesWithDestroyed.Clear();
-        _behaviours.RemoveAll(b => b.Destroyed);
-        _pendingAwake.RemoveAll(b => b.Destroyed);
+        if (_destroyedBeforeAwake) _pendingAwake.RemoveAll(static b => b.Destroyed);
+        _destroyedBeforeAwake = false;
+    }
+
+    /// <summary>
+    /// Takes the destroyed out of a list kept in creation order without reading every item: the list is
+    /// shifted down from the first destroyed one, which for objects that lived briefly is near its end.
+    /// </summary>
+    private static void RemoveDestroyed<T>(List<T> list, List<T> destroyed, Func<T, long> serial, Comparison<T> byCreation) where T : class
+    {
+        if (destroyed.Count == 0) return;
+        destroyed.Sort(byCreation);
+        var items = CollectionsMarshal.AsSpan(list);
+        int first = FirstAtOrAfter(items, serial(destroyed[0]), serial);
+        int kept = first, next = 0;
+        for (int i = first; i < items.Length; i++)
+        {
+            if (next < destroyed.Count && ReferenceEquals(items[i], destroyed[next])) next++;
+            else items[kept++] = items[i];
+        }
+        list.RemoveRange(kept, list.Count - kept);
+        destroyed.Clear();
+    }
+
+    private static int FirstAtOrAfter<T>(Span<T> items, long key, Func<T, long> serial)
+    {
+        int low = 0, high = items.Length;
+        while (low < high)
+        {
+            int middle = low + ((high - low) >> 1);
+            if (serial(items[middle]) < key) low = middle + 1;
+            else high = middle;
+        }
+        return low;
     }
 }
