@@ -19,12 +19,16 @@ public sealed class Transform
     private Quaternion _rotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
     private bool _stale;
+    private long _version;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
 
     public Transform? Parent => SceneObject.Parent?.Transform;
+
+    /// <summary>Changes each time the world placement changes, so that what is worked out from it can be kept until then.</summary>
+    internal long Version => _version;
 
     public Vector3 LocalPosition
     {
@@ -135,6 +139,8 @@ public sealed class Transform
     {
         if (_stale) return;
         _stale = true;
+        _version++;
+
         var children = SceneObject.Children;
         for (int i = 0; i < children.Count; i++) children[i].Transform.MarkStale();
     }

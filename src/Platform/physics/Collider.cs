@@ -26,8 +26,28 @@ public abstract class Collider : Component
     /// <summary>The rigid body on the same object, if any.</summary>
     public Rigidbody? AttachedRigidbody { get; internal set; }
 
-    /// <summary>The axis-aligned box around the collider in world space.</summary>
-    public abstract Bounds WorldBounds { get; }
+    private Bounds _worldBounds;
+    private long _worldBoundsVersion = -1;
+
+    /// <summary>The axis-aligned box around the collider in world space, kept until the object or the shape changes.</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            long version = Transform.Version;
+            if (version != _worldBoundsVersion)
+            {
+                _worldBounds = ComputeWorldBounds();
+                _worldBoundsVersion = version;
+            }
+            return _worldBounds;
+        }
+    }
+
+    private protected abstract Bounds ComputeWorldBounds();
+
+    /// <summary>The local shape changed: the world box is worked out again at the next read.</summary>
+    private protected void ShapeChanged() => _worldBoundsVersion = -1;
 
     /// <summary>Distance along the ray to the surface, or null when the ray misses.</summary>
     internal abstract float? IntersectRay(in Ray ray);
