@@ -25,6 +25,7 @@ public sealed class SceneManager
     private readonly List<(SceneObject Target, double DueTime)> _delayedDestroys = [];
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<SceneObject> _childrenBeingDestroyed = [];
+    private readonly FirstComponentCache _firstComponents = new();
     // Destroyed since the last compaction, for taking them out of the lists above.
     private readonly List<SceneObject> _destroyedObjects = [];
     private readonly List<Behaviour> _destroyedBehaviours = [];
@@ -143,11 +144,15 @@ public sealed class SceneManager
     /// <summary>The first component of the class on an active object, in creation order.</summary>
     public T? FindComponent<T>() where T : class
     {
+        if (_firstComponents.TryGet<T>(out var known)) return known;
         foreach (var o in _objects)
         {
             if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
-            if (o.GetComponent<T>() is { } found) return found;
+            if (o.GetComponent<T>() is not { } found) continue;
+            _firstComponents.Store(found, o);
+            return found;
         }
+        _firstComponents.Store<T>(null, null);
         return null;
     }
 
@@ -158,6 +163,8 @@ public sealed class SceneManager
             if (o.ActiveInHierarchy && !o.IsDestroyed) found.AddRange(o.GetComponents<T>());
         return found;
     }
+
+    internal void OnComponentAdded(SceneObject target) => _firstComponents.NoteChange(target.Serial);
 
     internal void RegisterBehaviour(Behaviour behaviour)
     {
@@ -173,6 +180,7 @@ public sealed class SceneManager
         var components = target.Components;
         if (active)
         {
+            _firstComponents.NoteChange(target.Serial);
             if (_deferAwakeDepth == 0 && HasUnawakened(components)) FlushPendingAwake();
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is Behaviour behaviour) Relist(behaviour);

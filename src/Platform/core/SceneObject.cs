@@ -73,6 +73,7 @@ public sealed class SceneObject
         component.Attach(this);
         _components.Add(component);
         component.OnAttached();
+        Engine.Scenes.OnComponentAdded(this);
         if (component is Behaviour behaviour) Engine.Scenes.RegisterBehaviour(behaviour);
         return component;
     }
