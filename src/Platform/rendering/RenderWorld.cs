@@ -28,6 +28,9 @@ public sealed class RenderWorld
     /// <summary>Particle arrays and generators handed on from destroyed systems to new ones.</summary>
     internal ParticlePool ParticlePool { get; } = new();
 
+    /// <summary>What the backend reports of its drawing (resources created, size drawn, samples).</summary>
+    public RenderStatistics Statistics { get; } = new();
+
     /// <summary>Window size in pixels, set by the host.</summary>
     public Vector2 ScreenSize { get; private set; } = new(DefaultScreenWidth, DefaultScreenHeight);
 
