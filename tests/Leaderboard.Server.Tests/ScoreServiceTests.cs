@@ -126,6 +126,38 @@ public sealed class ScoreServiceTests
     }, ratePermits: 2);
 
     [PostgresFact]
+    public Task The_log_names_the_database_host_and_never_the_password() => WithService(async service =>
+    {
+        using var bad = await service.Post(ServiceFixture.Body(TestRuns.Record(TestRuns.Run()), LeaderboardRecord.DataKey, "{not json"));
+        using var good = await service.Post(ServiceFixture.Body(TestRuns.Record(TestRuns.Run())));
+        using var health = await service.Client.GetAsync("health");
+
+        var password = new Npgsql.NpgsqlConnectionStringBuilder(PostgresFactAttribute.ConnectionString).Password!;
+        Assert.Contains(service.Log.Lines, l => l.Contains("database server 127.0.0.1"));
+        Assert.All(service.Log.Lines, l => Assert.DoesNotContain(password, l));
+    });
+
+    [PostgresFact]
+    public async Task Two_instances_on_one_table_start_together_and_store_a_run_posted_to_both_once()
+    {
+        var table = "scores_pair_" + Guid.NewGuid().ToString("N")[..12];
+        var instances = await Task.WhenAll(ServiceFixture.StartAsync(table: table), ServiceFixture.StartAsync(table: table));
+        try
+        {
+            var body = ServiceFixture.Body(TestRuns.Record(TestRuns.Run()));
+
+            var answers = await Task.WhenAll(instances.Select(i => i.Post(body)));
+
+            Assert.Equal([HttpStatusCode.OK, HttpStatusCode.Created], answers.Select(a => a.StatusCode).Order());
+            Assert.Equal(1, await ServiceFixture.Scalar($"SELECT count(*) FROM {table}"));
+        }
+        finally
+        {
+            foreach (var instance in instances) await instance.DisposeAsync();
+        }
+    }
+
+    [PostgresFact]
     public Task Health_checks_the_database() => WithService(async service =>
     {
         var answer = await service.Client.GetFromJsonAsync<JsonElement>("health");

@@ -1,6 +1,7 @@
 using System.Net.Http.Json;
 using Merla.Platform.Storage;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
 using Npgsql;
 
 namespace Merla.Leaderboards.Server.Tests;
@@ -13,9 +14,10 @@ public sealed class ServiceFixture : IAsyncDisposable
 {
     private readonly WebApplication _app;
 
-    private ServiceFixture(WebApplication app, string table, Uri address)
+    private ServiceFixture(WebApplication app, string table, Uri address, MemoryLoggerProvider log)
     {
         _app = app;
+        Log = log;
         Table = table;
         Address = address;
         Client = new HttpClient { BaseAddress = address };
@@ -27,15 +29,20 @@ public sealed class ServiceFixture : IAsyncDisposable
 
     public HttpClient Client { get; }
 
+    /// <summary>Every line the service logged.</summary>
+    public MemoryLoggerProvider Log { get; }
+
     public static async Task<ServiceFixture> StartAsync(int ratePermits = 10_000, string? table = null)
     {
         table ??= "scores_test_" + Guid.NewGuid().ToString("N")[..12];
+        var log = new MemoryLoggerProvider();
         var app = LeaderboardServer.Build(new LeaderboardServerOptions
         {
             ConnectionString = PostgresFactAttribute.ConnectionString!, Urls = "http://127.0.0.1:0", RatePermits = ratePermits, Table = table,
+            Logging = logging => logging.AddProvider(log),
         });
         await LeaderboardServer.StartAsync(app);
-        return new ServiceFixture(app, table, new Uri(app.Urls.First() + "/"));
+        return new ServiceFixture(app, table, new Uri(app.Urls.First() + "/"), log);
     }
 
     public Task<HttpResponseMessage> Post(object body) => Client.PostAsJsonAsync("v1/scores", body);
