@@ -18,7 +18,7 @@ public sealed class ScoreServiceTests
 
     private static Task WithStore(Func<ILeaderboardStore, Task> test) => WithService(async service =>
     {
-        using var store = new HttpLeaderboardStore(service.Address);
+        using var store = service.Store();
         await test(store);
     });
 
@@ -158,6 +158,28 @@ public sealed class ScoreServiceTests
     }
 
     [PostgresFact]
+    public async Task The_command_s_own_host_listens_on_loopback_with_the_same_routes()
+    {
+        var table = "scores_kestrel_" + Guid.NewGuid().ToString("N")[..12];
+        var app = LeaderboardServer.Build(new LeaderboardServerOptions { ConnectionString = PostgresFactAttribute.ConnectionString!, Urls = "http://127.0.0.1:0", Table = table });
+        await LeaderboardServer.StartAsync(app);
+        try
+        {
+            using var store = new HttpLeaderboardStore(new Uri(app.Urls.First() + "/"));
+            var record = TestRuns.Record(TestRuns.Run(), timestamp: 10);
+
+            Assert.True(await store.AddAsync(record));
+            Assert.Equal(record, Assert.Single(await store.TopScoresAsync(new ScoreQuery())).Record);
+        }
+        finally
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+            await ServiceFixture.Scalar($"DROP TABLE IF EXISTS {table}; SELECT 0");
+        }
+    }
+
+    [PostgresFact]
     public Task Health_checks_the_database() => WithService(async service =>
     {
         var answer = await service.Client.GetFromJsonAsync<JsonElement>("health");
@@ -172,7 +194,7 @@ public sealed class ScoreServiceTests
             $"CREATE TABLE {table} (id BIGSERIAL PRIMARY KEY, user_id TEXT NOT NULL, username TEXT NOT NULL, score BIGINT NOT NULL, \"timestamp\" BIGINT NOT NULL, data TEXT);" +
             $"INSERT INTO {table} (user_id, username, score, \"timestamp\", data) VALUES ('vm', 'vm', 136, 5, NULL); SELECT 0");
         await using var service = await ServiceFixture.StartAsync(table: table);
-        using var store = new HttpLeaderboardStore(service.Address);
+        using var store = service.Store();
         var record = TestRuns.Record(TestRuns.Run(), timestamp: 10);
 
         Assert.True(await store.AddAsync(record));
@@ -187,13 +209,13 @@ public sealed class ScoreServiceTests
         var folder = Directory.CreateTempSubdirectory("merla-outbox-").FullName;
         try
         {
-            using var store = new HttpLeaderboardStore(service.Address);
+            using var store = service.Store();
             var outbox = new LeaderboardService(store, folder, new EngineLog());
 
             var stored = await outbox.Submit(TestRuns.Record(TestRuns.Run()));
             var refused = await outbox.Submit(TestRuns.Record(TestRuns.Run(size: null, mode: RunRecord.HeadlessMode)));
 
-            Assert.Equal(SubmissionOutcome.Stored($"service 127.0.0.1"), stored);
+            Assert.Equal(SubmissionOutcome.Stored("service localhost"), stored);
             Assert.Equal(SubmissionState.NotStored, refused.State);
             Assert.Contains("data.mode", refused.Reason);
             Assert.False(File.Exists(Path.Combine(folder, LeaderboardService.PendingFileName)));
