@@ -26,9 +26,13 @@ internal sealed class GameSession
 
     public static Engine CreateEngine(AppOptions options)
     {
-        var engine = new Engine(new EngineOptions { DataPath = options.DataPath, LogLevel = options.LogLevel, Ads = AdsDeployment.Options });
-        engine.Log.AddSink(new ConsoleLogSink());
-        engine.Log.AddSink(new FileLogSink(Path.Combine(options.DataPath, "merla.log")));
+        var engine = new Engine(new EngineOptions
+        {
+            DataPath = options.DataPath,
+            LogLevel = options.LogLevel,
+            LogSinks = [new ConsoleLogSink(), new FileLogSink(Path.Combine(options.DataPath, "merla.log"))],
+            Ads = AdsDeployment.Options,
+        });
         engine.Leaderboard = CreateLeaderboard(options, engine.Log);
         SceneCatalog.RegisterAll(engine);
         return engine;

@@ -115,7 +115,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 }
                 catch (SqliteException again) when (IsDamage(again))
                 {
-                    var aside = FileAside.Move(FilePath, _utcNow());
+                    var aside = KeptAside.Move(FilePath, _utcNow());
                     _log?.Warning($"Leaderboard: {Path.GetFileName(FilePath)} is not a leaderboard database ({e.Message}); it is kept as {Path.GetFileName(aside)} and a new board is made.");
                     return Prepare();
                 }

@@ -23,6 +23,7 @@ public sealed class Engine
     {
         _options = options ?? new EngineOptions();
         Log = new EngineLog { MinimumLevel = _options.LogLevel };
+        foreach (var sink in _options.LogSinks) Log.AddSink(sink);
         Time = new GameTime();
         Scenes = new SceneManager(this);
         TimedCalls = new TimedCallScheduler(this);

@@ -1,13 +1,14 @@
-namespace Merla.Leaderboards;
+namespace Merla.Platform.Storage;
 
 /// <summary>
-/// An advisory lock on a file, held while the stream is open: a FileStream opened with FileShare.None
-/// takes an exclusive lock (flock on Unix) that every other opener, in this process or another, waits for.
-/// The operating system drops it when the process ends, however it ends.
+/// An advisory lock between processes that share a data folder, held while the returned handle is open:
+/// a FileStream opened with FileShare.None takes an exclusive lock (flock on Unix) that every other
+/// opener, in this process or another, waits for. The operating system drops it when the process ends,
+/// however it ends, so a killed process leaves no stale lock.
 /// </summary>
-internal static class FileLock
+public static class FileLock
 {
-    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(20);
+    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(15);
 
     /// <summary>The lock, or null when someone else still held it after <paramref name="wait"/>.</summary>
     public static async Task<IDisposable?> AcquireAsync(string path, TimeSpan wait)
@@ -21,7 +22,10 @@ internal static class FileLock
         }
     }
 
-    /// <summary>The lock, waiting for it without giving up the thread (for short file operations).</summary>
+    /// <summary>
+    /// The lock, waiting up to <paramref name="wait"/> (for short file operations). Throws <see cref="IOException"/>
+    /// when it stays taken or its folder is missing, <see cref="UnauthorizedAccessException"/> when the lock file cannot be made.
+    /// </summary>
     public static IDisposable Acquire(string path, TimeSpan wait) =>
         AcquireAsync(path, wait).GetAwaiter().GetResult() ?? throw new IOException($"{Path.GetFileName(path)} stayed locked by another process for {wait.TotalSeconds:0} s.");
 
