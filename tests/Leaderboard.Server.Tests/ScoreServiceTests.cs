@@ -101,6 +101,7 @@ public sealed class ScoreServiceTests
 
     [PostgresTheory]
     [InlineData("count=0", "count")]
+    [InlineData("count=ten", "count")]
     [InlineData("count=101", "count")]
     [InlineData("size=big", "size")]
     [InlineData("clock=sundial", "clock")]
@@ -158,7 +159,7 @@ public sealed class ScoreServiceTests
     }
 
     [PostgresFact]
-    public async Task The_command_s_own_host_listens_on_loopback_with_the_same_routes()
+    public async Task The_command_s_own_host_listens_on_loopback_with_the_same_routes_and_refuses_huge_bodies()
     {
         var table = "scores_kestrel_" + Guid.NewGuid().ToString("N")[..12];
         var app = LeaderboardServer.Build(new LeaderboardServerOptions { ConnectionString = PostgresFactAttribute.ConnectionString!, Urls = "http://127.0.0.1:0", Table = table });
@@ -170,6 +171,9 @@ public sealed class ScoreServiceTests
 
             Assert.True(await store.AddAsync(record));
             Assert.Equal(record, Assert.Single(await store.TopScoresAsync(new ScoreQuery())).Record);
+            using var http = new HttpClient { BaseAddress = new Uri(app.Urls.First() + "/") };
+            using var huge = await http.PostAsync("v1/scores", new StringContent(new string(' ', 100 * 1024) + "{}", System.Text.Encoding.UTF8, "application/json"));
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, huge.StatusCode);
         }
         finally
         {
