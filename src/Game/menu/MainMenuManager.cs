@@ -5,7 +5,7 @@ using Merla.Platform.Ui;
 
 /// <summary>
 /// The menu's hub: keeps the screen awake, switches the cloud services back on, slides the five panels
-/// open and closed, handles the back key, owns the hardware plug-in objects the booster borrows, and
+/// open and closed one at a time, handles the back key, owns the hardware plug-in objects the booster borrows, and
 /// shows the battery temperature once a second.
 /// </summary>
 public sealed class MainMenuManager : Behaviour
@@ -30,6 +30,8 @@ public sealed class MainMenuManager : Behaviour
     public Label? tempText;
     public PluginContext? context;
     public SceneObject? settings;
+    // The panel last brought to the front; the others are closed or, while a boost runs, the booster under it.
+    private SceneObject? _front;
 
     protected override void Awake() => Time.SleepTimeout = NeverSleep;
 
@@ -53,11 +55,11 @@ public sealed class MainMenuManager : Behaviour
     {
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
         if (!AnyPanelOpen() && App.Platform == RuntimePlatform.Android) App.Quit();
-        if (IsOpen(animatorBoost)) ToggleBoostMenu();
-        if (IsOpen(animatorScoreBoard)) ToggleScoreBoard();
-        if (IsOpen(animatorInfo) && !IsOpen(animatorForNerds)) ToggleDeviceInfoMenu();
-        if (IsOpen(animatorForNerds)) ToggleForNerds();
-        if (IsOpen(animatorSettings)) ToggleSettings();
+        if (IsOpen(animatorBoost) && !BoostRunning()) Close(boostMenu, animatorBoost);
+        if (IsOpen(animatorScoreBoard)) Close(scoreBoardPanel, animatorScoreBoard);
+        if (IsOpen(animatorInfo) && !IsOpen(animatorForNerds)) Close(deviceInfoPanel, animatorInfo);
+        if (IsOpen(animatorForNerds)) Close(deviceForNerdsPanel, animatorForNerds);
+        if (IsOpen(animatorSettings)) Close(settingsPanel, animatorSettings);
     }
 
     /// <summary>Enables every behaviour on the cloud services object; the benchmark switches them off while it runs.</summary>
@@ -68,20 +70,24 @@ public sealed class MainMenuManager : Behaviour
         foreach (var behaviour in services.GetComponents<Behaviour>()) behaviour.Enabled = true;
     }
 
-    /// <summary>The booster panel neither opens nor closes while a boost runs.</summary>
+    /// <summary>The booster panel neither opens nor closes while a boost runs; its button then brings it back in front of a panel covering it.</summary>
     public void ToggleBoostMenu()
     {
-        if (boostMenu?.GetComponent<IBoostState>() is { BoostingNow: true }) return;
-        FlipOpen(boostMenu, animatorBoost);
+        if (BoostRunning())
+        {
+            if (IsOpen(animatorBoost) && boostMenu != _front) ShowOrClose(boostMenu, animatorBoost);
+            return;
+        }
+        ShowOrClose(boostMenu, animatorBoost);
     }
 
-    public void ToggleScoreBoard() => FlipOpen(scoreBoardPanel, animatorScoreBoard);
+    public void ToggleScoreBoard() => ShowOrClose(scoreBoardPanel, animatorScoreBoard);
 
-    public void ToggleSettings() => FlipOpen(settingsPanel, animatorSettings);
+    public void ToggleSettings() => ShowOrClose(settingsPanel, animatorSettings);
 
-    public void ToggleDeviceInfoMenu() => FlipOpen(deviceInfoPanel, animatorInfo);
+    public void ToggleDeviceInfoMenu() => ShowOrClose(deviceInfoPanel, animatorInfo);
 
-    public void ToggleForNerds() => FlipOpen(deviceForNerdsPanel, animatorForNerds);
+    public void ToggleForNerds() => ShowOrClose(deviceForNerdsPanel, animatorForNerds);
 
     public void Quit() => App.Quit();
 
@@ -102,6 +108,39 @@ public sealed class MainMenuManager : Behaviour
         double fahrenheit = (double)celsius * 1.8 + 32.0;
         return TextForms.Float(celsius) + " °C / " + TextForms.Double(fahrenheit) + " °F";
     }
+
+    /// <summary>
+    /// One panel at a time: a panel's button closes it when it is the one in front, and otherwise
+    /// brings it to the front, open, closing the others (a running boost keeps its panel open, covered).
+    /// </summary>
+    private void ShowOrClose(SceneObject? panel, Animator? animator)
+    {
+        if (!IsAlive(panel) || animator is null) return;
+        if (IsOpen(animator) && panel == _front)
+        {
+            Close(panel, animator);
+            return;
+        }
+        foreach (var (other, otherAnimator) in Panels())
+            if (other != panel && IsOpen(otherAnimator) && (other != boostMenu || !BoostRunning())) Close(other, otherAnimator);
+        if (!IsOpen(animator)) FlipOpen(panel, animator);
+        panel!.SetAsLastSibling();
+        _front = panel;
+    }
+
+    private void Close(SceneObject? panel, Animator? animator)
+    {
+        FlipOpen(panel, animator);
+        if (panel == _front) _front = null;
+    }
+
+    private (SceneObject? Panel, Animator? Animator)[] Panels() =>
+    [
+        (boostMenu, animatorBoost), (deviceInfoPanel, animatorInfo), (deviceForNerdsPanel, animatorForNerds),
+        (settingsPanel, animatorSettings), (scoreBoardPanel, animatorScoreBoard),
+    ];
+
+    private bool BoostRunning() => boostMenu?.GetComponent<IBoostState>() is { BoostingNow: true };
 
     private bool AnyPanelOpen() =>
         IsOpen(animatorBoost) || IsOpen(animatorInfo) || IsOpen(animatorForNerds) || IsOpen(animatorSettings) || IsOpen(animatorScoreBoard);

@@ -19,6 +19,9 @@ public sealed class Settings : Behaviour
     public const string ShadowKey = "Shadow";
     public const string TextureKey = "Texture";
     public const string ShaderKey = "Shader";
+    public const string FullscreenKey = "Fullscreen";
+    public const string RenderSizeKey = "RenderSize";
+    public const string VSyncKey = "VSync";
 
     // First-run choices: the cheapest look, so a first start runs on any machine.
     public const int DefaultQuality = 1;
@@ -37,6 +40,9 @@ public sealed class Settings : Behaviour
     public List<Toggle> shadowToggles = [];
     public List<Toggle> textureToggles = [];
     public List<Toggle> shaderToggles = [];
+    public List<Toggle> fullscreenToggles = [];
+    public List<Toggle> renderSizeToggles = [];
+    public List<Toggle> vsyncToggles = [];
     private AudioConfiguration config = AudioConfiguration.Default;
 
     private StoredSettings Store => Engine.Settings;
@@ -87,6 +93,37 @@ public sealed class Settings : Behaviour
         Store.SetInt(ShaderKey, i);
     }
 
+    /// <summary>1 shows the window fullscreen, 0 as a window; stored.</summary>
+    public void SetFullscreen(int i)
+    {
+        Rendering.Display.Fullscreen = i != 0;
+        Store.SetInt(FullscreenKey, i != 0 ? 1 : 0);
+    }
+
+    /// <summary>0 draws the 3D view at the window's size, 1 at 1280x720, 2 at 1920x1080; stored.</summary>
+    public void SetRenderSize(int i)
+    {
+        Rendering.Display.FixedRenderSize = RenderSizeChoice.Size(i);
+        Store.SetInt(RenderSizeKey, RenderSizeChoice.Size(i) is null ? 0 : i);
+    }
+
+    /// <summary>1 waits for the display's refresh outside the benchmark's tests, 0 never; stored.</summary>
+    public void SetVSync(int i)
+    {
+        Rendering.Display.VSync = i != 0;
+        Store.SetInt(VSyncKey, i != 0 ? 1 : 0);
+    }
+
+    // The display choices were applied as the engine started (see DisplayChoices) and may have been
+    // switched with F11 since; the panel shows them as they are in force.
+    private void ShowDisplayChoices()
+    {
+        var display = Rendering.Display;
+        SwitchOn(fullscreenToggles, display.Fullscreen ? 1 : 0, FullscreenKey);
+        SwitchOn(renderSizeToggles, Store.GetInt(RenderSizeKey), RenderSizeKey);
+        SwitchOn(vsyncToggles, display.VSync ? 1 : 0, VSyncKey);
+    }
+
     private void ApplyStored()
     {
         SetQuality(Store.GetInt(QualityKey));
@@ -99,6 +136,7 @@ public sealed class Settings : Behaviour
         SwitchOn(shadowToggles, Store.GetInt(ShadowKey), ShadowKey);
         SwitchOn(textureToggles, Store.GetInt(TextureKey), TextureKey);
         SwitchOn(shaderToggles, Store.GetInt(ShaderKey), ShaderKey);
+        ShowDisplayChoices();
     }
 
     private void ApplyFirstRunDefaults()
@@ -114,7 +152,8 @@ public sealed class Settings : Behaviour
         SetShadows(DefaultShadow);
         setTextRes(DefaultTexture);
         setShaderType(DefaultShader);
-        // The toggles stay as the panel was built.
+        // The other toggles stay as the panel was built.
+        ShowDisplayChoices();
     }
 
     /// <summary>

@@ -77,6 +77,22 @@ public sealed class MainMenuManagerTests
         Assert.True(f.IsOpen("boost"));
     }
 
+    [Fact]
+    public void A_running_boost_keeps_its_panel_open_under_another_and_its_button_brings_it_back()
+    {
+        using var f = new HubFixture();
+        f.Hub.ToggleBoostMenu();
+        f.Booster.boostingNow = true;
+
+        f.Hub.ToggleDeviceInfoMenu();
+        Assert.Equal(["boost", "info"], f.OpenPanels());
+
+        f.Hub.ToggleBoostMenu();
+        Assert.Equal(["boost"], f.OpenPanels());
+        f.Hub.ToggleBoostMenu();
+        Assert.Equal(["boost"], f.OpenPanels());
+    }
+
     public static TheoryData<RuntimePlatform, string[], bool, string[], bool> BackKeyCases => new()
     {
         // platform, open before, boosting, open after, quits

@@ -68,6 +68,53 @@ public sealed class MainMenuSceneTests : IDisposable
         Assert.False(IsOpen(target));
     }
 
+    // Whatever was open, a panel's button leaves its panel the only one open and the one drawn on top.
+    [Theory]
+    [InlineData("DeviceInfoButton", "BoosterButton", "BoostMenu")]
+    [InlineData("BoosterButton", "DeviceInfoButton", "DeviceInfoPanel")]
+    [InlineData("SettingsButton", "ScoreBoardButton", "ScoreBoardPanel")]
+    [InlineData("ScoreBoardButton", "ForNerdsButton", "DeviceForNerdsPanel")]
+    [InlineData("ForNerdsButton", "SettingsButton", "SettingsPanel")]
+    public void A_panel_button_shows_its_panel_in_front_and_closes_the_one_open(string first, string second, string shown)
+    {
+        LoadMenu();
+        ButtonAt("Canvas/Hub/Panels/" + first).Click();
+        _menu.Host.Seconds(1f);
+        ButtonAt("Canvas/Hub/Panels/" + second).Click();
+        _menu.Host.Seconds(1f);
+
+        var panel = Engine.Scenes.Find(shown)!;
+        Assert.Equal([shown], PanelsOpen());
+        var centre = panel.GetComponent<UiRect>()!.GetScreenRect().Center;
+        Assert.Same(panel, PanelOf(Engine.Ui.FindTopmost(centre)!.SceneObject));
+    }
+
+    [Fact]
+    public void After_for_nerds_opened_from_device_info_the_device_info_button_shows_device_info_again()
+    {
+        LoadMenu();
+        ButtonAt("Canvas/Hub/Panels/DeviceInfoButton").Click();
+        ButtonAt("Canvas/DeviceInfoPanel/Links/ForNerdsButton").Click();
+        ButtonAt("Canvas/Hub/Panels/DeviceInfoButton").Click();
+        _menu.Host.Seconds(1f);
+
+        Assert.Equal(["DeviceInfoPanel"], PanelsOpen());
+    }
+
+    private string[] PanelsOpen()
+    {
+        var hub = Hub;
+        return new[] { hub.boostMenu, hub.deviceInfoPanel, hub.deviceForNerdsPanel, hub.settingsPanel, hub.scoreBoardPanel }
+            .Where(IsOpen).Select(p => p!.Name).ToArray();
+    }
+
+    private static SceneObject? PanelOf(SceneObject node)
+    {
+        for (var o = node; o is not null; o = o.Parent)
+            if (o.Parent?.GetComponent<Canvas>() is not null) return o;
+        return null;
+    }
+
     [Fact]
     public void The_hub_is_wired_to_five_panels_with_the_settings_and_booster_in_their_content_areas()
     {
