@@ -1,4 +1,5 @@
 using Merla.Platform.Core;
+using Merla.Platform.Device;
 using Merla.Platform.Input;
 using Merla.Platform.Rendering;
 using Merla.Platform.Ui;
@@ -12,6 +13,7 @@ public sealed class MainMenuManager : Behaviour
 {
     public const string OpenParameter = "open";
     public const string FirebaseServicesName = "Firebase Services";
+    public const string NoBattery = "no battery";
 
     /// <summary>The screen sleep time-out that never lets the display dim.</summary>
     private const int NeverSleep = -1;
@@ -21,6 +23,7 @@ public sealed class MainMenuManager : Behaviour
     public SceneObject? deviceInfoPanel;
     public SceneObject? boostMenu;
     public SceneObject? scoreBoardPanel;
+    public SceneObject? playPanel;
     public Animator? animatorBoost;
     public Animator? animatorInfo;
     public Animator? animatorForNerds;
@@ -89,17 +92,34 @@ public sealed class MainMenuManager : Behaviour
 
     public void ToggleForNerds() => ShowOrClose(deviceForNerdsPanel, animatorForNerds);
 
+    /// <summary>The list of hand-played levels, a panel like the others.</summary>
+    public void TogglePlayPanel() => ShowOrClose(playPanel, AnimatorOf(playPanel));
+
     public void Quit() => App.Quit();
 
     public void DestroySettings() => Destroy(settings);
 
-    /// <summary>The battery temperature in °C and °F. A reading the plug-in could not take leaves the line as it is.</summary>
+    /// <summary>
+    /// The battery temperature in °C and °F, or what was read instead (see <see cref="BatteryLine"/>). A
+    /// reading the plug-in could not take leaves the line as it is, unless there is no battery to read.
+    /// </summary>
     private void getTemp()
     {
         if (javaObject is null || context is null || tempText is null) return;
-        float celsius = javaObject.BatteryTemperature(context);
-        if (float.IsNaN(celsius)) return;
-        tempText.Text = TemperatureLine(celsius);
+        if (BatteryLine(javaObject.BatteryTemperature(context), javaObject.TemperatureSource(context), Engine.Device.Info.BatteryLevel >= 0f) is { } line)
+            tempText.Text = line;
+    }
+
+    /// <summary>
+    /// What the battery line says: the battery's temperature; a thermal zone's, named, where the battery
+    /// has no sensor ("no battery; x86_pkg_temp 45 °C" on a machine without one); "no battery" where
+    /// nothing reads and there is none; null (leave the line) where nothing reads though there is one.
+    /// </summary>
+    internal static string? BatteryLine(float celsius, string? source, bool hasBattery)
+    {
+        if (float.IsNaN(celsius)) return hasBattery ? null : NoBattery;
+        if (source is null || source == DevicePluginCalls.BatterySource) return TemperatureLine(celsius);
+        return (hasBattery ? "" : NoBattery + "; ") + source + " " + TextForms.Float(celsius) + " °C";
     }
 
     /// <summary>The Celsius value is widened to double before converting, so its float rounding shows in the Fahrenheit figure.</summary>
@@ -137,7 +157,7 @@ public sealed class MainMenuManager : Behaviour
     private (SceneObject? Panel, Animator? Animator)[] Panels() =>
     [
         (boostMenu, animatorBoost), (deviceInfoPanel, animatorInfo), (deviceForNerdsPanel, animatorForNerds),
-        (settingsPanel, animatorSettings), (scoreBoardPanel, animatorScoreBoard),
+        (settingsPanel, animatorSettings), (scoreBoardPanel, animatorScoreBoard), (playPanel, AnimatorOf(playPanel)),
     ];
 
     private bool BoostRunning() => boostMenu?.GetComponent<IBoostState>() is { BoostingNow: true };
@@ -148,7 +168,7 @@ public sealed class MainMenuManager : Behaviour
     private static bool IsOpen(Animator? animator) => animator is not null && animator.GetBool(OpenParameter);
 
     /// <summary>Opens a closed panel or closes an open one; a missing panel or animator does nothing.</summary>
-    internal static void FlipOpen(SceneObject? panel, Animator? animator)
+    private static void FlipOpen(SceneObject? panel, Animator? animator)
     {
         if (!IsAlive(panel) || animator is null) return;
         animator.SetBool(OpenParameter, !animator.GetBool(OpenParameter));

@@ -75,12 +75,14 @@ public sealed class MainMenuSceneTests : IDisposable
     [InlineData("SettingsButton", "ScoreBoardButton", "ScoreBoardPanel")]
     [InlineData("ScoreBoardButton", "ForNerdsButton", "DeviceForNerdsPanel")]
     [InlineData("ForNerdsButton", "SettingsButton", "SettingsPanel")]
+    [InlineData("../PlayLevels", "BoosterButton", "BoostMenu")]
+    [InlineData("DeviceInfoButton", "../PlayLevels", MainMenuScene.PlayPanelName)]
     public void A_panel_button_shows_its_panel_in_front_and_closes_the_one_open(string first, string second, string shown)
     {
         LoadMenu();
-        ButtonAt("Canvas/Hub/Panels/" + first).Click();
+        HubButton(first).Click();
         _menu.Host.Seconds(1f);
-        ButtonAt("Canvas/Hub/Panels/" + second).Click();
+        HubButton(second).Click();
         _menu.Host.Seconds(1f);
 
         var panel = Engine.Scenes.Find(shown)!;
@@ -101,10 +103,12 @@ public sealed class MainMenuSceneTests : IDisposable
         Assert.Equal(["DeviceInfoPanel"], PanelsOpen());
     }
 
+    private Button HubButton(string name) => ButtonAt(name.StartsWith("../") ? "Canvas/Hub/" + name[3..] : "Canvas/Hub/Panels/" + name);
+
     private string[] PanelsOpen()
     {
         var hub = Hub;
-        return new[] { hub.boostMenu, hub.deviceInfoPanel, hub.deviceForNerdsPanel, hub.settingsPanel, hub.scoreBoardPanel }
+        return new[] { hub.boostMenu, hub.deviceInfoPanel, hub.deviceForNerdsPanel, hub.settingsPanel, hub.scoreBoardPanel, hub.playPanel }
             .Where(IsOpen).Select(p => p!.Name).ToArray();
     }
 
