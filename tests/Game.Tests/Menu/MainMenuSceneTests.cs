@@ -274,8 +274,9 @@ public sealed class MainMenuSceneTests : IDisposable
 
         var labels = Engine.Scenes.FindComponents<Label>();
         var noes = labels.Where(l => l.Text == "No").ToList();
-        // 29 rows: three answer with a name or a number, two with "Yes".
-        Assert.Equal(24, noes.Count(l => l.SceneObject.Path.StartsWith("Canvas/DeviceForNerdsPanel/")));
+        // 29 rows: the shader level answers with a number, two with "Yes"; texture copy, multisampled
+        // textures and mirror-once wrap answer "No" in words where the device has none.
+        Assert.Equal(26, noes.Count(l => l.SceneObject.Path.StartsWith("Canvas/DeviceForNerdsPanel/")));
         Assert.All(noes, l => Assert.Equal(UiTheme.Negative, l.Color));
         Assert.All(labels.Where(l => l.Text == "Yes"), l => Assert.NotEqual(UiTheme.Negative, l.Color));
         Assert.Equal(UiTheme.Negative, stray.Color);
