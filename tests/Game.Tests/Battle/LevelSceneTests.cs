@@ -34,6 +34,50 @@ public sealed class LevelSceneTests
         Assert.False(manager.Waves[0].ArrowPoint!.ActiveSelf);
     }
 
+    // Money against the three prices (50, 80, 70): the buttons it cannot pay for are greyed, their price red.
+    [Theory]
+    [InlineData(100, new[] { true, true, true })]
+    [InlineData(75, new[] { true, false, true })]
+    [InlineData(60, new[] { true, false, false })]
+    [InlineData(0, new[] { false, false, false })]
+    public void Build_buttons_the_money_cannot_pay_for_are_greyed_with_their_price_in_red(int money, bool[] affordable)
+    {
+        var level = new ScenesFixture("Level1");
+        level.GameManager.Money = money;
+        level.Host.Frame();
+
+        var prices = level.Host.Engine.Scenes.FindComponent<BuildButtonPrices>()!;
+        Assert.Equal(3, prices.buttons.Count);
+        for (int i = 0; i < affordable.Length; i++)
+        {
+            var entry = prices.buttons[i];
+            Assert.Equal(affordable[i], !entry.Caption.Text.Contains(BuildButtonPrices.PriceRed));
+            Assert.Equal(affordable[i], entry.Face.Color != BuildButtonPrices.Greyed);
+            Assert.EndsWith(entry.Cost + "$" + (affordable[i] ? "" : "</color>"), entry.Caption.Text);
+        }
+
+        level.GameManager.Money = 1000;
+        level.Host.Frame();
+        Assert.All(prices.buttons, e => Assert.DoesNotContain(BuildButtonPrices.PriceRed, e.Caption.Text));
+    }
+
+    [Fact]
+    public void The_money_notice_is_a_toast_whose_backing_fades_with_it()
+    {
+        var level = new ScenesFixture("Level1");
+        var toast = level.Host.Engine.Scenes.Find("MoneyToast")!.GetComponent<Merla.Platform.Ui.UiImage>()!;
+        level.Host.Frame();
+        Assert.Equal(0f, toast.Color.A);
+
+        level.GameManager.ThrowMoneyMessage();
+        level.Host.Frame();
+        Assert.True(toast.Color.A > 0.8f);
+        Assert.Same(toast.SceneObject, level.GameManager.MoneyMessage.SceneObject.Parent);
+
+        level.Host.Seconds(3f);
+        Assert.Equal(0f, toast.Color.A);
+    }
+
     [Fact]
     public void Level1_without_towers_is_lost_and_shows_the_defeat_panel()
     {
