@@ -61,6 +61,33 @@ public sealed class LevelSceneTests
         Assert.All(prices.buttons, e => Assert.DoesNotContain(BuildButtonPrices.PriceRed, e.Caption.Text));
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_shown_range_disc_rises_over_every_hill_inside_its_range(string scene)
+    {
+        var level = new ScenesFixture(scene);
+        level.GameManager.Money = 100_000;
+        int pads = level.GameManager.TowerPoints.Length;
+        for (int pad = 0; pad < pads; pad++) level.BuildTower(TowerType.RocketLauncher, pad);
+        var towers = level.Engine.Scenes.FindComponents<Tower>();
+        Assert.Equal(pads, towers.Count);
+        var ground = level.GameManager.GroundHeight!;
+
+        foreach (var tower in towers)
+        {
+            var disc = tower.DetectCircle;
+            disc.SceneObject.SetActive(true);
+            level.Host.Frame();
+            var centre = tower.Transform.Position;
+            float radius = 0.5f * disc.LocalScale.X;
+            float highest = RangeDisc.HighestGround(ground, centre, radius);
+            Assert.True(disc.Position.Y >= highest + RangeDisc.Clearance - 1e-3f, $"{tower.SceneObject.Path}: disc at {disc.Position.Y}, ground up to {highest}");
+            Assert.True(disc.Position.Y >= centre.Y);
+            disc.SceneObject.SetActive(false);
+        }
+        Assert.Empty(level.Errors);
+    }
+
     [Fact]
     public void The_money_notice_is_a_toast_whose_backing_fades_with_it()
     {

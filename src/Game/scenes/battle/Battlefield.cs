@@ -74,6 +74,7 @@ public sealed class Battlefield
         var spawns = paths.Select(CreateSpawnPoint).ToArray();
         var towers = new TowerTemplates(materials);
         var gameManager = CreateGameManager(engine, design, materials, towers, touchControl);
+        gameManager.GroundHeight = terrain.HeightAt;
         var enemies = new EnemyTemplates(materials);
         gameManager.Waves = design.Waves.Select(wave => CreateWave(wave, paths, spawns, arrows, enemies)).ToArray();
         var hud = BattleHud.Build(engine);
