@@ -3,6 +3,7 @@ using Bulwark;
 using Merla.Game.Scenes.Battle;
 using Merla.Game.Tests.Battle.Fixtures;
 using Merla.Platform.Paths;
+using Merla.Platform.Ui;
 using TowerType = Bulwark.TowerBase.TowerType;
 
 namespace Merla.Game.Tests.Battle;
@@ -86,6 +87,37 @@ public sealed class LevelSceneTests
             disc.SceneObject.SetActive(false);
         }
         Assert.Empty(level.Errors);
+    }
+
+    // Where the enemies come in on the ground (the route markers) and every building of the base show
+    // between the status strip and the build bar, at any aspect; the benchmark keeps its fixed camera.
+    [Theory]
+    [InlineData("Level1", 1280, 720)]
+    [InlineData("Level2", 1280, 720)]
+    [InlineData("Level3", 1280, 720)]
+    [InlineData("Level2", 1024, 768)]
+    [InlineData("Level3", 1024, 768)]
+    [InlineData("Level2", 2560, 1080)]
+    [InlineData("Level3", 2560, 1080)]
+    public void The_camera_starts_with_the_route_entries_and_the_base_clear_of_the_hud(string scene, int width, int height)
+    {
+        var level = new ScenesFixture(scene, width, height);
+        var scenes = level.Engine.Scenes;
+        var strip = scenes.Find("StatusStrip")!.GetComponent<UiRect>()!.GetScreenRect();
+        var bar = scenes.Find("BuildBar")!.GetComponent<UiRect>()!.GetScreenRect();
+        var clear = new Rect(0f, bar.Y + bar.Height, width, strip.Y - bar.Y - bar.Height);
+        var design = LevelScenes.Design(scene);
+        var points = scenes.Find("Routes")!.Children.Where(c => c.Name.StartsWith("ArrowPoint ") && !c.Name.EndsWith("Sky"))
+            .Select(a => a.Transform.Position with { Y = 0f })
+            .Concat(scenes.Find("Base")!.Children.Select(b => b.Transform.Position)).ToList();
+        Assert.True(points.Count >= 3);
+
+        Assert.True(CameraFraming.AllInside(level.Camera, points, clear),
+            string.Join(", ", points.Select(p => level.Camera.WorldToScreenPoint(p))) + " outside " + clear);
+        var manager = level.GameManager;
+        var at = level.Camera.Transform.Position;
+        Assert.InRange(at.X, manager.X_Min, manager.X_Max);
+        Assert.InRange(at.Z, manager.Z_Min, manager.Z_Max);
     }
 
     [Fact]
