@@ -20,6 +20,6 @@ internal sealed record AppOptions
     /// <summary>Buttons and toggles to press by object name, one every <see cref="Presses.Interval"/> frames.</summary>
     public IReadOnlyList<string> Presses { get; init; } = [];
 
-    /// <summary>A PostgreSQL connection string for a shared leaderboard; null takes MERLA_LEADERBOARD, else the local file.</summary>
-    public string? LeaderboardConnection { get; init; }
+    /// <summary>The address of a shared leaderboard service; null takes MERLA_LEADERBOARD, else the local board.</summary>
+    public string? LeaderboardAddress { get; init; }
 }

@@ -59,7 +59,7 @@ internal sealed class BenchRun
             _error.WriteLine($"merla bench: {_failure}");
             return 1;
         }
-        bool stored = _manager?.LeaderboardComponent?.LastSubmission is { } submission && submission.Wait(SubmissionWait) && submission.Result;
+        bool stored = _manager?.LeaderboardComponent?.LastSubmission is { } submission && submission.Wait(SubmissionWait) && submission.Result.State == Merla.Platform.Storage.SubmissionState.Stored;
         var report = Report(stored);
         _output.WriteLine($"Average: score {report.AverageScore}, frame rate {report.AverageFps} fps{ModeNote}.");
         _output.WriteLine(stored ? $"Leaderboard: the score is stored ({report.Leaderboard})." : "Leaderboard: the score could not be stored now; it is kept and sent at the next start.");
@@ -167,7 +167,7 @@ internal sealed class BenchRun
             _results,
             _manager?.AverageScore ?? 0,
             _manager?.AverageFrameRate ?? 0,
-            _engine.Leaderboard?.Store.Description ?? "none",
+            _engine.Leaderboard?.Description ?? "none",
             stored);
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Bulwark;
+using Merla.Game.Benchmark;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 using Merla.Platform.Ui;
@@ -28,6 +29,9 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
     public Label? clockText;
     private float coolDownPeriodInSeconds = 5.0f;
     public int testNo;
+    /// <summary>The scene's frame-rate meter, whose measurement the run keeps.</summary>
+    public FPS? meter;
+    private BenchmarkSession? session;
     public Label? deviceModel;
     public Label? deviceName;
     public Template? leaderBoardObject;
@@ -54,9 +58,19 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
 
     public Leaderboard? LeaderboardComponent => leaderboardComponent;
 
+    /// <summary>The run this test belongs to.</summary>
+    public BenchmarkSession? Session => session;
+
+    /// <summary>Test 3: the run's record as submitted.</summary>
+    public RunRecord? Record { get; private set; }
+
     public static string StoredKey(int test, string figure) => "testNo" + TextForms.Int(test) + "_" + figure;
 
-    protected override void Awake() => DisableFirebase();
+    protected override void Awake()
+    {
+        DisableFirebase();
+        session = BenchmarkSession.For(Engine, testNo);
+    }
 
     protected override void Start()
     {
@@ -76,6 +90,7 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
         // A lost battle's pause may come after the end was handled; the countdown runs on game time.
         if (_countingDown) Time.TimeScale = 1f;
         if (gameManager is null || !gameManager.GameEnded || gameEnded) return;
+        if (meter is not null) session?.Add(meter.Measure(testNo, Scenes.ActiveSceneName));
         if (testNo != LastTest)
         {
             gameEnded = true;
@@ -130,7 +145,8 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
         // The battle may end before the leaderboard was due; the score is not dropped for that.
         if (leaderboardComponent is null) createLBC();
         var model = Engine.Device.Info.DeviceModel;
-        leaderboardComponent?.AddScore(model, model, avgScr, -1, null);
+        Record = session!.BuildRecord(new DateTimeOffset(LocalClock()));
+        leaderboardComponent?.AddRun(model, model, avgScr, -1, Record);
         Submitted = true;
         backtoMenuButton?.SetActive(true);
     }

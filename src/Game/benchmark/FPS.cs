@@ -1,5 +1,6 @@
 using Merla.Game.Benchmark;
 using Merla.Platform.Core;
+using Merla.Platform.Storage;
 using Merla.Platform.Ui;
 
 /// <summary>
@@ -32,6 +33,17 @@ public sealed class FPS : Behaviour
     /// <summary>The real duration of every sampled frame, for percentiles.</summary>
     public FrameTimeHistogram FrameTimes { get; } = new();
 
+    /// <summary>Every sampled frame in order, for the report's graph and the frame log.</summary>
+    public FrameSamples Frames { get; } = new();
+
+    /// <summary>Real seconds of the sampled frames.</summary>
+    public double SampledSeconds { get; private set; }
+
+    /// <summary>Graphics resources the backend had to create while the meter sampled.</summary>
+    public long ResourcesCreatedWhileSampling { get; private set; }
+
+    private long _resourcesSeen;
+
     /// <summary>The score as shown: the integer sum of max, avg and min, times ten.</summary>
     public float Score => (max + avg + min) * 10.0f;
 
@@ -41,7 +53,11 @@ public sealed class FPS : Behaviour
         Invoke(nameof(startMetrics), StartDelay);
     }
 
-    public void startMetrics() => start = true;
+    public void startMetrics()
+    {
+        start = true;
+        _resourcesSeen = Engine.Rendering.Statistics.ResourcesCreated;
+    }
 
     protected override void Update()
     {
@@ -49,6 +65,8 @@ public sealed class FPS : Behaviour
         float seconds = Time.UnscaledDeltaTime;
         current = FrameRate.Sample(seconds);
         FrameTimes.Record(seconds);
+        Frames.Record(seconds, NoteResources());
+        SampledSeconds += seconds;
         Show(currentFpsText, _numbers[current]);
         totalFrame += 1;
         totalFps += current;
@@ -61,8 +79,51 @@ public sealed class FPS : Behaviour
         Show(scoreFpsText, _scores[max + avg + min]);
     }
 
+    /// <summary>
+    /// The backend creates resources while drawing, after this update; a count that moved since the
+    /// last update belongs to the frame whose duration this update measures.
+    /// </summary>
+    private FrameFlags NoteResources()
+    {
+        long created = Engine.Rendering.Statistics.ResourcesCreated;
+        long before = _resourcesSeen;
+        _resourcesSeen = created;
+        if (created == before) return FrameFlags.None;
+        ResourcesCreatedWhileSampling += created - before;
+        return FrameFlags.CreatedResource;
+    }
+
     private static void Show(Label? label, string text)
     {
         if (label is not null) label.Text = text;
+    }
+
+    /// <summary>This test's figures and frames as the run keeps them.</summary>
+    public TestMeasurement Measure(int testNo, string scene)
+    {
+        var statistics = Engine.Rendering.Statistics;
+        var quality = Engine.Rendering.Quality.Current;
+        var figures = new RunTestRecord
+        {
+            Test = testNo,
+            Scene = scene,
+            Preset = quality.Name,
+            WindowSize = statistics.IsDrawing ? BenchmarkSession.Size(statistics.DrawnWidth, statistics.DrawnHeight) : null,
+            ViewSize = statistics.IsDrawing ? BenchmarkSession.Size(statistics.ViewWidth, statistics.ViewHeight) : null,
+            RenderScale = quality.RenderScale,
+            Samples = statistics.Samples,
+            Score = RunRecord.TestScore(max, avg, min),
+            MaxFps = max,
+            MinFps = min,
+            AvgFps = avg,
+            Frames = totalFrame,
+            Seconds = Math.Round(SampledSeconds, 3),
+            MedianFrameMs = Math.Round(FrameTimes.Percentile(50), 3),
+            P95FrameMs = Math.Round(FrameTimes.Percentile(95), 3),
+            P99FrameMs = Math.Round(FrameTimes.Percentile(99), 3),
+            OnePercentLowFps = Math.Round(FrameTimes.OnePercentLowFps(), 3),
+            ResourcesCreated = ResourcesCreatedWhileSampling,
+        };
+        return new TestMeasurement(figures, Frames);
     }
 }

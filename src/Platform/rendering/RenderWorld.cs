@@ -26,6 +26,9 @@ public sealed class RenderWorld
 
     public ScreenCapture Capture { get; }
 
+    /// <summary>What the backend reports of its drawing (resources created, size drawn, samples).</summary>
+    public RenderStatistics Statistics { get; } = new();
+
     /// <summary>Window size in pixels, set by the host.</summary>
     public Vector2 ScreenSize { get; private set; } = new(DefaultScreenWidth, DefaultScreenHeight);
 

@@ -11,28 +11,35 @@ namespace Merla.Platform.Storage;
 public sealed class Leaderboard : Behaviour
 {
     /// <summary>The last submission, for callers that must know when it is done (tests, the end of a run): true when stored.</summary>
-    public Task<bool> LastSubmission { get; private set; } = Task.FromResult(false);
+    public Task<SubmissionOutcome> LastSubmission { get; private set; } = Task.FromResult(SubmissionOutcome.NotStored("nothing was submitted"));
 
     /// <summary>
     /// Stores one record ("user_id", "username", "score", "timestamp", "data"). A timestamp of zero or
     /// less is stamped now, in whole seconds since the start of year 1 UTC. Returns at once.
     /// </summary>
-    public void AddScore(string userId, string userName, long score, long timestamp, IReadOnlyDictionary<string, object?>? data)
+    public void AddScore(string userId, string userName, long score, long timestamp, IReadOnlyDictionary<string, object?>? data) =>
+        Send(userId, userName, score, timestamp, data is null ? null : JsonSerializer.Serialize(data), null);
+
+    /// <summary>Stores one benchmark run: its record goes in "data" and its id keeps the store from taking it twice.</summary>
+    public void AddRun(string userId, string userName, long score, long timestamp, RunRecord run)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        Send(userId, userName, score, timestamp, run.ToJson(), run.RunId);
+    }
+
+    private void Send(string userId, string userName, long score, long timestamp, string? data, string? runId)
     {
         ArgumentNullException.ThrowIfNull(userId);
         ArgumentNullException.ThrowIfNull(userName);
         if (Engine.Leaderboard is not { } service)
         {
             Log.Error($"Leaderboard: no leaderboard service is set up; score {score} of \"{userName}\" is not stored.");
+            LastSubmission = Task.FromResult(SubmissionOutcome.NotStored("no leaderboard is set up"));
             return;
         }
-        var text = data is null ? null : JsonSerializer.Serialize(data);
-        if (!IsActiveAndEnabled || CloudDatabase.Of(Engine) is { IsOnline: false })
-        {
-            service.KeepForLater(userId, userName, score, timestamp, text);
-            LastSubmission = Task.FromResult(false);
-            return;
-        }
-        LastSubmission = service.Submit(userId, userName, score, timestamp, text);
+        var record = new LeaderboardRecord(userId, userName, score, timestamp, data) { RunId = runId };
+        LastSubmission = !IsActiveAndEnabled || CloudDatabase.Of(Engine) is { IsOnline: false }
+            ? Task.FromResult(service.KeepForLater(record))
+            : service.Submit(record);
     }
 }

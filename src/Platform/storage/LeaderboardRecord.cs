@@ -15,4 +15,9 @@ public sealed record LeaderboardRecord(
     public const string ScoreKey = "score";
     public const string TimestampKey = "timestamp";
     public const string DataKey = "data";
+    public const string RunIdKey = "run_id";
+
+    /// <summary>The run's id: a store keeps one record per run id, however often it is sent.</summary>
+    [JsonPropertyName(RunIdKey)]
+    public string? RunId { get; init; }
 }

@@ -29,7 +29,7 @@ public static class BenchmarkOverlay
         var meter = Meter(canvas);
         var manager = engine.Scenes.Create("AutoTestManager").AddComponent(new AutoTestManager
         {
-            gameManager = level, testNo = testNo, scoreText1 = meter.scoreFpsText, fpsText1 = meter.avgFpsText, leaderBoardObject = LeaderboardTemplate,
+            gameManager = level, testNo = testNo, meter = meter, scoreText1 = meter.scoreFpsText, fpsText1 = meter.avgFpsText, leaderBoardObject = LeaderboardTemplate,
         });
         if (hud is not null) hud.testManager = manager;
         Progress(canvas, level, testNo);

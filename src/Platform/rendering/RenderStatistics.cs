@@ -1,0 +1,43 @@
+namespace Merla.Platform.Rendering;
+
+/// <summary>
+/// What the backend reports of its drawing, for the meter, the run record and bench/: the resources it
+/// had to create, the size it really drew at and the samples of the 3D view. Headless runs leave it at zero.
+/// Written and read on the main thread.
+/// </summary>
+public sealed class RenderStatistics
+{
+    /// <summary>Textures, meshes, fonts, shaders and render targets created since the engine started.</summary>
+    public long ResourcesCreated { get; private set; }
+
+    /// <summary>The window's framebuffer as drawn, in pixels; 0 when nothing is drawn.</summary>
+    public int DrawnWidth { get; private set; }
+
+    public int DrawnHeight { get; private set; }
+
+    /// <summary>The 3D view's target after the render scale, in pixels; 0 when nothing is drawn.</summary>
+    public int ViewWidth { get; private set; }
+
+    public int ViewHeight { get; private set; }
+
+    /// <summary>Samples per pixel of the 3D view's target as the backend created it (1 without multisampling).</summary>
+    public int Samples { get; private set; }
+
+    /// <summary>True once a backend has reported a drawn frame.</summary>
+    public bool IsDrawing => DrawnWidth > 0;
+
+    public void NoteResourceCreated() => ResourcesCreated++;
+
+    public void NoteDrawnSize(int width, int height)
+    {
+        DrawnWidth = width;
+        DrawnHeight = height;
+    }
+
+    public void NoteView(int width, int height, int samples)
+    {
+        ViewWidth = width;
+        ViewHeight = height;
+        Samples = samples;
+    }
+}

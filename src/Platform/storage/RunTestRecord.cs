@@ -1,0 +1,46 @@
+namespace Merla.Platform.Storage;
+
+/// <summary>One test of a run: its preset and drawing context and the figures its meter measured.</summary>
+public sealed record RunTestRecord
+{
+    public required int Test { get; init; }
+
+    public required string Scene { get; init; }
+
+    /// <summary>The quality preset's name.</summary>
+    public required string Preset { get; init; }
+
+    /// <summary>"1280x720": the window during the test; null headless.</summary>
+    public string? WindowSize { get; init; }
+
+    /// <summary>"1280x720": the 3D view's target after the render scale; null headless.</summary>
+    public string? ViewSize { get; init; }
+
+    public float RenderScale { get; init; }
+
+    /// <summary>Samples per pixel of the 3D view; 0 headless.</summary>
+    public int Samples { get; init; }
+
+    public int Score { get; init; }
+    public int MaxFps { get; init; }
+    public int MinFps { get; init; }
+    public int AvgFps { get; init; }
+
+    /// <summary>Frames the meter sampled and the real seconds they took.</summary>
+    public long Frames { get; init; }
+    public double Seconds { get; init; }
+
+    public double MedianFrameMs { get; init; }
+    public double P95FrameMs { get; init; }
+    public double P99FrameMs { get; init; }
+    public double OnePercentLowFps { get; init; }
+
+    /// <summary>Frames longer than four times the running median while sampling.</summary>
+    public int Stalls { get; init; }
+
+    /// <summary>Graphics resources the backend still had to create while the meter sampled.</summary>
+    public long ResourcesCreated { get; init; }
+
+    /// <summary>The rate sat at the display's refresh rate or at the meter's own target: it measures a cap, not the machine.</summary>
+    public bool Capped { get; init; }
+}

@@ -1,0 +1,26 @@
+namespace Merla.Platform.Storage;
+
+/// <summary>Where a submitted score went: stored, kept for the next start, or nowhere (with the reason).</summary>
+public sealed record SubmissionOutcome(SubmissionState State, string Where, string? Reason = null)
+{
+    public static SubmissionOutcome Stored(string store) => new(SubmissionState.Stored, store);
+
+    public static SubmissionOutcome Kept(string file, string reason) => new(SubmissionState.Kept, file, reason);
+
+    public static SubmissionOutcome NotStored(string reason) => new(SubmissionState.NotStored, "", reason);
+
+    /// <summary>"stored in sqlite", "kept in ... and sent at the next start", "not stored: ...".</summary>
+    public string Describe() => State switch
+    {
+        SubmissionState.Stored => $"stored in {Where}",
+        SubmissionState.Kept => $"kept in {Where} and sent at the next start ({Reason})",
+        _ => $"not stored: {Reason}",
+    };
+}
+
+public enum SubmissionState
+{
+    Stored,
+    Kept,
+    NotStored,
+}
