@@ -11,7 +11,7 @@ public sealed partial class Booster
     public const string AllocatedPrefix = "Allocated memory by 'VOLTARA' : ";
     public const string NotMeasuredText = "not measured";
     public const int NotMeasured = -1;
-    private const int WordsFontSize = 16;
+    private const int WordsFontSize = 14;
     private const float RefreshSeconds = 2f;
     private const float AnimationSeconds = 3f;
 
