@@ -60,8 +60,14 @@ public sealed class Settings : Behaviour
         if (Store.GetInt(HasPlayedKey) != 0) ApplyStored();
         else ApplyFirstRunDefaults();
         ShowDisplayChoices();
+        Rendering.Display.FullscreenToggled += ShowFullscreen;
         Scenes.KeepAcrossLoads(SceneObject);
     }
+
+    protected override void OnDestroy() => Rendering.Display.FullscreenToggled -= ShowFullscreen;
+
+    // F11 switched it: the panel follows (DisplayChoices has stored it).
+    private void ShowFullscreen(bool on) => SwitchOn(fullscreenToggles, on ? 1 : 0, FullscreenKey);
 
     /// <summary>Switches the renderer to quality level <paramref name="i"/> at once and stores it.</summary>
     public void SetQuality(int i)

@@ -58,6 +58,8 @@ public sealed class DisplayChoiceTests
         world.Engine.Rendering.Display.ToggleFullscreen();
 
         Assert.Equal(1, world.Engine.Settings.GetInt(Settings.FullscreenKey));
+        Assert.True(world.Toggle("Fullscreen1").IsOn);
+        Assert.False(world.Toggle("Fullscreen0").IsOn);
         world.Open(SettingsWorld.Menu);
         Assert.True(world.Toggle("Fullscreen1").IsOn);
     }
