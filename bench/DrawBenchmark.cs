@@ -34,16 +34,21 @@ internal static partial class DrawBenchmark
     private static int Compare(DrawOptions options)
     {
         Console.WriteLine($"Each test at its preset, {options.Frames} frames after {options.Warmup} of warm-up; medians.");
-        Console.WriteLine("Pass times wait for the GPU after each pass (that run only); the frame rates come from runs without waiting.");
+        Console.WriteLine($"Pass times wait for the GPU after each pass (that run only); the frame rates come from {options.Runs} runs at each size without waiting, alternated.");
         Console.WriteLine();
         Console.WriteLine($"{"test",-10} {"shadow ms",9} {"3D ms",7} {"resolve",7} {"UI ms",6} {"swap",6} {"frame",7} | {"shadow tris",11} {"3D tris",9} | {"casters drawn/culled",20} {"items drawn/culled",18} | {"fps 640x360 / 1280x720",22}");
         foreach (string test in Tests)
         {
             var passes = Child(test, 1280, 720, options, passes: true);
-            var full = Child(test, 1280, 720, options, passes: false);
-            var quarter = Child(test, 640, 360, options, passes: false);
+            var (full, quarter) = (new List<double>(), new List<double>());
+            for (int run = 0; run < options.Runs; run++)
+            {
+                full.Add(Child(test, 1280, 720, options, passes: false)["frame"]);
+                quarter.Add(Child(test, 640, 360, options, passes: false)["frame"]);
+            }
+            double fullFrame = SceneDrawRun.Median([.. full]), quarterFrame = SceneDrawRun.Median([.. quarter]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{test,-10} {Ms(passes["shadow"]),9} {Ms(passes["view"]),7} {Ms(passes["resolve"]),7} {Ms(passes["ui"]),6} {Ms(passes["swap"]),6} {Ms(passes["frame"]),7} | {passes["shadowTriangles"],11:N0} {passes["viewTriangles"],9:N0} | {Pair(passes["shadowDrawn"], passes["shadowCulled"]),20} {Pair(passes["viewDrawn"], passes["viewCulled"]),18} | {full["frame"] / quarter["frame"],22:0.00}"));
+                $"{test,-10} {Ms(passes["shadow"]),9} {Ms(passes["view"]),7} {Ms(passes["resolve"]),7} {Ms(passes["ui"]),6} {Ms(passes["swap"]),6} {Ms(passes["frame"]),7} | {passes["shadowTriangles"],11:N0} {passes["viewTriangles"],9:N0} | {Pair(passes["shadowDrawn"], passes["shadowCulled"]),20} {Pair(passes["viewDrawn"], passes["viewCulled"]),18} | {fullFrame / quarterFrame,22:0.00}"));
         }
         if (options.Baseline is null) return 0;
         Console.WriteLine();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Merla.Game.Scenes;
+using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 using Merla.Platform.Raylib.Host;
@@ -25,9 +26,13 @@ internal sealed class GameSession
 
     public static Engine CreateEngine(AppOptions options)
     {
-        var engine = new Engine(new EngineOptions { DataPath = options.DataPath, LogLevel = options.LogLevel, Ads = AdsDeployment.Options });
-        engine.Log.AddSink(new ConsoleLogSink());
-        engine.Log.AddSink(new FileLogSink(Path.Combine(options.DataPath, "merla.log")));
+        var engine = new Engine(new EngineOptions
+        {
+            DataPath = options.DataPath,
+            LogLevel = options.LogLevel,
+            LogSinks = [new ConsoleLogSink(), new FileLogSink(Path.Combine(options.DataPath, "merla.log"))],
+            Ads = AdsDeployment.Options,
+        });
         engine.Leaderboard = CreateLeaderboard(options, engine.Log);
         SceneCatalog.RegisterAll(engine);
         return engine;
@@ -38,7 +43,7 @@ internal sealed class GameSession
     {
         if (engine.Leaderboard is { } leaderboard)
         {
-            engine.Log.Info($"Leaderboard: {leaderboard.Store.Description}.");
+            engine.Log.Info($"Leaderboard: {leaderboard.Description}.");
             leaderboard.ResubmitPending();
         }
     }
@@ -47,23 +52,21 @@ internal sealed class GameSession
     public static void Finish(Engine engine)
     {
         if (engine.Leaderboard is { } leaderboard && !leaderboard.WaitForSubmissions(SubmissionWait))
-            engine.Log.Warning("Leaderboard: a submission was still running at exit.");
+            engine.Log.Warning($"Leaderboard: a submission was still running at exit; it stays in {LeaderboardService.PendingFileName} for the next start.");
         engine.Shutdown();
     }
 
-    private static LeaderboardService CreateLeaderboard(AppOptions options, EngineLog log)
+    /// <summary>The shared service when an address is given, else the local board; a value that is no address is a usage error that never quotes it.</summary>
+    internal static LeaderboardService CreateLeaderboard(AppOptions options, EngineLog log)
     {
-        ILeaderboardStore store;
         try
         {
-            store = LeaderboardService.CreateStore(options.DataPath, options.LeaderboardConnection);
+            return LeaderboardService.Create(options.DataPath, options.LeaderboardAddress, log);
         }
-        catch (ArgumentException)
+        catch (FormatException e)
         {
-            // The message of the parser may quote the string, password included.
-            throw new UsageException($"--leaderboard (or ${PostgresLeaderboardStore.EnvironmentVariable}): not a valid PostgreSQL connection string.");
+            throw new UsageException($"--leaderboard (or ${LeaderboardService.EnvironmentVariable}): {e.Message}.");
         }
-        return new LeaderboardService(store, options.DataPath, log);
     }
 
     public int Run()
@@ -71,6 +74,7 @@ internal sealed class GameSession
         var scene = _options.Scene ?? Engine.Scenes.Registered[0].Name;
         if (!Engine.Scenes.Exists(scene)) throw new UsageException($"Unknown scene \"{scene}\". Use --list-scenes to see them.");
         foreach (var (key, value) in _options.Settings) Engine.Settings.SetInt(key, value);
+        DisplayChoices.Attach(Engine);
         StartServices(Engine);
         Engine.Scenes.LoadScene(scene);
 
@@ -90,11 +94,24 @@ internal sealed class GameSession
     private int RunHeadless()
     {
         var host = new HeadlessHost(Engine);
+        var presses = new Presses(Engine, _options.Presses);
         host.Frame(0f);
-        host.Frames(_options.Frames!.Value - 1);
+        presses.AfterFrame(host.FramesRun);
+        while (host.FramesRun < _options.Frames!.Value && !Engine.App.QuitRequested)
+        {
+            host.Frames(1);
+            presses.AfterFrame(host.FramesRun);
+        }
         return host.FramesRun;
     }
 
     private int RunWindow() =>
-        new WindowHost(Engine, new WindowOptions { MaxFrames = _options.Frames, ScreenshotPath = _options.ScreenshotPath }).Run();
+        new WindowHost(Engine, new WindowOptions
+        {
+            Width = _options.WindowSize?.Width,
+            Height = _options.WindowSize?.Height,
+            MaxFrames = _options.Frames,
+            ScreenshotPath = _options.ScreenshotPath,
+        })
+        { FrameDone = new Presses(Engine, _options.Presses).AfterFrame }.Run();
 }

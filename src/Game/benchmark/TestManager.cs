@@ -18,9 +18,14 @@ public sealed class TestManager : Behaviour
         if (display_Text is not null) display_Text.Text = _numbers[avgFrameRate];
     }
 
-    /// <summary>For a button: the main menu (build index 0), without the settings object the menu brings anew.</summary>
+    /// <summary>
+    /// For a button: the main menu (build index 0), without the settings object the menu brings anew.
+    /// Game time and sound are engine-wide and the report leaves both stopped, so the menu gets them back.
+    /// </summary>
     public void ReturnMainMenu()
     {
+        Time.TimeScale = 1f;
+        Audio.MasterVolume = 1f;
         Scenes.LoadScene(0);
         Destroy(Scenes.Find(SettingsObjectName));
     }

@@ -1,3 +1,4 @@
+using Merla.Game.Benchmark;
 using Merla.Platform.Core;
 using Merla.Platform.Rendering;
 using Merla.Platform.Storage;
@@ -14,7 +15,7 @@ public sealed class ScoreBoardView : Behaviour
     public const string NoStore = "The leaderboard is not available.";
     public const string Failed = "The scores could not be loaded.";
 
-    public ILeaderboardStore? store;
+    public ILeaderboardService? store;
     public Animator? panelAnimator;
     public Label? status;
     public List<ScoreRow> rows = [];
@@ -26,7 +27,7 @@ public sealed class ScoreBoardView : Behaviour
     private bool _wasOpen;
 
     /// <summary>Without a store of its own the board reads the one the application's leaderboard sends scores to.</summary>
-    protected override void Start() => store ??= Engine.Leaderboard?.Store;
+    protected override void Start() => store ??= Engine.Leaderboard;
 
     protected override void Update()
     {
@@ -58,11 +59,11 @@ public sealed class ScoreBoardView : Behaviour
         _reading = Task.Run(() => Read(source, count, log));
     }
 
-    private static IReadOnlyList<LeaderboardRow>? Read(ILeaderboardStore source, int count, EngineLog log)
+    private static async Task<IReadOnlyList<LeaderboardRow>?> Read(ILeaderboardService source, int count, EngineLog log)
     {
         try
         {
-            return source.TopScores(count);
+            return await source.TopScoresAsync(new ScoreQuery(count));
         }
         catch (Exception e)
         {
@@ -85,10 +86,13 @@ public sealed class ScoreBoardView : Behaviour
             bool filled = i < scores.Count;
             row.Root.SetActive(filled);
             if (!filled) continue;
-            var record = scores[i].Record;
+            var entry = BoardEntry.Of(scores[i].Record);
             row.Rank.Text = TextForms.Int(scores[i].Rank);
-            row.Name.Text = record.UserName;
-            row.Score.Text = TextForms.Int(record.Score);
+            row.Name.Text = entry.Device;
+            row.Score.Text = entry.Score;
+            row.Renderer.Text = entry.Renderer;
+            row.Size.Text = entry.RenderSize;
+            row.Date.Text = entry.Date;
         }
         ShowStatus(scores.Count == 0 ? Empty : "");
     }

@@ -19,6 +19,9 @@ public sealed class Settings : Behaviour
     public const string ShadowKey = "Shadow";
     public const string TextureKey = "Texture";
     public const string ShaderKey = "Shader";
+    public const string FullscreenKey = "Fullscreen";
+    public const string RenderSizeKey = "RenderSize";
+    public const string VSyncKey = "VSync";
 
     // First-run choices: the cheapest look, so a first start runs on any machine.
     public const int DefaultQuality = 1;
@@ -30,6 +33,13 @@ public sealed class Settings : Behaviour
     /// <summary>The sound toggles start at this speaker mode: toggle k stands for mode k + 1.</summary>
     public const int FirstSoundToggleMode = (int)SpeakerMode.Mono;
 
+    private static readonly (string Key, int Value)[] FirstRunDefaults =
+    [
+        (QualityKey, DefaultQuality), (SoundKey, DefaultSound), (ShadowKey, DefaultShadow), (TextureKey, DefaultTexture), (ShaderKey, DefaultShader),
+    ];
+
+    private static readonly string[] ChoiceKeys = [.. FirstRunDefaults.Select(choice => choice.Key)];
+
     public int textureLevel;
     public int shaderLevel;
     public List<Toggle> qualityToggles = [];
@@ -37,6 +47,9 @@ public sealed class Settings : Behaviour
     public List<Toggle> shadowToggles = [];
     public List<Toggle> textureToggles = [];
     public List<Toggle> shaderToggles = [];
+    public List<Toggle> fullscreenToggles = [];
+    public List<Toggle> renderSizeToggles = [];
+    public List<Toggle> vsyncToggles = [];
     private AudioConfiguration config = AudioConfiguration.Default;
 
     private StoredSettings Store => Engine.Settings;
@@ -46,8 +59,15 @@ public sealed class Settings : Behaviour
         config = Audio.GetConfiguration();
         if (Store.GetInt(HasPlayedKey) != 0) ApplyStored();
         else ApplyFirstRunDefaults();
+        ShowDisplayChoices();
+        Rendering.Display.FullscreenToggled += ShowFullscreen;
         Scenes.KeepAcrossLoads(SceneObject);
     }
+
+    protected override void OnDestroy() => Rendering.Display.FullscreenToggled -= ShowFullscreen;
+
+    // F11 switched it: the panel follows (DisplayChoices has stored it).
+    private void ShowFullscreen(bool on) => SwitchOn(fullscreenToggles, on ? 1 : 0, FullscreenKey);
 
     /// <summary>Switches the renderer to quality level <paramref name="i"/> at once and stores it.</summary>
     public void SetQuality(int i)
@@ -87,34 +107,73 @@ public sealed class Settings : Behaviour
         Store.SetInt(ShaderKey, i);
     }
 
+    /// <summary>1 shows the window fullscreen, 0 as a window; stored.</summary>
+    public void SetFullscreen(int i)
+    {
+        Rendering.Display.Fullscreen = i != 0;
+        Store.SetInt(FullscreenKey, i != 0 ? 1 : 0);
+    }
+
+    /// <summary>0 draws the 3D view at the window's size, 1 at 1280x720, 2 at 1920x1080; stored.</summary>
+    public void SetRenderSize(int i)
+    {
+        Rendering.Display.FixedRenderSize = RenderSizeChoice.Size(i);
+        Store.SetInt(RenderSizeKey, RenderSizeChoice.Size(i) is null ? 0 : i);
+    }
+
+    /// <summary>1 waits for the display's refresh outside the benchmark's tests, 0 never; stored.</summary>
+    public void SetVSync(int i)
+    {
+        Rendering.Display.VSync = i != 0;
+        Store.SetInt(VSyncKey, i != 0 ? 1 : 0);
+    }
+
+    // The display choices were applied as the engine started (see DisplayChoices) and may have been
+    // switched with F11 since; the panel shows them as they are in force.
+    private void ShowDisplayChoices()
+    {
+        var display = Rendering.Display;
+        SwitchOn(fullscreenToggles, display.Fullscreen ? 1 : 0, FullscreenKey);
+        SwitchOn(renderSizeToggles, Store.GetInt(RenderSizeKey), RenderSizeKey);
+        SwitchOn(vsyncToggles, display.VSync ? 1 : 0, VSyncKey);
+    }
+
     private void ApplyStored()
+    {
+        ApplyChoices();
+        SwitchOnStored(ChoiceKeys);
+    }
+
+    /// <summary>
+    /// Stores the first-run defaults and applies them. A choice stored before the first start (such as
+    /// `merla --set Quality=4`) is kept and shown on its toggle; the other toggles stay as the panel was built.
+    /// </summary>
+    private void ApplyFirstRunDefaults()
+    {
+        var given = ChoiceKeys.Where(Store.HasKey).ToList();
+        Store.SetInt(HasPlayedKey, 1);
+        foreach (var (key, value) in FirstRunDefaults)
+            if (!given.Contains(key)) Store.SetInt(key, value);
+        ApplyChoices();
+        SwitchOnStored(given);
+    }
+
+    private void ApplyChoices()
     {
         SetQuality(Store.GetInt(QualityKey));
         SetSound(Store.GetInt(SoundKey));
         SetShadows(Store.GetInt(ShadowKey));
         setTextRes(Store.GetInt(TextureKey));
         setShaderType(Store.GetInt(ShaderKey));
-        SwitchOn(qualityToggles, Store.GetInt(QualityKey), QualityKey);
-        SwitchOn(soundToggles, Store.GetInt(SoundKey) - FirstSoundToggleMode, SoundKey);
-        SwitchOn(shadowToggles, Store.GetInt(ShadowKey), ShadowKey);
-        SwitchOn(textureToggles, Store.GetInt(TextureKey), TextureKey);
-        SwitchOn(shaderToggles, Store.GetInt(ShaderKey), ShaderKey);
     }
 
-    private void ApplyFirstRunDefaults()
+    private void SwitchOnStored(IReadOnlyCollection<string> keys)
     {
-        Store.SetInt(HasPlayedKey, 1);
-        Store.SetInt(QualityKey, DefaultQuality);
-        Store.SetInt(SoundKey, DefaultSound);
-        Store.SetInt(ShadowKey, DefaultShadow);
-        Store.SetInt(TextureKey, DefaultTexture);
-        Store.SetInt(ShaderKey, DefaultShader);
-        SetQuality(DefaultQuality);
-        SetSound(DefaultSound);
-        SetShadows(DefaultShadow);
-        setTextRes(DefaultTexture);
-        setShaderType(DefaultShader);
-        // The toggles stay as the panel was built.
+        if (keys.Contains(QualityKey)) SwitchOn(qualityToggles, Store.GetInt(QualityKey), QualityKey);
+        if (keys.Contains(SoundKey)) SwitchOn(soundToggles, Store.GetInt(SoundKey) - FirstSoundToggleMode, SoundKey);
+        if (keys.Contains(ShadowKey)) SwitchOn(shadowToggles, Store.GetInt(ShadowKey), ShadowKey);
+        if (keys.Contains(TextureKey)) SwitchOn(textureToggles, Store.GetInt(TextureKey), TextureKey);
+        if (keys.Contains(ShaderKey)) SwitchOn(shaderToggles, Store.GetInt(ShaderKey), ShaderKey);
     }
 
     /// <summary>

@@ -15,9 +15,9 @@ namespace Merla.Platform.Raylib.Scene;
 /// Draws the engine's frame in the window: the 3D view from the main camera, then the UI canvases,
 /// then answers pending screenshots, then the backend's own overlays. When the quality level asks
 /// for anti-aliasing, the 3D view is drawn offscreen with that many samples per pixel and resolved
-/// once into the window; a render scale below 1 draws it smaller and stretches it over the window.
-/// The window itself has no samples. Each frame's pass figures go to the engine's render
-/// statistics. One instance per window; the host calls BeginDrawing and EndDrawing.
+/// once into the window; a render scale below 1 or a fixed render size draws it at that size and
+/// stretches it over the window. The window itself has no samples. Each frame's pass figures go to
+/// the engine's render statistics. One instance per window; the host calls BeginDrawing and EndDrawing.
 /// </summary>
 public sealed class SceneRenderer : IFrameRenderer, IDisposable
 {
@@ -91,7 +91,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         double resolve = double.NaN;
         if (_frames.Build(engine.Rendering))
         {
-            resolve = DrawWorld(width, height, quality.Current.RenderScale, quality.AntiAliasing, statistics);
+            resolve = DrawWorld(width, height, engine.Rendering.Display.FixedRenderSize, quality.Current.RenderScale, quality.AntiAliasing, statistics);
             var main = _renderer.MainPass;
             main.Culled += _frames.Culled;
             statistics.NotePasses(_renderer.ShadowPass, main, resolve, double.NaN);
@@ -122,10 +122,11 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     // samples at full size it is drawn into the multisampled target and resolved straight into the
     // window's buffer; scaled, it is drawn (and resolved) into a texture stretched over the window.
     // The window has no samples of its own, so the UI drawn afterwards costs one sample per pixel.
-    // Returns the milliseconds of the resolve when measuring, else NaN.
-    private double DrawWorld(int width, int height, float renderScale, int antiAliasing, RenderStatistics statistics)
+    // A fixed render size replaces the window's as the size the render scale applies to. Returns
+    // the milliseconds of the resolve when measuring, else NaN.
+    private double DrawWorld(int width, int height, (int Width, int Height)? renderSize, float renderScale, int antiAliasing, RenderStatistics statistics)
     {
-        var (w, h) = ScaledSize(width, height, renderScale);
+        var (w, h) = ScaledSize(renderSize?.Width ?? width, renderSize?.Height ?? height, renderScale);
         int samples = SamplesFor(antiAliasing, _multisampled.MaxSamples);
         if (samples > 0 && !_multisampled.Ensure(w, h, samples)) samples = 0;
         Samples = samples;

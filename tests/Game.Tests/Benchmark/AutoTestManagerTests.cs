@@ -93,13 +93,13 @@ public sealed class AutoTestManagerTests
     }
 
     [Theory]
-    [InlineData("en-US", 0, 15, 0, "00:15:00 A.M")]
-    [InlineData("en-US", 12, 30, 0, "12:30:00 A.M")]
-    [InlineData("en-US", 13, 5, 0, "13:05:00 P.M")]
-    [InlineData("en-US", 23, 59, 59, "23:59:59 P.M")]
-    [InlineData("da-DK", 0, 15, 0, "00:15:00 A.M")] // a culture whose time separator is a dot
-    [InlineData("fi-FI", 13, 5, 0, "13:05:00 P.M")]
-    public void The_clock_keeps_24_hours_with_colons_and_calls_hours_up_to_12_A_M(string culture, int hour, int minute, int second, string clock)
+    [InlineData("en-US", 0, 15, 0, "00:15:00")]
+    [InlineData("en-US", 12, 30, 0, "12:30:00")]
+    [InlineData("en-US", 13, 5, 0, "13:05:00")]
+    [InlineData("en-US", 23, 59, 59, "23:59:59")]
+    [InlineData("da-DK", 0, 15, 0, "00:15:00")] // a culture whose time separator is a dot
+    [InlineData("fi-FI", 13, 5, 0, "13:05:00")]
+    public void The_clock_reads_24_hours_with_colons_and_no_suffix(string culture, int hour, int minute, int second, string clock)
     {
         using var scope = new CultureScope(culture);
         using var bench = new BenchmarkFixture(3);
@@ -132,9 +132,10 @@ public sealed class AutoTestManagerTests
         Assert.True(bench.Manager.Submitted);
         await bench.Manager.LeaderboardComponent!.LastSubmission;
         var model = bench.Engine.Device.Info.DeviceModel;
-        var row = Assert.Single(bench.Store.TopScores(10));
-        Assert.Equal(new LeaderboardRecord(model, model, 1000, LeaderboardTimestamp.FromUtc(BenchmarkFixture.UtcNow), row.Record.Data), row.Record);
-        Assert.True(RunRecord.TryParse(row.Record.Data, out var run, out _));
+        // The fixture draws nothing, so the run is headless: stored in the history, never ranked.
+        var record = Assert.Single(bench.Store.History(10));
+        Assert.Equal(new LeaderboardRecord(model, model, 1000, LeaderboardTimestamp.FromUtc(BenchmarkFixture.UtcNow), record.Data) { RunId = bench.Manager.Session!.RunId }, record);
+        Assert.True(RunRecord.TryParse(record.Data, out var run, out _));
         Assert.Equal(bench.Manager.Session!.RunId, run!.RunId);
         Assert.Equal(model, run.Machine.DeviceModel);
     }

@@ -1,0 +1,94 @@
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+
+namespace Merla.Leaderboards.Server;
+
+/// <summary>
+/// The shared leaderboard service: ASP.NET Core in front of one PostgreSQL table. It holds no state
+/// between requests, so any number of instances behind a load balancer can share the database.
+/// </summary>
+public static class LeaderboardServer
+{
+    public const string RateLimitPolicy = "per-client";
+
+    /// <summary>The service on Kestrel, ready to start with <see cref="StartAsync"/>.</summary>
+    public static WebApplication Build(LeaderboardServerOptions options)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        ConfigureLogging(builder.Logging, options);
+        AddServices(builder.Services, options);
+        var app = builder.Build();
+        UsePipeline(app, options);
+        return app;
+    }
+
+    /// <summary>Makes or migrates the table, then listens; throws when the database cannot be reached.</summary>
+    public static async Task StartAsync(WebApplication app, CancellationToken cancellation = default)
+    {
+        await MigrateAsync(app.Services, cancellation);
+        await app.StartAsync(cancellation);
+        app.Logger.LogInformation("Leaderboard service on {Urls}.", string.Join(" ", app.Urls));
+    }
+
+    /// <summary>The log as the service keeps it: framework chatter only from warnings up, plus what the options add.</summary>
+    public static void ConfigureLogging(ILoggingBuilder logging, LeaderboardServerOptions options)
+    {
+        logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        options.Logging?.Invoke(logging);
+    }
+
+    /// <summary>The service's parts, for any host. A malformed connection string fails here, before anything listens; the parser's message is not passed on.</summary>
+    public static void AddServices(IServiceCollection services, LeaderboardServerOptions options)
+    {
+        var connection = new NpgsqlConnectionStringBuilder(options.ConnectionString);
+        services.AddRouting();
+        services.AddSingleton(options);
+        services.AddSingleton(TimeProvider.System);
+        services.AddSingleton(_ => NpgsqlDataSource.Create(connection.ConnectionString));
+        services.AddSingleton(provider => new ScoreTable(provider.GetRequiredService<NpgsqlDataSource>(), options.Table));
+        services.AddSingleton(provider => new SubmissionValidator(provider.GetRequiredService<TimeProvider>(), options.ClockSkew));
+        services.AddRateLimiter(limiter =>
+        {
+            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limiter.AddPolicy(RateLimitPolicy, context => RateLimitPartition.GetFixedWindowLimiter(
+                context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                _ => new FixedWindowRateLimiterOptions { PermitLimit = options.RatePermits, Window = options.RateWindow, QueueLimit = 0 }));
+        });
+    }
+
+    /// <summary>The request pipeline: the real client behind a trusted proxy, the rate limiter, the routes.</summary>
+    public static void UsePipeline(IApplicationBuilder app, LeaderboardServerOptions options)
+    {
+        if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders(ForwardedFor(options));
+        app.UseRouting();
+        app.UseRateLimiter();
+        app.UseEndpoints(ScoreEndpoints.Map);
+    }
+
+    /// <summary>Makes the table or brings an older one up to date, rows kept; several instances may do it at once.</summary>
+    public static async Task MigrateAsync(IServiceProvider services, CancellationToken cancellation = default)
+    {
+        var options = services.GetRequiredService<LeaderboardServerOptions>();
+        await services.GetRequiredService<ScoreTable>().MigrateAsync(cancellation);
+        var host = new NpgsqlConnectionStringBuilder(options.ConnectionString).Host ?? "localhost";
+        services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(LeaderboardServer))
+            .LogInformation("Scores in table {Table} on the database server {Host}.", options.Table, host);
+    }
+
+    private static ForwardedHeadersOptions ForwardedFor(LeaderboardServerOptions options)
+    {
+        var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor };
+        forwarded.KnownProxies.Clear();
+        forwarded.KnownIPNetworks.Clear();
+        foreach (var proxy in options.TrustedProxies) forwarded.KnownProxies.Add(proxy);
+        return forwarded;
+    }
+}

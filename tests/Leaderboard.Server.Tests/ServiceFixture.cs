@@ -1,0 +1,82 @@
+using System.Net.Http.Json;
+using Merla.Platform.Storage;
+using Microsoft.AspNetCore.Mvc.Testing;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+
+namespace Merla.Leaderboards.Server.Tests;
+
+/// <summary>
+/// The service through its whole HTTP pipeline (rate limiter, routes, problem details) on the test server,
+/// against the test PostgreSQL server, with a table of its own that is dropped afterwards.
+/// </summary>
+public sealed class ServiceFixture : IAsyncDisposable
+{
+    private readonly ServiceFactory _factory;
+
+    private ServiceFixture(ServiceFactory factory, string table, MemoryLoggerProvider log)
+    {
+        _factory = factory;
+        Log = log;
+        Table = table;
+        Client = factory.CreateClient(new WebApplicationFactoryClientOptions { BaseAddress = Address });
+    }
+
+    public string Table { get; }
+
+    public Uri Address { get; } = new("http://localhost/");
+
+    public HttpClient Client { get; }
+
+    /// <summary>Every line the service logged.</summary>
+    public MemoryLoggerProvider Log { get; }
+
+    public static async Task<ServiceFixture> StartAsync(int ratePermits = 10_000, string? table = null)
+    {
+        table ??= "scores_test_" + Guid.NewGuid().ToString("N")[..12];
+        var log = new MemoryLoggerProvider();
+        var factory = new ServiceFactory(new LeaderboardServerOptions
+        {
+            ConnectionString = PostgresFactAttribute.ConnectionString!, RatePermits = ratePermits, Table = table,
+            Logging = logging => logging.AddProvider(log),
+        });
+        var fixture = new ServiceFixture(factory, table, log);
+        await LeaderboardServer.MigrateAsync(factory.Services);
+        return fixture;
+    }
+
+    /// <summary>A store that speaks to this service as a player's machine does.</summary>
+    public HttpLeaderboardStore Store() => new(Address, handler: _factory.Server.CreateHandler());
+
+    public Task<HttpResponseMessage> Post(object body) => Client.PostAsJsonAsync("v1/scores", body);
+
+    /// <summary>Runs SQL on the test database directly, as an operator would.</summary>
+    public static async Task<long> Scalar(string sql)
+    {
+        await using var connection = new NpgsqlConnection(PostgresFactAttribute.ConnectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        return Convert.ToInt64(await command.ExecuteScalarAsync() ?? 0L);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Client.Dispose();
+        await _factory.DisposeAsync();
+        await Scalar($"DROP TABLE IF EXISTS {Table}; SELECT 0");
+    }
+
+    /// <summary>A record's JSON keys with one changed or removed (null removes it).</summary>
+    public static Dictionary<string, object?> Body(LeaderboardRecord record, string? key = null, object? value = null, bool remove = false)
+    {
+        var body = new Dictionary<string, object?>
+        {
+            [LeaderboardRecord.UserIdKey] = record.UserId, [LeaderboardRecord.UserNameKey] = record.UserName, [LeaderboardRecord.ScoreKey] = record.Score,
+            [LeaderboardRecord.TimestampKey] = record.Timestamp, [LeaderboardRecord.DataKey] = record.Data, [LeaderboardRecord.RunIdKey] = record.RunId,
+        };
+        if (key is null) return body;
+        if (remove) body.Remove(key);
+        else body[key] = value;
+        return body;
+    }
+}
