@@ -10,7 +10,7 @@ internal sealed unsafe class LitShader : IDisposable
     public const int ShadowMapSlot = 10;
 
     private readonly int _lightVP, _sunDirection, _sunColour, _ambientSky, _ambientGround, _viewPosition;
-    private readonly int _fogColour, _fogDensity, _shadowMode, _shadowFilterRadius, _receiveShadows, _shininess;
+    private readonly int _fogColour, _fogDensity, _shadowFilterRadius, _receiveShadows, _shininess;
     private int _lastReceive = -1;
     private float _lastShininess = float.NaN;
 
@@ -28,7 +28,6 @@ internal sealed unsafe class LitShader : IDisposable
         _viewPosition = Location("viewPosition");
         _fogColour = Location("fogColour");
         _fogDensity = Location("fogDensity");
-        _shadowMode = Location("shadowMode");
         _shadowFilterRadius = Location("shadowFilterRadius");
         _receiveShadows = Location("receiveShadows");
         _shininess = Location("shininess");
@@ -51,7 +50,6 @@ internal sealed unsafe class LitShader : IDisposable
         RL.SetShaderValue(Shader, _viewPosition, lighting.ViewPosition, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(Shader, _fogColour, frame.FogColour, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(Shader, _fogDensity, frame.FogDensity, ShaderUniformDataType.Float);
-        RL.SetShaderValue(Shader, _shadowMode, (int)lighting.Shadows, ShaderUniformDataType.Int);
         RL.SetShaderValue(Shader, _shadowFilterRadius, lighting.ShadowFilterRadius, ShaderUniformDataType.Float);
         _lastReceive = -1;
         _lastShininess = float.NaN;

@@ -26,8 +26,7 @@ public sealed class Renderer3D : IDisposable
     // The sky dome's shading is worked out per pixel, so a coarse sphere is enough.
     private const int SkySegments = 36;
 
-    private readonly LitShader[] _variants;
-    private readonly LitShader[] _instanced;
+    private readonly LitShaderSet?[] _shaders = new LitShaderSet?[Enum.GetValues<ShadowMode>().Length];
     private readonly ShadowMap _shadowMap;
     private readonly SkyRenderer _sky;
     private readonly ParticleRenderer _particles;
@@ -45,22 +44,6 @@ public sealed class Renderer3D : IDisposable
     public Renderer3D(int largestTextureSize = 1024, int textureLevels = 4)
     {
         Graphics = GraphicsInfo.Query();
-        _variants =
-        [
-            new LitShader("STANDARD"),
-            new LitShader("STANDARD", "NORMALMAP"),
-            new LitShader(),
-            new LitShader("NORMALMAP"),
-            new LitShader("NORMALMAP", "SPECULAR"),
-        ];
-        _instanced =
-        [
-            new LitShader("INSTANCED", "STANDARD"),
-            new LitShader("INSTANCED", "STANDARD", "NORMALMAP"),
-            new LitShader("INSTANCED"),
-            new LitShader("INSTANCED", "NORMALMAP"),
-            new LitShader("INSTANCED", "NORMALMAP", "SPECULAR"),
-        ];
         _shadowMap = new ShadowMap();
         _sky = new SkyRenderer();
         _particles = new ParticleRenderer();
@@ -281,8 +264,9 @@ public sealed class Renderer3D : IDisposable
 
     private unsafe void DrawOpaque(FrameDescription frame, int count, in FrameLighting lighting, ref PassStatistics figures)
     {
-        foreach (LitShader variant in _variants) variant.SetFrame(frame, lighting);
-        foreach (LitShader variant in _instanced) variant.SetFrame(frame, lighting);
+        LitShaderSet shaders = _shaders[(int)lighting.Shadows] ??= new LitShaderSet(lighting.Shadows);
+        foreach (LitShader variant in shaders.Single) variant.SetFrame(frame, lighting);
+        foreach (LitShader variant in shaders.Instanced) variant.SetFrame(frame, lighting);
         Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
         Rlgl.EnableTexture(lighting.Shadows == ShadowMode.Off ? Textures.White.Id : _shadowMap.DepthTextureId);
         Rlgl.ActiveTextureSlot(0);
@@ -293,7 +277,7 @@ public sealed class Renderer3D : IDisposable
             while (end < count && SameBatch(first, _order[end], k, end)) end++;
             int variant = (int)(_sortKeys[k] >> 60 & 0x7);
             bool instanced = end - k >= MinInstances;
-            LitShader shader = instanced ? _instanced[variant] : _variants[variant];
+            LitShader shader = instanced ? shaders.Instanced[variant] : shaders.Single[variant];
             DrawItem item = frame.Items[first];
             shader.SetItem(item);
             MaterialMap* maps = shader.Material.Maps;
@@ -386,8 +370,7 @@ public sealed class Renderer3D : IDisposable
 
     public void Dispose()
     {
-        foreach (LitShader variant in _variants) variant.Dispose();
-        foreach (LitShader variant in _instanced) variant.Dispose();
+        foreach (LitShaderSet? shaders in _shaders) shaders?.Dispose();
         _shadowMap.Dispose();
         _sky.Dispose();
         _particles.Dispose();

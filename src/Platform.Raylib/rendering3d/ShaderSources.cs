@@ -59,7 +59,8 @@ internal static class ShaderSources
     // view-projection only. Its location is fixed past raylib's own attributes (0 to 7): left to the
     // linker it could take a free slot such as the normals' and overwrite them in the mesh's arrays.
     // STANDARD: normalised Blinn-Phong with a Fresnel sky reflection; SPECULAR: plain Blinn-Phong
-    // with the item's shininess; NORMALMAP: tangent-space normal map in texture2.
+    // with the item's shininess; NORMALMAP: tangent-space normal map in texture2; SHADOWS_OFF,
+    // SHADOWS_HARD or SHADOWS_SOFT: how the sun's shadow map is sampled.
     public const string LitFragment = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -77,30 +78,43 @@ internal static class ShaderSources
         uniform vec3 viewPosition;
         uniform vec3 fogColour;
         uniform float fogDensity;
-        uniform int shadowMode;
         uniform float shadowFilterRadius;
         uniform int receiveShadows;
         uniform float shininess;
         out vec4 finalColor;
 
+        // The first four, one per quadrant at the rim, decide whether a pixel is in a penumbra.
         const vec2 poisson[16] = vec2[16](
-            vec2(-0.94201624, -0.39906216), vec2(0.94558609, -0.76890725), vec2(-0.09418410, -0.92938870), vec2(0.34495938, 0.29387760),
-            vec2(-0.91588581, 0.45771432), vec2(-0.81544232, -0.87912464), vec2(-0.38277543, 0.27676845), vec2(0.97484398, 0.75648379),
+            vec2(-0.94201624, -0.39906216), vec2(0.94558609, -0.76890725), vec2(0.97484398, 0.75648379), vec2(-0.81409955, 0.91437590),
+            vec2(-0.91588581, 0.45771432), vec2(-0.81544232, -0.87912464), vec2(-0.38277543, 0.27676845), vec2(-0.09418410, -0.92938870),
             vec2(0.44323325, -0.97511554), vec2(0.53742981, -0.47373420), vec2(-0.26496911, -0.41893023), vec2(0.79197514, 0.19090188),
-            vec2(-0.24188840, 0.99706507), vec2(-0.81409955, 0.91437590), vec2(0.19984126, 0.78641367), vec2(0.14383161, -0.14100790));
+            vec2(-0.24188840, 0.99706507), vec2(0.34495938, 0.29387760), vec2(0.19984126, 0.78641367), vec2(0.14383161, -0.14100790));
 
         float sunVisibility(vec3 normal)
         {
-            if (shadowMode == 0 || receiveShadows == 0) return 1.0;
+        #ifdef SHADOWS_OFF
+            return 1.0;
+        #else
+            if (receiveShadows == 0) return 1.0;
             vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
             if (p.z > 1.0 || p.x < 0.0 || p.y < 0.0 || p.x > 1.0 || p.y > 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(normal, sunDirection), 0.0, 1.0);
             float depth = p.z - (0.0006 + 0.0025 * slope);
-            if (shadowMode == 1) return depth > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+        #ifdef SHADOWS_HARD
+            return depth > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+        #else
+            // The first four taps lie far apart around the pixel: when they agree it is wholly
+            // lit or wholly shadowed and the other twelve would say the same, so only pixels in a
+            // penumbra pay for all sixteen.
             float lit = 0.0;
-            for (int i = 0; i < 16; i++)
+            for (int i = 0; i < 4; i++)
+                lit += depth > texture(shadowMap, p.xy + poisson[i] * shadowFilterRadius).r ? 0.0 : 1.0;
+            if (lit == 0.0 || lit == 4.0) return lit * 0.25;
+            for (int i = 4; i < 16; i++)
                 lit += depth > texture(shadowMap, p.xy + poisson[i] * shadowFilterRadius).r ? 0.0 : 1.0;
             return lit / 16.0;
+        #endif
+        #endif
         }
 
         void main()

@@ -6,6 +6,6 @@ public enum ShadowMode
     Off,
     /// <summary>One depth comparison per pixel: crisp, stair-stepped edges.</summary>
     Hard,
-    /// <summary>16-tap Poisson filtering: soft edges, sixteen times the lookups.</summary>
+    /// <summary>16-tap Poisson filtering: soft edges; four lookups where all four agree, sixteen in a penumbra.</summary>
     Soft,
 }
