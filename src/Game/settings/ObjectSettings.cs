@@ -6,7 +6,7 @@ using Merla.Platform.Rendering;
 /// when it starts: from the user's settings object while one exists, else from the scene's preset.
 /// Choices made later reach only objects that start later.
 /// </summary>
-public sealed class ObjectSettings : Behaviour
+public sealed class ObjectSettings : Behaviour, IMaterialChoices
 {
     public List<Texture> textures = [];
     public List<Texture> bumpMap = [];
@@ -24,6 +24,11 @@ public sealed class ObjectSettings : Behaviour
 
     /// <summary>The texture level in use.</summary>
     public int TextureLevel => jx;
+
+    IEnumerable<Material> IMaterialChoices.MaterialChoices =>
+        new[] { standardMat, mobileDiff, mobileBumDif, mobileBumSpec }.OfType<Material>();
+
+    IEnumerable<Texture> IMaterialChoices.TextureChoices => textures.Concat(bumpMap);
 
     protected override void Start()
     {

@@ -12,8 +12,9 @@ namespace Merla.Platform.Raylib.Host;
 
 /// <summary>
 /// Runs an engine in a native, resizable window, driven by the real clock, until it quits or the
-/// window closes. The first frame runs with no time passing; a frame that had to make graphics
-/// resources is timed as the frame before it. Each frame: the target frame rate, the window size, input, the engine's frame
+/// window closes. The first frame runs with no time passing; every later frame gets the real time
+/// the one before it took, however long (the engine's game time caps a long frame, real time never
+/// changes). Each frame: the target frame rate, the window size, input, the engine's frame
 /// (which draws through <see cref="SceneRenderer"/>), sound loops, then the picture is shown.
 /// There is no vertical sync, so frame rates are what the machine can do.
 /// </summary>
@@ -43,7 +44,7 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
         RaylibAudioOutput? audio = null;
         try
         {
-            using var renderer = new SceneRenderer();
+            using var renderer = new SceneRenderer(engine.Rendering.Statistics);
             GraphicsFacts.Fill(engine.Device.Info, renderer.Graphics);
             audio = RaylibAudioOutput.TryOpen(engine.Audio.GetConfiguration(), engine.Log);
             if (audio is not null) engine.Audio.Output = audio;
@@ -52,10 +53,12 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
             renderer.Overlay = share.Draw;
             engine.Renderer = renderer;
             Renderer = renderer;
-            return Loop(renderer, input, share, audio);
+            engine.Device.Memory.UnloadUnusedAssetsRequested += renderer.Preparer.RequestUnloadUnused;
+            return Loop(input, share, audio);
         }
         finally
         {
+            if (Renderer is { } drawn) engine.Device.Memory.UnloadUnusedAssetsRequested -= drawn.Preparer.RequestUnloadUnused;
             engine.Renderer = null;
             Renderer = null;
             if (audio is not null)
@@ -67,11 +70,9 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
         }
     }
 
-    private int Loop(SceneRenderer renderer, InputPoller input, ShareSheetOverlay share, RaylibAudioOutput? audio)
+    private int Loop(InputPoller input, ShareSheetOverlay share, RaylibAudioOutput? audio)
     {
         int frames = 0;
-        bool loaded = false;
-        float steady = 1f / 60f;
         while (!RL.WindowShouldClose() && !engine.App.QuitRequested)
         {
             RL.SetTargetFPS(Math.Max(0, engine.Time.TargetFrameRate));
@@ -80,9 +81,7 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
             input.PassButtons = !share.IsOpen;
             input.Poll();
             RL.BeginDrawing();
-            int resources = renderer.ResourceCount;
-            engine.RunFrame(frames == 0 ? 0f : FrameTime(loaded, ref steady));
-            loaded = renderer.ResourceCount != resources;
+            engine.RunFrame(frames == 0 ? 0f : RL.GetFrameTime());
             frames++;
             audio?.Update(engine.Audio.Sources);
             bool last = options.MaxFrames is { } max && frames >= max;
@@ -93,14 +92,5 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
             if (last) break;
         }
         return frames;
-    }
-
-    // A frame that had to make textures, meshes or fonts is timed as the last ordinary frame, so the
-    // making shows neither as a jump in game time nor as a slow frame to the frame-rate meter.
-    private static float FrameTime(bool afterLoading, ref float steady)
-    {
-        if (afterLoading) return steady;
-        steady = RL.GetFrameTime();
-        return steady;
     }
 }

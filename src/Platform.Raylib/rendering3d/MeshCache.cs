@@ -1,44 +1,97 @@
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
+using System.Runtime.InteropServices;
+using Merla.Platform.Rendering;
+using Mesh = Raylib_cs.Mesh;
 
 namespace Merla.Platform.Raylib.Rendering3D;
 
 /// <summary>
-/// GPU meshes shared by key. Primitives are built on first use; terrains are registered from a
-/// height field. Each mesh also has a small dense index used to sort draw items.
+/// GPU meshes shared by key. Primitives are built on first use; terrains are built from the engine's
+/// terrain they stand for. Each mesh also has a small dense index used to sort draw items; the index
+/// of a released mesh goes to the next new one. A mesh belongs to the scenes that use it:
+/// <see cref="ReleaseUnused"/> lets go of those the current scene has neither prepared nor drawn.
 /// </summary>
-public sealed class MeshCache : IDisposable
+public sealed class MeshCache(IMeshUploader uploader, RenderStatistics statistics) : IDisposable
 {
     private const int SphereRings = 24, SphereSegments = 36, LatheSegments = 36;
 
     private readonly Dictionary<MeshKey, int> _indices = [];
-    private readonly List<Mesh> _meshes = [];
+    private readonly List<Slot> _slots = [];
+    private readonly Stack<int> _free = [];
+    private readonly Dictionary<object, MeshKey> _terrains = [];
+    private readonly List<KeyValuePair<MeshKey, int>> _released = [];
     private int _nextTerrain = 1;
+    private int _scene;
 
-    public int Count => _meshes.Count;
+    /// <summary>Meshes held now.</summary>
+    public int Count => _indices.Count;
 
-    /// <summary>Builds and uploads a terrain mesh; texture UVs repeat every <paramref name="cellsPerTile"/> cells.</summary>
-    public MeshKey AddTerrain(HeightField field, float cellsPerTile)
+    /// <summary>
+    /// The key of the terrain mesh built from <paramref name="source"/> (the engine's terrain), building
+    /// and uploading it on first use; texture UVs repeat every <paramref name="cellsPerTile"/> cells.
+    /// </summary>
+    public MeshKey Terrain(object source, Func<HeightField> field, float cellsPerTile)
     {
-        var key = new MeshKey(MeshShape.Terrain, _nextTerrain++);
-        Store(key, ShapeBuilder.Terrain(field, cellsPerTile));
+        if (_terrains.TryGetValue(source, out MeshKey key))
+        {
+            Resolve(key);
+            return key;
+        }
+        key = new MeshKey(MeshShape.Terrain, _nextTerrain++);
+        Store(key, ShapeBuilder.Terrain(field(), cellsPerTile), source);
+        _terrains[source] = key;
         return key;
     }
 
     /// <summary>The dense index of the mesh for a key, building a primitive on first use.</summary>
     public int Resolve(MeshKey key)
     {
-        if (_indices.TryGetValue(key, out int index)) return index;
-        return Store(key, Build(key));
+        if (_indices.TryGetValue(key, out int index))
+        {
+            CollectionsMarshal.AsSpan(_slots)[index].Scene = _scene;
+            return index;
+        }
+        return Store(key, Build(key), null);
     }
 
-    public Mesh this[int index] => _meshes[index];
+    /// <summary>True when the mesh for the key is on the GPU.</summary>
+    public bool Holds(MeshKey key) => _indices.ContainsKey(key);
 
-    private int Store(MeshKey key, MeshData data)
+    public Mesh this[int index] => _slots[index].Mesh;
+
+    /// <summary>A new scene begins: until it prepares or draws them, every mesh held counts as unused.</summary>
+    public void BeginScene() => _scene++;
+
+    /// <summary>Unloads every mesh the current scene has neither prepared nor drawn; gives how many.</summary>
+    public int ReleaseUnused()
     {
-        _meshes.Add(MeshUploader.Upload(data));
-        _indices[key] = _meshes.Count - 1;
-        return _meshes.Count - 1;
+        _released.Clear();
+        foreach (var entry in _indices)
+            if (_slots[entry.Value].Scene != _scene) _released.Add(entry);
+        foreach (var (key, index) in _released)
+        {
+            Slot slot = _slots[index];
+            uploader.Unload(slot.Mesh);
+            if (slot.Source is not null) _terrains.Remove(slot.Source);
+            _slots[index] = default;
+            _free.Push(index);
+            _indices.Remove(key);
+        }
+        return _released.Count;
+    }
+
+    private int Store(MeshKey key, MeshData data, object? source)
+    {
+        var slot = new Slot(uploader.Upload(data), _scene, source);
+        statistics.NoteResourceCreated();
+        int index;
+        if (_free.TryPop(out index)) _slots[index] = slot;
+        else
+        {
+            index = _slots.Count;
+            _slots.Add(slot);
+        }
+        _indices[key] = index;
+        return index;
     }
 
     private static MeshData Build(MeshKey key) => key.Shape switch
@@ -53,8 +106,18 @@ public sealed class MeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (Mesh mesh in _meshes) RL.UnloadMesh(mesh);
-        _meshes.Clear();
+        foreach (int index in _indices.Values) uploader.Unload(_slots[index].Mesh);
+        _slots.Clear();
         _indices.Clear();
+        _terrains.Clear();
+        _free.Clear();
+    }
+
+    /// <summary>A mesh on the GPU, the scene that last used it, and the engine terrain it was built from, if any.</summary>
+    private struct Slot(Mesh mesh, int scene, object? source)
+    {
+        public readonly Mesh Mesh = mesh;
+        public int Scene = scene;
+        public readonly object? Source = source;
     }
 }

@@ -1,6 +1,6 @@
 namespace Merla.Platform.Raylib.Rendering3D;
 
-/// <summary>Names a shared mesh: a unit primitive, or a terrain registered with <see cref="MeshCache.AddTerrain"/>.</summary>
+/// <summary>Names a shared mesh: a unit primitive, or a terrain built with <see cref="MeshCache.Terrain"/>.</summary>
 public readonly record struct MeshKey(MeshShape Shape, int TerrainId = 0)
 {
     public static MeshKey Box => new(MeshShape.Box);

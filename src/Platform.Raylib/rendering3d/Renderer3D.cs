@@ -1,4 +1,5 @@
 using System.Numerics;
+using RenderStatistics = Merla.Platform.Rendering.RenderStatistics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -32,8 +33,11 @@ public sealed class Renderer3D : IDisposable
     private Matrix4x4[] _transforms = new Matrix4x4[256];
     private readonly Dictionary<(Vector4 Colour, float Shininess, bool Receive), int> _states = [];
 
-    public Renderer3D(int largestTextureSize = 1024, int textureLevels = 4)
+    private readonly RenderStatistics _statistics;
+
+    public Renderer3D(RenderStatistics statistics, int largestTextureSize = 1024, int textureLevels = 4)
     {
+        _statistics = statistics;
         Graphics = GraphicsInfo.Query();
         _variants =
         [
@@ -54,8 +58,8 @@ public sealed class Renderer3D : IDisposable
         _shadowMap = new ShadowMap();
         _sky = new SkyRenderer();
         _particles = new ParticleRenderer();
-        Meshes = new MeshCache();
-        Textures = new TextureCache(largestTextureSize, textureLevels);
+        Meshes = new MeshCache(new MeshUploader(), statistics);
+        Textures = new TextureCache(new TextureUploader(), statistics, largestTextureSize, textureLevels);
     }
 
     public MeshCache Meshes { get; }
@@ -138,6 +142,7 @@ public sealed class Renderer3D : IDisposable
 
     private Matrix4x4 DrawShadowPass(FrameDescription frame, int count, Vector3 towardsSun)
     {
+        if (_shadowMap.Size != frame.ShadowMapSize) _statistics.NoteResourceCreated();
         _shadowMap.EnsureSize(frame.ShadowMapSize);
         Matrix4x4 lightViewProjection = _shadowMap.Begin(towardsSun, WorldFrame.ToDrawing(frame.ShadowCentre), frame.ShadowRadius);
         int casters = 0;

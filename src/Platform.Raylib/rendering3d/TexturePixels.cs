@@ -16,17 +16,21 @@ public static class TexturePixels
         var grain = new ValueNoise(seed ^ 0x5bd1e995, 64);
         var pixels = new byte[size * size * 4];
         float scale = (float)NoisePeriod / size;
+        float grainScale = 64f / size;
+        var colour = new Vector3(baseColour.X, baseColour.Y, baseColour.Z);
         // Rows are independent, and a 1024-texel map is a million noise lookups: spread them over cores.
-        Parallel.For(0, size, y =>
+        Parallel.For(0, size, () => (Broad: new float[size], Fine: new float[size]), (y, _, rows) =>
         {
+            noise.FractalRow(y * scale, scale, Octaves, rows.Broad);
+            grain.SampleRow(y * grainScale, grainScale, rows.Fine);
             for (int x = 0; x < size; x++)
             {
-                float broad = noise.Fractal(x * scale, y * scale, Octaves);
-                float fine = grain.Sample(x * 64f / size, y * 64f / size) * 0.5f + 0.5f;
-                float shade = 0.6f + 0.55f * broad + 0.12f * (fine - 0.5f);
-                WritePixel(pixels, y * size + x, Vector4.Clamp(new Vector4(new Vector3(baseColour.X, baseColour.Y, baseColour.Z) * shade, baseColour.W), Vector4.Zero, Vector4.One));
+                float fine = rows.Fine[x] * 0.5f + 0.5f;
+                float shade = 0.6f + 0.55f * rows.Broad[x] + 0.12f * (fine - 0.5f);
+                WritePixel(pixels, y * size + x, Vector4.Clamp(new Vector4(colour * shade, baseColour.W), Vector4.Zero, Vector4.One));
             }
-        });
+            return rows;
+        }, _ => { });
         return pixels;
     }
 
@@ -37,14 +41,11 @@ public static class TexturePixels
         var noise = new ValueNoise(seed, NoisePeriod);
         float scale = (float)NoisePeriod / size;
         var heights = new float[size * size];
-        Parallel.For(0, size, y =>
-        {
-            for (int x = 0; x < size; x++)
-                heights[y * size + x] = noise.Fractal(x * scale, y * scale, Octaves);
-        });
+        Parallel.For(0, size, y => noise.FractalRow(y * scale, scale, Octaves, heights.AsSpan(y * size, size)));
         var pixels = new byte[size * size * 4];
         float gain = strength * size / 64f;
-        for (int y = 0; y < size; y++)
+        Parallel.For(0, size, y =>
+        {
             for (int x = 0; x < size; x++)
             {
                 float dx = heights[y * size + (x + 1) % size] - heights[y * size + (x + size - 1) % size];
@@ -53,6 +54,7 @@ public static class TexturePixels
                 Vector3 n = Vector3.Normalize(new Vector3(-dx * gain, -dy * gain, 1f));
                 WritePixel(pixels, y * size + x, new Vector4(n * 0.5f + new Vector3(0.5f), 1f));
             }
+        });
         return pixels;
     }
 

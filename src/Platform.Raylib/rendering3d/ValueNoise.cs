@@ -46,9 +46,65 @@ public sealed class ValueNoise
         return Math.Clamp(sum / total * 0.5f + 0.5f, 0f, 1f);
     }
 
-    private float Gradient(int x, int y, float dx, float dy)
+    /// <summary>
+    /// <see cref="Fractal"/> for a whole row of pixels: <paramref name="row"/>[i] is
+    /// Fractal(i * <paramref name="pixelScale"/>, <paramref name="y"/>, octaves), bit for bit, but the
+    /// lattice corners are looked up once per cell instead of once per pixel.
+    /// </summary>
+    public void FractalRow(float y, float pixelScale, int octaves, Span<float> row)
     {
-        int hash = _permutation[_permutation[Wrap(x)] + Wrap(y)] & 7;
+        row.Clear();
+        float weight = 1f, total = 0f, scale = 1f;
+        for (int i = 0; i < octaves; i++)
+        {
+            AddSampleRow(y * scale, pixelScale, scale, weight, row);
+            total += weight;
+            weight *= 0.5f;
+            scale *= 2f;
+        }
+        for (int x = 0; x < row.Length; x++) row[x] = Math.Clamp(row[x] / total * 0.5f + 0.5f, 0f, 1f);
+    }
+
+    /// <summary><see cref="Sample"/> for a row: <paramref name="row"/>[i] = Sample(i * <paramref name="pixelScale"/>, <paramref name="y"/>), bit for bit.</summary>
+    public void SampleRow(float y, float pixelScale, Span<float> row)
+    {
+        row.Clear();
+        AddSampleRow(y, pixelScale, 1f, 1f, row);
+    }
+
+    // Adds Sample((i * pixelScale) * scale, y) * weight to each row[i], computed exactly as Sample does.
+    private void AddSampleRow(float y, float pixelScale, float scale, float weight, Span<float> row)
+    {
+        int y0 = (int)MathF.Floor(y);
+        float fy = y - y0;
+        float v = Fade(fy);
+        int wy0 = Wrap(y0), wy1 = Wrap(y0 + 1);
+        int cell = int.MinValue, ha = 0, hb = 0, hc = 0, hd = 0;
+        for (int i = 0; i < row.Length; i++)
+        {
+            float x = i * pixelScale * scale;
+            int x0 = (int)MathF.Floor(x);
+            if (x0 != cell)
+            {
+                cell = x0;
+                int wx0 = _permutation[Wrap(x0)], wx1 = _permutation[Wrap(x0 + 1)];
+                ha = _permutation[wx0 + wy0] & 7;
+                hb = _permutation[wx1 + wy0] & 7;
+                hc = _permutation[wx0 + wy1] & 7;
+                hd = _permutation[wx1 + wy1] & 7;
+            }
+            float fx = x - x0;
+            float u = Fade(fx);
+            float a = Gradient(ha, fx, fy), b = Gradient(hb, fx - 1f, fy);
+            float c = Gradient(hc, fx, fy - 1f), d = Gradient(hd, fx - 1f, fy - 1f);
+            row[i] += Lerp(Lerp(a, b, u), Lerp(c, d, u), v) * 1.4142f * weight;
+        }
+    }
+
+    private float Gradient(int x, int y, float dx, float dy) => Gradient(_permutation[_permutation[Wrap(x)] + Wrap(y)] & 7, dx, dy);
+
+    private static float Gradient(int hash, float dx, float dy)
+    {
         return hash switch
         {
             0 => dx + dy, 1 => -dx + dy, 2 => dx - dy, 3 => -dx - dy,

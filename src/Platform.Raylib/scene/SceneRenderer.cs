@@ -1,5 +1,6 @@
 using System.Numerics;
 using Merla.Platform.Core;
+using RenderStatistics = Merla.Platform.Rendering.RenderStatistics;
 using Merla.Platform.Raylib.Device;
 using Merla.Platform.Raylib.Rendering3D;
 using Merla.Platform.Raylib.Ui;
@@ -28,15 +29,26 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly UiRenderer _ui;
     private readonly GlLibrary _gl = new();
     private readonly MultisampleTarget _multisampled;
+    private readonly ScenePreparer _preparer;
+    private readonly RenderStatistics _statistics;
     private RenderTexture2D _offscreen;
 
-    public SceneRenderer()
+    /// <summary>Counts every texture, mesh, font face and render target it creates in <paramref name="statistics"/>.</summary>
+    public SceneRenderer(RenderStatistics statistics)
     {
+        _statistics = statistics;
         _multisampled = new MultisampleTarget(_gl);
-        _renderer = new Renderer3D(LargestTexture, TextureLevels);
+        _renderer = new Renderer3D(statistics, LargestTexture, TextureLevels);
         _frames = new SceneFrameBuilder(_renderer.Meshes, LargestTexture, TextureLevels);
-        _ui = new UiRenderer(FontSet.FromSystem());
+        _ui = new UiRenderer(FontSet.FromSystem(statistics));
+        _preparer = new ScenePreparer(_frames, _renderer.Meshes, _renderer.Textures, _ui.Fonts);
     }
+
+    /// <summary>What each scene load makes ready before the scene is drawn, and what it lets go of.</summary>
+    public ScenePreparer Preparer => _preparer;
+
+    /// <summary>Textures and meshes on the GPU now.</summary>
+    public (int Textures, int Meshes) Held => (_renderer.Textures.Count, _renderer.Meshes.Count);
 
     public GraphicsInfo Graphics => _renderer.Graphics;
 
@@ -47,12 +59,6 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Objects drawn in the last 3D view.</summary>
     public int ItemsDrawn => _frames.Frame.Items.Count;
-
-    /// <summary>
-    /// Goes up whenever drawing had to make something first (textures, meshes, font faces). Such a
-    /// frame takes far longer than the game's own work, so the host does not count it as game time.
-    /// </summary>
-    public int ResourceCount => _renderer.Textures.Count + _renderer.Meshes.Count + _ui.Fonts.LoadedFaces;
 
     /// <summary>Drawn after the UI and the screenshots, each frame (the share sheet).</summary>
     public Action? Overlay { get; set; }
@@ -71,6 +77,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
         var quality = engine.Rendering.Quality;
+        _preparer.BeforeDraw(engine);
         if (_frames.Build(engine.Rendering)) DrawWorld(width, height, quality.Current.RenderScale, quality.AntiAliasing);
         else
         {
@@ -89,7 +96,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         var (w, h) = ScaledSize(width, height, renderScale);
         int samples = SamplesFor(antiAliasing, _multisampled.MaxSamples);
-        if (samples > 0 && !_multisampled.Ensure(w, h, samples)) samples = 0;
+        if (samples > 0 && !_multisampled.Ensure(w, h, samples, _statistics)) samples = 0;
         Samples = samples;
         if (samples == 0 && w == width && h == height)
         {
@@ -120,6 +127,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         if (_offscreen.Id != 0 && _offscreen.Texture.Width == width && _offscreen.Texture.Height == height) return;
         if (_offscreen.Id != 0) RL.UnloadRenderTexture(_offscreen);
         _offscreen = RL.LoadRenderTexture(width, height);
+        _statistics.NoteResourceCreated();
         RL.SetTextureFilter(_offscreen.Texture, TextureFilter.Bilinear);
     }
 

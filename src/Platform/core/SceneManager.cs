@@ -82,6 +82,28 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>
+    /// Builds the template once, adds what its renderers can draw to the render world's preparation,
+    /// and takes the tree apart before any of its hooks has run, so that a scene can have its clones'
+    /// meshes and textures made while it loads rather than when the first clone appears.
+    /// </summary>
+    public void PrepareClonesOf(Template template)
+    {
+        BeginDeferAwake();
+        SceneObject? tree = null;
+        try
+        {
+            tree = template.Build(_engine);
+            _engine.Rendering.Preparation.AddTree(tree);
+        }
+        finally
+        {
+            if (tree is not null) DestroyTree(tree);
+            Compact();
+            EndDeferAwake();
+        }
+    }
+
     /// <summary>Destroys at the end of this frame, or at the end of the frame in which <paramref name="delay"/> seconds of game time have passed.</summary>
     public void Destroy(SceneObject target, float delay = 0f)
     {
@@ -212,6 +234,7 @@ public sealed class SceneManager
         Compact();
         ActiveSceneName = scene.Name;
         ActiveSceneIndex = scene.BuildIndex;
+        _engine.Rendering.BeginScene();
         BeginDeferAwake();
         try
         {
