@@ -104,31 +104,26 @@ public sealed class TextureCache : IDisposable
         var recipes = keys.Distinct().GroupBy(key => key with { Level = 0 }).ToArray();
         foreach (var batch in recipes.Chunk(Environment.ProcessorCount))
         {
-            var levels = new byte[batch.Length][][];
-            Parallel.For(0, batch.Length, i => levels[i] = Levels(batch[i].Key, batch[i].Max(key => key.Level)));
+            var chains = new byte[batch.Length][];
+            Parallel.For(0, batch.Length, i => chains[i] = Chain(batch[i].Key));
             for (int i = 0; i < batch.Length; i++)
                 foreach (TextureKey key in batch[i])
                 {
-                    _textures[key] = new Held(_uploader.Upload(levels[i][key.Level], SizeOfLevel(key.Level), mipmaps: true), _scene);
+                    int size = SizeOfLevel(key.Level);
+                    var chain = chains[i].AsSpan(TexturePixels.ChainOffset(LargestSize, key.Level));
+                    _textures[key] = new Held(_uploader.Upload(chain, size, TexturePixels.Levels(size)), _scene);
                     _statistics.NoteResourceCreated();
                 }
         }
     }
 
-    /// <summary>The pixels of a recipe at each level from 0 to <paramref name="deepest"/>.</summary>
-    private byte[][] Levels(TextureKey recipe, int deepest)
+    /// <summary>The recipe at the largest size and each of its halvings: every level and its mipmaps.</summary>
+    private byte[] Chain(TextureKey recipe)
     {
-        var levels = new byte[deepest + 1][];
-        int size = LargestSize;
-        levels[0] = recipe.Kind == TextureKind.Albedo
-            ? TexturePixels.Albedo(size, recipe.Seed, recipe.BaseColour)
-            : TexturePixels.NormalMap(size, recipe.Seed, NormalStrength);
-        for (int level = 1; level <= deepest; level++)
-        {
-            levels[level] = TexturePixels.HalfSize(levels[level - 1], size);
-            size /= 2;
-        }
-        return levels;
+        byte[] pixels = recipe.Kind == TextureKind.Albedo
+            ? TexturePixels.Albedo(LargestSize, recipe.Seed, recipe.BaseColour)
+            : TexturePixels.NormalMap(LargestSize, recipe.Seed, NormalStrength);
+        return TexturePixels.MipChain(pixels, LargestSize);
     }
 
     private TextureKey CheckLevel(TextureKey key) =>
@@ -138,7 +133,7 @@ public sealed class TextureCache : IDisposable
     private Texture2D UploadSolid(byte r, byte g, byte b)
     {
         _statistics.NoteResourceCreated();
-        return _uploader.Upload([r, g, b, 255], 1, mipmaps: false);
+        return _uploader.Upload([r, g, b, 255], 1, levels: 1);
     }
 
     public void Dispose()

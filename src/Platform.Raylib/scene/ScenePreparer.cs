@@ -11,8 +11,8 @@ namespace Merla.Platform.Raylib.Scene;
 
 /// <summary>
 /// Makes everything a scene can draw before its first frame is drawn: the meshes and textures of its
-/// renderers and of the render world's preparation (its templates' clones, its components' choices)
-/// at the quality level in force, and the font faces of its labels at the window's scale. Then lets
+/// renderers, of a clone of each template in the render world's preparation and of its components'
+/// texture choices, at the quality level in force, and the font faces of its labels at the window's scale. Then lets
 /// go of the meshes and textures only the scenes before drew. A new quality level or window size
 /// prepares again in the frame it arrives; so does a request to unload unused assets, which releases
 /// what the current scene does not use.
@@ -52,15 +52,14 @@ public sealed class ScenePreparer(SceneFrameBuilder frames, MeshCache meshes, Te
             _unloadRequested = false;
         }
         (_sceneLoads, _qualityVersion, _preparationVersion, _screenSize) = (world.SceneLoads, world.Quality.Version, world.Preparation.Version, world.ScreenSize);
-        if (newScene) NoteLoad(engine);
+        if (newScene && world.SceneLoads > 0) NoteLoad(engine);
         return changed;
     }
 
     private void Prepare(Engine engine)
     {
         RenderWorld world = engine.Rendering;
-        var renderers = world.Renderers;
-        for (int i = 0; i < renderers.Count; i++) world.Preparation.Add(renderers[i]);
+        world.Preparation.Gather(engine);
         foreach (Rendering.Mesh mesh in world.Preparation.Meshes) meshes.Resolve(frames.MeshKeyOf(mesh));
         int limit = world.Quality.Current.TextureLimit;
         _textureKeys.Clear();

@@ -83,18 +83,18 @@ public sealed class SceneManager
     }
 
     /// <summary>
-    /// Builds the template once, adds what its renderers can draw to the render world's preparation,
-    /// and takes the tree apart before any of its hooks has run, so that a scene can have its clones'
-    /// meshes and textures made while it loads rather than when the first clone appears.
+    /// Builds a clone of the template, hands it to <paramref name="inspect"/> and takes it apart before
+    /// any of its hooks has run: the scene never sees it. The backend learns this way what the clones
+    /// will draw, so that it can make their meshes and textures while the scene loads.
     /// </summary>
-    public void PrepareClonesOf(Template template)
+    public void Inspect(Template template, Action<SceneObject> inspect)
     {
         BeginDeferAwake();
         SceneObject? tree = null;
         try
         {
             tree = template.Build(_engine);
-            _engine.Rendering.Preparation.AddTree(tree);
+            inspect(tree);
         }
         finally
         {

@@ -3,19 +3,23 @@ using Merla.Platform.Core;
 namespace Merla.Platform.Rendering;
 
 /// <summary>
-/// What the scene may draw besides what its renderers hold now: the meshes and textures of the clones
-/// its templates will make and of the choices its components may make. The backend makes all of it,
-/// with the scene's renderers, while the scene loads, so that no frame after the load has to. Emptied
-/// when the next scene starts to load.
+/// What the scene may draw besides what its renderers hold now: the clones its templates will make and
+/// the textures its components may choose. The backend makes all of it, with the scene's renderers,
+/// while the scene loads, so that no frame after the load has to. Emptied when the next scene starts
+/// to load.
 /// </summary>
 public sealed class RenderPreparation
 {
     private readonly HashSet<Mesh> _meshes = [];
     private readonly HashSet<Texture> _textures = [];
+    private readonly HashSet<Template> _templates = [];
 
     public IReadOnlyCollection<Mesh> Meshes => _meshes;
 
     public IReadOnlyCollection<Texture> Textures => _textures;
+
+    /// <summary>Templates whose clones the scene makes while it runs; the backend looks inside each when it prepares.</summary>
+    public IReadOnlyCollection<Template> Templates => _templates;
 
     /// <summary>Goes up with every addition, so the backend knows when there is more to make.</summary>
     public int Version { get; private set; }
@@ -30,6 +34,12 @@ public sealed class RenderPreparation
         if (texture is not null && _textures.Add(texture)) Version++;
     }
 
+    /// <summary>The clones of the template will be drawn: what they draw is made with the scene.</summary>
+    public void AddClonesOf(Template template)
+    {
+        if (_templates.Add(template)) Version++;
+    }
+
     /// <summary>The material's textures.</summary>
     public void Add(Material? material)
     {
@@ -37,18 +47,23 @@ public sealed class RenderPreparation
         foreach (var texture in material.Textures.Values) Add(texture);
     }
 
-    /// <summary>The renderer's mesh and material, and every choice its object's components may make for it.</summary>
+    /// <summary>The renderer's mesh and material, and every texture its object's components may choose for it.</summary>
     public void Add(MeshRenderer renderer)
     {
         Add(renderer.Mesh);
         Add(renderer.SharedMaterial);
         var components = renderer.SceneObject.Components;
         for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not IMaterialChoices choices) continue;
-            foreach (var material in choices.MaterialChoices) Add(material);
-            foreach (var texture in choices.TextureChoices) Add(texture);
-        }
+            if (components[i] is ITextureChoices choices)
+                foreach (var texture in choices.TextureChoices) Add(texture);
+    }
+
+    /// <summary>What the scene of <paramref name="engine"/> draws now and may draw: a clone of each template and every renderer.</summary>
+    public void Gather(Engine engine)
+    {
+        foreach (var template in _templates) engine.Scenes.Inspect(template, AddTree);
+        var renderers = engine.Rendering.Renderers;
+        for (int i = 0; i < renderers.Count; i++) Add(renderers[i]);
     }
 
     /// <summary>Every renderer in the tree under <paramref name="root"/>, itself included, active or not.</summary>
@@ -61,6 +76,7 @@ public sealed class RenderPreparation
     {
         _meshes.Clear();
         _textures.Clear();
+        _templates.Clear();
         Version++;
     }
 }

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Merla.Platform.Tests.Raylib;
 
-/// <summary>Stands in for the graphics device: hands out numbered textures, keeps their pixels and records which are unloaded.</summary>
+/// <summary>Stands in for the graphics device: hands out numbered textures, keeps their mip chains and records which are unloaded.</summary>
 internal sealed class FakeTextureUploader : ITextureUploader
 {
     private uint _next = 1;
@@ -14,10 +14,10 @@ internal sealed class FakeTextureUploader : ITextureUploader
 
     public int Held => Pixels.Count - Unloaded.Count;
 
-    public Texture2D Upload(byte[] pixels, int size, bool mipmaps)
+    public Texture2D Upload(ReadOnlySpan<byte> chain, int size, int levels)
     {
-        var texture = new Texture2D { Id = _next++, Width = size, Height = size };
-        Pixels[texture.Id] = pixels;
+        var texture = new Texture2D { Id = _next++, Width = size, Height = size, Mipmaps = levels };
+        Pixels[texture.Id] = chain.ToArray();
         return texture;
     }
 

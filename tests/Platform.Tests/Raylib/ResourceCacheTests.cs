@@ -30,19 +30,23 @@ public class ResourceCacheTests
         Assert.Equal(3, cache.Count);
         Assert.Equal(3, _statistics.ResourcesCreated - before);
         Assert.False(cache.Holds(Rock(1)));
-        Assert.Equal(16 * 16 * 4, _textureDevice.Pixels[cache.Get(Rock(0), cache.White).Id].Length);
-        Assert.Equal(4 * 4 * 4, _textureDevice.Pixels[cache.Get(Rock(2), cache.White).Id].Length);
+        Assert.Equal(5, cache.Get(Rock(0), cache.White).Mipmaps);
+        Assert.Equal(3, cache.Get(Rock(2), cache.White).Mipmaps);
         Assert.Equal(3, _statistics.ResourcesCreated - before);
     }
 
     [Fact]
-    public void A_prepared_level_has_the_pixels_of_the_full_size_recipe_halved()
+    public void A_prepared_level_is_the_full_size_recipe_halved_with_each_of_its_own_halvings_as_mipmaps()
     {
         var cache = Textures();
         cache.Prepare([Rock(1)]);
 
-        byte[] full = TexturePixels.Albedo(16, 15, Rock(0).BaseColour);
-        Assert.Equal(TexturePixels.HalfSize(full, 16), _textureDevice.Pixels[cache.Get(Rock(1), cache.White).Id]);
+        byte[] half = TexturePixels.HalfSize(TexturePixels.Albedo(16, 15, Rock(0).BaseColour), 16);
+        byte[] quarter = TexturePixels.HalfSize(half, 8);
+        byte[] uploaded = _textureDevice.Pixels[cache.Get(Rock(1), cache.White).Id];
+        Assert.Equal(TexturePixels.ChainOffset(8, 4), uploaded.Length);
+        Assert.Equal(half, uploaded[..(8 * 8 * 4)]);
+        Assert.Equal(quarter, uploaded[(8 * 8 * 4)..(8 * 8 * 4 + 4 * 4 * 4)]);
     }
 
     [Fact]

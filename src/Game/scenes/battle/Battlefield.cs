@@ -93,7 +93,7 @@ public sealed class Battlefield
             enemies.Jeep, enemies.Tank, enemies.Plane, gameManager.LightGunTemplate, gameManager.RocketLauncherTemplate,
             gameManager.FlameThrowerTemplate, gameManager.BulletTemplate, gameManager.RocketTemplate,
         ];
-        foreach (var template in clones) engine.Scenes.PrepareClonesOf(template);
+        foreach (var template in clones) engine.Rendering.Preparation.AddClonesOf(template);
     }
 
     /// <summary>Stands a pre-placed tower on a pad, wired to this level's controller.</summary>
