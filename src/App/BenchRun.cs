@@ -167,7 +167,7 @@ internal sealed class BenchRun
             _results,
             _manager?.AverageScore ?? 0,
             _manager?.AverageFrameRate ?? 0,
-            _engine.Leaderboard?.Store.Description ?? "none",
+            _engine.Leaderboard?.Description ?? "none",
             stored);
     }
 

@@ -12,8 +12,9 @@ public sealed class BenchCommandLineTests : IDisposable
     [InlineData("WIDTHxHEIGHT", "bench", "--resolution", "1280")]
     [InlineData("WIDTHxHEIGHT", "bench", "--resolution", "0x720")]
     [InlineData("WIDTHxHEIGHT", "bench", "--resolution", "-5x-5")]
-    [InlineData("not a valid PostgreSQL connection string", "bench", "--leaderboard", "Host=db;Password=hunter2;Nonsense=1")]
-    [InlineData("not a valid PostgreSQL connection string", "--leaderboard", "Password=hunter2;=", "--headless", "--frames", "1")]
+    [InlineData("not an http:// or https:// address", "bench", "--leaderboard", "Host=db;Password=hunter2;Nonsense=1")]
+    [InlineData("no user name or password", "--leaderboard", "https://merla:hunter2@board.example/", "--headless", "--frames", "1")]
+    [InlineData("--json /proc/merla-result.json: cannot be written", "bench", "--headless", "--json", "/proc/merla-result.json")]
     public void Bad_bench_options_get_a_clear_message_exit_code_2_and_never_show_the_password(string message, params string[] args)
     {
         var output = new StringWriter();

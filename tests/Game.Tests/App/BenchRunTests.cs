@@ -2,6 +2,7 @@ using System.Text.Json;
 using Bulwark;
 using Merla.App;
 using Merla.Game.Scenes.Benchmark;
+using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 
@@ -54,8 +55,8 @@ public sealed class BenchRunTests : IDisposable
         Assert.Equal(engine.Device.Info.DeviceModel, root.GetProperty("device").GetProperty("model").GetString());
         Assert.True(root.GetProperty("leaderboardStored").GetBoolean());
         int average = root.GetProperty("averageScore").GetInt32();
-        var row = Assert.Single(store.TopScores(5));
-        Assert.Equal((engine.Device.Info.DeviceModel, (long)average), (row.Record.UserName, row.Record.Score));
+        var row = Assert.Single(store.History(5));
+        Assert.Equal((engine.Device.Info.DeviceModel, (long)average), (row.UserName, row.Score));
         Assert.Equal(average, (engine.Settings.GetInt("testNo1_score") + engine.Settings.GetInt("testNo2_score") + root.GetProperty("tests")[2].GetProperty("score").GetInt32()) / 3);
     }
 

@@ -132,9 +132,10 @@ public sealed class AutoTestManagerTests
         Assert.True(bench.Manager.Submitted);
         await bench.Manager.LeaderboardComponent!.LastSubmission;
         var model = bench.Engine.Device.Info.DeviceModel;
-        var row = Assert.Single(bench.Store.TopScores(10));
-        Assert.Equal(new LeaderboardRecord(model, model, 1000, LeaderboardTimestamp.FromUtc(BenchmarkFixture.UtcNow), row.Record.Data), row.Record);
-        Assert.True(RunRecord.TryParse(row.Record.Data, out var run, out _));
+        // The fixture draws nothing, so the run is headless: stored in the history, never ranked.
+        var record = Assert.Single(bench.Store.History(10));
+        Assert.Equal(new LeaderboardRecord(model, model, 1000, LeaderboardTimestamp.FromUtc(BenchmarkFixture.UtcNow), record.Data) { RunId = bench.Manager.Session!.RunId }, record);
+        Assert.True(RunRecord.TryParse(record.Data, out var run, out _));
         Assert.Equal(bench.Manager.Session!.RunId, run!.RunId);
         Assert.Equal(model, run.Machine.DeviceModel);
     }
