@@ -42,7 +42,10 @@ internal static class SoakBenchmark
         var host = new WindowHost(engine, new WindowOptions());
         var driverObject = engine.Scenes.Create("SoakBenchmark");
         engine.Scenes.KeepAcrossLoads(driverObject);
-        var driver = driverObject.AddComponent(new SoakDriver { Cycles = cycles, LastLoad = () => host.Renderer?.Preparer.LastLoad });
+        var driver = driverObject.AddComponent(new SoakDriver
+        {
+            Cycles = cycles, LastLoad = () => host.Renderer?.Preparer.LastLoad, Held = () => host.Renderer?.Held,
+        });
         engine.Scenes.LoadScene(SoakDriver.MenuScene);
         host.Run();
         engine.Shutdown();
@@ -56,12 +59,17 @@ internal static class SoakBenchmark
         Console.WriteLine("cycle test  load s  resources while sampling  sampled frames");
         foreach (var test in driver.Tests)
             Console.WriteLine(string.Format(culture, "{0,5} {1,4}  {2,6:0.00}  {3,24}  {4,14}", test.Cycle, test.Test, test.LoadSeconds, test.ResourcesWhileSampling, test.SampledFrames));
-        var resident = driver.MenuResidentBytes;
-        for (int i = 0; i < resident.Count; i++)
-            Console.WriteLine(string.Format(culture, "resident memory at the menu {0} {1,8:0.0} MB",
-                i == 0 ? "before cycle 1:" : $"after cycle {i}: ", resident[i] / 1048576.0));
-        if (resident.Count > 3)
-            Console.WriteLine(string.Format(culture, "after cycle 3 / after cycle 1: {0:0.000}", (double)resident[3] / resident[1]));
+        var menu = driver.MenuSamples;
+        Console.WriteLine("at the menu       resident MB  managed MB  resident after release MB  textures  meshes");
+        for (int i = 0; i < menu.Count; i++)
+            Console.WriteLine(string.Format(culture, "{0,-16} {1,12:0.0} {2,11:0.0} {3,26:0.0} {4,9} {5,7}",
+                i == 0 ? "before cycle 1" : $"after cycle {i}", Megabytes(menu[i].ResidentBytes), Megabytes(menu[i].ManagedBytes),
+                Megabytes(menu[i].ResidentAfterReleaseBytes), menu[i].Textures, menu[i].Meshes));
+        if (menu.Count > 3)
+            Console.WriteLine(string.Format(culture, "after cycle 3 / after cycle 1: resident {0:0.000}, resident after release {1:0.000}",
+                (double)menu[3].ResidentBytes / menu[1].ResidentBytes, (double)menu[3].ResidentAfterReleaseBytes / menu[1].ResidentAfterReleaseBytes));
         if (driver.Failure is not null) Console.Error.WriteLine($"soak: stopped early: {driver.Failure}");
     }
+
+    private static double Megabytes(long bytes) => bytes / 1048576.0;
 }

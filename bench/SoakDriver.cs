@@ -23,8 +23,11 @@ internal sealed class SoakDriver : Behaviour
     /// <summary>Reads the load time of the scene just prepared by the window's renderer; null headless.</summary>
     public Func<(string Scene, double Seconds)?> LastLoad { get; init; } = () => null;
 
-    /// <summary>Resident memory at the menu: before the first cycle, then after each.</summary>
-    public List<long> MenuResidentBytes { get; } = [];
+    /// <summary>Reads the textures and meshes the window's renderer holds; null headless.</summary>
+    public Func<(int Textures, int Meshes)?> Held { get; init; } = () => null;
+
+    /// <summary>Memory at the menu: before the first cycle, then after each.</summary>
+    public List<SoakMenuSample> MenuSamples { get; } = [];
 
     public List<SoakTest> Tests { get; } = [];
 
@@ -38,7 +41,7 @@ internal sealed class SoakDriver : Behaviour
         {
             foreach (var wait in Until(() => Scenes.ActiveSceneName == MenuScene, $"the main menu did not open (in \"{Scenes.ActiveSceneName}\")")) yield return wait;
             for (int i = 0; i < SettleFrames; i++) yield return Wait.NextFrame;
-            MenuResidentBytes.Add(ResidentBytes());
+            MenuSamples.Add(SampleMemory());
             if (cycle == Cycles) break;
             if (!Click("StartBenchmark")) yield break;
             for (int test = 1; test <= AutoTestManager.LastTest; test++)
@@ -89,12 +92,22 @@ internal sealed class SoakDriver : Behaviour
         App.Quit();
     }
 
-    // Garbage is collected first, so the figure is what the process keeps, not what it has yet to free.
-    private static long ResidentBytes()
+    // Garbage is collected first, so the first figure is what the process keeps, not what it has yet
+    // to free; the second is after the process hands its free memory back, as the booster does.
+    private SoakMenuSample SampleMemory()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        long resident = ResidentBytes();
+        long managed = GC.GetTotalMemory(forceFullCollection: false);
+        Engine.Device.Memory.ReleaseUnusedMemory();
+        var held = Held() ?? (0, 0);
+        return new SoakMenuSample(resident, managed, ResidentBytes(), held.Textures, held.Meshes);
+    }
+
+    private static long ResidentBytes()
+    {
         using var process = Process.GetCurrentProcess();
         return process.WorkingSet64;
     }

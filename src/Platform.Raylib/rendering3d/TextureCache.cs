@@ -15,6 +15,7 @@ namespace Merla.Platform.Raylib.Rendering3D;
 public sealed class TextureCache : IDisposable
 {
     private const float NormalStrength = 1.2f;
+    private const int RecipesAtOnce = 4;
 
     private readonly ITextureUploader _uploader;
     private readonly RenderStatistics _statistics;
@@ -98,11 +99,12 @@ public sealed class TextureCache : IDisposable
         return _released.Count;
     }
 
-    // Recipes are made a few at a time, so that only that many full-size images are in memory at once.
+    // Each recipe is spread over the cores by rows; a few are made at once to fill the gaps between
+    // them, so that only that many full-size images are in memory together.
     private void Make(IReadOnlyList<TextureKey> keys)
     {
         var recipes = keys.Distinct().GroupBy(key => key with { Level = 0 }).ToArray();
-        foreach (var batch in recipes.Chunk(Environment.ProcessorCount))
+        foreach (var batch in recipes.Chunk(RecipesAtOnce))
         {
             var chains = new byte[batch.Length][];
             Parallel.For(0, batch.Length, i => chains[i] = Chain(batch[i].Key));
@@ -118,13 +120,9 @@ public sealed class TextureCache : IDisposable
     }
 
     /// <summary>The recipe at the largest size and each of its halvings: every level and its mipmaps.</summary>
-    private byte[] Chain(TextureKey recipe)
-    {
-        byte[] pixels = recipe.Kind == TextureKind.Albedo
-            ? TexturePixels.Albedo(LargestSize, recipe.Seed, recipe.BaseColour)
-            : TexturePixels.NormalMap(LargestSize, recipe.Seed, NormalStrength);
-        return TexturePixels.MipChain(pixels, LargestSize);
-    }
+    private byte[] Chain(TextureKey recipe) => recipe.Kind == TextureKind.Albedo
+        ? TexturePixels.AlbedoChain(LargestSize, recipe.Seed, recipe.BaseColour)
+        : TexturePixels.NormalMapChain(LargestSize, recipe.Seed, NormalStrength);
 
     private TextureKey CheckLevel(TextureKey key) =>
         key.Level >= 0 && key.Level < LevelCount ? key

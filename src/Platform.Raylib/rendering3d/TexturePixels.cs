@@ -13,9 +13,36 @@ public static class TexturePixels
     public static byte[] Albedo(int size, int seed, Vector4 baseColour)
     {
         RequireSize(size);
+        var pixels = new byte[size * size * 4];
+        WriteAlbedo(pixels, size, seed, baseColour);
+        return pixels;
+    }
+
+    /// <summary><see cref="Albedo"/> followed by its halvings down to 1x1, made in one block (see <see cref="ChainOffset"/>).</summary>
+    public static byte[] AlbedoChain(int size, int seed, Vector4 baseColour)
+    {
+        RequireSize(size);
+        var chain = new byte[ChainOffset(size, Levels(size))];
+        WriteAlbedo(chain, size, seed, baseColour);
+        HalveDown(chain, size);
+        return chain;
+    }
+
+    /// <summary><see cref="NormalMap"/> followed by its halvings down to 1x1, made in one block (see <see cref="ChainOffset"/>).</summary>
+    public static byte[] NormalMapChain(int size, int seed, float strength)
+    {
+        RequireSize(size);
+        var chain = new byte[ChainOffset(size, Levels(size))];
+        WriteNormalMap(chain, size, seed, strength);
+        HalveDown(chain, size);
+        return chain;
+    }
+
+    // Writes the first size * size pixels of the target.
+    private static void WriteAlbedo(byte[] pixels, int size, int seed, Vector4 baseColour)
+    {
         var noise = new ValueNoise(seed, NoisePeriod);
         var grain = new ValueNoise(seed ^ 0x5bd1e995, 64);
-        var pixels = new byte[size * size * 4];
         float scale = (float)NoisePeriod / size;
         float grainScale = 64f / size;
         var colour = new Vector3(baseColour.X, baseColour.Y, baseColour.Z);
@@ -27,7 +54,6 @@ public static class TexturePixels
             ShadeRow(rows.Broad, rows.Fine, colour, baseColour.W, pixels.AsSpan(y * size * 4, size * 4));
             return rows;
         }, _ => { });
-        return pixels;
     }
 
     // Made once per process and run a million times: compiled optimised from the first call.
@@ -46,14 +72,20 @@ public static class TexturePixels
     public static byte[] NormalMap(int size, int seed, float strength)
     {
         RequireSize(size);
+        var pixels = new byte[size * size * 4];
+        WriteNormalMap(pixels, size, seed, strength);
+        return pixels;
+    }
+
+    // Writes the first size * size pixels of the target.
+    private static void WriteNormalMap(byte[] pixels, int size, int seed, float strength)
+    {
         var noise = new ValueNoise(seed, NoisePeriod);
         float scale = (float)NoisePeriod / size;
         var heights = new float[size * size];
         Parallel.For(0, size, y => noise.FractalRow(y * scale, scale, Octaves, heights.AsSpan(y * size, size)));
-        var pixels = new byte[size * size * 4];
         float gain = strength * size / 64f;
         Parallel.For(0, size, y => NormalRow(heights, size, y, gain, pixels.AsSpan(y * size * 4, size * 4)));
-        return pixels;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -96,18 +128,11 @@ public static class TexturePixels
                 }
     }
 
-    /// <summary>
-    /// A square image followed by each of its halvings down to 1x1, in one block (the layout of a
-    /// texture's mipmaps); level k starts at <see cref="ChainOffset"/>(size, k).
-    /// </summary>
-    public static byte[] MipChain(byte[] pixels, int size)
+    // Fills the levels after the first of a chain (the layout of a texture's mipmaps), each from the one before.
+    private static void HalveDown(byte[] chain, int size)
     {
-        RequireSize(size);
-        var chain = new byte[ChainOffset(size, Levels(size))];
-        pixels.CopyTo(chain, 0);
         for (int level = 1, edge = size; edge > 1; level++, edge /= 2)
             HalfSize(chain.AsSpan(ChainOffset(size, level - 1), edge * edge * 4), edge, chain.AsSpan(ChainOffset(size, level), edge / 2 * (edge / 2) * 4));
-        return chain;
     }
 
     /// <summary>Bytes before level <paramref name="level"/> in the mip chain of a <paramref name="size"/> image.</summary>

@@ -132,4 +132,22 @@ public class ProceduralTextureTests
             }
         }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_chain_is_the_image_then_each_halving_down_to_one_texel(bool albedo)
+    {
+        const int size = 16;
+        byte[] image = albedo ? TexturePixels.Albedo(size, 4, new Vector4(0.3f, 0.5f, 0.7f, 1f)) : TexturePixels.NormalMap(size, 4, 1.2f);
+        byte[] chain = albedo ? TexturePixels.AlbedoChain(size, 4, new Vector4(0.3f, 0.5f, 0.7f, 1f)) : TexturePixels.NormalMapChain(size, 4, 1.2f);
+
+        Assert.Equal(5, TexturePixels.Levels(size));
+        Assert.Equal(TexturePixels.ChainOffset(size, 5), chain.Length);
+        for (int level = 0, edge = size; level < 5; level++, edge /= 2)
+        {
+            Assert.Equal(image, chain[TexturePixels.ChainOffset(size, level)..TexturePixels.ChainOffset(size, level + 1)]);
+            if (edge > 1) image = TexturePixels.HalfSize(image, edge);
+        }
+    }
 }
