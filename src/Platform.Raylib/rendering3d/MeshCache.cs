@@ -53,6 +53,12 @@ public sealed class MeshCache(IMeshUploader uploader, RenderStatistics statistic
         return Store(key, Build(key), null);
     }
 
+    /// <summary>
+    /// Makes the mesh for a key ready before it is drawn, as part of a scene's preparation: every
+    /// variant the cache may draw for the key belongs here.
+    /// </summary>
+    public void Prepare(MeshKey key) => Resolve(key);
+
     /// <summary>True when the mesh for the key is on the GPU.</summary>
     public bool Holds(MeshKey key) => _indices.ContainsKey(key);
 

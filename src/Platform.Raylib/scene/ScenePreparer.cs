@@ -12,8 +12,8 @@ namespace Merla.Platform.Raylib.Scene;
 /// <summary>
 /// Makes everything a scene can draw before its first frame is drawn: the meshes and textures of its
 /// renderers, of a clone of each template in the render world's preparation and of its components'
-/// texture choices, at the quality level in force, and the font faces of its labels at the window's scale. Then lets
-/// go of the meshes and textures only the scenes before drew. A new quality level or window size
+/// texture choices, at the quality level in force, and the font faces of its labels at the window's
+/// scale. Then lets go of the meshes and textures only the scenes before drew. A new quality level or window size
 /// prepares again in the frame it arrives; so does a request to unload unused assets, which releases
 /// what the current scene does not use.
 /// </summary>
@@ -60,7 +60,7 @@ public sealed class ScenePreparer(SceneFrameBuilder frames, MeshCache meshes, Te
     {
         RenderWorld world = engine.Rendering;
         world.Preparation.Gather(engine);
-        foreach (Rendering.Mesh mesh in world.Preparation.Meshes) meshes.Resolve(frames.MeshKeyOf(mesh));
+        foreach (Rendering.Mesh mesh in world.Preparation.Meshes) meshes.Prepare(frames.MeshKeyOf(mesh));
         int limit = world.Quality.Current.TextureLimit;
         _textureKeys.Clear();
         foreach (Texture texture in world.Preparation.Textures) _textureKeys.Add(frames.KeyOf(texture, limit));
