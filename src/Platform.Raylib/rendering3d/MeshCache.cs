@@ -64,7 +64,7 @@ public sealed class MeshCache(IMeshUploader uploader, RenderStatistics statistic
 
     public Mesh this[int index] => _slots[index].Mesh;
 
-    /// <summary>A new scene begins: until it prepares or draws them, every mesh held counts as unused.</summary>
+    /// <summary>A new scene begins, or the current one is counted afresh: until it prepares or draws them, every mesh held counts as unused.</summary>
     public void BeginScene() => _scene++;
 
     /// <summary>Unloads every mesh the current scene has neither prepared nor drawn; gives how many.</summary>

@@ -82,7 +82,7 @@ public sealed class TextureCache : IDisposable
         if (missing.Count > 0) Make(missing);
     }
 
-    /// <summary>A new scene begins: until it prepares or draws them, every texture held counts as unused.</summary>
+    /// <summary>A new scene begins, or the current one is counted afresh: until it prepares or draws them, every texture held counts as unused.</summary>
     public void BeginScene() => _scene++;
 
     /// <summary>Unloads every texture the current scene has neither prepared nor drawn; gives how many.</summary>

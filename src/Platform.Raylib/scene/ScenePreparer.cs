@@ -14,8 +14,8 @@ namespace Merla.Platform.Raylib.Scene;
 /// renderers, of a clone of each template in the render world's preparation and of its components'
 /// texture choices, at the quality level in force, and the font faces of its labels at the window's
 /// scale. Then lets go of the meshes and textures only the scenes before drew. A new quality level or window size
-/// prepares again in the frame it arrives; so does a request to unload unused assets, which releases
-/// what the current scene does not use.
+/// prepares again in the frame it arrives; so does a request to unload unused assets, which then
+/// releases what the scene can no longer draw (the textures of a quality level left behind).
 /// </summary>
 public sealed class ScenePreparer(SceneFrameBuilder frames, MeshCache meshes, TextureCache textures, FontSet fonts)
 {
@@ -39,13 +39,15 @@ public sealed class ScenePreparer(SceneFrameBuilder frames, MeshCache meshes, Te
         bool changed = newScene || world.Quality.Version != _qualityVersion || world.Preparation.Version != _preparationVersion
                        || world.ScreenSize != _screenSize;
         if (!changed && !_unloadRequested) return false;
-        if (newScene)
+        // A request to unload counts the scene's use afresh: what it can draw now is kept, the rest goes.
+        bool recount = newScene || _unloadRequested;
+        if (recount)
         {
             meshes.BeginScene();
             textures.BeginScene();
         }
-        if (changed) Prepare(engine);
-        if (newScene || _unloadRequested)
+        Prepare(engine);
+        if (recount)
         {
             meshes.ReleaseUnused();
             textures.ReleaseUnused();

@@ -122,7 +122,7 @@ public class ScenePreparerTests
     }
 
     [Fact]
-    public void A_new_quality_level_is_prepared_in_the_frame_it_arrives_and_unloading_unused_keeps_what_the_scene_uses()
+    public void A_new_quality_level_is_prepared_in_the_frame_it_arrives()
     {
         _host.Load("Field");
         DrawFrame();
@@ -132,13 +132,31 @@ public class ScenePreparerTests
         Assert.True(_preparer.BeforeDraw(_host.Engine));
         long afterChange = Created;
         DrawFrame();
-        _preparer.RequestUnloadUnused();
-        DrawFrame();
 
         Assert.Equal(before + 2, afterChange);
         Assert.Equal(afterChange, Created);
         Assert.True(_textures.Holds(_frames.KeyOf(Rust, 1)));
-        Assert.Empty(_textureDevice.Unloaded);
         Assert.False(_preparer.BeforeDraw(_host.Engine));
+    }
+
+    [Fact]
+    public void Unloading_unused_assets_releases_the_quality_level_left_behind_and_keeps_what_the_scene_draws()
+    {
+        _host.Load("Field");
+        DrawFrame();
+        _host.Engine.Rendering.Quality.SetQualityLevel(1);
+        DrawFrame();
+        uint oldStone = _textures.Get(_frames.KeyOf(Stone, 0), _textures.White).Id;
+        uint oldRust = _textures.Get(_frames.KeyOf(Rust, 0), _textures.White).Id;
+        long before = Created;
+
+        _host.Engine.Device.Memory.UnloadUnusedAssetsRequested += _preparer.RequestUnloadUnused;
+        _host.Engine.Device.Memory.UnloadUnusedAssets();
+        DrawFrame();
+
+        Assert.Equal(new[] { oldStone, oldRust }.ToHashSet(), _textureDevice.Unloaded.ToHashSet());
+        Assert.True(_textures.Holds(_frames.KeyOf(Stone, 1)));
+        Assert.True(_meshes.Holds(MeshKey.Cone));
+        Assert.Equal(before, Created);
     }
 }
