@@ -49,8 +49,7 @@ public sealed class ScenePreparer(SceneFrameBuilder frames, MeshCache meshes, Te
         Prepare(engine);
         if (recount)
         {
-            meshes.ReleaseUnused();
-            textures.ReleaseUnused();
+            if (meshes.ReleaseUnused() + textures.ReleaseUnused() > 0) engine.Device.Memory.ReturnFreedNativeMemory();
             _unloadRequested = false;
         }
         (_sceneLoads, _qualityVersion, _preparationVersion, _screenSize) = (world.SceneLoads, world.Quality.Version, world.Preparation.Version, world.ScreenSize);
