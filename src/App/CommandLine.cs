@@ -26,6 +26,13 @@ internal sealed class CommandLine
     private readonly Option<bool> _benchHeadless = new("--headless") { Description = "Run the tests without a window: the frame rate is then the simulation's." };
     private readonly Option<string?> _resolution = new("--resolution") { Description = "Render size WIDTHxHEIGHT, kept fixed (default 1280x720).", HelpName = "WxH" };
     private readonly Option<bool> _dumpUi = new("--dump-ui") { Description = "At exit, print every active UI element with its path, visibility and text." };
+    private readonly Option<string?> _window = new("--window") { Description = "Window size WIDTHxHEIGHT (default: fits the screen).", HelpName = "WxH" };
+    private readonly Option<string[]> _press = new("--press")
+    {
+        Description = $"Press the button or switch on the toggle of this object name, one every {Presses.Interval} frames (repeatable).",
+        HelpName = "NAME",
+        AllowMultipleArgumentsPerToken = false,
+    };
     private readonly TextWriter _output;
     private readonly TextWriter _error;
 
@@ -35,7 +42,7 @@ internal sealed class CommandLine
         _error = error;
         Root = new RootCommand("Merla Benchmark: a graphics benchmark built around a small 3D tower-defence battle.")
         {
-            _scene, _frames, _screenshot, _headless, _dataDir, _set, _listScenes, _logLevel, _dumpUi, _leaderboard,
+            _scene, _frames, _screenshot, _headless, _dataDir, _set, _listScenes, _logLevel, _dumpUi, _leaderboard, _window, _press,
         };
         Root.SetAction(result => Guarded(() => RunGame(result)));
         var bench = new Command("bench", "Run the three benchmark tests unattended and print each test's figures and the average.")
@@ -152,6 +159,8 @@ internal sealed class CommandLine
             Headless = headless,
             Settings = (result.GetValue(_set) ?? []).Select(SettingAssignment.Parse).ToList(),
             DumpUi = result.GetValue(_dumpUi),
+            WindowSize = result.GetValue(_window) is { } window ? Resolution.Parse(window, "--window") : null,
+            Presses = result.GetValue(_press) ?? [],
         };
     }
 

@@ -29,8 +29,10 @@ public sealed class Screenshot : Behaviour
     protected override void Start()
     {
         screenshotName = "device_performancescore.png";
-        shareSubject = "My android device gaming power";
-        shareMessage = "My android device gaming power. . Get the MERLA Benchmark app from the link below. \nCheers\n\n" + storeLink;
+        // Named after this computer, as the report is.
+        string machine = Engine.Device.Info.DeviceModel.TrimEnd('.', ' ');
+        shareSubject = "My computer's gaming power: " + machine;
+        shareMessage = "The gaming power of my computer, " + machine + ". Get the MERLA Benchmark app from the link below.\nCheers\n\n" + storeLink;
         javaObject = Engine.Device.Plugin;
     }
 

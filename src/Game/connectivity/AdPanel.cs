@@ -69,12 +69,14 @@ public sealed class AdPanel : Behaviour
         }
         UiKit.Image(card, "Star", Anchor.Center, new(0f, 70f), new(120f, 120f), UiTheme.Accent, Sprites.Star);
         UiKit.Label(card, "Headline", "Your graphics, at full speed", Anchor.Center, new(0f, -30f), new(760f, 56f), UiTheme.Heading, TextAlignment.MiddleCenter, bold: true);
-        UiKit.Label(card, "Placement", FormatName(showing.Placement.Format) + " - " + showing.Placement.Id, Anchor.Center, new(0f, -80f), new(760f, 32f),
+        UiKit.Label(card, "Placement", Caption(showing.Placement.Format), Anchor.Center, new(0f, -80f), new(760f, 32f),
             UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
         _countdown = UiKit.Label(card, "Countdown", "", Anchor.Bottom, new(0f, 40f), new(560f, 36f), UiTheme.Body, TextAlignment.MiddleCenter);
         UiKit.Button(card, "Close", "Close", Anchor.TopRight, new(-16f, -16f), new(110f, 44f), Close);
         Update();
     }
 
-    private static string FormatName(AdFormat format) => format == AdFormat.RewardedVideo ? "Rewarded video" : "Interstitial";
+    /// <summary>What the advertisement is, in plain words; the placement's id stays in the log.</summary>
+    internal static string Caption(AdFormat format) =>
+        format == AdFormat.RewardedVideo ? "A short video: watch it to the end for the reward" : "A short break between screens";
 }

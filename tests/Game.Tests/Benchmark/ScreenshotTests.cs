@@ -48,8 +48,10 @@ public sealed class ScreenshotTests
         var call = Assert.Single(_plugin.Calls);
         Assert.Equal(DevicePluginCalls.ShareScreenshots, call.Method);
         Assert.Equal(Path.Combine(_host.Engine.App.PersistentDataPath, "device_performancescore.png"), call.Arguments[1]);
-        Assert.Equal("My android device gaming power", call.Arguments[2]);
-        Assert.Equal("My android device gaming power. . Get the MERLA Benchmark app from the link below. \nCheers\n\n" + Screenshot.DefaultStoreLink, call.Arguments[3]);
+        string machine = _host.Engine.Device.Info.DeviceModel.TrimEnd('.', ' ');
+        Assert.Equal("My computer's gaming power: " + machine, call.Arguments[2]);
+        Assert.Equal("The gaming power of my computer, " + machine + ". Get the MERLA Benchmark app from the link below.\nCheers\n\n" + Screenshot.DefaultStoreLink, call.Arguments[3]);
+        Assert.DoesNotContain("..", (string)call.Arguments[3]!);
         Assert.Single(_host.Engine.Rendering.Capture.Pending);
     }
 
