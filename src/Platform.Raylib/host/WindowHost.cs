@@ -57,7 +57,7 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
             audio = RaylibAudioOutput.TryOpen(engine.Audio.GetConfiguration(), engine.Log);
             if (audio is not null) engine.Audio.Output = audio;
             var input = new InputPoller(engine.Input);
-            var share = new ShareSheetOverlay(engine.Device.Plugin as DesktopDevicePlugin, new ShareSheet(new RaylibClipboard(), engine.Device.Opener), renderer.Text, engine.Log);
+            var share = new ShareSheetOverlay(engine.Device.Plugin as DesktopDevicePlugin, new ShareSheet(new RaylibClipboard(), engine.Device.Opener), renderer.Text, engine.Log, engine.Rendering.Statistics);
             renderer.Overlay = share.Draw;
             engine.Renderer = renderer;
             Renderer = renderer;
@@ -86,11 +86,12 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
             RL.SetTargetFPS(Math.Max(0, engine.Time.TargetFrameRate));
             ApplyDisplay(engine.Rendering.Display);
             engine.Rendering.SetScreenSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
-            share.TakeRequest();
             input.PassButtons = !share.IsOpen;
             input.Poll();
             RL.BeginDrawing();
             engine.RunFrame(frames == 0 ? 0f : RL.GetFrameTime());
+            // After the engine's frame, so the picture it may load is counted with this frame's time.
+            share.TakeRequest();
             frames++;
             audio?.Update(engine.Audio.Sources);
             bool last = options.MaxFrames is { } max && frames >= max;
