@@ -25,6 +25,13 @@ internal sealed class CommandLine
     private readonly Option<string?> _json = new("--json") { Description = "Also write the results, the device and the date to FILE as JSON.", HelpName = "FILE" };
     private readonly Option<bool> _benchHeadless = new("--headless") { Description = "Run the tests without a window: the frame rate is then the simulation's." };
     private readonly Option<string?> _resolution = new("--resolution") { Description = "Render size WIDTHxHEIGHT, kept fixed (default 1280x720).", HelpName = "WxH" };
+    private readonly Option<string[]> _compare = new("--compare")
+    {
+        Description = "Print two runs' figures side by side with the change from A to B in percent (files written by --json), and exit.",
+        HelpName = "A.json B.json",
+        Arity = new ArgumentArity(2, 2),
+        AllowMultipleArgumentsPerToken = true,
+    };
     private readonly Option<bool> _dumpUi = new("--dump-ui") { Description = "At exit, print every active UI element with its path, visibility and text." };
     private readonly Option<string?> _window = new("--window") { Description = "Window size WIDTHxHEIGHT (default: fits the screen).", HelpName = "WxH" };
     private readonly Option<string[]> _press = new("--press")
@@ -47,7 +54,7 @@ internal sealed class CommandLine
         Root.SetAction(result => Guarded(() => RunGame(result)));
         var bench = new Command("bench", "Run the three benchmark tests unattended and print each test's figures and the average.")
         {
-            _json, _benchHeadless, _resolution,
+            _json, _benchHeadless, _resolution, _compare,
         };
         bench.SetAction(result => Guarded(() => RunBench(result)));
         Root.Subcommands.Add(bench);
@@ -106,6 +113,7 @@ internal sealed class CommandLine
 
     private int RunBench(ParseResult result)
     {
+        if (result.GetValue(_compare) is [var a, var b]) return BenchCompare.Run(a, b, _output);
         var options = ReadCommonOptions(result);
         var resolution = result.GetValue(_resolution);
         var bench = new BenchOptions

@@ -7,7 +7,8 @@ using Merla.Platform.Ui;
 /// <summary>
 /// Presents the advertisement the service puts on screen: a full-screen panel over everything, marked
 /// as a test advertisement, with a countdown and a close button. Closing before the countdown ends
-/// counts as skipped. The panel survives scene loads while it is up.
+/// counts as skipped. The panel survives scene loads while it is up. In a benchmark scene, which runs
+/// unattended, a test advertisement closes itself once it has run its length.
 /// </summary>
 public sealed class AdPanel : Behaviour
 {
@@ -28,6 +29,11 @@ public sealed class AdPanel : Behaviour
     protected override void Update()
     {
         if (_showing is null || _countdown is null) return;
+        if (_showing is { IsTest: true, Complete: true } && Scenes.FindComponent<AutoTestManager>() is not null)
+        {
+            Close();
+            return;
+        }
         int seconds = (int)MathF.Ceiling(_showing.Remaining);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;

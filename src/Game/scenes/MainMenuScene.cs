@@ -130,7 +130,8 @@ internal static partial class MainMenuScene
             engine.Log.Warning($"Scene \"{FirstBenchmarkScene}\" is not part of this build.");
             return;
         }
-        Merla.Platform.Loading.LoadingScreen.Load(engine, FirstBenchmarkScene);
+        // The benchmark runs unattended from here to its report: no advertisement waits for a click.
+        Merla.Platform.Loading.LoadingScreen.Load(engine, FirstBenchmarkScene, showAdvertisement: false);
         // The tests run on their own presets, so the menu's settings object must not follow them.
         hub.DestroySettings();
     }

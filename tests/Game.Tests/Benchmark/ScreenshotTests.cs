@@ -67,6 +67,29 @@ public sealed class ScreenshotTests
         Assert.False(buttons);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Where_a_backend_draws_the_buttons_come_back_and_the_picture_is_shared_only_once_it_is_written(bool written)
+    {
+        var capture = _host.Engine.Rendering.Capture;
+        _host.Engine.Rendering.Statistics.NoteDrawnSize(1280, 720);
+        _share.createSSandShare();
+        // A slow machine: two seconds go by (in frames of a quarter second, which game time follows in
+        // full) before the frame that the picture is taken of.
+        _host.Seconds(2f, 0.25f);
+
+        Assert.False(ButtonsShown);
+        Assert.Empty(_plugin.Calls);
+
+        capture.Complete(capture.Pending[0], written);
+        _host.Frame();
+
+        Assert.True(ButtonsShown);
+        Assert.Equal(written ? 1 : 0, _plugin.Calls.Count);
+        Assert.Equal(!written, _log.Messages.Any(m => m.Contains("could not be saved")));
+    }
+
     [Fact]
     public void Inside_the_editor_the_picture_is_saved_without_calling_the_plug_in()
     {
