@@ -50,9 +50,10 @@ internal sealed class SoakDriver : Behaviour
                 foreach (var wait in Until(() => Scenes.ActiveSceneName == scene, $"test {test} did not open")) yield return wait;
                 yield return Wait.NextFrame;
                 double load = LastLoad() is { } last && last.Scene == scene ? last.Seconds : double.NaN;
+                // Found while the test runs: the report may hide the meter's object once the test has ended.
+                var meter = Scenes.FindComponent<FPS>();
                 AutoTestManager? manager = null;
                 foreach (var wait in Until(() => (manager = Scenes.FindComponent<AutoTestManager>()) is { Ended: true }, $"test {test} did not end")) yield return wait;
-                var meter = Scenes.FindComponent<FPS>();
                 Tests.Add(new SoakTest(cycle + 1, test, load, meter?.ResourcesCreatedWhileSampling ?? -1, meter?.totalFrame ?? 0));
             }
             foreach (var wait in Until(() => Scenes.Find("BackToMenu")?.GetComponent<Button>() is { IsInteractable: true }, "the report shows no \"Back to menu\"")) yield return wait;
