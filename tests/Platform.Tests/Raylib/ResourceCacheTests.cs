@@ -123,20 +123,38 @@ public class ResourceCacheTests
     {
         var cache = Meshes();
         int box = cache.Resolve(MeshKey.Box);
-        int sphere = cache.Resolve(MeshKey.Sphere);
+        int plane = cache.Resolve(MeshKey.Plane);
         Assert.Equal(box, cache.Resolve(MeshKey.Box));
         Assert.Equal(2, _statistics.ResourcesCreated);
 
         cache.BeginScene();
-        cache.Resolve(MeshKey.Sphere);
+        cache.Resolve(MeshKey.Plane);
         Assert.Equal(1, cache.ReleaseUnused());
 
         Assert.Equal([_meshDevice.Uploaded[box]], _meshDevice.Unloaded);
-        Assert.Equal(sphere, cache.Resolve(MeshKey.Sphere));
+        Assert.Equal(plane, cache.Resolve(MeshKey.Plane));
         Assert.False(cache.Holds(MeshKey.Box));
-        int cone = cache.Resolve(MeshKey.Cone);
-        Assert.Equal(box, cone);
-        Assert.Equal(_meshDevice.Uploaded[^1], cache[cone].VaoId);
+        int again = cache.Resolve(MeshKey.Box);
+        Assert.Equal(box, again);
+        Assert.Equal(_meshDevice.Uploaded[^1], cache[again].VaoId);
+        Assert.Equal(3, _statistics.ResourcesCreated);
+    }
+
+    [Fact]
+    public void A_round_mesh_drawn_at_any_level_of_detail_keeps_all_its_levels()
+    {
+        var cache = Meshes();
+        var sphere = MeshKey.Sphere(24);
+        cache.Resolve(sphere);
+        int levels = _meshDevice.Uploaded.Count;
+
+        cache.BeginScene();
+        int coarse = cache.Resolve(sphere, DetailLevel.Count - 1);
+
+        Assert.Equal(0, cache.ReleaseUnused());
+        Assert.True(levels > 1);
+        Assert.Equal(levels, cache.Count);
+        Assert.Equal(coarse, cache.Resolve(sphere.AtDetail(DetailLevel.Count - 1)));
     }
 
     [Fact]

@@ -99,7 +99,7 @@ public class ScenePreparerTests
 
         Assert.Equal(prepared, Created);
         Assert.Equal(2, _frames.Frame.Items.Count);
-        Assert.True(_meshes.Holds(MeshKey.Sphere));
+        Assert.True(_meshes.Holds(MeshKey.Sphere(24)));
         Assert.Equal("Yard", _preparer.LastLoad?.Scene);
     }
 
@@ -116,8 +116,8 @@ public class ScenePreparerTests
 
         Assert.Equal(stone, _textures.Get(_frames.KeyOf(Stone, 0), _textures.White).Id);
         Assert.Equal([paint], _textureDevice.Unloaded);
-        Assert.False(_meshes.Holds(MeshKey.Sphere));
-        Assert.True(_meshes.Holds(MeshKey.Cone));
+        Assert.False(_meshes.Holds(MeshKey.Sphere(24)));
+        Assert.True(_meshes.Holds(MeshKey.Cone(24)));
         Assert.Equal(2, _textures.Count);
     }
 
@@ -156,7 +156,7 @@ public class ScenePreparerTests
 
         Assert.Equal(new[] { oldStone, oldRust }.ToHashSet(), _textureDevice.Unloaded.ToHashSet());
         Assert.True(_textures.Holds(_frames.KeyOf(Stone, 1)));
-        Assert.True(_meshes.Holds(MeshKey.Cone));
+        Assert.True(_meshes.Holds(MeshKey.Cone(24)));
         Assert.Equal(before, Created);
     }
 }
