@@ -70,7 +70,10 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
     {
         DisableFirebase();
         session = BenchmarkSession.For(Engine, testNo);
+        session.EnterTest(testNo);
     }
+
+    protected override void OnDestroy() => session?.LeaveTest();
 
     protected override void Start()
     {
@@ -91,6 +94,7 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
         if (_countingDown) Time.TimeScale = 1f;
         if (gameManager is null || !gameManager.GameEnded || gameEnded) return;
         if (meter is not null) session?.Add(meter.Measure(testNo, Scenes.ActiveSceneName));
+        session?.LeaveTest();
         if (testNo != LastTest)
         {
             gameEnded = true;
@@ -146,7 +150,7 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
         if (leaderboardComponent is null) createLBC();
         var model = Engine.Device.Info.DeviceModel;
         Record = session!.BuildRecord(new DateTimeOffset(LocalClock()));
-        leaderboardComponent?.AddRun(model, model, avgScr, -1, Record);
+        if (session.SubmitsScore) leaderboardComponent?.AddRun(model, model, avgScr, -1, Record);
         Submitted = true;
         backtoMenuButton?.SetActive(true);
     }

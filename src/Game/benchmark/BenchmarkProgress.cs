@@ -6,7 +6,8 @@ namespace Merla.Game.Benchmark;
 
 /// <summary>
 /// A small overlay of a benchmark scene: "Test 2/3  45%", the share of the battle's enemies already
-/// dealt with. Its text is rebuilt only when the figure changes.
+/// dealt with, led by the loop or run of a repeated benchmark ("Loop 2/5  Test 3/3  45%"). Its text
+/// is rebuilt only when the figure changes.
 /// </summary>
 public sealed class BenchmarkProgress : Behaviour
 {
@@ -15,9 +16,16 @@ public sealed class BenchmarkProgress : Behaviour
     public int testNo;
 
     private int _shown = -1;
+    private string _prefix = "";
 
     /// <summary>0 to 100.</summary>
     public int Percent { get; private set; }
+
+    protected override void Start()
+    {
+        var repeat = Scenes.Find(BenchmarkSession.ObjectName)?.GetComponent<BenchmarkSession>()?.Repeat;
+        _prefix = repeat is null ? "" : repeat + "  ";
+    }
 
     protected override void Update()
     {
@@ -25,7 +33,7 @@ public sealed class BenchmarkProgress : Behaviour
         Percent = gameManager.GameEnded ? 100 : Measure(gameManager);
         if (Percent == _shown) return;
         _shown = Percent;
-        progressText.Text = "Test " + TextForms.Int(testNo) + "/" + TextForms.Int(AutoTestManager.LastTest) + "  " + TextForms.Int(Percent) + "%";
+        progressText.Text = _prefix + "Test " + TextForms.Int(testNo) + "/" + TextForms.Int(AutoTestManager.LastTest) + "  " + TextForms.Int(Percent) + "%";
     }
 
     /// <summary>Released enemies that have left the battle, over all enemies of all waves.</summary>

@@ -42,6 +42,9 @@ public sealed class FPS : Behaviour
     /// <summary>Graphics resources the backend had to create while the meter sampled.</summary>
     public long ResourcesCreatedWhileSampling { get; private set; }
 
+    /// <summary>Frames longer than four times the running median.</summary>
+    public StallDetector Stalls { get; } = new();
+
     private long _resourcesSeen;
 
     /// <summary>The score as shown: the integer sum of max, avg and min, times ten.</summary>
@@ -64,8 +67,10 @@ public sealed class FPS : Behaviour
         if (!start || Time.TimeScale == 0f) return;
         float seconds = Time.UnscaledDeltaTime;
         current = FrameRate.Sample(seconds);
+        var flags = NoteResources();
+        if (Stalls.Check(seconds, FrameTimes)) flags |= FrameFlags.Stall;
         FrameTimes.Record(seconds);
-        Frames.Record(seconds, NoteResources());
+        Frames.Record(seconds, flags);
         SampledSeconds += seconds;
         Show(currentFpsText, _numbers[current]);
         totalFrame += 1;
@@ -103,6 +108,7 @@ public sealed class FPS : Behaviour
     {
         var statistics = Engine.Rendering.Statistics;
         var quality = Engine.Rendering.Quality.Current;
+        double median = FrameTimes.Percentile(50);
         var figures = new RunTestRecord
         {
             Test = testNo,
@@ -117,12 +123,15 @@ public sealed class FPS : Behaviour
             MinFps = min,
             AvgFps = avg,
             Frames = totalFrame,
-            Seconds = Math.Round(SampledSeconds, 3),
-            MedianFrameMs = Math.Round(FrameTimes.Percentile(50), 3),
+            Seconds = Math.Round(SampledSeconds, 6),
+            MeanFrameMs = totalFrame > 0 ? Math.Round(SampledSeconds * 1000.0 / totalFrame, 6) : 0,
+            MedianFrameMs = Math.Round(median, 3),
             P95FrameMs = Math.Round(FrameTimes.Percentile(95), 3),
             P99FrameMs = Math.Round(FrameTimes.Percentile(99), 3),
             OnePercentLowFps = Math.Round(FrameTimes.OnePercentLowFps(), 3),
+            Stalls = Stalls.Count,
             ResourcesCreated = ResourcesCreatedWhileSampling,
+            Capped = FrameRateCap.IsCapped(avg, median, statistics.RefreshRate, Time.TargetFrameRate),
         };
         return new TestMeasurement(figures, Frames);
     }

@@ -40,6 +40,7 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
         RL.InitWindow(options.Width, options.Height, Title);
         RL.SetExitKey(KeyboardKey.Null);
         RefreshRate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        engine.Rendering.Statistics.NoteRefreshRate(RefreshRate);
         RaylibAudioOutput? audio = null;
         try
         {
@@ -81,6 +82,7 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
             input.Poll();
             RL.BeginDrawing();
             int resources = renderer.ResourceCount;
+            engine.Rendering.Statistics.NoteDrawnSize(RL.GetRenderWidth(), RL.GetRenderHeight());
             engine.RunFrame(frames == 0 ? 0f : FrameTime(loaded, ref steady));
             loaded = renderer.ResourceCount != resources;
             frames++;

@@ -71,7 +71,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
         var quality = engine.Rendering.Quality;
-        if (_frames.Build(engine.Rendering)) DrawWorld(width, height, quality.Current.RenderScale, quality.AntiAliasing);
+        if (_frames.Build(engine.Rendering)) DrawWorld(width, height, quality.Current.RenderScale, quality.AntiAliasing, engine.Rendering.Statistics);
         else
         {
             RL.ClearBackground(EmptyBackground);
@@ -85,12 +85,13 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Samples per pixel of the last 3D view (0 without multisampling).</summary>
     public int Samples { get; private set; }
 
-    private void DrawWorld(int width, int height, float renderScale, int antiAliasing)
+    private void DrawWorld(int width, int height, float renderScale, int antiAliasing, Merla.Platform.Rendering.RenderStatistics statistics)
     {
         var (w, h) = ScaledSize(width, height, renderScale);
         int samples = SamplesFor(antiAliasing, _multisampled.MaxSamples);
         if (samples > 0 && !_multisampled.Ensure(w, h, samples)) samples = 0;
         Samples = samples;
+        statistics.NoteView(w, h, Math.Max(samples, 1));
         if (samples == 0 && w == width && h == height)
         {
             SetWindowMultisample(false);

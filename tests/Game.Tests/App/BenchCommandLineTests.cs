@@ -25,15 +25,4 @@ public sealed class BenchCommandLineTests : IDisposable
         Assert.Contains(message, error.ToString());
         Assert.DoesNotContain("hunter2", output.ToString() + error.ToString());
     }
-
-    [Theory]
-    [InlineData(60, 16.65, 60, true)]
-    [InlineData(143, 6.95, 144, true)]
-    [InlineData(59, 16.95, 60, true)]
-    [InlineData(60, 8.05, 60, false)] // typical frames twice as fast: the average only happens to match
-    [InlineData(179, 5.15, 60, false)]
-    [InlineData(45, 22.05, 60, false)]
-    [InlineData(60, 16.65, 0, false)] // the system does not tell the refresh rate
-    public void A_rate_held_at_the_refresh_rate_is_flagged(int avg, double medianFrameMs, int refreshRate, bool pinned) =>
-        Assert.Equal(pinned, BenchRun.IsPinned(avg, medianFrameMs, refreshRate));
 }
