@@ -14,6 +14,14 @@ public sealed class BenchCommandLineTests : IDisposable
     [InlineData("WIDTHxHEIGHT", "bench", "--resolution", "-5x-5")]
     [InlineData("not a valid PostgreSQL connection string", "bench", "--leaderboard", "Host=db;Password=hunter2;Nonsense=1")]
     [InlineData("not a valid PostgreSQL connection string", "--leaderboard", "Password=hunter2;=", "--headless", "--frames", "1")]
+    [InlineData("--loops must be 1 or more", "bench", "--loops", "0")]
+    [InlineData("--test must be 1, 2 or 3", "bench", "--loops", "2", "--test", "4")]
+    [InlineData("--test goes with --loops N", "bench", "--test", "2")]
+    [InlineData("--runs must be 1 or more", "bench", "--runs", "-1")]
+    [InlineData("--until-spread must be a percentage above 0", "bench", "--until-spread", "0")]
+    [InlineData("--max-runs goes with --until-spread P", "bench", "--max-runs", "5")]
+    [InlineData("--max-runs must be 1 or more", "bench", "--until-spread", "5", "--max-runs", "0")]
+    [InlineData("cannot be combined with --runs", "bench", "--loops", "3", "--runs", "2")]
     public void Bad_bench_options_get_a_clear_message_exit_code_2_and_never_show_the_password(string message, params string[] args)
     {
         var output = new StringWriter();
