@@ -14,6 +14,6 @@ internal sealed record AppOptions
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
     public bool DumpUi { get; init; }
 
-    /// <summary>A PostgreSQL connection string for a shared leaderboard; null takes MERLA_LEADERBOARD, else the local file.</summary>
-    public string? LeaderboardConnection { get; init; }
+    /// <summary>The address of a shared leaderboard service; null takes MERLA_LEADERBOARD, else the local board.</summary>
+    public string? LeaderboardAddress { get; init; }
 }

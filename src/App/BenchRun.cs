@@ -340,13 +340,7 @@ internal sealed class BenchRun
     };
 
     /// <summary>The store by its kind only: the results file is for sharing and holds no local paths or accounts.</summary>
-    private string StoreKind() => _engine.Leaderboard?.Store switch
-    {
-        null => "none",
-        SqliteLeaderboardStore => "sqlite",
-        PostgresLeaderboardStore => "postgresql",
-        _ => "other",
-    };
+    private string StoreKind() => _engine.Leaderboard?.Description ?? "none";
 
     private string Describe(RunTestRecord r)
     {

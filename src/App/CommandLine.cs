@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Merla.Platform.Core;
-using Merla.Platform.Storage;
+using Merla.Leaderboards;
+using Merla.Platform.Raylib.Host;
 
 namespace Merla.App;
 
@@ -17,8 +18,8 @@ internal sealed class CommandLine
     private readonly Option<string> _logLevel = new("--log-level") { Description = "debug, info, warning, error or off.", DefaultValueFactory = _ => "info", Recursive = true };
     private readonly Option<string?> _leaderboard = new("--leaderboard")
     {
-        Description = $"PostgreSQL connection string of a shared leaderboard (default: ${PostgresLeaderboardStore.EnvironmentVariable}, else a local file).",
-        HelpName = "CONNECTION",
+        Description = $"Address of a shared leaderboard service, https://host:port/ (default: ${LeaderboardService.EnvironmentVariable}, else the local board).",
+        HelpName = "URL",
         Recursive = true,
     };
     private readonly Option<string?> _json = new("--json") { Description = "Also write the results, the device and the date to FILE as JSON.", HelpName = "FILE" };
@@ -50,6 +51,7 @@ internal sealed class CommandLine
         };
         bench.SetAction(result => Guarded(() => RunBench(result)));
         Root.Subcommands.Add(bench);
+        Root.Subcommands.Add(new LeaderboardCommand(Guarded, _error).Command);
     }
 
     public RootCommand Root { get; }
@@ -59,13 +61,14 @@ internal sealed class CommandLine
         var result = Root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            foreach (var error in result.Errors) _error.WriteLine($"merla: {error.Message}");
+            foreach (var error in result.Errors) _error.WriteLine($"merla: {ParseErrorText.Describe(error)}");
             _error.WriteLine("Try 'merla --help'.");
             return 2;
         }
         return result.Invoke(new InvocationConfiguration { Output = _output, Error = _error });
     }
 
+    /// <summary>What the user can cause ends in one line and a non-zero code: 2 for the command line, 1 for what running met.</summary>
     private int Guarded(Func<int> run)
     {
         try
@@ -76,6 +79,16 @@ internal sealed class CommandLine
         {
             _error.WriteLine($"merla: {e.Message}");
             return 2;
+        }
+        catch (WindowUnavailableException e)
+        {
+            _error.WriteLine($"merla: cannot open a window: {e.Message}. Run it on a desktop or under Xvfb (xvfb-run -a merla ...), or measure without a window: merla bench --headless.");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _error.WriteLine($"merla: {e.Message}");
+            return 1;
         }
     }
 
@@ -98,11 +111,11 @@ internal sealed class CommandLine
         var bench = ReadRepeats(result) with
         {
             Headless = result.GetValue(_benchHeadless),
-            JsonPath = result.GetValue(_json),
+            JsonPath = result.GetValue(_json) is { } json ? OutputFile.Check("--json", json) : null,
             Resolution = resolution is null ? new BenchOptions().Resolution : Resolution.Parse(resolution),
             FixedResolution = resolution is not null,
             FixedFrames = result.GetValue(_fixedFrames),
-            FrameLogPath = result.GetValue(_frameLog),
+            FrameLogPath = result.GetValue(_frameLog) is { } log ? OutputFile.Check("--frame-log", log) : null,
         };
         var engine = GameSession.CreateEngine(options);
         GameSession.StartServices(engine);
@@ -159,9 +172,16 @@ internal sealed class CommandLine
 
     private AppOptions ReadCommonOptions(ParseResult result) => new()
     {
-        DataPath = result.GetValue(_dataDir) is { Length: > 0 } dir ? Path.GetFullPath(dir) : DataFolder.Default(),
+        DataPath = ReadDataPath(result),
         LogLevel = ParseLogLevel(result.GetValue(_logLevel) ?? "info"),
-        LeaderboardConnection = result.GetValue(_leaderboard),
+        LeaderboardAddress = result.GetValue(_leaderboard),
+    };
+
+    private string ReadDataPath(ParseResult result) => result.GetValue(_dataDir) switch
+    {
+        null => DataFolder.Default(),
+        var dir when string.IsNullOrWhiteSpace(dir) => throw new UsageException("--data-dir: the folder name is empty."),
+        var dir => Path.GetFullPath(dir),
     };
 
     private AppOptions ReadOptions(ParseResult result)
@@ -173,6 +193,7 @@ internal sealed class CommandLine
         if (headless && screenshot is not null) throw new UsageException("--screenshot needs a window; it cannot be combined with --headless.");
         if (headless && frames is null) throw new UsageException("--headless needs --frames N (there is no window to close).");
         if (screenshot is not null && frames is null) frames = 120;
+        if (screenshot is not null) screenshot = OutputFile.Check("--screenshot", screenshot);
         return ReadCommonOptions(result) with
         {
             Scene = result.GetValue(_scene),

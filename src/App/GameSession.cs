@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Merla.Game.Scenes;
+using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 using Merla.Platform.Raylib.Host;
@@ -25,9 +26,13 @@ internal sealed class GameSession
 
     public static Engine CreateEngine(AppOptions options)
     {
-        var engine = new Engine(new EngineOptions { DataPath = options.DataPath, LogLevel = options.LogLevel, Ads = AdsDeployment.Options });
-        engine.Log.AddSink(new ConsoleLogSink());
-        engine.Log.AddSink(new FileLogSink(Path.Combine(options.DataPath, "merla.log")));
+        var engine = new Engine(new EngineOptions
+        {
+            DataPath = options.DataPath,
+            LogLevel = options.LogLevel,
+            LogSinks = [new ConsoleLogSink(), new FileLogSink(Path.Combine(options.DataPath, "merla.log"))],
+            Ads = AdsDeployment.Options,
+        });
         engine.Leaderboard = CreateLeaderboard(options, engine.Log);
         SceneCatalog.RegisterAll(engine);
         return engine;
@@ -38,7 +43,7 @@ internal sealed class GameSession
     {
         if (engine.Leaderboard is { } leaderboard)
         {
-            engine.Log.Info($"Leaderboard: {leaderboard.Store.Description}.");
+            engine.Log.Info($"Leaderboard: {leaderboard.Description}.");
             leaderboard.ResubmitPending();
         }
     }
@@ -51,19 +56,17 @@ internal sealed class GameSession
         engine.Shutdown();
     }
 
-    private static LeaderboardService CreateLeaderboard(AppOptions options, EngineLog log)
+    /// <summary>The shared service when an address is given, else the local board; a value that is no address is a usage error that never quotes it.</summary>
+    internal static LeaderboardService CreateLeaderboard(AppOptions options, EngineLog log)
     {
-        ILeaderboardStore store;
         try
         {
-            store = LeaderboardService.CreateStore(options.DataPath, options.LeaderboardConnection);
+            return LeaderboardService.Create(options.DataPath, options.LeaderboardAddress, log);
         }
-        catch (ArgumentException)
+        catch (FormatException e)
         {
-            // The message of the parser may quote the string, password included.
-            throw new UsageException($"--leaderboard (or ${PostgresLeaderboardStore.EnvironmentVariable}): not a valid PostgreSQL connection string.");
+            throw new UsageException($"--leaderboard (or ${LeaderboardService.EnvironmentVariable}): {e.Message}.");
         }
-        return new LeaderboardService(store, options.DataPath, log);
     }
 
     public int Run()

@@ -143,7 +143,12 @@ public sealed class UI_Controller : Behaviour
         VictoryPanel.SetActive(true);
     }
 
-    private void pauseDelayed() => Pause();
+    // A benchmark that has handled the end runs its countdown and report on game time; a late pause would stop them.
+    private void pauseDelayed()
+    {
+        if (testManager is { Ended: true }) return;
+        Pause();
+    }
 
     private void SendInstances()
     {

@@ -18,9 +18,13 @@ public sealed class TestManager : Behaviour
         if (display_Text is not null) display_Text.Text = _numbers[avgFrameRate];
     }
 
-    /// <summary>For a button: the main menu (build index 0), without the settings object the menu brings anew.</summary>
+    /// <summary>
+    /// For a button: the main menu (build index 0), without the settings object the menu brings anew. The
+    /// time scale outlives the scene, so a paused result screen must not leave the menu paused.
+    /// </summary>
     public void ReturnMainMenu()
     {
+        Time.TimeScale = 1f;
         Scenes.LoadScene(0);
         Destroy(Scenes.Find(SettingsObjectName));
     }

@@ -14,7 +14,7 @@ public sealed class ScoreBoardView : Behaviour
     public const string NoStore = "The leaderboard is not available.";
     public const string Failed = "The scores could not be loaded.";
 
-    public ILeaderboardStore? store;
+    public ILeaderboardService? store;
     public Animator? panelAnimator;
     public Label? status;
     public List<ScoreRow> rows = [];
@@ -26,7 +26,7 @@ public sealed class ScoreBoardView : Behaviour
     private bool _wasOpen;
 
     /// <summary>Without a store of its own the board reads the one the application's leaderboard sends scores to.</summary>
-    protected override void Start() => store ??= Engine.Leaderboard?.Store;
+    protected override void Start() => store ??= Engine.Leaderboard;
 
     protected override void Update()
     {
@@ -58,11 +58,11 @@ public sealed class ScoreBoardView : Behaviour
         _reading = Task.Run(() => Read(source, count, log));
     }
 
-    private static IReadOnlyList<LeaderboardRow>? Read(ILeaderboardStore source, int count, EngineLog log)
+    private static async Task<IReadOnlyList<LeaderboardRow>?> Read(ILeaderboardService source, int count, EngineLog log)
     {
         try
         {
-            return source.TopScores(count);
+            return await source.TopScoresAsync(new ScoreQuery(count));
         }
         catch (Exception e)
         {

@@ -30,6 +30,13 @@ public sealed class Settings : Behaviour
     /// <summary>The sound toggles start at this speaker mode: toggle k stands for mode k + 1.</summary>
     public const int FirstSoundToggleMode = (int)SpeakerMode.Mono;
 
+    private static readonly (string Key, int Value)[] FirstRunDefaults =
+    [
+        (QualityKey, DefaultQuality), (SoundKey, DefaultSound), (ShadowKey, DefaultShadow), (TextureKey, DefaultTexture), (ShaderKey, DefaultShader),
+    ];
+
+    private static readonly string[] ChoiceKeys = [.. FirstRunDefaults.Select(choice => choice.Key)];
+
     public int textureLevel;
     public int shaderLevel;
     public List<Toggle> qualityToggles = [];
@@ -89,32 +96,40 @@ public sealed class Settings : Behaviour
 
     private void ApplyStored()
     {
+        ApplyChoices();
+        SwitchOnStored(ChoiceKeys);
+    }
+
+    /// <summary>
+    /// Stores the first-run defaults and applies them. A choice stored before the first start (such as
+    /// `merla --set Quality=4`) is kept and shown on its toggle; the other toggles stay as the panel was built.
+    /// </summary>
+    private void ApplyFirstRunDefaults()
+    {
+        var given = ChoiceKeys.Where(Store.HasKey).ToList();
+        Store.SetInt(HasPlayedKey, 1);
+        foreach (var (key, value) in FirstRunDefaults)
+            if (!given.Contains(key)) Store.SetInt(key, value);
+        ApplyChoices();
+        SwitchOnStored(given);
+    }
+
+    private void ApplyChoices()
+    {
         SetQuality(Store.GetInt(QualityKey));
         SetSound(Store.GetInt(SoundKey));
         SetShadows(Store.GetInt(ShadowKey));
         setTextRes(Store.GetInt(TextureKey));
         setShaderType(Store.GetInt(ShaderKey));
-        SwitchOn(qualityToggles, Store.GetInt(QualityKey), QualityKey);
-        SwitchOn(soundToggles, Store.GetInt(SoundKey) - FirstSoundToggleMode, SoundKey);
-        SwitchOn(shadowToggles, Store.GetInt(ShadowKey), ShadowKey);
-        SwitchOn(textureToggles, Store.GetInt(TextureKey), TextureKey);
-        SwitchOn(shaderToggles, Store.GetInt(ShaderKey), ShaderKey);
     }
 
-    private void ApplyFirstRunDefaults()
+    private void SwitchOnStored(IReadOnlyCollection<string> keys)
     {
-        Store.SetInt(HasPlayedKey, 1);
-        Store.SetInt(QualityKey, DefaultQuality);
-        Store.SetInt(SoundKey, DefaultSound);
-        Store.SetInt(ShadowKey, DefaultShadow);
-        Store.SetInt(TextureKey, DefaultTexture);
-        Store.SetInt(ShaderKey, DefaultShader);
-        SetQuality(DefaultQuality);
-        SetSound(DefaultSound);
-        SetShadows(DefaultShadow);
-        setTextRes(DefaultTexture);
-        setShaderType(DefaultShader);
-        // The toggles stay as the panel was built.
+        if (keys.Contains(QualityKey)) SwitchOn(qualityToggles, Store.GetInt(QualityKey), QualityKey);
+        if (keys.Contains(SoundKey)) SwitchOn(soundToggles, Store.GetInt(SoundKey) - FirstSoundToggleMode, SoundKey);
+        if (keys.Contains(ShadowKey)) SwitchOn(shadowToggles, Store.GetInt(ShadowKey), ShadowKey);
+        if (keys.Contains(TextureKey)) SwitchOn(textureToggles, Store.GetInt(TextureKey), TextureKey);
+        if (keys.Contains(ShaderKey)) SwitchOn(shaderToggles, Store.GetInt(ShaderKey), ShaderKey);
     }
 
     /// <summary>

@@ -30,14 +30,19 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
     /// <summary>The refresh rate of the window's monitor in Hz, known once the window is open; 0 when the system does not tell.</summary>
     public int RefreshRate { get; private set; }
 
-    /// <summary>Runs the frame loop; returns the number of frames run. The caller shuts the engine down.</summary>
+    /// <summary>
+    /// Runs the frame loop; returns the number of frames run. The caller shuts the engine down. Throws
+    /// <see cref="WindowUnavailableException"/>, before any drawing, when there is no display or no OpenGL 3.3.
+    /// </summary>
     public int Run()
     {
+        DisplayCheck.BeforeOpening(Environment.GetEnvironmentVariable);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // The window's own samples are fixed when it opens; they smooth the UI's shapes. The 3D view
         // gets the quality level's samples from an offscreen target instead (see SceneRenderer).
         RL.SetConfigFlags((options.Resizable ? ConfigFlags.ResizableWindow : 0) | ConfigFlags.Msaa4xHint);
         RL.InitWindow(options.Width, options.Height, Title);
+        DisplayCheck.AfterOpening();
         RL.SetExitKey(KeyboardKey.Null);
         RefreshRate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
         engine.Rendering.Statistics.NoteRefreshRate(RefreshRate);

@@ -23,6 +23,7 @@ public sealed class Engine
     {
         _options = options ?? new EngineOptions();
         Log = new EngineLog { MinimumLevel = _options.LogLevel };
+        foreach (var sink in _options.LogSinks) Log.AddSink(sink);
         Time = new GameTime();
         Scenes = new SceneManager(this);
         TimedCalls = new TimedCallScheduler(this);
@@ -63,7 +64,7 @@ public sealed class Engine
     public UiEventSystem Ui { get; }
 
     /// <summary>Where leaderboard components send their scores; set by the application, null when there is none.</summary>
-    public LeaderboardService? Leaderboard { get; set; }
+    public ILeaderboardService? Leaderboard { get; set; }
 
     /// <summary>Draws each frame; null when running headless.</summary>
     public IFrameRenderer? Renderer { get; set; }

@@ -19,6 +19,9 @@ public sealed record EngineOptions
 
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
+    /// <summary>Where the log goes from the start, before the stored settings are loaded, so what loading reports is kept.</summary>
+    public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
+
     /// <summary>Let an exception thrown by a hook escape the frame (tests) instead of logging it and going on.</summary>
     public bool RethrowHookErrors { get; init; }
 

@@ -6,10 +6,11 @@ using Merla.Platform.Ui;
 namespace Merla.Platform.Loading;
 
 /// <summary>
-/// Changes scenes behind an animated overlay. The overlay stays for a fixed loading time of game time
+/// Changes scenes behind an animated overlay. The overlay stays for a fixed loading time of real time
 /// (a sweeping ring, a filling bar and a "Loading" line with running dots); half-way through it asks
 /// the scene's ads component for an interstitial. The scene changes once the time is up and no
-/// advertisement is on screen, and the overlay leaves with the old scene's last frame.
+/// advertisement is on screen, and the overlay leaves with the old scene's last frame. Real time, because
+/// the time scale outlives scenes: a game left paused (0) must not keep the overlay up for ever.
 /// </summary>
 public sealed class LoadingScreen : Behaviour
 {
@@ -27,11 +28,12 @@ public sealed class LoadingScreen : Behaviour
     private Label? _caption;
     private float _elapsed;
     private bool _loadRequested;
+    private bool _adAsked;
 
     /// <summary>The scene loaded at the end.</summary>
     public string SceneName { get; private set; } = "";
 
-    /// <summary>Seconds of game time the overlay shows before the scene changes.</summary>
+    /// <summary>Real seconds the overlay shows before the scene changes.</summary>
     public float LoadingSeconds { get; private set; } = DefaultSeconds;
 
     /// <summary>Fraction of the loading time gone, 0 to 1.</summary>
@@ -39,7 +41,7 @@ public sealed class LoadingScreen : Behaviour
 
     /// <summary>
     /// Covers the screen and loads <paramref name="sceneName"/> after <paramref name="loadingSeconds"/> of
-    /// game time. While one loading screen runs, asking again (a second click) returns it unchanged.
+    /// real time. While one loading screen runs, asking again (a second click) returns it unchanged.
     /// </summary>
     public static LoadingScreen Load(Engine engine, string sceneName, float loadingSeconds = DefaultSeconds)
     {
@@ -55,11 +57,7 @@ public sealed class LoadingScreen : Behaviour
         return screen;
     }
 
-    protected internal override void Start()
-    {
-        _ads = Scenes.FindComponent<IInterstitialAds>();
-        if (_ads is not null) Invoke(nameof(AskForInterstitial), LoadingSeconds / 2f);
-    }
+    protected internal override void Start() => _ads = Scenes.FindComponent<IInterstitialAds>();
 
     protected internal override void Update()
     {
@@ -68,14 +66,19 @@ public sealed class LoadingScreen : Behaviour
             Destroy(SceneObject);
             return;
         }
-        _elapsed += Time.DeltaTime;
+        _elapsed += Time.UnscaledDeltaTime;
         Animate();
+        if (!_adAsked && _elapsed >= LoadingSeconds / 2f) AskForInterstitial();
         if (_elapsed < LoadingSeconds || Engine.Ads.Current is not null) return;
         Scenes.LoadScene(SceneName);
         _loadRequested = true;
     }
 
-    private void AskForInterstitial() => _ads?.ShowInterstitialAd();
+    private void AskForInterstitial()
+    {
+        _adAsked = true;
+        _ads?.ShowInterstitialAd();
+    }
 
     private void Animate()
     {

@@ -46,8 +46,9 @@ public sealed class Leaderboard : Behaviour
             LastSubmission = Task.FromResult(SubmissionOutcome.NotStored("no leaderboard is set up"));
             return;
         }
+        var record = new LeaderboardRecord(userId, userName, score, timestamp, data) { RunId = runId };
         LastSubmission = !IsActiveAndEnabled || CloudDatabase.Of(Engine) is { IsOnline: false }
-            ? Task.FromResult(service.KeepForLater(userId, userName, score, timestamp, data, runId))
-            : service.Submit(userId, userName, score, timestamp, data, runId);
+            ? Task.FromResult(service.KeepForLater(record))
+            : service.Submit(record);
     }
 }

@@ -8,12 +8,10 @@ namespace Merla.Platform.Storage;
 /// </summary>
 public sealed class ScoreBoard : Behaviour
 {
-    public const int DefaultCount = 10;
-
     private Task<IReadOnlyList<LeaderboardRow>>? _reading;
 
-    /// <summary>How many places to show.</summary>
-    public int Count { get; set; } = DefaultCount;
+    /// <summary>How many places to show, of which runs.</summary>
+    public ScoreQuery Query { get; set; } = new();
 
     public IReadOnlyList<LeaderboardRow> Rows { get; private set; } = [];
 
@@ -36,7 +34,7 @@ public sealed class ScoreBoard : Behaviour
             Finish([], "No leaderboard is set up.");
             return;
         }
-        _reading = service.TopScoresAsync(Count);
+        _reading = service.TopScoresAsync(Query);
     }
 
     protected internal override void Start() => Refresh();
@@ -51,7 +49,7 @@ public sealed class ScoreBoard : Behaviour
             return;
         }
         var cause = reading.Exception?.GetBaseException().Message ?? "cancelled";
-        Log.Warning($"Leaderboard: the top scores could not be read from {Engine.Leaderboard?.Store.Description}: {cause}");
+        Log.Warning($"Leaderboard: the top scores could not be read from {Engine.Leaderboard?.Description}: {cause}");
         Finish(Rows, "The leaderboard cannot be reached.");
     }
 

@@ -4,6 +4,7 @@ using Bulwark;
 using Merla.App;
 using Merla.Game.Scenes;
 using Merla.Game.Scenes.Benchmark;
+using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 
@@ -67,7 +68,7 @@ public sealed class BenchRunTests : IDisposable
         Assert.Matches(@"Test 1/3: score \d+; fps max \d+, min \d+, avg \d+ \(simulation only\); frame time median \d+\.\d\d ms, 95th \d+\.\d\d ms, 99th \d+\.\d\d ms; 1% low \d+\.\d fps; \d+ frames in \d+\.\d s; \d+ stalls, 0 resources created while measuring", text);
         Assert.Contains("Test 3/3", text);
         Assert.Contains("Leaderboard: not submitted: " + Leaderboard.HeadlessReason, text);
-        Assert.Empty(store.TopScores(5));
+        Assert.Empty(store.History(5));
         Assert.Empty(Directory.GetFiles(_data, "*pending*"));
 
         var root = Json(File("result.json"));
@@ -96,9 +97,9 @@ public sealed class BenchRunTests : IDisposable
         Assert.Equal((RunRecord.WindowMode, "1280x720"), (run.Mode, run.RenderSize));
         Assert.All(run.Tests, t => Assert.Equal(("1280x720", "640x360", 4), (t.WindowSize, t.ViewSize, t.Samples)));
         Assert.True(run.ScoreFollowsFromTests());
-        var row = Assert.Single(store.TopScores(5));
-        Assert.Equal((long)run.Score, row.Record.Score);
-        Assert.Equal(run.RunId, Record(JsonDocument.Parse(row.Record.Data!).RootElement).RunId);
+        var row = Assert.Single(store.History(5));
+        Assert.Equal((long)run.Score, row.Score);
+        Assert.Equal((run.RunId, run.RunId), (row.RunId, Record(JsonDocument.Parse(row.Data!).RootElement).RunId));
         Assert.Equal(BenchReport.Stored, root.GetProperty("submission").GetString());
         Assert.Equal("sqlite", root.GetProperty("leaderboard").GetString());
     }
@@ -186,8 +187,8 @@ public sealed class BenchRunTests : IDisposable
         var median = all[runs.GetProperty("medianRun").GetInt32() - 1];
         Assert.Equal(all.Select(r => r.Score).Order().ElementAt(1), median.Score);
         Assert.Equal(median.RunId, Record(root.GetProperty("run")).RunId);
-        var row = Assert.Single(store.TopScores(5));
-        Assert.Equal((long)median.Score, row.Record.Score);
+        var row = Assert.Single(store.History(5));
+        Assert.Equal(((long)median.Score, median.RunId), (row.Score, row.RunId));
         Assert.Equal([1, 2, 3], runs.GetProperty("tests").EnumerateArray().Select(t => t.GetProperty("test").GetInt32()));
     }
 
@@ -286,7 +287,7 @@ public sealed class BenchRunTests : IDisposable
     private sealed class UnreachableStore : ILeaderboardStore
     {
         public string Description => "unreachable";
-        public void AddScore(string userId, string userName, long score, long timestamp, string? data) => throw new IOException("the store cannot be reached");
-        public IReadOnlyList<LeaderboardRow> TopScores(int count) => throw new IOException("the store cannot be reached");
+        public Task<bool> AddAsync(LeaderboardRecord record, CancellationToken cancellation = default) => throw new IOException("the store cannot be reached");
+        public Task<IReadOnlyList<LeaderboardRow>> TopScoresAsync(ScoreQuery query, CancellationToken cancellation = default) => throw new IOException("the store cannot be reached");
     }
 }

@@ -25,11 +25,31 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("cannot be combined with --headless", "--headless", "--frames", "2", "--screenshot", "x.png")]
     [InlineData("is not one of", "--log-level", "loud", "--headless", "--frames", "2")]
     [InlineData("Unrecognized", "--no-such-option")]
+    [InlineData("--frames: \"abc\" is not a whole number", "--frames", "abc", "--headless")]
+    [InlineData("--frames: \"1e3\" is not a whole number", "--frames", "1e3", "--headless")]
+    [InlineData("--frames: 99999999999 is out of range", "--frames", "99999999999", "--headless")]
+    [InlineData("--rate-limit: \"many\" is not a whole number", "leaderboard", "serve", "--rate-limit", "many")]
+    [InlineData("--screenshot /proc/merla-shot.png: cannot be written", "--screenshot", "/proc/merla-shot.png")]
+    [InlineData("this is a folder, not a file", "--screenshot", "/tmp")]
+    [InlineData("--screenshot: the file name is empty", "--screenshot", "")]
     public void Bad_command_lines_get_a_clear_message_and_exit_code_2(string message, params string[] args)
     {
         var (code, _, error) = Run(args);
         Assert.Equal(2, code);
+        Assert.StartsWith("merla: ", error);
         Assert.Contains(message, error, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("System.", error);
+    }
+
+    [Fact]
+    public void An_empty_data_folder_name_is_refused_instead_of_taking_the_users_own_folder()
+    {
+        var error = new StringWriter();
+
+        int code = new CommandLine(new StringWriter(), error).Invoke(["--data-dir", "", "--headless", "--frames", "1"]);
+
+        Assert.Equal(2, code);
+        Assert.Equal("merla: --data-dir: the folder name is empty.", error.ToString().Trim());
     }
 
     [Fact]
@@ -43,6 +63,30 @@ public sealed class CommandLineTests : IDisposable
         var settings = File.ReadAllText(Path.Combine(_data, "settings.json"));
         Assert.Contains("\"Quality\": 4", settings);
         Assert.Contains("\"Shader\": 0", settings);
+    }
+
+    [Fact]
+    public void A_setting_given_on_the_first_start_is_not_overwritten_by_the_first_run_defaults()
+    {
+        var (code, _, _) = Run("--headless", "--frames", "5", "--set", "Quality=4");
+
+        Assert.Equal(0, code);
+        var settings = File.ReadAllText(Path.Combine(_data, "settings.json"));
+        Assert.Contains("\"Quality\": 4", settings);
+        Assert.Contains("\"HasPlayed\": 1", settings);
+    }
+
+    [Fact]
+    public void A_bad_settings_file_kept_aside_at_start_is_in_the_log_file()
+    {
+        File.WriteAllText(Path.Combine(_data, "settings.json"), "{ broken");
+
+        var (code, _, _) = Run("--headless", "--frames", "2");
+
+        Assert.Equal(0, code);
+        var aside = Assert.Single(Directory.GetFiles(_data, "settings.json.unreadable-*"));
+        var log = File.ReadAllText(Path.Combine(_data, "merla.log"));
+        Assert.Contains($"kept as {aside}", log);
     }
 
     [Fact]

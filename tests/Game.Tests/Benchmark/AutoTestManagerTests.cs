@@ -133,9 +133,9 @@ public sealed class AutoTestManagerTests
         Assert.True(bench.Manager.Submitted);
         await bench.Manager.LeaderboardComponent!.LastSubmission;
         var model = bench.Engine.Device.Info.DeviceModel;
-        var row = Assert.Single(bench.Store.TopScores(10));
-        Assert.Equal(new LeaderboardRecord(model, model, 1000, LeaderboardTimestamp.FromUtc(BenchmarkFixture.UtcNow), row.Record.Data), row.Record);
-        Assert.True(RunRecord.TryParse(row.Record.Data, out var run, out _));
+        var record = Assert.Single(bench.Store.History(10));
+        Assert.Equal(new LeaderboardRecord(model, model, 1000, LeaderboardTimestamp.FromUtc(BenchmarkFixture.UtcNow), record.Data) { RunId = bench.Manager.Session!.RunId }, record);
+        Assert.True(RunRecord.TryParse(record.Data, out var run, out _));
         Assert.Equal(bench.Manager.Session!.RunId, run!.RunId);
         Assert.Equal(model, run.Machine.DeviceModel);
     }
@@ -153,7 +153,7 @@ public sealed class AutoTestManagerTests
         Assert.Equal(RunRecord.HeadlessMode, bench.Manager.Record!.Mode);
         var outcome = await bench.Manager.LeaderboardComponent!.LastSubmission;
         Assert.Equal((SubmissionState.NotStored, Leaderboard.HeadlessReason), (outcome.State, outcome.Reason));
-        Assert.Empty(bench.Store.TopScores(10));
+        Assert.Empty(bench.Store.History(10));
         Assert.Empty(Directory.GetFiles(bench.DataPath, "*pending*"));
     }
 

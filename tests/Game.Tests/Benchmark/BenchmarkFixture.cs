@@ -1,4 +1,5 @@
 using Bulwark;
+using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 using Merla.Platform.Ui;
@@ -16,13 +17,13 @@ internal sealed class BenchmarkFixture : IDisposable
 
     private readonly int _testNo;
 
-    public BenchmarkFixture(int testNo, RuntimePlatform platform = RuntimePlatform.Linux, ILeaderboardStore? store = null)
+    public BenchmarkFixture(int testNo, RuntimePlatform platform = RuntimePlatform.Linux)
     {
         _testNo = testNo;
         Directory.CreateDirectory(DataPath);
         Host = new HeadlessHost(new EngineOptions { RethrowHookErrors = true, Platform = platform });
         Engine.Log.AddSink(Log);
-        Store = store ?? new SqliteLeaderboardStore(Path.Combine(DataPath, "board.db"));
+        Store = new SqliteLeaderboardStore(Path.Combine(DataPath, "board.db"));
         Engine.Leaderboard = new LeaderboardService(Store, DataPath, Engine.Log, () => UtcNow);
         Engine.Scenes.Register("MainMenu", static _ => { });
         for (int test = 1; test <= 3; test++)
@@ -37,7 +38,7 @@ internal sealed class BenchmarkFixture : IDisposable
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
     public MemoryLogSink Log { get; } = new();
-    public ILeaderboardStore Store { get; }
+    public SqliteLeaderboardStore Store { get; }
     public GameManager Level { get; private set; } = null!;
     public AutoTestManager Manager { get; private set; } = null!;
     public CloudDatabase Cloud { get; private set; } = null!;

@@ -1,18 +1,16 @@
-using Merla.Platform.Tests.Storage;
+using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
-using Npgsql;
 
 namespace Merla.Game.Tests.Benchmark;
 
-/// <summary>The leaderboard component's record, on the embedded store and on PostgreSQL.</summary>
+/// <summary>The leaderboard component's record, on the local board.</summary>
 public sealed class LeaderboardTests : IDisposable
 {
     private static readonly DateTime Now = new(2026, 12, 22, 21, 30, 15, 750, DateTimeKind.Utc);
     private static readonly long NowSeconds = Now.Ticks / 10_000_000;
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "merla-board-test-" + Guid.NewGuid().ToString("N"));
-    private readonly string _table = "leaderboard_test_" + Guid.NewGuid().ToString("N")[..12];
     private readonly HeadlessHost _host = new(new EngineOptions { RethrowHookErrors = true });
 
     public LeaderboardTests() => Directory.CreateDirectory(_data);
@@ -22,15 +20,9 @@ public sealed class LeaderboardTests : IDisposable
         _host.Engine.Leaderboard?.WaitForSubmissions(TimeSpan.FromSeconds(10));
         try { Directory.Delete(_data, recursive: true); }
         catch (IOException) { }
-        if (PostgresFactAttribute.ConnectionString is not { } connectionString) return;
-        using var connection = new NpgsqlConnection(connectionString);
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = $"DROP TABLE IF EXISTS {_table}";
-        command.ExecuteNonQuery();
     }
 
-    private Leaderboard Board(ILeaderboardStore store)
+    private Leaderboard Board(SqliteLeaderboardStore store)
     {
         _host.Engine.Leaderboard = new LeaderboardService(store, _data, _host.Engine.Log, () => Now);
         return _host.Engine.Scenes.Create("Leaderboard").AddComponent<Leaderboard>();
@@ -38,16 +30,10 @@ public sealed class LeaderboardTests : IDisposable
 
     private SqliteLeaderboardStore Sqlite() => new(Path.Combine(_data, "board.db"));
 
-    private PostgresLeaderboardStore Postgres() => new(PostgresFactAttribute.ConnectionString!, table: _table);
-
     [Fact]
-    public Task The_embedded_store_keeps_the_record_and_stamps_missing_timestamps() => StoresTheRecords(Sqlite());
-
-    [PostgresFact]
-    public Task PostgreSQL_keeps_the_record_and_stamps_missing_timestamps() => StoresTheRecords(Postgres());
-
-    private async Task StoresTheRecords(ILeaderboardStore store)
+    public async Task The_local_board_keeps_the_record_and_stamps_missing_timestamps()
     {
+        var store = Sqlite();
         var board = Board(store);
 
         board.AddScore("Pixel 7", "Pixel 7", 2080, -1, null);
@@ -62,7 +48,7 @@ public sealed class LeaderboardTests : IDisposable
             new LeaderboardRow(1, new LeaderboardRecord("Pixel 7", "Pixel 7", 2080, NowSeconds, null)),
             new LeaderboardRow(2, new LeaderboardRecord("Desk", "Desk Name", 999, NowSeconds, "{\"fps\":57,\"note\":\"it\\u0027s\"}")),
             new LeaderboardRow(3, new LeaderboardRecord("Old", "Old", 50, 638_000_000_000, null)),
-        ], store.TopScores(10));
+        ], store.TopScores(new ScoreQuery(10)));
     }
 
     [Theory]
@@ -77,20 +63,20 @@ public sealed class LeaderboardTests : IDisposable
 
         board.AddScore("Pixel 7", "Pixel 7", 2080, -1, null);
         await board.LastSubmission;
-        Assert.Empty(Sqlite().TopScores(10));
+        Assert.Empty(Sqlite().TopScores(new ScoreQuery(10)));
 
         await new LeaderboardService(Sqlite(), _data, _host.Engine.Log).ResubmitPending();
-        Assert.Equal(new LeaderboardRecord("Pixel 7", "Pixel 7", 2080, NowSeconds, null), Assert.Single(Sqlite().TopScores(10)).Record);
+        Assert.Equal(new LeaderboardRecord("Pixel 7", "Pixel 7", 2080, NowSeconds, null), Assert.Single(Sqlite().TopScores(new ScoreQuery(10))).Record);
     }
 
     [Fact]
     public async Task The_score_board_reads_the_top_scores_with_ranks_when_it_starts()
     {
         var store = Sqlite();
-        store.AddScore("a", "Alpha", 10, 5, null);
-        store.AddScore("b", "Beta", 30, 5, null);
+        store.Add(new LeaderboardRecord("a", "Alpha", 10, 5, null));
+        store.Add(new LeaderboardRecord("b", "Beta", 30, 5, null));
         _host.Engine.Leaderboard = new LeaderboardService(store, _data, _host.Engine.Log);
-        var view = _host.Engine.Scenes.Create("Board").AddComponent(new ScoreBoard { Count = 5 });
+        var view = _host.Engine.Scenes.Create("Board").AddComponent(new ScoreBoard { Query = new ScoreQuery(5) });
         int changes = 0;
         view.Changed += () => changes++;
 

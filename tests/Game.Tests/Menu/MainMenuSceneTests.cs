@@ -177,7 +177,7 @@ public sealed class MainMenuSceneTests : IDisposable
     public void The_board_reads_the_applications_leaderboard()
     {
         var store = new FakeLeaderboard(false, ("bench-box", 7310));
-        Engine.Leaderboard = new Merla.Platform.Storage.LeaderboardService(store, _menu.Root, Engine.Log);
+        Engine.Leaderboard = store;
         LoadMenu();
         var view = Engine.Scenes.FindComponent<ScoreBoardView>()!;
 

@@ -57,6 +57,19 @@ public sealed class SettingsTests
         Assert.Equal(1, host.Engine.Settings.GetInt("HasPlayed"));
     }
 
+    [Fact]
+    public void A_choice_stored_before_the_first_start_survives_the_defaults_and_shows_on_its_toggle()
+    {
+        var world = new SettingsWorld();
+        world.Engine.Settings.SetInt("Quality", 4);
+
+        world.Open(SettingsWorld.Menu);
+
+        Assert.Equal([1, 4, 1, 2, 0, 2], Stored(world.Engine));
+        Assert.Equal(4, world.Quality.CurrentIndex);
+        Assert.True(world.Toggle("Quality4").IsOn);
+    }
+
     [Theory]
     [InlineData(3, 2, 1, 2, 4, ShadowQuality.All, new[] { "Quality3", "Sound2", "Shadow1", "Texture2", "Shader4" })]
     [InlineData(0, 7, 0, 1, 0, ShadowQuality.HardOnly, new[] { "Quality0", "Sound7", "Shadow0", "Texture1", "Shader0" })]

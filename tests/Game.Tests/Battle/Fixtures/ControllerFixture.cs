@@ -44,6 +44,8 @@ internal sealed record ControllerSetup
 internal sealed class FakeBenchmark(int testNo) : IBenchmarkSequence
 {
     public int testNo { get; } = testNo;
+
+    public bool Ended => false;
 }
 
 /// <summary>A mesh stand-in: a box of the given height that a fitted box collider takes.</summary>

@@ -1,4 +1,4 @@
-namespace Merla.Platform.Tests.Storage;
+namespace Merla.Leaderboards.Server.Tests;
 
 /// <summary>A test that needs the PostgreSQL server of .ci/postgres-start.sh; skipped, saying so, when MERLA_TEST_PG is not set.</summary>
 public sealed class PostgresFactAttribute : FactAttribute

@@ -1,0 +1,88 @@
+using System.CommandLine;
+using System.Data.Common;
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.Extensions.Hosting;
+using Merla.Leaderboards.Server;
+
+namespace Merla.App;
+
+/// <summary>`merla leaderboard serve`: runs the shared leaderboard service until it is stopped (Ctrl+C).</summary>
+internal sealed class LeaderboardCommand
+{
+    private readonly Option<string?> _database = new("--database")
+    {
+        Description = $"PostgreSQL connection string of the board (default: ${LeaderboardServerOptions.DatabaseVariable}).",
+        HelpName = "CONNECTION",
+    };
+    private readonly Option<string> _urls = new("--urls")
+    {
+        Description = "Where to listen, separated by ';'. Put a TLS proxy in front for anything but loopback.",
+        DefaultValueFactory = _ => LeaderboardServerOptions.DefaultUrls,
+    };
+    private readonly Option<int> _rateLimit = new("--rate-limit")
+    {
+        Description = "Score requests one client may make per minute.",
+        DefaultValueFactory = _ => new LeaderboardServerOptions { ConnectionString = "" }.RatePermits,
+    };
+    private readonly Option<string[]> _trustedProxies = new("--trusted-proxy")
+    {
+        Description = "Address of a proxy whose X-Forwarded-For names the client, for the rate limit (repeatable).",
+        AllowMultipleArgumentsPerToken = false,
+    };
+    private readonly TextWriter _error;
+
+    public LeaderboardCommand(Func<Func<int>, int> guarded, TextWriter error)
+    {
+        _error = error;
+        var serve = new Command("serve", "Run the shared leaderboard service in front of a PostgreSQL database.")
+        {
+            _database, _urls, _rateLimit, _trustedProxies,
+        };
+        serve.SetAction(result => guarded(() => Serve(result)));
+        Command = new Command("leaderboard", "The shared leaderboard service.") { serve };
+    }
+
+    public Command Command { get; }
+
+    private int Serve(ParseResult result)
+    {
+        var options = ReadOptions(result);
+        Microsoft.AspNetCore.Builder.WebApplication app;
+        try
+        {
+            app = LeaderboardServer.Build(options);
+        }
+        catch (ArgumentException)
+        {
+            // The parser's message may quote the string, password included.
+            throw new UsageException($"--database (or ${LeaderboardServerOptions.DatabaseVariable}): not a valid PostgreSQL connection string.");
+        }
+        using var stop = new CancellationTokenSource();
+        try
+        {
+            LeaderboardServer.StartAsync(app, stop.Token).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is DbException or SocketException or TimeoutException or IOException)
+        {
+            _error.WriteLine($"merla leaderboard serve: cannot start: {e.Message}");
+            return 1;
+        }
+        app.WaitForShutdownAsync().GetAwaiter().GetResult();
+        app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        return 0;
+    }
+
+    private LeaderboardServerOptions ReadOptions(ParseResult result)
+    {
+        var database = result.GetValue(_database) ?? Environment.GetEnvironmentVariable(LeaderboardServerOptions.DatabaseVariable);
+        if (string.IsNullOrWhiteSpace(database))
+            throw new UsageException($"leaderboard serve needs --database CONNECTION or ${LeaderboardServerOptions.DatabaseVariable}.");
+        int permits = result.GetValue(_rateLimit);
+        if (permits < 1) throw new UsageException("--rate-limit must be 1 or more.");
+        var proxies = new List<IPAddress>();
+        foreach (var text in result.GetValue(_trustedProxies) ?? [])
+            proxies.Add(IPAddress.TryParse(text, out var address) ? address : throw new UsageException($"--trusted-proxy: \"{text}\" is not an IP address."));
+        return new LeaderboardServerOptions { ConnectionString = database, Urls = result.GetValue(_urls)!, RatePermits = permits, TrustedProxies = proxies };
+    }
+}

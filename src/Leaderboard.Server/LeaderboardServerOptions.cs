@@ -1,0 +1,28 @@
+namespace Merla.Leaderboards.Server;
+
+/// <summary>How one instance of the service runs. Instances keep no state of their own: several can share one database.</summary>
+public sealed record LeaderboardServerOptions
+{
+    public const string DatabaseVariable = "MERLA_LEADERBOARD_DATABASE";
+    public const string DefaultUrls = "http://127.0.0.1:5080";
+
+    /// <summary>The PostgreSQL connection string (never logged).</summary>
+    public required string ConnectionString { get; init; }
+
+    /// <summary>Where to listen, separated by ";" ("http://127.0.0.1:0" picks a free port).</summary>
+    public string Urls { get; init; } = DefaultUrls;
+
+    /// <summary>Requests one client may make per <see cref="RateWindow"/> to the score routes.</summary>
+    public int RatePermits { get; init; } = 60;
+
+    public TimeSpan RateWindow { get; init; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>The table of scores; one per board.</summary>
+    public string Table { get; init; } = ScoreTable.DefaultName;
+
+    /// <summary>Proxies (a TLS terminator in front) whose X-Forwarded-For names the real client, for the rate limit.</summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
+
+    /// <summary>How far ahead of the server's clock a record's timestamp may be (clocks drift).</summary>
+    public TimeSpan ClockSkew { get; init; } = TimeSpan.FromMinutes(5);
+}

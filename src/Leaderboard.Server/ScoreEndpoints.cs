@@ -1,0 +1,70 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Merla.Platform.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
+
+namespace Merla.Leaderboards.Server;
+
+/// <summary>The routes: POST /v1/scores, GET /v1/scores/top, GET /health.</summary>
+internal static partial class ScoreEndpoints
+{
+    public static void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapPost("/v1/scores", PostScore).RequireRateLimiting(LeaderboardServer.RateLimitPolicy);
+        routes.MapGet("/v1/scores/top", TopScores).RequireRateLimiting(LeaderboardServer.RateLimitPolicy);
+        routes.MapGet("/health", Health);
+    }
+
+    /// <summary>201: stored; 200: that run id was stored before; 400: what is wrong, by field.</summary>
+    private static async Task<IResult> PostScore(HttpRequest request, SubmissionValidator validator, ScoreTable table, CancellationToken cancellation)
+    {
+        ScoreSubmission? submission;
+        try
+        {
+            submission = await request.ReadFromJsonAsync<ScoreSubmission>(cancellation);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            return Invalid("body", "is not a JSON record of \"user_id\", \"username\", \"score\", \"timestamp\", \"data\" and \"run_id\"");
+        }
+        if (submission is null) return Invalid("body", "is empty");
+        var errors = new Dictionary<string, string[]>();
+        if (validator.Validate(submission, errors) is not { } valid) return Results.ValidationProblem(errors);
+        bool stored = await table.InsertAsync(valid, cancellation);
+        var answer = new { run_id = valid.Record.RunId, stored };
+        return stored ? Results.Json(answer, statusCode: StatusCodes.Status201Created) : Results.Json(answer);
+    }
+
+    private static async Task<IResult> TopScores(ScoreTable table, CancellationToken cancellation, int? count, string? renderer, string? size, string? clock)
+    {
+        var errors = new Dictionary<string, string[]>();
+        if (count is < 1 or > ScoreQuery.MaxCount) errors["count"] = [$"is not between 1 and {ScoreQuery.MaxCount}"];
+        if (size is not null && !RenderSize().IsMatch(size)) errors["size"] = ["is not WIDTHxHEIGHT"];
+        if (clock is not (null or RunRecord.RealClock or RunRecord.FixedFramesClock)) errors["clock"] = [$"is not \"{RunRecord.RealClock}\" or \"{RunRecord.FixedFramesClock}\""];
+        if (errors.Count > 0) return Results.ValidationProblem(errors);
+        var query = new ScoreQuery(count ?? ScoreQuery.DefaultCount, string.IsNullOrEmpty(renderer) ? null : renderer, size, clock ?? RunRecord.RealClock);
+        return Results.Json(await table.TopAsync(query, cancellation));
+    }
+
+    private static async Task<IResult> Health(ScoreTable table, ILoggerFactory logs, CancellationToken cancellation)
+    {
+        try
+        {
+            await table.PingAsync(cancellation);
+            return Results.Json(new { status = "ok" });
+        }
+        catch (Exception e) when (e is Npgsql.NpgsqlException or TimeoutException or InvalidOperationException)
+        {
+            logs.CreateLogger("Merla.Leaderboards.Server").LogWarning("Health check: the database cannot be reached ({Message}).", e.Message);
+            return Results.Json(new { status = "the database cannot be reached" }, statusCode: StatusCodes.Status503ServiceUnavailable);
+        }
+    }
+
+    private static IResult Invalid(string field, string message) => Results.ValidationProblem(new Dictionary<string, string[]> { [field] = [message] });
+
+    [GeneratedRegex("^[1-9][0-9]{0,4}x[1-9][0-9]{0,4}$")]
+    private static partial Regex RenderSize();
+}

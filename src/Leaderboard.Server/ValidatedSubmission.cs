@@ -1,0 +1,6 @@
+using Merla.Platform.Storage;
+
+namespace Merla.Leaderboards.Server;
+
+/// <summary>A record that passed every check, with the facts the board ranks it by.</summary>
+internal sealed record ValidatedSubmission(LeaderboardRecord Record, RunFacts Facts);

@@ -1,0 +1,20 @@
+using Merla.Platform.Storage;
+
+namespace Merla.Leaderboards;
+
+/// <summary>Where score records live: the local SQLite board or the shared service.</summary>
+public interface ILeaderboardStore
+{
+    /// <summary>What kind of store this is, fit for files and log lines (no paths, users or secrets).</summary>
+    string Description { get; }
+
+    /// <summary>
+    /// Stores one stamped record: true when stored now, false when its run id was stored before.
+    /// Throws <see cref="LeaderboardRejectedException"/> when the store refuses the record for good;
+    /// any other exception means "try again later".
+    /// </summary>
+    Task<bool> AddAsync(LeaderboardRecord record, CancellationToken cancellation = default);
+
+    /// <summary>The best window runs the query asks for, highest score first; equal scores in order of their timestamps.</summary>
+    Task<IReadOnlyList<LeaderboardRow>> TopScoresAsync(ScoreQuery query, CancellationToken cancellation = default);
+}

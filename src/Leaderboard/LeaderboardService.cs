@@ -1,0 +1,233 @@
+using Merla.Platform.Core;
+using Merla.Platform.Storage;
+
+namespace Merla.Leaderboards;
+
+/// <summary>
+/// Sends scores in the background through the outbox: each record is written to the pending file
+/// first and leaves it only when the store confirmed it, so an unreachable store, an exit or a kill
+/// keeps it for the next start. Every record sent also goes to the local board, which is this
+/// machine's history also when a shared service takes the scores. Success and failure are logged,
+/// naming the store only by its kind.
+/// </summary>
+public sealed class LeaderboardService : ILeaderboardService
+{
+    public const string EnvironmentVariable = "MERLA_LEADERBOARD";
+    public const string PendingFileName = LeaderboardOutbox.PendingFileName;
+    public const string RejectedFileName = LeaderboardOutbox.RejectedFileName;
+
+    /// <summary>How long a pass waits while another process sends the kept scores.</summary>
+    private static readonly TimeSpan PassWait = TimeSpan.FromSeconds(30);
+
+    private readonly LeaderboardOutbox _outbox;
+    private readonly SqliteLeaderboardStore? _local;
+    private readonly EngineLog _log;
+    private readonly Func<DateTime> _utcNow;
+    private readonly List<Task> _inFlight = [];
+
+    /// <param name="local">The local board for this machine's history; by default the store itself when it is one.</param>
+    public LeaderboardService(ILeaderboardStore store, string dataPath, EngineLog log, Func<DateTime>? utcNow = null, SqliteLeaderboardStore? local = null)
+    {
+        Store = store;
+        _log = log;
+        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _local = local ?? store as SqliteLeaderboardStore;
+        _outbox = new LeaderboardOutbox(dataPath, log, _utcNow);
+    }
+
+    public ILeaderboardStore Store { get; }
+
+    public string Description => Store.Description;
+
+    public string PendingFilePath => _outbox.PendingPath;
+
+    public string RejectedFilePath => _outbox.RejectedPath;
+
+    /// <summary>
+    /// The service of a data folder: the shared service at <paramref name="address"/> (or MERLA_LEADERBOARD),
+    /// else the local board. Throws <see cref="FormatException"/> for an address that is not one.
+    /// </summary>
+    public static LeaderboardService Create(string dataPath, string? address, EngineLog log)
+    {
+        var local = new SqliteLeaderboardStore(Path.Combine(dataPath, SqliteLeaderboardStore.DefaultFileName), log: log);
+        address ??= Environment.GetEnvironmentVariable(EnvironmentVariable);
+        ILeaderboardStore store = string.IsNullOrWhiteSpace(address) ? local : new HttpLeaderboardStore(ServiceAddress.Parse(address));
+        return new LeaderboardService(store, dataPath, log, local: local);
+    }
+
+    public Task<SubmissionOutcome> Submit(LeaderboardRecord record)
+    {
+        var stamped = Stamp(record);
+        return Track(Task.Run(() => SubmitNow(stamped)));
+    }
+
+    public SubmissionOutcome KeepForLater(LeaderboardRecord record)
+    {
+        var stamped = Stamp(record);
+        const string reason = "the cloud database is switched off";
+        try
+        {
+            _outbox.Add(stamped);
+            _log.Info($"Leaderboard: {reason}; score {stamped.Score} of \"{stamped.UserName}\" kept for the next start.");
+            return SubmissionOutcome.Kept(PendingFileName, reason);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Leaderboard: score {stamped.Score} of \"{stamped.UserName}\" could not be kept in {PendingFileName}: {e.Message}");
+            return SubmissionOutcome.NotStored($"{reason}, and keeping it in {PendingFileName} failed: {e.Message}");
+        }
+    }
+
+    public Task<IReadOnlyList<LeaderboardRow>> TopScoresAsync(ScoreQuery query) => Task.Run(() => Store.TopScoresAsync(query));
+
+    public Task<IReadOnlyList<LeaderboardRecord>> HistoryAsync(int count) =>
+        Task.Run(() => _local?.History(count) ?? (IReadOnlyList<LeaderboardRecord>)[]);
+
+    public Task ResubmitPending() => Track(Task.Run(() => Pass(null)));
+
+    public bool WaitForSubmissions(TimeSpan timeout)
+    {
+        Task[] running;
+        lock (_inFlight) running = _inFlight.ToArray();
+        return Task.WaitAll(running, timeout);
+    }
+
+    private LeaderboardRecord Stamp(LeaderboardRecord record) =>
+        record with { Timestamp = LeaderboardTimestamp.Resolve(record.Timestamp, _utcNow()) };
+
+    private T Track<T>(T task) where T : Task
+    {
+        lock (_inFlight)
+        {
+            _inFlight.RemoveAll(t => t.IsCompleted);
+            _inFlight.Add(task);
+        }
+        return task;
+    }
+
+    private async Task<SubmissionOutcome> SubmitNow(LeaderboardRecord record)
+    {
+        string line;
+        try
+        {
+            line = _outbox.Add(record);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Leaderboard: score {record.Score} of \"{record.UserName}\" could not be kept in {PendingFileName} ({e.Message}); sending it without a copy.");
+            return await SendUnkept(record, e.Message).ConfigureAwait(false);
+        }
+        return await Pass(line).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// One pass over the outbox under its lock: the record of <paramref name="first"/> (a line), then every
+    /// other kept record, until the file holds none this pass has not tried. The first record the store
+    /// does not answer ends the pass: the rest would only wait for the same time-out.
+    /// </summary>
+    private async Task<SubmissionOutcome> Pass(string? first)
+    {
+        using var passLock = await _outbox.LockPassAsync(PassWait).ConfigureAwait(false);
+        if (passLock is null)
+        {
+            _log.Info("Leaderboard: another process is sending the kept scores; they stay kept for now.");
+            return SubmissionOutcome.Kept(PendingFileName, "another process is sending the kept scores");
+        }
+        var tried = new HashSet<string>(StringComparer.Ordinal);
+        SubmissionOutcome? outcome = null;
+        try
+        {
+            while (true)
+            {
+                var next = _outbox.Read().Where(p => !tried.Contains(p.Line)).OrderBy(p => p.Line == first ? 0 : 1).ToList();
+                if (next.Count == 0) break;
+                if (first is null && tried.Count == 0) _log.Info($"Leaderboard: sending {next.Count} kept record(s) to {Description}.");
+                foreach (var pending in next)
+                {
+                    tried.Add(pending.Line);
+                    var sent = await Send(pending).ConfigureAwait(false);
+                    if (pending.Line == first) outcome = sent;
+                    if (sent.State == SubmissionState.Kept) return outcome ?? sent;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Leaderboard: the kept records in {PendingFileName} cannot be read: {e.Message}");
+            return outcome ?? SubmissionOutcome.Kept(PendingFileName, e.Message);
+        }
+        // A record that left the file without this pass sending it was confirmed by another process's pass.
+        return outcome ?? SubmissionOutcome.Stored(Description);
+    }
+
+    private async Task<SubmissionOutcome> Send(PendingRecord pending)
+    {
+        var record = pending.Record;
+        RecordLocally(record);
+        try
+        {
+            bool stored = await Store.AddAsync(record).ConfigureAwait(false);
+            _log.Info(stored
+                ? $"Leaderboard: score {record.Score} of \"{record.UserName}\" stored in {Description}."
+                : $"Leaderboard: score {record.Score} of \"{record.UserName}\" was already stored in {Description}.");
+        }
+        catch (LeaderboardRejectedException e)
+        {
+            _log.Warning($"Leaderboard: score {record.Score} of \"{record.UserName}\" refused by {Description}: {e.Message}; moved to {RejectedFileName}, not sent again.");
+            Settle(() => _outbox.Reject(pending, e.Message));
+            return SubmissionOutcome.NotStored($"refused by {Description}: {e.Message}");
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong with the store, the score stays in the outbox.
+            _log.Warning($"Leaderboard: score {record.Score} of \"{record.UserName}\" could not be sent to {Description} ({e.GetType().Name}: {e.Message}); kept for the next start.");
+            return SubmissionOutcome.Kept(PendingFileName, e.Message);
+        }
+        Settle(() => _outbox.Remove(pending));
+        return SubmissionOutcome.Stored(Description);
+    }
+
+    /// <summary>Takes a settled record out of the outbox; if that fails it is sent again later, which its run id makes harmless.</summary>
+    private void Settle(Action change)
+    {
+        try
+        {
+            change();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Leaderboard: {PendingFileName} could not be updated ({e.Message}); a settled record may be sent again.");
+        }
+    }
+
+    /// <summary>The outbox cannot be written: one try without a copy, so the score is not dropped for that alone.</summary>
+    private async Task<SubmissionOutcome> SendUnkept(LeaderboardRecord record, string keepError)
+    {
+        RecordLocally(record);
+        try
+        {
+            await Store.AddAsync(record).ConfigureAwait(false);
+            _log.Info($"Leaderboard: score {record.Score} of \"{record.UserName}\" stored in {Description}.");
+            return SubmissionOutcome.Stored(Description);
+        }
+        catch (Exception e)
+        {
+            _log.Error($"Leaderboard: score {record.Score} of \"{record.UserName}\" is lost: {Description} did not take it ({e.Message}) and it could not be kept ({keepError}).");
+            return SubmissionOutcome.NotStored($"{Description} did not take it ({e.Message}) and keeping it in {PendingFileName} failed ({keepError})");
+        }
+    }
+
+    /// <summary>This machine's history: a run sent to the shared service is also written to the local board (once per run id).</summary>
+    private void RecordLocally(LeaderboardRecord record)
+    {
+        if (_local is null || ReferenceEquals(_local, Store) || record.RunId is null) return;
+        try
+        {
+            _local.Add(record);
+        }
+        catch (Exception e)
+        {
+            _log.Warning($"Leaderboard: score {record.Score} of \"{record.UserName}\" could not be recorded in this machine's history ({e.GetType().Name}: {e.Message}).");
+        }
+    }
+}

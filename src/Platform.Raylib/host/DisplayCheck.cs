@@ -1,0 +1,36 @@
+using RL = Raylib_cs.Raylib;
+
+namespace Merla.Platform.Raylib.Host;
+
+/// <summary>
+/// Makes sure a window can be drawn in before the window library tries: a display to open it on and an
+/// OpenGL context of at least <see cref="LeastVersion"/>. Without them the native library ends the
+/// process inside its window set-up.
+/// </summary>
+internal static class DisplayCheck
+{
+    public static readonly Version LeastVersion = new(3, 3);
+
+    /// <summary>
+    /// Before the window is opened. On Linux and the BSDs a window needs an X11 or Wayland display; an X11
+    /// one is asked for its OpenGL context first. Throws <see cref="WindowUnavailableException"/>.
+    /// </summary>
+    public static void BeforeOpening(Func<string, string?> environment)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        var display = environment("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            if (string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")))
+                throw new WindowUnavailableException("there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set)");
+            return;
+        }
+        if (GlxProbe.Problem(display, LeastVersion) is { } problem) throw new WindowUnavailableException(problem);
+    }
+
+    /// <summary>After opening: a window library that gave up without ending the process leaves no window.</summary>
+    public static void AfterOpening()
+    {
+        if (!RL.IsWindowReady()) throw new WindowUnavailableException($"the window could not be opened (no usable display or no OpenGL {LeastVersion} driver)");
+    }
+}

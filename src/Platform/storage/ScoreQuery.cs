@@ -1,0 +1,13 @@
+namespace Merla.Platform.Storage;
+
+/// <summary>
+/// Which runs a score board ranks together: the best <see cref="Count"/> window runs, optionally of one
+/// graphics renderer and one render size, and always of one clock (runs timed on the real clock and
+/// runs of a fixed number of frames are never ranked as one).
+/// </summary>
+public sealed record ScoreQuery(int Count = ScoreQuery.DefaultCount, string? Renderer = null, string? Size = null, string Clock = ScoreQuery.RealClock)
+{
+    public const int DefaultCount = 10;
+    public const int MaxCount = 100;
+    public const string RealClock = "real";
+}

@@ -1,0 +1,175 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Merla.Leaderboards.Tests;
+using Merla.Platform.Core;
+using Merla.Platform.Storage;
+
+namespace Merla.Leaderboards.Server.Tests;
+
+/// <summary>The shared service over HTTP against a real PostgreSQL server.</summary>
+public sealed class ScoreServiceTests
+{
+    private static async Task WithService(Func<ServiceFixture, Task> test, int ratePermits = 10_000)
+    {
+        await using var service = await ServiceFixture.StartAsync(ratePermits);
+        await test(service);
+    }
+
+    private static Task WithStore(Func<ILeaderboardStore, Task> test) => WithService(async service =>
+    {
+        using var store = new HttpLeaderboardStore(service.Address);
+        await test(store);
+    });
+
+    [PostgresFact]
+    public Task Ranks_by_score_then_earlier_timestamp_and_keeps_every_field() => WithStore(LeaderboardStoreContract.StoresEveryFieldAndRanksByScoreThenEarlierTimestamp);
+
+    [PostgresFact]
+    public Task A_repeated_run_id_is_stored_once() => WithStore(LeaderboardStoreContract.StoresARunIdOnce);
+
+    [PostgresFact]
+    public Task Hostile_text_is_stored_as_a_plain_value() => WithStore(LeaderboardStoreContract.TreatsHostileTextAsPlainValues);
+
+    [PostgresFact]
+    public Task The_board_filters_by_renderer_size_and_clock() => WithStore(LeaderboardStoreContract.FiltersByRendererSizeAndClock);
+
+    [PostgresFact]
+    public Task The_first_post_answers_201_a_repeat_200_and_the_table_holds_one_row() => WithService(async service =>
+    {
+        var body = ServiceFixture.Body(TestRuns.Record(TestRuns.Run()));
+
+        using var first = await service.Post(body);
+        using var again = await service.Post(body);
+
+        Assert.Equal(HttpStatusCode.Created, first.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, again.StatusCode);
+        Assert.Equal(1, await ServiceFixture.Scalar($"SELECT count(*) FROM {service.Table}"));
+    });
+
+    public static TheoryData<string, string, object?, bool, string> Refusals()
+    {
+        var run = TestRuns.Run();
+        var headless = TestRuns.Run(size: null, mode: RunRecord.HeadlessMode);
+        var inflated = TestRuns.Run() with { Score = 5000 };
+        var padded = run with { AppVersion = new string('x', 17 * 1024) };
+        return new()
+        {
+            { "missing user", LeaderboardRecord.UserIdKey, null, true, LeaderboardRecord.UserIdKey },
+            { "missing score", LeaderboardRecord.ScoreKey, null, true, LeaderboardRecord.ScoreKey },
+            { "missing run id", LeaderboardRecord.RunIdKey, null, true, LeaderboardRecord.RunIdKey },
+            { "missing data", LeaderboardRecord.DataKey, null, true, LeaderboardRecord.DataKey },
+            { "name over 64", LeaderboardRecord.UserNameKey, new string('n', 65), false, LeaderboardRecord.UserNameKey },
+            { "data over 16 KB", LeaderboardRecord.DataKey, padded.ToJson(), false, LeaderboardRecord.DataKey },
+            { "future timestamp", LeaderboardRecord.TimestampKey, LeaderboardTimestamp.FromUtc(DateTime.UtcNow.AddDays(1)), false, LeaderboardRecord.TimestampKey },
+            { "malformed run record", LeaderboardRecord.DataKey, "{not json", false, LeaderboardRecord.DataKey },
+            { "not a run record", LeaderboardRecord.DataKey, "{\"fps\":57}", false, LeaderboardRecord.DataKey },
+            { "headless run", LeaderboardRecord.DataKey, headless.ToJson(), false, "data.mode" },
+            { "score not from the tests", LeaderboardRecord.DataKey, inflated.ToJson(), false, "data.tests" },
+            { "score not the run's", LeaderboardRecord.ScoreKey, 999_999L, false, LeaderboardRecord.ScoreKey },
+            { "run id not a UUID", LeaderboardRecord.RunIdKey, "run-1", false, LeaderboardRecord.RunIdKey },
+            { "run id not the run's", LeaderboardRecord.RunIdKey, Guid.NewGuid().ToString(), false, LeaderboardRecord.RunIdKey },
+        };
+    }
+
+    [PostgresTheory]
+    [MemberData(nameof(Refusals))]
+    public Task A_malformed_or_implausible_record_is_refused_naming_the_field(string @case, string key, object? value, bool remove, string field) => WithService(async service =>
+    {
+        var run = TestRuns.Run();
+        var record = key == LeaderboardRecord.DataKey && value is string data && RunRecord.TryParse(data, out var other, out _) && other is not null
+            ? TestRuns.Record(run) with { Score = run.Score, RunId = other.RunId }
+            : TestRuns.Record(run);
+
+        using var response = await service.Post(ServiceFixture.Body(record, key, value, remove));
+
+        Assert.True(response.StatusCode == HttpStatusCode.BadRequest, @case);
+        Assert.Equal("application/problem+json", response.Content.Headers.ContentType?.MediaType);
+        using var problem = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        Assert.True(problem.RootElement.GetProperty("errors").TryGetProperty(field, out _), $"{@case}: {problem.RootElement}");
+        Assert.Equal(0, await ServiceFixture.Scalar($"SELECT count(*) FROM {service.Table}"));
+    });
+
+    [PostgresFact]
+    public Task A_body_that_is_not_json_is_refused() => WithService(async service =>
+    {
+        using var response = await service.Client.PostAsync("v1/scores", new StringContent("score=5", System.Text.Encoding.UTF8, "application/json"));
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Contains("\"body\"", await response.Content.ReadAsStringAsync());
+    });
+
+    [PostgresTheory]
+    [InlineData("count=0", "count")]
+    [InlineData("count=101", "count")]
+    [InlineData("size=big", "size")]
+    [InlineData("clock=sundial", "clock")]
+    public Task A_bad_board_query_is_refused_naming_the_parameter(string query, string field) => WithService(async service =>
+    {
+        using var response = await service.Client.GetAsync("v1/scores/top?" + query);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Contains($"\"{field}\"", await response.Content.ReadAsStringAsync());
+    });
+
+    [PostgresFact]
+    public Task A_client_past_its_rate_limit_gets_429() => WithService(async service =>
+    {
+        using var first = await service.Post(ServiceFixture.Body(TestRuns.Record(TestRuns.Run())));
+        using var second = await service.Client.GetAsync("v1/scores/top");
+        using var third = await service.Post(ServiceFixture.Body(TestRuns.Record(TestRuns.Run())));
+        using var health = await service.Client.GetAsync("health");
+
+        Assert.Equal([HttpStatusCode.Created, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.OK],
+            [first.StatusCode, second.StatusCode, third.StatusCode, health.StatusCode]);
+        Assert.Equal(1, await ServiceFixture.Scalar($"SELECT count(*) FROM {service.Table}"));
+    }, ratePermits: 2);
+
+    [PostgresFact]
+    public Task Health_checks_the_database() => WithService(async service =>
+    {
+        var answer = await service.Client.GetFromJsonAsync<JsonElement>("health");
+        Assert.Equal("ok", answer.GetProperty("status").GetString());
+    });
+
+    [PostgresFact]
+    public async Task A_table_made_before_run_ids_gains_them_with_its_rows_kept()
+    {
+        var table = "scores_old_" + Guid.NewGuid().ToString("N")[..12];
+        await ServiceFixture.Scalar(
+            $"CREATE TABLE {table} (id BIGSERIAL PRIMARY KEY, user_id TEXT NOT NULL, username TEXT NOT NULL, score BIGINT NOT NULL, \"timestamp\" BIGINT NOT NULL, data TEXT);" +
+            $"INSERT INTO {table} (user_id, username, score, \"timestamp\", data) VALUES ('vm', 'vm', 136, 5, NULL); SELECT 0");
+        await using var service = await ServiceFixture.StartAsync(table: table);
+        using var store = new HttpLeaderboardStore(service.Address);
+        var record = TestRuns.Record(TestRuns.Run(), timestamp: 10);
+
+        Assert.True(await store.AddAsync(record));
+        Assert.False(await store.AddAsync(record));
+
+        Assert.Equal([record, new LeaderboardRecord("vm", "vm", 136, 5, null)], (await store.TopScoresAsync(new ScoreQuery())).Select(r => r.Record));
+    }
+
+    [PostgresFact]
+    public Task The_clients_outbox_stores_a_window_run_and_keeps_a_refused_one_aside() => WithService(async service =>
+    {
+        var folder = Directory.CreateTempSubdirectory("merla-outbox-").FullName;
+        try
+        {
+            using var store = new HttpLeaderboardStore(service.Address);
+            var outbox = new LeaderboardService(store, folder, new EngineLog());
+
+            var stored = await outbox.Submit(TestRuns.Record(TestRuns.Run()));
+            var refused = await outbox.Submit(TestRuns.Record(TestRuns.Run(size: null, mode: RunRecord.HeadlessMode)));
+
+            Assert.Equal(SubmissionOutcome.Stored($"service 127.0.0.1"), stored);
+            Assert.Equal(SubmissionState.NotStored, refused.State);
+            Assert.Contains("data.mode", refused.Reason);
+            Assert.False(File.Exists(Path.Combine(folder, LeaderboardService.PendingFileName)));
+            Assert.True(File.Exists(Path.Combine(folder, LeaderboardService.RejectedFileName)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    });
+}
