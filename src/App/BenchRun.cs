@@ -215,7 +215,7 @@ internal sealed class BenchRun
         var temperatures = loop.BatteryTemperatureCelsius is null && loop.AmbientTemperatureCelsius is null ? "temperature not measured"
             : string.Join(", ", new[] { Celsius("battery", loop.BatteryTemperatureCelsius), Celsius("ambient", loop.AmbientTemperatureCelsius) }.Where(s => s is not null));
         return FormattableString.Invariant(
-            $"Loop {loop.Loop}/{_options.Loops}: score {f.Score}; average {f.AvgFps} fps; 99th percentile {f.P99FrameMs:0.00} ms; {temperatures}; resident memory {loop.ResidentMemoryMegabytes:0} MB.");
+            $"Loop {loop.Loop}/{_options.Loops}: score {f.Score}; average {f.AvgFps} fps ({FramesPerSecond(f):0.00} frames a second); 99th percentile {f.P99FrameMs:0.00} ms; {temperatures}; resident memory {loop.ResidentMemoryMegabytes:0} MB.");
     }
 
     private static string? Celsius(string what, double? value) => value is { } v ? FormattableString.Invariant($"{what} {v:0.0} °C") : null;
@@ -305,13 +305,16 @@ internal sealed class BenchRun
     private BenchLoops? LoopsSummary()
     {
         if (!Looping) return null;
-        var stability = Round(Repeatability.StabilityPercent(_loops.Select(l => (double)l.Figures.AvgFps).ToArray()));
+        // Frames over seconds: the meter's whole-number average is too coarse at a few frames a second.
+        var stability = Round(Repeatability.StabilityPercent(_loops.Select(l => FramesPerSecond(l.Figures)).ToArray()));
         bool passed = Repeatability.Passes(stability);
         if (_loops.Count > 0)
             _output.WriteLine(FormattableString.Invariant(
-                $"Stability: the worst loop ran at {Percent(stability)} of the best loop's frame rate over {_loops.Count} loops: {(passed ? "PASS" : "FAIL")} (at least {Repeatability.PassingStabilityPercent:0} % passes)."));
+                $"Stability: the worst loop drew {Percent(stability)} of the best loop's frames a second over {_loops.Count} loops: {(passed ? "PASS" : "FAIL")} (at least {Repeatability.PassingStabilityPercent:0} % passes)."));
         return new BenchLoops(_options.LoopTest, _options.Loops!.Value, _loops, stability, Repeatability.PassingStabilityPercent, passed);
     }
+
+    private static double FramesPerSecond(RunTestRecord test) => test.Seconds > 0 ? test.Frames / test.Seconds : 0;
 
     private static string Percent(double? value) => value is { } v ? FormattableString.Invariant($"{v:0.0} %") : "not measured";
 

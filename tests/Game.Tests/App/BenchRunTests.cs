@@ -129,8 +129,8 @@ public sealed class BenchRunTests : IDisposable
         int code = Bench(engine, new BenchOptions { Loops = 2, LoopTest = 2, FixedFrames = true, JsonPath = File("loops.json"), FrameLogPath = File("frames.csv") }, output);
 
         Assert.Equal(0, code);
-        Assert.Matches(@"Loop 1/2: score \d+; average \d+ fps; 99th percentile \d+\.\d\d ms; .+; resident memory \d+ MB\.", output.ToString());
-        Assert.Matches(@"Stability: the worst loop ran at \d+\.\d % of the best loop's frame rate over 2 loops: (PASS|FAIL)", output.ToString());
+        Assert.Matches(@"Loop 1/2: score \d+; average \d+ fps \(\d+\.\d\d frames a second\); 99th percentile \d+\.\d\d ms; .+; resident memory \d+ MB\.", output.ToString());
+        Assert.Matches(@"Stability: the worst loop drew \d+\.\d % of the best loop's frames a second over 2 loops: (PASS|FAIL)", output.ToString());
         var loops = Json(File("loops.json")).GetProperty("loops");
         Assert.Equal(2, loops.GetProperty("loops").GetArrayLength());
         var rows = System.IO.File.ReadAllLines(File("frames.csv"));
