@@ -33,8 +33,7 @@ internal sealed class BenchRun
     private readonly TextWriter _error;
     private readonly CancellationToken _stop;
     private readonly Stopwatch _clock = new();
-    private readonly List<RunRecord> _runs = [];
-    private readonly List<BenchLoop> _loops = [];
+    private readonly BenchRepeats _repeats;
     private RunRecord? _lastLoop;
     private FrameLog? _frameLog;
     private string _scene = "";
@@ -52,6 +51,7 @@ internal sealed class BenchRun
         _output = output;
         _error = error;
         _stop = stop;
+        _repeats = new BenchRepeats(options, output);
     }
 
     private string Clock => _options.FixedFrames ? RunRecord.FixedFramesClock : RunRecord.RealClock;
@@ -89,7 +89,7 @@ internal sealed class BenchRun
 
     private string Introduction()
     {
-        var what = Looping ? $"Test {_options.LoopTest} in {_options.Loops} loops" : MaxRuns > 1 ? "Repeated benchmark" : "Benchmark";
+        var what = Looping ? $"Test {_options.LoopTest} in {_options.Loops} loops" : _repeats.MaxRuns > 1 ? "Repeated benchmark" : "Benchmark";
         var where = _options.Headless
             ? "headless: nothing is drawn, so every frame rate below is the simulation's, not the graphics', and no score goes to any leaderboard"
             : $"in a {_options.Resolution} window";
@@ -115,14 +115,12 @@ internal sealed class BenchRun
     {
         var session = BenchmarkSession.Begin(_engine, Clock);
         session.SubmitsScore = false;
-        session.Repeat = Looping ? new BenchmarkRepeat(BenchmarkRepeat.Loop, _loops.Count + 1, _options.Loops!.Value)
-            : MaxRuns > 1 ? new BenchmarkRepeat(BenchmarkRepeat.Run, _runs.Count + 1, MaxRuns) : null;
+        session.Repeat = Looping ? new BenchmarkRepeat(BenchmarkRepeat.Loop, _repeats.Loops.Count + 1, _options.Loops!.Value)
+            : _repeats.MaxRuns > 1 ? new BenchmarkRepeat(BenchmarkRepeat.Run, _repeats.Runs.Count + 1, _repeats.MaxRuns) : null;
         _engine.Audio.MasterVolume = _masterVolume;
         _engine.Scenes.LoadScene(scene);
         _scene = "";
     }
-
-    private int MaxRuns => _options.UntilSpread is null ? _options.Runs : Math.Max(_options.Runs, _options.MaxRuns);
 
     private void RunHeadless()
     {
@@ -192,7 +190,7 @@ internal sealed class BenchRun
     private void LogFrames(TestMeasurement test)
     {
         if (_frameLog is null) return;
-        _frameLog.Write(test.Figures.Test, _runs.Count + 1, _loops.Count + 1, test.Frames);
+        _frameLog.Write(test.Figures.Test, _repeats.Runs.Count + 1, _repeats.Loops.Count + 1, test.Frames);
         if (test.Frames.Dropped > 0)
             _error.WriteLine($"merla bench: the frame log holds the first {test.Frames.Count} frames of test {test.Figures.Test}; {test.Frames.Dropped} later ones were measured but not kept.");
     }
@@ -201,11 +199,11 @@ internal sealed class BenchRun
     {
         var temperature = _engine.Device.Plugin.Call(DevicePluginCalls.BatteryTemperature) is float t && float.IsFinite(t) ? Math.Round(t, 1) : (double?)null;
         var ambient = _engine.Device.TemperatureSensor.GetSensorValues() is [var a, ..] && float.IsFinite(a) ? Math.Round(a, 1) : (double?)null;
-        var loop = new BenchLoop(_loops.Count + 1, test.Figures, temperature, ambient, Math.Round(Environment.WorkingSet / (1024.0 * 1024.0), 1));
-        _loops.Add(loop);
+        var loop = new BenchLoop(_repeats.Loops.Count + 1, test.Figures, temperature, ambient, Math.Round(Environment.WorkingSet / (1024.0 * 1024.0), 1));
+        _repeats.Loops.Add(loop);
         _lastLoop = _manager!.Session!.BuildRecord(DateTimeOffset.Now);
         _output.WriteLine(DescribeLoop(loop));
-        if (_loops.Count < _options.Loops) Begin(_scene);
+        if (_repeats.Loops.Count < _options.Loops) Begin(_scene);
         else Finish();
     }
 
@@ -215,7 +213,7 @@ internal sealed class BenchRun
         var temperatures = loop.BatteryTemperatureCelsius is null && loop.AmbientTemperatureCelsius is null ? "temperature not measured"
             : string.Join(", ", new[] { Celsius("battery", loop.BatteryTemperatureCelsius), Celsius("ambient", loop.AmbientTemperatureCelsius) }.Where(s => s is not null));
         return FormattableString.Invariant(
-            $"Loop {loop.Loop}/{_options.Loops}: score {f.Score}; average {f.AvgFps} fps ({FramesPerSecond(f):0.00} frames a second); 99th percentile {f.P99FrameMs:0.00} ms; {temperatures}; resident memory {loop.ResidentMemoryMegabytes:0} MB.");
+            $"Loop {loop.Loop}/{_options.Loops}: score {f.Score}; average {f.AvgFps} fps ({BenchRepeats.FramesPerSecond(f):0.00} frames a second); 99th percentile {f.P99FrameMs:0.00} ms; {temperatures}; resident memory {loop.ResidentMemoryMegabytes:0} MB.");
     }
 
     private static string? Celsius(string what, double? value) => value is { } v ? FormattableString.Invariant($"{what} {v:0.0} °C") : null;
@@ -223,17 +221,10 @@ internal sealed class BenchRun
     private void RunEnded(BenchmarkSession session)
     {
         var record = session.BuildRecord(DateTimeOffset.Now);
-        _runs.Add(record);
-        if (MaxRuns > 1) _output.WriteLine($"Run {_runs.Count}: score {record.Score}, frame rate {record.AverageFps} fps{ModeNote}.");
-        if (RunAgain()) Begin(FirstTest);
+        _repeats.Runs.Add(record);
+        if (_repeats.MaxRuns > 1) _output.WriteLine($"Run {_repeats.Runs.Count}: score {record.Score}, frame rate {record.AverageFps} fps{ModeNote}.");
+        if (_repeats.RunAgain()) Begin(FirstTest);
         else Finish();
-    }
-
-    private bool RunAgain()
-    {
-        if (_runs.Count >= MaxRuns) return false;
-        if (_runs.Count < _options.Runs || _options.UntilSpread is not { } target) return _runs.Count < _options.Runs;
-        return Spreads().Any(s => s.SpreadPercent is not { } spread || spread > target);
     }
 
     private void Finish()
@@ -257,9 +248,9 @@ internal sealed class BenchRun
             return 1;
         }
         bool interrupted = !_done;
-        var runs = RunsSummary();
-        var loops = LoopsSummary();
-        var record = runs is not null ? runs.All[runs.MedianRun - 1] : Looping ? _lastLoop : _runs.LastOrDefault() ?? PartialRecord();
+        var runs = _repeats.SummariseRuns();
+        var loops = _repeats.SummariseLoops();
+        var record = runs is not null ? runs.All[runs.MedianRun - 1] : Looping ? _lastLoop : _repeats.Runs.LastOrDefault() ?? PartialRecord();
         var outcome = interrupted || Looping || record is null ? null : Submit(record);
         bool submitted = outcome is not null && !record!.IsHeadless;
         var report = new BenchReport(record, StoreKind(), submitted ? SubmissionState(outcome!) : BenchReport.NotSubmitted, outcome?.Reason,
@@ -276,49 +267,6 @@ internal sealed class BenchRun
     /// <summary>An interrupted run's tests measured so far.</summary>
     private RunRecord? PartialRecord() =>
         _manager?.Session is { Tests.Count: > 0 } session ? session.BuildRecord(DateTimeOffset.Now) : null;
-
-    private BenchRuns? RunsSummary()
-    {
-        if (MaxRuns <= 1 || _runs.Count == 0) return null;
-        int median = Repeatability.MedianIndex(_runs.Select(r => (double)r.Score).ToArray()) + 1;
-        var spreads = Spreads();
-        var worst = spreads.Select(s => s.SpreadPercent ?? double.PositiveInfinity).DefaultIfEmpty(0).Max();
-        bool? reached = _options.UntilSpread is { } target ? worst <= target : null;
-        foreach (var s in spreads)
-            _output.WriteLine(FormattableString.Invariant($"Test {s.Test}: median score {s.MedianScore:0.#}, {s.MinScore} to {s.MaxScore}, spread {Percent(s.SpreadPercent)} over {_runs.Count} runs."));
-        var scores = _runs.Select(r => (double)r.Score).ToArray();
-        _output.WriteLine(FormattableString.Invariant($"Benchmark: median score {Repeatability.Median(scores):0.#}, spread {Percent(Repeatability.SpreadPercent(scores))}; run {median} is the median run."));
-        if (_options.UntilSpread is { } wanted)
-            _output.WriteLine(reached == true
-                ? FormattableString.Invariant($"Every test's spread is at most {wanted:0.##} % after {_runs.Count} runs.")
-                : FormattableString.Invariant($"The spread did not come down to {wanted:0.##} % within {_runs.Count} runs (--max-runs {MaxRuns}): the largest is {Percent(worst)}."));
-        return new BenchRuns(_runs, median, spreads, _options.UntilSpread, reached);
-    }
-
-    private List<BenchTestSpread> Spreads() =>
-        _runs.SelectMany(r => r.Tests).GroupBy(t => t.Test).OrderBy(g => g.Key).Select(g =>
-        {
-            var scores = g.Select(t => (double)t.Score).ToArray();
-            return new BenchTestSpread(g.Key, Repeatability.Median(scores), g.Min(t => t.Score), g.Max(t => t.Score), Round(Repeatability.SpreadPercent(scores)));
-        }).ToList();
-
-    private BenchLoops? LoopsSummary()
-    {
-        if (!Looping) return null;
-        // Frames over seconds: the meter's whole-number average is too coarse at a few frames a second.
-        var stability = Round(Repeatability.StabilityPercent(_loops.Select(l => FramesPerSecond(l.Figures)).ToArray()));
-        bool passed = Repeatability.Passes(stability);
-        if (_loops.Count > 0)
-            _output.WriteLine(FormattableString.Invariant(
-                $"Stability: the worst loop drew {Percent(stability)} of the best loop's frames a second over {_loops.Count} loops: {(passed ? "PASS" : "FAIL")} (at least {Repeatability.PassingStabilityPercent:0} % passes)."));
-        return new BenchLoops(_options.LoopTest, _options.Loops!.Value, _loops, stability, Repeatability.PassingStabilityPercent, passed);
-    }
-
-    private static double FramesPerSecond(RunTestRecord test) => test.Seconds > 0 ? test.Frames / test.Seconds : 0;
-
-    private static string Percent(double? value) => value is { } v ? FormattableString.Invariant($"{v:0.0} %") : "not measured";
-
-    private static double? Round(double? value) => value is { } v ? Math.Round(v, 2) : null;
 
     /// <summary>Submits the run as the report would, then says where the score went.</summary>
     private SubmissionOutcome Submit(RunRecord record)

@@ -105,6 +105,24 @@ public sealed class BenchRunTests : IDisposable
     }
 
     [Fact]
+    public async Task The_menus_benchmark_submits_its_reports_average_which_is_its_records_score()
+    {
+        var (engine, store) = QuickEngine(drawn: true);
+        var host = new HeadlessHost(engine);
+        host.Load(BenchRun.FirstTest);
+
+        Assert.True(host.RunUntil(() => engine.Scenes.FindComponent<AutoTestManager>() is { testNo: 3, Submitted: true }, 20_000, 0.01f));
+
+        var manager = engine.Scenes.FindComponent<AutoTestManager>()!;
+        await manager.LeaderboardComponent!.LastSubmission;
+        var row = Assert.Single(store.History(5));
+        Assert.Equal([1, 2, 3], manager.Record!.Tests.Select(t => t.Test));
+        Assert.Equal((long)manager.AverageScore, row.Score);
+        Assert.Equal(manager.AverageScore, manager.Record.Score);
+        Assert.True(manager.Record.ScoreFollowsFromTests());
+    }
+
+    [Fact]
     public void A_score_that_could_not_be_stored_or_kept_says_why_and_exits_non_zero()
     {
         var blocker = Path.Combine(_data, "not-a-folder");
