@@ -22,8 +22,8 @@ internal sealed class CommandLine
         HelpName = "URL",
         Recursive = true,
     };
-    private readonly Option<string?> _json = new("--json") { Description = "Also write the results, the device and the date to FILE as JSON.", HelpName = "FILE" };
-    private readonly Option<bool> _benchHeadless = new("--headless") { Description = "Run the tests without a window: the frame rate is then the simulation's." };
+    private readonly Option<string?> _json = new("--json") { Description = "Also write the run record (every test's figures and context) and where the score went to FILE as JSON.", HelpName = "FILE" };
+    private readonly Option<bool> _benchHeadless = new("--headless") { Description = "Run the tests without a window: the frame rate is then the simulation's, and no score is submitted." };
     private readonly Option<string?> _resolution = new("--resolution") { Description = "Render size WIDTHxHEIGHT, kept fixed (default 1280x720).", HelpName = "WxH" };
     private readonly Option<bool> _fixedFrames = new("--fixed-frames") { Description = "Move game time by 1/60 s (times the game speed) per drawn frame, so every run draws the same frames; ranked apart." };
     private readonly Option<int?> _loops = new("--loops") { Description = "Run one test N times back to back and report how steady it stays.", HelpName = "N" };
