@@ -4,15 +4,16 @@ namespace Merla.App;
 
 /// <summary>
 /// What `merla bench --json` writes: the run's record (the submitted run, the median one when several
-/// ran) and what only the command knows: where the score went, the display's refresh rate, whether it
-/// was stopped early, and the loops or runs when repeated.
+/// ran) and what only the command knows: where the score went (the store by its kind only), why nothing
+/// was sent when nothing was, the display's refresh rate (null: not measured), whether it was stopped
+/// early, and the loops or runs when repeated.
 /// </summary>
 internal sealed record BenchReport(
     RunRecord? Run,
     string Leaderboard,
     string Submission,
     string? SubmissionReason,
-    int RefreshRate,
+    int? RefreshRate,
     bool Interrupted,
     BenchLoops? Loops,
     BenchRuns? Runs)

@@ -253,8 +253,11 @@ internal sealed class BenchRun
         var record = runs is not null ? runs.All[runs.MedianRun - 1] : Looping ? _lastLoop : _repeats.Runs.LastOrDefault() ?? PartialRecord();
         var outcome = interrupted || Looping || record is null ? null : Submit(record);
         bool submitted = outcome is not null && !record!.IsHeadless;
-        var report = new BenchReport(record, StoreKind(), submitted ? SubmissionState(outcome!) : BenchReport.NotSubmitted, outcome?.Reason,
-            _engine.Rendering.Statistics.RefreshRate, interrupted, loops, runs);
+        // The store's own reasons may name local files; the results file only says why nothing was sent.
+        var reason = submitted ? null : interrupted ? "stopped before the end" : Looping ? "a looped test is not submitted" : outcome?.Reason;
+        var refreshRate = _engine.Rendering.Statistics.RefreshRate;
+        var report = new BenchReport(record, StoreKind(), submitted ? SubmissionState(outcome!) : BenchReport.NotSubmitted, reason,
+            refreshRate > 0 ? refreshRate : null, interrupted, loops, runs);
         int code = _options.JsonPath is { } path ? WriteJson(path, report) : 0;
         if (interrupted)
         {

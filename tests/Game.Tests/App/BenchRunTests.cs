@@ -136,6 +136,7 @@ public sealed class BenchRunTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains("merla bench: the score was not stored: ", error.ToString());
         Assert.Equal(BenchReport.NotStored, Json(File("result.json")).GetProperty("submission").GetString());
+        Assert.DoesNotContain(_data, System.IO.File.ReadAllText(File("result.json")));
     }
 
     [Fact]
