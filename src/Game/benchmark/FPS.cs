@@ -131,7 +131,8 @@ public sealed class FPS : Behaviour
             OnePercentLowFps = Math.Round(FrameTimes.OnePercentLowFps(), 3),
             Stalls = Stalls.Count,
             ResourcesCreated = ResourcesCreatedWhileSampling,
-            Capped = FrameRateCap.IsCapped(avg, median, statistics.RefreshRate, Time.TargetFrameRate),
+            // Only a window's host holds frames to the target; headless frames run free.
+            Capped = FrameRateCap.IsCapped(avg, median, statistics.RefreshRate, statistics.IsDrawing ? Time.TargetFrameRate : -1),
         };
         return new TestMeasurement(figures, Frames);
     }

@@ -149,10 +149,12 @@ public sealed class FpsTests
     }
 
     [Theory]
-    [InlineData(0.002f, true)]   // held at the meter's own target of 500 fps
-    [InlineData(0.0031f, false)]
-    public void A_rate_held_at_the_meters_target_is_marked_capped(float frameTime, bool capped)
+    [InlineData(0.002f, true, true)]   // a window held at the meter's own target of 500 fps
+    [InlineData(0.0031f, true, false)]
+    [InlineData(0.002f, false, false)] // headless: nothing holds the frames, 500 fps is the simulation's own rate
+    public void A_window_held_at_the_meters_target_is_marked_capped(float frameTime, bool drawn, bool capped)
     {
+        if (drawn) _host.Engine.Rendering.Statistics.NoteDrawnSize(1280, 720);
         StartSampling();
         _host.Frames(200, frameTime);
 
