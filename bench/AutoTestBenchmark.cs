@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Bulwark;
 using Merla.Game.Scenes;
 using Merla.Platform.Core;
@@ -6,65 +7,107 @@ using Merla.Platform.Core;
 namespace Merla.Bench;
 
 /// <summary>
-/// The first benchmark test's battle, headless for a fixed number of frames of a fixed length: cost of
-/// a frame, bytes allocated per frame once warmed up, and the most enemies, projectiles and particles
-/// alive at once.
+/// The benchmark tests' battles, headless, for a fixed number of frames of a fixed length (or until the
+/// battle ends): the median and mean cost of a frame and the bytes allocated per frame once warmed up,
+/// and the most enemies, projectiles and particles alive at once. Each frame is timed and weighed on
+/// its own, so that the figures cover the simulation only. Every battle asked for is played once in a
+/// throwaway engine first, so that the measured runs meet compiled code as a long session would, not
+/// the runtime's first, quick compilation.
 /// </summary>
 internal static class AutoTestBenchmark
 {
-    private const string Scene = "AutoTest1";
+    private const int DefaultFrames = 6_000;
+    private const int MaxWarmUpFrames = 600;
 
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0]) : 6_000;
-        float frameTime = args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1f / 60f;
-        int warmUp = Math.Min(frames / 5, 600);
-        var host = new HeadlessHost(new EngineOptions { LogLevel = LogLevel.Warning, RandomSeed = 1 });
-        SceneCatalog.RegisterAll(host.Engine);
-        host.Load(Scene);
-
-        var peak = new Peaks();
-        var clock = new Stopwatch();
-        for (int i = 0; i < warmUp; i++) Step(host, frameTime, peak, clock);
-        clock.Reset();
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = warmUp; i < frames; i++) Step(host, frameTime, peak, clock);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        int measured = frames - warmUp;
-
-        Console.WriteLine($"scene               {Scene}");
-        Console.WriteLine($"frames              {frames} of {frameTime * 1000:0.00} ms ({warmUp} warm-up)");
-        Console.WriteLine($"game ended          {host.Engine.Scenes.FindComponent<GameManager>()?.GameEnded}");
-        Console.WriteLine($"us per frame        {clock.Elapsed.TotalMilliseconds * 1000 / measured:0.0}");
-        Console.WriteLine($"bytes per frame     {(double)allocated / measured:0.0}");
-        Console.WriteLine($"peak enemies        {peak.Enemies}");
-        Console.WriteLine($"peak projectiles    {peak.Projectiles}");
-        Console.WriteLine($"peak particles      {peak.Particles}");
+        var tests = args.Length > 0 && args[0] != "all" ? [ParseTest(args[0])] : new[] { 1, 2, 3 };
+        int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : DefaultFrames;
+        float frameTime = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 1f / 60f;
+        foreach (int test in tests) Measure("AutoTest" + test, frames, frameTime);
+        foreach (int test in tests) Report(Measure("AutoTest" + test, frames, frameTime));
         return 0;
     }
 
-    /// <summary>Only the frame itself is timed; counting the peaks allocates nothing.</summary>
-    private static void Step(HeadlessHost host, float frameTime, Peaks peak, Stopwatch clock)
+    private static int ParseTest(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int test) && test is >= 1 and <= 3
+            ? test
+            : throw new ArgumentException($"\"{text}\" is not a benchmark test: give 1, 2, 3 or all.");
+
+    private static Result Measure(string scene, int frames, float frameTime)
     {
-        clock.Start();
-        host.Frame(frameTime);
-        clock.Stop();
-        peak.Observe(host.Engine);
+        int warmUp = Math.Min(frames / 5, MaxWarmUpFrames);
+        var host = new HeadlessHost(new EngineOptions { LogLevel = LogLevel.Warning, RandomSeed = 1 });
+        SceneCatalog.RegisterAll(host.Engine);
+        host.Load(scene);
+        var level = host.Engine.Scenes.FindComponent<GameManager>()
+            ?? throw new InvalidOperationException($"Scene \"{scene}\" has no level controller.");
+
+        var peak = new Peaks();
+        for (int i = 0; i < warmUp && !level.GameEnded; i++)
+        {
+            host.Frame(frameTime);
+            peak.Observe(host.Engine, level);
+        }
+        // The battle's end pauses the game and soon loads the next test: only frames of a running battle count.
+        var ticks = new long[frames - warmUp];
+        var bytes = new long[frames - warmUp];
+        int measured = 0;
+        while (measured < ticks.Length && !level.GameEnded)
+        {
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            long started = Stopwatch.GetTimestamp();
+            host.Frame(frameTime);
+            ticks[measured] = Stopwatch.GetTimestamp() - started;
+            bytes[measured] = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            measured++;
+            peak.Observe(host.Engine, level);
+        }
+        return new Result(scene, frameTime, warmUp, ticks.AsSpan(0, measured).ToArray(), bytes.AsSpan(0, measured).ToArray(), level.GameEnded, peak);
     }
 
+    private static void Report(Result result)
+    {
+        Console.WriteLine($"scene               {result.Scene}");
+        Console.WriteLine($"frames              {result.Ticks.Length} measured of {result.FrameTime * 1000:0.00} ms after {result.WarmUp} warm-up");
+        Console.WriteLine($"game ended          {result.GameEnded}");
+        if (result.Ticks.Length == 0)
+        {
+            Console.WriteLine("us per frame        not measured (the battle ended during the warm-up)");
+            return;
+        }
+        double microsecondsPerTick = 1e6 / Stopwatch.Frequency;
+        Console.WriteLine($"us per frame median {Median(result.Ticks) * microsecondsPerTick:0.0}");
+        Console.WriteLine($"us per frame mean   {result.Ticks.Average() * microsecondsPerTick:0.0}");
+        Console.WriteLine($"bytes per frame     {result.Bytes.Average():0.0} mean, {Median(result.Bytes):0} median");
+        Console.WriteLine($"allocating frames   {result.Bytes.Count(b => b > 0)}");
+        Console.WriteLine($"peak enemies        {result.Peak.Enemies}");
+        Console.WriteLine($"peak projectiles    {result.Peak.Projectiles}");
+        Console.WriteLine($"peak particles      {result.Peak.Particles}");
+        Console.WriteLine();
+    }
+
+    private static double Median(long[] values)
+    {
+        var sorted = (long[])values.Clone();
+        Array.Sort(sorted);
+        int middle = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[middle] : (sorted[middle - 1] + sorted[middle]) / 2.0;
+    }
+
+    private sealed record Result(string Scene, float FrameTime, int WarmUp, long[] Ticks, long[] Bytes, bool GameEnded, Peaks Peak);
+
+    /// <summary>Counting the peaks happens outside the timed frame and allocates nothing.</summary>
     private sealed class Peaks
     {
         public int Enemies;
         public int Projectiles;
         public int Particles;
 
-        public void Observe(Engine engine)
+        public void Observe(Engine engine, GameManager level)
         {
-            if (engine.Scenes.FindComponent<GameManager>() is { } level)
-            {
-                Enemies = Math.Max(Enemies, level.SpawnedEnemies.Count);
-                Projectiles = Math.Max(Projectiles, ActiveBullets(level) + ActiveRockets(level));
-            }
+            Enemies = Math.Max(Enemies, level.SpawnedEnemies.Count);
+            Projectiles = Math.Max(Projectiles, ActiveBullets(level) + ActiveRockets(level));
             int particles = 0;
             var systems = engine.Rendering.ParticleSystems;
             for (int i = 0; i < systems.Count; i++) particles += systems[i].Count;

@@ -52,7 +52,7 @@ internal sealed class GameSession
     public static void Finish(Engine engine)
     {
         if (engine.Leaderboard is { } leaderboard && !leaderboard.WaitForSubmissions(SubmissionWait))
-            engine.Log.Warning("Leaderboard: a submission was still running at exit.");
+            engine.Log.Warning($"Leaderboard: a submission was still running at exit; it stays in {LeaderboardService.PendingFileName} for the next start.");
         engine.Shutdown();
     }
 

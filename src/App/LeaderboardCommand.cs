@@ -19,15 +19,18 @@ internal sealed class LeaderboardCommand
     {
         Description = "Where to listen, separated by ';'. Put a TLS proxy in front for anything but loopback.",
         DefaultValueFactory = _ => LeaderboardServerOptions.DefaultUrls,
+        HelpName = "URLS",
     };
     private readonly Option<int> _rateLimit = new("--rate-limit")
     {
         Description = "Score requests one client may make per minute.",
         DefaultValueFactory = _ => new LeaderboardServerOptions { ConnectionString = "" }.RatePermits,
+        HelpName = "N",
     };
     private readonly Option<string[]> _trustedProxies = new("--trusted-proxy")
     {
         Description = "Address of a proxy whose X-Forwarded-For names the client, for the rate limit (repeatable).",
+        HelpName = "IP",
         AllowMultipleArgumentsPerToken = false,
     };
     private readonly TextWriter _error;

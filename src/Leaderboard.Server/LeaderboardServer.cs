@@ -18,41 +18,69 @@ public static class LeaderboardServer
 {
     public const string RateLimitPolicy = "per-client";
 
-    /// <summary>The service, ready to start: its table is made or migrated by <see cref="StartAsync"/>.</summary>
+    /// <summary>The service on Kestrel, ready to start with <see cref="StartAsync"/>.</summary>
     public static WebApplication Build(LeaderboardServerOptions options)
     {
-        // Parsed here so that a malformed string fails before anything listens; the parser's message is not passed on.
-        var connection = new NpgsqlConnectionStringBuilder(options.ConnectionString);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(TimeProvider.System);
-        builder.Services.AddSingleton(_ => NpgsqlDataSource.Create(connection.ConnectionString));
-        builder.Services.AddSingleton(services => new ScoreTable(services.GetRequiredService<NpgsqlDataSource>(), options.Table));
-        builder.Services.AddSingleton(services => new SubmissionValidator(services.GetRequiredService<TimeProvider>(), options.ClockSkew));
-        builder.Services.AddRateLimiter(limiter =>
+        ConfigureLogging(builder.Logging, options);
+        AddServices(builder.Services, options);
+        var app = builder.Build();
+        UsePipeline(app, options);
+        return app;
+    }
+
+    /// <summary>Makes or migrates the table, then listens; throws when the database cannot be reached.</summary>
+    public static async Task StartAsync(WebApplication app, CancellationToken cancellation = default)
+    {
+        await MigrateAsync(app.Services, cancellation);
+        await app.StartAsync(cancellation);
+        app.Logger.LogInformation("Leaderboard service on {Urls}.", string.Join(" ", app.Urls));
+    }
+
+    /// <summary>The log as the service keeps it: framework chatter only from warnings up, plus what the options add.</summary>
+    public static void ConfigureLogging(ILoggingBuilder logging, LeaderboardServerOptions options)
+    {
+        logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        options.Logging?.Invoke(logging);
+    }
+
+    /// <summary>The service's parts, for any host. A malformed connection string fails here, before anything listens; the parser's message is not passed on.</summary>
+    public static void AddServices(IServiceCollection services, LeaderboardServerOptions options)
+    {
+        var connection = new NpgsqlConnectionStringBuilder(options.ConnectionString);
+        services.AddRouting();
+        services.AddSingleton(options);
+        services.AddSingleton(TimeProvider.System);
+        services.AddSingleton(_ => NpgsqlDataSource.Create(connection.ConnectionString));
+        services.AddSingleton(provider => new ScoreTable(provider.GetRequiredService<NpgsqlDataSource>(), options.Table));
+        services.AddSingleton(provider => new SubmissionValidator(provider.GetRequiredService<TimeProvider>(), options.ClockSkew));
+        services.AddRateLimiter(limiter =>
         {
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             limiter.AddPolicy(RateLimitPolicy, context => RateLimitPartition.GetFixedWindowLimiter(
                 context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
                 _ => new FixedWindowRateLimiterOptions { PermitLimit = options.RatePermits, Window = options.RateWindow, QueueLimit = 0 }));
         });
-        var app = builder.Build();
-        if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders(ForwardedFor(options));
-        app.UseRateLimiter();
-        ScoreEndpoints.Map(app);
-        return app;
     }
 
-    /// <summary>Migrates the table, then listens; throws when the database cannot be reached.</summary>
-    public static async Task StartAsync(WebApplication app, CancellationToken cancellation = default)
+    /// <summary>The request pipeline: the real client behind a trusted proxy, the rate limiter, the routes.</summary>
+    public static void UsePipeline(IApplicationBuilder app, LeaderboardServerOptions options)
     {
-        await app.Services.GetRequiredService<ScoreTable>().MigrateAsync(cancellation);
-        await app.StartAsync(cancellation);
-        var options = app.Services.GetRequiredService<LeaderboardServerOptions>();
+        if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders(ForwardedFor(options));
+        app.UseRouting();
+        app.UseRateLimiter();
+        app.UseEndpoints(ScoreEndpoints.Map);
+    }
+
+    /// <summary>Makes the table or brings an older one up to date, rows kept; several instances may do it at once.</summary>
+    public static async Task MigrateAsync(IServiceProvider services, CancellationToken cancellation = default)
+    {
+        var options = services.GetRequiredService<LeaderboardServerOptions>();
+        await services.GetRequiredService<ScoreTable>().MigrateAsync(cancellation);
         var host = new NpgsqlConnectionStringBuilder(options.ConnectionString).Host ?? "localhost";
-        app.Logger.LogInformation("Leaderboard service on {Urls}, scores in table {Table} on the database server {Host}.", string.Join(" ", app.Urls), options.Table, host);
+        services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(LeaderboardServer))
+            .LogInformation("Scores in table {Table} on the database server {Host}.", options.Table, host);
     }
 
     private static ForwardedHeadersOptions ForwardedFor(LeaderboardServerOptions options)

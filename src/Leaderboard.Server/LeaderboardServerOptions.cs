@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+
 namespace Merla.Leaderboards.Server;
 
 /// <summary>How one instance of the service runs. Instances keep no state of their own: several can share one database.</summary>
@@ -22,6 +24,9 @@ public sealed record LeaderboardServerOptions
 
     /// <summary>Proxies (a TLS terminator in front) whose X-Forwarded-For names the real client, for the rate limit.</summary>
     public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
+
+    /// <summary>Extra set-up of the service's log (the console is always on); a host or a test adds its own sinks here.</summary>
+    public Action<ILoggingBuilder>? Logging { get; init; }
 
     /// <summary>How far ahead of the server's clock a record's timestamp may be (clocks drift).</summary>
     public TimeSpan ClockSkew { get; init; } = TimeSpan.FromMinutes(5);

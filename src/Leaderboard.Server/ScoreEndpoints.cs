@@ -1,8 +1,10 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Merla.Platform.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 
@@ -11,6 +13,9 @@ namespace Merla.Leaderboards.Server;
 /// <summary>The routes: POST /v1/scores, GET /v1/scores/top, GET /health.</summary>
 internal static partial class ScoreEndpoints
 {
+    /// <summary>The data's 16 KB with room for the other keys and JSON escapes.</summary>
+    public const int MaxBodyBytes = 64 * 1024;
+
     public static void Map(IEndpointRouteBuilder routes)
     {
         routes.MapPost("/v1/scores", PostScore).RequireRateLimiting(LeaderboardServer.RateLimitPolicy);
@@ -21,10 +26,16 @@ internal static partial class ScoreEndpoints
     /// <summary>201: stored; 200: that run id was stored before; 400: what is wrong, by field.</summary>
     private static async Task<IResult> PostScore(HttpRequest request, SubmissionValidator validator, ScoreTable table, CancellationToken cancellation)
     {
+        // A record is a few KB; a body far beyond that is refused while it arrives, not read into memory.
+        if (request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit) limit.MaxRequestBodySize = MaxBodyBytes;
         ScoreSubmission? submission;
         try
         {
             submission = await request.ReadFromJsonAsync<ScoreSubmission>(cancellation);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return Results.Problem($"A record is at most {MaxBodyBytes / 1024} KB.", statusCode: StatusCodes.Status413PayloadTooLarge);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
@@ -38,14 +49,16 @@ internal static partial class ScoreEndpoints
         return stored ? Results.Json(answer, statusCode: StatusCodes.Status201Created) : Results.Json(answer);
     }
 
-    private static async Task<IResult> TopScores(ScoreTable table, CancellationToken cancellation, int? count, string? renderer, string? size, string? clock)
+    private static async Task<IResult> TopScores(ScoreTable table, CancellationToken cancellation, string? count, string? renderer, string? size, string? clock)
     {
         var errors = new Dictionary<string, string[]>();
-        if (count is < 1 or > ScoreQuery.MaxCount) errors["count"] = [$"is not between 1 and {ScoreQuery.MaxCount}"];
+        int places = ScoreQuery.DefaultCount;
+        if (count is not null && (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out places) || places is < 1 or > ScoreQuery.MaxCount))
+            errors["count"] = [$"is not a whole number from 1 to {ScoreQuery.MaxCount}"];
         if (size is not null && !RenderSize().IsMatch(size)) errors["size"] = ["is not WIDTHxHEIGHT"];
         if (clock is not (null or RunRecord.RealClock or RunRecord.FixedFramesClock)) errors["clock"] = [$"is not \"{RunRecord.RealClock}\" or \"{RunRecord.FixedFramesClock}\""];
         if (errors.Count > 0) return Results.ValidationProblem(errors);
-        var query = new ScoreQuery(count ?? ScoreQuery.DefaultCount, string.IsNullOrEmpty(renderer) ? null : renderer, size, clock ?? RunRecord.RealClock);
+        var query = new ScoreQuery(places, string.IsNullOrEmpty(renderer) ? null : renderer, size, clock ?? RunRecord.RealClock);
         return Results.Json(await table.TopAsync(query, cancellation));
     }
 

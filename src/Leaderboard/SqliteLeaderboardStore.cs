@@ -106,14 +106,24 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             {
                 return Prepare();
             }
-            catch (SqliteException e) when (e.SqliteErrorCode is NotADatabase or Corrupt)
+            catch (SqliteException e) when (IsDamage(e))
             {
-                var aside = KeptAside.Move(FilePath, _utcNow());
-                _log?.Warning($"Leaderboard: {Path.GetFileName(FilePath)} is not a leaderboard database ({e.Message}); it is kept as {Path.GetFileName(aside)} and a new board is made.");
-                return Prepare();
+                // A second look first: another process may have just put a new board in its place.
+                try
+                {
+                    return Prepare();
+                }
+                catch (SqliteException again) when (IsDamage(again))
+                {
+                    var aside = KeptAside.Move(FilePath, _utcNow());
+                    _log?.Warning($"Leaderboard: {Path.GetFileName(FilePath)} is not a leaderboard database ({e.Message}); it is kept as {Path.GetFileName(aside)} and a new board is made.");
+                    return Prepare();
+                }
             }
         }
     }
+
+    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is NotADatabase or Corrupt;
 
     private SqliteConnection Prepare()
     {

@@ -18,7 +18,7 @@ public sealed class ScoreServiceTests
 
     private static Task WithStore(Func<ILeaderboardStore, Task> test) => WithService(async service =>
     {
-        using var store = new HttpLeaderboardStore(service.Address);
+        using var store = service.Store();
         await test(store);
     });
 
@@ -101,6 +101,7 @@ public sealed class ScoreServiceTests
 
     [PostgresTheory]
     [InlineData("count=0", "count")]
+    [InlineData("count=ten", "count")]
     [InlineData("count=101", "count")]
     [InlineData("size=big", "size")]
     [InlineData("clock=sundial", "clock")]
@@ -126,6 +127,63 @@ public sealed class ScoreServiceTests
     }, ratePermits: 2);
 
     [PostgresFact]
+    public Task The_log_names_the_database_host_and_never_the_password() => WithService(async service =>
+    {
+        using var bad = await service.Post(ServiceFixture.Body(TestRuns.Record(TestRuns.Run()), LeaderboardRecord.DataKey, "{not json"));
+        using var good = await service.Post(ServiceFixture.Body(TestRuns.Record(TestRuns.Run())));
+        using var health = await service.Client.GetAsync("health");
+
+        var password = new Npgsql.NpgsqlConnectionStringBuilder(PostgresFactAttribute.ConnectionString).Password!;
+        Assert.Contains(service.Log.Lines, l => l.Contains("database server 127.0.0.1"));
+        Assert.All(service.Log.Lines, l => Assert.DoesNotContain(password, l));
+    });
+
+    [PostgresFact]
+    public async Task Two_instances_on_one_table_start_together_and_store_a_run_posted_to_both_once()
+    {
+        var table = "scores_pair_" + Guid.NewGuid().ToString("N")[..12];
+        var instances = await Task.WhenAll(ServiceFixture.StartAsync(table: table), ServiceFixture.StartAsync(table: table));
+        try
+        {
+            var body = ServiceFixture.Body(TestRuns.Record(TestRuns.Run()));
+
+            var answers = await Task.WhenAll(instances.Select(i => i.Post(body)));
+
+            Assert.Equal([HttpStatusCode.OK, HttpStatusCode.Created], answers.Select(a => a.StatusCode).Order());
+            Assert.Equal(1, await ServiceFixture.Scalar($"SELECT count(*) FROM {table}"));
+        }
+        finally
+        {
+            foreach (var instance in instances) await instance.DisposeAsync();
+        }
+    }
+
+    [PostgresFact]
+    public async Task The_command_s_own_host_listens_on_loopback_with_the_same_routes_and_refuses_huge_bodies()
+    {
+        var table = "scores_kestrel_" + Guid.NewGuid().ToString("N")[..12];
+        var app = LeaderboardServer.Build(new LeaderboardServerOptions { ConnectionString = PostgresFactAttribute.ConnectionString!, Urls = "http://127.0.0.1:0", Table = table });
+        await LeaderboardServer.StartAsync(app);
+        try
+        {
+            using var store = new HttpLeaderboardStore(new Uri(app.Urls.First() + "/"));
+            var record = TestRuns.Record(TestRuns.Run(), timestamp: 10);
+
+            Assert.True(await store.AddAsync(record));
+            Assert.Equal(record, Assert.Single(await store.TopScoresAsync(new ScoreQuery())).Record);
+            using var http = new HttpClient { BaseAddress = new Uri(app.Urls.First() + "/") };
+            using var huge = await http.PostAsync("v1/scores", new StringContent(new string(' ', 100 * 1024) + "{}", System.Text.Encoding.UTF8, "application/json"));
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, huge.StatusCode);
+        }
+        finally
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+            await ServiceFixture.Scalar($"DROP TABLE IF EXISTS {table}; SELECT 0");
+        }
+    }
+
+    [PostgresFact]
     public Task Health_checks_the_database() => WithService(async service =>
     {
         var answer = await service.Client.GetFromJsonAsync<JsonElement>("health");
@@ -140,7 +198,7 @@ public sealed class ScoreServiceTests
             $"CREATE TABLE {table} (id BIGSERIAL PRIMARY KEY, user_id TEXT NOT NULL, username TEXT NOT NULL, score BIGINT NOT NULL, \"timestamp\" BIGINT NOT NULL, data TEXT);" +
             $"INSERT INTO {table} (user_id, username, score, \"timestamp\", data) VALUES ('vm', 'vm', 136, 5, NULL); SELECT 0");
         await using var service = await ServiceFixture.StartAsync(table: table);
-        using var store = new HttpLeaderboardStore(service.Address);
+        using var store = service.Store();
         var record = TestRuns.Record(TestRuns.Run(), timestamp: 10);
 
         Assert.True(await store.AddAsync(record));
@@ -155,13 +213,13 @@ public sealed class ScoreServiceTests
         var folder = Directory.CreateTempSubdirectory("merla-outbox-").FullName;
         try
         {
-            using var store = new HttpLeaderboardStore(service.Address);
+            using var store = service.Store();
             var outbox = new LeaderboardService(store, folder, new EngineLog());
 
             var stored = await outbox.Submit(TestRuns.Record(TestRuns.Run()));
             var refused = await outbox.Submit(TestRuns.Record(TestRuns.Run(size: null, mode: RunRecord.HeadlessMode)));
 
-            Assert.Equal(SubmissionOutcome.Stored($"service 127.0.0.1"), stored);
+            Assert.Equal(SubmissionOutcome.Stored("service localhost"), stored);
             Assert.Equal(SubmissionState.NotStored, refused.State);
             Assert.Contains("data.mode", refused.Reason);
             Assert.False(File.Exists(Path.Combine(folder, LeaderboardService.PendingFileName)));

@@ -1,42 +1,52 @@
 using System.Net.Http.Json;
 using Merla.Platform.Storage;
-using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Mvc.Testing;
+using Microsoft.Extensions.Logging;
 using Npgsql;
 
 namespace Merla.Leaderboards.Server.Tests;
 
 /// <summary>
-/// The service on a free loopback port, through its whole HTTP pipeline (Kestrel, rate limiter, routes),
+/// The service through its whole HTTP pipeline (rate limiter, routes, problem details) on the test server,
 /// against the test PostgreSQL server, with a table of its own that is dropped afterwards.
 /// </summary>
 public sealed class ServiceFixture : IAsyncDisposable
 {
-    private readonly WebApplication _app;
+    private readonly ServiceFactory _factory;
 
-    private ServiceFixture(WebApplication app, string table, Uri address)
+    private ServiceFixture(ServiceFactory factory, string table, MemoryLoggerProvider log)
     {
-        _app = app;
+        _factory = factory;
+        Log = log;
         Table = table;
-        Address = address;
-        Client = new HttpClient { BaseAddress = address };
+        Client = factory.CreateClient(new WebApplicationFactoryClientOptions { BaseAddress = Address });
     }
 
     public string Table { get; }
 
-    public Uri Address { get; }
+    public Uri Address { get; } = new("http://localhost/");
 
     public HttpClient Client { get; }
+
+    /// <summary>Every line the service logged.</summary>
+    public MemoryLoggerProvider Log { get; }
 
     public static async Task<ServiceFixture> StartAsync(int ratePermits = 10_000, string? table = null)
     {
         table ??= "scores_test_" + Guid.NewGuid().ToString("N")[..12];
-        var app = LeaderboardServer.Build(new LeaderboardServerOptions
+        var log = new MemoryLoggerProvider();
+        var factory = new ServiceFactory(new LeaderboardServerOptions
         {
-            ConnectionString = PostgresFactAttribute.ConnectionString!, Urls = "http://127.0.0.1:0", RatePermits = ratePermits, Table = table,
+            ConnectionString = PostgresFactAttribute.ConnectionString!, RatePermits = ratePermits, Table = table,
+            Logging = logging => logging.AddProvider(log),
         });
-        await LeaderboardServer.StartAsync(app);
-        return new ServiceFixture(app, table, new Uri(app.Urls.First() + "/"));
+        var fixture = new ServiceFixture(factory, table, log);
+        await LeaderboardServer.MigrateAsync(factory.Services);
+        return fixture;
     }
+
+    /// <summary>A store that speaks to this service as a player's machine does.</summary>
+    public HttpLeaderboardStore Store() => new(Address, handler: _factory.Server.CreateHandler());
 
     public Task<HttpResponseMessage> Post(object body) => Client.PostAsJsonAsync("v1/scores", body);
 
@@ -52,8 +62,7 @@ public sealed class ServiceFixture : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Client.Dispose();
-        await _app.StopAsync();
-        await _app.DisposeAsync();
+        await _factory.DisposeAsync();
         await Scalar($"DROP TABLE IF EXISTS {Table}; SELECT 0");
     }
 

@@ -14,17 +14,32 @@ namespace Merla.Platform.Core;
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
+    private SceneManager? _scenes;
 
     internal BehaviourType TypeInfo { get; private set; } = null!;
     internal bool Awakened { get; set; }
+
+    /// <summary>Its start pass has run; behaviours without start, frame-update or physics-step hooks never need one.</summary>
     internal bool Started { get; set; }
+
     internal bool Destroyed { get; set; }
+
+    /// <summary>Creation order among the engine's behaviours: frame updates and physics steps run in it.</summary>
+    internal long Serial { get; private set; }
+
+    /// <summary>Awake order: start hooks run in it.</summary>
+    internal long AwakeOrder { get; set; }
 
     /// <summary>A disabled behaviour gets no frame updates or physics steps; its start hook waits for enabling.</summary>
     public bool Enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            _scenes?.Relist(this);
+        }
     }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
@@ -91,7 +106,12 @@ public abstract class Behaviour : Component
         if (target is not null) Scenes.Destroy(target, delay);
     }
 
-    internal void Bind(BehaviourType typeInfo) => TypeInfo = typeInfo;
+    internal void Bind(BehaviourType typeInfo, SceneManager scenes, long serial)
+    {
+        TypeInfo = typeInfo;
+        _scenes = scenes;
+        Serial = serial;
+    }
 
     /// <summary>True when an optional reference is set and its object has not been destroyed.</summary>
     protected static bool IsAlive(SceneObject? sceneObject) => sceneObject is { IsDestroyed: false };

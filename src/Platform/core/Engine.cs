@@ -123,6 +123,19 @@ public sealed class Engine
         }
     }
 
+    /// <summary>A hook with an argument (a contact), without a closure to allocate.</summary>
+    internal void Guard<T>(Behaviour behaviour, Hook hook, Action<Behaviour, T> call, T argument)
+    {
+        try
+        {
+            call(behaviour, argument);
+        }
+        catch (Exception e) when (!_options.RethrowHookErrors)
+        {
+            ReportHookFailure(behaviour, hook.ToString(), e);
+        }
+    }
+
     internal void Guard(Behaviour behaviour, Action<Behaviour> call, string methodName)
     {
         try
@@ -166,25 +179,20 @@ public sealed class Engine
         }
     }
 
-    private void RunFixedUpdates()
-    {
-        var behaviours = Scenes.Behaviours;
-        int count = behaviours.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = behaviours[i];
-            if (b.Started && b.TypeInfo.Has(Hook.FixedUpdate) && b.IsActiveAndEnabled) Guard(b, Hook.FixedUpdate, static x => x.FixedUpdate());
-        }
-    }
+    private void RunFixedUpdates() => Walk(Scenes.FixedUpdates, Hook.FixedUpdate, static b => b.FixedUpdate());
 
-    private void RunUpdates()
+    private void RunUpdates() => Walk(Scenes.Updates, Hook.Update, static b => b.Update());
+
+    private void Walk(BehaviourList list, Hook hook, Action<Behaviour> call)
     {
-        var behaviours = Scenes.Behaviours;
-        int count = behaviours.Count;
-        for (int i = 0; i < count; i++)
+        list.BeginWalk();
+        try
         {
-            var b = behaviours[i];
-            if (b.Started && b.TypeInfo.Has(Hook.Update) && b.IsActiveAndEnabled) Guard(b, Hook.Update, static x => x.Update());
+            while (list.Next() is { } behaviour) Guard(behaviour, hook, call);
+        }
+        finally
+        {
+            list.EndWalk();
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Merla.Platform.Core;
 
@@ -11,14 +12,31 @@ public sealed class SceneManager
     private readonly Engine _engine;
     private readonly List<SceneDefinition> _scenes = [];
     private readonly List<SceneObject> _objects = [];
+    // Live objects by name, each list in creation order, so that a look-up by name reads only its namesakes.
+    private readonly Dictionary<string, List<SceneObject>> _byName = [];
+    private readonly HashSet<List<SceneObject>> _namesakesWithDestroyed = [];
     private readonly List<Behaviour> _behaviours = [];
     private readonly List<Behaviour> _pendingAwake = [];
-    private readonly List<Behaviour> _pendingStart = [];
+    // Only behaviours that need a hook are listed, and only while they are due it: awakened, enabled
+    // and active (and not started, for the start list). Kept up to date by Relist.
+    private readonly BehaviourList _pendingStarts = new();
+    private readonly BehaviourList _updates = new();
+    private readonly BehaviourList _fixedUpdates = new();
     private readonly List<(SceneObject Target, double DueTime)> _delayedDestroys = [];
     private readonly List<SceneObject> _destroyQueue = [];
+    private readonly List<SceneObject> _childrenBeingDestroyed = [];
+    private readonly FirstComponentCache _firstComponents = new();
+    // Destroyed since the last compaction, for taking them out of the lists above.
+    private readonly List<SceneObject> _destroyedObjects = [];
+    private readonly List<Behaviour> _destroyedBehaviours = [];
+    private bool _destroyedBeforeAwake;
     private int _deferAwakeDepth;
     private long _nextSerial;
+    private long _nextBehaviourSerial;
+    private long _nextAwakeOrder;
     private SceneDefinition? _requestedLoad;
+
+    private const Hook StartPassHooks = Hook.Start | Hook.Update | Hook.FixedUpdate;
 
     internal SceneManager(Engine engine) => _engine = engine;
 
@@ -32,6 +50,12 @@ public sealed class SceneManager
     public IReadOnlyList<SceneObject> Objects => _objects;
 
     internal IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    /// <summary>Started, enabled and active behaviours with a frame update, in creation order.</summary>
+    internal BehaviourList Updates => _updates;
+
+    /// <summary>Started, enabled and active behaviours with a physics step, in creation order.</summary>
+    internal BehaviourList FixedUpdates => _fixedUpdates;
 
     public string? PendingLoad => _requestedLoad?.Name;
 
@@ -57,6 +81,7 @@ public sealed class SceneManager
     {
         var created = new SceneObject(_engine, name, _nextSerial++);
         _objects.Add(created);
+        Namesakes(name).Add(created);
         if (parent is not null) created.SetParent(parent, keepWorldPlacement: false);
         return created;
     }
@@ -100,8 +125,9 @@ public sealed class SceneManager
 
     public SceneObject? Find(string name)
     {
-        foreach (var o in _objects)
-            if (o.Name == name && o.ActiveInHierarchy && !o.IsDestroyed) return o;
+        if (!_byName.TryGetValue(name, out var namesakes)) return null;
+        foreach (var o in namesakes)
+            if (o.ActiveInHierarchy && !o.IsDestroyed) return o;
         return null;
     }
 
@@ -118,11 +144,15 @@ public sealed class SceneManager
     /// <summary>The first component of the class on an active object, in creation order.</summary>
     public T? FindComponent<T>() where T : class
     {
+        if (_firstComponents.TryGet<T>(out var known)) return known;
         foreach (var o in _objects)
         {
             if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
-            if (o.GetComponent<T>() is { } found) return found;
+            if (o.GetComponent<T>() is not { } found) continue;
+            _firstComponents.Store(found, o);
+            return found;
         }
+        _firstComponents.Store<T>(null, null);
         return null;
     }
 
@@ -134,9 +164,11 @@ public sealed class SceneManager
         return found;
     }
 
+    internal void OnComponentAdded(SceneObject target) => _firstComponents.NoteChange(target.Serial);
+
     internal void RegisterBehaviour(Behaviour behaviour)
     {
-        behaviour.Bind(BehaviourType.Of(behaviour.GetType()));
+        behaviour.Bind(BehaviourType.Of(behaviour.GetType()), this, _nextBehaviourSerial++);
         _behaviours.Add(behaviour);
         if (_deferAwakeDepth > 0 || !behaviour.SceneObject.ActiveInHierarchy) _pendingAwake.Add(behaviour);
         else RunAwake(behaviour);
@@ -144,16 +176,47 @@ public sealed class SceneManager
 
     internal void OnActivationChanged(SceneObject target, bool active)
     {
+        // Indexed, because pooled objects go on and off every few frames and an enumerator over the list would be boxed.
+        var components = target.Components;
         if (active)
         {
-            if (_deferAwakeDepth == 0) FlushPendingAwake();
+            _firstComponents.NoteChange(target.Serial);
+            if (_deferAwakeDepth == 0 && HasUnawakened(components)) FlushPendingAwake();
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Behaviour behaviour) Relist(behaviour);
             return;
         }
-        // Routines end when their object goes inactive; timed calls keep running. Indexed, because
-        // pooled objects go inactive every few frames and an enumerator over the list would be boxed.
-        var components = target.Components;
+        // Routines end when their object goes inactive; timed calls keep running.
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour behaviour) _engine.Routines.StopAll(behaviour);
+        {
+            if (components[i] is not Behaviour behaviour) continue;
+            _engine.Routines.StopAll(behaviour);
+            Relist(behaviour);
+        }
+    }
+
+    /// <summary>
+    /// Puts the behaviour on the lists of the hooks it is due, and takes it off the others: the start
+    /// list while it is awakened, enabled, active and not started; the frame-update and physics-step lists
+    /// once it has started, while it is enabled and active.
+    /// </summary>
+    internal void Relist(Behaviour behaviour)
+    {
+        var hooks = behaviour.TypeInfo.Hooks;
+        bool due = behaviour.Awakened && behaviour.IsActiveAndEnabled;
+        if ((hooks & StartPassHooks) != 0) Set(_pendingStarts, behaviour, behaviour.AwakeOrder, due && !behaviour.Started);
+        if ((hooks & Hook.Update) != 0) Set(_updates, behaviour, behaviour.Serial, due && behaviour.Started);
+        if ((hooks & Hook.FixedUpdate) != 0) Set(_fixedUpdates, behaviour, behaviour.Serial, due && behaviour.Started);
+    }
+
+    /// <summary>Moves a renamed object to its new namesakes, in its place by creation order.</summary>
+    internal void OnRenamed(SceneObject target, string oldName)
+    {
+        if (target.IsDestroyed) return;
+        _byName[oldName].Remove(target);
+        var namesakes = Namesakes(target.Name);
+        int index = namesakes.FindLastIndex(o => o.Serial < target.Serial);
+        namesakes.Insert(index + 1, target);
     }
 
     internal void BeginDeferAwake() => _deferAwakeDepth++;
@@ -163,22 +226,25 @@ public sealed class SceneManager
         if (--_deferAwakeDepth == 0) FlushPendingAwake();
     }
 
-    /// <summary>Start hooks for every awakened behaviour that is active and enabled and has not started.</summary>
+    /// <summary>Start hooks, in awake order, for every awakened behaviour that is active and enabled and has not started.</summary>
     internal void RunPendingStarts()
     {
-        int count = _pendingStart.Count;
-        int kept = 0;
-        for (int i = 0; i < count; i++)
+        // Behaviours awakened during these start hooks start in the next frame.
+        long awakenedBefore = _nextAwakeOrder;
+        _pendingStarts.BeginWalk();
+        try
         {
-            var behaviour = _pendingStart[i];
-            if (behaviour.Destroyed) continue;
-            if (!behaviour.IsActiveAndEnabled) { _pendingStart[kept++] = behaviour; continue; }
-            behaviour.Started = true;
-            if (behaviour.TypeInfo.Has(Hook.Start)) _engine.Guard(behaviour, Hook.Start, static b => b.Start());
+            while (_pendingStarts.Next(awakenedBefore) is { } behaviour)
+            {
+                behaviour.Started = true;
+                Relist(behaviour);
+                if (behaviour.TypeInfo.Has(Hook.Start)) _engine.Guard(behaviour, Hook.Start, static b => b.Start());
+            }
         }
-        // Behaviours that arrived during these start hooks start in the next frame.
-        for (int i = count; i < _pendingStart.Count; i++) _pendingStart[kept++] = _pendingStart[i];
-        _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
+        finally
+        {
+            _pendingStarts.EndWalk();
+        }
     }
 
     internal void QueueDueDestructions(double now)
@@ -245,32 +311,111 @@ public sealed class SceneManager
     private void RunAwake(Behaviour behaviour)
     {
         behaviour.Awakened = true;
-        _pendingStart.Add(behaviour);
+        behaviour.AwakeOrder = _nextAwakeOrder++;
         if (behaviour.TypeInfo.Has(Hook.Awake)) _engine.Guard(behaviour, Hook.Awake, static b => b.Awake());
+        Relist(behaviour);
+    }
+
+    private static bool HasUnawakened(IReadOnlyList<Component> components)
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour { Awakened: false, Destroyed: false }) return true;
+        return false;
+    }
+
+    private static void Set(BehaviourList list, Behaviour behaviour, long key, bool listed)
+    {
+        if (listed) list.Add(behaviour, key);
+        else list.Remove(key);
     }
 
     private void DestroyTree(SceneObject target)
     {
         if (target.IsDestroyed) return;
         target.IsDestroyed = true;
-        foreach (var child in target.Children.ToArray()) DestroyTree(child);
-        foreach (var component in target.Components)
+        _destroyedObjects.Add(target);
+        _namesakesWithDestroyed.Add(_byName[target.Name]);
+        DestroyChildren(target);
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (component is not Behaviour behaviour) continue;
+            if (components[i] is not Behaviour behaviour) continue;
             _engine.Routines.StopAll(behaviour);
             _engine.TimedCalls.Cancel(behaviour, null);
             if (behaviour.Awakened && behaviour.TypeInfo.Has(Hook.Destroy)) _engine.Guard(behaviour, Hook.Destroy, static b => b.OnDestroy());
             behaviour.Destroyed = true;
+            _destroyedBehaviours.Add(behaviour);
+            _destroyedBeforeAwake |= !behaviour.Awakened;
+            Relist(behaviour);
         }
-        foreach (var component in target.Components) component.OnDetached();
+        for (int i = 0; i < components.Count; i++) components[i].OnDetached();
         if (target.Parent is { IsDestroyed: false }) target.DetachFromParent();
+    }
+
+    /// <summary>
+    /// Over a copy, because destruction hooks may re-parent children. The copies share one list used as
+    /// a stack: each level works on its own stretch at the end and cuts the list back when done.
+    /// </summary>
+    private void DestroyChildren(SceneObject target)
+    {
+        int start = _childrenBeingDestroyed.Count;
+        _childrenBeingDestroyed.AddRange(target.Children);
+        int end = _childrenBeingDestroyed.Count;
+        try
+        {
+            for (int i = start; i < end; i++) DestroyTree(_childrenBeingDestroyed[i]);
+        }
+        finally
+        {
+            _childrenBeingDestroyed.RemoveRange(start, _childrenBeingDestroyed.Count - start);
+        }
+    }
+
+    private List<SceneObject> Namesakes(string name)
+    {
+        if (!_byName.TryGetValue(name, out var namesakes)) _byName[name] = namesakes = [];
+        return namesakes;
     }
 
     private void Compact()
     {
-        _objects.RemoveAll(o => o.IsDestroyed);
-        _behaviours.RemoveAll(b => b.Destroyed);
-        _pendingStart.RemoveAll(b => b.Destroyed);
-        _pendingAwake.RemoveAll(b => b.Destroyed);
+        RemoveDestroyed(_objects, _destroyedObjects, static o => o.Serial, static (x, y) => x.Serial.CompareTo(y.Serial));
+        RemoveDestroyed(_behaviours, _destroyedBehaviours, static b => b.Serial, static (x, y) => x.Serial.CompareTo(y.Serial));
+        foreach (var namesakes in _namesakesWithDestroyed) namesakes.RemoveAll(static o => o.IsDestroyed);
+        _namesakesWithDestroyed.Clear();
+        if (_destroyedBeforeAwake) _pendingAwake.RemoveAll(static b => b.Destroyed);
+        _destroyedBeforeAwake = false;
+    }
+
+    /// <summary>
+    /// Takes the destroyed out of a list kept in creation order without reading every item: the list is
+    /// shifted down from the first destroyed one, which for objects that lived briefly is near its end.
+    /// </summary>
+    private static void RemoveDestroyed<T>(List<T> list, List<T> destroyed, Func<T, long> serial, Comparison<T> byCreation) where T : class
+    {
+        if (destroyed.Count == 0) return;
+        destroyed.Sort(byCreation);
+        var items = CollectionsMarshal.AsSpan(list);
+        int first = FirstAtOrAfter(items, serial(destroyed[0]), serial);
+        int kept = first, next = 0;
+        for (int i = first; i < items.Length; i++)
+        {
+            if (next < destroyed.Count && ReferenceEquals(items[i], destroyed[next])) next++;
+            else items[kept++] = items[i];
+        }
+        list.RemoveRange(kept, list.Count - kept);
+        destroyed.Clear();
+    }
+
+    private static int FirstAtOrAfter<T>(Span<T> items, long key, Func<T, long> serial)
+    {
+        int low = 0, high = items.Length;
+        while (low < high)
+        {
+            int middle = low + ((high - low) >> 1);
+            if (serial(items[middle]) < key) low = middle + 1;
+            else high = middle;
+        }
+        return low;
     }
 }

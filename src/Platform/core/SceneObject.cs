@@ -6,11 +6,12 @@ public sealed class SceneObject
     private readonly List<Component> _components = [];
     private readonly List<SceneObject> _children = [];
     private bool _activeSelf = true;
+    private string _name;
 
     internal SceneObject(Engine engine, string name, long serial)
     {
         Engine = engine;
-        Name = name;
+        _name = name;
         Serial = serial;
         Transform = new Transform(this);
         ActiveInHierarchy = true;
@@ -18,7 +19,17 @@ public sealed class SceneObject
 
     public Engine Engine { get; }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (_name == value) return;
+            var old = _name;
+            _name = value;
+            Engine.Scenes.OnRenamed(this, old);
+        }
+    }
 
     public string Tag { get; set; } = "Untagged";
 
@@ -62,6 +73,7 @@ public sealed class SceneObject
         component.Attach(this);
         _components.Add(component);
         component.OnAttached();
+        Engine.Scenes.OnComponentAdded(this);
         if (component is Behaviour behaviour) Engine.Scenes.RegisterBehaviour(behaviour);
         return component;
     }
@@ -129,6 +141,7 @@ public sealed class SceneObject
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        Transform.MarkStale();
         if (keepWorldPlacement)
         {
             Transform.Position = position;
@@ -162,6 +175,7 @@ public sealed class SceneObject
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Transform.MarkStale();
     }
 
     private void RefreshActiveInHierarchy()

@@ -5,12 +5,21 @@ namespace Merla.Platform.Core;
 
 public enum Space { Self, World }
 
-/// <summary>Placement of a scene object relative to its parent (see the maths folder for the axes).</summary>
+/// <summary>
+/// Placement of a scene object relative to its parent (see the maths folder for the axes). The world
+/// placement is worked out when first asked for after a change here or above, and kept until the next:
+/// a change marks this transform and everything below it stale.
+/// </summary>
 public sealed class Transform
 {
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private Vector3 _position;
+    private Quaternion _rotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+    private bool _stale;
+    private long _version;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -18,30 +27,72 @@ public sealed class Transform
 
     public Transform? Parent => SceneObject.Parent?.Transform;
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    /// <summary>Changes each time the world placement changes, so that what is worked out from it can be kept until then.</summary>
+    internal long Version => _version;
 
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkStale();
+        }
+    }
 
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkStale();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkStale();
+        }
+    }
 
     public Vector3 LocalEulerAngles { get => MathX.ToEuler(_localRotation); set => LocalRotation = MathX.FromEuler(value); }
 
     public Vector3 Position
     {
-        get => Parent is { } p ? p.TransformPoint(_localPosition) : _localPosition;
-        set => _localPosition = Parent is { } p ? p.InverseTransformPoint(value) : value;
+        get
+        {
+            if (_stale) Refresh();
+            return _position;
+        }
+        set => LocalPosition = Parent is { } p ? p.InverseTransformPoint(value) : value;
     }
 
     public Quaternion Rotation
     {
-        get => Parent is { } p ? Quaternion.Normalize(p.Rotation * _localRotation) : _localRotation;
+        get
+        {
+            if (_stale) Refresh();
+            return _rotation;
+        }
         set => LocalRotation = Parent is { } p ? Quaternion.Inverse(p.Rotation) * value : value;
     }
 
     public Vector3 EulerAngles { get => MathX.ToEuler(Rotation); set => Rotation = MathX.FromEuler(value); }
 
     /// <summary>Product of the scales up the parent chain (ignores skew from rotated, unevenly scaled parents).</summary>
-    public Vector3 LossyScale => Parent is { } p ? p.LossyScale * _localScale : _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_stale) Refresh();
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -79,6 +130,37 @@ public sealed class Transform
     /// <summary>World matrix (scale, rotate, translate) in the engine's frame.</summary>
     public Matrix4x4 WorldMatrix =>
         Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+
+    /// <summary>
+    /// This transform and everything below it need their world placement worked out again. A stale
+    /// transform's children are already stale, so the walk stops there.
+    /// </summary>
+    internal void MarkStale()
+    {
+        if (_stale) return;
+        _stale = true;
+        _version++;
+
+        var children = SceneObject.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Transform.MarkStale();
+    }
+
+    private void Refresh()
+    {
+        if (Parent is { } p)
+        {
+            _position = p.TransformPoint(_localPosition);
+            _rotation = Quaternion.Normalize(p.Rotation * _localRotation);
+            _lossyScale = p.LossyScale * _localScale;
+        }
+        else
+        {
+            _position = _localPosition;
+            _rotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        _stale = false;
+    }
 
     private static float Divide(float value, float by) => by == 0f ? 0f : value / by;
 }

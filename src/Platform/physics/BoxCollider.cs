@@ -13,7 +13,7 @@ public sealed class BoxCollider : Collider
     private Vector3 _size = Vector3.One;
     private bool _shapeSet;
 
-    public Vector3 Center { get => _center; set { _center = value; _shapeSet = true; } }
+    public Vector3 Center { get => _center; set { _center = value; _shapeSet = true; ShapeChanged(); } }
 
     public Vector3 Size
     {
@@ -23,25 +23,23 @@ public sealed class BoxCollider : Collider
             if (value.X < 0f || value.Y < 0f || value.Z < 0f) throw new ArgumentOutOfRangeException(nameof(value), "A box collider's size cannot be negative.");
             _size = value;
             _shapeSet = true;
+            ShapeChanged();
         }
     }
 
-    public override Bounds WorldBounds
+    private protected override Bounds ComputeWorldBounds()
     {
-        get
-        {
-            var transform = Transform;
-            var extents = _size * 0.5f;
-            var centre = transform.TransformPoint(_center);
-            // World extents of a rotated, scaled box: sum of its scaled axes' absolute components.
-            var scale = transform.LossyScale * extents;
-            var rotation = Matrix4x4.CreateFromQuaternion(transform.Rotation);
-            var half = new Vector3(
-                MathF.Abs(rotation.M11 * scale.X) + MathF.Abs(rotation.M21 * scale.Y) + MathF.Abs(rotation.M31 * scale.Z),
-                MathF.Abs(rotation.M12 * scale.X) + MathF.Abs(rotation.M22 * scale.Y) + MathF.Abs(rotation.M32 * scale.Z),
-                MathF.Abs(rotation.M13 * scale.X) + MathF.Abs(rotation.M23 * scale.Y) + MathF.Abs(rotation.M33 * scale.Z));
-            return new Bounds(centre, half * 2f);
-        }
+        var transform = Transform;
+        var extents = _size * 0.5f;
+        var centre = transform.TransformPoint(_center);
+        // World extents of a rotated, scaled box: sum of its scaled axes' absolute components.
+        var scale = transform.LossyScale * extents;
+        var rotation = Matrix4x4.CreateFromQuaternion(transform.Rotation);
+        var half = new Vector3(
+            MathF.Abs(rotation.M11 * scale.X) + MathF.Abs(rotation.M21 * scale.Y) + MathF.Abs(rotation.M31 * scale.Z),
+            MathF.Abs(rotation.M12 * scale.X) + MathF.Abs(rotation.M22 * scale.Y) + MathF.Abs(rotation.M32 * scale.Z),
+            MathF.Abs(rotation.M13 * scale.X) + MathF.Abs(rotation.M23 * scale.Y) + MathF.Abs(rotation.M33 * scale.Z));
+        return new Bounds(centre, half * 2f);
     }
 
     /// <summary>Takes the centre and size of the object's first local shape; false when it has none.</summary>
@@ -51,6 +49,7 @@ public sealed class BoxCollider : Collider
         var bounds = shape.LocalBounds;
         _center = bounds.Center;
         _size = Vector3.Abs(bounds.Size);
+        ShapeChanged();
         return true;
     }
 

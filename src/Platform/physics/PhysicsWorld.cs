@@ -1,6 +1,7 @@
 using Merla.Platform.Ui;
 using Merla.Platform.Maths;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Merla.Platform.Core;
 
 namespace Merla.Platform.Physics;
@@ -91,10 +92,7 @@ public sealed partial class PhysicsWorld : IPointerRaycaster
     private void FindContacts()
     {
         // Sweep along x: after sorting by the boxes' low x, a pair can only touch while the next box starts before this one ends.
-        _live.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
-            if (_colliders[i].IsLive) _live.Add(new Entry(_colliders[i], _colliders[i].WorldBounds));
-        _live.Sort(Entry.ByMinX);
+        RefreshSweepList();
         (_touchingBefore, _touching) = (_touching, _touchingBefore);
         _touching.Clear();
         _entered.Clear();
@@ -111,6 +109,38 @@ public sealed partial class PhysicsWorld : IPointerRaycaster
                 if (!_touchingBefore.Contains(key)) NoteEntry(a.Collider, b.Collider);
                 if (!a.Collider.IsTrigger && !b.Collider.IsTrigger) Shapes.Separate(a, b);
             }
+        }
+    }
+
+    /// <summary>
+    /// The live colliders with this step's world boxes, by low x. The list keeps the previous step's
+    /// order, which boxes moving a little between steps hardly disturb, so an insertion sort puts it
+    /// right in about one pass (and gives the same order as any sort: ties go by registration).
+    /// </summary>
+    private void RefreshSweepList()
+    {
+        int kept = 0;
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var collider = _live[i].Collider;
+            if (collider.IsLive) _live[kept++] = new Entry(collider, collider.WorldBounds);
+            else collider.InSweepList = false;
+        }
+        _live.RemoveRange(kept, _live.Count - kept);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var collider = _colliders[i];
+            if (collider.InSweepList || !collider.IsLive) continue;
+            collider.InSweepList = true;
+            _live.Add(new Entry(collider, collider.WorldBounds));
+        }
+        var entries = CollectionsMarshal.AsSpan(_live);
+        for (int i = 1; i < entries.Length; i++)
+        {
+            var entry = entries[i];
+            int j = i - 1;
+            for (; j >= 0 && Entry.Compare(entries[j], entry) > 0; j--) entries[j + 1] = entries[j];
+            entries[j + 1] = entry;
         }
     }
 
@@ -131,19 +161,19 @@ public sealed partial class PhysicsWorld : IPointerRaycaster
             var (a, b, relative) = _entered[i];
             if (a.IsTrigger || b.IsTrigger)
             {
-                Tell(a.SceneObject, b, static (behaviour, other) => behaviour.OnTriggerEnter((Collider)other), Hook.TriggerEnter);
-                Tell(b.SceneObject, a, static (behaviour, other) => behaviour.OnTriggerEnter((Collider)other), Hook.TriggerEnter);
+                Tell(a.SceneObject, b, static (behaviour, other) => behaviour.OnTriggerEnter(other), Hook.TriggerEnter);
+                Tell(b.SceneObject, a, static (behaviour, other) => behaviour.OnTriggerEnter(other), Hook.TriggerEnter);
             }
             else
             {
-                Tell(a.SceneObject, new Collision(b, relative), static (behaviour, c) => behaviour.OnCollisionEnter((Collision)c), Hook.CollisionEnter);
-                Tell(b.SceneObject, new Collision(a, -relative), static (behaviour, c) => behaviour.OnCollisionEnter((Collision)c), Hook.CollisionEnter);
+                Tell(a.SceneObject, new Collision(b, relative), static (behaviour, c) => behaviour.OnCollisionEnter(c), Hook.CollisionEnter);
+                Tell(b.SceneObject, new Collision(a, -relative), static (behaviour, c) => behaviour.OnCollisionEnter(c), Hook.CollisionEnter);
             }
         }
     }
 
     /// <summary>Contact hooks reach every awakened behaviour of the object, enabled or not.</summary>
-    private void Tell(SceneObject target, object argument, Action<Behaviour, object> call, Hook hook)
+    private void Tell<T>(SceneObject target, T argument, Action<Behaviour, T> call, Hook hook)
     {
         if (target.IsDestroyed) return;
         var components = target.Components;
@@ -151,7 +181,7 @@ public sealed partial class PhysicsWorld : IPointerRaycaster
         for (int i = 0; i < count && i < components.Count; i++)
         {
             if (components[i] is not Behaviour { Awakened: true, Destroyed: false } behaviour || !behaviour.TypeInfo.Has(hook)) continue;
-            _engine.Guard(behaviour, hook, b => call(b, argument));
+            _engine.Guard(behaviour, hook, call, argument);
         }
     }
 

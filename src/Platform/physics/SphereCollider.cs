@@ -8,15 +8,29 @@ public sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
-    public Vector3 Center { get; set; }
+    private Vector3 _center;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
 
     public float Radius
     {
         get => _radius;
-        set => _radius = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "A sphere collider's radius must be a finite value of 0 or more.");
+        set
+        {
+            _radius = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "A sphere collider's radius must be a finite value of 0 or more.");
+            ShapeChanged();
+        }
     }
 
-    public Vector3 WorldCenter => Transform.TransformPoint(Center);
+    public Vector3 WorldCenter => Transform.TransformPoint(_center);
 
     public float WorldRadius
     {
@@ -27,7 +41,7 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    public override Bounds WorldBounds => new(WorldCenter, new Vector3(WorldRadius * 2f));
+    private protected override Bounds ComputeWorldBounds() => new(WorldCenter, new Vector3(WorldRadius * 2f));
 
     public override Vector3 ClosestPoint(Vector3 point)
     {

@@ -6,27 +6,22 @@ namespace Merla.Platform.Rendering;
 /// <summary>
 /// A particle effect simulated by the engine each frame in world space, in fixed-size arrays; the
 /// backend draws one billboard per live particle. The quality level's particle budget scales how many
-/// may live at once.
+/// may live at once. The arrays and the random generator are taken when the first particle is born
+/// and handed back to the engine's pool when the object is destroyed.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
     private static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
-    private Vector3[] _positions = [];
-    private Vector3[] _velocities = [];
-    private float[] _ages = [];
-    private float[] _lifetimes = [];
-    private float[] _sizes = [];
-    private Color[] _colors = [];
-    private int _maxParticles;
-    private Random _random = new(0);
+    private ParticleBuffers? _buffers;
+    private ParticlePool? _pool;
+    private int _maxParticles = 100;
+    private SubtractiveRandom? _random;
     private int _seed;
     private bool _awakened;
     private bool _emitting;
     private float _playTime;
     private float _emissionDebt;
-
-    public ParticleSystem() => MaxParticles = 100;
 
     public ParticleKind Kind { get; set; } = ParticleKind.Smoke;
 
@@ -64,7 +59,7 @@ public sealed class ParticleSystem : Component
         set
         {
             _seed = value;
-            _random = new Random(value);
+            _random?.Reseed(value);
         }
     }
 
@@ -76,29 +71,25 @@ public sealed class ParticleSystem : Component
         {
             if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), "A particle system cannot hold fewer than 0 particles.");
             _maxParticles = value;
-            _positions = new Vector3[value];
-            _velocities = new Vector3[value];
-            _ages = new float[value];
-            _lifetimes = new float[value];
-            _sizes = new float[value];
-            _colors = new Color[value];
-            Count = 0;
+            ReturnBuffers();
         }
     }
 
     public bool IsPlaying { get; private set; }
+
+    private ParticlePool Pool => _pool ??= Engine.Rendering.ParticlePool;
 
     public bool IsEmitting => _emitting;
 
     /// <summary>Live particles; the first <see cref="Count"/> entries of each array.</summary>
     public int Count { get; private set; }
 
-    public ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, Count);
-    public ReadOnlySpan<Vector3> Velocities => _velocities.AsSpan(0, Count);
-    public ReadOnlySpan<float> Ages => _ages.AsSpan(0, Count);
-    public ReadOnlySpan<float> Lifetimes => _lifetimes.AsSpan(0, Count);
-    public ReadOnlySpan<float> Sizes => _sizes.AsSpan(0, Count);
-    public ReadOnlySpan<Color> Colors => _colors.AsSpan(0, Count);
+    public ReadOnlySpan<Vector3> Positions => _buffers is { } b ? b.Positions.AsSpan(0, Count) : default;
+    public ReadOnlySpan<Vector3> Velocities => _buffers is { } b ? b.Velocities.AsSpan(0, Count) : default;
+    public ReadOnlySpan<float> Ages => _buffers is { } b ? b.Ages.AsSpan(0, Count) : default;
+    public ReadOnlySpan<float> Lifetimes => _buffers is { } b ? b.Lifetimes.AsSpan(0, Count) : default;
+    public ReadOnlySpan<float> Sizes => _buffers is { } b ? b.Sizes.AsSpan(0, Count) : default;
+    public ReadOnlySpan<Color> Colors => _buffers is { } b ? b.Colors.AsSpan(0, Count) : default;
 
     /// <summary>Live particles allowed under the current quality level's budget.</summary>
     public int Capacity => Math.Clamp((int)MathF.Ceiling(_maxParticles * Engine.Rendering.Quality.Current.ParticleBudget), 0, _maxParticles);
@@ -127,7 +118,13 @@ public sealed class ParticleSystem : Component
 
     internal override void OnAttached() => Engine.Rendering.Add(this);
 
-    internal override void OnDetached() => Engine.Rendering.Remove(this);
+    internal override void OnDetached()
+    {
+        Engine.Rendering.Remove(this);
+        ReturnBuffers();
+        if (_random is not null) _pool?.Return(_random);
+        _random = null;
+    }
 
     /// <summary>One frame of <paramref name="deltaTime"/> game seconds.</summary>
     internal void Advance(float deltaTime)
@@ -145,18 +142,19 @@ public sealed class ParticleSystem : Component
 
     private void AgeParticles(float deltaTime)
     {
+        if (_buffers is not { } b) return;
         var pull = Gravity * GravityModifier * deltaTime;
         for (int i = Count - 1; i >= 0; i--)
         {
-            _ages[i] += deltaTime;
-            if (_ages[i] >= _lifetimes[i])
+            b.Ages[i] += deltaTime;
+            if (b.Ages[i] >= b.Lifetimes[i])
             {
-                RemoveAt(i);
+                RemoveAt(b, i);
                 continue;
             }
-            _velocities[i] += pull;
-            _positions[i] += _velocities[i] * deltaTime;
-            _colors[i] = StartColor.WithAlpha(StartColor.A * (1f - _ages[i] / _lifetimes[i]));
+            b.Velocities[i] += pull;
+            b.Positions[i] += b.Velocities[i] * deltaTime;
+            b.Colors[i] = StartColor.WithAlpha(StartColor.A * (1f - b.Ages[i] / b.Lifetimes[i]));
         }
     }
 
@@ -181,13 +179,14 @@ public sealed class ParticleSystem : Component
     private void Spawn(float age = 0f)
     {
         if (Count >= Capacity || StartLifetime <= age) return;
+        var b = _buffers ??= Pool.TakeBuffers(_maxParticles);
         int i = Count++;
-        _velocities[i] = RandomDirection() * StartSpeed;
-        _positions[i] = Transform.Position + _velocities[i] * age;
-        _ages[i] = age;
-        _lifetimes[i] = StartLifetime;
-        _sizes[i] = StartSize;
-        _colors[i] = StartColor;
+        b.Velocities[i] = RandomDirection() * StartSpeed;
+        b.Positions[i] = Transform.Position + b.Velocities[i] * age;
+        b.Ages[i] = age;
+        b.Lifetimes[i] = StartLifetime;
+        b.Sizes[i] = StartSize;
+        b.Colors[i] = StartColor;
     }
 
     private Vector3 RandomDirection()
@@ -198,16 +197,28 @@ public sealed class ParticleSystem : Component
         return direction.LengthSquared() > 1e-8f ? Vector3.Normalize(direction) : Transform.Forward;
     }
 
-    private float NextSigned() => (float)_random.NextDouble() * 2f - 1f;
+    private float NextSigned()
+    {
+        _random ??= Pool.TakeRandom(_seed);
+        return (float)_random.NextDouble() * 2f - 1f;
+    }
 
-    private void RemoveAt(int i)
+    private void RemoveAt(ParticleBuffers b, int i)
     {
         int last = --Count;
-        _positions[i] = _positions[last];
-        _velocities[i] = _velocities[last];
-        _ages[i] = _ages[last];
-        _lifetimes[i] = _lifetimes[last];
-        _sizes[i] = _sizes[last];
-        _colors[i] = _colors[last];
+        b.Positions[i] = b.Positions[last];
+        b.Velocities[i] = b.Velocities[last];
+        b.Ages[i] = b.Ages[last];
+        b.Lifetimes[i] = b.Lifetimes[last];
+        b.Sizes[i] = b.Sizes[last];
+        b.Colors[i] = b.Colors[last];
+    }
+
+    /// <summary>Live particles go with the arrays; a system still in use takes fresh ones at its next particle.</summary>
+    private void ReturnBuffers()
+    {
+        Count = 0;
+        if (_buffers is not null) _pool?.Return(_buffers);
+        _buffers = null;
     }
 }

@@ -1,3 +1,4 @@
+using Merla.Platform.Core;
 using System.Numerics;
 
 namespace Merla.Platform.Rendering;
@@ -12,9 +13,9 @@ public sealed class RenderWorld
     public const int DefaultScreenHeight = 720;
 
     private readonly List<Camera> _cameras = [];
-    private readonly List<MeshRenderer> _renderers = [];
-    private readonly List<ParticleSystem> _particles = [];
-    private readonly List<Animator> _animators = [];
+    private readonly ComponentRegistry<MeshRenderer> _renderers = new();
+    private readonly ComponentRegistry<ParticleSystem> _particles = new();
+    private readonly ComponentRegistry<Animator> _animators = new();
 
     internal RenderWorld(string dataFolder) => Capture = new ScreenCapture(dataFolder);
 
@@ -23,6 +24,9 @@ public sealed class RenderWorld
     public Lighting Lighting { get; } = new();
 
     public ScreenCapture Capture { get; }
+
+    /// <summary>Particle arrays and generators handed on from destroyed systems to new ones.</summary>
+    internal ParticlePool ParticlePool { get; } = new();
 
     /// <summary>What the backend reports of its drawing (resources created, size drawn, samples).</summary>
     public RenderStatistics Statistics { get; } = new();
@@ -33,9 +37,9 @@ public sealed class RenderWorld
     /// <summary>In creation order, including those on inactive objects.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers.Items;
 
-    public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particles.Items;
 
     /// <summary>The first enabled, active camera tagged "MainCamera", else the first enabled, active camera.</summary>
     public Camera? MainCamera
@@ -73,7 +77,9 @@ public sealed class RenderWorld
     /// <summary>Moves particles and UI slides on by one frame of game time.</summary>
     internal void AdvanceEffects(float deltaTime)
     {
-        for (int i = 0; i < _particles.Count; i++) _particles[i].Advance(deltaTime);
-        for (int i = 0; i < _animators.Count; i++) _animators[i].Advance(deltaTime);
+        var particles = _particles.Items;
+        for (int i = 0; i < particles.Count; i++) particles[i].Advance(deltaTime);
+        var animators = _animators.Items;
+        for (int i = 0; i < animators.Count; i++) animators[i].Advance(deltaTime);
     }
 }

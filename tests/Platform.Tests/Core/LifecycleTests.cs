@@ -130,6 +130,27 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Objects_and_behaviours_left_after_scattered_destructions_keep_creation_order()
+    {
+        var events = new List<string>();
+        var host = TestEngines.Host();
+        var objects = Enumerable.Range(0, 10).Select(i => host.Engine.Scenes.Create($"o{i}")).ToList();
+        foreach (var o in objects) o.AddRecorder(o.Name, events);
+        var child = host.Engine.Scenes.Create("child", objects[8]);
+        child.AddRecorder("child", events);
+        host.Frame();
+
+        foreach (int i in new[] { 8, 1, 4 }) host.Engine.Scenes.Destroy(objects[i]);
+        host.Frame();
+        events.Clear();
+        host.Frame();
+
+        string[] left = ["o0", "o2", "o3", "o5", "o6", "o7", "o9"];
+        Assert.Equal(left, host.Engine.Scenes.Objects.Select(o => o.Name));
+        Assert.Equal(left.Select(l => l + ".update"), events);
+    }
+
+    [Fact]
     public void Shutdown_runs_quit_hooks_once()
     {
         var events = new List<string>();

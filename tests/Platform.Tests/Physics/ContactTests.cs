@@ -39,6 +39,34 @@ public class ContactTests
         Assert.Equal(4, _events.Count);
     }
 
+    /// <summary>
+    /// The sweep keeps its order from step to step: colliders that pass each other along x, leave and
+    /// come back, or are destroyed while others arrive must still meet exactly the ones they touch.
+    /// </summary>
+    [Fact]
+    public void Colliders_passing_each_other_leaving_and_arriving_meet_exactly_the_ones_they_touch()
+    {
+        var gates = Enumerable.Range(0, 5)
+            .Select(i => Create($"Gate{i}", new Vector3(i * 4f, 0, 0), new BoxCollider { Size = new Vector3(1, 1, 1), IsTrigger = true }))
+            .ToArray();
+        var runner = Create("Runner", new Vector3(-10, 0, 0), new SphereCollider { Radius = 0.3f });
+        var backRunner = Create("BackRunner", new Vector3(30, 0, 0), new SphereCollider { Radius = 0.3f });
+        _host.Frames(2, 0.02f);
+
+        for (int step = 0; step <= 16; step++)
+        {
+            runner.Transform.Position = new Vector3(step, 0, 0);
+            backRunner.Transform.Position = new Vector3(16 - step, 0, 0);
+            if (step == 6) gates[3].SetActive(false);
+            if (step == 9) _host.Engine.Scenes.Destroy(gates[4]);
+            if (step == 11) gates[3].SetActive(true);
+            _host.Frame(0.02f);
+        }
+
+        Assert.Equal(["Runner>Gate0", "Runner>Gate1", "Runner>Gate2", "Runner>Gate3"], _events.Where(e => e.StartsWith("Runner>")));
+        Assert.Equal(["BackRunner>Gate4", "BackRunner>Gate3", "BackRunner>Gate2", "BackRunner>Gate1", "BackRunner>Gate0"], _events.Where(e => e.StartsWith("BackRunner>")));
+    }
+
     [Fact]
     public void DeactivatedObjectLeavesTheTriggerAndReentersWhenActivated()
     {

@@ -81,4 +81,45 @@ public class ParticleSystemTests
         host.Seconds(1f);
         Assert.Equal(8, system.Count);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(-77)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void The_reseedable_generator_gives_the_sequence_of_a_seeded_random(int seed)
+    {
+        var expected = new Random(seed);
+        var actual = new SubtractiveRandom(seed ^ 12345);
+        actual.NextDouble();
+        actual.Reseed(seed);
+
+        for (int i = 0; i < 500; i++) Assert.Equal(expected.NextDouble(), actual.NextDouble());
+    }
+
+    /// <summary>A second explosion built after the first was destroyed (and so handed its arrays on) looks exactly like the first did.</summary>
+    [Fact]
+    public void An_effect_built_after_another_was_destroyed_takes_its_arrays_and_starts_afresh()
+    {
+        var host = TestEngines.Host();
+        var template = new Template("Blast", e =>
+        {
+            var root = e.Scenes.Create("Blast");
+            root.AddComponent(new ParticleSystem { Looping = false, BurstCount = 12, EmissionRate = 0f, StartLifetime = 5f, MaxParticles = 16, Seed = 7 });
+            return root;
+        });
+        var first = host.Engine.Scenes.Instantiate(template);
+        host.Frames(2);
+        var firstLook = first.GetComponent<ParticleSystem>()!.Velocities.ToArray();
+        first.GetComponent<ParticleSystem>()!.Play();
+        host.Engine.Scenes.Destroy(first);
+        host.Frame();
+
+        var second = host.Engine.Scenes.Instantiate(template).GetComponent<ParticleSystem>()!;
+        host.Frames(2);
+
+        Assert.Equal(12, firstLook.Length);
+        Assert.Equal(firstLook, second.Velocities.ToArray());
+    }
 }
