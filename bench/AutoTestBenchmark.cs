@@ -10,21 +10,29 @@ namespace Merla.Bench;
 /// The benchmark tests' battles, headless, for a fixed number of frames of a fixed length (or until the
 /// battle ends): the median and mean cost of a frame and the bytes allocated per frame once warmed up,
 /// and the most enemies, projectiles and particles alive at once. Each frame is timed and weighed on
-/// its own, so that the figures cover the simulation only. Every battle asked for is played once in a
-/// throwaway engine first, so that the measured runs meet compiled code as a long session would, not
-/// the runtime's first, quick compilation.
+/// its own, so that the figures cover the simulation only. The battles asked for are played in throwaway
+/// engines for a few seconds first, so that the measured runs meet compiled code as a long session
+/// would, not the runtime's first, quick compilation.
 /// </summary>
 internal static class AutoTestBenchmark
 {
     private const int DefaultFrames = 6_000;
     private const int MaxWarmUpFrames = 600;
 
+    /// <summary>Long enough for the runtime to have compiled the frame's code fully, however short the battles.</summary>
+    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(3);
+
     public static int Run(string[] args)
     {
         var tests = args.Length > 0 && args[0] != "all" ? [ParseTest(args[0])] : new[] { 1, 2, 3 };
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : DefaultFrames;
         float frameTime = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 1f / 60f;
-        foreach (int test in tests) Measure("AutoTest" + test, frames, frameTime);
+        var warmUp = Stopwatch.StartNew();
+        do
+        {
+            foreach (int test in tests) Measure("AutoTest" + test, frames, frameTime);
+        }
+        while (warmUp.Elapsed < WarmUpTime);
         foreach (int test in tests) Report(Measure("AutoTest" + test, frames, frameTime));
         return 0;
     }

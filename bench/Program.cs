@@ -9,6 +9,7 @@ internal static class Program
         ["quality"] = ("Level1 entered from the menu at the lowest and the highest settings: fps of each ([FRAMES] [--warmup N] [--headless])", QualityBenchmark.Run),
         ["autotest"] = ("[1|2|3|all] [frames] [frame-seconds]: the benchmark tests headless: us per frame (median, mean), bytes per frame, peak enemies, projectiles, particles", AutoTestBenchmark.Run),
         ["battle"] = ("[scene] [frames]: a level with a tower on every point through its waves: ms and bytes per frame", BattleBenchmark.Run),
+        ["screens"] = ("OUTDIR WxH DATADIR [--board-only]: from the menu through an unattended run to the report and the score board, with pictures (needs a display)", ScreensRun.Run),
         ["leaderboard-load"] = ("[--database CONNECTION] [--records N] [--clients N]: the shared leaderboard service under 32 concurrent clients: records/s, p99 latency, lost and duplicated records (needs PostgreSQL: MERLA_TEST_PG)", LeaderboardLoadBenchmark.Run),
         ["draw"] = ("window drawing of 1,000 lit, shadowed objects: frames per second, draw calls, bytes allocated per frame (needs a display; use xvfb-run)", DrawBenchmark.Run),
     };

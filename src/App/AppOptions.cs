@@ -14,6 +14,12 @@ internal sealed record AppOptions
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
     public bool DumpUi { get; init; }
 
+    /// <summary>The window's size; null fits it to the screen.</summary>
+    public Resolution? WindowSize { get; init; }
+
+    /// <summary>Buttons and toggles to press by object name, one every <see cref="Presses.Interval"/> frames.</summary>
+    public IReadOnlyList<string> Presses { get; init; } = [];
+
     /// <summary>The address of a shared leaderboard service; null takes MERLA_LEADERBOARD, else the local board.</summary>
     public string? LeaderboardAddress { get; init; }
 }

@@ -32,7 +32,21 @@ internal sealed class CommandLine
     private readonly Option<double?> _untilSpread = new("--until-spread") { Description = "Keep running until every test's spread is at most P percent (from --runs, default 3, up to --max-runs).", HelpName = "P" };
     private readonly Option<int?> _maxRuns = new("--max-runs") { Description = $"With --until-spread: the most runs (default {BenchOptions.DefaultMaxRuns}).", HelpName = "N" };
     private readonly Option<string?> _frameLog = new("--frame-log") { Description = "Write every measured frame to FILE as CSV.", HelpName = "FILE.csv" };
+    private readonly Option<string[]> _compare = new("--compare")
+    {
+        Description = "Print two runs' figures side by side with the change from A to B in percent (files written by --json), and exit.",
+        HelpName = "A.json B.json",
+        Arity = new ArgumentArity(2, 2),
+        AllowMultipleArgumentsPerToken = true,
+    };
     private readonly Option<bool> _dumpUi = new("--dump-ui") { Description = "At exit, print every active UI element with its path, visibility and text." };
+    private readonly Option<string?> _window = new("--window") { Description = "Window size WIDTHxHEIGHT (default: fits the screen).", HelpName = "WxH" };
+    private readonly Option<string[]> _press = new("--press")
+    {
+        Description = $"Press the button or switch on the toggle of this object name, one every {Presses.Interval} frames (repeatable).",
+        HelpName = "NAME",
+        AllowMultipleArgumentsPerToken = false,
+    };
     private readonly TextWriter _output;
     private readonly TextWriter _error;
 
@@ -42,12 +56,12 @@ internal sealed class CommandLine
         _error = error;
         Root = new RootCommand("Merla Benchmark: a graphics benchmark built around a small 3D tower-defence battle.")
         {
-            _scene, _frames, _screenshot, _headless, _dataDir, _set, _listScenes, _logLevel, _dumpUi, _leaderboard,
+            _scene, _frames, _screenshot, _headless, _dataDir, _set, _listScenes, _logLevel, _dumpUi, _leaderboard, _window, _press,
         };
         Root.SetAction(result => Guarded(() => RunGame(result)));
         var bench = new Command("bench", "Run the three benchmark tests unattended and print each test's figures and the average.")
         {
-            _json, _benchHeadless, _resolution, _fixedFrames, _loops, _test, _runs, _untilSpread, _maxRuns, _frameLog,
+            _json, _benchHeadless, _resolution, _fixedFrames, _loops, _test, _runs, _untilSpread, _maxRuns, _frameLog, _compare,
         };
         bench.SetAction(result => Guarded(() => RunBench(result)));
         Root.Subcommands.Add(bench);
@@ -106,6 +120,7 @@ internal sealed class CommandLine
 
     private int RunBench(ParseResult result)
     {
+        if (result.GetValue(_compare) is [var a, var b]) return BenchCompare.Run(a, b, _output);
         var options = ReadCommonOptions(result);
         var resolution = result.GetValue(_resolution);
         var bench = ReadRepeats(result) with
@@ -202,6 +217,8 @@ internal sealed class CommandLine
             Headless = headless,
             Settings = (result.GetValue(_set) ?? []).Select(SettingAssignment.Parse).ToList(),
             DumpUi = result.GetValue(_dumpUi),
+            WindowSize = result.GetValue(_window) is { } window ? Resolution.Parse(window, "--window") : null,
+            Presses = result.GetValue(_press) ?? [],
         };
     }
 

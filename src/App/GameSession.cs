@@ -74,6 +74,7 @@ internal sealed class GameSession
         var scene = _options.Scene ?? Engine.Scenes.Registered[0].Name;
         if (!Engine.Scenes.Exists(scene)) throw new UsageException($"Unknown scene \"{scene}\". Use --list-scenes to see them.");
         foreach (var (key, value) in _options.Settings) Engine.Settings.SetInt(key, value);
+        DisplayChoices.Attach(Engine);
         StartServices(Engine);
         Engine.Scenes.LoadScene(scene);
 
@@ -93,11 +94,24 @@ internal sealed class GameSession
     private int RunHeadless()
     {
         var host = new HeadlessHost(Engine);
+        var presses = new Presses(Engine, _options.Presses);
         host.Frame(0f);
-        host.Frames(_options.Frames!.Value - 1);
+        presses.AfterFrame(host.FramesRun);
+        while (host.FramesRun < _options.Frames!.Value && !Engine.App.QuitRequested)
+        {
+            host.Frames(1);
+            presses.AfterFrame(host.FramesRun);
+        }
         return host.FramesRun;
     }
 
     private int RunWindow() =>
-        new WindowHost(Engine, new WindowOptions { MaxFrames = _options.Frames, ScreenshotPath = _options.ScreenshotPath }).Run();
+        new WindowHost(Engine, new WindowOptions
+        {
+            Width = _options.WindowSize?.Width,
+            Height = _options.WindowSize?.Height,
+            MaxFrames = _options.Frames,
+            ScreenshotPath = _options.ScreenshotPath,
+        })
+        { FrameDone = new Presses(Engine, _options.Presses).AfterFrame }.Run();
 }

@@ -5,9 +5,9 @@ namespace Merla.Game.Tests;
 /// <summary>A headless engine with our ad account, hook errors thrown, a fixed random seed and its log kept; disposing shuts it down (ending sampler threads).</summary>
 internal class GameHost : IDisposable
 {
-    public GameHost(int seed = 1)
+    public GameHost(int seed = 1, string? systemRoot = null)
     {
-        Host = new HeadlessHost(new EngineOptions { RethrowHookErrors = true, RandomSeed = seed, Ads = AdsDeployment.Options });
+        Host = new HeadlessHost(new EngineOptions { RethrowHookErrors = true, RandomSeed = seed, Ads = AdsDeployment.Options, SystemRoot = systemRoot ?? "/" });
         Engine.Log.AddSink(Log);
     }
 

@@ -58,6 +58,9 @@ public sealed partial class GameManager : Behaviour
     public float Z_Max;
     public Wave[] Waves = [];
     public int Money;
+
+    /// <summary>The ground's height at a point (x, z) of the level, for what must stay above it (a range disc); null on flat test fields.</summary>
+    public Func<float, float, float>? GroundHeight;
     public AudioSource BuildSound = null!;
     public AudioSource BaseDamageSound = null!;
     public AudioSource ErrorSound = null!;

@@ -93,7 +93,12 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
         // A lost battle's pause may come after the end was handled; the countdown runs on game time.
         if (_countingDown) Time.TimeScale = 1f;
         if (gameManager is null || !gameManager.GameEnded || gameEnded) return;
-        if (meter is not null) session?.Add(meter.Measure(testNo, Scenes.ActiveSceneName));
+        if (meter is not null)
+        {
+            session?.Add(meter.Measure(testNo, Scenes.ActiveSceneName));
+            // The test's figures are final: the live panel and the kept frames stop here.
+            meter.Enabled = false;
+        }
         session?.LeaveTest();
         if (testNo != LastTest)
         {
@@ -136,9 +141,9 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
         Audio.MasterVolume = 0f;
         if (!IsAlive(dateText?.SceneObject)) return;
         dateText!.Text = LocalClock().ToString("dd-MM-yyyy", CultureInfo.CurrentCulture);
-        int hour = int.Parse(LocalClock().ToString("HH", CultureInfo.CurrentCulture), CultureInfo.CurrentCulture);
-        // Quoted colons: a bare ':' takes the culture's time separator, a dot in some.
-        if (clockText is not null) clockText.Text = LocalClock().ToString("HH':'mm':'ss", CultureInfo.CurrentCulture) + (hour > 12 ? " P.M" : " A.M");
+        // A 24-hour clock needs no A.M/P.M suffix (one would contradict the hour from 13 on). Quoted
+        // colons: a bare ':' takes the culture's time separator, a dot in some.
+        if (clockText is not null) clockText.Text = LocalClock().ToString("HH':'mm':'ss", CultureInfo.CurrentCulture);
         avgScr = averageScore;
         enableFireBase();
         Invoke(nameof(writeDatabase), SubmissionDelay);

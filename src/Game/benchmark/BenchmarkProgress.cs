@@ -5,14 +5,15 @@ using Merla.Platform.Ui;
 namespace Merla.Game.Benchmark;
 
 /// <summary>
-/// A small overlay of a benchmark scene: "Test 2/3  45%", the share of the battle's enemies already
-/// dealt with, led by the loop or run of a repeated benchmark ("Loop 2/5  Test 3/3  45%"). Its text
-/// is rebuilt only when the figure changes.
+/// The progress of a benchmark test: the share of the battle's enemies already dealt with, as "45 %"
+/// (led by the loop or run of a repeated benchmark: "Loop 2/5  45 %") and as a bar across the window.
+/// The text is rebuilt only when the figure changes.
 /// </summary>
 public sealed class BenchmarkProgress : Behaviour
 {
     public GameManager? gameManager;
     public Label? progressText;
+    public UiImage? progressBar;
     public int testNo;
 
     private int _shown = -1;
@@ -29,11 +30,12 @@ public sealed class BenchmarkProgress : Behaviour
 
     protected override void Update()
     {
-        if (gameManager is null || progressText is null) return;
+        if (gameManager is null) return;
         Percent = gameManager.GameEnded ? 100 : Measure(gameManager);
         if (Percent == _shown) return;
         _shown = Percent;
-        progressText.Text = _prefix + "Test " + TextForms.Int(testNo) + "/" + TextForms.Int(AutoTestManager.LastTest) + "  " + TextForms.Int(Percent) + "%";
+        if (progressText is not null) progressText.Text = _prefix + TextForms.Int(Percent) + " %";
+        if (progressBar is not null) progressBar.FillAmount = Percent / 100f;
     }
 
     /// <summary>Released enemies that have left the battle, over all enemies of all waves.</summary>

@@ -29,8 +29,10 @@ public sealed class Screenshot : Behaviour
     protected override void Start()
     {
         screenshotName = "device_performancescore.png";
-        shareSubject = "My android device gaming power";
-        shareMessage = "My android device gaming power. . Get the MERLA Benchmark app from the link below. \nCheers\n\n" + storeLink;
+        // Named after this computer, as the report is.
+        string machine = Engine.Device.Info.DeviceModel.TrimEnd('.', ' ');
+        shareSubject = "My computer's gaming power: " + machine;
+        shareMessage = "The gaming power of my computer, " + machine + ". Get the MERLA Benchmark app from the link below.\nCheers\n\n" + storeLink;
         javaObject = Engine.Device.Plugin;
     }
 
@@ -56,9 +58,13 @@ public sealed class Screenshot : Behaviour
         isProcessing = true;
         yield return Wait.EndOfFrame;
         var path = Path.Combine(App.PersistentDataPath, screenshotName);
-        Engine.Rendering.Capture.CaptureScreenshot(screenshotName, 1);
+        var picture = Engine.Rendering.Capture.CaptureScreenshot(screenshotName, 1);
         yield return Wait.ForSeconds(0.5f);
-        if (!App.IsEditor) HandToShareSheet(path);
+        // On a slow machine half a second can pass before the next frame is drawn: where a backend
+        // draws, the picture is on disk, taken with the buttons hidden, before they come back.
+        while (!picture.Completed && Engine.Rendering.Statistics.IsDrawing) yield return Wait.NextFrame;
+        if (picture is { Completed: true, Succeeded: false }) Log.Error("The result picture could not be saved, so there is nothing to share.");
+        else if (!App.IsEditor) HandToShareSheet(path);
         isProcessing = false;
         shareButton?.SetActive(true);
         backtoMenuButton?.SetActive(true);

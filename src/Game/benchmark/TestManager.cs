@@ -19,12 +19,13 @@ public sealed class TestManager : Behaviour
     }
 
     /// <summary>
-    /// For a button: the main menu (build index 0), without the settings object the menu brings anew. The
-    /// time scale outlives the scene, so a paused result screen must not leave the menu paused.
+    /// For a button: the main menu (build index 0), without the settings object the menu brings anew.
+    /// Game time and sound are engine-wide and the report leaves both stopped, so the menu gets them back.
     /// </summary>
     public void ReturnMainMenu()
     {
         Time.TimeScale = 1f;
+        Audio.MasterVolume = 1f;
         Scenes.LoadScene(0);
         Destroy(Scenes.Find(SettingsObjectName));
     }

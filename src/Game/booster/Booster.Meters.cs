@@ -1,10 +1,17 @@
 using Merla.Platform.Core;
 using Merla.Platform.Ui;
 
-/// <summary>The meters: memory from the device plug-in, processor and graphics figures drawn from the range a boost selects.</summary>
+/// <summary>
+/// The meters: memory from the device plug-in, the processor load the usage sampler measures, and the
+/// graphics device's busy share where its driver publishes one; a figure the machine does not give
+/// reads "not measured".
+/// </summary>
 public sealed partial class Booster
 {
     public const string AllocatedPrefix = "Allocated memory by 'VOLTARA' : ";
+    public const string NotMeasuredText = "not measured";
+    public const int NotMeasured = -1;
+    private const int WordsFontSize = 14;
     private const float RefreshSeconds = 2f;
     private const float AnimationSeconds = 3f;
 
@@ -12,10 +19,13 @@ public sealed partial class Booster
     private readonly float[] _gpuPair = new float[2];
     private readonly float[] _cpuPair = new float[2];
     private readonly float[] _ramPair = new float[2];
+    private int _cpuFigureSize, _gpuFigureSize;
 
     protected override void Start()
     {
-        InvokeRepeating(nameof(RandomValues), 0f, RefreshSeconds);
+        _cpuFigureSize = cpuText?.FontSize ?? WordsFontSize;
+        _gpuFigureSize = gpuText?.FontSize ?? WordsFontSize;
+        InvokeRepeating(nameof(MeasuredValues), 0f, RefreshSeconds);
         // The memory meter exists because the device plug-in does.
         if (Engine.Device.Plugin.IsAvailable) InvokeRepeating(nameof(RamValues), 0f, RefreshSeconds);
     }
@@ -39,20 +49,32 @@ public sealed partial class Booster
         if (SceneObject.ActiveInHierarchy) Restart(nameof(changeRAM), _ramPair);
     }
 
-    private void RandomValues()
+    // Until the sampler's first real reading the processor meter keeps its placeholder.
+    private void MeasuredValues()
     {
         SetText(infoRam, AllocatedMemoryText(Engine.Device.Memory.AllocatedBytes));
-        cpu = cpuBoosted ? Random.Range(cpuBoostedMin, cpuBoostedMax) : Random.Range(cpuNotBoostedMin, cpuNotBoostedMax);
-        SetText(cpuText, TextForms.Int(cpu) + "%");
-        gpu = gpuBoosted ? Random.Range(gpuBoostedMin, gpuBoostedMax) : Random.Range(gpuNotBoostedMin, gpuNotBoostedMax);
-        SetText(gpuText, TextForms.Int(gpu) + "%");
-        _gpuPair[0] = gpuFill?.FillAmount ?? 0f;
-        _gpuPair[1] = gpu / 100f;
-        _cpuPair[0] = cpuFill?.FillAmount ?? 0f;
-        _cpuPair[1] = cpu / 100f;
-        if (!SceneObject.ActiveInHierarchy) return;
-        Restart(nameof(changeGPU), _gpuPair);
-        Restart(nameof(changeCPU), _cpuPair);
+        if (cpuUsage is null || cpuUsage.HasReading)
+        {
+            cpu = cpuUsage is null ? NotMeasured : ProcessorFigure(cpuUsage.CpuUsage);
+            ShowFigure(cpuText, cpu, _cpuFigureSize, cpuFill, _cpuPair, nameof(changeCPU));
+        }
+        gpu = Engine.Device.Info.GraphicsBusyPercent ?? NotMeasured;
+        ShowFigure(gpuText, gpu, _gpuFigureSize, gpuFill, _gpuPair, nameof(changeGPU));
+    }
+
+    /// <summary>The measured load as a whole percentage of the machine, 0 to 100.</summary>
+    internal static int ProcessorFigure(float measuredPercent) => (int)MathF.Round(Math.Clamp(measuredPercent, 0f, 100f));
+
+    private void ShowFigure(Label? label, int percent, int figureSize, UiImage? fill, float[] pair, string animation)
+    {
+        if (label is not null)
+        {
+            label.Text = percent == NotMeasured ? NotMeasuredText : TextForms.Int(percent) + "%";
+            label.FontSize = percent == NotMeasured ? Math.Min(figureSize, WordsFontSize) : figureSize;
+        }
+        pair[0] = fill?.FillAmount ?? 0f;
+        pair[1] = Math.Max(percent, 0) / 100f;
+        if (SceneObject.ActiveInHierarchy) Restart(animation, pair);
     }
 
     internal static string AllocatedMemoryText(long bytes) => AllocatedPrefix + TextForms.Pattern((double)bytes * 0.000001, "0.00") + " MB";

@@ -3,13 +3,14 @@ using Merla.Platform.Core;
 using Merla.Platform.Ui;
 
 /// <summary>
-/// The booster panel: three meters refreshed every two seconds and a boost that runs five stages in
-/// turn (graphics, connector, memory, connector, processor) for 19 seconds of game time. Each stage
+/// The booster panel: three measured meters refreshed every two seconds and a boost that runs five
+/// stages in turn (graphics, connector, memory, connector, processor) for 19 seconds of game time. Each stage
 /// starts its successor in its last step, so no frame is lost between them.
 /// </summary>
 public sealed partial class Booster : Behaviour, IBoostState
 {
     public const string BoostingText = "BOOSTING ...";
+    public const string DoneText = "Done";
 
     public AudioClip? completedSoundEffect;
     public SceneObject? boostTestButton;
@@ -29,16 +30,11 @@ public sealed partial class Booster : Behaviour, IBoostState
     public SceneObject? cpuTick;
     public bool gpuBoosted;
     public bool cpuBoosted;
-    public int gpu;
-    public int cpu;
-    public readonly int gpuBoostedMax = 4;
-    public readonly int gpuBoostedMin = 2;
-    public readonly int gpuNotBoostedMax = 6;
-    public readonly int gpuNotBoostedMin = 3;
-    public readonly int cpuBoostedMax = 36;
-    public readonly int cpuBoostedMin = 10;
-    public readonly int cpuNotBoostedMax = 66;
-    public readonly int cpuNotBoostedMin = 28;
+    /// <summary>The figures last shown, in percent; -1 while not measured.</summary>
+    public int gpu = NotMeasured;
+    public int cpu = NotMeasured;
+    /// <summary>The processor-usage sampler whose reading the processor meter shows.</summary>
+    public CPUUsage? cpuUsage;
     public bool boostingNow;
     public Label? loadingText;
     public MainMenuManager? menuManager;
@@ -133,6 +129,7 @@ public sealed partial class Booster : Behaviour, IBoostState
         boostingNow = false;
         Show(cpuTick, true);
         Show(boostTestButton, true);
+        if (loadingText is not null) loadingText.Text = DoneText;
         adsManager?.ShowInterstitialAd();
         if (GetComponent<AudioSource>() is { } source)
         {

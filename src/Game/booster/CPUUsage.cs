@@ -1,8 +1,8 @@
 using Merla.Platform.Core;
 
 /// <summary>
-/// Measures the whole machine's processor use on a background thread below normal priority. The one
-/// reading is a float shared without a lock: the sampler writes it, any thread reads it, and a reader
+/// Measures the whole machine's processor use, 0 to 100 % of all logical cores, on a background thread
+/// below normal priority. The one reading is a float shared without a lock: the sampler writes it, any thread reads it, and a reader
 /// sees either the old or the new value.
 /// </summary>
 public sealed class CPUUsage : Behaviour
@@ -10,15 +10,19 @@ public sealed class CPUUsage : Behaviour
     /// <summary>Seconds between two samples.</summary>
     public float updateInterval = 1f;
 
-    /// <summary>Physical cores: the logical processors halved, counted when the component is made.</summary>
-    public int processorCount = Environment.ProcessorCount / 2;
+    /// <summary>Logical processors, counted when the component is made: the load is a share of all of them, so it never passes 100.</summary>
+    public int processorCount = Environment.ProcessorCount;
 
     private float _cpuUsage;
+    private int _readings;
     private Thread? _cpuThread;
     private CancellationTokenSource? _stop;
 
     /// <summary>The latest reading, in percent of the whole machine.</summary>
     public float CpuUsage => Volatile.Read(ref _cpuUsage);
+
+    /// <summary>True from the second reading on; the first counts all the time the processes ever used.</summary>
+    public bool HasReading => Volatile.Read(ref _readings) >= 2;
 
     /// <summary>Where the sampler reads the processes' total processor time; tests hand in their own readings.</summary>
     internal Func<TimeSpan> ReadProcessorTime { get; init; } = new ProcessorClock().Read;
@@ -67,6 +71,7 @@ public sealed class CPUUsage : Behaviour
             try
             {
                 Volatile.Write(ref _cpuUsage, sampler.Next());
+                Interlocked.Increment(ref _readings);
             }
             catch (Exception e)
             {

@@ -7,7 +7,8 @@ using Merla.Platform.Ui;
 /// <summary>
 /// Presents the advertisement the service puts on screen: a full-screen panel over everything, marked
 /// as a test advertisement, with a countdown and a close button. Closing before the countdown ends
-/// counts as skipped. The panel survives scene loads while it is up.
+/// counts as skipped. The panel survives scene loads while it is up. In a benchmark scene, which runs
+/// unattended, a test advertisement closes itself once it has run its length.
 /// </summary>
 public sealed class AdPanel : Behaviour
 {
@@ -28,6 +29,11 @@ public sealed class AdPanel : Behaviour
     protected override void Update()
     {
         if (_showing is null || _countdown is null) return;
+        if (_showing is { IsTest: true, Complete: true } && Scenes.FindComponent<AutoTestManager>() is not null)
+        {
+            Close();
+            return;
+        }
         int seconds = (int)MathF.Ceiling(_showing.Remaining);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
@@ -69,12 +75,14 @@ public sealed class AdPanel : Behaviour
         }
         UiKit.Image(card, "Star", Anchor.Center, new(0f, 70f), new(120f, 120f), UiTheme.Accent, Sprites.Star);
         UiKit.Label(card, "Headline", "Your graphics, at full speed", Anchor.Center, new(0f, -30f), new(760f, 56f), UiTheme.Heading, TextAlignment.MiddleCenter, bold: true);
-        UiKit.Label(card, "Placement", FormatName(showing.Placement.Format) + " - " + showing.Placement.Id, Anchor.Center, new(0f, -80f), new(760f, 32f),
+        UiKit.Label(card, "Placement", Caption(showing.Placement.Format), Anchor.Center, new(0f, -80f), new(760f, 32f),
             UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
         _countdown = UiKit.Label(card, "Countdown", "", Anchor.Bottom, new(0f, 40f), new(560f, 36f), UiTheme.Body, TextAlignment.MiddleCenter);
         UiKit.Button(card, "Close", "Close", Anchor.TopRight, new(-16f, -16f), new(110f, 44f), Close);
         Update();
     }
 
-    private static string FormatName(AdFormat format) => format == AdFormat.RewardedVideo ? "Rewarded video" : "Interstitial";
+    /// <summary>What the advertisement is, in plain words; the placement's id stays in the log.</summary>
+    internal static string Caption(AdFormat format) =>
+        format == AdFormat.RewardedVideo ? "A short video: watch it to the end for the reward" : "A short break between screens";
 }

@@ -5,7 +5,8 @@ using Merla.Platform.Ui;
 
 /// <summary>
 /// Fills the device information panel from the system information once, at start; the battery
-/// labels follow a second later and are not refreshed afterwards.
+/// labels follow a second later and are not refreshed afterwards. What the machine does not have
+/// says so ("no battery") or, for graphics ids it was not given, its row is hidden.
 /// </summary>
 public sealed class DeviceInformation : Behaviour
 {
@@ -35,10 +36,10 @@ public sealed class DeviceInformation : Behaviour
         Show(deviceName, info.DeviceName);
         Show(deviceUniqueIdentifier, info.DeviceUniqueIdentifier);
         Show(operatingSystem, info.OperatingSystem);
-        Show(graphicsDeviceID, TextForms.Int(info.GraphicsDeviceId));
+        ShowId(graphicsDeviceID, info.GraphicsDeviceId);
         Show(graphicsDeviceName, info.GraphicsDeviceName);
         Show(graphicsDeviceVendor, info.GraphicsDeviceVendor);
-        Show(graphicsDeviceVendorID, TextForms.Int(info.GraphicsDeviceVendorId));
+        ShowId(graphicsDeviceVendorID, info.GraphicsDeviceVendorId);
         Show(graphicsDeviceVersion, info.GraphicsDeviceVersion);
         Show(graphicsMemorySize, MegabytesText(info.GraphicsMemorySize));
         Show(processorType, info.ProcessorType);
@@ -52,19 +53,20 @@ public sealed class DeviceInformation : Behaviour
     {
         yield return Wait.ForSeconds(delay);
         var info = Info;
-        Show(batteryLevel, BatteryLevelText(info.BatteryLevel));
-        Show(batteryStatus, BatteryStatusText(info.BatteryStatus));
+        bool hasBattery = info.BatteryLevel >= 0f;
+        Show(batteryLevel, hasBattery ? BatteryLevelText(info.BatteryLevel) : MainMenuManager.NoBattery);
+        Show(batteryStatus, hasBattery ? BatteryStatusText(info.BatteryStatus) : MainMenuManager.NoBattery);
     }
 
-    /// <summary>Gigahertz rounded to two places, halves away from zero, without trailing zeros: 1845 MHz is "1.85 Ghz".</summary>
+    /// <summary>Gigahertz rounded to two places, halves away from zero, without trailing zeros: 1845 MHz is "1.85 GHz".</summary>
     internal static string FrequencyText(int megahertz)
     {
         if (megahertz < 0) return SystemInfo.Unknown;
         decimal gigahertz = Math.Round((decimal)megahertz / 1000m, 2, MidpointRounding.AwayFromZero);
-        return gigahertz.ToString("0.##", CultureInfo.CurrentCulture) + " Ghz";
+        return gigahertz.ToString("0.##", CultureInfo.CurrentCulture) + " GHz";
     }
 
-    /// <summary>The level as a percentage; a machine without a battery reports -1 and shows "-100 %".</summary>
+    /// <summary>The level as a percentage (of a battery there is).</summary>
     internal static string BatteryLevelText(float level) => TextForms.Float(level * 100f) + " %";
 
     internal static string BatteryStatusText(BatteryStatus status) => status switch
@@ -78,6 +80,14 @@ public sealed class DeviceInformation : Behaviour
 
     /// <summary>Sizes the system could not read (-1) say so instead of showing a negative size.</summary>
     private static string MegabytesText(int megabytes) => megabytes < 0 ? SystemInfo.Unknown : TextForms.Int(megabytes) + " MB";
+
+    /// <summary>A graphics id of 0 is one the driver did not give (OpenGL has none): its row is hidden rather than showing "0".</summary>
+    private static void ShowId(Label? label, int id)
+    {
+        if (label is null) return;
+        if (id != 0) label.Text = TextForms.Int(id);
+        else (label.SceneObject.Parent ?? label.SceneObject).SetActive(false);
+    }
 
     private static void Show(Label? label, string text)
     {

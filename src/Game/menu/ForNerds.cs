@@ -54,8 +54,7 @@ public sealed class ForNerds : Behaviour
     private void FillAnswers(SystemInfo info)
     {
         var c = info.Capabilities;
-        // Any copy support at all is reported as the fullest kind, as the report always has.
-        Show(copyTextureSupport, c.CopyTextureSupport != CopyTextureSupport.None ? nameof(CopyTextureSupport.DifferentTypes) : nameof(CopyTextureSupport.None));
+        Show(copyTextureSupport, CopyText(c.CopyTextureSupport));
         Show(graphicsShaderLevel, TextForms.Int(info.GraphicsShaderLevel));
         Show(graphicsMultiThreaded, YesNo(c.GraphicsMultiThreaded));
         Show(supports2DArrayTextures, YesNo(c.Supports2DArrayTextures));
@@ -74,13 +73,13 @@ public sealed class ForNerds : Behaviour
         Show(supportsMipStreaming, YesNo(c.SupportsMipStreaming));
         Show(supportsMotionVectors, YesNo(c.SupportsMotionVectors));
         Show(supportsMultisampleAutoResolve, YesNo(c.SupportsMultisampleAutoResolve));
-        Show(supportsMultisampledTextures, YesNo(c.SupportsMultisampledTextures == 1));
+        Show(supportsMultisampledTextures, SamplesText(c.SupportsMultisampledTextures));
         Show(supportsRawShadowDepthSampling, YesNo(c.SupportsRawShadowDepthSampling));
         Show(supportsSeparatedRenderTargetsBlend, YesNo(c.SupportsSeparatedRenderTargetsBlend));
         Show(supportsSetConstantBuffer, YesNo(c.SupportsSetConstantBuffer));
         Show(supportsShadows, YesNo(c.SupportsShadows));
         Show(supportsSparseTextures, YesNo(c.SupportsSparseTextures));
-        Show(supportsTextureWrapMirrorOnce, TextForms.Int(c.SupportsTextureWrapMirrorOnce));
+        Show(supportsTextureWrapMirrorOnce, YesNo(c.SupportsTextureWrapMirrorOnce != 0));
         Show(getGraphicsFormat, YesNo(c.SupportsDefaultHdrRenderTextures));
         Show(usesReversedZBuffer, YesNo(c.UsesReversedZBuffer));
         Show(supportsVertexPrograms, YesNo(c.SupportsVertexPrograms));
@@ -97,6 +96,18 @@ public sealed class ForNerds : Behaviour
     }
 
     private static string YesNo(bool supported) => supported ? Yes : No;
+
+    /// <summary>What texture copies can do, in words: between textures of different types, only within one, or not at all.</summary>
+    internal static string CopyText(CopyTextureSupport support) =>
+        support == CopyTextureSupport.None ? No : support.HasFlag(CopyTextureSupport.DifferentTypes) ? "Across types" : "Basic";
+
+    /// <summary>The most samples a multisampled texture can have ("8x"); "Yes" where the count is not known, "No" without them.</summary>
+    internal static string SamplesText(int samples) => samples switch
+    {
+        <= 0 => No,
+        1 => Yes,
+        _ => TextForms.Int(samples) + "x",
+    };
 
     private static void Show(Label? label, string text)
     {

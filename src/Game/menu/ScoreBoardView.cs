@@ -1,3 +1,4 @@
+using Merla.Game.Benchmark;
 using Merla.Platform.Core;
 using Merla.Platform.Rendering;
 using Merla.Platform.Storage;
@@ -85,10 +86,13 @@ public sealed class ScoreBoardView : Behaviour
             bool filled = i < scores.Count;
             row.Root.SetActive(filled);
             if (!filled) continue;
-            var record = scores[i].Record;
+            var entry = BoardEntry.Of(scores[i].Record);
             row.Rank.Text = TextForms.Int(scores[i].Rank);
-            row.Name.Text = record.UserName;
-            row.Score.Text = TextForms.Int(record.Score);
+            row.Name.Text = entry.Device;
+            row.Score.Text = entry.Score;
+            row.Renderer.Text = entry.Renderer;
+            row.Size.Text = entry.RenderSize;
+            row.Date.Text = entry.Date;
         }
         ShowStatus(scores.Count == 0 ? Empty : "");
     }

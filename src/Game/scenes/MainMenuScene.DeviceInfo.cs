@@ -33,10 +33,11 @@ internal static partial class MainMenuScene
         info.graphicsDeviceVendor = Row("GraphicsDeviceVendor", "Graphics vendor");
         info.graphicsDeviceVersion = Row("GraphicsDeviceVersion", "Graphics interface");
         info.graphicsMemorySize = Row("GraphicsMemorySize", "Graphics memory");
-        info.graphicsDeviceID = Row("GraphicsDeviceID", "Graphics device ID");
-        info.graphicsDeviceVendorID = Row("GraphicsDeviceVendorID", "Graphics vendor ID");
         info.batteryLevel = Row("BatteryLevel", "Battery level");
         info.batteryStatus = Row("BatteryStatus", "Battery status");
+        // Last, so that hiding them (a driver that gives no ids) leaves no gap between rows.
+        info.graphicsDeviceID = Row("GraphicsDeviceID", "Graphics device ID");
+        info.graphicsDeviceVendorID = Row("GraphicsDeviceVendorID", "Graphics vendor ID");
 
         var web = panel.AddComponent(new OpenOnWEb { deviceModel = info.deviceModel });
         var links = UiKit.Group(panel, "Links", Anchor.BottomStrip, new(0f, 24f), new(-48f, 44f));

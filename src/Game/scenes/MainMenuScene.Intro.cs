@@ -17,7 +17,7 @@ internal static partial class MainMenuScene
     /// <summary>What the benchmark does, on the right of the hub where the panels slide in over it.</summary>
     private static void BuildIntro(SceneObject canvas)
     {
-        var intro = UiKit.Group(canvas, "Intro", Anchor.Center, new(PanelOpen.X, 0f), PanelSize);
+        var intro = UiKit.Group(canvas, "Intro", Anchor.Right, PanelOpen, PanelSize);
         UiKit.Image(intro, "Ring", Anchor.Top, new(0f, -70f), new(300f, 300f), UiTheme.Accent.WithAlpha(0.35f), Sprites.Ring).RaycastTarget = false;
         UiKit.Label(intro, "Ready", "READY", Anchor.Top, new(0f, -190f), new(300f, 48f), UiTheme.Title, TextAlignment.MiddleCenter, UiTheme.Accent, bold: true);
         UiKit.Label(intro, "ReadyNote", "when you are", Anchor.Top, new(0f, -238f), new(300f, 28f), UiTheme.Body, TextAlignment.MiddleCenter, UiTheme.TextDim);

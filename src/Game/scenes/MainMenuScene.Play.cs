@@ -17,10 +17,10 @@ internal static partial class MainMenuScene
     ];
 
     /// <summary>The hand-played levels, one button each, loaded through the battle's level list.</summary>
-    private static void BuildPlayPanel(SceneObject canvas, SceneObject hubColumn)
+    private static void BuildPlayPanel(SceneObject canvas, SceneObject hubColumn, MainMenuManager hub)
     {
-        var engine = canvas.Engine;
-        var panel = SlidingPanel(canvas, PlayPanelName, "Play", "Defend the base by hand: build, upgrade and sell towers", () => FlipPlayPanel(engine));
+        var panel = SlidingPanel(canvas, PlayPanelName, "Play", "Defend the base by hand: build, upgrade and sell towers", hub.TogglePlayPanel);
+        hub.playPanel = panel;
         var levelList = panel.AddComponent(new Bulwark.MainMenu { Menu = hubColumn, LevelSelecter = panel });
         Action[] loads = [levelList.LoadLevel1, levelList.LoadLevel2, levelList.LoadLevel3];
         var list = UiKit.Group(panel, "Levels", Anchor.TopStrip, new(0f, -120f), new(-48f, Levels.Length * 112f));
@@ -32,11 +32,5 @@ internal static partial class MainMenuScene
             UiKit.Label(button.SceneObject, "Note", Levels[i].Note, Anchor.TopLeft, new(24f, -54f), new(540f, 26f), UiTheme.Small, color: UiTheme.TextDim);
             UiKit.Label(button.SceneObject, "Go", "PLAY", Anchor.Right, new(-24f, 0f), new(120f, 40f), UiTheme.Body, TextAlignment.MiddleRight, UiTheme.Accent, bold: true);
         }
-    }
-
-    private static void FlipPlayPanel(Engine engine)
-    {
-        var panel = engine.Scenes.Find(PlayPanelName);
-        MainMenuManager.FlipOpen(panel, panel?.GetComponent<Animator>());
     }
 }

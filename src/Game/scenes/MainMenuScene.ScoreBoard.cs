@@ -9,46 +9,153 @@ namespace Merla.Game.Scenes;
 internal static partial class MainMenuScene
 {
     public const int ScoreRows = 10;
-    private const float ScoreRowHeight = 46f;
+    public const int HistoryRows = 10;
+    public const int ComparisonLines = 13;
+    private const float ScoreRowHeight = 44f;
+    private const float ComparisonLineHeight = 28f;
+    private const float ListTop = -150f;
 
     /// <summary>
     /// The score board sits on a canvas of its own that survives scene loads. A board kept from an
-    /// earlier visit to the menu is replaced, so there is only ever one.
+    /// earlier visit to the menu is replaced, so there is only ever one. Two tabs: the best scores,
+    /// and this machine's runs with the comparison of two of them.
     /// </summary>
     private static SceneObject BuildScoreBoard(Engine engine, MainMenuManager hub)
     {
         if (engine.Scenes.Find(ScoreBoardCanvasName) is { } earlier) engine.Scenes.Destroy(earlier);
         var canvas = UiKit.Canvas(engine, ScoreBoardCanvasName, sortOrder: 1);
-        var panel = SlidingPanel(canvas, "ScoreBoardPanel", "Score board", "Best benchmark scores", hub.ToggleScoreBoard);
+        var panel = SlidingPanel(canvas, "ScoreBoardPanel", "Score board", "The best window runs, and this machine's own", hub.ToggleScoreBoard);
+        var animator = panel.GetComponent<Animator>();
 
-        var view = panel.AddComponent(new ScoreBoardView { panelAnimator = panel.GetComponent<Animator>() });
-        var header = UiKit.Group(panel, "ColumnHeads", Anchor.TopStrip, new(0f, -104f), new(-48f, 28f));
-        UiKit.Label(header, "RankHead", "#", Anchor.Left, new(12f, 0f), new(48f, 28f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
-        UiKit.Label(header, "NameHead", "DEVICE", Anchor.Left, new(84f, 0f), new(400f, 28f), UiTheme.Small, color: UiTheme.TextDim, bold: true);
-        UiKit.Label(header, "ScoreHead", "SCORE", Anchor.Right, new(-16f, 0f), new(160f, 28f), UiTheme.Small, TextAlignment.MiddleRight, UiTheme.TextDim, bold: true);
-
-        var rows = UiKit.Group(panel, "Rows", Anchor.TopStrip, new(0f, -136f), new(-48f, ScoreRows * ScoreRowHeight));
-        for (int i = 0; i < ScoreRows; i++) view.rows.Add(ScoreRowAt(rows, i));
-        view.status = UiKit.Label(panel, "Status", "", Anchor.BottomStrip, new(0f, 24f), new(-48f, 32f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
+        var best = UiKit.Group(panel, "Best", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var view = panel.AddComponent(new ScoreBoardView { panelAnimator = animator });
+        BestList(best, view);
+        var history = UiKit.Group(panel, "History", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var runs = panel.AddComponent(new RunHistoryView { panelAnimator = animator, tab = history });
+        HistoryList(history, runs);
+        Comparison(history, runs);
+        Tabs(panel, best, history, runs);
 
         canvas.AddComponent(new DontDestroyUI { uIController = view });
         return panel;
     }
 
-    /// <summary>A row with the rank badge (shown on ranks 1 to 3), the rank number over it, the device and the score.</summary>
+    private static void Tabs(SceneObject panel, SceneObject best, SceneObject history, RunHistoryView runs)
+    {
+        var tabs = panel.AddComponent(new ScoreBoardTabs { best = best, history = history, onFace = UiTheme.Accent, offFace = UiTheme.ButtonFace });
+        tabs.bestTab = TabButton(panel, "BestTab", "Best scores", 24f, tabs.ShowBest);
+        tabs.historyTab = TabButton(panel, "HistoryTab", "This machine", 204f, tabs.ShowHistory);
+        runs.status = UiKit.Label(history, "HistoryStatus", "", Anchor.TopRight, new(-24f, -104f), new(360f, 36f), UiTheme.Small, TextAlignment.MiddleRight, UiTheme.TextDim)
+            .Pivot(new(1f, 1f));
+        tabs.ShowBest();
+    }
+
+    private static UiImage TabButton(SceneObject panel, string name, string caption, float x, Action show) =>
+        UiKit.Button(panel, name, caption, Anchor.TopLeft, new(x, -104f), new(170f, 36f), show, fontSize: UiTheme.Small).Pivot(new(0f, 1f))
+            .SceneObject.GetComponent<UiImage>()!;
+
+    private static void BestList(SceneObject best, ScoreBoardView view)
+    {
+        var header = UiKit.Group(best, "ColumnHeads", Anchor.TopStrip, new(0f, ListTop), new(-48f, 28f));
+        Head(header, "RankHead", "#", 16f, 36f, TextAlignment.MiddleCenter);
+        Head(header, "NameHead", "DEVICE  ·  GRAPHICS", 72f, 320f);
+        Head(header, "SizeHead", "RENDER SIZE", 400f, 110f);
+        Head(header, "DateHead", "DATE", 515f, 130f);
+        UiKit.Label(header, "ScoreHead", "SCORE", Anchor.Right, new(-16f, 0f), new(100f, 28f), UiTheme.Small, TextAlignment.MiddleRight, UiTheme.TextDim, bold: true)
+            .Pivot(new(1f, 0.5f));
+
+        var rows = UiKit.Group(best, "Rows", Anchor.TopStrip, new(0f, ListTop - 28f), new(-48f, ScoreRows * ScoreRowHeight));
+        for (int i = 0; i < ScoreRows; i++) view.rows.Add(ScoreRowAt(rows, i));
+        view.status = UiKit.Label(best, "Status", "", Anchor.BottomStrip, new(0f, 24f), new(-48f, 32f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
+    }
+
+    private static void Head(SceneObject header, string name, string text, float x, float width, TextAlignment alignment = TextAlignment.MiddleLeft) =>
+        UiKit.Label(header, name, text, Anchor.Left, new(x, 0f), new(width, 28f), UiTheme.Small, alignment, UiTheme.TextDim, bold: true).Pivot(new(0f, 0.5f));
+
+    /// <summary>A row with the rank badge (shown on ranks 1 to 3) and the rank number over it, the device over its renderer, render size, date and score.</summary>
     private static ScoreRow ScoreRowAt(SceneObject rows, int index)
     {
-        var row = UiKit.Panel(rows, "Row" + index, Anchor.TopStrip, new(0f, -index * ScoreRowHeight), new(0f, ScoreRowHeight - 6f), UiTheme.PanelRaised).SceneObject;
-        var badge = UiKit.Image(row, "Badge", Anchor.Left, new(16f, 0f), new(40f, 40f), Color.White, sprite: null);
+        var row = UiKit.Panel(rows, "Row" + index, Anchor.TopStrip, new(0f, -index * ScoreRowHeight), new(0f, ScoreRowHeight - 4f), UiTheme.PanelRaised).SceneObject;
+        var badge = UiKit.Image(row, "Badge", Anchor.Left, new(16f, 0f), new(36f, 36f), Color.White, sprite: null).Pivot(new(0f, 0.5f));
         badge.Enabled = false;
         badge.RaycastTarget = false;
         // The best three rows sit on their medals, so their numbers are dark.
-        var rank = UiKit.Label(row, "No", "", Anchor.Left, new(16f, 0f), new(40f, 40f), UiTheme.Body, TextAlignment.MiddleCenter,
-            index < 3 ? UiTheme.Backdrop : UiTheme.Text, bold: true);
+        var rank = UiKit.Label(row, "No", "", Anchor.Left, new(16f, 0f), new(36f, 36f), UiTheme.Body, TextAlignment.MiddleCenter,
+            index < 3 ? UiTheme.Backdrop : UiTheme.Text, bold: true).Pivot(new(0f, 0.5f));
         row.AddComponent(new RankingSystem { ranks = [Sprites.Badge1, Sprites.Badge2, Sprites.Badge3], image = badge, no = rank });
-        var name = UiKit.Label(row, "Name", "", Anchor.Left, new(84f, 0f), new(440f, 40f), UiTheme.Body);
-        var score = UiKit.Label(row, "Score", "", Anchor.Right, new(-16f, 0f), new(180f, 40f), UiTheme.Body, TextAlignment.MiddleRight, UiTheme.Accent, bold: true);
+        var name = Cell(row, "Name", 72f, 9f, 320f, UiTheme.Body, UiTheme.Text, bold: true);
+        var renderer = Cell(row, "Renderer", 72f, -10f, 320f, UiTheme.Small, UiTheme.TextDim);
+        var size = Cell(row, "Size", 400f, 0f, 110f, UiTheme.Small, UiTheme.Text);
+        var date = Cell(row, "Date", 515f, 0f, 130f, UiTheme.Small, UiTheme.Text);
+        var score = UiKit.Label(row, "Score", "", Anchor.Right, new(-16f, 0f), new(100f, 36f), UiTheme.Body, TextAlignment.MiddleRight, UiTheme.Accent, bold: true)
+            .Pivot(new(1f, 0.5f));
         row.SetActive(false);
-        return new ScoreRow(row, rank, name, score);
+        return new ScoreRow(row, rank, name, score, renderer, size, date);
     }
+
+    private static Label Cell(SceneObject row, string name, float x, float y, float width, int fontSize, Color color, bool bold = false,
+        TextAlignment alignment = TextAlignment.MiddleLeft) =>
+        UiKit.Label(row, name, "", Anchor.Left, new(x, y), new(width, 22f), fontSize, alignment, color, bold).Pivot(new(0f, 0.5f));
+
+    /// <summary>This machine's runs, newest first, each a button that picks it for the comparison.</summary>
+    private static void HistoryList(SceneObject history, RunHistoryView runs)
+    {
+        var list = UiKit.Group(history, "List", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        runs.list = list;
+        var header = UiKit.Group(list, "ColumnHeads", Anchor.TopStrip, new(0f, ListTop), new(-48f, 28f));
+        Head(header, "DateHead", "DATE", 48f, 160f);
+        Head(header, "ScoreHead", "SCORE", 210f, 90f);
+        for (int t = 0; t < 3; t++) Head(header, "Test" + (t + 1) + "Head", "TEST " + (t + 1), 310f + t * 90f, 90f);
+        Head(header, "SizeHead", "RENDER SIZE", 590f, 120f);
+
+        var rows = UiKit.Group(list, "Rows", Anchor.TopStrip, new(0f, ListTop - 28f), new(-48f, HistoryRows * ScoreRowHeight));
+        for (int i = 0; i < HistoryRows; i++) runs.rows.Add(HistoryRowAt(rows, i, runs));
+    }
+
+    private static HistoryRow HistoryRowAt(SceneObject rows, int index, RunHistoryView runs)
+    {
+        var button = UiKit.Button(rows, "Run" + index, "", Anchor.TopStrip, new(0f, -index * ScoreRowHeight), new(0f, ScoreRowHeight - 4f), () => runs.Pick(index),
+            UiTheme.PanelRaised);
+        var row = button.SceneObject;
+        var mark = Cell(row, "Mark", 12f, 0f, 28f, UiTheme.Body, UiTheme.Accent, bold: true, TextAlignment.MiddleCenter);
+        var date = Cell(row, "Date", 48f, 0f, 160f, UiTheme.Small, UiTheme.Text);
+        var score = Cell(row, "Score", 210f, 0f, 90f, UiTheme.Body, UiTheme.Accent, bold: true);
+        var tests = new Label[3];
+        for (int t = 0; t < tests.Length; t++) tests[t] = Cell(row, "Test" + (t + 1), 310f + t * 90f, 0f, 90f, UiTheme.Small, UiTheme.Text);
+        var size = Cell(row, "Size", 590f, 0f, 120f, UiTheme.Small, UiTheme.Text);
+        row.SetActive(false);
+        return new HistoryRow(row, mark, date, score, tests, size);
+    }
+
+    /// <summary>Two picked runs side by side: what each is, where they differ, and figure by figure the change from A to B.</summary>
+    private static void Comparison(SceneObject history, RunHistoryView runs)
+    {
+        var group = UiKit.Group(history, "Comparison", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        runs.comparison = group;
+        UiKit.Button(group, "BackToList", "Back to list", Anchor.TopRight, new(-24f, -104f), new(150f, 36f), runs.BackToList, fontSize: UiTheme.Small).Pivot(new(1f, 1f));
+        runs.runA = Line(group, "RunA", ListTop, UiTheme.Small, UiTheme.Text);
+        runs.runB = Line(group, "RunB", ListTop - 24f, UiTheme.Small, UiTheme.Text);
+        runs.differences = Line(group, "Differences", ListTop - 50f, UiTheme.Small, UiTheme.Negative);
+
+        var header = UiKit.Group(group, "ColumnHeads", Anchor.TopStrip, new(0f, ListTop - 80f), new(-48f, 28f));
+        Head(header, "FigureHead", "FIGURE", 12f, 260f);
+        Head(header, "AHead", "A", 300f, 120f, TextAlignment.MiddleRight);
+        Head(header, "BHead", "B", 440f, 120f, TextAlignment.MiddleRight);
+        Head(header, "ChangeHead", "B VS A", 580f, 120f, TextAlignment.MiddleRight);
+        var lines = UiKit.Group(group, "Lines", Anchor.TopStrip, new(0f, ListTop - 108f), new(-48f, ComparisonLines * ComparisonLineHeight));
+        for (int i = 0; i < ComparisonLines; i++)
+        {
+            var line = UiKit.Panel(lines, "Line" + i, Anchor.TopStrip, new(0f, -i * ComparisonLineHeight), new(0f, ComparisonLineHeight - 2f),
+                i % 2 == 0 ? UiTheme.PanelRaised : UiTheme.Panel.WithAlpha(1f)).SceneObject;
+            runs.lines.Add(new ComparisonLine(line,
+                Cell(line, "Figure", 12f, 0f, 280f, UiTheme.Small, UiTheme.Text),
+                Cell(line, "A", 300f, 0f, 120f, UiTheme.Small, UiTheme.Text, alignment: TextAlignment.MiddleRight),
+                Cell(line, "B", 440f, 0f, 120f, UiTheme.Small, UiTheme.Text, alignment: TextAlignment.MiddleRight),
+                Cell(line, "Change", 580f, 0f, 120f, UiTheme.Small, UiTheme.TextDim, bold: true, TextAlignment.MiddleRight)));
+        }
+        group.SetActive(false);
+    }
+
+    private static Label Line(SceneObject parent, string name, float y, int fontSize, Color color) =>
+        UiKit.Label(parent, name, "", Anchor.TopStrip, new(0f, y), new(-48f, 24f), fontSize, TextAlignment.MiddleLeft, color);
 }

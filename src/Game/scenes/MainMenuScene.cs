@@ -16,10 +16,10 @@ internal static partial class MainMenuScene
     public const string FirstBenchmarkScene = "AutoTest1";
     public const string ScoreBoardCanvasName = "CanvasScoreBoard";
 
-    /// <summary>Every sliding panel has this size and slides between these two places (canvas centre offsets).</summary>
+    /// <summary>Every sliding panel has this size and slides between these two places, measured from the window's right edge.</summary>
     internal static readonly Vector2 PanelSize = new(760f, 656f);
-    internal static readonly Vector2 PanelOpen = new(236f, 0f);
-    internal static readonly Vector2 PanelClosed = new(1040f, 0f);
+    internal static readonly Vector2 PanelOpen = new(-24f, 0f);
+    internal static readonly Vector2 PanelClosed = new(PanelSize.X + 48f, 0f);
 
     private const float HubLeft = 48f;
     private const float HubWidth = 420f;
@@ -47,7 +47,7 @@ internal static partial class MainMenuScene
         hub.deviceForNerdsPanel = BuildForNerdsPanel(canvas, hub);
         hub.settingsPanel = ContentPanel(canvas, "SettingsPanel", "Settings", "Quality, sound, shadows, textures and shaders", hub.ToggleSettings);
         hub.settings = Menu.SettingsPanelContent.CreateSettingsObject(hub.settingsPanel.FindChild("Content")!).SceneObject;
-        BuildPlayPanel(canvas, column);
+        BuildPlayPanel(canvas, column, hub);
         hub.scoreBoardPanel = BuildScoreBoard(engine, hub);
     }
 
@@ -69,7 +69,7 @@ internal static partial class MainMenuScene
         UiKit.Label(column, "BenchmarkNote", "Three automatic tests at triple speed, then your score", Anchor.TopLeft, new(0f, -240f),
             new(HubWidth, 24f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
 
-        UiKit.Button(column, "PlayLevels", "PLAY LEVELS", Anchor.TopLeft, new(0f, -280f), new(HubWidth, 60f), () => FlipPlayPanel(engine));
+        UiKit.Button(column, "PlayLevels", "PLAY LEVELS", Anchor.TopLeft, new(0f, -280f), new(HubWidth, 60f), hub.TogglePlayPanel);
 
         var tiles = UiKit.Group(column, "Panels", Anchor.TopLeft, new(0f, -360f), new(HubWidth, 192f));
         Tile(tiles, 0, "ScoreBoardButton", "Score board", hub.ToggleScoreBoard);
@@ -130,7 +130,8 @@ internal static partial class MainMenuScene
             engine.Log.Warning($"Scene \"{FirstBenchmarkScene}\" is not part of this build.");
             return;
         }
-        Merla.Platform.Loading.LoadingScreen.Load(engine, FirstBenchmarkScene);
+        // The benchmark runs unattended from here to its report: no advertisement waits for a click.
+        Merla.Platform.Loading.LoadingScreen.Load(engine, FirstBenchmarkScene, showAdvertisement: false);
         // The tests run on their own presets, so the menu's settings object must not follow them.
         hub.DestroySettings();
     }

@@ -8,8 +8,8 @@ namespace Merla.Game.Scenes;
 
 /// <summary>
 /// A small lit scene that checks drawing end to end: a textured terrain, one column of shapes per
-/// shader, a floating crate casting a moving shadow, a fire with smoke, and a UI card with text,
-/// a fill bar and the UI kit's sprites.
+/// shader, a floating crate casting a moving shadow, a fire with smoke, and a UI card with text, the
+/// ambient sensor's reading and the UI kit's sprites.
 /// </summary>
 internal static class ShowcaseScene
 {
@@ -134,21 +134,21 @@ internal static class ShowcaseScene
         pit.Transform.Position = at + new Vector3(0f, 0.15f, 0f);
     }
 
+    // Only what is measured or true: the ambient sensor's reading (or that there is none), the shaders
+    // in view and the UI kit's sprites; the button goes back to the menu.
     private static void AddInterface(Engine engine)
     {
         var canvas = UiKit.Canvas(engine, "Showcase UI");
-        var card = UiKit.Panel(canvas, "Card", Anchor.TopLeft, new Vector2(24f, -24f), new Vector2(420f, 236f)).SceneObject;
+        var card = UiKit.Panel(canvas, "Card", Anchor.TopLeft, new Vector2(24f, -24f), new Vector2(420f, 196f)).SceneObject;
         UiKit.Label(card, "Title", "Merla Benchmark", Anchor.TopLeft, new Vector2(20f, -14f), new Vector2(380f, 48f), UiTheme.Heading, bold: true);
-        UiKit.Label(card, "Temperature", "Ambient <b>21.5 °C</b>  ·  GPU <color=#ff9924>64 °C</color>", Anchor.TopLeft, new Vector2(20f, -62f), new Vector2(380f, 30f));
+        UiKit.Label(card, "AmbientCaption", "Ambient", Anchor.TopLeft, new Vector2(20f, -62f), new Vector2(100f, 30f));
+        var ambient = UiKit.Label(card, "Ambient", "no sensor", Anchor.TopLeft, new Vector2(120f, -62f), new Vector2(280f, 30f), bold: true);
+        ambient.SceneObject.AddComponent(new SensorBehaviour { temp = ambient });
         UiKit.Label(card, "Shaders", "Standard · Diffuse · Bumped Diffuse · Bumped Specular", Anchor.TopLeft, new Vector2(20f, -94f), new Vector2(380f, 48f), UiTheme.Small, color: UiTheme.TextDim);
-        var bar = UiKit.Bar(card, "Load", Anchor.TopLeft, new Vector2(20f, -150f), new Vector2(380f, 18f), UiTheme.Accent, 0.72f);
-        var ring = UiKit.Image(card, "Ring", Anchor.TopLeft, new Vector2(20f, -182f), new Vector2(40f, 40f), UiTheme.Positive, Sprites.Ring);
-        ring.FillMethod = FillMethod.Radial360;
-        ring.FillAmount = 0.66f;
-        string[] sprites = [Sprites.Star, Sprites.Badge1, Sprites.Badge2, Sprites.Badge3, Sprites.Play, Sprites.Pause, Sprites.Cross];
+        string[] sprites = [Sprites.Star, Sprites.Badge1, Sprites.Badge2, Sprites.Badge3, Sprites.Play, Sprites.Pause, Sprites.Cross, Sprites.Ring];
         for (int i = 0; i < sprites.Length; i++)
-            UiKit.Image(card, sprites[i], Anchor.TopLeft, new Vector2(76f + i * 46f, -182f), new Vector2(38f, 38f), sprites[i].StartsWith("badge") ? Color.White : UiTheme.Text, sprites[i]);
-        UiKit.Button(canvas, "Benchmark", "Start benchmark", Anchor.BottomRight, new Vector2(-24f, 24f), new Vector2(260f, 56f), static () => { }, UiTheme.Accent);
-        card.AddComponent(new ShowcaseSpinner { DegreesPerSecond = 0f, Bar = bar });
+            UiKit.Image(card, sprites[i], Anchor.TopLeft, new Vector2(20f + i * 46f, -142f), new Vector2(38f, 38f), sprites[i].StartsWith("badge") ? Color.White : UiTheme.Text, sprites[i]);
+        UiKit.Button(canvas, "MenuButton", "Main menu", Anchor.BottomRight, new Vector2(-24f, 24f), new Vector2(260f, 56f),
+            () => engine.Scenes.LoadScene(MainMenuScene.Name), UiTheme.Accent);
     }
 }

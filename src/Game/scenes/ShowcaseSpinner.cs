@@ -1,17 +1,14 @@
 using System.Numerics;
 using Merla.Platform.Core;
-using Merla.Platform.Ui;
 
 namespace Merla.Game.Scenes;
 
-/// <summary>Turns its object about the vertical axis and bobs it, on game time; with a bar, fills it in a loop.</summary>
+/// <summary>Turns its object about the vertical axis and bobs it, on game time.</summary>
 internal sealed class ShowcaseSpinner : Behaviour
 {
     public float DegreesPerSecond { get; set; } = 45f;
 
     public float BobHeight { get; set; }
-
-    public UiImage? Bar { get; set; }
 
     private Vector3 _rest;
 
@@ -21,6 +18,5 @@ internal sealed class ShowcaseSpinner : Behaviour
     {
         Transform.Rotate(Vector3.UnitY, DegreesPerSecond * Time.DeltaTime);
         if (BobHeight != 0f) Transform.Position = _rest + new Vector3(0f, MathF.Sin(Time.Elapsed * 2f) * BobHeight, 0f);
-        if (Bar is not null) Bar.FillAmount = 0.35f + 0.6f * (0.5f + 0.5f * MathF.Sin(Time.Elapsed * 0.8f));
     }
 }

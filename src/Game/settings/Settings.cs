@@ -19,6 +19,9 @@ public sealed class Settings : Behaviour
     public const string ShadowKey = "Shadow";
     public const string TextureKey = "Texture";
     public const string ShaderKey = "Shader";
+    public const string FullscreenKey = "Fullscreen";
+    public const string RenderSizeKey = "RenderSize";
+    public const string VSyncKey = "VSync";
 
     // First-run choices: the cheapest look, so a first start runs on any machine.
     public const int DefaultQuality = 1;
@@ -44,6 +47,9 @@ public sealed class Settings : Behaviour
     public List<Toggle> shadowToggles = [];
     public List<Toggle> textureToggles = [];
     public List<Toggle> shaderToggles = [];
+    public List<Toggle> fullscreenToggles = [];
+    public List<Toggle> renderSizeToggles = [];
+    public List<Toggle> vsyncToggles = [];
     private AudioConfiguration config = AudioConfiguration.Default;
 
     private StoredSettings Store => Engine.Settings;
@@ -53,8 +59,15 @@ public sealed class Settings : Behaviour
         config = Audio.GetConfiguration();
         if (Store.GetInt(HasPlayedKey) != 0) ApplyStored();
         else ApplyFirstRunDefaults();
+        ShowDisplayChoices();
+        Rendering.Display.FullscreenToggled += ShowFullscreen;
         Scenes.KeepAcrossLoads(SceneObject);
     }
+
+    protected override void OnDestroy() => Rendering.Display.FullscreenToggled -= ShowFullscreen;
+
+    // F11 switched it: the panel follows (DisplayChoices has stored it).
+    private void ShowFullscreen(bool on) => SwitchOn(fullscreenToggles, on ? 1 : 0, FullscreenKey);
 
     /// <summary>Switches the renderer to quality level <paramref name="i"/> at once and stores it.</summary>
     public void SetQuality(int i)
@@ -92,6 +105,37 @@ public sealed class Settings : Behaviour
     {
         shaderLevel = i;
         Store.SetInt(ShaderKey, i);
+    }
+
+    /// <summary>1 shows the window fullscreen, 0 as a window; stored.</summary>
+    public void SetFullscreen(int i)
+    {
+        Rendering.Display.Fullscreen = i != 0;
+        Store.SetInt(FullscreenKey, i != 0 ? 1 : 0);
+    }
+
+    /// <summary>0 draws the 3D view at the window's size, 1 at 1280x720, 2 at 1920x1080; stored.</summary>
+    public void SetRenderSize(int i)
+    {
+        Rendering.Display.FixedRenderSize = RenderSizeChoice.Size(i);
+        Store.SetInt(RenderSizeKey, RenderSizeChoice.Size(i) is null ? 0 : i);
+    }
+
+    /// <summary>1 waits for the display's refresh outside the benchmark's tests, 0 never; stored.</summary>
+    public void SetVSync(int i)
+    {
+        Rendering.Display.VSync = i != 0;
+        Store.SetInt(VSyncKey, i != 0 ? 1 : 0);
+    }
+
+    // The display choices were applied as the engine started (see DisplayChoices) and may have been
+    // switched with F11 since; the panel shows them as they are in force.
+    private void ShowDisplayChoices()
+    {
+        var display = Rendering.Display;
+        SwitchOn(fullscreenToggles, display.Fullscreen ? 1 : 0, FullscreenKey);
+        SwitchOn(renderSizeToggles, Store.GetInt(RenderSizeKey), RenderSizeKey);
+        SwitchOn(vsyncToggles, display.VSync ? 1 : 0, VSyncKey);
     }
 
     private void ApplyStored()

@@ -2,7 +2,7 @@ using Merla.Platform.Core;
 
 /// <summary>
 /// The fixed graphics preset of a benchmark scene. It applies its quality level and shadows as soon as
-/// the scene loads and leaves the stored settings alone; the scene's objects read its texture and
+/// the scene loads, holds vertical sync off while it lives, and leaves the stored settings alone; the scene's objects read its texture and
 /// shader levels when there is no user settings object.
 /// </summary>
 public sealed class SettingsAutoTest : Behaviour
@@ -18,7 +18,11 @@ public sealed class SettingsAutoTest : Behaviour
     {
         SetQuality(qualityLevel);
         SetShadows(shadowLevel);
+        // The meter measures real frames: no waiting for the display while this preset is in the scene.
+        Rendering.Display.FramesMeasured = true;
     }
+
+    protected override void OnDestroy() => Rendering.Display.FramesMeasured = false;
 
     public void SetQuality(int i) => QualityChoice.Apply(Rendering.Quality, i, Log);
 

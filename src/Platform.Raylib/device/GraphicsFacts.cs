@@ -25,7 +25,7 @@ public static class GraphicsFacts
         info.GraphicsShaderLevel = ShaderLevel(graphics.ShadingLanguageVersion);
         info.GraphicsMemorySize = MemoryMegabytes(gl, extensions) ?? -1;
         info.MaxTextureSize = gl.GetInteger(GlLibrary.MaxTextureSize) ?? 0;
-        info.Capabilities = Capabilities(version, extensions);
+        info.Capabilities = Capabilities(version, extensions, gl.GetInteger(GlLibrary.MaxSamples) ?? 0);
     }
 
     /// <summary>"4.5 (Core Profile) Mesa 23.0" → 4.5; unreadable → 0.0.</summary>
@@ -90,7 +90,8 @@ public static class GraphicsFacts
             : 0;
     }
 
-    public static GraphicsCapabilities Capabilities(Version gl, IReadOnlySet<string> extensions)
+    /// <summary>The answers for a context's version, its extensions and its most samples per pixel (GL_MAX_SAMPLES, 0 unknown).</summary>
+    public static GraphicsCapabilities Capabilities(Version gl, IReadOnlySet<string> extensions, int maxSamples = 0)
     {
         bool Has(int major, int minor, string extension) => gl >= new Version(major, minor) || extensions.Contains(extension);
         bool copyImage = Has(4, 3, "GL_ARB_copy_image");
@@ -102,7 +103,9 @@ public static class GraphicsFacts
             GraphicsMultiThreaded = false,
             Supports2DArrayTextures = Has(3, 0, "GL_EXT_texture_array"),
             Supports32bitsIndexBuffer = true,
-            Supports3DRenderTextures = Has(3, 0, "GL_EXT_framebuffer_object"),
+            // A layer of a 3D texture is attached with glFramebufferTextureLayer: OpenGL 3.0, the ARB
+            // framebuffer object, or the texture-array extension's own entry point.
+            Supports3DRenderTextures = Has(3, 0, "GL_ARB_framebuffer_object") || extensions.Contains("GL_EXT_texture_array"),
             Supports3DTextures = true,
             SupportsAsyncCompute = false,
             SupportsAsyncGPUReadback = Has(3, 2, "GL_ARB_sync"),
@@ -114,7 +117,7 @@ public static class GraphicsFacts
             SupportsMipStreaming = false,
             SupportsMotionVectors = false,
             SupportsMultisampleAutoResolve = false,
-            SupportsMultisampledTextures = Has(3, 2, "GL_ARB_texture_multisample") ? 1 : 0,
+            SupportsMultisampledTextures = Has(3, 2, "GL_ARB_texture_multisample") ? Math.Max(1, maxSamples) : 0,
             SupportsRawShadowDepthSampling = true,
             SupportsRenderTextures = Has(3, 0, "GL_EXT_framebuffer_object"),
             SupportsSeparatedRenderTargetsBlend = Has(4, 0, "GL_ARB_draw_buffers_blend"),

@@ -5,6 +5,7 @@ using Merla.Platform.Raylib.Audio;
 using Merla.Platform.Raylib.Device;
 using Merla.Platform.Raylib.Input;
 using Merla.Platform.Raylib.Scene;
+using Merla.Platform.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -15,7 +16,8 @@ namespace Merla.Platform.Raylib.Host;
 /// window closes. The first frame runs with no time passing; a frame that had to make graphics
 /// resources is timed as the frame before it. Each frame: the target frame rate, the window size, input, the engine's frame
 /// (which draws through <see cref="SceneRenderer"/>), sound loops, then the picture is shown.
-/// There is no vertical sync, so frame rates are what the machine can do.
+/// Vertical sync is the user's choice, held off while a scene measures frame times, so measured
+/// frame rates are what the machine can do. The first window fits the screen unless a size is given.
 /// </summary>
 public sealed class WindowHost(Engine engine, WindowOptions options)
 {
@@ -41,8 +43,9 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
         // The window's own samples are fixed when it opens; they smooth the UI's shapes. The 3D view
         // gets the quality level's samples from an offscreen target instead (see SceneRenderer).
         RL.SetConfigFlags((options.Resizable ? ConfigFlags.ResizableWindow : 0) | ConfigFlags.Msaa4xHint);
-        RL.InitWindow(options.Width, options.Height, Title);
+        RL.InitWindow(options.Width ?? RenderWorld.DefaultScreenWidth, options.Height ?? RenderWorld.DefaultScreenHeight, Title);
         DisplayCheck.AfterOpening();
+        if (options.Width is null || options.Height is null) FitToScreen();
         RL.SetExitKey(KeyboardKey.Null);
         RefreshRate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
         engine.Rendering.Statistics.NoteRefreshRate(RefreshRate);
@@ -81,6 +84,7 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
         while (!RL.WindowShouldClose() && !engine.App.QuitRequested)
         {
             RL.SetTargetFPS(Math.Max(0, engine.Time.TargetFrameRate));
+            ApplyDisplay(engine.Rendering.Display);
             engine.Rendering.SetScreenSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
             share.TakeRequest();
             input.PassButtons = !share.IsOpen;
@@ -100,6 +104,29 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
             if (last) break;
         }
         return frames;
+    }
+
+    private static void FitToScreen()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int screenWidth = RL.GetMonitorWidth(monitor), screenHeight = RL.GetMonitorHeight(monitor);
+        if (screenWidth < 1 || screenHeight < 1) return; // the system does not tell: the default size stays
+        var (width, height) = WindowSize.FitScreen(screenWidth, screenHeight);
+        RL.SetWindowSize(width, height);
+        var origin = RL.GetMonitorPosition(monitor);
+        RL.SetWindowPosition((int)origin.X + (screenWidth - width) / 2, (int)origin.Y + (screenHeight - height) / 2);
+    }
+
+    // F11 and the stored choices: borderless fullscreen at the screen's own size (no mode change), and
+    // vertical sync only where no frame times are measured.
+    private void ApplyDisplay(DisplaySettings display)
+    {
+        if (RL.IsKeyPressed(KeyboardKey.F11)) display.ToggleFullscreen();
+        if (display.Fullscreen != RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) RL.ToggleBorderlessWindowed();
+        bool vsync = display.VSyncInForce;
+        if (vsync == RL.IsWindowState(ConfigFlags.VSyncHint)) return;
+        if (vsync) RL.SetWindowState(ConfigFlags.VSyncHint);
+        else RL.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     // A frame that had to make textures, meshes or fonts is timed as the last ordinary frame, so the

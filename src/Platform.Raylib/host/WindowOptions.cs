@@ -3,8 +3,9 @@ namespace Merla.Platform.Raylib.Host;
 /// <summary>How the desktop window runs: size, frame limit, an optional screenshot of the last frame.</summary>
 public sealed record WindowOptions
 {
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
+    /// <summary>Window width and height in pixels; when either is null the first window fits the screen it opens on.</summary>
+    public int? Width { get; init; }
+    public int? Height { get; init; }
     public int? MaxFrames { get; init; }
     public string? ScreenshotPath { get; init; }
 

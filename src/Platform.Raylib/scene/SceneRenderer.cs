@@ -14,7 +14,7 @@ namespace Merla.Platform.Raylib.Scene;
 /// for anti-aliasing or a render scale below 1, the 3D view is drawn offscreen with that many
 /// samples per pixel at that scale, resolved and stretched over the window; otherwise it is drawn
 /// straight into the window with its multisampling switched off (the window's own samples serve
-/// the UI only). One instance per window; the host calls BeginDrawing and EndDrawing.
+/// the UI only). A fixed render size draws the 3D view at that size, stretched over the window likewise. One instance per window; the host calls BeginDrawing and EndDrawing.
 /// </summary>
 public sealed class SceneRenderer : IFrameRenderer, IDisposable
 {
@@ -71,7 +71,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
         var quality = engine.Rendering.Quality;
-        if (_frames.Build(engine.Rendering)) DrawWorld(width, height, quality.Current.RenderScale, quality.AntiAliasing, engine.Rendering.Statistics);
+        if (_frames.Build(engine.Rendering)) DrawWorld(width, height, engine.Rendering.Display.FixedRenderSize, quality.Current.RenderScale, quality.AntiAliasing, engine.Rendering.Statistics);
         else
         {
             RL.ClearBackground(EmptyBackground);
@@ -85,9 +85,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Samples per pixel of the last 3D view (0 without multisampling).</summary>
     public int Samples { get; private set; }
 
-    private void DrawWorld(int width, int height, float renderScale, int antiAliasing, Merla.Platform.Rendering.RenderStatistics statistics)
+    // A fixed render size replaces the window's as the size the render scale applies to.
+    private void DrawWorld(int width, int height, (int Width, int Height)? renderSize, float renderScale, int antiAliasing, Merla.Platform.Rendering.RenderStatistics statistics)
     {
-        var (w, h) = ScaledSize(width, height, renderScale);
+        var (w, h) = ScaledSize(renderSize?.Width ?? width, renderSize?.Height ?? height, renderScale);
         int samples = SamplesFor(antiAliasing, _multisampled.MaxSamples);
         if (samples > 0 && !_multisampled.Ensure(w, h, samples)) samples = 0;
         Samples = samples;

@@ -9,7 +9,7 @@ namespace Merla.Platform.Raylib.Ui;
 
 /// <summary>
 /// Draws every active canvas in draw order over the 3D view: images with their sprites and fills,
-/// labels with alignment, wrapping and rich-text runs, buttons and toggles in their hover, pressed
+/// labels with alignment, wrapping and rich-text runs, graphs, buttons and toggles in their hover, pressed
 /// and off states, all faded by canvas groups. Elements are laid out at the canvas's reference
 /// resolution and scaled to the window by the canvas.
 /// </summary>
@@ -84,6 +84,31 @@ public sealed class UiRenderer : IDisposable
         float scale = canvas.ScaleFactor;
         if (graphic is UiImage image) _sprites.Draw(image, min, size, TextPainter.ToColour(colour, alpha), scale);
         else if (graphic is Label label) DrawLabel(label, min, size, alpha, scale);
+        else if (graphic is UiPlot plot) DrawPlot(plot, min, size, alpha, scale);
+    }
+
+    /// <summary>A column of fill under each value, then the line through the values.</summary>
+    private static void DrawPlot(UiPlot plot, Vector2 min, Vector2 size, float alpha, float scale)
+    {
+        int count = plot.Count;
+        if (count == 0) return;
+        var fill = TextPainter.ToColour(plot.FillColor, alpha);
+        var line = TextPainter.ToColour(plot.Color, alpha);
+        float half = size.X / MathF.Max(1, count - 1) * 0.5f;
+        float bottom = min.Y + size.Y;
+        var previous = Vector2.Zero;
+        for (int i = 0; i < count; i++)
+        {
+            var (x, y) = plot.PointAt(i);
+            var point = new Vector2(min.X + x * size.X, bottom - y * size.Y);
+            if (fill.A > 0)
+            {
+                float left = MathF.Max(min.X, point.X - half), right = MathF.Min(min.X + size.X, point.X + half);
+                RL.DrawRectangleV(new Vector2(left, point.Y), new Vector2(right - left, bottom - point.Y), fill);
+            }
+            if (i > 0) RL.DrawLineEx(previous, point, MathF.Max(1f, plot.LineWidth * scale), line);
+            previous = point;
+        }
     }
 
     private void DrawLabel(Label label, Vector2 min, Vector2 size, float alpha, float scale) =>

@@ -312,8 +312,10 @@ public sealed class SceneManager
     {
         behaviour.Awakened = true;
         behaviour.AwakeOrder = _nextAwakeOrder++;
-        if (behaviour.TypeInfo.Has(Hook.Awake)) _engine.Guard(behaviour, Hook.Awake, static b => b.Awake());
+        // Listed before the hook, so that it starts even if its awake hook fails; a hook that disables
+        // or deactivates it takes it off again.
         Relist(behaviour);
+        if (behaviour.TypeInfo.Has(Hook.Awake)) _engine.Guard(behaviour, Hook.Awake, static b => b.Awake());
     }
 
     private static bool HasUnawakened(IReadOnlyList<Component> components)

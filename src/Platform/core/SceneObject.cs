@@ -152,6 +152,14 @@ public sealed class SceneObject
         RefreshActiveInHierarchy();
     }
 
+    /// <summary>Moves this object to the end of its parent's children, so the UI draws it over its siblings.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent is not { } parent) return;
+        parent._children.Remove(this);
+        parent._children.Add(this);
+    }
+
     /// <summary>Delivers the named message to every behaviour of this object that has a method of that name.</summary>
     public void SendMessage(string methodName, object? argument = null) => SendMessage<object?>(methodName, argument);
 

@@ -33,17 +33,24 @@ public sealed class DesktopDevicePlugin : IDevicePlugin
         DevicePluginCalls.MemoryInfo => MemoryInfo(),
         DevicePluginCalls.KillProcesses => KillProcesses(),
         DevicePluginCalls.ShareScreenshots => Share(arguments),
+        DevicePluginCalls.TemperatureSource => TemperatureSource(),
         _ => throw new ArgumentException($"The device plug-in has no call named \"{method}\".", nameof(method)),
     };
 
     /// <summary>Battery temperature in °C: the battery's own sensor, else the first thermal zone; NaN when neither reads.</summary>
-    public float BatteryTemperature()
+    public float BatteryTemperature() => ReadTemperature().Celsius;
+
+    /// <summary>"battery" when the battery's sensor reads, else the name of the thermal zone that does (its type); null when none reads.</summary>
+    public string? TemperatureSource() => ReadTemperature().Source;
+
+    private (float Celsius, string? Source) ReadTemperature()
     {
         var battery = PowerSupplies.FirstBattery(_files);
-        if (battery is not null && _files.ReadLong(Path.Combine(battery, "temp")) is { } tenths) return tenths / 10f;
+        if (battery is not null && _files.ReadLong(Path.Combine(battery, "temp")) is { } tenths) return (tenths / 10f, DevicePluginCalls.BatterySource);
         foreach (var zone in _files.Folders("sys/class/thermal", "thermal_zone*"))
-            if (_files.ReadLong(Path.Combine(zone, "temp")) is { } millidegrees) return millidegrees / 1000f;
-        return float.NaN;
+            if (_files.ReadLong(Path.Combine(zone, "temp")) is { } millidegrees)
+                return (millidegrees / 1000f, _files.ReadText(Path.Combine(zone, "type")) is { Length: > 0 } type ? type : Path.GetFileName(zone));
+        return (float.NaN, null);
     }
 
     /// <summary>Element 0 total, element 1 available memory, in megabytes (-1 when unreadable).</summary>

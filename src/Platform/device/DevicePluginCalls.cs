@@ -7,4 +7,10 @@ public static class DevicePluginCalls
     public const string MemoryInfo = "memoryInfo";
     public const string KillProcesses = "killProssecces";
     public const string ShareScreenshots = "shareScreenshots";
+
+    /// <summary>Where "batteryTemperature" reads: "battery", a thermal zone's name, or null when nothing reads.</summary>
+    public const string TemperatureSource = "temperatureSource";
+
+    /// <summary>The answer of <see cref="TemperatureSource"/> when the battery's own sensor reads.</summary>
+    public const string BatterySource = "battery";
 }

@@ -10,6 +10,7 @@ public sealed record GraphicsCapabilities
     public bool GraphicsMultiThreaded { get; init; }
     public bool Supports2DArrayTextures { get; init; }
     public bool Supports32bitsIndexBuffer { get; init; }
+    /// <summary>Drawing into a layer of a 3D texture (a framebuffer with a 3D texture's layer attached).</summary>
     public bool Supports3DRenderTextures { get; init; }
     public bool Supports3DTextures { get; init; }
     public bool SupportsAsyncCompute { get; init; }
@@ -23,7 +24,7 @@ public sealed record GraphicsCapabilities
     public bool SupportsMotionVectors { get; init; }
     public bool SupportsMultisampleAutoResolve { get; init; }
 
-    /// <summary>1 when multisampled textures are supported, 0 when not.</summary>
+    /// <summary>The most samples per pixel a multisampled texture can have; 1 when supported with the count unknown, 0 when not supported.</summary>
     public int SupportsMultisampledTextures { get; init; }
 
     public bool SupportsRawShadowDepthSampling { get; init; }

@@ -63,6 +63,20 @@ public sealed partial class SystemInfo
         }
     }
 
+    /// <summary>
+    /// How busy the graphics device is, 0 to 100, where its driver publishes it
+    /// (sys/class/drm/card*/device/gpu_busy_percent, the first card that has it); null elsewhere.
+    /// </summary>
+    public int? GraphicsBusyPercent
+    {
+        get
+        {
+            foreach (var card in _files.Folders("sys/class/drm", "card*"))
+                if (_files.ReadLong(Path.Combine(card, "device", "gpu_busy_percent")) is { } percent) return (int)Math.Clamp(percent, 0, 100);
+            return null;
+        }
+    }
+
     public string ProcessorType => _files.Field("proc/cpuinfo", "model name") ?? Unknown;
 
     public int ProcessorCount => Environment.ProcessorCount;

@@ -8,9 +8,10 @@ namespace Merla.Platform.Loading;
 /// <summary>
 /// Changes scenes behind an animated overlay. The overlay stays for a fixed loading time of real time
 /// (a sweeping ring, a filling bar and a "Loading" line with running dots); half-way through it asks
-/// the scene's ads component for an interstitial. The scene changes once the time is up and no
-/// advertisement is on screen, and the overlay leaves with the old scene's last frame. Real time, because
-/// the time scale outlives scenes: a game left paused (0) must not keep the overlay up for ever.
+/// the scene's ads component for an interstitial, unless the caller runs unattended (the benchmark),
+/// where nobody would close one. The scene changes once the time is up and no advertisement is on
+/// screen, and the overlay leaves with the old scene's last frame. Real time, because the time scale
+/// outlives scenes: a game left paused (0) must not keep the overlay up for ever.
 /// </summary>
 public sealed class LoadingScreen : Behaviour
 {
@@ -36,6 +37,9 @@ public sealed class LoadingScreen : Behaviour
     /// <summary>Real seconds the overlay shows before the scene changes.</summary>
     public float LoadingSeconds { get; private set; } = DefaultSeconds;
 
+    /// <summary>Asks for an interstitial half-way; false for a load that nobody watches over.</summary>
+    public bool ShowsAdvertisement { get; private set; } = true;
+
     /// <summary>Fraction of the loading time gone, 0 to 1.</summary>
     public float Progress => MathF.Min(1f, _elapsed / LoadingSeconds);
 
@@ -43,7 +47,7 @@ public sealed class LoadingScreen : Behaviour
     /// Covers the screen and loads <paramref name="sceneName"/> after <paramref name="loadingSeconds"/> of
     /// real time. While one loading screen runs, asking again (a second click) returns it unchanged.
     /// </summary>
-    public static LoadingScreen Load(Engine engine, string sceneName, float loadingSeconds = DefaultSeconds)
+    public static LoadingScreen Load(Engine engine, string sceneName, float loadingSeconds = DefaultSeconds, bool showAdvertisement = true)
     {
         if (!engine.Scenes.Exists(sceneName)) throw new ArgumentException($"Unknown scene \"{sceneName}\".", nameof(sceneName));
         if (!float.IsFinite(loadingSeconds) || loadingSeconds <= 0f)
@@ -52,12 +56,12 @@ public sealed class LoadingScreen : Behaviour
         var root = engine.Scenes.Create(ObjectName);
         engine.Scenes.KeepAcrossLoads(root);
         root.AddComponent(new Canvas { SortOrder = SortOrder });
-        var screen = root.AddComponent(new LoadingScreen { SceneName = sceneName, LoadingSeconds = loadingSeconds });
+        var screen = root.AddComponent(new LoadingScreen { SceneName = sceneName, LoadingSeconds = loadingSeconds, ShowsAdvertisement = showAdvertisement });
         screen.BuildOverlay(root);
         return screen;
     }
 
-    protected internal override void Start() => _ads = Scenes.FindComponent<IInterstitialAds>();
+    protected internal override void Start() => _ads = ShowsAdvertisement ? Scenes.FindComponent<IInterstitialAds>() : null;
 
     protected internal override void Update()
     {

@@ -21,6 +21,8 @@ public sealed class RenderWorld
 
     public QualitySettings Quality { get; } = new();
 
+    public DisplaySettings Display { get; } = new();
+
     public Lighting Lighting { get; } = new();
 
     public ScreenCapture Capture { get; }

@@ -4,9 +4,10 @@ using Merla.Platform.Core;
 namespace Merla.Platform.Ui;
 
 /// <summary>
-/// The root of a screen-space overlay. Its elements are laid out in canvas units on the reference
-/// resolution; the canvas is scaled to the window keeping its aspect and centred (letterboxed).
-/// Canvases with a higher sort order are drawn later, on top.
+/// The root of a screen-space overlay covering the whole window. The reference resolution fits
+/// inside the window at one scale, and the canvas grows along the window's longer side, so it has
+/// the window's aspect: elements anchored to an edge stay on that edge at any aspect, and a
+/// stretched element covers the whole window. Canvases with a higher sort order are drawn later, on top.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -18,8 +19,15 @@ public sealed class Canvas : Component
 
     public bool Enabled { get; set; } = true;
 
-    /// <summary>The whole canvas in canvas units.</summary>
-    public Rect CanvasRect => new(0f, 0f, ReferenceResolution.X, ReferenceResolution.Y);
+    /// <summary>The whole canvas in canvas units: the reference resolution widened or heightened to the window's aspect.</summary>
+    public Rect CanvasRect
+    {
+        get
+        {
+            var size = Engine.Rendering.ScreenSize / ScaleFactor;
+            return new(0f, 0f, size.X, size.Y);
+        }
+    }
 
     /// <summary>Window pixels per canvas unit.</summary>
     public float ScaleFactor
@@ -31,17 +39,13 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>Window position of the canvas's bottom-left corner (the letterbox margin).</summary>
-    public Vector2 ScreenOffset => (Engine.Rendering.ScreenSize - ReferenceResolution * ScaleFactor) * 0.5f;
-
     public Rect ToScreen(Rect canvasRect)
     {
         float scale = ScaleFactor;
-        var min = ScreenOffset + canvasRect.Min * scale;
-        return new(min.X, min.Y, canvasRect.Width * scale, canvasRect.Height * scale);
+        return new(canvasRect.X * scale, canvasRect.Y * scale, canvasRect.Width * scale, canvasRect.Height * scale);
     }
 
-    public Vector2 ScreenToCanvas(Vector2 screenPoint) => (screenPoint - ScreenOffset) / ScaleFactor;
+    public Vector2 ScreenToCanvas(Vector2 screenPoint) => screenPoint / ScaleFactor;
 
     internal override void OnAttached()
     {

@@ -142,10 +142,12 @@ public sealed class UiEventSystem
         for (int i = 0; i < children.Count; i++) FindIn(children[i], canvas, canvasPoint, ref top);
     }
 
+    /// <summary>The rectangle first: most elements are not under the pointer, and their canvas groups need not be looked up.</summary>
     private static bool IsHit(UiGraphic graphic, Vector2 canvasPoint)
     {
+        if (!graphic.UiRect.GetCanvasRect().Contains(canvasPoint)) return false;
         var groups = CanvasGroup.Resolve(graphic.SceneObject);
-        return groups.BlocksRaycasts && groups.Alpha > 0f && graphic.UiRect.GetCanvasRect().Contains(canvasPoint);
+        return groups.BlocksRaycasts && groups.Alpha > 0f;
     }
 
     private void SortCanvases()

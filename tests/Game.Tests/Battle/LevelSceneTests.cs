@@ -3,6 +3,7 @@ using Bulwark;
 using Merla.Game.Scenes.Battle;
 using Merla.Game.Tests.Battle.Fixtures;
 using Merla.Platform.Paths;
+using Merla.Platform.Ui;
 using TowerType = Bulwark.TowerBase.TowerType;
 
 namespace Merla.Game.Tests.Battle;
@@ -32,6 +33,108 @@ public sealed class LevelSceneTests
         Assert.Empty(level.Errors);
         Assert.NotEmpty(manager.SpawnedEnemies);
         Assert.False(manager.Waves[0].ArrowPoint!.ActiveSelf);
+    }
+
+    // Money against the three prices (50, 80, 70): the buttons it cannot pay for are greyed, their price red.
+    [Theory]
+    [InlineData(100, new[] { true, true, true })]
+    [InlineData(75, new[] { true, false, true })]
+    [InlineData(60, new[] { true, false, false })]
+    [InlineData(0, new[] { false, false, false })]
+    public void Build_buttons_the_money_cannot_pay_for_are_greyed_with_their_price_in_red(int money, bool[] affordable)
+    {
+        var level = new ScenesFixture("Level1");
+        level.GameManager.Money = money;
+        level.Host.Frame();
+
+        var prices = level.Host.Engine.Scenes.FindComponent<BuildButtonPrices>()!;
+        Assert.Equal(3, prices.buttons.Count);
+        for (int i = 0; i < affordable.Length; i++)
+        {
+            var entry = prices.buttons[i];
+            Assert.Equal(affordable[i], !entry.Caption.Text.Contains(BuildButtonPrices.PriceRed));
+            Assert.Equal(affordable[i], entry.Face.Color != BuildButtonPrices.Greyed);
+            Assert.EndsWith(entry.Cost + "$" + (affordable[i] ? "" : "</color>"), entry.Caption.Text);
+        }
+
+        level.GameManager.Money = 1000;
+        level.Host.Frame();
+        Assert.All(prices.buttons, e => Assert.DoesNotContain(BuildButtonPrices.PriceRed, e.Caption.Text));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_shown_range_disc_rises_over_every_hill_inside_its_range(string scene)
+    {
+        var level = new ScenesFixture(scene);
+        level.GameManager.Money = 100_000;
+        int pads = level.GameManager.TowerPoints.Length;
+        for (int pad = 0; pad < pads; pad++) level.BuildTower(TowerType.RocketLauncher, pad);
+        var towers = level.Engine.Scenes.FindComponents<Tower>();
+        Assert.Equal(pads, towers.Count);
+        var ground = level.GameManager.GroundHeight!;
+
+        foreach (var tower in towers)
+        {
+            var disc = tower.DetectCircle;
+            disc.SceneObject.SetActive(true);
+            level.Host.Frame();
+            var centre = tower.Transform.Position;
+            float radius = 0.5f * disc.LocalScale.X;
+            float highest = RangeDisc.HighestGround(ground, centre, radius);
+            Assert.True(disc.Position.Y >= highest + RangeDisc.Clearance - 1e-3f, $"{tower.SceneObject.Path}: disc at {disc.Position.Y}, ground up to {highest}");
+            Assert.True(disc.Position.Y >= centre.Y);
+            disc.SceneObject.SetActive(false);
+        }
+        Assert.Empty(level.Errors);
+    }
+
+    // Where the enemies come in on the ground (the route markers) and every building of the base show
+    // between the status strip and the build bar, at any aspect; the benchmark keeps its fixed camera.
+    [Theory]
+    [InlineData("Level1", 1280, 720)]
+    [InlineData("Level2", 1280, 720)]
+    [InlineData("Level3", 1280, 720)]
+    [InlineData("Level2", 1024, 768)]
+    [InlineData("Level3", 1024, 768)]
+    [InlineData("Level2", 2560, 1080)]
+    [InlineData("Level3", 2560, 1080)]
+    public void The_camera_starts_with_the_route_entries_and_the_base_clear_of_the_hud(string scene, int width, int height)
+    {
+        var level = new ScenesFixture(scene, width, height);
+        var scenes = level.Engine.Scenes;
+        var strip = scenes.Find("StatusStrip")!.GetComponent<UiRect>()!.GetScreenRect();
+        var bar = scenes.Find("BuildBar")!.GetComponent<UiRect>()!.GetScreenRect();
+        var clear = new Rect(0f, bar.Y + bar.Height, width, strip.Y - bar.Y - bar.Height);
+        var design = LevelScenes.Design(scene);
+        var points = scenes.Find("Routes")!.Children.Where(c => c.Name.StartsWith("ArrowPoint ") && !c.Name.EndsWith("Sky"))
+            .Select(a => a.Transform.Position with { Y = 0f })
+            .Concat(scenes.Find("Base")!.Children.Select(b => b.Transform.Position)).ToList();
+        Assert.True(points.Count >= 3);
+
+        Assert.True(CameraFraming.AllInside(level.Camera, points, clear),
+            string.Join(", ", points.Select(p => level.Camera.WorldToScreenPoint(p))) + " outside " + clear);
+        var manager = level.GameManager;
+        var at = level.Camera.Transform.Position;
+        Assert.InRange(at.X, manager.X_Min, manager.X_Max);
+        Assert.InRange(at.Z, manager.Z_Min, manager.Z_Max);
+    }
+
+    [Fact]
+    public void The_money_notice_is_a_toast_whose_backing_fades_with_it()
+    {
+        var level = new ScenesFixture("Level1");
+        var toast = level.Host.Engine.Scenes.Find("MoneyToast")!.GetComponent<Merla.Platform.Ui.UiImage>()!;
+        level.Host.Frame();
+        Assert.Equal(0f, toast.Color.A);
+
+        level.GameManager.ThrowMoneyMessage();
+        level.Host.Frame();
+        Assert.True(toast.Color.A > 0.8f);
+        Assert.Same(toast.SceneObject, level.GameManager.MoneyMessage.SceneObject.Parent);
+
+        level.Host.Seconds(3f);
+        Assert.Equal(0f, toast.Color.A);
     }
 
     [Fact]

@@ -93,13 +93,13 @@ public sealed class AutoTestManagerTests
     }
 
     [Theory]
-    [InlineData("en-US", 0, 15, 0, "00:15:00 A.M")]
-    [InlineData("en-US", 12, 30, 0, "12:30:00 A.M")]
-    [InlineData("en-US", 13, 5, 0, "13:05:00 P.M")]
-    [InlineData("en-US", 23, 59, 59, "23:59:59 P.M")]
-    [InlineData("da-DK", 0, 15, 0, "00:15:00 A.M")] // a culture whose time separator is a dot
-    [InlineData("fi-FI", 13, 5, 0, "13:05:00 P.M")]
-    public void The_clock_keeps_24_hours_with_colons_and_calls_hours_up_to_12_A_M(string culture, int hour, int minute, int second, string clock)
+    [InlineData("en-US", 0, 15, 0, "00:15:00")]
+    [InlineData("en-US", 12, 30, 0, "12:30:00")]
+    [InlineData("en-US", 13, 5, 0, "13:05:00")]
+    [InlineData("en-US", 23, 59, 59, "23:59:59")]
+    [InlineData("da-DK", 0, 15, 0, "00:15:00")] // a culture whose time separator is a dot
+    [InlineData("fi-FI", 13, 5, 0, "13:05:00")]
+    public void The_clock_reads_24_hours_with_colons_and_no_suffix(string culture, int hour, int minute, int second, string clock)
     {
         using var scope = new CultureScope(culture);
         using var bench = new BenchmarkFixture(3);

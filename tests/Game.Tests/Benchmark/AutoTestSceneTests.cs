@@ -76,10 +76,11 @@ public sealed class AutoTestSceneTests
         double seconds = host.Engine.Time.UnscaledElapsed;
 
         Assert.True(ended);
-        Assert.Contains($"Test {testNo}/3  0%", shown);
+        Assert.Contains("0 %", shown);
         Assert.True(shown.Count > 10, "the progress moved in steps: " + string.Join(", ", shown));
-        Assert.Equal($"Test {testNo}/3  100%", progress.progressText!.Text);
-        Assert.True(level._UI_Controller!.VictoryPanel.ActiveSelf, $"test {testNo} was lost at wave {level.CurrentWaveIndex + 1}");
+        Assert.Equal("100 %", progress.progressText!.Text);
+        Assert.Equal(1f, progress.progressBar!.FillAmount);
+        Assert.True(level.BaseHealth > 0, $"test {testNo} was lost at wave {level.CurrentWaveIndex + 1}");
         Assert.InRange(seconds, 40, 120);
     }
 }

@@ -48,8 +48,10 @@ public sealed class ScreenshotTests
         var call = Assert.Single(_plugin.Calls);
         Assert.Equal(DevicePluginCalls.ShareScreenshots, call.Method);
         Assert.Equal(Path.Combine(_host.Engine.App.PersistentDataPath, "device_performancescore.png"), call.Arguments[1]);
-        Assert.Equal("My android device gaming power", call.Arguments[2]);
-        Assert.Equal("My android device gaming power. . Get the MERLA Benchmark app from the link below. \nCheers\n\n" + Screenshot.DefaultStoreLink, call.Arguments[3]);
+        string machine = _host.Engine.Device.Info.DeviceModel.TrimEnd('.', ' ');
+        Assert.Equal("My computer's gaming power: " + machine, call.Arguments[2]);
+        Assert.Equal("The gaming power of my computer, " + machine + ". Get the MERLA Benchmark app from the link below.\nCheers\n\n" + Screenshot.DefaultStoreLink, call.Arguments[3]);
+        Assert.DoesNotContain("..", (string)call.Arguments[3]!);
         Assert.Single(_host.Engine.Rendering.Capture.Pending);
     }
 
@@ -63,6 +65,28 @@ public sealed class ScreenshotTests
 
         Assert.True(badge);
         Assert.False(buttons);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Where_a_backend_draws_the_buttons_come_back_and_the_picture_is_shared_only_once_it_is_written(bool written)
+    {
+        var capture = _host.Engine.Rendering.Capture;
+        _host.Engine.Rendering.Statistics.NoteDrawnSize(1280, 720);
+        _share.createSSandShare();
+        // A slow machine: a whole second goes by before the frame that the picture is taken of.
+        _host.Seconds(2f, 1f);
+
+        Assert.False(ButtonsShown);
+        Assert.Empty(_plugin.Calls);
+
+        capture.Complete(capture.Pending[0], written);
+        _host.Frame();
+
+        Assert.True(ButtonsShown);
+        Assert.Equal(written ? 1 : 0, _plugin.Calls.Count);
+        Assert.Equal(!written, _log.Messages.Any(m => m.Contains("could not be saved")));
     }
 
     [Fact]

@@ -38,11 +38,15 @@ public sealed class TestManagerTests
     public void Return_to_the_menu_loads_it_and_removes_the_settings_object(bool settingsExists)
     {
         if (settingsExists) _host.Engine.Scenes.KeepAcrossLoads(_host.Engine.Scenes.Create("Settings"));
+        // The report leaves the game paused and muted.
+        _host.Engine.Time.TimeScale = 0f;
+        _host.Engine.Audio.MasterVolume = 0f;
 
         _manager.ReturnMainMenu();
         _host.Frame();
 
         Assert.Equal("MainMenu", _host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal((1f, 1f), (_host.Engine.Time.TimeScale, _host.Engine.Audio.MasterVolume));
         Assert.Null(_host.Engine.Scenes.Find("Settings"));
         Assert.NotNull(_host.Engine.Scenes.Find("Menu"));
     }

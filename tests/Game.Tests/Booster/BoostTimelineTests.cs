@@ -87,7 +87,7 @@ public class BoostTimelineTests
         Assert.Equal("LevelStart", f.Engine.Ads.Current?.Placement.Id);
         Assert.Same(f.Booster.completedSoundEffect, f.CompletionSource.Clip);
         Assert.True(f.CompletionSource.IsPlaying);
-        Assert.Equal("BOOSTING ...", f.Booster.loadingText!.Text);
+        Assert.Equal("Done", f.Booster.loadingText!.Text);
     }
 
     [Fact]

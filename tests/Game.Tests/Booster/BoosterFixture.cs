@@ -14,7 +14,7 @@ internal sealed class BoosterFixture : GameHost
 {
     public const float Step = 0.25f;
 
-    public BoosterFixture(int seed = 1) : base(seed)
+    public BoosterFixture(int seed = 1, string? systemRoot = null) : base(seed, systemRoot)
     {
         var canvas = UiKit.Canvas(Engine, "Canvas");
         Panel = UiKit.Panel(canvas, "BoostMenu", Anchor.Center, new(236f, 0f), new(760f, 656f)).SceneObject;

@@ -6,10 +6,11 @@ public class CpuUsageTests
 {
     [Theory]
     // Seconds of processor time at two passes, interval, cores: first reading, second reading.
-    [InlineData(10.0, 12.0, 1f, 4, 250f, 50f)]
-    [InlineData(0.0, 2.0, 0.5f, 2, 0f, 200f)]
-    [InlineData(0.0, 2.0, 1f, 0, 0f, 200f)] // no physical core counted: taken as one
-    [InlineData(5.0, 3.0, 1f, 4, 125f, 0f)] // a total that went back
+    [InlineData(10.0, 12.0, 1f, 4, 100f, 50f)]   // the first pass counts all time ever: past 100, so 100
+    [InlineData(0.0, 2.0, 0.5f, 8, 0f, 50f)]
+    [InlineData(0.0, 2.0, 0.5f, 2, 0f, 100f)]    // 200 % of two cores reads 100
+    [InlineData(0.0, 0.5, 1f, 0, 0f, 50f)]       // no core counted: taken as one
+    [InlineData(5.0, 3.0, 1f, 4, 100f, 0f)]      // a total that went back
     public void A_reading_spreads_the_processor_time_since_the_last_pass_over_interval_and_cores(
         double first, double second, float interval, int cores, float firstReading, float secondReading)
     {

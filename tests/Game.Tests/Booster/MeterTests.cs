@@ -20,39 +20,80 @@ public class MeterTests
         Assert.Equal(0.6f, f.Booster.gpuFill.FillAmount, 5);
     }
 
+    // Processor seconds the machine used per sampling pass, logical cores: the figure the meter shows.
+    // The load is a share of all logical cores, so more time than they had still reads 100.
     [Theory]
-    [InlineData(false, 28, 65, 3, 5)]
-    [InlineData(true, 10, 35, 2, 3)]
-    public void Processor_and_graphics_figures_cover_the_range_the_boost_selects(bool boosted, int cpuLow, int cpuHigh, int gpuLow, int gpuHigh)
-    {
-        using var f = new BoosterFixture(seed: 7);
-        f.Booster.cpuBoosted = boosted;
-        f.Booster.gpuBoosted = boosted;
-        var cpus = new HashSet<int>();
-        var gpus = new HashSet<int>();
-        for (int i = 0; i < 600; i++)
-        {
-            f.RunSeconds(2f);
-            cpus.Add(f.Booster.cpu);
-            gpus.Add(f.Booster.gpu);
-            Assert.Equal(f.Booster.cpu + "%", f.Booster.cpuText!.Text);
-            Assert.Equal(f.Booster.gpu + "%", f.Booster.gpuText!.Text);
-        }
-        Assert.Equal(Enumerable.Range(cpuLow, cpuHigh - cpuLow + 1), cpus.Order());
-        Assert.Equal(Enumerable.Range(gpuLow, gpuHigh - gpuLow + 1), gpus.Order());
-    }
-
-    [Fact]
-    public void A_completed_boost_moves_the_next_figures_into_the_boosted_ranges()
+    [InlineData(0.005, 1, 50)]
+    [InlineData(0.02, 4, 50)]
+    [InlineData(0.0, 8, 0)]
+    [InlineData(0.04, 2, 100)]   // 200 % of two cores
+    [InlineData(0.09, 8, 100)]   // 112.5 % of eight
+    public void The_processor_figure_is_the_measured_load_as_a_share_of_all_logical_cores(double secondsPerPass, int cores, int figure)
     {
         using var f = new BoosterFixture();
-        f.Booster.StartBoost();
-        f.RunSeconds(19f);
-        for (int i = 0; i < 20; i++)
+        double total = 0;
+        var usage = f.Engine.Scenes.Create("Sampler").AddComponent(new CPUUsage
         {
+            updateInterval = 0.01f, processorCount = cores, ReadProcessorTime = () => TimeSpan.FromSeconds(total += secondsPerPass),
+        });
+        f.Booster.cpuUsage = usage;
+        f.Run(1);
+        Assert.True(SpinWait.SpinUntil(() => usage.HasReading, TimeSpan.FromSeconds(10)));
+
+        f.RunSeconds(2f);
+
+        Assert.Equal(figure, f.Booster.cpu);
+        Assert.Equal(global::Booster.ProcessorFigure(usage.CpuUsage), f.Booster.cpu);
+        Assert.Equal(figure + "%", f.Booster.cpuText!.Text);
+        f.RunSeconds(1f);
+        Assert.Equal(figure / 100f, f.Booster.cpuFill!.FillAmount, 5);
+    }
+
+    [Theory]
+    [InlineData(-3f, 0)]
+    [InlineData(49.5f, 50)]
+    [InlineData(100f, 100)]
+    [InlineData(250f, 100)]
+    public void A_measured_load_shows_as_a_whole_percentage_from_0_to_100(float measured, int figure) =>
+        Assert.Equal(figure, global::Booster.ProcessorFigure(measured));
+
+    [Fact]
+    public void Before_the_first_real_reading_the_processor_meter_keeps_its_placeholder()
+    {
+        using var f = new BoosterFixture();
+        f.Booster.cpuUsage = f.Engine.Scenes.Create("Idle").AddComponent(new CPUUsage { updateInterval = 600f, ReadProcessorTime = () => TimeSpan.Zero });
+        f.RunSeconds(4f);
+
+        Assert.Equal(global::Booster.NotMeasured, f.Booster.cpu);
+        Assert.Equal("--", f.Booster.cpuText!.Text);
+    }
+
+    [Theory]
+    [InlineData("37\n", 37, "37%")]
+    [InlineData("100\n", 100, "100%")]
+    [InlineData(null, global::Booster.NotMeasured, "not measured")]
+    public void The_graphics_figure_is_the_drivers_busy_share_or_not_measured(string? published, int figure, string text)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "merla-gpu-" + Guid.NewGuid().ToString("N"));
+        var card = Path.Combine(root, "sys/class/drm/card0/device");
+        Directory.CreateDirectory(card);
+        if (published is not null) File.WriteAllText(Path.Combine(card, "gpu_busy_percent"), published);
+        try
+        {
+            using var f = new BoosterFixture(systemRoot: root);
             f.RunSeconds(2f);
-            Assert.InRange(f.Booster.cpu, 10, 35);
-            Assert.InRange(f.Booster.gpu, 2, 3);
+            Assert.Equal(figure, f.Booster.gpu);
+            Assert.Equal(text, f.Booster.gpuText!.Text);
+
+            // A boost changes no measured figure.
+            f.Booster.StartBoost();
+            f.RunSeconds(21f);
+            Assert.Equal(figure, f.Booster.gpu);
+            Assert.Equal(text, f.Booster.gpuText.Text);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
         }
     }
 

@@ -61,6 +61,24 @@ public class AdsManagerTests
         Assert.Null(f.Engine.Ads.Current);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_test_advertisement_in_a_benchmark_scene_closes_itself_once_it_has_run_its_length(bool inBenchmark)
+    {
+        using var f = new AdsFixture();
+        if (inBenchmark) f.Engine.Scenes.Create("AutoTestManager").AddComponent(new AutoTestManager { testNo = 1 });
+        f.LoadPlacements();
+        f.Ads.ShowInterstitialAd();
+        f.Host.Seconds(1f);
+        Assert.NotNull(f.Engine.Ads.Current);
+
+        f.Host.Seconds(5f);
+
+        Assert.Equal(inBenchmark, f.Engine.Ads.Current is null);
+        Assert.Equal(inBenchmark, f.Panel.Canvas is null);
+    }
+
     [Fact]
     public void Ready_events_set_rewarded_ready_only_for_the_rewarded_placement()
     {

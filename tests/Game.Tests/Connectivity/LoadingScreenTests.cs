@@ -48,6 +48,19 @@ public class LoadingScreenTests
     }
 
     [Fact]
+    public void A_load_without_an_advertisement_never_asks_for_one()
+    {
+        using var host = Menu(e => e.Scenes.Create("Ads").AddComponent<Counter>());
+        var ads = host.Engine.Scenes.FindComponent<Counter>()!;
+        LoadingScreen.Load(host.Engine, "Target", 2f, showAdvertisement: false);
+
+        host.Host.Frames(10, Step);
+
+        Assert.Equal("Target", host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(0, ads.Asked);
+    }
+
+    [Fact]
     public void The_scene_waits_for_the_interstitial_on_screen_to_be_closed()
     {
         using var host = Menu(e => AdsObject.Create(e));

@@ -27,11 +27,11 @@ public sealed class DeviceInformationTests
     }
 
     [Theory]
-    [InlineData(2400, "2.4 Ghz")]
-    [InlineData(1843, "1.84 Ghz")]
-    [InlineData(1845, "1.85 Ghz")]
-    [InlineData(2000, "2 Ghz")]
-    [InlineData(3995, "4 Ghz")]
+    [InlineData(2400, "2.4 GHz")]
+    [InlineData(1843, "1.84 GHz")]
+    [InlineData(1845, "1.85 GHz")]
+    [InlineData(2000, "2 GHz")]
+    [InlineData(3995, "4 GHz")]
     public void The_frequency_shows_in_gigahertz_rounded_to_two_places(int megahertz, string expected)
     {
         var (menu, info) = Panel(m => m.With("sys/devices/system/cpu/cpu0/cpufreq/cpuinfo_max_freq", $"{megahertz * 1000}\n"));
@@ -56,12 +56,22 @@ public sealed class DeviceInformationTests
         Assert.Equal(64, info.deviceUniqueIdentifier!.Text.Length);
         Assert.DoesNotContain(machineId, info.deviceUniqueIdentifier.Text);
         Assert.Equal("15932 MB", info.systemMemorySize!.Text);
-        Assert.Equal("0", info.graphicsDeviceVendorID!.Text);
+        Assert.False(info.graphicsDeviceVendorID!.SceneObject.ActiveSelf); // 0: not given, so not shown
         // Facts the system could not read say so rather than showing -1.
         Assert.Equal("unknown", info.processorFrequency!.Text);
         Assert.Equal("unknown", info.graphicsMemorySize!.Text);
         // The graphics facts are taken once, at start.
         Assert.Equal("unknown", info.graphicsDeviceName!.Text);
+    }
+
+    [Fact]
+    public void A_graphics_id_the_driver_gives_is_shown()
+    {
+        var (menu, info) = Panel(m => m.Engine.Device.Info.GraphicsDeviceVendorId = 4318);
+        using var _ = menu;
+
+        Assert.True(info.graphicsDeviceVendorID!.SceneObject.ActiveSelf);
+        Assert.Equal("4318", info.graphicsDeviceVendorID.Text);
     }
 
     [Theory]
@@ -89,21 +99,20 @@ public sealed class DeviceInformationTests
     }
 
     [Fact]
-    public void A_machine_without_a_battery_shows_minus_100_percent_and_unknown()
+    public void A_machine_without_a_battery_says_so_in_words()
     {
         var (menu, info) = Panel(_ => { });
         using var _ = menu;
 
         menu.Host.Seconds(1.1f);
 
-        Assert.Equal("-100 %", info.batteryLevel!.Text);
-        Assert.Equal("Unknown", info.batteryStatus!.Text);
+        Assert.Equal("no battery", info.batteryLevel!.Text);
+        Assert.Equal("no battery", info.batteryStatus!.Text);
     }
 
     [Fact]
     public void A_level_of_0_57_shows_57_percent()
     {
         Assert.Equal("57 %", DeviceInformation.BatteryLevelText(0.57f));
-        Assert.Equal("-100 %", DeviceInformation.BatteryLevelText(-1f));
     }
 }

@@ -29,16 +29,18 @@ public sealed class ForNerdsTests
     public static TheoryData<GraphicsCapabilities, string, string, string, string, string> Answers => new()
     {
         // capabilities → copy, multisampled, mirror once, shadows, HDR
-        { new(), "None", "No", "0", "No", "No" },
+        { new(), "No", "No", "No", "No", "No" },
         { new() { CopyTextureSupport = CopyTextureSupport.Basic, SupportsMultisampledTextures = 1, SupportsTextureWrapMirrorOnce = 1, SupportsShadows = true },
-            "DifferentTypes", "Yes", "1", "Yes", "No" },
-        { new() { CopyTextureSupport = CopyTextureSupport.Copy3D | CopyTextureSupport.RTToTexture, SupportsMultisampledTextures = 2, SupportsDefaultHdrRenderTextures = true },
-            "DifferentTypes", "No", "0", "No", "Yes" },
+            "Basic", "Yes", "Yes", "Yes", "No" },
+        { new() { CopyTextureSupport = CopyTextureSupport.Copy3D | CopyTextureSupport.RTToTexture, SupportsMultisampledTextures = 8, SupportsDefaultHdrRenderTextures = true },
+            "Basic", "8x", "No", "No", "Yes" },
+        { new() { CopyTextureSupport = CopyTextureSupport.Basic | CopyTextureSupport.DifferentTypes, SupportsMultisampledTextures = 4 },
+            "Across types", "4x", "No", "No", "No" },
     };
 
     [Theory]
     [MemberData(nameof(Answers))]
-    public void Capabilities_answer_in_their_own_text_forms(GraphicsCapabilities capabilities, string copy, string multisampled, string mirrorOnce, string shadows, string hdr)
+    public void Capabilities_answer_in_words(GraphicsCapabilities capabilities, string copy, string multisampled, string mirrorOnce, string shadows, string hdr)
     {
         using var menu = new MenuFixture();
         var report = Report(menu, capabilities);
@@ -52,8 +54,6 @@ public sealed class ForNerdsTests
         Assert.Equal(shadows, report.supportsShadows!.Text);
         Assert.Equal(hdr, report.getGraphicsFormat!.Text);
         Assert.Equal("33", report.graphicsShaderLevel!.Text);
-        // The mirror-once row is a number and never takes the warning colour.
-        Assert.NotEqual(Warning, report.supportsTextureWrapMirrorOnce.Color);
     }
 
     [Fact]

@@ -77,6 +77,22 @@ public sealed class MainMenuManagerTests
         Assert.True(f.IsOpen("boost"));
     }
 
+    [Fact]
+    public void A_running_boost_keeps_its_panel_open_under_another_and_its_button_brings_it_back()
+    {
+        using var f = new HubFixture();
+        f.Hub.ToggleBoostMenu();
+        f.Booster.boostingNow = true;
+
+        f.Hub.ToggleDeviceInfoMenu();
+        Assert.Equal(["boost", "info"], f.OpenPanels());
+
+        f.Hub.ToggleBoostMenu();
+        Assert.Equal(["boost"], f.OpenPanels());
+        f.Hub.ToggleBoostMenu();
+        Assert.Equal(["boost"], f.OpenPanels());
+    }
+
     public static TheoryData<RuntimePlatform, string[], bool, string[], bool> BackKeyCases => new()
     {
         // platform, open before, boosting, open after, quits
@@ -149,15 +165,26 @@ public sealed class MainMenuManagerTests
         Assert.Equal("31 °C / 87.8 °F", f.Hub.tempText.Text);
     }
 
-    [Fact]
-    public void Without_any_temperature_reading_the_line_keeps_its_scene_text()
+    // The line says what it read: the battery, or the thermal zone it fell back on by name, and "no battery" where there is none.
+    [Theory]
+    [InlineData(false, null, "no battery")]
+    [InlineData(false, "x86_pkg_temp", "no battery; x86_pkg_temp 45 °C")]
+    [InlineData(false, "", "no battery; thermal_zone0 45 °C")]
+    [InlineData(true, null, "scene text")]          // a battery without a sensor: nothing read, nothing said
+    [InlineData(true, "acpitz", "acpitz 45 °C")]
+    public void Without_a_battery_sensor_the_line_names_what_it_read(bool battery, string? zoneType, string line)
     {
-        using var f = new HubFixture();
+        using var f = new HubFixture(tree: m =>
+        {
+            if (battery) m.WithBattery(80, "Discharging");
+            if (zoneType is null) return;
+            m.With("sys/class/thermal/thermal_zone0/temp", "45000\n");
+            if (zoneType.Length > 0) m.With("sys/class/thermal/thermal_zone0/type", zoneType + "\n");
+        });
         f.Menu.Host.Seconds(2f);
 
         Assert.NotNull(f.Hub.javaObject);
-        Assert.NotNull(f.Hub.context);
-        Assert.Equal("scene text", f.Hub.tempText!.Text);
+        Assert.Equal(line, f.Hub.tempText!.Text);
     }
 
     [Fact]

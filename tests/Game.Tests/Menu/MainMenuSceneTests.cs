@@ -68,6 +68,57 @@ public sealed class MainMenuSceneTests : IDisposable
         Assert.False(IsOpen(target));
     }
 
+    // Whatever was open, a panel's button leaves its panel the only one open and the one drawn on top.
+    [Theory]
+    [InlineData("DeviceInfoButton", "BoosterButton", "BoostMenu")]
+    [InlineData("BoosterButton", "DeviceInfoButton", "DeviceInfoPanel")]
+    [InlineData("SettingsButton", "ScoreBoardButton", "ScoreBoardPanel")]
+    [InlineData("ScoreBoardButton", "ForNerdsButton", "DeviceForNerdsPanel")]
+    [InlineData("ForNerdsButton", "SettingsButton", "SettingsPanel")]
+    [InlineData("../PlayLevels", "BoosterButton", "BoostMenu")]
+    [InlineData("DeviceInfoButton", "../PlayLevels", MainMenuScene.PlayPanelName)]
+    public void A_panel_button_shows_its_panel_in_front_and_closes_the_one_open(string first, string second, string shown)
+    {
+        LoadMenu();
+        HubButton(first).Click();
+        _menu.Host.Seconds(1f);
+        HubButton(second).Click();
+        _menu.Host.Seconds(1f);
+
+        var panel = Engine.Scenes.Find(shown)!;
+        Assert.Equal([shown], PanelsOpen());
+        var centre = panel.GetComponent<UiRect>()!.GetScreenRect().Center;
+        Assert.Same(panel, PanelOf(Engine.Ui.FindTopmost(centre)!.SceneObject));
+    }
+
+    [Fact]
+    public void After_for_nerds_opened_from_device_info_the_device_info_button_shows_device_info_again()
+    {
+        LoadMenu();
+        ButtonAt("Canvas/Hub/Panels/DeviceInfoButton").Click();
+        ButtonAt("Canvas/DeviceInfoPanel/Links/ForNerdsButton").Click();
+        ButtonAt("Canvas/Hub/Panels/DeviceInfoButton").Click();
+        _menu.Host.Seconds(1f);
+
+        Assert.Equal(["DeviceInfoPanel"], PanelsOpen());
+    }
+
+    private Button HubButton(string name) => ButtonAt(name.StartsWith("../") ? "Canvas/Hub/" + name[3..] : "Canvas/Hub/Panels/" + name);
+
+    private string[] PanelsOpen()
+    {
+        var hub = Hub;
+        return new[] { hub.boostMenu, hub.deviceInfoPanel, hub.deviceForNerdsPanel, hub.settingsPanel, hub.scoreBoardPanel, hub.playPanel }
+            .Where(IsOpen).Select(p => p!.Name).ToArray();
+    }
+
+    private static SceneObject? PanelOf(SceneObject node)
+    {
+        for (var o = node; o is not null; o = o.Parent)
+            if (o.Parent?.GetComponent<Canvas>() is not null) return o;
+        return null;
+    }
+
     [Fact]
     public void The_hub_is_wired_to_five_panels_with_the_settings_and_booster_in_their_content_areas()
     {
@@ -223,8 +274,9 @@ public sealed class MainMenuSceneTests : IDisposable
 
         var labels = Engine.Scenes.FindComponents<Label>();
         var noes = labels.Where(l => l.Text == "No").ToList();
-        // 29 rows: three answer with a name or a number, two with "Yes".
-        Assert.Equal(24, noes.Count(l => l.SceneObject.Path.StartsWith("Canvas/DeviceForNerdsPanel/")));
+        // 29 rows: the shader level answers with a number, two with "Yes"; texture copy, multisampled
+        // textures and mirror-once wrap answer "No" in words where the device has none.
+        Assert.Equal(26, noes.Count(l => l.SceneObject.Path.StartsWith("Canvas/DeviceForNerdsPanel/")));
         Assert.All(noes, l => Assert.Equal(UiTheme.Negative, l.Color));
         Assert.All(labels.Where(l => l.Text == "Yes"), l => Assert.NotEqual(UiTheme.Negative, l.Color));
         Assert.Equal(UiTheme.Negative, stray.Color);

@@ -219,6 +219,29 @@ public class HookListTests
         Assert.Equal(["thrower.update", "after.update"], UpdatesOfNextFrame());
     }
 
+    [Fact]
+    public void A_behaviour_whose_awake_hook_fails_still_starts_and_updates()
+    {
+        var failing = new FailingAwake();
+        Assert.Throws<InvalidOperationException>(() => _host.Engine.Scenes.Create("failing").AddComponent(failing));
+        _host.Frame();
+
+        Assert.Equal(1, failing.Starts);
+        Assert.Equal(1, failing.Updates);
+    }
+
+    private sealed class FailingAwake : Behaviour
+    {
+        public int Starts { get; private set; }
+        public int Updates { get; private set; }
+
+        protected internal override void Awake() => throw new InvalidOperationException("broken");
+
+        protected internal override void Start() => Starts++;
+
+        protected internal override void Update() => Updates++;
+    }
+
     private sealed class Scripted : Behaviour
     {
         public List<string> Events { get; init; } = [];

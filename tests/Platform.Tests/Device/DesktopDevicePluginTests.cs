@@ -19,6 +19,7 @@ public sealed class DesktopDevicePluginTests : IDisposable
             .With("sys/class/thermal/thermal_zone0/temp", "48000\n");
 
         Assert.Equal(31.5f, (float)Plugin.Call(DevicePluginCalls.BatteryTemperature, "context")!);
+        Assert.Equal(DevicePluginCalls.BatterySource, Plugin.Call(DevicePluginCalls.TemperatureSource, "context"));
     }
 
     [Fact]
@@ -30,12 +31,17 @@ public sealed class DesktopDevicePluginTests : IDisposable
             .With("sys/class/thermal/thermal_zone2/temp", "60000\n");
 
         Assert.Equal(42.5f, Plugin.BatteryTemperature());
+        // The zone that read, by its own name; zone 0 has a name but no reading.
+        Assert.Equal("thermal_zone1", Plugin.TemperatureSource());
+        _root.With("sys/class/thermal/thermal_zone1/type", "acpitz\n");
+        Assert.Equal("acpitz", Plugin.TemperatureSource());
     }
 
     [Fact]
     public void No_temperature_source_gives_not_a_number()
     {
         Assert.True(float.IsNaN(Plugin.BatteryTemperature()));
+        Assert.Null(Plugin.TemperatureSource());
     }
 
     [Fact]

@@ -63,7 +63,7 @@ public class DeviceFactsTests
     public void Capabilities_follow_the_context_version_and_its_extensions()
     {
         var basic = GraphicsFacts.Capabilities(new Version(3, 3), new HashSet<string>());
-        var modern = GraphicsFacts.Capabilities(new Version(4, 6), new HashSet<string>());
+        var modern = GraphicsFacts.Capabilities(new Version(4, 6), new HashSet<string>(), maxSamples: 8);
         var extended = GraphicsFacts.Capabilities(new Version(3, 3), new HashSet<string> { "GL_ARB_compute_shader", "GL_ARB_sparse_texture" });
 
         Assert.False(basic.SupportsComputeShaders);
@@ -73,9 +73,22 @@ public class DeviceFactsTests
         Assert.True(modern.SupportsComputeShaders);
         Assert.True(modern.CopyTextureSupport.HasFlag(CopyTextureSupport.DifferentTypes));
         Assert.Equal(1, modern.SupportsTextureWrapMirrorOnce);
+        Assert.Equal(8, modern.SupportsMultisampledTextures);
         Assert.True(extended.SupportsComputeShaders);
         Assert.True(extended.SupportsSparseTextures);
         Assert.False(modern.SupportsSparseTextures);
+    }
+
+    // Drawing into a 3D texture's layer needs glFramebufferTextureLayer, which plain framebuffer objects lack.
+    [Theory]
+    [InlineData(2, 1, "GL_EXT_framebuffer_object", false)]
+    [InlineData(2, 1, "GL_ARB_framebuffer_object", true)]
+    [InlineData(2, 1, "GL_EXT_texture_array", true)]
+    [InlineData(3, 0, "", true)]
+    public void Render_textures_in_3D_come_from_the_framebuffer_layer_facts(int major, int minor, string extension, bool expected)
+    {
+        var capabilities = GraphicsFacts.Capabilities(new Version(major, minor), new HashSet<string> { extension });
+        Assert.Equal(expected, capabilities.Supports3DRenderTextures);
     }
 
     [Fact]

@@ -5,14 +5,16 @@ namespace Merla.Platform.Tests.Ui;
 
 public class UiRectTests
 {
-    // A 100 × 50 badge pinned 10 units in from the top-right corner, and a bar stretched along the bottom with 20-unit margins.
+    // A 100 × 50 badge pinned 10 units in from the top-right corner, and a bar stretched along the bottom
+    // with 20-unit margins. The canvas keeps the window's aspect, so both stay on the window's edges.
     [Theory]
-    [InlineData(1280, 720, 1170f, 660f, 100f, 50f, 20f, 0f, 1240f, 40f)]
-    [InlineData(1920, 1080, 1755f, 990f, 150f, 75f, 30f, 0f, 1860f, 60f)]
-    [InlineData(2560, 720, 1810f, 660f, 100f, 50f, 660f, 0f, 1240f, 40f)]
-    [InlineData(1280, 1024, 1170f, 812f, 100f, 50f, 20f, 152f, 1240f, 40f)]
-    public void Anchored_rectangles_follow_the_window(int width, int height,
-        float badgeX, float badgeY, float badgeW, float badgeH, float barX, float barY, float barW, float barH)
+    [InlineData(1280, 720, 1170f, 660f, 1240f, 1f)]
+    [InlineData(1920, 1080, 1170f, 660f, 1240f, 1.5f)]
+    [InlineData(2560, 720, 2450f, 660f, 2520f, 1f)]     // wider than 16:9: the canvas widens
+    [InlineData(1280, 1024, 1170f, 964f, 1240f, 1f)]    // taller: the canvas heightens
+    [InlineData(1024, 768, 1170f, 900f, 1240f, 0.8f)]
+    [InlineData(2560, 1080, 1596.6666f, 660f, 1666.6666f, 1.5f)]
+    public void Anchored_rectangles_follow_the_window(int width, int height, float badgeX, float badgeY, float barW, float scale)
     {
         var ui = new UiFixture();
         ui.Engine.Rendering.SetScreenSize(width, height);
@@ -28,10 +30,19 @@ public class UiRectTests
             SizeDelta = new Vector2(-40f, 40f),
         });
 
-        Assert.Equal(new Rect(1170f, 660f, 100f, 50f), badge.GetCanvasRect());
-        Assert.Equal(new Rect(badgeX, badgeY, badgeW, badgeH), badge.GetScreenRect());
-        Assert.Equal(new Rect(20f, 0f, 1240f, 40f), bar.GetCanvasRect());
-        Assert.Equal(new Rect(barX, barY, barW, barH), bar.GetScreenRect());
+        AssertNear(new Rect(badgeX, badgeY, 100f, 50f), badge.GetCanvasRect());
+        AssertNear(new Rect(width - 110f * scale, height - 60f * scale, 100f * scale, 50f * scale), badge.GetScreenRect());
+        AssertNear(new Rect(20f, 0f, barW, 40f), bar.GetCanvasRect());
+        AssertNear(new Rect(20f * scale, 0f, width - 40f * scale, 40f * scale), bar.GetScreenRect());
+        AssertNear(new Rect(0f, 0f, width, height), canvas.GetComponent<UiRect>()!.GetScreenRect());
+    }
+
+    private static void AssertNear(Rect expected, Rect actual)
+    {
+        const float tolerance = 0.01f;
+        Assert.True(MathF.Abs(expected.X - actual.X) < tolerance && MathF.Abs(expected.Y - actual.Y) < tolerance
+            && MathF.Abs(expected.Width - actual.Width) < tolerance && MathF.Abs(expected.Height - actual.Height) < tolerance,
+            $"expected {expected}, got {actual}");
     }
 
     [Fact]

@@ -11,6 +11,9 @@ public sealed class HardwareInfo(IDevicePlugin plugin)
     public float BatteryTemperature(PluginContext context) =>
         plugin.Call(DevicePluginCalls.BatteryTemperature, context) is float celsius ? celsius : float.NaN;
 
+    /// <summary>"battery", the name of the thermal zone read instead, or null when the plug-in does not say.</summary>
+    public string? TemperatureSource(PluginContext context) => plugin.Call(DevicePluginCalls.TemperatureSource, context) as string;
+
     /// <summary>Element 0 total, element 1 available memory in megabytes; empty when the plug-in gave nothing.</summary>
     public double[] MemoryInfo(PluginContext context) =>
         plugin.Call(DevicePluginCalls.MemoryInfo, context) as double[] ?? [];

@@ -82,6 +82,7 @@ public static class BattleHud
         UiKit.Label(bar, "Hint", "Drag a tower onto a free pad", Anchor.TopLeft, new(14f, -6f), new(400f, 26f), UiTheme.Small, color: UiTheme.TextDim)
             .Pivot(new(0f, 1f));
         var kinds = new[] { (TowerType.LightGun, "lightgun"), (TowerType.RocketLauncher, "rocketlauncher"), (TowerType.FlameThrower, "flamethrower") };
+        var prices = bar.AddComponent<BuildButtonPrices>();
         for (int i = 0; i < kinds.Length; i++)
         {
             var (type, kind) = kinds[i];
@@ -89,6 +90,7 @@ public static class BattleHud
             var button = UiKit.Button(bar, "Build" + TowerTemplates.NameOf(type), stats.TowerName + "  " + stats.Cost + "$",
                 Anchor.BottomLeft, new(12f + i * (BuildButtonSize.X + 12f), 12f), BuildButtonSize, static () => { }).Pivot(Vector2.Zero);
             UiKit.Image(button.SceneObject, "Stripe", Anchor.BottomStrip, Vector2.Zero, new(0f, 5f), KindColor(type), null).RaycastTarget = false;
+            prices.buttons.Add(new(button.GetComponent<UiImage>()!, button.SceneObject.FindChild("Text")!.GetComponent<Label>()!, stats.TowerName, stats.Cost));
             // Building starts on the press, so that the same press can be dragged onto a pad and released there.
             button.OnPress.AddListener(() => hud.CreateTower(kind));
         }
@@ -112,8 +114,12 @@ public static class BattleHud
     {
         hud.WaveNumber = UiKit.Label(canvas, "WaveNumber", "Wave 1", Anchor.Center, new(0f, 170f), new(600f, 70f),
             UiTheme.Title, TextAlignment.MiddleCenter, UiTheme.Accent, bold: true);
-        hud.MoneyMessage = UiKit.Label(canvas, "MoneyMessage", MoneyNotice, Anchor.Center, new(0f, 110f), new(600f, 40f),
-            UiTheme.Heading, TextAlignment.MiddleCenter, UiTheme.Negative.WithAlpha(0f), bold: true);
+        // A toast under the status strip: white on red, its backing fading with the notice the level controller fades.
+        var toast = UiKit.Image(canvas, "MoneyToast", Anchor.Top, new(0f, -84f), new(360f, 52f), UiTheme.Negative.WithAlpha(0f));
+        toast.RaycastTarget = false;
+        hud.MoneyMessage = UiKit.Label(toast.SceneObject, "MoneyMessage", MoneyNotice, Anchor.Stretch, Vector2.Zero, Vector2.Zero,
+            UiTheme.Heading, TextAlignment.MiddleCenter, UiTheme.Text.WithAlpha(0f), bold: true);
+        toast.SceneObject.AddComponent(new FadeWith { source = hud.MoneyMessage, target = toast, opacity = 0.92f });
     }
 
     /// <summary>The selected tower's panel: its name and figures, upgrade and sell.</summary>

@@ -5,6 +5,7 @@ using Merla.Platform.Maths;
 using Merla.Platform.Paths;
 using Merla.Platform.Physics;
 using Merla.Platform.Rendering;
+using Merla.Platform.Ui;
 using TowerType = Bulwark.TowerBase.TowerType;
 
 namespace Merla.Game.Scenes.Battle;
@@ -28,6 +29,8 @@ public sealed class Battlefield
     private const float BaseFlatRadius = 12f;
     private const float PadFlatRadius = 3f;
     private const float ArrowDistance = 18f;
+    // Above the base's buildings: their roofs and the sentry on the bunker, which the framed camera keeps in view too.
+    private const float BaseTop = 4f;
 
     private Battlefield(GameManager gameManager, UI_Controller hud, SceneObject[] towerPoints, Camera camera, TerrainField terrain, TowerTemplates towers)
     {
@@ -74,11 +77,49 @@ public sealed class Battlefield
         var spawns = paths.Select(CreateSpawnPoint).ToArray();
         var towers = new TowerTemplates(materials);
         var gameManager = CreateGameManager(engine, design, materials, towers, touchControl);
+        gameManager.GroundHeight = terrain.HeightAt;
         var enemies = new EnemyTemplates(materials);
         gameManager.Waves = design.Waves.Select(wave => CreateWave(wave, paths, spawns, arrows, enemies)).ToArray();
         var hud = BattleHud.Build(engine);
+        if (touchControl) FrameCamera(camera, gameManager, design, arrows.Where((_, i) => !design.Routes[i].IsAirRoute));
         BattleProps.Build(engine, materials, design, paths, terrain, hud);
         return new Battlefield(gameManager, hud, towerPoints, camera, terrain, towers);
+    }
+
+    /// <summary>
+    /// In hand play the camera starts where the ground routes' markers and the whole base show between
+    /// the status strip and the build bar, at the window's aspect; the pan limits move with it. The
+    /// benchmark keeps the design's camera, so its view is the same on every machine.
+    /// </summary>
+    private static void FrameCamera(Camera camera, GameManager gameManager, LevelDesign design, IEnumerable<SceneObject> entries)
+    {
+        var points = entries.Select(a => a.Transform.Position with { Y = 0f }).ToList();
+        points.Add(new Vector3(design.Base.X, 0f, design.Base.Y));
+        // Every building of the base, at its middle and at its roof.
+        if (camera.Engine.Scenes.Find("Base") is { } baseRoot)
+            foreach (var building in baseRoot.Children)
+            {
+                points.Add(building.Transform.Position);
+                points.Add(building.Transform.Position + new Vector3(0f, BaseTop, 0f));
+            }
+        var start = camera.Transform.Position;
+        if (!CameraFraming.Fit(camera, points, ClearOfHud(camera.Engine))) camera.Transform.Position = start;
+        var moved = camera.Transform.Position - start;
+        gameManager.X_Min += moved.X;
+        gameManager.X_Max += moved.X;
+        gameManager.Z_Min += moved.Z;
+        gameManager.Z_Max += moved.Z;
+    }
+
+    /// <summary>The window between the status strip and the build bar, less a margin, in pixels from the bottom-left.</summary>
+    private static Rect ClearOfHud(Engine engine)
+    {
+        var screen = engine.Rendering.ScreenSize;
+        float top = engine.Scenes.Find("StatusStrip")?.GetComponent<UiRect>()?.GetScreenRect().Y ?? screen.Y;
+        var bar = engine.Scenes.Find("BuildBar")?.GetComponent<UiRect>()?.GetScreenRect();
+        float bottom = bar is { } b ? b.Y + b.Height : 0f;
+        float margin = 0.03f * screen.Y;
+        return new Rect(margin, bottom + margin, screen.X - 2f * margin, top - bottom - 2f * margin);
     }
 
     /// <summary>Stands a pre-placed tower on a pad, wired to this level's controller.</summary>

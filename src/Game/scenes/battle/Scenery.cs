@@ -14,24 +14,53 @@ namespace Merla.Game.Scenes.Battle;
 public sealed class Scenery(BattleMaterials materials)
 {
     private const float RoadStep = 3f;
+    private const float RoadWidth = 5.5f;
+    private const float RoadHeight = 0.06f;
+    private const float JointHeight = RoadHeight * 0.6f;
 
     private readonly Mesh _unitBox = Mesh.Box(Vector3.One);
     private readonly Mesh _unitSphere = Mesh.Sphere(0.5f, 12);
     private readonly Mesh _unitCylinder = Mesh.Cylinder(0.5f, 1f, 12);
     private readonly Mesh _unitCone = Mesh.Cone(0.5f, 1f, 12);
-    private readonly Mesh _roadPiece = Mesh.Box(new Vector3(5.5f, 0.06f, RoadStep + 0.6f), "Road");
+    private readonly Mesh _roadPiece = Mesh.Box(new Vector3(RoadWidth, RoadHeight, 1f), "Road");
+    // A little lower than the pieces, so that where both lie the piece's top is the one seen.
+    private readonly Mesh _roadJoint = Mesh.Cylinder(RoadWidth / 2f, JointHeight, 32, "RoadJoint");
 
-    /// <summary>Road pieces laid along a ground path, just above the level ground.</summary>
+    /// <summary>
+    /// A road along a ground path, just above the level ground: straight pieces from one point of the
+    /// spline to the next, each as long as the chord between them, with a round joint at every point,
+    /// so bends are rounded and have no notches.
+    /// </summary>
     public void Road(SceneObject parent, SplinePath path)
     {
-        float length = path.Length;
-        for (float d = 0f; d <= length; d += RoadStep)
+        var points = RoadPoints(path);
+        for (int i = 0; i < points.Count; i++)
         {
-            var piece = materials.Part(parent, "Road", _roadPiece, Surface.Road, path.PointAt(d) + new Vector3(0f, 0.03f, 0f));
-            var tangent = path.TangentAt(d);
-            piece.Transform.Rotation = MathX.LookRotation(new Vector3(tangent.X, 0f, tangent.Z));
-            piece.GetComponent<MeshRenderer>()!.CastShadows = false;
+            Lay(parent, "RoadJoint", _roadJoint, JointHeight, points[i], Quaternion.Identity, Vector3.One);
+            if (i == 0) continue;
+            var chord = points[i] - points[i - 1];
+            var along = new Vector3(chord.X, 0f, chord.Z);
+            if (along.LengthSquared() < 1e-6f) continue;
+            Lay(parent, "Road", _roadPiece, RoadHeight, (points[i] + points[i - 1]) * 0.5f, MathX.LookRotation(along), new Vector3(1f, 1f, along.Length()));
         }
+    }
+
+    /// <summary>Points every <see cref="RoadStep"/> along the path, and its end.</summary>
+    public static List<Vector3> RoadPoints(SplinePath path)
+    {
+        float length = path.Length;
+        var points = new List<Vector3>();
+        for (float d = 0f; d < length; d += RoadStep) points.Add(path.PointAt(d));
+        points.Add(path.PointAt(length));
+        return points;
+    }
+
+    private void Lay(SceneObject parent, string name, Mesh mesh, float height, Vector3 at, Quaternion rotation, Vector3 scale)
+    {
+        var part = materials.Part(parent, name, mesh, Surface.Road, at with { Y = at.Y + height / 2f });
+        part.Transform.Rotation = rotation;
+        part.Transform.LocalScale = scale;
+        part.GetComponent<MeshRenderer>()!.CastShadows = false;
     }
 
     /// <summary>The player's base: a bunker behind the gate at <paramref name="gate"/>, facing the road that arrives along <paramref name="arrival"/>.</summary>

@@ -133,6 +133,7 @@ public sealed class TowerTemplates
             float radians = angle * MathF.PI / 180f;
             _materials.Part(circle, "Rim", _rim, Surface.Signal, new(MathF.Sin(radians) * 0.5f, 0.03f, MathF.Cos(radians) * 0.5f), new(0f, angle, 0f));
         }
+        circle.AddComponent<RangeDisc>();
         circle.SetActive(false);
         return circle;
     }

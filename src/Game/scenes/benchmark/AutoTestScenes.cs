@@ -25,11 +25,11 @@ public static class AutoTestScenes
     {
         var field = Battlefield.Build(engine, test.Design, touchControl: false);
         foreach (var tower in test.Towers) field.PlaceTower(tower.Type, tower.Point, tower.Level);
-        return BenchmarkOverlay.Add(engine, field.GameManager, field.Hud, test.TestNo, test.Preset);
+        return BenchmarkOverlay.Add(engine, field.GameManager, field.Hud, test.TestNo, test.Preset, test.Title);
     }
 
     /// <summary>The meadow with one road: jeeps, a few tanks and planes; medium quality, hard shadows.</summary>
-    public static BenchmarkTest Test1() => new(1,
+    public static BenchmarkTest Test1() => new(1, "Meadow",
         LevelScenes.Level1() with
         {
             Name = Names[0],
@@ -47,7 +47,7 @@ public static class AutoTestScenes
         TestPresets.Test1);
 
     /// <summary>The desert crossroads: two roads and the sky at once, more of everything; high quality, hard shadows.</summary>
-    public static BenchmarkTest Test2() => new(2,
+    public static BenchmarkTest Test2() => new(2, "Desert crossroads",
         LevelScenes.Level2() with
         {
             Name = Names[1],
@@ -65,7 +65,7 @@ public static class AutoTestScenes
         TestPresets.Test2);
 
     /// <summary>The mountain pass under heavy attack: the most enemies, towers, flames and scenery; ultra quality, all shadows.</summary>
-    public static BenchmarkTest Test3() => new(3,
+    public static BenchmarkTest Test3() => new(3, "Mountain pass",
         LevelScenes.Level3() with
         {
             Name = Names[2],

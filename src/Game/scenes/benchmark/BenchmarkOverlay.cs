@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bulwark;
 using Merla.Game.Benchmark;
+using Merla.Game.Scenes.Battle;
 using Merla.Game.Scenes.Ui;
 using Merla.Platform.Core;
 using Merla.Platform.Rendering;
@@ -11,30 +12,34 @@ namespace Merla.Game.Scenes.Benchmark;
 
 /// <summary>
 /// What turns a battle into a benchmark test: the graphics preset, the cloud services object, the
-/// frame-rate meter with its labels, the progress overlay, the sequence controller, and the end screen
-/// (the countdown in tests 1 and 2, the report in test 3).
+/// frame-rate meter with its labels, the sequence controller, a test view made for measuring (a
+/// header with the test and a progress bar across the window, the live panel below it, none of the
+/// battle's own controls), and the end screen (the card between tests, the report after the last).
 /// </summary>
 public static class BenchmarkOverlay
 {
     public const string CanvasName = "BenchmarkCanvas";
+    public const string TestViewName = "TestView";
+    public const float HeaderHeight = 56f;
 
     /// <summary>Adds the benchmark's objects to a battle scene whose level controller and HUD exist.</summary>
-    public static AutoTestManager Add(Engine engine, GameManager level, UI_Controller? hud, int testNo, TestPreset preset)
+    public static AutoTestManager Add(Engine engine, GameManager level, UI_Controller? hud, int testNo, TestPreset preset, string? title = null)
     {
         level.touchControl = false;
         preset.CreateObject(engine);
         CloudServices.Create(engine);
 
         var canvas = UiKit.Canvas(engine, CanvasName, sortOrder: 50);
-        var meter = Meter(canvas);
+        var testView = UiKit.Group(canvas, TestViewName, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var meter = Meter(testView);
         var manager = engine.Scenes.Create("AutoTestManager").AddComponent(new AutoTestManager
         {
             gameManager = level, testNo = testNo, meter = meter, scoreText1 = meter.scoreFpsText, fpsText1 = meter.avgFpsText, leaderBoardObject = LeaderboardTemplate,
         });
-        if (hud is not null) hud.testManager = manager;
-        Progress(canvas, level, testNo);
-        if (testNo == AutoTestManager.LastTest) Report(canvas, manager);
-        else Countdown(canvas, manager);
+        Header(testView, level, testNo, title ?? "Test " + TextForms.Int(testNo), PresetName(engine, preset));
+        var screen = testNo == AutoTestManager.LastTest ? BenchmarkReportScreen.Build(canvas, manager) : Countdown(canvas, manager);
+        canvas.AddComponent(new ShowWhenEnded { manager = manager, screen = screen, testView = testNo == AutoTestManager.LastTest ? testView : null });
+        if (hud is not null) MeasuringOnly(engine, hud, manager, screen);
         return manager;
     }
 
@@ -46,9 +51,28 @@ public static class BenchmarkOverlay
         return board;
     });
 
-    private static FPS Meter(SceneObject canvas)
+    /// <summary>
+    /// The benchmark measures and nobody plays: the HUD's controls and status (shop, money, speed,
+    /// pause button) and the menu's surviving score board stay out of sight, and the battle's end shows the benchmark's own end screen
+    /// instead of a victory or defeat panel.
+    /// </summary>
+    private static void MeasuringOnly(Engine engine, UI_Controller hud, AutoTestManager manager, SceneObject endScreen)
     {
-        var panel = UiKit.Panel(canvas, "FpsPanel", Anchor.TopRight, new(-16f, -16f), new(230f, 150f)).SceneObject;
+        hud.testManager = manager;
+        engine.Scenes.Find(BattleHud.HudCanvasName)?.SetActive(false);
+        // The menu's score board survives into the tests, closed just off the side of the menu; a wide
+        // window would show it. The menu builds a new one on return.
+        engine.Scenes.Find(MainMenuScene.ScoreBoardCanvasName)?.SetActive(false);
+        foreach (var panel in new[] { hud.VictoryPanel, hud.DefeatPanel })
+            if (panel is not null && panel != endScreen) engine.Scenes.Destroy(panel);
+        hud.VictoryPanel = endScreen;
+        hud.DefeatPanel = endScreen;
+    }
+
+    /// <summary>The live figures, top right under the header, clear of everything else.</summary>
+    private static FPS Meter(SceneObject testView)
+    {
+        var panel = UiKit.Panel(testView, "FpsPanel", Anchor.TopRight, new(-16f, -HeaderHeight - 22f), new(230f, 150f)).SceneObject;
         Label Row(string name, string caption, int row)
         {
             var y = -12f - row * 26f;
@@ -65,59 +89,37 @@ public static class BenchmarkOverlay
         });
     }
 
-    private static void Progress(SceneObject canvas, GameManager level, int testNo)
+    /// <summary>"TEST 2 OF 3  Desert crossroads" on a strip across the top, the share done on the right and as a bar under the strip.</summary>
+    private static void Header(SceneObject testView, GameManager level, int testNo, string title, string preset)
     {
-        var label = UiKit.Label(canvas, "Progress", "Test " + TextForms.Int(testNo) + "/3  0%", Anchor.TopRight, new(-16f, -172f), new(230f, 28f),
-            UiTheme.Small, TextAlignment.MiddleRight, UiTheme.Accent, bold: true);
-        label.SceneObject.AddComponent(new BenchmarkProgress { gameManager = level, progressText = label, testNo = testNo });
+        var strip = UiKit.Panel(testView, "Header", Anchor.TopStrip, Vector2.Zero, new(0f, HeaderHeight), UiTheme.Panel.WithAlpha(1f)).SceneObject;
+        strip.GetComponent<UiImage>()!.Sprite = null;
+        UiKit.Label(strip, "Number", "TEST " + TextForms.Int(testNo) + " OF " + TextForms.Int(AutoTestManager.LastTest), Anchor.Left, new(24f, 0f), new(170f, 40f),
+            UiTheme.Heading, color: UiTheme.Accent, bold: true).Pivot(new(0f, 0.5f));
+        UiKit.Label(strip, "Title", title, Anchor.Left, new(200f, 0f), new(600f, 40f), UiTheme.Heading, bold: true).Pivot(new(0f, 0.5f));
+        UiKit.Label(strip, "Preset", preset + " preset", Anchor.Right, new(-200f, 0f), new(320f, 40f), UiTheme.Body, TextAlignment.MiddleRight, UiTheme.TextDim)
+            .Pivot(new(1f, 0.5f));
+        var percent = UiKit.Label(strip, "Progress", "0 %", Anchor.Right, new(-24f, 0f), new(160f, 40f), UiTheme.Heading, TextAlignment.MiddleRight, bold: true)
+            .Pivot(new(1f, 0.5f));
+        var bar = UiKit.Bar(testView, "ProgressBar", Anchor.TopStrip, new(0f, -HeaderHeight), new(0f, 8f), UiTheme.Accent, 0f);
+        foreach (var image in bar.SceneObject.Parent!.GetComponentsInChildren<UiImage>()) image.Sprite = null;
+        percent.SceneObject.AddComponent(new BenchmarkProgress { gameManager = level, progressText = percent, progressBar = bar, testNo = testNo });
     }
 
-    private static void Countdown(SceneObject canvas, AutoTestManager manager)
+    private static string PresetName(Engine engine, TestPreset preset)
     {
-        // Opaque, so that the battle's own end panel underneath does not show through.
+        var levels = engine.Rendering.Quality.Levels;
+        return preset.QualityLevel >= 0 && preset.QualityLevel < levels.Count ? levels[preset.QualityLevel].Name : "Quality " + TextForms.Int(preset.QualityLevel);
+    }
+
+    /// <summary>The card between tests: the test's score and the countdown to the next one.</summary>
+    private static SceneObject Countdown(SceneObject canvas, AutoTestManager manager)
+    {
+        // Opaque, so that the battle underneath does not show through.
         var screen = UiKit.Panel(canvas, "TestResult", Anchor.Bottom, new(0f, 40f), new(520f, 130f), UiTheme.PanelRaised).SceneObject;
         UiKit.Label(screen, "Caption", "Test " + TextForms.Int(manager.testNo) + " score", Anchor.TopLeft, new(20f, -14f), new(240f, 30f), color: UiTheme.TextDim).Pivot(new(0f, 1f));
         manager.scoreText2 = UiKit.Label(screen, "Score", "", Anchor.TopRight, new(-20f, -10f), new(240f, 40f), UiTheme.Heading, TextAlignment.MiddleRight, UiTheme.Accent, bold: true).Pivot(new(1f, 1f));
         manager.timerText = UiKit.Label(screen, "Timer", "", Anchor.Bottom, new(0f, 18f), new(480f, 36f), UiTheme.Body, TextAlignment.MiddleCenter);
-        canvas.AddComponent(new ShowWhenEnded { manager = manager, screen = screen });
-        LiveFrameRate(canvas);
-    }
-
-    private static void Report(SceneObject canvas, AutoTestManager manager)
-    {
-        var screen = UiKit.Panel(canvas, "Report", Anchor.Center, Vector2.Zero, new(620f, 440f), UiTheme.Panel.WithAlpha(1f)).SceneObject;
-        UiKit.Label(screen, "Title", "Benchmark result", Anchor.Top, new(0f, -18f), new(560f, 44f), UiTheme.Heading, TextAlignment.MiddleCenter, bold: true);
-        UiKit.Label(screen, "ScoreCaption", "Average score", Anchor.Top, new(0f, -70f), new(560f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
-        manager.scoreText2 = UiKit.Label(screen, "Score", "", Anchor.Top, new(0f, -98f), new(560f, 60f), UiTheme.Title, TextAlignment.MiddleCenter, UiTheme.Accent, bold: true);
-        UiKit.Label(screen, "FpsCaption", "Average frame rate", Anchor.Top, new(-130f, -170f), new(260f, 26f), UiTheme.Small, TextAlignment.MiddleRight, UiTheme.TextDim);
-        manager.fpsText2 = UiKit.Label(screen, "Fps", "", Anchor.Top, new(60f, -170f), new(100f, 26f), UiTheme.Body, TextAlignment.MiddleLeft, bold: true);
-        manager.deviceName = UiKit.Label(screen, "DeviceName", "", Anchor.Top, new(0f, -215f), new(560f, 30f), UiTheme.Body, TextAlignment.MiddleCenter, bold: true);
-        manager.deviceModel = UiKit.Label(screen, "DeviceModel", "", Anchor.Top, new(0f, -247f), new(560f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
-        manager.dateText = UiKit.Label(screen, "Date", "", Anchor.Top, new(-90f, -290f), new(170f, 28f), UiTheme.Body, TextAlignment.MiddleCenter);
-        manager.clockText = UiKit.Label(screen, "Clock", "", Anchor.Top, new(90f, -290f), new(170f, 28f), UiTheme.Body, TextAlignment.MiddleCenter);
-        var menu = LiveFrameRate(canvas);
-        manager.backtoMenuButton = UiKit.Button(screen, "BackToMenu", "Back to menu", Anchor.Bottom, new(130f, 26f), new(240f, 56f), menu.ReturnMainMenu, UiTheme.Accent).SceneObject;
-        ShareControls(screen, manager);
-        canvas.AddComponent(new ShowWhenEnded { manager = manager, screen = screen });
-    }
-
-    /// <summary>The share button and the store badge that stands in for the buttons on the shared picture.</summary>
-    private static void ShareControls(SceneObject screen, AutoTestManager manager)
-    {
-        var badge = UiKit.Panel(screen, "GooglePlay", Anchor.Bottom, new(0f, 26f), new(420f, 56f), UiTheme.PanelRaised).SceneObject;
-        UiKit.Image(badge, "Mark", Anchor.Left, new(14f, 0f), new(32f, 32f), UiTheme.Accent, Sprites.Star).Pivot(new(0f, 0.5f)).RaycastTarget = false;
-        UiKit.Label(badge, "Text", "MERLA Benchmark  ·  get it at merla-benchmark.app", Anchor.Stretch, new(22f, 0f), new(-60f, 0f),
-            UiTheme.Small, TextAlignment.MiddleCenter, bold: true);
-        badge.SetActive(false);
-        var share = new Screenshot { googlePlay = badge, backtoMenuButton = manager.backtoMenuButton };
-        share.shareButton = UiKit.Button(screen, "Share", "Share result", Anchor.Bottom, new(-130f, 26f), new(240f, 56f), share.createSSandShare).SceneObject;
-        screen.AddComponent(share);
-    }
-
-    /// <summary>The live frame-rate label of the end screen, whose component also leads back to the menu.</summary>
-    private static TestManager LiveFrameRate(SceneObject canvas)
-    {
-        var live = UiKit.Label(canvas, "LiveFps", "", Anchor.BottomLeft, new(16f, 12f), new(120f, 24f), UiTheme.Small, color: UiTheme.TextDim).Pivot(Vector2.Zero);
-        return live.SceneObject.AddComponent(new TestManager { display_Text = live });
+        return screen;
     }
 }

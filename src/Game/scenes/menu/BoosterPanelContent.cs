@@ -49,7 +49,7 @@ public static class BoosterPanelContent
         var cpu = Meter(content, "CpuMeter", "PROCESSOR", CardSpacing);
         booster.cpuFill = cpu.Fill;
         booster.cpuText = cpu.Figure;
-        AddMeasuredLoad(cpu.Card);
+        booster.cpuUsage = AddMeasuredLoad(cpu.Card);
 
         var track = UiKit.Group(content, "Stages", Anchor.Center, new(0f, -110f), new(712f, 80f));
         float x = 5f;
@@ -92,12 +92,13 @@ public static class BoosterPanelContent
     private static void Note(SceneObject card, string name, string text) =>
         UiKit.Label(card, name, text, Anchor.Bottom, new(0f, 14f), new(CardWidth - 16f, 24f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
 
-    /// <summary>What the processor-usage sampler measures over all processes, beside the drawn figure.</summary>
-    private static void AddMeasuredLoad(SceneObject card)
+    /// <summary>The processor-usage sampler the meter shows, with its reading as a line under the ring.</summary>
+    private static CPUUsage AddMeasuredLoad(SceneObject card)
     {
         var label = UiKit.Label(card, "MeasuredLoad", CpuUsageReadout.Prefix + "--", Anchor.Bottom, new(0f, 14f), new(CardWidth - 16f, 24f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
         var sampler = card.AddComponent<CPUUsage>();
         card.AddComponent(new CpuUsageReadout { cpuUsage = sampler, label = label });
+        return sampler;
     }
 
     /// <summary>A stage's bar with its caption below and its done mark above, hidden until the stage completes; the memory mark carries the sound it plays.</summary>

@@ -7,8 +7,8 @@ using Merla.Platform.Ui;
 namespace Merla.Game.Scenes.Menu;
 
 /// <summary>
-/// The settings panel's toggles: one group each for quality level, speaker mode, shadows, texture level
-/// and shader level. Toggle k of a group stands for value k (speaker modes start at 1, mono), its object
+/// The settings panel's toggles: one group each for quality level, speaker mode, shadows, texture level,
+/// shader level, fullscreen, render size and vertical sync. Toggle k of a group stands for value k (speaker modes start at 1, mono), its object
 /// is named after the group and the value ("Quality3", "Sound2"), and switching it on calls the
 /// matching setter of the settings component. The toggles start on the first-run choices.
 /// </summary>
@@ -19,11 +19,17 @@ public static class SettingsPanelContent
     public const string ShadowGroup = "Shadow";
     public const string TextureGroup = "Texture";
     public const string ShaderGroup = "Shader";
+    public const string FullscreenGroup = "Fullscreen";
+    public const string RenderSizeGroup = "RenderSize";
+    public const string VSyncGroup = "VSync";
 
-    private const float HeadingHeight = 26f;
+    private static readonly string[] ScreenNames = ["Window", "Fullscreen (F11)"];
+    private static readonly string[] VSyncNames = ["Off", "On"];
+
+    private const float HeadingHeight = 24f;
     private const float ToggleHeight = 32f;
     private const float RowGap = 6f;
-    private const float SectionGap = 14f;
+    private const float SectionGap = 10f;
     private const float ColumnGap = 12f;
 
     private static readonly SpeakerMode[] SpeakerModes =
@@ -50,21 +56,31 @@ public static class SettingsPanelContent
         settings.qualityToggles = Section(content, ref top, QualityGroup, "QUALITY", qualityNames, 0, 3, Settings.DefaultQuality, settings.SetQuality);
         settings.soundToggles = Section(content, ref top, SoundGroup, "SPEAKERS", soundNames, Settings.FirstSoundToggleMode, 4,
             Settings.DefaultSound - Settings.FirstSoundToggleMode, settings.SetSound);
-        settings.shadowToggles = Section(content, ref top, ShadowGroup, "SHADOWS", ShadowChoice.Names, 0, 3, Settings.DefaultShadow, settings.SetShadows);
-        settings.textureToggles = Section(content, ref top, TextureGroup, "TEXTURES", textureNames, 0, 3, Settings.DefaultTexture, settings.setTextRes);
+        // Small groups share a row, half the width each.
+        float row = top;
+        settings.shadowToggles = Section(content, ref row, ShadowGroup, "SHADOWS", ShadowChoice.Names, 0, 3, Settings.DefaultShadow, settings.SetShadows, 0f, 0.5f);
+        settings.textureToggles = Section(content, ref top, TextureGroup, "TEXTURES", textureNames, 0, 3, Settings.DefaultTexture, settings.setTextRes, 0.5f, 1f);
         settings.shaderToggles = Section(content, ref top, ShaderGroup, "SHADERS", ShaderLevels.Names, 0, 3, Settings.DefaultShader, settings.setShaderType);
+        settings.renderSizeToggles = Section(content, ref top, RenderSizeGroup, "RENDER SIZE", RenderSizeChoice.Names, 0, 3, 0, settings.SetRenderSize);
+        row = top;
+        settings.fullscreenToggles = Section(content, ref row, FullscreenGroup, "SCREEN", ScreenNames, 0, 2, 0, settings.SetFullscreen, 0f, 0.5f);
+        settings.vsyncToggles = Section(content, ref top, VSyncGroup, "VSYNC (NEVER WHILE MEASURING)", VSyncNames, 0, 2, 0, settings.SetVSync, 0.5f, 1f);
     }
 
     /// <summary>The name of the toggle object that stands for <paramref name="value"/> in a group ("Quality3").</summary>
     public static string ToggleName(string group, int value) => $"{group}{value}";
 
-    /// <summary>A heading and a grid of grouped toggles below it, starting at <paramref name="top"/>, which moves past them.</summary>
+    /// <summary>
+    /// A heading and a grid of grouped toggles below it, starting at <paramref name="top"/>, which moves
+    /// past them, across the panel or the share of its width from <paramref name="left"/> to <paramref name="right"/>.
+    /// </summary>
     private static List<Toggle> Section(SceneObject content, ref float top, string name, string heading, IReadOnlyList<string> captions,
-        int firstValue, int columns, int shownIndex, Action<int> setter)
+        int firstValue, int columns, int shownIndex, Action<int> setter, float left = 0f, float right = 1f)
     {
         int rows = (captions.Count + columns - 1) / columns;
         float height = HeadingHeight + rows * ToggleHeight + (rows - 1) * RowGap;
-        var section = UiKit.Group(content, name, Anchor.TopStrip, new(0f, top), new(0f, height));
+        var span = new Anchor(new(left, 1f), new(right, 1f), new(0f, 1f));
+        var section = UiKit.Group(content, name, span, new(0f, top), new(0f, height));
         var group = section.AddComponent<ToggleGroup>();
         UiKit.Label(section, "Heading", heading, Anchor.TopStrip, Vector2.Zero, new(0f, HeadingHeight), UiTheme.Small, color: UiTheme.TextDim, bold: true);
 

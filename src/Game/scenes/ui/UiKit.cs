@@ -89,7 +89,7 @@ public static class UiKit
     /// <summary>A panel that slides between a closed and an open position when its animator's "open" flips.</summary>
     public static Animator SlidingPanel(SceneObject parent, string name, Vector2 size, Vector2 openPosition, Vector2 closedPosition)
     {
-        var panel = Panel(parent, name, Anchor.Center, closedPosition, size);
+        var panel = Panel(parent, name, Anchor.Right, closedPosition, size);
         return panel.SceneObject.AddComponent(new Animator { OpenPosition = openPosition, ClosedPosition = closedPosition, Duration = 0.35f });
     }
 

@@ -18,9 +18,10 @@ internal sealed class ScenesFixture
 
     private readonly MemoryLogSink _log = new();
 
-    public ScenesFixture(string scene)
+    public ScenesFixture(string scene, int screenWidth = 1280, int screenHeight = 720)
     {
         Host = new HeadlessHost(new EngineOptions { RandomSeed = 1, Platform = RuntimePlatform.Linux });
+        Engine.Rendering.SetScreenSize(screenWidth, screenHeight);
         Engine.Log.AddSink(_log);
         SceneCatalog.RegisterAll(Engine);
         Host.Load(scene);

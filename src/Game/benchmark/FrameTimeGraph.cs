@@ -1,0 +1,34 @@
+namespace Merla.Game.Benchmark;
+
+/// <summary>
+/// Turns a test's sampled frames into the few points a graph can show: each point is the longest
+/// frame of its share of the frames, in milliseconds, so a single slow frame still shows as a spike.
+/// Writes into the caller's array and allocates nothing.
+/// </summary>
+public static class FrameTimeGraph
+{
+    /// <summary>Fills <paramref name="points"/> from <paramref name="seconds"/>; returns how many points it wrote (fewer when there are fewer frames).</summary>
+    public static int Reduce(ReadOnlySpan<float> seconds, Span<float> points)
+    {
+        int count = Math.Min(points.Length, seconds.Length);
+        for (int p = 0; p < count; p++)
+        {
+            int from = (int)((long)p * seconds.Length / count);
+            int to = (int)((long)(p + 1) * seconds.Length / count);
+            float longest = 0f;
+            for (int i = from; i < to; i++) longest = MathF.Max(longest, seconds[i]);
+            points[p] = longest * 1000f;
+        }
+        return count;
+    }
+
+    /// <summary>A round top for a graph whose highest point is <paramref name="milliseconds"/>: 1, 2 or 5 times a power of ten, at least 1 ms.</summary>
+    public static float NiceTop(float milliseconds)
+    {
+        if (!float.IsFinite(milliseconds) || milliseconds <= 1f) return 1f;
+        float power = MathF.Pow(10f, MathF.Floor(MathF.Log10(milliseconds)));
+        foreach (float step in (ReadOnlySpan<float>)[1f, 2f, 5f, 10f])
+            if (milliseconds <= step * power) return step * power;
+        return 10f * power;
+    }
+}

@@ -1,0 +1,97 @@
+using Merla.Platform.Core;
+using Merla.Platform.Storage;
+
+namespace Merla.Game.Benchmark;
+
+/// <summary>
+/// Two runs side by side: each test's figures from both, with the change from run A to run B in
+/// percent, and the context in which the two differ (a different renderer or render size makes the
+/// numbers a comparison of machines or settings, not of one thing). The score board and
+/// `merla bench --compare` show the same figures.
+/// </summary>
+public sealed class RunComparison
+{
+    public const string Missing = "—";
+    public const string Score = "Score";
+    public const string AverageFps = "Average fps";
+    public const string MinimumFps = "Minimum fps";
+    public const string MaximumFps = "Maximum fps";
+    public const string OnePercentLow = "1 % low fps";
+    public const string P99FrameTime = "99th pct ms";
+
+    private RunComparison(RunRecord a, RunRecord b, IReadOnlyList<ComparisonRow> rows, IReadOnlyList<string> differences)
+    {
+        A = a;
+        B = b;
+        Rows = rows;
+        Differences = differences;
+    }
+
+    public RunRecord A { get; }
+
+    public RunRecord B { get; }
+
+    /// <summary>The run's score first (test null), then each test present in either run, in test order, figure by figure.</summary>
+    public IReadOnlyList<ComparisonRow> Rows { get; }
+
+    /// <summary>"Render size: 1280x720 / 1024x768" for every piece of context the runs do not share.</summary>
+    public IReadOnlyList<string> Differences { get; }
+
+    public static RunComparison Of(RunRecord a, RunRecord b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        var rows = new List<ComparisonRow> { new(null, Score, a.Score, b.Score) };
+        foreach (int test in a.Tests.Concat(b.Tests).Select(t => t.Test).Distinct().Order())
+        {
+            var first = a.Tests.FirstOrDefault(t => t.Test == test);
+            var second = b.Tests.FirstOrDefault(t => t.Test == test);
+            rows.Add(new(test, Score, first?.Score, second?.Score));
+            rows.Add(new(test, AverageFps, first?.AvgFps, second?.AvgFps));
+            rows.Add(new(test, MinimumFps, first?.MinFps, second?.MinFps));
+            rows.Add(new(test, MaximumFps, first?.MaxFps, second?.MaxFps));
+            rows.Add(new(test, OnePercentLow, first?.OnePercentLowFps, second?.OnePercentLowFps));
+            rows.Add(new(test, P99FrameTime, first?.P99FrameMs, second?.P99FrameMs));
+        }
+        return new RunComparison(a, b, rows, DifferencesOf(a, b));
+    }
+
+    /// <summary>The change from <paramref name="from"/> to <paramref name="to"/> in percent; null when either is missing or it is no finite change (from 0 to more).</summary>
+    public static double? PercentChange(double? from, double? to)
+    {
+        if (from is not { } a || to is not { } b) return null;
+        if (a == b) return 0;
+        if (a == 0) return null;
+        double change = (b - a) / Math.Abs(a) * 100.0;
+        return double.IsFinite(change) ? change : null;
+    }
+
+    /// <summary>"+12.5 %", "-3.0 %", "0.0 %", or "—" when there is no change to give.</summary>
+    public static string PercentText(double? change)
+    {
+        if (change is not { } value) return Missing;
+        double rounded = Math.Round(value, 1, MidpointRounding.AwayFromZero);
+        return (rounded > 0 ? "+" : "") + TextForms.Pattern(rounded == 0 ? 0.0 : rounded, "0.0") + " %";
+    }
+
+    /// <summary>The score rows only: the run first, then each test.</summary>
+    public IEnumerable<ComparisonRow> ScoreRows => Rows.Where(r => r.Figure == Score);
+
+    private static IReadOnlyList<string> DifferencesOf(RunRecord a, RunRecord b)
+    {
+        var differences = new List<string>();
+        void Check(string what, string? first, string? second)
+        {
+            if (!string.Equals(first, second, StringComparison.Ordinal)) differences.Add($"{what}: {first ?? Missing} / {second ?? Missing}");
+        }
+        Check("Mode", a.Mode, b.Mode);
+        Check("Clock", a.Clock, b.Clock);
+        Check("Graphics", a.Graphics?.Renderer, b.Graphics?.Renderer);
+        Check("Render size", a.RenderSize, b.RenderSize);
+        Check("Presets", Presets(a), Presets(b));
+        Check("Device", a.Machine?.DeviceName, b.Machine?.DeviceName);
+        return differences;
+    }
+
+    private static string Presets(RunRecord run) => string.Join(", ", run.Tests.OrderBy(t => t.Test).Select(t => t.Preset));
+}

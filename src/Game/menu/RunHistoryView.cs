@@ -1,0 +1,214 @@
+using Merla.Game.Benchmark;
+using Merla.Platform.Core;
+using Merla.Platform.Rendering;
+using Merla.Game.Scenes.Ui;
+using Merla.Platform.Storage;
+using Merla.Platform.Ui;
+
+/// <summary>
+/// The score board's "this machine" view: this machine's earlier runs from its local store, newest
+/// first, each with its test scores from its run record. Picking two runs shows them side by side,
+/// each test's figures with the change from the first pick (A) to the second (B) in percent.
+/// </summary>
+public sealed class RunHistoryView : Behaviour
+{
+    public const string Loading = "Loading this machine's runs …";
+    public const string Empty = "No runs on this machine yet. Run the benchmark to add one.";
+    public const string NoStore = "The local leaderboard is not available.";
+    public const string Failed = "This machine's runs could not be loaded.";
+    public const string PickHint = "Pick two runs to compare them.";
+    public const string PickSecond = "Pick a second run to compare with A.";
+    public const string CannotCompare = "This run has no run record to compare.";
+
+    /// <summary>The figures the comparison lists for each test, after the run's score.</summary>
+    private static readonly string[] ComparedFigures = [RunComparison.Score, RunComparison.AverageFps, RunComparison.OnePercentLow, RunComparison.P99FrameTime];
+
+    private static readonly TimeSpan ReadGrace = TimeSpan.FromSeconds(2);
+
+    public ILeaderboardService? store;
+    public Animator? panelAnimator;
+    /// <summary>The view's tab: the runs are read each time it comes on screen.</summary>
+    public SceneObject? tab;
+    public SceneObject? list;
+    public SceneObject? comparison;
+    public Label? status;
+    public List<HistoryRow> rows = [];
+    public List<ComparisonLine> lines = [];
+    public Label? runA;
+    public Label? runB;
+    public Label? differences;
+
+    private readonly List<int> _picked = [];
+    private IReadOnlyList<BoardEntry> _entries = [];
+    private Task<IReadOnlyList<BoardEntry>?>? _reading;
+    private bool _wasShown;
+
+    /// <summary>The runs listed, newest first.</summary>
+    public IReadOnlyList<BoardEntry> Entries => _entries;
+
+    /// <summary>The comparison on screen, or null while the list shows.</summary>
+    public RunComparison? Comparison { get; private set; }
+
+    protected override void Start() => store ??= Engine.Leaderboard;
+
+    protected override void Update()
+    {
+        bool shown = panelAnimator is not null && panelAnimator.GetBool(MainMenuManager.OpenParameter) && tab is { ActiveInHierarchy: true };
+        if (shown && !_wasShown) Refresh();
+        _wasShown = shown;
+        if (_reading is not { IsCompleted: true } done) return;
+        _reading = null;
+        Show(done.Result);
+    }
+
+    protected override void OnDestroy() => _reading?.Wait(ReadGrace);
+
+    /// <summary>Reads the runs again and goes back to the list, unless a read is still under way.</summary>
+    public void Refresh()
+    {
+        if (_reading is not null) return;
+        BackToList();
+        if (store is null)
+        {
+            ShowStatus(NoStore);
+            return;
+        }
+        ShowStatus(Loading);
+        var source = store;
+        var log = Log;
+        int count = rows.Count;
+        _reading = Task.Run(() => Read(source, count, log));
+    }
+
+    /// <summary>This machine's runs, newest first, from its local board; a record without a run record is listed but cannot be compared.</summary>
+    private static async Task<IReadOnlyList<BoardEntry>?> Read(ILeaderboardService source, int count, EngineLog log)
+    {
+        try
+        {
+            return (await source.HistoryAsync(count)).Select(BoardEntry.Of).ToList();
+        }
+        catch (Exception e)
+        {
+            // Whatever the store's trouble, the menu keeps running and says so on the board.
+            log.Warning($"Leaderboard: this machine's runs could not be read from {source.Description} ({e.GetType().Name}: {e.Message}).");
+            return null;
+        }
+    }
+
+    /// <summary>Picks run <paramref name="index"/> of the list (again: unpicks it); the second pick shows the comparison.</summary>
+    public void Pick(int index)
+    {
+        if (index < 0 || index >= _entries.Count) return;
+        if (_picked.Remove(index))
+        {
+            ShowPicks();
+            return;
+        }
+        if (_entries[index].Run is null)
+        {
+            ShowStatus(CannotCompare);
+            return;
+        }
+        _picked.Add(index);
+        ShowPicks();
+        if (_picked.Count == 2) Compare(_entries[_picked[0]], _entries[_picked[1]]);
+    }
+
+    /// <summary>Leaves the comparison for the list, with nothing picked.</summary>
+    public void BackToList()
+    {
+        _picked.Clear();
+        Comparison = null;
+        comparison?.SetActive(false);
+        list?.SetActive(true);
+        ShowPicks();
+    }
+
+    private void Show(IReadOnlyList<BoardEntry>? entries)
+    {
+        if (entries is null)
+        {
+            _entries = [];
+            FillRows();
+            ShowStatus(Failed);
+            return;
+        }
+        _entries = entries;
+        FillRows();
+        ShowStatus(entries.Count == 0 ? Empty : PickHint);
+    }
+
+    private void FillRows()
+    {
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            bool filled = i < _entries.Count;
+            row.Root.SetActive(filled);
+            if (!filled) continue;
+            var entry = _entries[i];
+            row.Date.Text = entry.Date;
+            row.Score.Text = entry.Score;
+            for (int t = 0; t < row.Tests.Length; t++) row.Tests[t].Text = entry.TestScore(t + 1);
+            row.Size.Text = entry.RenderSize;
+        }
+        ShowPicks();
+    }
+
+    private void ShowPicks()
+    {
+        for (int i = 0; i < rows.Count; i++)
+        {
+            int pick = _picked.IndexOf(i);
+            rows[i].Mark.Text = pick < 0 ? "" : pick == 0 ? "A" : "B";
+        }
+        if (_picked.Count == 1) ShowStatus(PickSecond);
+        else if (_entries.Count > 0 && Comparison is null) ShowStatus(PickHint);
+    }
+
+    private void Compare(BoardEntry a, BoardEntry b)
+    {
+        Comparison = RunComparison.Of(a.Run!, b.Run!);
+        list?.SetActive(false);
+        comparison?.SetActive(true);
+        ShowStatus("");
+        if (runA is not null) runA.Text = Describe("A", a);
+        if (runB is not null) runB.Text = Describe("B", b);
+        if (differences is not null)
+        {
+            bool alike = Comparison.Differences.Count == 0;
+            differences.Text = alike ? "Same renderer, render size and presets." : "Not alike: " + string.Join(";  ", Comparison.Differences);
+            differences.Color = alike ? UiTheme.TextDim : UiTheme.Negative;
+        }
+        var shown = Comparison.Rows.Where(r => r.Test is null || ComparedFigures.Contains(r.Figure)).ToList();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            line.Root.SetActive(i < shown.Count);
+            if (i < shown.Count) FillLine(line, shown[i]);
+        }
+    }
+
+    private static void FillLine(ComparisonLine line, ComparisonRow row)
+    {
+        line.Figure.Text = row.Test is { } test ? "Test " + TextForms.Int(test) + "  " + row.Figure : "Run score";
+        line.A.Text = ComparisonRow.ValueText(row.A);
+        line.B.Text = ComparisonRow.ValueText(row.B);
+        line.Change.Text = row.ChangeText;
+        line.Change.Color = row.Change switch
+        {
+            null or 0 => UiTheme.TextDim,
+            > 0 when row.HigherIsBetter => UiTheme.Positive,
+            < 0 when !row.HigherIsBetter => UiTheme.Positive,
+            _ => UiTheme.Negative,
+        };
+    }
+
+    private static string Describe(string mark, BoardEntry entry) =>
+        mark + "   " + entry.Date + "   score " + entry.Score + "   " + entry.RenderSize + "   " + entry.Renderer;
+
+    private void ShowStatus(string text)
+    {
+        if (status is not null) status.Text = text;
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Merla.Game.Benchmark;
+using Merla.Game.Scenes.Ui;
+using Merla.Platform.Core;
+using Merla.Platform.Ui;
+
+namespace Merla.Game.Scenes.Benchmark;
+
+/// <summary>
+/// The report after the last test, over the whole window: the final score, the device and the context
+/// it was measured in, a row of figures per test, the frame-time graph of the run (the three tests side
+/// by side), the date and time, and the share and back-to-menu buttons.
+/// </summary>
+public static class BenchmarkReportScreen
+{
+    public const string ScreenName = "Report";
+    private const float ContentHeight = 680f;
+    private const float RowHeight = 34f;
+
+    /// <summary>Column headings and the right edge of each figure column, as a fraction of the table's width.</summary>
+    private static readonly (string Heading, float Right)[] FigureColumns =
+    [
+        ("SCORE", 0.44f), ("AVG FPS", 0.53f), ("MIN FPS", 0.62f), ("MAX FPS", 0.71f), ("1 % LOW", 0.84f), ("99TH PCT", 1f),
+    ];
+
+    public static SceneObject Build(SceneObject canvas, AutoTestManager manager)
+    {
+        var screen = UiKit.Image(canvas, ScreenName, Anchor.Stretch, Vector2.Zero, Vector2.Zero, UiTheme.Backdrop, sprite: null).SceneObject;
+        // Stretched across the window, a fixed height in the middle of it.
+        var content = UiKit.Group(screen, "Content", new Anchor(new(0f, 0.5f), new(1f, 0.5f), new(0.5f, 0.5f)), Vector2.Zero, new(-64f, ContentHeight));
+        var report = screen.AddComponent(new BenchmarkReport { manager = manager });
+        Heading(content, manager);
+        Summary(content, manager, report);
+        Table(content, report);
+        Graph(content, report);
+        // On the canvas, which is always active, so the way back to the menu can be found at any time.
+        Buttons(content, manager, canvas.AddComponent(new TestManager()));
+        return screen;
+    }
+
+    private static void Heading(SceneObject content, AutoTestManager manager)
+    {
+        UiKit.Label(content, "Title", "Benchmark result", Anchor.TopLeft, new(0f, 0f), new(500f, 44f), UiTheme.Heading, bold: true).Pivot(new(0f, 1f));
+        manager.dateText = UiKit.Label(content, "Date", "", Anchor.TopRight, new(-110f, 0f), new(140f, 44f), UiTheme.Body, TextAlignment.MiddleRight).Pivot(new(1f, 1f));
+        manager.clockText = UiKit.Label(content, "Clock", "", Anchor.TopRight, Vector2.Zero, new(100f, 44f), UiTheme.Body, TextAlignment.MiddleRight, bold: true).Pivot(new(1f, 1f));
+        UiKit.Image(content, "Rule", Anchor.TopStrip, new(0f, -50f), new(0f, 2f), UiTheme.Line, sprite: null).RaycastTarget = false;
+    }
+
+    /// <summary>The score on the left; on the right the device and what the score was measured with.</summary>
+    private static void Summary(SceneObject content, AutoTestManager manager, BenchmarkReport report)
+    {
+        UiKit.Label(content, "ScoreCaption", "FINAL SCORE", Anchor.TopLeft, new(0f, -62f), new(300f, 24f), UiTheme.Small, color: UiTheme.TextDim, bold: true).Pivot(new(0f, 1f));
+        manager.scoreText2 = UiKit.Label(content, "Score", "", Anchor.TopLeft, new(0f, -86f), new(340f, 56f), UiTheme.Title, color: UiTheme.Accent, bold: true).Pivot(new(0f, 1f));
+        UiKit.Label(content, "FpsCaption", "Average frame rate", Anchor.TopLeft, new(0f, -146f), new(190f, 26f), UiTheme.Small, color: UiTheme.TextDim).Pivot(new(0f, 1f));
+        manager.fpsText2 = UiKit.Label(content, "Fps", "", Anchor.TopLeft, new(190f, -146f), new(120f, 26f), UiTheme.Body, bold: true).Pivot(new(0f, 1f));
+
+        var facts = UiKit.Group(content, "Facts", new Anchor(new(0f, 1f), new(1f, 1f), new(0f, 1f)), new(380f, -62f), new(-380f, 112f));
+        manager.deviceName = UiKit.Label(facts, "DeviceName", "", Anchor.TopStrip, Vector2.Zero, new(0f, 28f), UiTheme.Body, bold: true);
+        manager.deviceModel = UiKit.Label(facts, "DeviceModel", "", Anchor.TopStrip, new(0f, -26f), new(0f, 22f), UiTheme.Small, color: UiTheme.TextDim);
+        report.graphics = Fact(facts, "Graphics", "Graphics", 2);
+        report.renderSize = Fact(facts, "RenderSize", "Render size", 3);
+        report.presets = Fact(facts, "Presets", "Presets", 4);
+    }
+
+    private static Label Fact(SceneObject facts, string name, string caption, int line)
+    {
+        float y = -4f - line * 22f;
+        UiKit.Label(facts, name + "Caption", caption, Anchor.TopLeft, new(0f, y), new(120f, 22f), UiTheme.Small, color: UiTheme.TextDim).Pivot(new(0f, 1f));
+        return UiKit.Label(facts, name, "", new Anchor(new(0f, 1f), new(1f, 1f), new(0f, 1f)), new(120f, y), new(-120f, 22f), UiTheme.Small, bold: true);
+    }
+
+    /// <summary>A heading row and one row per test: name and preset, then the figures right-aligned in their columns.</summary>
+    private static void Table(SceneObject content, BenchmarkReport report)
+    {
+        var table = UiKit.Group(content, "Table", Anchor.TopStrip, new(0f, -186f), new(0f, RowHeight * (AutoTestManager.LastTest + 1)));
+        var head = UiKit.Group(table, "Head", Anchor.TopStrip, Vector2.Zero, new(0f, RowHeight));
+        Cell(head, "Test", "TEST", 0f, 250f, TextAlignment.MiddleLeft, UiTheme.TextDim, bold: true, size: UiTheme.Small);
+        Cell(head, "Preset", "PRESET", 0.22f, 160f, TextAlignment.MiddleLeft, UiTheme.TextDim, bold: true, size: UiTheme.Small);
+        foreach (var (heading, right) in FigureColumns)
+            Cell(head, heading, heading, right, 120f, TextAlignment.MiddleRight, UiTheme.TextDim, bold: true, size: UiTheme.Small);
+        for (int i = 0; i < AutoTestManager.LastTest; i++)
+        {
+            var row = UiKit.Panel(table, "Row" + TextForms.Int(i + 1), Anchor.TopStrip, new(0f, -(i + 1) * RowHeight), new(0f, RowHeight - 4f), UiTheme.PanelRaised).SceneObject;
+            var cells = UiKit.Group(row, "Cells", Anchor.Stretch, Vector2.Zero, new(-24f, 0f));
+            var figures = new Label[FigureColumns.Length];
+            for (int c = 0; c < FigureColumns.Length; c++)
+                figures[c] = Cell(cells, FigureColumns[c].Heading, "", FigureColumns[c].Right, 120f, TextAlignment.MiddleRight, c == 0 ? UiTheme.Accent : UiTheme.Text, bold: c == 0);
+            report.rows.Add(new ReportRow(
+                Cell(cells, "Test", "Test " + TextForms.Int(i + 1), 0f, 250f, TextAlignment.MiddleLeft, UiTheme.Text, bold: true),
+                Cell(cells, "Preset", "", 0.22f, 160f, TextAlignment.MiddleLeft, UiTheme.Text),
+                figures[0], figures[1], figures[2], figures[3], figures[4], figures[5]));
+        }
+    }
+
+    /// <summary>A cell of a row: left-aligned cells start at <paramref name="at"/>, right-aligned ones end there (fractions of the row).</summary>
+    private static Label Cell(SceneObject row, string name, string text, float at, float width, TextAlignment alignment, Platform.Rendering.Color color,
+        bool bold = false, int size = UiTheme.Body)
+    {
+        bool right = alignment == TextAlignment.MiddleRight;
+        var anchor = new Anchor(new(at, 0.5f), new(at, 0.5f), new(right ? 1f : 0f, 0.5f));
+        return UiKit.Label(row, name, text, anchor, new(right ? 0f : 12f, 0f), new(width, RowHeight - 4f), size, alignment, color, bold);
+    }
+
+    /// <summary>One graph per test in a row of three, each on a panel with its scale and caption.</summary>
+    private static void Graph(SceneObject content, BenchmarkReport report)
+    {
+        UiKit.Label(content, "GraphTitle", "FRAME TIME", Anchor.TopLeft, new(0f, -336f), new(200f, 24f), UiTheme.Small, color: UiTheme.TextDim, bold: true).Pivot(new(0f, 1f));
+        UiKit.Label(content, "GraphNote", "the longest frame of each slice of the test, lower is smoother", Anchor.TopLeft, new(130f, -336f), new(700f, 24f),
+            UiTheme.Small, color: UiTheme.TextDim).Pivot(new(0f, 1f));
+        var row = UiKit.Group(content, "Graphs", Anchor.TopStrip, new(0f, -364f), new(0f, 214f));
+        int tests = AutoTestManager.LastTest;
+        for (int i = 0; i < tests; i++)
+        {
+            var anchor = new Anchor(new(i / (float)tests, 0f), new((i + 1) / (float)tests, 1f), new(0.5f, 0.5f));
+            var panel = UiKit.Panel(row, "Test" + TextForms.Int(i + 1), anchor, Vector2.Zero, new(-12f, 0f), UiTheme.PanelRaised).SceneObject;
+            var area = UiKit.Group(panel, "Area", Anchor.Stretch, new(0f, 14f), new(-28f, -64f));
+            UiKit.Image(area, "Base", Anchor.BottomStrip, Vector2.Zero, new(0f, 1f), UiTheme.Line, sprite: null).RaycastTarget = false;
+            report.graphs.Add(area.AddComponent(new UiPlot(BenchmarkReport.GraphPoints) { Color = UiTheme.Accent, FillColor = UiTheme.AccentSoft, LineWidth = 1.5f }));
+            report.graphTops.Add(UiKit.Label(panel, "Top", "", Anchor.TopLeft, new(14f, -4f), new(120f, 22f), UiTheme.Small, color: UiTheme.TextDim).Pivot(new(0f, 1f)));
+            report.graphCaptions.Add(UiKit.Label(panel, "Caption", "", Anchor.BottomStrip, new(0f, 4f), new(-28f, 26f), UiTheme.Small, TextAlignment.MiddleCenter));
+        }
+    }
+
+    /// <summary>Share and back to the menu; while the picture is taken the store badge stands in for them.</summary>
+    private static void Buttons(SceneObject content, AutoTestManager manager, TestManager menu)
+    {
+        manager.backtoMenuButton = UiKit.Button(content, "BackToMenu", "Back to menu", Anchor.Bottom, new(130f, 0f), new(240f, 56f), menu.ReturnMainMenu, UiTheme.Accent)
+            .Pivot(new(0.5f, 0f)).SceneObject;
+        var badge = UiKit.Panel(content, "GooglePlay", Anchor.Bottom, Vector2.Zero, new(500f, 56f), UiTheme.PanelRaised).Pivot(new(0.5f, 0f)).SceneObject;
+        UiKit.Image(badge, "Mark", Anchor.Left, new(14f, 0f), new(32f, 32f), UiTheme.Accent, Sprites.Star).Pivot(new(0f, 0.5f)).RaycastTarget = false;
+        UiKit.Label(badge, "Text", "MERLA Benchmark  ·  get it at merla-benchmark.app", Anchor.Stretch, new(22f, 0f), new(-60f, 0f),
+            UiTheme.Small, TextAlignment.MiddleCenter, bold: true);
+        badge.SetActive(false);
+        var share = new Screenshot { googlePlay = badge, backtoMenuButton = manager.backtoMenuButton };
+        share.shareButton = UiKit.Button(content, "Share", "Share result", Anchor.Bottom, new(-130f, 0f), new(240f, 56f), share.createSSandShare)
+            .Pivot(new(0.5f, 0f)).SceneObject;
+        content.AddComponent(share);
+    }
+}

@@ -1,0 +1,83 @@
+using Merla.Game.Benchmark;
+using Merla.Game.Scenes;
+using Merla.Game.Scenes.Benchmark;
+using Merla.Game.Scenes.Ui;
+using Merla.Platform.Core;
+using Merla.Platform.Storage;
+
+namespace Merla.Game.Tests.Benchmark;
+
+public sealed class BenchmarkReportTests
+{
+    /// <summary>The report screen of test 3 with its controller, in a scene of its own; the battle is not needed to fill it.</summary>
+    private static (GameHost Host, BenchmarkReport Report, BenchmarkSession Session) ReportScene()
+    {
+        var host = new GameHost();
+        host.Engine.Scenes.Register("AutoTest3", engine =>
+        {
+            var manager = engine.Scenes.Create("AutoTestManager").AddComponent(new AutoTestManager { testNo = 3 });
+            BenchmarkReportScreen.Build(UiKit.Canvas(engine, "Canvas"), manager);
+        });
+        host.Host.Load("AutoTest3");
+        var session = host.Engine.Scenes.FindComponent<AutoTestManager>()!.Session!;
+        return (host, host.Engine.Scenes.FindComponent<BenchmarkReport>()!, session);
+    }
+
+    private static TestMeasurement Measured(RunTestRecord figures, int frames, float seconds, float stall = 0f)
+    {
+        var samples = new FrameSamples(frames);
+        for (int i = 0; i < frames; i++) samples.Record(i == frames / 2 && stall > 0f ? stall : seconds, FrameFlags.None);
+        return new TestMeasurement(figures with { Frames = frames }, samples);
+    }
+
+    [Fact]
+    public void Each_test_gets_its_row_and_graph_on_one_scale_and_a_test_not_measured_says_so()
+    {
+        using var culture = new CultureScope("en-US");
+        var (host, report, session) = ReportScene();
+        using var _ = host;
+        session.Add(Measured(RunComparisonTests.Test(1, 1130, avg: 40, p99: 31.25, preset: "Medium"), 2000, 0.025f, stall: 0.041f));
+        session.Add(Measured(RunComparisonTests.Test(2, 640, avg: 20, preset: "High"), 100, 0.050f));
+
+        report.Fill(session);
+
+        var first = report.rows[0];
+        Assert.Equal(["Medium", "1130", "40", "20", "80", "13.3 fps", "31.3 ms"],
+            new[] { first.Preset, first.Score, first.AvgFps, first.MinFps, first.MaxFps, first.OnePercentLow, first.P99FrameTime }.Select(l => l.Text));
+        Assert.Equal("640", report.rows[1].Score.Text);
+        Assert.All(new[] { report.rows[2].Score, report.rows[2].AvgFps, report.rows[2].P99FrameTime }, l => Assert.Equal(BenchmarkReport.NotMeasured, l.Text));
+
+        Assert.Equal([BenchmarkReport.GraphPoints, 100, 0], report.graphs.Select(g => g.Count));
+        Assert.Equal(41f, report.graphs[0].Values.ToArray().Max(), 3);
+        Assert.All(report.graphs, g => Assert.Equal(50f, g.Top));
+        Assert.All(report.graphTops, l => Assert.Equal("50 ms", l.Text));
+        Assert.Equal("Test 1  ·  2000 frames in 30.0 s", report.graphCaptions[0].Text);
+        Assert.Equal("Test 3  ·  " + BenchmarkReport.NotMeasured, report.graphCaptions[2].Text);
+        Assert.Equal("Medium  /  High", report.presets!.Text);
+        // Nothing is drawn headless, so there is no render size to show.
+        Assert.StartsWith(BenchmarkReport.NotMeasured, report.renderSize!.Text);
+    }
+
+    [Fact]
+    public void A_test_s_figures_and_kept_frames_freeze_when_its_battle_ends()
+    {
+        using var host = new GameHost();
+        SceneCatalog.RegisterAll(host.Engine);
+        host.Host.Load("AutoTest1");
+        var scenes = host.Engine.Scenes;
+        var manager = scenes.FindComponent<AutoTestManager>()!;
+        var meter = scenes.FindComponent<FPS>()!;
+        Assert.True(host.Host.RunUntil(() => manager.Ended, 60 * 130));
+        var labels = new[] { meter.currentFpsText!, meter.maxFpsText!, meter.minFpsText!, meter.avgFpsText!, meter.scoreFpsText! };
+        var shown = labels.Select(l => l.Text).ToArray();
+        int kept = manager.Session!.Tests.Single().Frames.Count;
+
+        // Frames of quite another speed, while the card counts down to the next test.
+        host.Host.Frames(100, 0.002f);
+
+        Assert.Equal("AutoTest1", scenes.ActiveSceneName);
+        Assert.Equal(shown, labels.Select(l => l.Text));
+        Assert.Equal(kept, manager.Session.Tests.Single().Frames.Count);
+        Assert.Equal(meter.totalFrame, kept);
+    }
+}

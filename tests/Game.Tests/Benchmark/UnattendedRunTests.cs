@@ -1,0 +1,69 @@
+using Merla.Game.Benchmark;
+using Merla.Game.Scenes;
+using Merla.Game.Scenes.Battle;
+using Merla.Leaderboards;
+using Merla.Platform.Core;
+using Merla.Platform.Storage;
+using Merla.Platform.Ui;
+
+namespace Merla.Game.Tests.Benchmark;
+
+/// <summary>The benchmark as a user starts it: START BENCHMARK pressed on the menu, then hands off until the report.</summary>
+public sealed class UnattendedRunTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("merla-unattended-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_benchmark_started_from_the_menu_reaches_the_report_with_no_input_no_advertisement_and_no_battle_controls()
+    {
+        var engine = new Engine(new EngineOptions { DataPath = _data, RandomSeed = 1, LogLevel = LogLevel.Warning, Ads = AdsDeployment.Options, RethrowHookErrors = true });
+        engine.Leaderboard = new LeaderboardService(new SqliteLeaderboardStore(Path.Combine(_data, "board.db")), _data, engine.Log);
+        SceneCatalog.RegisterAll(engine);
+        var host = new HeadlessHost(engine);
+        int advertisements = 0;
+        engine.Ads.ShowRequested += _ => advertisements++;
+        host.Load(MainMenuScene.Name);
+        // Long enough for the menu's ad placements to be ready, as they would be for a user.
+        host.Seconds(3f);
+
+        engine.Scenes.Find("Hub")!.FindChild("StartBenchmark")!.GetComponent<Button>()!.Click();
+        var visited = new List<string>();
+        var seen = new List<string>();
+        bool done = host.RunUntil(() =>
+        {
+            var scene = engine.Scenes.ActiveSceneName;
+            if (visited.LastOrDefault() != scene) visited.Add(scene);
+            if (scene.StartsWith(AutoTestManager.SceneNamePrefix, StringComparison.Ordinal)) seen.AddRange(StrayOnScreen(engine));
+            return engine.Scenes.FindComponent<AutoTestManager>() is { testNo: 3, Submitted: true };
+        }, 60 * 600);
+        host.Frame();
+
+        Assert.True(done, "the run stopped in " + engine.Scenes.ActiveSceneName);
+        Assert.Equal([MainMenuScene.Name, "AutoTest1", "AutoTest2", "AutoTest3"], visited);
+        Assert.Equal(0, advertisements);
+        Assert.Empty(seen.Distinct());
+        var report = engine.Scenes.FindComponent<BenchmarkReport>()!;
+        Assert.True(report.Filled);
+        Assert.True(report.SceneObject.ActiveInHierarchy);
+        var session = engine.Scenes.FindComponent<AutoTestManager>()!.Session!;
+        Assert.Equal([1, 2, 3], session.Tests.Select(t => t.Figures.Test));
+        Assert.Equal(session.Tests.Select(t => TextForms.Int(t.Figures.Score)), report.rows.Select(r => r.Score.Text));
+        Assert.All(report.graphs, g => Assert.True(g.Count > 0));
+        // The report stands alone: the test view with the live panel has left the screen (Find sees only what is active).
+        Assert.Null(engine.Scenes.Find(Scenes.Benchmark.BenchmarkOverlay.TestViewName));
+        Assert.Null(engine.Scenes.Find("FpsPanel"));
+    }
+
+    /// <summary>What a measuring test must not show: the battle's controls and status, the menu's score board, the victory or defeat panels.</summary>
+    private static IEnumerable<string> StrayOnScreen(Engine engine)
+    {
+        foreach (var name in new[] { BattleHud.HudCanvasName, MainMenuScene.ScoreBoardCanvasName, "VictoryPanel", "DefeatPanel" })
+            if (engine.Scenes.Find(name) is { ActiveInHierarchy: true }) yield return name;
+    }
+}
