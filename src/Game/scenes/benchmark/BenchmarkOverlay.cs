@@ -97,13 +97,13 @@ public static class BenchmarkOverlay
         UiKit.Label(strip, "Number", "TEST " + TextForms.Int(testNo) + " OF " + TextForms.Int(AutoTestManager.LastTest), Anchor.Left, new(24f, 0f), new(170f, 40f),
             UiTheme.Heading, color: UiTheme.Accent, bold: true).Pivot(new(0f, 0.5f));
         UiKit.Label(strip, "Title", title, Anchor.Left, new(200f, 0f), new(600f, 40f), UiTheme.Heading, bold: true).Pivot(new(0f, 0.5f));
-        UiKit.Label(strip, "Preset", preset + " preset", Anchor.Right, new(-200f, 0f), new(320f, 40f), UiTheme.Body, TextAlignment.MiddleRight, UiTheme.TextDim)
+        var presetText = UiKit.Label(strip, "Preset", preset + " preset", Anchor.Right, new(-200f, 0f), new(320f, 40f), UiTheme.Body, TextAlignment.MiddleRight, UiTheme.TextDim)
             .Pivot(new(1f, 0.5f));
         var percent = UiKit.Label(strip, "Progress", "0 %", Anchor.Right, new(-24f, 0f), new(160f, 40f), UiTheme.Heading, TextAlignment.MiddleRight, bold: true)
             .Pivot(new(1f, 0.5f));
         var bar = UiKit.Bar(testView, "ProgressBar", Anchor.TopStrip, new(0f, -HeaderHeight), new(0f, 8f), UiTheme.Accent, 0f);
         foreach (var image in bar.SceneObject.Parent!.GetComponentsInChildren<UiImage>()) image.Sprite = null;
-        percent.SceneObject.AddComponent(new BenchmarkProgress { gameManager = level, progressText = percent, progressBar = bar, testNo = testNo });
+        percent.SceneObject.AddComponent(new BenchmarkProgress { gameManager = level, progressText = percent, progressBar = bar, repeatText = presetText, testNo = testNo });
     }
 
     private static string PresetName(Engine engine, TestPreset preset)
