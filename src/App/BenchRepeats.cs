@@ -32,13 +32,13 @@ internal sealed class BenchRepeats(BenchOptions options, TextWriter output)
         var worst = spreads.Select(s => s.SpreadPercent ?? double.PositiveInfinity).DefaultIfEmpty(0).Max();
         bool? reached = options.UntilSpread is { } target ? worst <= target : null;
         foreach (var s in spreads)
-            output.WriteLine(FormattableString.Invariant($"Test {s.Test}: median score {s.MedianScore:0.#}, {s.MinScore} to {s.MaxScore}, spread {Percent(s.SpreadPercent)} over {Runs.Count} runs."));
+            output.WriteLine(FormattableString.Invariant($"Test {s.Test}: median score {s.MedianScore:0.#}, {s.MinScore} to {s.MaxScore}, spread {Percent(s.SpreadPercent)} over {Count(Runs.Count, "run")}."));
         var scores = Runs.Select(r => (double)r.Score).ToArray();
         output.WriteLine(FormattableString.Invariant($"Benchmark: median score {Repeatability.Median(scores):0.#}, spread {Percent(Repeatability.SpreadPercent(scores))}; run {median} is the median run."));
         if (options.UntilSpread is { } wanted)
             output.WriteLine(reached == true
-                ? FormattableString.Invariant($"Every test's spread is at most {wanted:0.##} % after {Runs.Count} runs.")
-                : FormattableString.Invariant($"The spread did not come down to {wanted:0.##} % within {Runs.Count} runs (--max-runs {MaxRuns}): the largest is {Percent(worst)}."));
+                ? FormattableString.Invariant($"Every test's spread is at most {wanted:0.##} % after {Count(Runs.Count, "run")}.")
+                : FormattableString.Invariant($"The spread did not come down to {wanted:0.##} % within {Count(Runs.Count, "run")} (--max-runs {MaxRuns}): the largest is {Percent(worst)}."));
         return new BenchRuns(Runs, median, spreads, options.UntilSpread, reached);
     }
 
@@ -57,11 +57,13 @@ internal sealed class BenchRepeats(BenchOptions options, TextWriter output)
         bool passed = Repeatability.Passes(stability);
         if (Loops.Count > 0)
             output.WriteLine(FormattableString.Invariant(
-                $"Stability: the worst loop drew {Percent(stability)} of the best loop's frames a second over {Loops.Count} loops: {(passed ? "PASS" : "FAIL")} (at least {Repeatability.PassingStabilityPercent:0} % passes)."));
+                $"Stability: the worst loop drew {Percent(stability)} of the best loop's frames a second over {Count(Loops.Count, "loop")}: {(passed ? "PASS" : "FAIL")} (at least {Repeatability.PassingStabilityPercent:0} % passes)."));
         return new BenchLoops(options.LoopTest, options.Loops!.Value, Loops, stability, Repeatability.PassingStabilityPercent, passed);
     }
 
     public static double FramesPerSecond(RunTestRecord test) => test.Seconds > 0 ? test.Frames / test.Seconds : 0;
+
+    private static string Count(int count, string noun) => FormattableString.Invariant($"{count} {noun}{(count == 1 ? "" : "s")}");
 
     public static string Percent(double? value) => value is { } v ? FormattableString.Invariant($"{v:0.0} %") : "not measured";
 
