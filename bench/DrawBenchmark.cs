@@ -1,93 +1,148 @@
 using System.Diagnostics;
-using System.Numerics;
-using Merla.Platform.Core;
-using Merla.Platform.Raylib.Host;
-using Merla.Platform.Rendering;
+using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace Merla.Bench;
 
 /// <summary>
-/// The desktop draw loop with 1,000 objects (four shapes, four materials, shadows on) in a real
-/// window: frame rate, draw calls per frame and managed bytes allocated per frame once warmed up.
-/// Arguments: frames (600), quality level (3), a PNG path for the last frame (none).
+/// The three benchmark tests drawn at their presets. For each, in child processes of this build: the
+/// time of the shadow pass, the 3D view, the resolve, the UI and the swap with the GPU waited for
+/// after each, triangles per pass, items drawn and culled, and the frame rate at 640x360 against
+/// 1280x720. With --baseline, it then runs `merla bench` of this checkout and of the other one
+/// alternately (A B A B) and prints each test's median frame time and the ratio of the medians.
+/// Needs a display (xvfb-run) and both checkouts built with -c Release.
 /// </summary>
-internal static class DrawBenchmark
+internal static partial class DrawBenchmark
 {
-    private const int Objects = 1_000;
-    private const int WarmUpFrames = 60;
+    private static readonly string[] Tests = ["AutoTest1", "AutoTest2", "AutoTest3"];
+    private const string Usage = "usage: draw [--frames N] [--warmup N] [--runs N] [--baseline CHECKOUT] | draw objects [frames] [quality] [png] | draw --scene NAME --size WxH [--passes]";
 
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0]) : 600;
-        int quality = args.Length > 1 ? int.Parse(args[1]) : 3;
-        string? screenshot = args.Length > 2 ? args[2] : null;
-        var engine = new Engine(new EngineOptions { LogLevel = LogLevel.Warning });
-        engine.Scenes.Register("Draw", e => Build(e, quality));
-        engine.Scenes.LoadScene("Draw");
-
-        var host = new WindowHost(engine, new WindowOptions { MaxFrames = WarmUpFrames + frames, ScreenshotPath = screenshot });
-        var clock = new Stopwatch();
-        long allocatedBefore = 0;
-        int drawCalls = 0, items = 0, samples = 0;
-        host.FrameDone = frame =>
+        if (args.Length > 0 && args[0] == "objects") return DrawObjectsBenchmark.Run(args[1..]);
+        var options = DrawOptions.Parse(args, out string? problem);
+        if (options is null)
         {
-            if (frame != WarmUpFrames) return;
-            allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            clock.Start();
-        };
-        host.FrameDone += frame =>
-        {
-            if (frame < WarmUpFrames + frames) return;
-            clock.Stop();
-            drawCalls = host.Renderer!.DrawCalls;
-            items = host.Renderer.ItemsDrawn;
-            samples = host.Renderer.Samples;
-        };
-        host.Run();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        engine.Shutdown();
+            Console.Error.WriteLine($"draw: {problem}");
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (options.Scene is { } scene) return SceneDrawRun.Run(scene, options.Width, options.Height, options.Warmup, options.Frames, options.Passes);
+        return Compare(options);
+    }
 
-        Console.WriteLine($"objects           {Objects}");
-        Console.WriteLine($"quality level     {engine.Rendering.Quality.Current.Name}");
-        Console.WriteLine($"samples per pixel {Math.Max(samples, 1)}");
-        Console.WriteLine($"frames            {frames}");
-        Console.WriteLine($"frames per second {frames / clock.Elapsed.TotalSeconds:0.0}");
-        Console.WriteLine($"objects drawn     {items}");
-        Console.WriteLine($"draw calls        {drawCalls}");
-        Console.WriteLine($"bytes per frame   {(double)allocated / frames:0.0}");
+    private static int Compare(DrawOptions options)
+    {
+        Console.WriteLine($"Each test at its preset, {options.Frames} frames after {options.Warmup} of warm-up; medians.");
+        Console.WriteLine($"Pass times wait for the GPU after each pass (that run only); the frame rates come from {options.Runs} runs at each size without waiting, alternated.");
+        Console.WriteLine();
+        Console.WriteLine($"{"test",-10} {"shadow ms",9} {"3D ms",7} {"resolve",7} {"UI ms",6} {"swap",6} {"frame",7} | {"shadow tris",11} {"3D tris",9} | {"casters drawn/culled",20} {"items drawn/culled",18} | {"fps 640x360 / 1280x720",22}");
+        foreach (string test in Tests)
+        {
+            var passes = Child(test, 1280, 720, options, passes: true);
+            var (full, quarter) = (new List<double>(), new List<double>());
+            for (int run = 0; run < options.Runs; run++)
+            {
+                full.Add(Child(test, 1280, 720, options, passes: false)["frame"]);
+                quarter.Add(Child(test, 640, 360, options, passes: false)["frame"]);
+            }
+            double fullFrame = SceneDrawRun.Median([.. full]), quarterFrame = SceneDrawRun.Median([.. quarter]);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{test,-10} {Ms(passes["shadow"]),9} {Ms(passes["view"]),7} {Ms(passes["resolve"]),7} {Ms(passes["ui"]),6} {Ms(passes["swap"]),6} {Ms(passes["frame"]),7} | {passes["shadowTriangles"],11:N0} {passes["viewTriangles"],9:N0} | {Pair(passes["shadowDrawn"], passes["shadowCulled"]),20} {Pair(passes["viewDrawn"], passes["viewCulled"]),18} | {fullFrame / quarterFrame,22:0.00}"));
+        }
+        if (options.Baseline is null) return 0;
+        Console.WriteLine();
+        return CompareWithBaseline(options);
+    }
+
+    // `merla bench` plays each test over the same stretch of game time whatever the frame rate, so
+    // both builds draw the same battles; the median frame time of each test is compared.
+    private static int CompareWithBaseline(DrawOptions options)
+    {
+        string ours = Merla(CheckoutOfThisBuild()), theirs = Merla(options.Baseline!);
+        var times = new List<double>[2, Tests.Length];
+        for (int side = 0; side < 2; side++)
+            for (int t = 0; t < Tests.Length; t++) times[side, t] = [];
+        for (int run = 0; run < options.Runs; run++)
+            for (int side = 0; side < 2; side++)
+            {
+                double[] medians = BenchMedians(side == 0 ? ours : theirs);
+                for (int t = 0; t < Tests.Length; t++) times[side, t].Add(medians[t]);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"run {run + 1} {(side == 0 ? "this build" : "baseline  ")}: {string.Join("  ", medians.Select((m, t) => $"{Tests[t]} {m:0.00} ms"))}"));
+            }
+        Console.WriteLine($"`merla bench` at 1280x720, {options.Runs} runs each, interleaved; baseline {Path.GetFullPath(options.Baseline!)}");
+        Console.WriteLine($"{"test",-10} {"this build ms",13} {"baseline ms",11} {"baseline / this",15}");
+        for (int t = 0; t < Tests.Length; t++)
+        {
+            double mine = SceneDrawRun.Median([.. times[0, t]]), base_ = SceneDrawRun.Median([.. times[1, t]]);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Tests[t],-10} {mine,13:0.00} {base_,11:0.00} {base_ / mine,15:0.00}"));
+        }
         return 0;
     }
 
-    private static void Build(Engine engine, int quality)
+    private static Dictionary<string, double> Child(string scene, int width, int height, DrawOptions options, bool passes)
     {
-        engine.Rendering.Quality.SetQualityLevel(quality);
-        var camera = engine.Scenes.Create("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.AddComponent(new Camera { FieldOfView = 60f });
-        camera.Transform.Position = new Vector3(0f, 28f, -40f);
-        camera.Transform.LookAt(new Vector3(0f, 0f, 8f));
-        var ground = engine.Scenes.Create("Ground");
-        ground.AddComponent(new MeshRenderer(Mesh.Plane(120f, 120f), new Material("Ground", ShaderKind.Diffuse) { Color = new Color(0.4f, 0.5f, 0.3f) }));
-        Mesh[] shapes = [Mesh.Box(Vector3.One), Mesh.Sphere(0.5f), Mesh.Cylinder(0.4f, 1f), Mesh.Cone(0.5f, 1f)];
-        Material[] materials =
-        [
-            Textured("Standard", ShaderKind.Standard, 1, new Color(0.8f, 0.3f, 0.25f)),
-            Textured("Diffuse", ShaderKind.Diffuse, 2, new Color(0.3f, 0.5f, 0.8f)),
-            Textured("Bumped Diffuse", ShaderKind.BumpedDiffuse, 3, new Color(0.8f, 0.75f, 0.6f)),
-            Textured("Bumped Specular", ShaderKind.BumpedSpecular, 4, new Color(0.5f, 0.8f, 0.6f)),
-        ];
-        for (int i = 0; i < Objects; i++)
+        List<string> args = ["draw", "--scene", scene, "--size", $"{width}x{height}", "--frames", $"{options.Frames}", "--warmup", $"{options.Warmup}"];
+        if (passes) args.Add("--passes");
+        string output = Execute(Environment.ProcessPath!, args);
+        var figures = new Dictionary<string, double>();
+        foreach (string line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            var item = engine.Scenes.Create($"Object {i}");
-            item.AddComponent(new MeshRenderer(shapes[i % shapes.Length], materials[i / shapes.Length % materials.Length]));
-            item.Transform.Position = new Vector3((i % 40 - 19.5f) * 2f, 0.5f, (i / 40 - 12f) * 2f);
+            string[] parts = line.Split(' ');
+            if (parts.Length == 2 && SceneDrawRun.Figures.Contains(parts[0])) figures[parts[0]] = double.Parse(parts[1], CultureInfo.InvariantCulture);
+        }
+        if (figures.Count != SceneDrawRun.Figures.Length) throw new InvalidOperationException($"The {scene} run printed no figures:\n{output}");
+        return figures;
+    }
+
+    private static double[] BenchMedians(string merla)
+    {
+        var data = Directory.CreateTempSubdirectory("merla-draw-ab-").FullName;
+        try
+        {
+            string output = Execute(merla, ["bench", "--resolution", "1280x720", "--data-dir", data, "--log-level", "warning"]);
+            var medians = new double[Tests.Length];
+            Array.Fill(medians, double.NaN);
+            foreach (Match match in TestLine().Matches(output))
+                medians[int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) - 1] = double.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture);
+            if (medians.Any(double.IsNaN)) throw new InvalidOperationException($"{merla} bench did not print every test's median frame time:\n{output}");
+            return medians;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
         }
     }
 
-    private static Material Textured(string name, ShaderKind shader, int seed, Color tint)
+    private static string Execute(string program, IEnumerable<string> args)
     {
-        var material = new Material(name, shader) { MainTexture = new Texture(name, TextureKind.Albedo, seed, tint, 256) };
-        material.SetTexture(Material.NormalMapProperty, new Texture(name + " Normal", TextureKind.Normal, seed + 10, Color.White, 256));
-        return material;
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string arg in args) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"Could not start {program}.");
+        var error = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw new InvalidOperationException($"{program} {string.Join(' ', start.ArgumentList)} exited with {process.ExitCode}:\n{output}{error.Result}");
+        return output;
     }
+
+    private static string Merla(string checkout)
+    {
+        string path = Path.Combine(checkout, "src", "App", "bin", "Release", "net10.0", "merla");
+        return File.Exists(path) ? path : throw new FileNotFoundException($"No Release build of merla in {checkout} (build it with dotnet build -c Release).", path);
+    }
+
+    private static string CheckoutOfThisBuild()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+            if (File.Exists(Path.Combine(folder.FullName, "Merla.slnx"))) return folder.FullName;
+        throw new InvalidOperationException("This bench build is not inside a checkout with Merla.slnx.");
+    }
+
+    private static string Ms(double value) => double.IsNaN(value) ? "none" : value.ToString("0.00", CultureInfo.InvariantCulture);
+
+    private static string Pair(double drawn, double culled) => string.Create(CultureInfo.InvariantCulture, $"{drawn:0}/{culled:0}");
+
+    [GeneratedRegex(@"Test (\d)/3: .*?frame time median ([\d.]+) ms")]
+    private static partial Regex TestLine();
 }

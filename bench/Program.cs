@@ -11,7 +11,7 @@ internal static class Program
         ["battle"] = ("[scene] [frames]: a level with a tower on every point through its waves: ms and bytes per frame", BattleBenchmark.Run),
         ["screens"] = ("OUTDIR WxH DATADIR [--board-only]: from the menu through an unattended run to the report and the score board, with pictures (needs a display)", ScreensRun.Run),
         ["leaderboard-load"] = ("[--database CONNECTION] [--records N] [--clients N]: the shared leaderboard service under 32 concurrent clients: records/s, p99 latency, lost and duplicated records (needs PostgreSQL: MERLA_TEST_PG)", LeaderboardLoadBenchmark.Run),
-        ["draw"] = ("window drawing of 1,000 lit, shadowed objects: frames per second, draw calls, bytes allocated per frame (needs a display; use xvfb-run)", DrawBenchmark.Run),
+        ["draw"] = ("the three tests drawn: ms per pass, triangles, items drawn and culled, 640x360 against 1280x720; --baseline CHECKOUT compares with another build A B A B; `draw objects`: 1,000 lit, shadowed objects (needs a display; use xvfb-run)", DrawBenchmark.Run),
     };
 
     private static int Main(string[] args)

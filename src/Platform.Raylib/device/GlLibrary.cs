@@ -8,7 +8,6 @@ namespace Merla.Platform.Raylib.Device;
 /// </summary>
 internal sealed unsafe class GlLibrary
 {
-    public const uint Multisample = 0x809D;
     public const uint MaxTextureSize = 0x0D33;
     public const uint NumExtensions = 0x821D;
     public const uint Extensions = 0x1F03;
@@ -22,12 +21,11 @@ internal sealed unsafe class GlLibrary
 
     private static readonly string[] LibraryNames = ["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"];
 
-    private readonly delegate* unmanaged<uint, void> _enable;
-    private readonly delegate* unmanaged<uint, void> _disable;
     private readonly delegate* unmanaged<uint, int*, void> _getIntegerv;
     private readonly delegate* unmanaged<uint, uint, byte*> _getStringi;
     private readonly delegate* unmanaged<uint, uint*, int> _queryRendererMesa;
     private readonly delegate* unmanaged<uint> _getError;
+    private readonly delegate* unmanaged<void> _finish;
     private readonly delegate* unmanaged<int, uint*, void> _genFramebuffers;
     private readonly delegate* unmanaged<int, uint*, void> _deleteFramebuffers;
     private readonly delegate* unmanaged<uint, uint, void> _bindFramebuffer;
@@ -43,12 +41,11 @@ internal sealed unsafe class GlLibrary
     public GlLibrary()
     {
         nint library = Open();
-        _enable = (delegate* unmanaged<uint, void>)Export(library, "glEnable");
-        _disable = (delegate* unmanaged<uint, void>)Export(library, "glDisable");
         _getIntegerv = (delegate* unmanaged<uint, int*, void>)Export(library, "glGetIntegerv");
         _getStringi = (delegate* unmanaged<uint, uint, byte*>)Export(library, "glGetStringi");
         _queryRendererMesa = (delegate* unmanaged<uint, uint*, int>)Export(library, "glXQueryCurrentRendererIntegerMESA");
         _getError = (delegate* unmanaged<uint>)Export(library, "glGetError");
+        _finish = (delegate* unmanaged<void>)Export(library, "glFinish");
         _getProcAddress = (delegate* unmanaged<byte*, nint>)(Export(library, "glXGetProcAddressARB") is var glx and not 0 ? glx : Export(library, "wglGetProcAddress"));
         _genFramebuffers = (delegate* unmanaged<int, uint*, void>)Function(library, "glGenFramebuffers");
         _deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Function(library, "glDeleteFramebuffers");
@@ -97,7 +94,7 @@ internal sealed unsafe class GlLibrary
         _deleteRenderbuffers(1, &depth);
     }
 
-    /// <summary>Resolves the samples of one framebuffer into another of the same size.</summary>
+    /// <summary>Resolves the samples of one framebuffer into another of the same size (0 is the window's).</summary>
     public void Resolve(uint from, uint to, int width, int height)
     {
         _bindFramebuffer(ReadFramebuffer, from);
@@ -106,10 +103,10 @@ internal sealed unsafe class GlLibrary
         _bindFramebuffer(Framebuffer, 0);
     }
 
-    public void SetEnabled(uint capability, bool enabled)
+    /// <summary>Waits until the GPU has carried out every command given so far (for measuring only).</summary>
+    public void Finish()
     {
-        if (enabled && _enable != null) _enable(capability);
-        else if (!enabled && _disable != null) _disable(capability);
+        if (_finish != null) _finish();
     }
 
     /// <summary>The integer, or null when the function or the value is not there.</summary>

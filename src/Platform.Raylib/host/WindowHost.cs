@@ -40,9 +40,8 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
     {
         DisplayCheck.BeforeOpening(Environment.GetEnvironmentVariable);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The window's own samples are fixed when it opens; they smooth the UI's shapes. The 3D view
-        // gets the quality level's samples from an offscreen target instead (see SceneRenderer).
-        RL.SetConfigFlags((options.Resizable ? ConfigFlags.ResizableWindow : 0) | ConfigFlags.Msaa4xHint);
+        // No samples in the window: the 3D view gets the quality level's samples from its own target (see SceneRenderer).
+        RL.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
         RL.InitWindow(options.Width ?? RenderWorld.DefaultScreenWidth, options.Height ?? RenderWorld.DefaultScreenHeight, Title);
         DisplayCheck.AfterOpening();
         if (options.Width is null || options.Height is null) FitToScreen();
@@ -91,7 +90,6 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
             input.Poll();
             RL.BeginDrawing();
             int resources = renderer.ResourceCount;
-            engine.Rendering.Statistics.NoteDrawnSize(RL.GetRenderWidth(), RL.GetRenderHeight());
             engine.RunFrame(frames == 0 ? 0f : FrameTime(loaded, ref steady));
             loaded = renderer.ResourceCount != resources;
             frames++;

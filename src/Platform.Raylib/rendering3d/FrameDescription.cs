@@ -33,6 +33,12 @@ public sealed class FrameDescription
     /// <summary>Radius of the soft-shadow filter in shadow-map texels: wider is softer.</summary>
     public float ShadowSoftness = 1.8f;
 
+    /// <summary>
+    /// Longest edge in pixels a round shape may show around its outline: shapes small on screen are
+    /// drawn with fewer segments (see <see cref="DetailLevel"/>); 0 always draws them as asked.
+    /// </summary>
+    public float DetailEdgePixels = 6f;
+
     public List<DrawItem> Items { get; } = [];
     public List<ParticleBatch> Particles { get; } = [];
 }

@@ -1,12 +1,14 @@
+using System.Diagnostics;
 using System.Numerics;
+using PassStatistics = Merla.Platform.Rendering.PassStatistics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Merla.Platform.Raylib.Rendering3D;
 
 /// <summary>
-/// Draws a <see cref="FrameDescription"/>: shadow pass, sky, opaque items sorted by shader, textures
-/// and mesh, then particles. Call <see cref="Render"/> between BeginDrawing and EndDrawing; 2D
+/// Draws a <see cref="FrameDescription"/>: shadow pass, opaque items sorted by shader, textures
+/// and mesh, the sky behind them, then particles; round shapes small on screen at a coarser level of detail. Call <see cref="Render"/> between BeginDrawing and EndDrawing; 2D
 /// drawing may follow it. Needs an open window; one instance per window.
 /// </summary>
 public sealed class Renderer3D : IDisposable
@@ -16,6 +18,13 @@ public sealed class Renderer3D : IDisposable
 
     // Runs of at least this many identical mesh-and-material items go out as one instanced draw.
     private const int MinInstances = 2;
+
+    // Terrains cover most of the view behind everything else: drawn after the other items, the
+    // depth test spares the shading of every terrain pixel those items hide.
+    private const ulong GroundLast = 1UL << 63;
+
+    // The sky dome's shading is worked out per pixel, so a coarse sphere is enough.
+    private const int SkySegments = 36;
 
     private readonly LitShader[] _variants;
     private readonly LitShader[] _instanced;
@@ -30,6 +39,7 @@ public sealed class Renderer3D : IDisposable
     private int[] _state = new int[256];
     private ulong[] _casterKeys = new ulong[256];
     private Matrix4x4[] _transforms = new Matrix4x4[256];
+    private Matrix4x4[] _world = new Matrix4x4[256];
     private readonly Dictionary<(Vector4 Colour, float Shininess, bool Receive), int> _states = [];
 
     public Renderer3D(int largestTextureSize = 1024, int textureLevels = 4)
@@ -66,63 +76,169 @@ public sealed class Renderer3D : IDisposable
     /// <summary>
     /// Draw calls issued by the last <see cref="Render"/> (shadow casters, sky, items, particle
     /// batches). Items that share mesh, shader, textures, colour and shadow settings are drawn
-    /// together as one instanced call, in the shadow pass by mesh alone.
+    /// together as one instanced call, in the shadow pass by mesh alone. Items out of view are
+    /// not drawn; nor are shadow casters whose shadow cannot fall into the view.
     /// </summary>
     public int DrawCalls { get; private set; }
 
     public void Render(FrameDescription frame) => Render(frame, null);
+
+    /// <summary>
+    /// Figures of the last frame's shadow pass and main pass (items drawn and culled, triangles,
+    /// draw calls; milliseconds only while <see cref="WaitForGpu"/> is set). The main pass's time
+    /// includes culling and choosing levels of detail for every item.
+    /// </summary>
+    public PassStatistics ShadowPass { get; private set; } = PassStatistics.Empty;
+
+    public PassStatistics MainPass { get; private set; } = PassStatistics.Empty;
+
+    /// <summary>
+    /// For measuring only: called after each pass to wait until the GPU has done its work, so the
+    /// pass times are real. It stalls the pipeline, so ordinary frames leave it null.
+    /// </summary>
+    public Action? WaitForGpu { get; set; }
 
     /// <summary>Draws the frame into <paramref name="target"/> (the shadow pass needs its own framebuffer first), or onto the screen when null.</summary>
     public void Render(FrameDescription frame, RenderTexture2D? target)
     {
         ArgumentNullException.ThrowIfNull(frame);
         Validate(frame);
-        int count = PrepareItems(frame);
-        DrawCalls = 0;
+        long started = Stopwatch.GetTimestamp();
+        int viewWidth = target?.Texture.Width ?? RL.GetRenderWidth(), viewHeight = target?.Texture.Height ?? RL.GetRenderHeight();
+        float aspect = (float)Math.Max(viewWidth, 1) / Math.Max(viewHeight, 1);
         Vector3 towardsSun = Vector3.Normalize(-WorldFrame.ToDrawing(frame.SunDirection));
-        Matrix4x4 lightViewProjection = Matrix4x4.Identity;
-        ShadowMode shadows = frame.Shadows;
-        if (shadows != ShadowMode.Off)
-            lightViewProjection = DrawShadowPass(frame, count, towardsSun);
+        var volumes = new CullVolumes { View = ViewVolume(frame.Camera, aspect), Shadows = frame.Shadows != ShadowMode.Off, AwayFromSun = -towardsSun };
+        if (volumes.Shadows)
+        {
+            _shadowMap.EnsureSize(frame.ShadowMapSize);
+            volumes.Light = _shadowMap.Aim(towardsSun, WorldFrame.ToDrawing(frame.ShadowCentre), frame.ShadowRadius);
+        }
+        var main = PassStatistics.Empty;
+        var shadow = PassStatistics.Empty;
+        int count = frame.Items.Count;
+        main.Drawn = PrepareItems(frame, volumes, viewHeight, out shadow.Drawn);
+        main.Culled = count - main.Drawn;
+        double preparing = Elapsed(ref started);
 
+        Matrix4x4 lightViewProjection = Matrix4x4.Identity;
+        if (volumes.Shadows)
+        {
+            lightViewProjection = DrawShadowPass(ref shadow);
+            shadow.Culled = CasterCount(frame) - shadow.Drawn;
+            shadow.Milliseconds = Measured(ref started);
+        }
+
+        DrawView(frame, target, towardsSun, lightViewProjection, ref main);
+        main.Milliseconds = Measured(ref started) + preparing;
+        ShadowPass = shadow;
+        MainPass = main;
+        DrawCalls = shadow.DrawCalls + main.DrawCalls;
+    }
+
+    // The camera's view: opaque items, the sky behind them, then particles.
+    private void DrawView(FrameDescription frame, RenderTexture2D? target, Vector3 towardsSun, in Matrix4x4 lightViewProjection, ref PassStatistics main)
+    {
         if (target is { } texture) RL.BeginTextureMode(texture);
         Camera3D camera = ToCamera(frame.Camera);
         RL.ClearBackground(ToColour(frame.SkyHorizon));
         Rlgl.SetClipPlanes(frame.Camera.Near, frame.Camera.Far);
         RL.BeginMode3D(camera);
-        _sky.Draw(Meshes[Meshes.Resolve(MeshKey.Sphere)], frame, camera.Position, towardsSun);
-        DrawCalls++;
-        var lighting = new FrameLighting(towardsSun, camera.Position, lightViewProjection, shadows, frame.ShadowSoftness / Math.Max(_shadowMap.Size, 1));
-        DrawOpaque(frame, count, lighting);
+        var lighting = new FrameLighting(towardsSun, camera.Position, lightViewProjection, frame.Shadows, frame.ShadowSoftness / Math.Max(_shadowMap.Size, 1));
+        DrawOpaque(frame, main.Drawn, lighting, ref main);
+        Mesh sky = Meshes[Meshes.Resolve(MeshKey.Sphere(SkySegments))];
+        _sky.Draw(sky, frame, camera.Position, towardsSun);
+        main.DrawCalls++;
+        main.Triangles += sky.TriangleCount;
         Vector3 forward = Vector3.Normalize(camera.Target - camera.Position);
         Vector3 right = Vector3.Normalize(Vector3.Cross(forward, camera.Up));
-        DrawCalls += _particles.Draw(frame.Particles, right, Vector3.Cross(right, forward));
+        main.DrawCalls += _particles.Draw(frame.Particles, right, Vector3.Cross(right, forward));
         RL.EndMode3D();
         if (target is not null) RL.EndTextureMode();
     }
 
-    // Resolves keys to GPU resources and sorts by variant, albedo, normal map, mesh and the rest of
-    // the material (colour, shininess, shadow receiving), so that identical items sit side by side
-    // and state changes happen only between groups. Arrays grow with the item count and are reused.
-    private int PrepareItems(FrameDescription frame)
+    // What culling tests items against: the camera's view (out to the draw distance), and for
+    // shadow casters the sun's view of the shadow map and the camera's view again: a caster counts
+    // when its shadow, thrown away from the sun, can fall into the view. (Receivers are shadowed
+    // wherever the map's box reaches, not only within the shadow distance.)
+    private struct CullVolumes
+    {
+        public Frustum View, Light;
+        public bool Shadows;
+        public Vector3 AwayFromSun;
+    }
+
+    private static Frustum ViewVolume(in FrameCamera camera, float aspect) => Frustum.Perspective(
+        WorldFrame.ToDrawing(camera.Position), WorldFrame.ToDrawing(camera.Target), WorldFrame.ToDrawing(camera.Up),
+        camera.FieldOfView, aspect, camera.Near, camera.Far);
+
+    private double Elapsed(ref long since)
+    {
+        long now = Stopwatch.GetTimestamp();
+        double milliseconds = Stopwatch.GetElapsedTime(since, now).TotalMilliseconds;
+        since = now;
+        return milliseconds;
+    }
+
+    private double Measured(ref long since)
+    {
+        if (WaitForGpu is not { } wait) return double.NaN;
+        wait();
+        return Elapsed(ref since);
+    }
+
+    private static int CasterCount(FrameDescription frame)
+    {
+        int casters = 0;
+        foreach (DrawItem item in frame.Items) if (item.CastShadows) casters++;
+        return casters;
+    }
+
+    // Converts every item to the drawing frame once, culls it for the main pass and, when it casts
+    // shadows, for the shadow pass, and picks its level of detail from its size on screen (shadow
+    // casters one level coarser). Items in view are sorted terrains last, then by variant, albedo, normal map, mesh and
+    // the rest of the material (colour, shininess, shadow receiving), so that identical items sit
+    // side by side and state changes happen only between groups. Textures are resolved for every
+    // item, in view or not, so turning the camera never has to make one. Arrays grow with the
+    // item count and are reused. Returns the items in view; the casters kept come out too.
+    private int PrepareItems(FrameDescription frame, in CullVolumes volumes, int viewHeight, out int casters)
     {
         int count = frame.Items.Count;
         EnsureCapacity(count);
         _states.Clear();
+        Vector3 eye = WorldFrame.ToDrawing(frame.Camera.Position);
+        int visible = 0;
+        casters = 0;
         for (int i = 0; i < count; i++)
         {
             DrawItem item = frame.Items[i];
+            _world[i] = WorldFrame.ToDrawing(item.World);
             int variant = Variant(item);
-            _meshIndex[i] = Meshes.Resolve(item.Mesh);
             _albedo[i] = Textures.Get(item.Albedo, Textures.White);
             _normal[i] = UsesNormalMap(variant) ? Textures.Get(item.NormalMap, Textures.FlatNormal) : Textures.FlatNormal;
+            BoundingSphere bounds = Meshes.Bounds(Meshes.Resolve(item.Mesh)).Transformed(_world[i]);
+            int level = DetailLevel.Choose(item.Mesh, ScreenDiameter(item.Mesh, _world[i], bounds, eye, frame.Camera, viewHeight), frame.DetailEdgePixels);
+            if (item.CastShadows && volumes.Shadows && volumes.Light.Intersects(bounds) && volumes.View.IntersectsSwept(bounds, volumes.AwayFromSun))
+                _casterKeys[casters++] = ((ulong)(uint)Meshes.Resolve(item.Mesh, level + 1) << 32) | (uint)i;
+            if (!volumes.View.Intersects(bounds)) continue;
+            _meshIndex[i] = Meshes.Resolve(item.Mesh, level);
             _state[i] = StateIndex(item);
-            _sortKeys[i] = ((ulong)variant << 60) | ((ulong)(_albedo[i].Id & 0x3FFF) << 46) | ((ulong)(_normal[i].Id & 0x3FFF) << 32)
-                         | ((ulong)(_meshIndex[i] & 0x3FFF) << 18) | (uint)(_state[i] & 0x3FFFF);
-            _order[i] = i;
+            _sortKeys[visible] = (item.Mesh.Shape == MeshShape.Terrain ? GroundLast : 0UL) | ((ulong)variant << 60) | ((ulong)(_albedo[i].Id & 0x3FFF) << 46) | ((ulong)(_normal[i].Id & 0x3FFF) << 32)
+                               | ((ulong)(_meshIndex[i] & 0x3FFF) << 18) | (uint)(_state[i] & 0x3FFFF);
+            _order[visible++] = i;
         }
-        Array.Sort(_sortKeys, _order, 0, count);
-        return count;
+        Array.Sort(_sortKeys, _order, 0, visible);
+        return visible;
+    }
+
+    // The diameter around a round shape's axis (or the largest for a sphere) in pixels, from the
+    // nearest point of its bounding sphere; for other shapes only whether it is in front matters.
+    private static float ScreenDiameter(MeshKey mesh, in Matrix4x4 world, in BoundingSphere bounds, Vector3 eye, in FrameCamera camera, int viewHeight)
+    {
+        if (!mesh.IsRound) return viewHeight;
+        float across = MathF.Max(BoundingSphere.AxisSquared(world, 0), BoundingSphere.AxisSquared(world, 2));
+        if (mesh.Shape == MeshShape.Sphere) across = MathF.Max(across, BoundingSphere.AxisSquared(world, 1));
+        float distance = MathF.Max(Vector3.Distance(eye, bounds.Centre) - bounds.Radius, camera.Near);
+        return DetailLevel.ScreenSize(MathF.Sqrt(across), distance, camera.FieldOfView, viewHeight);
     }
 
     private int StateIndex(in DrawItem item)
@@ -136,13 +252,10 @@ public sealed class Renderer3D : IDisposable
         return index;
     }
 
-    private Matrix4x4 DrawShadowPass(FrameDescription frame, int count, Vector3 towardsSun)
+    private Matrix4x4 DrawShadowPass(ref PassStatistics figures)
     {
-        _shadowMap.EnsureSize(frame.ShadowMapSize);
-        Matrix4x4 lightViewProjection = _shadowMap.Begin(towardsSun, WorldFrame.ToDrawing(frame.ShadowCentre), frame.ShadowRadius);
-        int casters = 0;
-        for (int i = 0; i < count; i++)
-            if (frame.Items[i].CastShadows) _casterKeys[casters++] = ((ulong)(uint)_meshIndex[i] << 32) | (uint)i;
+        Matrix4x4 lightViewProjection = _shadowMap.Begin();
+        int casters = figures.Drawn;
         Array.Sort(_casterKeys, 0, casters);
         for (int k = 0; k < casters;)
         {
@@ -151,21 +264,22 @@ public sealed class Renderer3D : IDisposable
             while (end < casters && (int)(_casterKeys[end] >> 32) == mesh) end++;
             if (end - k >= MinInstances)
             {
-                for (int j = k; j < end; j++) _transforms[j - k] = WorldFrame.ToDrawing(frame.Items[(int)(uint)_casterKeys[j]].World);
+                for (int j = k; j < end; j++) _transforms[j - k] = _world[(int)(uint)_casterKeys[j]];
                 DrawInstanced(Meshes[mesh], _shadowMap.InstancedDepthMaterial, end - k);
             }
             else
             {
-                RL.DrawMesh(Meshes[mesh], _shadowMap.DepthMaterial, WorldFrame.ToDrawing(frame.Items[(int)(uint)_casterKeys[k]].World));
+                RL.DrawMesh(Meshes[mesh], _shadowMap.DepthMaterial, _world[(int)(uint)_casterKeys[k]]);
             }
-            DrawCalls++;
+            figures.DrawCalls++;
+            figures.Triangles += (long)Meshes[mesh].TriangleCount * (end - k);
             k = end;
         }
         _shadowMap.End();
         return lightViewProjection;
     }
 
-    private unsafe void DrawOpaque(FrameDescription frame, int count, in FrameLighting lighting)
+    private unsafe void DrawOpaque(FrameDescription frame, int count, in FrameLighting lighting, ref PassStatistics figures)
     {
         foreach (LitShader variant in _variants) variant.SetFrame(frame, lighting);
         foreach (LitShader variant in _instanced) variant.SetFrame(frame, lighting);
@@ -177,7 +291,7 @@ public sealed class Renderer3D : IDisposable
             int first = _order[k];
             int end = k + 1;
             while (end < count && SameBatch(first, _order[end], k, end)) end++;
-            int variant = (int)(_sortKeys[k] >> 60);
+            int variant = (int)(_sortKeys[k] >> 60 & 0x7);
             bool instanced = end - k >= MinInstances;
             LitShader shader = instanced ? _instanced[variant] : _variants[variant];
             DrawItem item = frame.Items[first];
@@ -188,14 +302,15 @@ public sealed class Renderer3D : IDisposable
             maps[(int)MaterialMapIndex.Normal].Texture = _normal[first];
             if (instanced)
             {
-                for (int j = k; j < end; j++) _transforms[j - k] = WorldFrame.ToDrawing(frame.Items[_order[j]].World);
+                for (int j = k; j < end; j++) _transforms[j - k] = _world[_order[j]];
                 DrawInstanced(Meshes[_meshIndex[first]], shader.Material, end - k);
             }
             else
             {
-                RL.DrawMesh(Meshes[_meshIndex[first]], shader.Material, WorldFrame.ToDrawing(item.World));
+                RL.DrawMesh(Meshes[_meshIndex[first]], shader.Material, _world[first]);
             }
-            DrawCalls++;
+            figures.DrawCalls++;
+            figures.Triangles += (long)Meshes[_meshIndex[first]].TriangleCount * (end - k);
             k = end;
         }
         Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
@@ -254,6 +369,7 @@ public sealed class Renderer3D : IDisposable
         Array.Resize(ref _state, capacity);
         Array.Resize(ref _casterKeys, capacity);
         Array.Resize(ref _transforms, capacity);
+        Array.Resize(ref _world, capacity);
     }
 
     private static Camera3D ToCamera(in FrameCamera camera) => new(

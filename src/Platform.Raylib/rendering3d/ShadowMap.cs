@@ -11,12 +11,15 @@ namespace Merla.Platform.Raylib.Rendering3D;
 internal sealed class ShadowMap : IDisposable
 {
     public const int MinSize = 256, MaxSize = 8192;
+    private const float Near = 0.05f;
 
     private readonly Shader _depthShader;
     private readonly Shader _instancedDepthShader;
     private Material _depthMaterial;
     private Material _instancedDepthMaterial;
     private RenderTexture2D _target;
+    private Camera3D _camera;
+    private float _far;
 
     public ShadowMap()
     {
@@ -47,16 +50,26 @@ internal sealed class ShadowMap : IDisposable
         _target = CreateDepthTarget(size);
     }
 
+    /// <summary>
+    /// Points the sun's camera at the sphere to cover and returns the volume it sees, for culling
+    /// casters; <see cref="Begin"/> then draws from it. Needs the size set first.
+    /// </summary>
+    public Frustum Aim(Vector3 towardsSun, Vector3 centre, float radius)
+    {
+        Vector3 up = MathF.Abs(towardsSun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        centre = SnapToTexels(centre, towardsSun, up, radius * 2f / Size);
+        _camera = new Camera3D(centre + towardsSun * radius * 2f, centre, up, radius * 2f, CameraProjection.Orthographic);
+        _far = radius * 4f;
+        return Frustum.Orthographic(_camera.Position, centre, up, radius * 2f, radius * 2f, Near, _far);
+    }
+
     /// <summary>Starts drawing casters into the map; returns the light's view-projection for receivers.</summary>
-    public Matrix4x4 Begin(Vector3 towardsSun, Vector3 centre, float radius)
+    public Matrix4x4 Begin()
     {
         RL.BeginTextureMode(_target);
         Rlgl.ClearScreenBuffers();
-        Rlgl.SetClipPlanes(0.05f, radius * 4f);
-        Vector3 up = MathF.Abs(towardsSun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        centre = SnapToTexels(centre, towardsSun, up, radius * 2f / Size);
-        var camera = new Camera3D(centre + towardsSun * radius * 2f, centre, up, radius * 2f, CameraProjection.Orthographic);
-        RL.BeginMode3D(camera);
+        Rlgl.SetClipPlanes(Near, _far);
+        RL.BeginMode3D(_camera);
         // Back faces only: closed casters then never shadow their own lit side.
         Rlgl.SetCullFace(0);
         return Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());

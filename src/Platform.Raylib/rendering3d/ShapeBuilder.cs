@@ -28,6 +28,9 @@ public static class ShapeBuilder
         return new MeshData([.. p], [.. n], [.. uv], [.. idx]);
     }
 
+    /// <summary>Rings for a sphere of so many segments around, so that its faces are about square.</summary>
+    public static int SphereRings(int segments) => Math.Max(2, segments / 2);
+
     public static MeshData Sphere(int rings, int segments)
     {
         RequireDetail(rings, 2, segments);

@@ -24,7 +24,10 @@ internal sealed class SkyRenderer : IDisposable
         _material.Shader = _shader;
     }
 
-    /// <summary>Draws the sky inside an active 3D mode; the sphere sits well inside the far plane.</summary>
+    /// <summary>
+    /// Draws the sky inside an active 3D mode, after the opaque items: it lies on the far plane and
+    /// is tested against their depth, so it costs only the pixels they left empty.
+    /// </summary>
     public void Draw(Mesh sphere, FrameDescription frame, Vector3 cameraPosition, Vector3 towardsSun)
     {
         RL.SetShaderValue(_shader, _zenith, frame.SkyZenith, ShaderUniformDataType.Vec3);
@@ -34,11 +37,9 @@ internal sealed class SkyRenderer : IDisposable
         float diameter = frame.Camera.Far * 1.2f;
         Matrix4x4 world = Matrix4x4.Transpose(Matrix4x4.CreateScale(diameter) * Matrix4x4.CreateTranslation(cameraPosition));
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         RL.DrawMesh(sphere, _material, world);
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
     }
 

@@ -31,6 +31,9 @@ internal sealed class MultisampleTarget(GlLibrary gl) : IDisposable
 
     public void ResolveInto(RenderTexture2D texture) => gl.Resolve(_buffers.Framebuffer, texture.Id, _width, _height);
 
+    /// <summary>Resolves straight into the window's own buffer, which must be the target's size.</summary>
+    public void ResolveIntoWindow() => gl.Resolve(_buffers.Framebuffer, 0, _width, _height);
+
     private void Release()
     {
         if (_buffers.Framebuffer == 0) return;

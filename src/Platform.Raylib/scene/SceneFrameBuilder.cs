@@ -44,6 +44,7 @@ public sealed class SceneFrameBuilder
         if (world.MainCamera is not { } camera) return false;
         QualityLevel level = world.Quality.Current;
         SetCamera(camera, level);
+        Frame.DetailEdgePixels = level.DetailEdgePixels;
         SetLighting(world.Lighting);
         SetShadows(world.Quality, camera);
         AddRenderers(world, camera.Transform.Position, level);
@@ -170,9 +171,9 @@ public sealed class SceneFrameBuilder
     private MeshKey MeshKeyOf(Mesh mesh) => mesh.Kind switch
     {
         MeshKind.Box => MeshKey.Box,
-        MeshKind.Sphere => MeshKey.Sphere,
-        MeshKind.Cylinder => MeshKey.Cylinder,
-        MeshKind.Cone => MeshKey.Cone,
+        MeshKind.Sphere => MeshKey.Sphere(mesh.Segments),
+        MeshKind.Cylinder => MeshKey.Cylinder(mesh.Segments),
+        MeshKind.Cone => MeshKey.Cone(mesh.Segments),
         MeshKind.Plane => MeshKey.Plane,
         _ => TerrainKey(mesh),
     };

@@ -1,8 +1,11 @@
+using System.Diagnostics;
 using System.Numerics;
 using Merla.Platform.Core;
 using Merla.Platform.Raylib.Device;
 using Merla.Platform.Raylib.Rendering3D;
 using Merla.Platform.Raylib.Ui;
+using PassStatistics = Merla.Platform.Rendering.PassStatistics;
+using RenderStatistics = Merla.Platform.Rendering.RenderStatistics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -11,10 +14,10 @@ namespace Merla.Platform.Raylib.Scene;
 /// <summary>
 /// Draws the engine's frame in the window: the 3D view from the main camera, then the UI canvases,
 /// then answers pending screenshots, then the backend's own overlays. When the quality level asks
-/// for anti-aliasing or a render scale below 1, the 3D view is drawn offscreen with that many
-/// samples per pixel at that scale, resolved and stretched over the window; otherwise it is drawn
-/// straight into the window with its multisampling switched off (the window's own samples serve
-/// the UI only). A fixed render size draws the 3D view at that size, stretched over the window likewise. One instance per window; the host calls BeginDrawing and EndDrawing.
+/// for anti-aliasing, the 3D view is drawn offscreen with that many samples per pixel and resolved
+/// once into the window; a render scale below 1 or a fixed render size draws it at that size and
+/// stretches it over the window. The window itself has no samples. Each frame's pass figures go to
+/// the engine's render statistics. One instance per window; the host calls BeginDrawing and EndDrawing.
 /// </summary>
 public sealed class SceneRenderer : IFrameRenderer, IDisposable
 {
@@ -67,17 +70,47 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>The samples actually used for a requested count: the driver's limit applies, and 1 means none.</summary>
     public static int SamplesFor(int requested, int max) => requested <= 1 || max <= 1 ? 0 : Math.Min(requested, max);
 
+    /// <summary>
+    /// For bench/ only: waits for the GPU after each pass so that the passes' times in the render
+    /// statistics are real. The waiting slows every frame, so ordinary runs leave it off.
+    /// </summary>
+    public bool MeasurePasses
+    {
+        get => _renderer.WaitForGpu is not null;
+        set => _renderer.WaitForGpu = value ? WaitForGpu : null;
+    }
+
+    /// <summary>When the last frame's drawing ended (after the UI, with <see cref="MeasurePasses"/> finished on the GPU), in <see cref="Stopwatch"/> ticks.</summary>
+    public long DrawEndedAt { get; private set; }
+
     public void Draw(Engine engine)
     {
-        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        int width = RL.GetRenderWidth(), height = RL.GetRenderHeight();
         var quality = engine.Rendering.Quality;
-        if (_frames.Build(engine.Rendering)) DrawWorld(width, height, engine.Rendering.Display.FixedRenderSize, quality.Current.RenderScale, quality.AntiAliasing, engine.Rendering.Statistics);
+        var statistics = engine.Rendering.Statistics;
+        double resolve = double.NaN;
+        if (_frames.Build(engine.Rendering))
+        {
+            resolve = DrawWorld(width, height, engine.Rendering.Display.FixedRenderSize, quality.Current.RenderScale, quality.AntiAliasing, statistics);
+            var main = _renderer.MainPass;
+            main.Culled += _frames.Culled;
+            statistics.NotePasses(_renderer.ShadowPass, main, resolve, double.NaN);
+        }
         else
         {
             RL.ClearBackground(EmptyBackground);
             DrawCalls = 0;
+            statistics.NotePasses(PassStatistics.Empty, PassStatistics.Empty, double.NaN, double.NaN);
         }
-        _ui.Draw(engine.Ui, height);
+        statistics.NoteDrawnSize(width, height);
+        long uiStarted = Stopwatch.GetTimestamp();
+        _ui.Draw(engine.Ui, RL.GetScreenHeight());
+        if (MeasurePasses)
+        {
+            WaitForGpu();
+            statistics.NotePasses(statistics.ShadowPass, statistics.MainPass, resolve, Stopwatch.GetElapsedTime(uiStarted).TotalMilliseconds);
+        }
+        DrawEndedAt = Stopwatch.GetTimestamp();
         ScreenCapturer.CompletePending(engine.Rendering.Capture, engine.Log);
         Overlay?.Invoke();
     }
@@ -85,50 +118,56 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Samples per pixel of the last 3D view (0 without multisampling).</summary>
     public int Samples { get; private set; }
 
-    // A fixed render size replaces the window's as the size the render scale applies to.
-    private void DrawWorld(int width, int height, (int Width, int Height)? renderSize, float renderScale, int antiAliasing, Merla.Platform.Rendering.RenderStatistics statistics)
+    // The 3D view goes straight into the window when it needs neither samples nor scaling. With
+    // samples at full size it is drawn into the multisampled target and resolved straight into the
+    // window's buffer; scaled, it is drawn (and resolved) into a texture stretched over the window.
+    // The window has no samples of its own, so the UI drawn afterwards costs one sample per pixel.
+    // A fixed render size replaces the window's as the size the render scale applies to. Returns
+    // the milliseconds of the resolve when measuring, else NaN.
+    private double DrawWorld(int width, int height, (int Width, int Height)? renderSize, float renderScale, int antiAliasing, RenderStatistics statistics)
     {
         var (w, h) = ScaledSize(renderSize?.Width ?? width, renderSize?.Height ?? height, renderScale);
         int samples = SamplesFor(antiAliasing, _multisampled.MaxSamples);
         if (samples > 0 && !_multisampled.Ensure(w, h, samples)) samples = 0;
         Samples = samples;
         statistics.NoteView(w, h, Math.Max(samples, 1));
-        if (samples == 0 && w == width && h == height)
+        DrawCalls = 0;
+        bool scaled = w != width || h != height;
+        if (samples == 0 && !scaled)
         {
-            SetWindowMultisample(false);
             _renderer.Render(_frames.Frame);
-            SetWindowMultisample(true);
+            DrawCalls = _renderer.DrawCalls;
+            return double.NaN;
         }
+        if (samples > 0) _renderer.Render(_frames.Frame, _multisampled.Target);
+        else _renderer.Render(_frames.Frame, EnsureOffscreen(w, h));
+        DrawCalls = _renderer.DrawCalls;
+        long started = Stopwatch.GetTimestamp();
+        if (samples > 0 && !scaled) _multisampled.ResolveIntoWindow();
         else
         {
-            EnsureOffscreen(w, h);
-            if (samples > 0)
-            {
-                _renderer.Render(_frames.Frame, _multisampled.Target);
-                _multisampled.ResolveInto(_offscreen);
-            }
-            else
-            {
-                _renderer.Render(_frames.Frame, _offscreen);
-            }
+            if (samples > 0) _multisampled.ResolveInto(EnsureOffscreen(w, h));
             var source = new Rectangle(0, 0, w, -h);
-            RL.DrawTexturePro(_offscreen.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+            RL.DrawTexturePro(_offscreen.Texture, source, new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()), Vector2.Zero, 0f, Color.White);
         }
-        DrawCalls = _renderer.DrawCalls;
+        if (!MeasurePasses) return double.NaN;
+        WaitForGpu();
+        return Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
-    private void EnsureOffscreen(int width, int height)
+    private void WaitForGpu()
     {
-        if (_offscreen.Id != 0 && _offscreen.Texture.Width == width && _offscreen.Texture.Height == height) return;
+        Rlgl.DrawRenderBatchActive();
+        _gl.Finish();
+    }
+
+    private RenderTexture2D EnsureOffscreen(int width, int height)
+    {
+        if (_offscreen.Id != 0 && _offscreen.Texture.Width == width && _offscreen.Texture.Height == height) return _offscreen;
         if (_offscreen.Id != 0) RL.UnloadRenderTexture(_offscreen);
         _offscreen = RL.LoadRenderTexture(width, height);
         RL.SetTextureFilter(_offscreen.Texture, TextureFilter.Bilinear);
-    }
-
-    private void SetWindowMultisample(bool enabled)
-    {
-        Rlgl.DrawRenderBatchActive();
-        _gl.SetEnabled(GlLibrary.Multisample, enabled);
+        return _offscreen;
     }
 
     public void Dispose()

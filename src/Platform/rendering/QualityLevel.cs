@@ -10,6 +10,10 @@ namespace Merla.Platform.Rendering;
 /// <param name="DrawDistance">Far limit in world units for drawing objects.</param>
 /// <param name="TextureLimit">Texture levels to skip: 0 full resolution, 1 half, 2 quarter.</param>
 /// <param name="ShadowSoftness">Radius of the soft-shadow filter in shadow-map texels, used while all shadows are drawn.</param>
+/// <param name="DetailEdgePixels">
+/// Longest edge in pixels a round shape may show around its outline before it is drawn with more
+/// segments: shapes small on screen use fewer. Lower keeps more detail (and costs more).
+/// </param>
 public sealed record QualityLevel(
     string Name,
     float RenderScale,
@@ -20,4 +24,5 @@ public sealed record QualityLevel(
     float ParticleBudget,
     float DrawDistance,
     int TextureLimit,
-    float ShadowSoftness = 1f);
+    float ShadowSoftness = 1f,
+    float DetailEdgePixels = 6f);

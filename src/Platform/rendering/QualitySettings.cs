@@ -6,12 +6,12 @@ public sealed class QualitySettings
     /// <summary>The project's levels, lowest first.</summary>
     public static IReadOnlyList<QualityLevel> ProjectLevels { get; } =
     [
-        new("Very Low", 0.5f, 0, 256, ShadowQuality.Disable, 15f, 0.25f, 150f, 2, ShadowSoftness: 0.5f),
-        new("Low", 0.75f, 0, 512, ShadowQuality.Disable, 20f, 0.4f, 250f, 1, ShadowSoftness: 0.75f),
-        new("Medium", 1f, 0, 1024, ShadowQuality.HardOnly, 40f, 0.6f, 400f, 0, ShadowSoftness: 1f),
-        new("High", 1f, 2, 2048, ShadowQuality.All, 70f, 0.8f, 600f, 0, ShadowSoftness: 1.5f),
-        new("Very High", 1f, 4, 4096, ShadowQuality.All, 120f, 1f, 800f, 0, ShadowSoftness: 2f),
-        new("Ultra", 1f, 8, 4096, ShadowQuality.All, 150f, 1f, 1000f, 0, ShadowSoftness: 2.5f),
+        new("Very Low", 0.5f, 0, 256, ShadowQuality.Disable, 15f, 0.25f, 150f, 2, ShadowSoftness: 0.5f, DetailEdgePixels: 16f),
+        new("Low", 0.75f, 0, 512, ShadowQuality.Disable, 20f, 0.4f, 250f, 1, ShadowSoftness: 0.75f, DetailEdgePixels: 12f),
+        new("Medium", 1f, 0, 1024, ShadowQuality.HardOnly, 40f, 0.6f, 400f, 0, ShadowSoftness: 1f, DetailEdgePixels: 8f),
+        new("High", 1f, 2, 2048, ShadowQuality.All, 70f, 0.8f, 600f, 0, ShadowSoftness: 1.5f, DetailEdgePixels: 6f),
+        new("Very High", 1f, 4, 4096, ShadowQuality.All, 120f, 1f, 800f, 0, ShadowSoftness: 2f, DetailEdgePixels: 5f),
+        new("Ultra", 1f, 8, 4096, ShadowQuality.All, 150f, 1f, 1000f, 0, ShadowSoftness: 2.5f, DetailEdgePixels: 4f),
     ];
 
     private readonly IReadOnlyList<QualityLevel> _levels;

@@ -29,6 +29,18 @@ public sealed class RenderStatistics
     /// <summary>True once a backend has reported a drawn frame.</summary>
     public bool IsDrawing => DrawnWidth > 0;
 
+    /// <summary>The last frame's shadow pass: casters drawn into the map and casters left out.</summary>
+    public PassStatistics ShadowPass { get; private set; } = PassStatistics.Empty;
+
+    /// <summary>The last frame's 3D view: items drawn and items left out (out of view or beyond the draw distance).</summary>
+    public PassStatistics MainPass { get; private set; } = PassStatistics.Empty;
+
+    /// <summary>Milliseconds of the last frame's resolve of the 3D view into the window, or NaN when not measured.</summary>
+    public double ResolveMilliseconds { get; private set; } = double.NaN;
+
+    /// <summary>Milliseconds of the last frame's UI drawing, or NaN when not measured.</summary>
+    public double UiMilliseconds { get; private set; } = double.NaN;
+
     public void NoteResourceCreated() => ResourcesCreated++;
 
     public void NoteDrawnSize(int width, int height)
@@ -44,5 +56,13 @@ public sealed class RenderStatistics
         ViewWidth = width;
         ViewHeight = height;
         Samples = samples;
+    }
+
+    public void NotePasses(in PassStatistics shadow, in PassStatistics main, double resolveMilliseconds, double uiMilliseconds)
+    {
+        ShadowPass = shadow;
+        MainPass = main;
+        ResolveMilliseconds = resolveMilliseconds;
+        UiMilliseconds = uiMilliseconds;
     }
 }

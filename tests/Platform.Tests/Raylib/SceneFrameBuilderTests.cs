@@ -69,10 +69,26 @@ public class SceneFrameBuilderTests
         DrawItem item = _builder.Frame.Items[0];
         Assert.Equal(expected, item.Shader);
         Assert.Equal(keyword, item.NormalMapKeyword);
-        Assert.Equal(MeshKey.Sphere, item.Mesh);
+        Assert.Equal(MeshKey.Sphere(24), item.Mesh);
         Assert.Equal(new Vector4(0.5f, 0.25f, 1f, 1f), item.Colour);
         Assert.Equal(TextureKey.Albedo(7, new Vector4(1f, 0f, 0f, 1f), 2), item.Albedo);
         Assert.Equal(TextureKey.NormalMap(8, 0), item.NormalMap);
+    }
+
+    [Fact]
+    public void Round_meshes_keep_the_segments_they_were_made_with_and_the_level_sets_their_detail()
+    {
+        Camera();
+        var material = new Material("m", EngineShader.Diffuse);
+        Add("fine", Mesh.Sphere(1f, 32), material, new Vector3(0f, 0f, 10f));
+        Add("coarse", Mesh.Cylinder(0.5f, 1f, 10), material, new Vector3(0f, 0f, 12f));
+        Add("cone", Mesh.Cone(0.5f, 1f, 7), material, new Vector3(0f, 0f, 14f));
+        _engine.Rendering.Quality.SetQualityLevel(1);
+
+        _builder.Build(_engine.Rendering);
+
+        Assert.Equal([MeshKey.Sphere(32), MeshKey.Cylinder(10), MeshKey.Cone(7)], _builder.Frame.Items.Select(item => item.Mesh));
+        Assert.Equal(QualitySettings.ProjectLevels[1].DetailEdgePixels, _builder.Frame.DetailEdgePixels);
     }
 
     [Fact]

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Globalization;
+using Merla.Game.Scenes;
+using Merla.Platform.Core;
+using Merla.Platform.Raylib.Host;
+using Merla.Platform.Rendering;
+
+namespace Merla.Bench;
+
+/// <summary>
+/// One scene in a window of a fixed size, in this process: after the warm-up, every frame's time and,
+/// with passes measured, the time of each pass (the GPU waited for after each), its triangles and
+/// items drawn and culled. Prints one "name value" line per median, for <see cref="DrawBenchmark"/>.
+/// </summary>
+internal static class SceneDrawRun
+{
+    public static readonly string[] Figures =
+    [
+        "frame", "shadow", "view", "resolve", "ui", "swap",
+        "shadowTriangles", "viewTriangles", "shadowDrawn", "shadowCulled", "viewDrawn", "viewCulled", "samples",
+    ];
+
+    public static int Run(string scene, int width, int height, int warmup, int frames, bool passes)
+    {
+        var data = Directory.CreateTempSubdirectory("merla-draw-bench-").FullName;
+        try
+        {
+            var engine = new Engine(new EngineOptions { DataPath = data, LogLevel = LogLevel.Warning });
+            SceneCatalog.RegisterAll(engine);
+            if (!engine.Scenes.Exists(scene)) throw new ArgumentException($"Unknown scene \"{scene}\".");
+            engine.Scenes.LoadScene(scene);
+            var samples = new double[Figures.Length][];
+            for (int f = 0; f < samples.Length; f++) samples[f] = new double[frames];
+            var host = new WindowHost(engine, new WindowOptions { Width = width, Height = height, Resizable = false, MaxFrames = warmup + frames });
+            long last = 0;
+            host.FrameDone = frame =>
+            {
+                long now = Stopwatch.GetTimestamp();
+                var renderer = host.Renderer!;
+                if (frame == 1) renderer.MeasurePasses = passes;
+                int index = frame - warmup - 1;
+                if (index >= 0) Record(samples, index, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(renderer.DrawEndedAt, now).TotalMilliseconds, engine.Rendering.Statistics, passes);
+                last = now;
+            };
+            host.Run();
+            engine.Shutdown();
+            for (int f = 0; f < Figures.Length; f++)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Figures[f]} {Median(samples[f])}"));
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    // Pass times exist only when measured; without it the swap also holds the GPU's unfinished work.
+    private static void Record(double[][] samples, int index, double frameMs, double swapMs, RenderStatistics statistics, bool passes)
+    {
+        double unmeasured = double.NaN;
+        double[] values =
+        [
+            frameMs, statistics.ShadowPass.Milliseconds, statistics.MainPass.Milliseconds,
+            statistics.ResolveMilliseconds, statistics.UiMilliseconds, passes ? swapMs : unmeasured,
+            statistics.ShadowPass.Triangles, statistics.MainPass.Triangles, statistics.ShadowPass.Drawn, statistics.ShadowPass.Culled,
+            statistics.MainPass.Drawn, statistics.MainPass.Culled, statistics.Samples,
+        ];
+        for (int f = 0; f < values.Length; f++) samples[f][index] = values[f];
+    }
+
+    /// <summary>The median of the values that are numbers; NaN when none is.</summary>
+    public static double Median(double[] values)
+    {
+        double[] numbers = [.. values.Where(double.IsFinite).Order()];
+        if (numbers.Length == 0) return double.NaN;
+        int middle = numbers.Length / 2;
+        return numbers.Length % 2 == 1 ? numbers[middle] : (numbers[middle - 1] + numbers[middle]) / 2;
+    }
+}
