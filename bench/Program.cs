@@ -9,6 +9,7 @@ internal static class Program
         ["quality"] = ("Level1 entered from the menu at the lowest and the highest settings: fps of each ([FRAMES] [--warmup N] [--headless])", QualityBenchmark.Run),
         ["autotest"] = ("[1|2|3|all] [frames] [frame-seconds]: the benchmark tests headless: us per frame (median, mean), bytes per frame, peak enemies, projectiles, particles", AutoTestBenchmark.Run),
         ["battle"] = ("[scene] [frames]: a level with a tower on every point through its waves: ms and bytes per frame", BattleBenchmark.Run),
+        ["soak"] = ("[cycles]: the three benchmark tests from the menu, 3 times in one window: resident memory at the menu after each cycle, load times, resources made while measuring (needs a display; use xvfb-run)", SoakBenchmark.Run),
         ["screens"] = ("OUTDIR WxH DATADIR [--board-only]: from the menu through an unattended run to the report and the score board, with pictures (needs a display)", ScreensRun.Run),
         ["leaderboard-load"] = ("[--database CONNECTION] [--records N] [--clients N]: the shared leaderboard service under 32 concurrent clients: records/s, p99 latency, lost and duplicated records (needs PostgreSQL: MERLA_TEST_PG)", LeaderboardLoadBenchmark.Run),
         ["draw"] = ("the three tests drawn: ms per pass, triangles, items drawn and culled, 640x360 against 1280x720; --baseline CHECKOUT compares with another build A B A B; `draw objects`: 1,000 lit, shadowed objects (needs a display; use xvfb-run)", DrawBenchmark.Run),

@@ -6,7 +6,7 @@ using Merla.Platform.Rendering;
 /// when it starts: from the user's settings object while one exists, else from the scene's preset.
 /// Choices made later reach only objects that start later.
 /// </summary>
-public sealed class ObjectSettings : Behaviour
+public sealed class ObjectSettings : Behaviour, ITextureChoices
 {
     public List<Texture> textures = [];
     public List<Texture> bumpMap = [];
@@ -24,6 +24,28 @@ public sealed class ObjectSettings : Behaviour
 
     /// <summary>The texture level in use.</summary>
     public int TextureLevel => jx;
+
+    /// <summary>
+    /// What it gives its object at the levels of each source present now: the main texture, and the
+    /// normal map where the shader level sets one. Both sources count, since which one an object
+    /// finds depends on when it starts.
+    /// </summary>
+    IEnumerable<Texture> ITextureChoices.TextureChoices
+    {
+        get
+        {
+            var choices = new List<Texture>();
+            if (Scenes.Find(global::Settings.ObjectName)?.GetComponent<Settings>() is { } user) AddChoices(choices, user.shaderLevel, user.textureLevel);
+            if (Scenes.Find(SettingsAutoTest.ObjectName)?.GetComponent<SettingsAutoTest>() is { } preset) AddChoices(choices, preset.shaderLevel, preset.textureLevel);
+            return choices;
+        }
+    }
+
+    private void AddChoices(List<Texture> choices, int shaderLevel, int textureLevel)
+    {
+        if (ForLevel(textures, textureLevel) is { } main) choices.Add(main);
+        if (shaderLevel is 1 or 3 or 4 && ForLevel(bumpMap, textureLevel) is { } normalMap) choices.Add(normalMap);
+    }
 
     protected override void Start()
     {

@@ -5,6 +5,7 @@ using Merla.Platform.Raylib.Ui;
 using Merla.Platform.Ui;
 using Raylib_cs;
 using EngineColor = Merla.Platform.Rendering.Color;
+using RenderStatistics = Merla.Platform.Rendering.RenderStatistics;
 using RL = Raylib_cs.Raylib;
 
 namespace Merla.Platform.Raylib.Host;
@@ -14,7 +15,7 @@ namespace Merla.Platform.Raylib.Host;
 /// the picture, the subject and the message with "Copy message", "Open folder" and "Close". While it
 /// is open it owns the pointer's buttons.
 /// </summary>
-internal sealed class ShareSheetOverlay(DesktopDevicePlugin? plugin, ShareSheet sheet, TextPainter text, EngineLog log)
+internal sealed class ShareSheetOverlay(DesktopDevicePlugin? plugin, ShareSheet sheet, TextPainter text, EngineLog log, RenderStatistics statistics)
 {
     private const float CardWidth = 640f, CardHeight = 520f;
     private static readonly string[] Captions = ["Copy message", "Open folder", "Close"];
@@ -43,7 +44,9 @@ internal sealed class ShareSheetOverlay(DesktopDevicePlugin? plugin, ShareSheet 
         _message = [new TextRun(request.Message, DimText, false)];
         _status = [];
         _picture = File.Exists(request.PicturePath) ? RL.LoadTexture(request.PicturePath) : default;
-        if (_picture.Id != 0) RL.SetTextureFilter(_picture, TextureFilter.Bilinear);
+        if (_picture.Id == 0) return;
+        statistics.NoteResourceCreated();
+        RL.SetTextureFilter(_picture, TextureFilter.Bilinear);
     }
 
     public void Draw()

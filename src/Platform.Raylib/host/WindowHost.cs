@@ -13,8 +13,9 @@ namespace Merla.Platform.Raylib.Host;
 
 /// <summary>
 /// Runs an engine in a native, resizable window, driven by the real clock, until it quits or the
-/// window closes. The first frame runs with no time passing; a frame that had to make graphics
-/// resources is timed as the frame before it. Each frame: the target frame rate, the window size, input, the engine's frame
+/// window closes. The first frame runs with no time passing; every later frame gets the real time
+/// the one before it took, however long (the engine's game time caps a long frame, real time never
+/// changes). Each frame: the target frame rate, the window size, input, the engine's frame
 /// (which draws through <see cref="SceneRenderer"/>), sound loops, then the picture is shown.
 /// Vertical sync is the user's choice, held off while a scene measures frame times, so measured
 /// frame rates are what the machine can do. The first window fits the screen unless a size is given.
@@ -51,19 +52,21 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
         RaylibAudioOutput? audio = null;
         try
         {
-            using var renderer = new SceneRenderer();
+            using var renderer = new SceneRenderer(engine.Rendering.Statistics);
             GraphicsFacts.Fill(engine.Device.Info, renderer.Graphics);
             audio = RaylibAudioOutput.TryOpen(engine.Audio.GetConfiguration(), engine.Log);
             if (audio is not null) engine.Audio.Output = audio;
             var input = new InputPoller(engine.Input);
-            var share = new ShareSheetOverlay(engine.Device.Plugin as DesktopDevicePlugin, new ShareSheet(new RaylibClipboard(), engine.Device.Opener), renderer.Text, engine.Log);
+            var share = new ShareSheetOverlay(engine.Device.Plugin as DesktopDevicePlugin, new ShareSheet(new RaylibClipboard(), engine.Device.Opener), renderer.Text, engine.Log, engine.Rendering.Statistics);
             renderer.Overlay = share.Draw;
             engine.Renderer = renderer;
             Renderer = renderer;
-            return Loop(renderer, input, share, audio);
+            engine.Device.Memory.UnloadUnusedAssetsRequested += renderer.Preparer.RequestUnloadUnused;
+            return Loop(input, share, audio);
         }
         finally
         {
+            if (Renderer is { } drawn) engine.Device.Memory.UnloadUnusedAssetsRequested -= drawn.Preparer.RequestUnloadUnused;
             engine.Renderer = null;
             Renderer = null;
             if (audio is not null)
@@ -75,23 +78,20 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
         }
     }
 
-    private int Loop(SceneRenderer renderer, InputPoller input, ShareSheetOverlay share, RaylibAudioOutput? audio)
+    private int Loop(InputPoller input, ShareSheetOverlay share, RaylibAudioOutput? audio)
     {
         int frames = 0;
-        bool loaded = false;
-        float steady = 1f / 60f;
         while (!RL.WindowShouldClose() && !engine.App.QuitRequested)
         {
             RL.SetTargetFPS(Math.Max(0, engine.Time.TargetFrameRate));
             ApplyDisplay(engine.Rendering.Display);
             engine.Rendering.SetScreenSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
-            share.TakeRequest();
             input.PassButtons = !share.IsOpen;
             input.Poll();
             RL.BeginDrawing();
-            int resources = renderer.ResourceCount;
-            engine.RunFrame(frames == 0 ? 0f : FrameTime(loaded, ref steady));
-            loaded = renderer.ResourceCount != resources;
+            engine.RunFrame(frames == 0 ? 0f : RL.GetFrameTime());
+            // After the engine's frame, so the picture it may load is counted with this frame's time.
+            share.TakeRequest();
             frames++;
             audio?.Update(engine.Audio.Sources);
             bool last = options.MaxFrames is { } max && frames >= max;
@@ -125,14 +125,5 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
         if (vsync == RL.IsWindowState(ConfigFlags.VSyncHint)) return;
         if (vsync) RL.SetWindowState(ConfigFlags.VSyncHint);
         else RL.ClearWindowState(ConfigFlags.VSyncHint);
-    }
-
-    // A frame that had to make textures, meshes or fonts is timed as the last ordinary frame, so the
-    // making shows neither as a jump in game time nor as a slow frame to the frame-rate meter.
-    private static float FrameTime(bool afterLoading, ref float steady)
-    {
-        if (afterLoading) return steady;
-        steady = RL.GetFrameTime();
-        return steady;
     }
 }

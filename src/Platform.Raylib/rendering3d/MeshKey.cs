@@ -2,7 +2,7 @@ namespace Merla.Platform.Raylib.Rendering3D;
 
 /// <summary>
 /// Names a shared mesh: a unit primitive with its segment count around (round shapes only), or a
-/// terrain registered with <see cref="MeshCache.AddTerrain"/>. Two round shapes with different
+/// terrain built with <see cref="MeshCache.Terrain"/>. Two round shapes with different
 /// segment counts are different meshes.
 /// </summary>
 public readonly record struct MeshKey(MeshShape Shape, int Segments = 0, int TerrainId = 0)

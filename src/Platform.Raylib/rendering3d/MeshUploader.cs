@@ -5,10 +5,10 @@ using RL = Raylib_cs.Raylib;
 
 namespace Merla.Platform.Raylib.Rendering3D;
 
-internal static unsafe class MeshUploader
+/// <summary>Meshes through raylib: the data is copied into raylib-owned memory, which UnloadMesh frees.</summary>
+public sealed unsafe class MeshUploader : IMeshUploader
 {
-    /// <summary>Copies the data into raylib-owned memory (freed by UnloadMesh) and uploads it to the GPU.</summary>
-    public static Mesh Upload(MeshData data)
+    public Mesh Upload(MeshData data)
     {
         var mesh = new Mesh
         {
@@ -23,6 +23,8 @@ internal static unsafe class MeshUploader
         RL.UploadMesh(ref mesh, false);
         return mesh;
     }
+
+    public void Unload(Mesh mesh) => RL.UnloadMesh(mesh);
 
     private static TTarget* Copy<TSource, TTarget>(TSource[] source) where TSource : unmanaged where TTarget : unmanaged
     {

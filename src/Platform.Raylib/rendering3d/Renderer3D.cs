@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using PassStatistics = Merla.Platform.Rendering.PassStatistics;
+using RenderStatistics = Merla.Platform.Rendering.RenderStatistics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -42,8 +43,11 @@ public sealed class Renderer3D : IDisposable
     private Matrix4x4[] _world = new Matrix4x4[256];
     private readonly Dictionary<(Vector4 Colour, float Shininess, bool Receive), int> _states = [];
 
-    public Renderer3D(int largestTextureSize = 1024, int textureLevels = 4)
+    private readonly RenderStatistics _statistics;
+
+    public Renderer3D(RenderStatistics statistics, int largestTextureSize = 1024, int textureLevels = 4)
     {
+        _statistics = statistics;
         Graphics = GraphicsInfo.Query();
         _variants =
         [
@@ -64,8 +68,8 @@ public sealed class Renderer3D : IDisposable
         _shadowMap = new ShadowMap();
         _sky = new SkyRenderer();
         _particles = new ParticleRenderer();
-        Meshes = new MeshCache();
-        Textures = new TextureCache(largestTextureSize, textureLevels);
+        Meshes = new MeshCache(new MeshUploader(), statistics);
+        Textures = new TextureCache(new TextureUploader(), statistics, largestTextureSize, textureLevels);
     }
 
     public MeshCache Meshes { get; }
@@ -110,6 +114,7 @@ public sealed class Renderer3D : IDisposable
         var volumes = new CullVolumes { View = ViewVolume(frame.Camera, aspect), Shadows = frame.Shadows != ShadowMode.Off, AwayFromSun = -towardsSun };
         if (volumes.Shadows)
         {
+            if (_shadowMap.Size != frame.ShadowMapSize) _statistics.NoteResourceCreated();
             _shadowMap.EnsureSize(frame.ShadowMapSize);
             volumes.Light = _shadowMap.Aim(towardsSun, WorldFrame.ToDrawing(frame.ShadowCentre), frame.ShadowRadius);
         }

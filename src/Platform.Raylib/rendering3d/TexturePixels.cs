@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Merla.Platform.Raylib.Rendering3D;
 
@@ -12,58 +13,111 @@ public static class TexturePixels
     public static byte[] Albedo(int size, int seed, Vector4 baseColour)
     {
         RequireSize(size);
+        var pixels = new byte[size * size * 4];
+        WriteAlbedo(pixels, size, seed, baseColour);
+        return pixels;
+    }
+
+    /// <summary><see cref="Albedo"/> followed by its halvings down to 1x1, made in one block (see <see cref="ChainOffset"/>).</summary>
+    public static byte[] AlbedoChain(int size, int seed, Vector4 baseColour)
+    {
+        RequireSize(size);
+        var chain = new byte[ChainOffset(size, Levels(size))];
+        WriteAlbedo(chain, size, seed, baseColour);
+        HalveDown(chain, size);
+        return chain;
+    }
+
+    /// <summary><see cref="NormalMap"/> followed by its halvings down to 1x1, made in one block (see <see cref="ChainOffset"/>).</summary>
+    public static byte[] NormalMapChain(int size, int seed, float strength)
+    {
+        RequireSize(size);
+        var chain = new byte[ChainOffset(size, Levels(size))];
+        WriteNormalMap(chain, size, seed, strength);
+        HalveDown(chain, size);
+        return chain;
+    }
+
+    // Writes the first size * size pixels of the target.
+    private static void WriteAlbedo(byte[] pixels, int size, int seed, Vector4 baseColour)
+    {
         var noise = new ValueNoise(seed, NoisePeriod);
         var grain = new ValueNoise(seed ^ 0x5bd1e995, 64);
-        var pixels = new byte[size * size * 4];
         float scale = (float)NoisePeriod / size;
+        float grainScale = 64f / size;
+        var colour = new Vector3(baseColour.X, baseColour.Y, baseColour.Z);
         // Rows are independent, and a 1024-texel map is a million noise lookups: spread them over cores.
-        Parallel.For(0, size, y =>
+        Parallel.For(0, size, () => (Broad: new float[size], Fine: new float[size]), (y, _, rows) =>
         {
-            for (int x = 0; x < size; x++)
-            {
-                float broad = noise.Fractal(x * scale, y * scale, Octaves);
-                float fine = grain.Sample(x * 64f / size, y * 64f / size) * 0.5f + 0.5f;
-                float shade = 0.6f + 0.55f * broad + 0.12f * (fine - 0.5f);
-                WritePixel(pixels, y * size + x, Vector4.Clamp(new Vector4(new Vector3(baseColour.X, baseColour.Y, baseColour.Z) * shade, baseColour.W), Vector4.Zero, Vector4.One));
-            }
-        });
-        return pixels;
+            noise.FractalRow(y * scale, scale, Octaves, rows.Broad);
+            grain.SampleRow(y * grainScale, grainScale, rows.Fine);
+            ShadeRow(rows.Broad, rows.Fine, colour, baseColour.W, pixels.AsSpan(y * size * 4, size * 4));
+            return rows;
+        }, _ => { });
+    }
+
+    // Made once per process and run a million times: compiled optimised from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ShadeRow(float[] broad, float[] fineGrain, Vector3 colour, float alpha, Span<byte> row)
+    {
+        for (int x = 0; x < broad.Length; x++)
+        {
+            float fine = fineGrain[x] * 0.5f + 0.5f;
+            float shade = 0.6f + 0.55f * broad[x] + 0.12f * (fine - 0.5f);
+            WritePixel(row, x, Vector4.Clamp(new Vector4(colour * shade, alpha), Vector4.Zero, Vector4.One));
+        }
     }
 
     /// <summary>Tangent-space normals (+Z out of the surface) of a noise height field, encoded as n * 0.5 + 0.5.</summary>
     public static byte[] NormalMap(int size, int seed, float strength)
     {
         RequireSize(size);
+        var pixels = new byte[size * size * 4];
+        WriteNormalMap(pixels, size, seed, strength);
+        return pixels;
+    }
+
+    // Writes the first size * size pixels of the target.
+    private static void WriteNormalMap(byte[] pixels, int size, int seed, float strength)
+    {
         var noise = new ValueNoise(seed, NoisePeriod);
         float scale = (float)NoisePeriod / size;
         var heights = new float[size * size];
-        Parallel.For(0, size, y =>
-        {
-            for (int x = 0; x < size; x++)
-                heights[y * size + x] = noise.Fractal(x * scale, y * scale, Octaves);
-        });
-        var pixels = new byte[size * size * 4];
+        Parallel.For(0, size, y => noise.FractalRow(y * scale, scale, Octaves, heights.AsSpan(y * size, size)));
         float gain = strength * size / 64f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = heights[y * size + (x + 1) % size] - heights[y * size + (x + size - 1) % size];
-                float dy = heights[(y + 1) % size * size + x] - heights[(y + size - 1) % size * size + x];
-                // The bitangent follows +V, which runs down the rows like dy.
-                Vector3 n = Vector3.Normalize(new Vector3(-dx * gain, -dy * gain, 1f));
-                WritePixel(pixels, y * size + x, new Vector4(n * 0.5f + new Vector3(0.5f), 1f));
-            }
-        return pixels;
+        Parallel.For(0, size, y => NormalRow(heights, size, y, gain, pixels.AsSpan(y * size * 4, size * 4)));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void NormalRow(float[] heights, int size, int y, float gain, Span<byte> row)
+    {
+        for (int x = 0; x < size; x++)
+        {
+            float dx = heights[y * size + (x + 1) % size] - heights[y * size + (x + size - 1) % size];
+            float dy = heights[(y + 1) % size * size + x] - heights[(y + size - 1) % size * size + x];
+            // The bitangent follows +V, which runs down the rows like dy.
+            Vector3 n = Vector3.Normalize(new Vector3(-dx * gain, -dy * gain, 1f));
+            WritePixel(row, x, new Vector4(n * 0.5f + new Vector3(0.5f), 1f));
+        }
     }
 
     /// <summary>Halves a square RGBA8 image by averaging 2x2 blocks.</summary>
     public static byte[] HalfSize(byte[] pixels, int size)
     {
+        var result = new byte[Math.Max(size / 2, 0) * Math.Max(size / 2, 0) * 4];
+        HalfSize(pixels, size, result);
+        return result;
+    }
+
+    /// <summary>Halves a square RGBA8 image by averaging 2x2 blocks, into <paramref name="result"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void HalfSize(ReadOnlySpan<byte> pixels, int size, Span<byte> result)
+    {
         RequireSize(size);
         if (pixels.Length != size * size * 4) throw new ArgumentException($"Expected {size * size * 4} bytes for {size}x{size}.", nameof(pixels));
         if (size < 2) throw new ArgumentOutOfRangeException(nameof(size), size, "Cannot halve a 1x1 image.");
         int half = size / 2;
-        var result = new byte[half * half * 4];
+        if (result.Length != half * half * 4) throw new ArgumentException($"Expected room for {half * half * 4} bytes.", nameof(result));
         for (int y = 0; y < half; y++)
             for (int x = 0; x < half; x++)
                 for (int channel = 0; channel < 4; channel++)
@@ -72,10 +126,27 @@ public static class TexturePixels
                             + pixels[((2 * y + 1) * size + 2 * x) * 4 + channel] + pixels[((2 * y + 1) * size + 2 * x + 1) * 4 + channel];
                     result[(y * half + x) * 4 + channel] = (byte)((sum + 2) / 4);
                 }
-        return result;
     }
 
-    private static void WritePixel(byte[] pixels, int index, Vector4 colour)
+    // Fills the levels after the first of a chain (the layout of a texture's mipmaps), each from the one before.
+    private static void HalveDown(byte[] chain, int size)
+    {
+        for (int level = 1, edge = size; edge > 1; level++, edge /= 2)
+            HalfSize(chain.AsSpan(ChainOffset(size, level - 1), edge * edge * 4), edge, chain.AsSpan(ChainOffset(size, level), edge / 2 * (edge / 2) * 4));
+    }
+
+    /// <summary>Bytes before level <paramref name="level"/> in the mip chain of a <paramref name="size"/> image.</summary>
+    public static int ChainOffset(int size, int level)
+    {
+        int offset = 0;
+        for (int k = 0; k < level; k++) offset += (size >> k) * (size >> k) * 4;
+        return offset;
+    }
+
+    /// <summary>Images in the mip chain of a square image: 11 for 1024, 1 for 1x1.</summary>
+    public static int Levels(int size) => System.Numerics.BitOperations.Log2((uint)size) + 1;
+
+    private static void WritePixel(Span<byte> pixels, int index, Vector4 colour)
     {
         pixels[index * 4] = (byte)(colour.X * 255f + 0.5f);
         pixels[index * 4 + 1] = (byte)(colour.Y * 255f + 0.5f);

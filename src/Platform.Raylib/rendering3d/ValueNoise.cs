@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Merla.Platform.Raylib.Rendering3D;
 
 /// <summary>
@@ -46,9 +49,103 @@ public sealed class ValueNoise
         return Math.Clamp(sum / total * 0.5f + 0.5f, 0f, 1f);
     }
 
-    private float Gradient(int x, int y, float dx, float dy)
+    /// <summary>
+    /// <see cref="Fractal"/> for a whole row of pixels: <paramref name="row"/>[i] is
+    /// Fractal(i * <paramref name="pixelScale"/>, <paramref name="y"/>, octaves), bit for bit, but the
+    /// lattice corners are looked up once per cell instead of once per pixel.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void FractalRow(float y, float pixelScale, int octaves, Span<float> row)
     {
-        int hash = _permutation[_permutation[Wrap(x)] + Wrap(y)] & 7;
+        row.Clear();
+        float weight = 1f, total = 0f, scale = 1f;
+        for (int i = 0; i < octaves; i++)
+        {
+            AddSampleRow(y * scale, pixelScale, scale, weight, row);
+            total += weight;
+            weight *= 0.5f;
+            scale *= 2f;
+        }
+        for (int x = 0; x < row.Length; x++) row[x] = Math.Clamp(row[x] / total * 0.5f + 0.5f, 0f, 1f);
+    }
+
+    /// <summary><see cref="Sample"/> for a row: <paramref name="row"/>[i] = Sample(i * <paramref name="pixelScale"/>, <paramref name="y"/>), bit for bit.</summary>
+    public void SampleRow(float y, float pixelScale, Span<float> row)
+    {
+        row.Clear();
+        AddSampleRow(y, pixelScale, 1f, 1f, row);
+    }
+
+    // Adds Sample((i * pixelScale) * scale, y) * weight to each row[i], computed exactly as Sample does:
+    // several pixels at a time where they share a lattice cell (the same operations in every lane).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void AddSampleRow(float y, float pixelScale, float scale, float weight, Span<float> row)
+    {
+        int y0 = (int)MathF.Floor(y);
+        float fy = y - y0;
+        var line = new Line(fy, Fade(fy), Wrap(y0), Wrap(y0 + 1));
+        var cell = new Cell(int.MinValue, 0, 0, 0, 0);
+        int lanes = Vector<float>.Count;
+        var laneOffsets = new Vector<float>(LaneOffsets[..lanes]);
+        int i = 0;
+        for (; i + lanes <= row.Length; i += lanes)
+        {
+            int x0 = (int)MathF.Floor(i * pixelScale * scale);
+            if ((int)MathF.Floor((i + lanes - 1) * pixelScale * scale) != x0)
+            {
+                for (int k = i; k < i + lanes; k++) row[k] += SampleAt(k * pixelScale * scale, line, ref cell) * weight;
+                continue;
+            }
+            if (x0 != cell.X) cell = CellAt(x0, line);
+            Vector<float> x = (new Vector<float>(i) + laneOffsets) * pixelScale * scale;
+            Vector<float> fx = x - new Vector<float>(x0);
+            Vector<float> u = Fade(fx);
+            Vector<float> a = Gradient(cell.A, fx, new Vector<float>(fy)), b = Gradient(cell.B, fx - Vector<float>.One, new Vector<float>(fy));
+            Vector<float> c = Gradient(cell.C, fx, new Vector<float>(fy - 1f)), d = Gradient(cell.D, fx - Vector<float>.One, new Vector<float>(fy - 1f));
+            Vector<float> top = a + (b - a) * u, bottom = c + (d - c) * u;
+            Vector<float> sum = new Vector<float>(row.Slice(i, lanes)) + (top + (bottom - top) * line.V) * 1.4142f * weight;
+            sum.CopyTo(row.Slice(i, lanes));
+        }
+        for (; i < row.Length; i++) row[i] += SampleAt(i * pixelScale * scale, line, ref cell) * weight;
+    }
+
+    private static readonly float[] LaneOffsets = [.. Enumerable.Range(0, 64).Select(i => (float)i)];
+
+    private float SampleAt(float x, in Line line, ref Cell cell)
+    {
+        int x0 = (int)MathF.Floor(x);
+        if (x0 != cell.X) cell = CellAt(x0, line);
+        float fx = x - x0, fy = line.Fy;
+        float u = Fade(fx);
+        float a = Gradient(cell.A, fx, fy), b = Gradient(cell.B, fx - 1f, fy);
+        float c = Gradient(cell.C, fx, fy - 1f), d = Gradient(cell.D, fx - 1f, fy - 1f);
+        return Lerp(Lerp(a, b, u), Lerp(c, d, u), line.V) * 1.4142f;
+    }
+
+    private Cell CellAt(int x0, in Line line)
+    {
+        int wx0 = _permutation[Wrap(x0)], wx1 = _permutation[Wrap(x0 + 1)];
+        return new Cell(x0, _permutation[wx0 + line.Row0] & 7, _permutation[wx1 + line.Row0] & 7, _permutation[wx0 + line.Row1] & 7, _permutation[wx1 + line.Row1] & 7);
+    }
+
+    /// <summary>What a row of samples shares: its place in the cell, its fade and its two wrapped lattice rows.</summary>
+    private readonly record struct Line(float Fy, float V, int Row0, int Row1);
+
+    /// <summary>A lattice cell along the row and the gradient choice at each of its corners.</summary>
+    private readonly record struct Cell(int X, int A, int B, int C, int D);
+
+    private static Vector<float> Gradient(int hash, Vector<float> dx, Vector<float> dy) => hash switch
+    {
+        0 => dx + dy, 1 => -dx + dy, 2 => dx - dy, 3 => -dx - dy,
+        4 => dx * 1.4142f, 5 => -dx * 1.4142f, 6 => dy * 1.4142f, _ => -dy * 1.4142f,
+    };
+
+    private static Vector<float> Fade(Vector<float> t) => t * t * t * (t * (t * 6f - new Vector<float>(15f)) + new Vector<float>(10f));
+
+    private float Gradient(int x, int y, float dx, float dy) => Gradient(_permutation[_permutation[Wrap(x)] + Wrap(y)] & 7, dx, dy);
+
+    private static float Gradient(int hash, float dx, float dy)
+    {
         return hash switch
         {
             0 => dx + dy, 1 => -dx + dy, 2 => dx - dy, 3 => -dx - dy,

@@ -1,4 +1,5 @@
 using Merla.Platform.Raylib.Device;
+using Merla.Platform.Rendering;
 using Raylib_cs;
 
 namespace Merla.Platform.Raylib.Scene;
@@ -20,11 +21,12 @@ internal sealed class MultisampleTarget(GlLibrary gl) : IDisposable
     public RenderTexture2D Target => new() { Id = _buffers.Framebuffer, Texture = new Texture2D { Width = _width, Height = _height } };
 
     /// <summary>False when the driver refused the buffers (the caller then draws without multisampling).</summary>
-    public bool Ensure(int width, int height, int samples)
+    public bool Ensure(int width, int height, int samples, RenderStatistics statistics)
     {
         if (_buffers.Framebuffer != 0 && width == _width && height == _height && samples == _samples) return true;
         Release();
         _buffers = gl.CreateMultisampleTarget(width, height, samples);
+        statistics.NoteResourceCreated();
         (_width, _height, _samples) = (width, height, samples);
         return _buffers.Framebuffer != 0;
     }

@@ -10,7 +10,7 @@ namespace Merla.Platform.Raylib.Scene;
 /// <summary>
 /// Fills one reused <see cref="FrameDescription"/> from the engine's render world each frame: the
 /// main camera, the lighting, the shadows and draw distance of the quality level in force, every
-/// visible mesh renderer and the live particles. Terrains are uploaded once per mesh.
+/// visible mesh renderer and the live particles. Terrains are uploaded once per mesh, while the mesh cache keeps them.
 /// </summary>
 public sealed class SceneFrameBuilder
 {
@@ -20,7 +20,6 @@ public sealed class SceneFrameBuilder
     private readonly MeshCache _meshes;
     private readonly int _largestTexture;
     private readonly int _textureLevels;
-    private readonly Dictionary<Mesh, MeshKey> _terrains = [];
     private readonly ParticleBatch _additive = new(ParticleBlend.Additive, 1024);
     private readonly ParticleBatch _alpha = new(ParticleBlend.Alpha, 1024);
 
@@ -142,15 +141,16 @@ public sealed class SceneFrameBuilder
             _ => DrawShader.Standard,
         },
         Colour = Rgba(material.Color),
-        Albedo = Key(material.MainTexture, textureLimit),
-        NormalMap = Key(material.GetTexture(Rendering.Material.NormalMapProperty), textureLimit),
+        Albedo = KeyOf(material.MainTexture, textureLimit),
+        NormalMap = KeyOf(material.GetTexture(Rendering.Material.NormalMapProperty), textureLimit),
         NormalMapKeyword = material.IsKeywordEnabled(Rendering.Material.NormalMapKeyword),
         Shininess = material.Shininess * ShininessScale,
         CastShadows = renderer.CastShadows,
         ReceiveShadows = renderer.ReceiveShadows,
     };
 
-    private TextureKey Key(Texture? texture, int textureLimit)
+    /// <summary>The GPU texture a recipe is drawn with under a quality level's texture limit.</summary>
+    public TextureKey KeyOf(Texture? texture, int textureLimit)
     {
         if (texture is null) return TextureKey.None;
         int level = TextureLevel(texture.Resolution, textureLimit, _largestTexture, _textureLevels);
@@ -168,7 +168,8 @@ public sealed class SceneFrameBuilder
         _ => Matrix4x4.CreateScale(mesh.Size),
     };
 
-    private MeshKey MeshKeyOf(Mesh mesh) => mesh.Kind switch
+    /// <summary>The GPU mesh an engine mesh is drawn with; a terrain is built and uploaded on first sight.</summary>
+    public MeshKey MeshKeyOf(Mesh mesh) => mesh.Kind switch
     {
         MeshKind.Box => MeshKey.Box,
         MeshKind.Sphere => MeshKey.Sphere(mesh.Segments),
@@ -178,13 +179,7 @@ public sealed class SceneFrameBuilder
         _ => TerrainKey(mesh),
     };
 
-    private MeshKey TerrainKey(Mesh mesh)
-    {
-        if (_terrains.TryGetValue(mesh, out MeshKey key)) return key;
-        key = _meshes.AddTerrain(ToHeightField(mesh), 8f);
-        _terrains[mesh] = key;
-        return key;
-    }
+    private MeshKey TerrainKey(Mesh mesh) => _meshes.Terrain(mesh, () => ToHeightField(mesh), 8f);
 
     /// <summary>The engine's terrain as a height field in world units; rows are spaced by the X cell size.</summary>
     public static HeightField ToHeightField(Mesh mesh)

@@ -31,15 +31,26 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly UiRenderer _ui;
     private readonly GlLibrary _gl = new();
     private readonly MultisampleTarget _multisampled;
+    private readonly ScenePreparer _preparer;
+    private readonly RenderStatistics _statistics;
     private RenderTexture2D _offscreen;
 
-    public SceneRenderer()
+    /// <summary>Counts every texture, mesh, font face and render target it creates in <paramref name="statistics"/>.</summary>
+    public SceneRenderer(RenderStatistics statistics)
     {
+        _statistics = statistics;
         _multisampled = new MultisampleTarget(_gl);
-        _renderer = new Renderer3D(LargestTexture, TextureLevels);
+        _renderer = new Renderer3D(statistics, LargestTexture, TextureLevels);
         _frames = new SceneFrameBuilder(_renderer.Meshes, LargestTexture, TextureLevels);
-        _ui = new UiRenderer(FontSet.FromSystem());
+        _ui = new UiRenderer(FontSet.FromSystem(statistics));
+        _preparer = new ScenePreparer(_frames, _renderer.Meshes, _renderer.Textures, _ui.Fonts);
     }
+
+    /// <summary>What each scene load makes ready before the scene is drawn, and what it lets go of.</summary>
+    public ScenePreparer Preparer => _preparer;
+
+    /// <summary>Textures and meshes on the GPU now.</summary>
+    public (int Textures, int Meshes) Held => (_renderer.Textures.Count, _renderer.Meshes.Count);
 
     public GraphicsInfo Graphics => _renderer.Graphics;
 
@@ -50,12 +61,6 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Objects drawn in the last 3D view.</summary>
     public int ItemsDrawn => _frames.Frame.Items.Count;
-
-    /// <summary>
-    /// Goes up whenever drawing had to make something first (textures, meshes, font faces). Such a
-    /// frame takes far longer than the game's own work, so the host does not count it as game time.
-    /// </summary>
-    public int ResourceCount => _renderer.Textures.Count + _renderer.Meshes.Count + _ui.Fonts.LoadedFaces;
 
     /// <summary>Drawn after the UI and the screenshots, each frame (the share sheet).</summary>
     public Action? Overlay { get; set; }
@@ -87,6 +92,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         int width = RL.GetRenderWidth(), height = RL.GetRenderHeight();
         var quality = engine.Rendering.Quality;
+        _preparer.BeforeDraw(engine);
         var statistics = engine.Rendering.Statistics;
         double resolve = double.NaN;
         if (_frames.Build(engine.Rendering))
@@ -128,7 +134,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         var (w, h) = ScaledSize(renderSize?.Width ?? width, renderSize?.Height ?? height, renderScale);
         int samples = SamplesFor(antiAliasing, _multisampled.MaxSamples);
-        if (samples > 0 && !_multisampled.Ensure(w, h, samples)) samples = 0;
+        if (samples > 0 && !_multisampled.Ensure(w, h, samples, _statistics)) samples = 0;
         Samples = samples;
         statistics.NoteView(w, h, Math.Max(samples, 1));
         DrawCalls = 0;
@@ -166,6 +172,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         if (_offscreen.Id != 0 && _offscreen.Texture.Width == width && _offscreen.Texture.Height == height) return _offscreen;
         if (_offscreen.Id != 0) RL.UnloadRenderTexture(_offscreen);
         _offscreen = RL.LoadRenderTexture(width, height);
+        _statistics.NoteResourceCreated();
         RL.SetTextureFilter(_offscreen.Texture, TextureFilter.Bilinear);
         return _offscreen;
     }

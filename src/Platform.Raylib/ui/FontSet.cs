@@ -1,6 +1,7 @@
 using System.Collections.Frozen;
 using System.Numerics;
 using Raylib_cs;
+using RenderStatistics = Merla.Platform.Rendering.RenderStatistics;
 using RL = Raylib_cs.Raylib;
 
 namespace Merla.Platform.Raylib.Ui;
@@ -19,23 +20,22 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     private readonly string? _regularPath;
     private readonly string? _boldPath;
     private readonly Dictionary<int, (Font Font, FrozenDictionary<char, int> Glyphs)> _fonts = [];
+    private readonly RenderStatistics _statistics;
 
-    public FontSet(string? regularPath, string? boldPath)
+    public FontSet(string? regularPath, string? boldPath, RenderStatistics statistics)
     {
         _regularPath = regularPath;
         _boldPath = boldPath ?? regularPath;
+        _statistics = statistics;
     }
 
-    public static FontSet FromSystem()
+    public static FontSet FromSystem(RenderStatistics statistics)
     {
         var (regular, bold) = FontLocator.Find();
-        return new FontSet(regular, bold);
+        return new FontSet(regular, bold, statistics);
     }
 
     public bool HasSystemFont => _regularPath is not null;
-
-    /// <summary>Faces rasterised so far (one per weight and size).</summary>
-    public int LoadedFaces => _fonts.Count;
 
     /// <summary>The characters the faces are loaded with: printable ASCII, Latin-1 (with "°"), the euro sign, arrows and common punctuation.</summary>
     public static ReadOnlySpan<int> LoadedCodepoints => Codepoints;
@@ -57,6 +57,9 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     }
 
     public float LineHeight(float pixelSize) => pixelSize * LineSpacing;
+
+    /// <summary>Rasterises the face for a weight and pixel size now, if it is not loaded yet.</summary>
+    public void Prepare(bool bold, float pixelSize) => Get(bold, pixelSize, out _, out _);
 
     /// <summary>Draws one character with its top-left at <paramref name="position"/> (window pixels, y down).</summary>
     public void Draw(char character, bool bold, float pixelSize, Vector2 position, Color colour)
@@ -110,6 +113,7 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
             RL.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
             face = (loaded, GlyphTable(loaded));
             _fonts[key] = face;
+            _statistics.NoteResourceCreated();
         }
         scale = pixelSize / face.Font.BaseSize;
         glyphs = face.Glyphs;

@@ -8,7 +8,11 @@ public sealed class GameTime
 {
     public const float DefaultFixedDeltaTime = 0.02f;
 
+    /// <summary>Real seconds of one frame that game time follows at most (a third of a second).</summary>
+    public const float DefaultMaximumDeltaTime = 1f / 3f;
+
     private float _timeScale = 1f;
+    private float _maximumDeltaTime = DefaultMaximumDeltaTime;
     private float _deltaTime;
     private bool _inPhysicsStep;
     private float? _frameStep;
@@ -28,6 +32,17 @@ public sealed class GameTime
     public double UnscaledElapsed { get; private set; }
 
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+
+    /// <summary>
+    /// A frame longer than this (a scene load, a stall) moves game time on as if it had lasted this
+    /// long, times the time scale, so one slow frame cannot throw the battle seconds forward; real
+    /// time (<see cref="UnscaledDeltaTime"/>) always stays as measured.
+    /// </summary>
+    public float MaximumDeltaTime
+    {
+        get => _maximumDeltaTime;
+        set => _maximumDeltaTime = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "The maximum frame time must be a finite value above 0.");
+    }
 
     /// <summary>
     /// When set, every frame moves game time on by this many seconds (times the time scale), however
@@ -65,7 +80,7 @@ public sealed class GameTime
         FrameCount++;
         UnscaledDeltaTime = unscaledDeltaTime;
         UnscaledElapsed += unscaledDeltaTime;
-        _deltaTime = (_frameStep ?? unscaledDeltaTime) * _timeScale;
+        _deltaTime = (_frameStep ?? MathF.Min(unscaledDeltaTime, _maximumDeltaTime)) * _timeScale;
     }
 
     /// <summary>Game time moves on by the frame's scaled time, before the physics steps are counted out.</summary>

@@ -107,6 +107,28 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>
+    /// Builds a clone of the template, hands it to <paramref name="inspect"/> and takes it apart before
+    /// any of its hooks has run: the scene never sees it. The backend learns this way what the clones
+    /// will draw, so that it can make their meshes and textures while the scene loads.
+    /// </summary>
+    public void Inspect(Template template, Action<SceneObject> inspect)
+    {
+        BeginDeferAwake();
+        SceneObject? tree = null;
+        try
+        {
+            tree = template.Build(_engine);
+            inspect(tree);
+        }
+        finally
+        {
+            if (tree is not null) DestroyTree(tree);
+            Compact();
+            EndDeferAwake();
+        }
+    }
+
     /// <summary>Destroys at the end of this frame, or at the end of the frame in which <paramref name="delay"/> seconds of game time have passed.</summary>
     public void Destroy(SceneObject target, float delay = 0f)
     {
@@ -278,6 +300,7 @@ public sealed class SceneManager
         Compact();
         ActiveSceneName = scene.Name;
         ActiveSceneIndex = scene.BuildIndex;
+        _engine.Rendering.BeginScene();
         BeginDeferAwake();
         try
         {

@@ -31,11 +31,16 @@ public sealed class MemoryService
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        if (OperatingSystem.IsLinux()) TrimNativeHeap();
+        ReturnFreedNativeMemory();
     }
 
-    private static void TrimNativeHeap()
+    /// <summary>
+    /// Hands the free pages of the native heap back to the system where the C library allows it: the
+    /// C library keeps what the graphics driver frees (a scene's textures, say) for later otherwise.
+    /// </summary>
+    public void ReturnFreedNativeMemory()
     {
+        if (!OperatingSystem.IsLinux()) return;
         try
         {
             MallocTrim(0);

@@ -27,6 +27,15 @@ public sealed class RenderWorld
 
     public ScreenCapture Capture { get; }
 
+    /// <summary>What the scene may draw beyond its renderers; the backend makes it all while the scene loads.</summary>
+    public RenderPreparation Preparation { get; } = new();
+
+    /// <summary>Scenes loaded so far: the backend prepares each new one and lets go of what only the old one drew.</summary>
+    public int SceneLoads { get; private set; }
+
+    /// <summary>When the last scene load began, as a <see cref="System.Diagnostics.Stopwatch"/> timestamp.</summary>
+    public long SceneLoadStarted { get; private set; }
+
     /// <summary>Particle arrays and generators handed on from destroyed systems to new ones.</summary>
     internal ParticlePool ParticlePool { get; } = new();
 
@@ -65,6 +74,14 @@ public sealed class RenderWorld
         if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"A screen of {width} × {height} pixels cannot be drawn.");
         ScreenSize = new(width, height);
         foreach (var camera in _cameras) camera.ViewportSize = ScreenSize;
+    }
+
+    /// <summary>A scene starts to load: what the last one had to prepare no longer counts.</summary>
+    internal void BeginScene()
+    {
+        SceneLoads++;
+        SceneLoadStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        Preparation.Clear();
     }
 
     internal void Add(Camera camera) => _cameras.Add(camera);

@@ -24,11 +24,11 @@ public sealed class FpsTests
 
     private string[] Labels => [_current.Text, _max.Text, _min.Text, _avg.Text, _score.Text];
 
-    /// <summary>Start hook, then the 3 s of game time before sampling begins.</summary>
+    /// <summary>Start hook, then the 3 s of game time before sampling begins, in frames no longer than game time follows.</summary>
     private void StartSampling()
     {
         _host.Frame(0.01f);
-        _host.Frame(FPS.StartDelay);
+        _host.Frames(10, FPS.StartDelay / 10f);
         Assert.True(_fps.start);
     }
 

@@ -75,8 +75,9 @@ public sealed class ScreenshotTests
         var capture = _host.Engine.Rendering.Capture;
         _host.Engine.Rendering.Statistics.NoteDrawnSize(1280, 720);
         _share.createSSandShare();
-        // A slow machine: a whole second goes by before the frame that the picture is taken of.
-        _host.Seconds(2f, 1f);
+        // A slow machine: two seconds go by (in frames of a quarter second, which game time follows in
+        // full) before the frame that the picture is taken of.
+        _host.Seconds(2f, 0.25f);
 
         Assert.False(ButtonsShown);
         Assert.Empty(_plugin.Calls);

@@ -68,6 +68,8 @@ public class CpuUsageTests
         o.AddComponent(new CpuUsageReadout { cpuUsage = usage, label = label });
         host.Host.Frame();
         Assert.True(SpinWait.SpinUntil(() => usage.CpuUsage != 0f, TimeSpan.FromSeconds(10)));
+        // Whole seconds of game time per frame keep the two-minute wait short.
+        host.Engine.Time.MaximumDeltaTime = 1f;
 
         host.Host.Frames(119, 1f);
         Assert.Equal("--", label.Text);

@@ -67,6 +67,37 @@ public sealed class ObjectSettingsTests
         Assert.Equal(keyword, own.IsKeywordEnabled(Keyword));
     }
 
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(1, 1)]
+    [InlineData(2, 0)]
+    [InlineData(3, 2)]
+    [InlineData(4, 1)]
+    [InlineData(5, 9)]
+    public void The_textures_it_may_choose_before_it_starts_are_the_ones_it_then_gives_its_object(int shaderLevel, int textureLevel)
+    {
+        var f = new Fixture(shaderLevel, textureLevel);
+        var choices = ((ITextureChoices)f.Object).TextureChoices.ToList();
+
+        f.Host.Frame();
+
+        var own = f.Renderer.Material!;
+        Assert.Equal(own.Textures.Values.ToHashSet(), choices.ToHashSet());
+        Assert.Equal(shaderLevel is 1 or 3 or 4 ? 2 : 1, choices.Count);
+    }
+
+    [Fact]
+    public void With_both_sources_present_it_may_choose_the_levels_of_either()
+    {
+        var f = new Fixture(shaderLevel: 3, textureLevel: 2, userSettings: true);
+        f.User!.shaderLevel = 2;
+        f.User.textureLevel = 0;
+
+        var choices = ((ITextureChoices)f.Object).TextureChoices.ToHashSet();
+
+        Assert.Equal(new[] { f.Set.Textures[0], f.Set.Textures[2], f.Set.NormalMaps[2] }.ToHashSet(), choices);
+    }
+
     [Fact]
     public void Shader_level_0_leaves_the_shared_standard_material_without_normal_map_or_keyword()
     {

@@ -46,6 +46,42 @@ public class SchedulingTests
         Assert.True(counter.PhysicsSteps > steps);
     }
 
+    [Theory]
+    [InlineData(1f, 0.25f, 0.25f)]
+    [InlineData(1f, 4f, 1f / 3f)]
+    [InlineData(3f, 0.25f, 0.75f)]
+    [InlineData(3f, 4f, 1f)]
+    [InlineData(0f, 4f, 0f)]
+    public void A_long_frame_moves_game_time_on_by_at_most_the_maximum_while_real_time_stays_real(float timeScale, float frameTime, float gameStep)
+    {
+        var host = TestEngines.Host();
+        host.Frame(0f);
+        host.Engine.Time.TimeScale = timeScale;
+        double gameBefore = host.Engine.Time.ElapsedPrecise, realBefore = host.Engine.Time.UnscaledElapsed;
+
+        host.Frame(frameTime);
+
+        Assert.Equal(gameStep, host.Engine.Time.DeltaTime, 5);
+        Assert.Equal(gameStep, host.Engine.Time.ElapsedPrecise - gameBefore, 5);
+        Assert.Equal(frameTime, host.Engine.Time.UnscaledDeltaTime);
+        Assert.Equal(frameTime, host.Engine.Time.UnscaledElapsed - realBefore, 5);
+    }
+
+    [Fact]
+    public void A_timed_call_is_not_thrown_past_by_one_long_frame()
+    {
+        var events = new List<string>();
+        var host = TestEngines.Host();
+        var recorder = host.Engine.Scenes.Create("r").AddRecorder("r", events);
+        host.Engine.Time.TimeScale = 3f;
+        recorder.Invoke(nameof(Recorder.Ping), 3f);
+
+        host.Frame(5f);
+        Assert.DoesNotContain(events, e => e.StartsWith("r.ping"));
+        host.Frames(2, 1f);
+        Assert.Contains(events, e => e.StartsWith("r.ping"));
+    }
+
     [Fact]
     public void Physics_steps_run_every_fixed_step_of_game_time()
     {

@@ -89,4 +89,65 @@ public class ProceduralTextureTests
         Assert.Equal(key, TextureKey.Albedo(1, new Vector4(1f, 0.5f, 0.25f, 1f), 2));
         Assert.NotEqual(key, key with { Level = 3 });
     }
+
+    // Hashes of the pixels the per-pixel generator made before generation went row by row over the
+    // cores: the pictures must not change.
+    [Theory]
+    [InlineData("albedo", 256, 23, "8568DD654703A513")]
+    [InlineData("albedo", 1024, 58, "9CE34191EB1819B1")]
+    [InlineData("normal", 256, 24, "F2AC968C550DA460")]
+    [InlineData("normal", 1024, 61, "B94A44085B37BC48")]
+    [InlineData("half", 512, 7, "6219DB578F9EBB17")]
+    public void Generated_pixels_are_the_same_as_before_generation_went_row_by_row(string recipe, int size, int seed, string hash)
+    {
+        byte[] pixels = recipe switch
+        {
+            "albedo" when size == 256 => TexturePixels.Albedo(size, seed, new Vector4(0.5f, 0.4f, 0.3f, 1f)),
+            "albedo" => TexturePixels.Albedo(size, seed, new Vector4(0.8f, 0.2f, 0.1f, 0.5f)),
+            "normal" => TexturePixels.NormalMap(size, seed, 1.2f),
+            _ => TexturePixels.HalfSize(TexturePixels.Albedo(size, seed, new Vector4(0.1f, 0.9f, 0.3f, 1f)), size),
+        };
+        Assert.Equal(hash, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(pixels))[..16]);
+    }
+
+    [Theory]
+    [InlineData(8, 1024, 5)]
+    [InlineData(64, 1024, 1)]
+    [InlineData(8, 16, 5)]
+    [InlineData(5, 100, 3)]
+    public void A_row_of_noise_is_bit_for_bit_the_noise_of_each_of_its_pixels(int period, int width, int octaves)
+    {
+        var noise = new ValueNoise(99, period);
+        float pixelScale = (float)period / width;
+        var fractal = new float[width];
+        var sample = new float[width];
+        foreach (int y in new[] { 0, 1, width / 3, width - 1 })
+        {
+            noise.FractalRow(y * pixelScale, pixelScale, octaves, fractal);
+            noise.SampleRow(y * pixelScale, pixelScale, sample);
+            for (int x = 0; x < width; x++)
+            {
+                Assert.Equal(BitConverter.SingleToInt32Bits(noise.Fractal(x * pixelScale, y * pixelScale, octaves)), BitConverter.SingleToInt32Bits(fractal[x]));
+                Assert.Equal(noise.Sample(x * pixelScale, y * pixelScale), sample[x]);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_chain_is_the_image_then_each_halving_down_to_one_texel(bool albedo)
+    {
+        const int size = 16;
+        byte[] image = albedo ? TexturePixels.Albedo(size, 4, new Vector4(0.3f, 0.5f, 0.7f, 1f)) : TexturePixels.NormalMap(size, 4, 1.2f);
+        byte[] chain = albedo ? TexturePixels.AlbedoChain(size, 4, new Vector4(0.3f, 0.5f, 0.7f, 1f)) : TexturePixels.NormalMapChain(size, 4, 1.2f);
+
+        Assert.Equal(5, TexturePixels.Levels(size));
+        Assert.Equal(TexturePixels.ChainOffset(size, 5), chain.Length);
+        for (int level = 0, edge = size; level < 5; level++, edge /= 2)
+        {
+            Assert.Equal(image, chain[TexturePixels.ChainOffset(size, level)..TexturePixels.ChainOffset(size, level + 1)]);
+            if (edge > 1) image = TexturePixels.HalfSize(image, edge);
+        }
+    }
 }

@@ -12,7 +12,7 @@ namespace Merla.Platform.Tests.Raylib;
 public class SceneFrameBuilderTests
 {
     private readonly Engine _engine = TestEngines.Host().Engine;
-    private readonly SceneFrameBuilder _builder = new(new MeshCache(), 1024, 4);
+    private readonly SceneFrameBuilder _builder = new(new MeshCache(new FakeMeshUploader(), new RenderStatistics()), 1024, 4);
 
     private SceneObject Camera()
     {

@@ -36,6 +36,7 @@ public class ParticleSystemTests
     public void A_long_frame_releases_a_stream_not_a_clump()
     {
         var (host, system) = Make(p => { p.EmissionRate = 20f; p.StartLifetime = 2f; p.StartSpeed = 2f; p.SpreadAngle = 0f; });
+        host.Engine.Time.MaximumDeltaTime = 1f;
         host.Frame(0.5f);
         // Ten particles were due at moments spread over the half second: the earliest has flown furthest.
         Assert.Equal(10, system.Count);

@@ -80,10 +80,25 @@ public sealed class Battlefield
         gameManager.GroundHeight = terrain.HeightAt;
         var enemies = new EnemyTemplates(materials);
         gameManager.Waves = design.Waves.Select(wave => CreateWave(wave, paths, spawns, arrows, enemies)).ToArray();
+        PrepareClones(engine, gameManager, enemies);
         var hud = BattleHud.Build(engine);
         if (touchControl) FrameCamera(camera, gameManager, design, arrows.Where((_, i) => !design.Routes[i].IsAirRoute));
         BattleProps.Build(engine, materials, design, paths, terrain, hud);
         return new Battlefield(gameManager, hud, towerPoints, camera, terrain, towers);
+    }
+
+    /// <summary>
+    /// The enemies, the towers a player builds and the projectiles appear during the battle; their
+    /// meshes and textures are made with the scene, not in the frame the first of them is drawn.
+    /// </summary>
+    private static void PrepareClones(Engine engine, GameManager gameManager, EnemyTemplates enemies)
+    {
+        Template[] clones =
+        [
+            enemies.Jeep, enemies.Tank, enemies.Plane, gameManager.LightGunTemplate, gameManager.RocketLauncherTemplate,
+            gameManager.FlameThrowerTemplate, gameManager.BulletTemplate, gameManager.RocketTemplate,
+        ];
+        foreach (var template in clones) engine.Rendering.Preparation.AddClonesOf(template);
     }
 
     /// <summary>

@@ -60,13 +60,23 @@ public static class BenchmarkOverlay
     {
         hud.testManager = manager;
         engine.Scenes.Find(BattleHud.HudCanvasName)?.SetActive(false);
-        // The menu's score board survives into the tests, closed just off the side of the menu; a wide
-        // window would show it. The menu builds a new one on return.
-        engine.Scenes.Find(MainMenuScene.ScoreBoardCanvasName)?.SetActive(false);
+        RemoveMenuScoreBoard(engine);
         foreach (var panel in new[] { hud.VictoryPanel, hud.DefeatPanel })
             if (panel is not null && panel != endScreen) engine.Scenes.Destroy(panel);
         hud.VictoryPanel = endScreen;
         hud.DefeatPanel = endScreen;
+    }
+
+    /// <summary>
+    /// The menu's score board survives into the tests, closed just off the side of the menu, where a wide
+    /// window would show it. It goes, as in hand play: the menu builds a new one on return, and a hidden
+    /// one would be kept alive by every later benchmark. Hidden at once, so the first frame does not draw it.
+    /// </summary>
+    private static void RemoveMenuScoreBoard(Engine engine)
+    {
+        if (engine.Scenes.Find(MainMenuScene.ScoreBoardCanvasName) is not { } scoreBoard) return;
+        scoreBoard.SetActive(false);
+        engine.Scenes.Destroy(scoreBoard);
     }
 
     /// <summary>The live figures, top right under the header, clear of everything else.</summary>
