@@ -47,8 +47,15 @@ public sealed class FPS : Behaviour
 
     private long _resourcesSeen;
 
+    /// <summary>
+    /// The minimum as shown and scored. Only positive samples lower <see cref="min"/>, so a test whose
+    /// every frame took over a second would keep the starting 60 above a maximum of 0 and outscore a
+    /// machine at one frame a second; with no positive sample at all the minimum is 0.
+    /// </summary>
+    public int Minimum => max == 0 ? 0 : min;
+
     /// <summary>The score as shown: the integer sum of max, avg and min, times ten.</summary>
-    public float Score => (max + avg + min) * 10.0f;
+    public float Score => (max + avg + Minimum) * 10.0f;
 
     protected override void Start()
     {
@@ -79,9 +86,9 @@ public sealed class FPS : Behaviour
         if (current >= 1 && current < min) min = current;
         avg = (int)(totalFps / totalFrame);
         Show(maxFpsText, _numbers[max]);
-        Show(minFpsText, _numbers[min]);
+        Show(minFpsText, _numbers[Minimum]);
         Show(avgFpsText, _numbers[avg]);
-        Show(scoreFpsText, _scores[max + avg + min]);
+        Show(scoreFpsText, _scores[max + avg + Minimum]);
     }
 
     /// <summary>
@@ -118,9 +125,9 @@ public sealed class FPS : Behaviour
             ViewSize = statistics.IsDrawing ? BenchmarkSession.Size(statistics.ViewWidth, statistics.ViewHeight) : null,
             RenderScale = quality.RenderScale,
             Samples = statistics.Samples,
-            Score = RunRecord.TestScore(max, avg, min),
+            Score = RunRecord.TestScore(max, avg, Minimum),
             MaxFps = max,
-            MinFps = min,
+            MinFps = Minimum,
             AvgFps = avg,
             Frames = totalFrame,
             Seconds = Math.Round(SampledSeconds, 6),

@@ -52,6 +52,8 @@ public sealed class FpsTests
     [InlineData(new[] { 0.0083f, 0.033f, 0.024f, 0.024f }, new[] { "41", "120", "30", "58", "2080" })]
     [InlineData(new[] { 0.02f, 1.5f }, new[] { "0", "50", "50", "25", "1250" })] // a frame over a second counts 0, the minimum keeps 50
     [InlineData(new[] { 0.016f }, new[] { "62", "62", "60", "62", "1840" })]
+    [InlineData(new[] { 1.5f, 2f }, new[] { "0", "0", "0", "0", "0" })] // every frame over a second: no minimum of 60 above a maximum of 0
+    [InlineData(new[] { 1.5f, 0.5f }, new[] { "2", "2", "2", "1", "50" })]
     public void Samples_give_the_figures_and_the_score(float[] frameTimes, string[] expected)
     {
         StartSampling();
