@@ -3,6 +3,9 @@ namespace Merla.App;
 /// <summary>What `merla bench` was asked for.</summary>
 internal sealed record BenchOptions
 {
+    public const int DefaultLoopTest = 3;
+    public const int DefaultMaxRuns = 10;
+
     public bool Headless { get; init; }
     public string? JsonPath { get; init; }
     public Resolution Resolution { get; init; } = new(1280, 720);
@@ -10,6 +13,25 @@ internal sealed record BenchOptions
     /// <summary>True when the size was given: the window then keeps it.</summary>
     public bool FixedResolution { get; init; }
 
-    /// <summary>Real seconds one test may take before the run is given up.</summary>
+    /// <summary>Real seconds one test may take before the run is given up (four times as long in the fixed-frame clock).</summary>
     public double TestTimeoutSeconds { get; init; } = 900;
+
+    /// <summary>Game time moves by a fixed step per drawn frame in the tests.</summary>
+    public bool FixedFrames { get; init; }
+
+    /// <summary>Runs <see cref="LoopTest"/> this many times back to back instead of the whole benchmark; null runs the benchmark.</summary>
+    public int? Loops { get; init; }
+
+    public int LoopTest { get; init; } = DefaultLoopTest;
+
+    /// <summary>Whole benchmarks to run; with <see cref="UntilSpread"/>, the fewest.</summary>
+    public int Runs { get; init; } = 1;
+
+    /// <summary>Keep running (up to <see cref="MaxRuns"/>) until every test's spread is at most this many percent.</summary>
+    public double? UntilSpread { get; init; }
+
+    public int MaxRuns { get; init; } = DefaultMaxRuns;
+
+    /// <summary>CSV file for every measured frame.</summary>
+    public string? FrameLogPath { get; init; }
 }

@@ -22,9 +22,16 @@ internal sealed class CommandLine
         HelpName = "URL",
         Recursive = true,
     };
-    private readonly Option<string?> _json = new("--json") { Description = "Also write the results, the device and the date to FILE as JSON.", HelpName = "FILE" };
-    private readonly Option<bool> _benchHeadless = new("--headless") { Description = "Run the tests without a window: the frame rate is then the simulation's." };
+    private readonly Option<string?> _json = new("--json") { Description = "Also write the run record (every test's figures and context) and where the score went to FILE as JSON.", HelpName = "FILE" };
+    private readonly Option<bool> _benchHeadless = new("--headless") { Description = "Run the tests without a window: the frame rate is then the simulation's, and no score is submitted." };
     private readonly Option<string?> _resolution = new("--resolution") { Description = "Render size WIDTHxHEIGHT, kept fixed (default 1280x720).", HelpName = "WxH" };
+    private readonly Option<bool> _fixedFrames = new("--fixed-frames") { Description = "Move game time by 1/60 s (times the game speed) per drawn frame, so every run draws the same frames; ranked apart." };
+    private readonly Option<int?> _loops = new("--loops") { Description = "Run one test N times back to back and report how steady it stays.", HelpName = "N" };
+    private readonly Option<int?> _test = new("--test") { Description = "With --loops: the test to loop, 1, 2 or 3 (default 3, the heaviest).", HelpName = "1|2|3" };
+    private readonly Option<int?> _runs = new("--runs") { Description = "Run the whole benchmark N times; report each test's median and spread, submit the median run.", HelpName = "N" };
+    private readonly Option<double?> _untilSpread = new("--until-spread") { Description = "Keep running until every test's spread is at most P percent (from --runs, default 3, up to --max-runs).", HelpName = "P" };
+    private readonly Option<int?> _maxRuns = new("--max-runs") { Description = $"With --until-spread: the most runs (default {BenchOptions.DefaultMaxRuns}).", HelpName = "N" };
+    private readonly Option<string?> _frameLog = new("--frame-log") { Description = "Write every measured frame to FILE as CSV.", HelpName = "FILE.csv" };
     private readonly Option<string[]> _compare = new("--compare")
     {
         Description = "Print two runs' figures side by side with the change from A to B in percent (files written by --json), and exit.",
@@ -54,7 +61,7 @@ internal sealed class CommandLine
         Root.SetAction(result => Guarded(() => RunGame(result)));
         var bench = new Command("bench", "Run the three benchmark tests unattended and print each test's figures and the average.")
         {
-            _json, _benchHeadless, _resolution, _compare,
+            _json, _benchHeadless, _resolution, _fixedFrames, _loops, _test, _runs, _untilSpread, _maxRuns, _frameLog, _compare,
         };
         bench.SetAction(result => Guarded(() => RunBench(result)));
         Root.Subcommands.Add(bench);
@@ -116,23 +123,66 @@ internal sealed class CommandLine
         if (result.GetValue(_compare) is [var a, var b]) return BenchCompare.Run(a, b, _output);
         var options = ReadCommonOptions(result);
         var resolution = result.GetValue(_resolution);
-        var bench = new BenchOptions
+        var bench = ReadRepeats(result) with
         {
             Headless = result.GetValue(_benchHeadless),
             JsonPath = result.GetValue(_json) is { } json ? OutputFile.Check("--json", json) : null,
             Resolution = resolution is null ? new BenchOptions().Resolution : Resolution.Parse(resolution),
             FixedResolution = resolution is not null,
+            FixedFrames = result.GetValue(_fixedFrames),
+            FrameLogPath = result.GetValue(_frameLog) is { } log ? OutputFile.Check("--frame-log", log) : null,
         };
         var engine = GameSession.CreateEngine(options);
         GameSession.StartServices(engine);
         try
         {
-            return new BenchRun(engine, bench, _output, _error).Run();
+            using var stop = new CancellationTokenSource();
+            ConsoleCancelEventHandler onCancel = (_, e) =>
+            {
+                // The first Ctrl+C ends the run at the next frame and keeps what was measured.
+                e.Cancel = !stop.IsCancellationRequested;
+                stop.Cancel();
+            };
+            Console.CancelKeyPress += onCancel;
+            try
+            {
+                return new BenchRun(engine, bench, _output, _error, stop.Token).Run();
+            }
+            finally
+            {
+                Console.CancelKeyPress -= onCancel;
+            }
         }
         finally
         {
             GameSession.Finish(engine);
         }
+    }
+
+    /// <summary>--loops, --test, --runs, --until-spread, --max-runs and whether they go together.</summary>
+    private BenchOptions ReadRepeats(ParseResult result)
+    {
+        var loops = result.GetValue(_loops);
+        var test = result.GetValue(_test);
+        var runs = result.GetValue(_runs);
+        var spread = result.GetValue(_untilSpread);
+        var maxRuns = result.GetValue(_maxRuns);
+        if (loops is <= 0) throw new UsageException("--loops must be 1 or more.");
+        if (test is not null and not (1 or 2 or 3)) throw new UsageException("--test must be 1, 2 or 3.");
+        if (test is not null && loops is null) throw new UsageException("--test goes with --loops N.");
+        if (runs is <= 0) throw new UsageException("--runs must be 1 or more.");
+        if (spread is not null && (spread <= 0 || !double.IsFinite(spread.Value))) throw new UsageException("--until-spread must be a percentage above 0.");
+        if (maxRuns is <= 0) throw new UsageException("--max-runs must be 1 or more.");
+        if (maxRuns is not null && spread is null) throw new UsageException("--max-runs goes with --until-spread P.");
+        if (loops is not null && (runs is not null || spread is not null)) throw new UsageException("--loops repeats one test; it cannot be combined with --runs or --until-spread.");
+        return new BenchOptions
+        {
+            Loops = loops,
+            LoopTest = test ?? BenchOptions.DefaultLoopTest,
+            Runs = runs ?? (spread is null ? 1 : 3),
+            UntilSpread = spread,
+            MaxRuns = maxRuns ?? BenchOptions.DefaultMaxRuns,
+        };
     }
 
     private AppOptions ReadCommonOptions(ParseResult result) => new()

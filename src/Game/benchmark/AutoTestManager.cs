@@ -70,7 +70,10 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
     {
         DisableFirebase();
         session = BenchmarkSession.For(Engine, testNo);
+        session.EnterTest(testNo);
     }
+
+    protected override void OnDestroy() => session?.LeaveTest();
 
     protected override void Start()
     {
@@ -96,6 +99,7 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
             // The test's figures are final: the live panel and the kept frames stop here.
             meter.Enabled = false;
         }
+        session?.LeaveTest();
         if (testNo != LastTest)
         {
             gameEnded = true;
@@ -151,7 +155,7 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
         if (leaderboardComponent is null) createLBC();
         var model = Engine.Device.Info.DeviceModel;
         Record = session!.BuildRecord(new DateTimeOffset(LocalClock()));
-        leaderboardComponent?.AddRun(model, model, avgScr, -1, Record);
+        if (session.SubmitsScore) leaderboardComponent?.AddRun(model, model, avgScr, -1, Record);
         Submitted = true;
         backtoMenuButton?.SetActive(true);
     }

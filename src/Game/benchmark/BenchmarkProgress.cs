@@ -6,19 +6,28 @@ namespace Merla.Game.Benchmark;
 
 /// <summary>
 /// The progress of a benchmark test: the share of the battle's enemies already dealt with, as "45 %"
-/// and as a bar across the window. The text is rebuilt only when the figure changes.
+/// and as a bar across the window, and in a repeated benchmark the loop or run ("Loop 2/5") in front
+/// of its own label's text. The text is rebuilt only when the figure changes.
 /// </summary>
 public sealed class BenchmarkProgress : Behaviour
 {
     public GameManager? gameManager;
     public Label? progressText;
     public UiImage? progressBar;
+    /// <summary>The label the loop or run of a repeated benchmark is put in front of.</summary>
+    public Label? repeatText;
     public int testNo;
 
     private int _shown = -1;
 
     /// <summary>0 to 100.</summary>
     public int Percent { get; private set; }
+
+    protected override void Start()
+    {
+        var repeat = Scenes.Find(BenchmarkSession.ObjectName)?.GetComponent<BenchmarkSession>()?.Repeat;
+        if (repeat is not null && repeatText is not null) repeatText.Text = repeat + "  ·  " + repeatText.Text;
+    }
 
     protected override void Update()
     {

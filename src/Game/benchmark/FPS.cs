@@ -42,10 +42,20 @@ public sealed class FPS : Behaviour
     /// <summary>Graphics resources the backend had to create while the meter sampled.</summary>
     public long ResourcesCreatedWhileSampling { get; private set; }
 
+    /// <summary>Frames longer than four times the running median.</summary>
+    public StallDetector Stalls { get; } = new();
+
     private long _resourcesSeen;
 
+    /// <summary>
+    /// The minimum as shown and scored. Only positive samples lower <see cref="min"/>, so a test whose
+    /// every frame took over a second would keep the starting 60 above a maximum of 0 and outscore a
+    /// machine at one frame a second; with no positive sample at all the minimum is 0.
+    /// </summary>
+    public int Minimum => max == 0 ? 0 : min;
+
     /// <summary>The score as shown: the integer sum of max, avg and min, times ten.</summary>
-    public float Score => (max + avg + min) * 10.0f;
+    public float Score => (max + avg + Minimum) * 10.0f;
 
     protected override void Start()
     {
@@ -64,8 +74,10 @@ public sealed class FPS : Behaviour
         if (!start || Time.TimeScale == 0f) return;
         float seconds = Time.UnscaledDeltaTime;
         current = FrameRate.Sample(seconds);
+        var flags = NoteResources();
+        if (Stalls.Check(seconds, FrameTimes)) flags |= FrameFlags.Stall;
         FrameTimes.Record(seconds);
-        Frames.Record(seconds, NoteResources());
+        Frames.Record(seconds, flags);
         SampledSeconds += seconds;
         Show(currentFpsText, _numbers[current]);
         totalFrame += 1;
@@ -74,9 +86,9 @@ public sealed class FPS : Behaviour
         if (current >= 1 && current < min) min = current;
         avg = (int)(totalFps / totalFrame);
         Show(maxFpsText, _numbers[max]);
-        Show(minFpsText, _numbers[min]);
+        Show(minFpsText, _numbers[Minimum]);
         Show(avgFpsText, _numbers[avg]);
-        Show(scoreFpsText, _scores[max + avg + min]);
+        Show(scoreFpsText, _scores[max + avg + Minimum]);
     }
 
     /// <summary>
@@ -103,6 +115,7 @@ public sealed class FPS : Behaviour
     {
         var statistics = Engine.Rendering.Statistics;
         var quality = Engine.Rendering.Quality.Current;
+        double median = FrameTimes.Percentile(50);
         var figures = new RunTestRecord
         {
             Test = testNo,
@@ -112,17 +125,21 @@ public sealed class FPS : Behaviour
             ViewSize = statistics.IsDrawing ? BenchmarkSession.Size(statistics.ViewWidth, statistics.ViewHeight) : null,
             RenderScale = quality.RenderScale,
             Samples = statistics.Samples,
-            Score = RunRecord.TestScore(max, avg, min),
+            Score = RunRecord.TestScore(max, avg, Minimum),
             MaxFps = max,
-            MinFps = min,
+            MinFps = Minimum,
             AvgFps = avg,
             Frames = totalFrame,
-            Seconds = Math.Round(SampledSeconds, 3),
-            MedianFrameMs = Math.Round(FrameTimes.Percentile(50), 3),
+            Seconds = Math.Round(SampledSeconds, 6),
+            MeanFrameMs = totalFrame > 0 ? Math.Round(SampledSeconds * 1000.0 / totalFrame, 6) : 0,
+            MedianFrameMs = Math.Round(median, 3),
             P95FrameMs = Math.Round(FrameTimes.Percentile(95), 3),
             P99FrameMs = Math.Round(FrameTimes.Percentile(99), 3),
             OnePercentLowFps = Math.Round(FrameTimes.OnePercentLowFps(), 3),
+            Stalls = Stalls.Count,
             ResourcesCreated = ResourcesCreatedWhileSampling,
+            // Only a window's host holds frames to the target; headless frames run free.
+            Capped = FrameRateCap.IsCapped(avg, median, statistics.RefreshRate, statistics.IsDrawing ? Time.TargetFrameRate : -1),
         };
         return new TestMeasurement(figures, Frames);
     }

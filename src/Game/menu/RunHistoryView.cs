@@ -23,8 +23,6 @@ public sealed class RunHistoryView : Behaviour
     /// <summary>The figures the comparison lists for each test, after the run's score.</summary>
     private static readonly string[] ComparedFigures = [RunComparison.Score, RunComparison.AverageFps, RunComparison.OnePercentLow, RunComparison.P99FrameTime];
 
-    private static readonly TimeSpan ReadGrace = TimeSpan.FromSeconds(2);
-
     public ILeaderboardService? store;
     public Animator? panelAnimator;
     /// <summary>The view's tab: the runs are read each time it comes on screen.</summary>
@@ -40,7 +38,7 @@ public sealed class RunHistoryView : Behaviour
 
     private readonly List<int> _picked = [];
     private IReadOnlyList<BoardEntry> _entries = [];
-    private Task<IReadOnlyList<BoardEntry>?>? _reading;
+    private readonly BoardRead<IReadOnlyList<BoardEntry>> _reading = new();
     private bool _wasShown;
 
     /// <summary>The runs listed, newest first.</summary>
@@ -56,17 +54,15 @@ public sealed class RunHistoryView : Behaviour
         bool shown = panelAnimator is not null && panelAnimator.GetBool(MainMenuManager.OpenParameter) && tab is { ActiveInHierarchy: true };
         if (shown && !_wasShown) Refresh();
         _wasShown = shown;
-        if (_reading is not { IsCompleted: true } done) return;
-        _reading = null;
-        Show(done.Result);
+        if (_reading.TryTake(out var entries)) Show(entries);
     }
 
-    protected override void OnDestroy() => _reading?.Wait(ReadGrace);
+    protected override void OnDestroy() => _reading.WaitAtEnd();
 
     /// <summary>Reads the runs again and goes back to the list, unless a read is still under way.</summary>
     public void Refresh()
     {
-        if (_reading is not null) return;
+        if (_reading.IsRunning) return;
         BackToList();
         if (store is null)
         {
@@ -74,25 +70,9 @@ public sealed class RunHistoryView : Behaviour
             return;
         }
         ShowStatus(Loading);
-        var source = store;
-        var log = Log;
         int count = rows.Count;
-        _reading = Task.Run(() => Read(source, count, log));
-    }
-
-    /// <summary>This machine's runs, newest first, from its local board; a record without a run record is listed but cannot be compared.</summary>
-    private static async Task<IReadOnlyList<BoardEntry>?> Read(ILeaderboardService source, int count, EngineLog log)
-    {
-        try
-        {
-            return (await source.HistoryAsync(count)).Select(BoardEntry.Of).ToList();
-        }
-        catch (Exception e)
-        {
-            // Whatever the store's trouble, the menu keeps running and says so on the board.
-            log.Warning($"Leaderboard: this machine's runs could not be read from {source.Description} ({e.GetType().Name}: {e.Message}).");
-            return null;
-        }
+        // Runs without a run record are listed but cannot be compared.
+        _reading.Start(store, Log, "this machine's runs", async source => (IReadOnlyList<BoardEntry>)(await source.HistoryAsync(count)).Select(BoardEntry.Of).ToList());
     }
 
     /// <summary>Picks run <paramref name="index"/> of the list (again: unpicks it); the second pick shows the comparison.</summary>

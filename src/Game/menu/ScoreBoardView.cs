@@ -20,10 +20,7 @@ public sealed class ScoreBoardView : Behaviour
     public Label? status;
     public List<ScoreRow> rows = [];
 
-    /// <summary>How long the board's end waits for a read still under way, so no file is left half written.</summary>
-    private static readonly TimeSpan ReadGrace = TimeSpan.FromSeconds(2);
-
-    private Task<IReadOnlyList<LeaderboardRow>?>? _reading;
+    private readonly BoardRead<IReadOnlyList<LeaderboardRow>> _reading = new();
     private bool _wasOpen;
 
     /// <summary>Without a store of its own the board reads the one the application's leaderboard sends scores to.</summary>
@@ -34,43 +31,23 @@ public sealed class ScoreBoardView : Behaviour
         bool open = panelAnimator is not null && panelAnimator.GetBool(MainMenuManager.OpenParameter);
         if (open && !_wasOpen) Refresh();
         _wasOpen = open;
-        if (_reading is { IsCompleted: true } done)
-        {
-            _reading = null;
-            Show(done.Result);
-        }
+        if (_reading.TryTake(out var scores)) Show(scores);
     }
 
-    protected override void OnDestroy() => _reading?.Wait(ReadGrace);
+    protected override void OnDestroy() => _reading.WaitAtEnd();
 
     /// <summary>Reads the best scores again, unless a read is still under way.</summary>
     public void Refresh()
     {
-        if (_reading is not null) return;
+        if (_reading.IsRunning) return;
         if (store is null)
         {
             ShowStatus(NoStore);
             return;
         }
         ShowStatus(Loading);
-        var source = store;
-        var log = Log;
         int count = rows.Count;
-        _reading = Task.Run(() => Read(source, count, log));
-    }
-
-    private static async Task<IReadOnlyList<LeaderboardRow>?> Read(ILeaderboardService source, int count, EngineLog log)
-    {
-        try
-        {
-            return await source.TopScoresAsync(new ScoreQuery(count));
-        }
-        catch (Exception e)
-        {
-            // Whatever the store's trouble, the menu keeps running and says so on the board.
-            log.Warning($"Leaderboard: the best scores could not be read from {source.Description} ({e.GetType().Name}: {e.Message}).");
-            return null;
-        }
+        _reading.Start(store, Log, "the best scores", source => source.TopScoresAsync(new ScoreQuery(count)));
     }
 
     private void Show(IReadOnlyList<LeaderboardRow>? scores)

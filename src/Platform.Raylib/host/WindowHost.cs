@@ -48,6 +48,7 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
         if (options.Width is null || options.Height is null) FitToScreen();
         RL.SetExitKey(KeyboardKey.Null);
         RefreshRate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        engine.Rendering.Statistics.NoteRefreshRate(RefreshRate);
         RaylibAudioOutput? audio = null;
         try
         {

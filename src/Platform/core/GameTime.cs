@@ -15,6 +15,7 @@ public sealed class GameTime
     private float _maximumDeltaTime = DefaultMaximumDeltaTime;
     private float _deltaTime;
     private bool _inPhysicsStep;
+    private float? _frameStep;
 
     /// <summary>Game seconds since the previous frame; during a physics step, the fixed step.</summary>
     public float DeltaTime => _inPhysicsStep ? FixedDeltaTime : _deltaTime;
@@ -43,6 +44,17 @@ public sealed class GameTime
         set => _maximumDeltaTime = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "The maximum frame time must be a finite value above 0.");
     }
 
+    /// <summary>
+    /// When set, every frame moves game time on by this many seconds (times the time scale), however
+    /// long it really took, so that a run draws the same frames on any machine; null follows real time.
+    /// <see cref="UnscaledDeltaTime"/> stays the measured time either way.
+    /// </summary>
+    public float? FrameStep
+    {
+        get => _frameStep;
+        set => _frameStep = value is null or (> 0f and < float.PositiveInfinity) ? value : throw new ArgumentOutOfRangeException(nameof(value), "A frame step must be a finite value above 0.");
+    }
+
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public int FrameCount { get; private set; }
 
@@ -68,7 +80,7 @@ public sealed class GameTime
         FrameCount++;
         UnscaledDeltaTime = unscaledDeltaTime;
         UnscaledElapsed += unscaledDeltaTime;
-        _deltaTime = MathF.Min(unscaledDeltaTime, _maximumDeltaTime) * _timeScale;
+        _deltaTime = (_frameStep ?? MathF.Min(unscaledDeltaTime, _maximumDeltaTime)) * _timeScale;
     }
 
     /// <summary>Game time moves on by the frame's scaled time, before the physics steps are counted out.</summary>

@@ -23,6 +23,9 @@ public sealed class RenderStatistics
     /// <summary>Samples per pixel of the 3D view's target as the backend created it (1 without multisampling).</summary>
     public int Samples { get; private set; }
 
+    /// <summary>The refresh rate of the window's display in Hz; 0 when nothing is drawn or the system does not tell.</summary>
+    public int RefreshRate { get; private set; }
+
     /// <summary>True once a backend has reported a drawn frame.</summary>
     public bool IsDrawing => DrawnWidth > 0;
 
@@ -45,6 +48,8 @@ public sealed class RenderStatistics
         DrawnWidth = width;
         DrawnHeight = height;
     }
+
+    public void NoteRefreshRate(int hertz) => RefreshRate = Math.Max(0, hertz);
 
     public void NoteView(int width, int height, int samples)
     {

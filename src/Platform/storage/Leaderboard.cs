@@ -10,6 +10,8 @@ namespace Merla.Platform.Storage;
 /// </summary>
 public sealed class Leaderboard : Behaviour
 {
+    public const string HeadlessReason = "a headless run measures the simulation, not graphics; it is never ranked";
+
     /// <summary>The last submission, for callers that must know when it is done (tests, the end of a run): true when stored.</summary>
     public Task<SubmissionOutcome> LastSubmission { get; private set; } = Task.FromResult(SubmissionOutcome.NotStored("nothing was submitted"));
 
@@ -24,6 +26,13 @@ public sealed class Leaderboard : Behaviour
     public void AddRun(string userId, string userName, long score, long timestamp, RunRecord run)
     {
         ArgumentNullException.ThrowIfNull(run);
+        if (run.IsHeadless)
+        {
+            // Nothing was drawn: the figures are the simulation's, and ranking them beside drawn runs would mislead.
+            Log.Info($"Leaderboard: run {run.RunId} is headless; score {score} is not submitted.");
+            LastSubmission = Task.FromResult(SubmissionOutcome.NotStored(HeadlessReason));
+            return;
+        }
         Send(userId, userName, score, timestamp, run.ToJson(), run.RunId);
     }
 

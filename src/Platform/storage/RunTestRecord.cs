@@ -30,6 +30,9 @@ public sealed record RunTestRecord
     public long Frames { get; init; }
     public double Seconds { get; init; }
 
+    /// <summary>Seconds over frames, in milliseconds: what the frame log's frame times average to.</summary>
+    public double MeanFrameMs { get; init; }
+
     public double MedianFrameMs { get; init; }
     public double P95FrameMs { get; init; }
     public double P99FrameMs { get; init; }

@@ -15,6 +15,14 @@ public sealed class BenchCommandLineTests : IDisposable
     [InlineData("not an http:// or https:// address", "bench", "--leaderboard", "Host=db;Password=hunter2;Nonsense=1")]
     [InlineData("no user name or password", "--leaderboard", "https://merla:hunter2@board.example/", "--headless", "--frames", "1")]
     [InlineData("--json /proc/merla-result.json: cannot be written", "bench", "--headless", "--json", "/proc/merla-result.json")]
+    [InlineData("--loops must be 1 or more", "bench", "--loops", "0")]
+    [InlineData("--test must be 1, 2 or 3", "bench", "--loops", "2", "--test", "4")]
+    [InlineData("--test goes with --loops N", "bench", "--test", "2")]
+    [InlineData("--runs must be 1 or more", "bench", "--runs", "-1")]
+    [InlineData("--until-spread must be a percentage above 0", "bench", "--until-spread", "0")]
+    [InlineData("--max-runs goes with --until-spread P", "bench", "--max-runs", "5")]
+    [InlineData("--max-runs must be 1 or more", "bench", "--until-spread", "5", "--max-runs", "0")]
+    [InlineData("cannot be combined with --runs", "bench", "--loops", "3", "--runs", "2")]
     public void Bad_bench_options_get_a_clear_message_exit_code_2_and_never_show_the_password(string message, params string[] args)
     {
         var output = new StringWriter();
@@ -26,15 +34,4 @@ public sealed class BenchCommandLineTests : IDisposable
         Assert.Contains(message, error.ToString());
         Assert.DoesNotContain("hunter2", output.ToString() + error.ToString());
     }
-
-    [Theory]
-    [InlineData(60, 16.65, 60, true)]
-    [InlineData(143, 6.95, 144, true)]
-    [InlineData(59, 16.95, 60, true)]
-    [InlineData(60, 8.05, 60, false)] // typical frames twice as fast: the average only happens to match
-    [InlineData(179, 5.15, 60, false)]
-    [InlineData(45, 22.05, 60, false)]
-    [InlineData(60, 16.65, 0, false)] // the system does not tell the refresh rate
-    public void A_rate_held_at_the_refresh_rate_is_flagged(int avg, double medianFrameMs, int refreshRate, bool pinned) =>
-        Assert.Equal(pinned, BenchRun.IsPinned(avg, medianFrameMs, refreshRate));
 }

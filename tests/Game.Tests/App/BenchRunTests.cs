@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Text.Json;
 using Bulwark;
 using Merla.App;
+using Merla.Game.Scenes;
 using Merla.Game.Scenes.Benchmark;
 using Merla.Leaderboards;
 using Merla.Platform.Core;
@@ -9,8 +11,9 @@ using Merla.Platform.Storage;
 namespace Merla.Game.Tests.App;
 
 /// <summary>
-/// The whole benchmark sequence, headless on the real clock, over three quick stand-in battles that
-/// end on their own a little after the meter starts.
+/// `merla bench` end to end, headless on the real clock, over three quick stand-in battles that end on
+/// their own a little after the meter starts. A run "in a window" is one whose backend reports a drawn
+/// size (a stand-in renderer), which is what the run record's mode is read from.
 /// </summary>
 public sealed class BenchRunTests : IDisposable
 {
@@ -22,42 +25,235 @@ public sealed class BenchRunTests : IDisposable
         catch (IOException) { }
     }
 
-    [Fact]
-    public void A_headless_run_goes_through_the_three_tests_prints_them_writes_json_and_stores_the_score()
+    private string File(string name) => Path.Combine(_data, "out", name);
+
+    private (Engine Engine, SqliteLeaderboardStore Store) QuickEngine(bool drawn = false, string? dataPath = null)
     {
         var engine = new Engine(new EngineOptions { DataPath = _data, LogLevel = LogLevel.Warning });
         var store = new SqliteLeaderboardStore(Path.Combine(_data, "board.db"));
-        engine.Leaderboard = new LeaderboardService(store, _data, engine.Log);
+        engine.Leaderboard = new LeaderboardService(store, dataPath ?? _data, engine.Log);
         engine.Scenes.Register("MainMenu", static _ => { });
         for (int test = 1; test <= 3; test++)
         {
             int number = test;
             engine.Scenes.Register("AutoTest" + test, e => QuickBattle(e, number));
         }
-        var output = new StringWriter();
-        var json = Path.Combine(_data, "out", "result.json");
+        if (drawn) engine.Renderer = new DrawnWindow();
+        return (engine, store);
+    }
 
-        int code = new BenchRun(engine, new BenchOptions { Headless = true, JsonPath = json, TestTimeoutSeconds = 60 }, output, new StringWriter()).Run();
-        engine.Leaderboard.WaitForSubmissions(TimeSpan.FromSeconds(10));
+    private static int Bench(Engine engine, BenchOptions options, TextWriter output, TextWriter? error = null, CancellationToken stop = default) =>
+        new BenchRun(engine, options with { Headless = true, TestTimeoutSeconds = 60 }, output, error ?? new StringWriter(), stop).Run();
+
+    private static JsonElement Json(string path) => JsonDocument.Parse(System.IO.File.ReadAllText(path)).RootElement;
+
+    private static RunRecord Record(JsonElement run)
+    {
+        Assert.True(RunRecord.TryParse(run.GetRawText(), out var record, out var error), error);
+        return record!;
+    }
+
+    [Fact]
+    public void A_headless_run_goes_through_the_three_tests_says_it_is_not_ranked_and_leaves_the_board_empty()
+    {
+        var (engine, store) = QuickEngine();
+        var output = new StringWriter();
+
+        int code = Bench(engine, new BenchOptions { JsonPath = File("result.json") }, output);
+        engine.Leaderboard!.WaitForSubmissions(TimeSpan.FromSeconds(10));
 
         Assert.Equal(0, code);
         var text = output.ToString();
-        Assert.Contains("simulation", text);
-        Assert.Matches(@"Test 1/3: score \d+; fps max \d+, min \d+, avg \d+ \(simulation only\); frame time median \d+\.\d\d ms, 95th \d+\.\d\d ms, 99th \d+\.\d\d ms; 1% low \d+\.\d fps", text);
+        Assert.Contains("no score goes to any leaderboard", text);
+        Assert.Matches(@"Test 1/3: score \d+; fps max \d+, min \d+, avg \d+ \(simulation only\); frame time median \d+\.\d\d ms, 95th \d+\.\d\d ms, 99th \d+\.\d\d ms; 1% low \d+\.\d fps; \d+ frames in \d+\.\d s; \d+ stalls, 0 resources created while measuring", text);
         Assert.Contains("Test 3/3", text);
-        Assert.Matches(@"Average: score \d+, frame rate \d+ fps", text);
+        Assert.Contains("Leaderboard: not submitted: " + Leaderboard.HeadlessReason, text);
+        Assert.Empty(store.History(5));
+        Assert.Empty(Directory.GetFiles(_data, "*pending*"));
 
-        using var document = JsonDocument.Parse(File.ReadAllText(json));
-        var root = document.RootElement;
-        Assert.Equal("headless", root.GetProperty("mode").GetString());
-        Assert.Equal([1, 2, 3], root.GetProperty("tests").EnumerateArray().Select(t => t.GetProperty("test").GetInt32()));
-        Assert.All(root.GetProperty("tests").EnumerateArray(), t => Assert.True(t.GetProperty("frames").GetInt64() > 0));
-        Assert.Equal(engine.Device.Info.DeviceModel, root.GetProperty("device").GetProperty("model").GetString());
-        Assert.True(root.GetProperty("leaderboardStored").GetBoolean());
-        int average = root.GetProperty("averageScore").GetInt32();
+        var root = Json(File("result.json"));
+        var run = Record(root.GetProperty("run"));
+        Assert.Equal((RunRecord.HeadlessMode, RunRecord.RealClock), (run.Mode, run.Clock));
+        Assert.Null(run.RenderSize);
+        Assert.Equal([1, 2, 3], run.Tests.Select(t => t.Test));
+        Assert.All(run.Tests, t => Assert.True(t.Frames > 0 && t.Seconds > 0 && t.MeanFrameMs > 0));
+        Assert.True(run.ScoreFollowsFromTests());
+        Assert.Equal(engine.Device.Info.DeviceModel, run.Machine.DeviceModel);
+        Assert.Equal(BenchReport.NotSubmitted, root.GetProperty("submission").GetString());
+    }
+
+    [Fact]
+    public void A_drawn_run_is_stored_with_its_record_and_the_stored_score_is_the_records()
+    {
+        var (engine, store) = QuickEngine(drawn: true);
+        var output = new StringWriter();
+
+        int code = Bench(engine, new BenchOptions { JsonPath = File("result.json") }, output);
+
+        Assert.Equal(0, code);
+        Assert.Contains("Leaderboard: the score is stored in ", output.ToString());
+        var root = Json(File("result.json"));
+        var run = Record(root.GetProperty("run"));
+        Assert.Equal((RunRecord.WindowMode, "1280x720"), (run.Mode, run.RenderSize));
+        Assert.All(run.Tests, t => Assert.Equal(("1280x720", "640x360", 4), (t.WindowSize, t.ViewSize, t.Samples)));
+        Assert.True(run.ScoreFollowsFromTests());
         var row = Assert.Single(store.History(5));
-        Assert.Equal((engine.Device.Info.DeviceModel, (long)average), (row.UserName, row.Score));
-        Assert.Equal(average, (engine.Settings.GetInt("testNo1_score") + engine.Settings.GetInt("testNo2_score") + root.GetProperty("tests")[2].GetProperty("score").GetInt32()) / 3);
+        Assert.Equal((long)run.Score, row.Score);
+        Assert.Equal((run.RunId, run.RunId), (row.RunId, Record(JsonDocument.Parse(row.Data!).RootElement).RunId));
+        Assert.Equal(BenchReport.Stored, root.GetProperty("submission").GetString());
+        Assert.Equal("sqlite", root.GetProperty("leaderboard").GetString());
+    }
+
+    [Fact]
+    public async Task The_menus_benchmark_submits_its_reports_average_which_is_its_records_score()
+    {
+        var (engine, store) = QuickEngine(drawn: true);
+        var host = new HeadlessHost(engine);
+        host.Load(BenchRun.FirstTest);
+
+        Assert.True(host.RunUntil(() => engine.Scenes.FindComponent<AutoTestManager>() is { testNo: 3, Submitted: true }, 20_000, 0.01f));
+
+        var manager = engine.Scenes.FindComponent<AutoTestManager>()!;
+        await manager.LeaderboardComponent!.LastSubmission;
+        var row = Assert.Single(store.History(5));
+        Assert.Equal([1, 2, 3], manager.Record!.Tests.Select(t => t.Test));
+        Assert.Equal((long)manager.AverageScore, row.Score);
+        Assert.Equal(manager.AverageScore, manager.Record.Score);
+        Assert.True(manager.Record.ScoreFollowsFromTests());
+    }
+
+    [Fact]
+    public void A_score_that_could_not_be_stored_or_kept_says_why_and_exits_non_zero()
+    {
+        var blocker = Path.Combine(_data, "not-a-folder");
+        System.IO.File.WriteAllText(blocker, "");
+        var (engine, _) = QuickEngine(drawn: true, dataPath: Path.Combine(blocker, "data"));
+        engine.Leaderboard = new LeaderboardService(new UnreachableStore(), Path.Combine(blocker, "data"), engine.Log);
+        var error = new StringWriter();
+
+        int code = Bench(engine, new BenchOptions { JsonPath = File("result.json") }, new StringWriter(), error);
+
+        Assert.Equal(1, code);
+        Assert.Contains("merla bench: the score was not stored: ", error.ToString());
+        Assert.Equal(BenchReport.NotStored, Json(File("result.json")).GetProperty("submission").GetString());
+        Assert.DoesNotContain(_data, System.IO.File.ReadAllText(File("result.json")));
+    }
+
+    [Fact]
+    public void Loops_repeat_one_test_and_the_frame_log_holds_every_measured_frame_of_each()
+    {
+        var (engine, _) = QuickEngine();
+        var output = new StringWriter();
+
+        int code = Bench(engine, new BenchOptions { Loops = 2, LoopTest = 2, FixedFrames = true, JsonPath = File("loops.json"), FrameLogPath = File("frames.csv") }, output);
+
+        Assert.Equal(0, code);
+        Assert.Matches(@"Loop 1/2: score \d+; average \d+ fps \(\d+\.\d\d frames a second\); 99th percentile \d+\.\d\d ms; .+; resident memory \d+ MB\.", output.ToString());
+        Assert.Matches(@"Stability: the worst loop drew \d+\.\d % of the best loop's frames a second over 2 loops: (PASS|FAIL)", output.ToString());
+        var loops = Json(File("loops.json")).GetProperty("loops");
+        Assert.Equal(2, loops.GetProperty("loops").GetArrayLength());
+        var rows = System.IO.File.ReadAllLines(File("frames.csv"));
+        Assert.Equal(FrameLog.Header, rows[0]);
+        foreach (var loop in loops.GetProperty("loops").EnumerateArray())
+        {
+            var figures = loop.GetProperty("figures");
+            Assert.Equal(2, figures.GetProperty("test").GetInt32());
+            string prefix = "2,1," + loop.GetProperty("loop").GetInt32().ToString(CultureInfo.InvariantCulture) + ",";
+            var times = rows.Where(r => r.StartsWith(prefix, StringComparison.Ordinal)).Select(r => double.Parse(r.Split(',')[5], CultureInfo.InvariantCulture)).ToArray();
+            Assert.Equal(figures.GetProperty("frames").GetInt64(), times.Length);
+            double mean = figures.GetProperty("meanFrameMs").GetDouble();
+            Assert.InRange(times.Average(), mean * 0.99, mean * 1.01);
+            Assert.True(loop.GetProperty("residentMemoryMegabytes").GetDouble() > 0);
+        }
+        Assert.Equal(rows.Length - 1, rows.Skip(1).Count(r => r.Split(',').Length == 8));
+    }
+
+    [Fact]
+    public void Stopping_a_looped_test_still_writes_the_loops_measured_so_far()
+    {
+        var (engine, _) = QuickEngine();
+        using var stop = new CancellationTokenSource();
+        var output = new StopsAfter("Loop 1/5:", stop);
+        var error = new StringWriter();
+
+        int code = Bench(engine, new BenchOptions { Loops = 5, LoopTest = 1, FixedFrames = true, JsonPath = File("loops.json"), FrameLogPath = File("frames.csv") }, output, error, stop.Token);
+
+        Assert.Equal(1, code);
+        Assert.Contains("stopped before the end", error.ToString());
+        var root = Json(File("loops.json"));
+        Assert.True(root.GetProperty("interrupted").GetBoolean());
+        var loops = root.GetProperty("loops");
+        Assert.Equal((5, 1), (loops.GetProperty("requested").GetInt32(), loops.GetProperty("loops").GetArrayLength()));
+        var frames = loops.GetProperty("loops")[0].GetProperty("figures").GetProperty("frames").GetInt64();
+        Assert.Equal(frames + 1, System.IO.File.ReadAllLines(File("frames.csv")).Length);
+    }
+
+    [Fact]
+    public void Repeated_runs_report_each_tests_median_and_spread_and_submit_only_the_median_run()
+    {
+        var (engine, store) = QuickEngine(drawn: true);
+        var output = new StringWriter();
+
+        int code = Bench(engine, new BenchOptions { Runs = 3, JsonPath = File("runs.json") }, output);
+
+        Assert.Equal(0, code);
+        Assert.Matches(@"Test 2: median score \d+, \d+ to \d+, spread \d+\.\d % over 3 runs\.", output.ToString());
+        var root = Json(File("runs.json"));
+        var runs = root.GetProperty("runs");
+        var all = runs.GetProperty("all").EnumerateArray().Select(Record).ToArray();
+        Assert.Equal(3, all.Length);
+        Assert.Equal(3, all.Select(r => r.RunId).Distinct().Count());
+        var median = all[runs.GetProperty("medianRun").GetInt32() - 1];
+        Assert.Equal(all.Select(r => r.Score).Order().ElementAt(1), median.Score);
+        Assert.Equal(median.RunId, Record(root.GetProperty("run")).RunId);
+        var row = Assert.Single(store.History(5));
+        Assert.Equal(((long)median.Score, median.RunId), (row.Score, row.RunId));
+        Assert.Equal([1, 2, 3], runs.GetProperty("tests").EnumerateArray().Select(t => t.GetProperty("test").GetInt32()));
+    }
+
+    [Fact]
+    public void A_spread_that_does_not_come_down_stops_at_the_most_runs_and_says_so()
+    {
+        var (engine, _) = QuickEngine();
+        var output = new StringWriter();
+
+        int code = Bench(engine, new BenchOptions { Runs = 2, UntilSpread = 1e-9, MaxRuns = 3, JsonPath = File("runs.json") }, output);
+
+        Assert.Equal(0, code);
+        Assert.Contains("The spread did not come down to 0 % within 3 runs (--max-runs 3)", output.ToString());
+        var runs = Json(File("runs.json")).GetProperty("runs");
+        Assert.Equal(3, runs.GetProperty("all").GetArrayLength());
+        Assert.False(runs.GetProperty("targetReached").GetBoolean());
+    }
+
+    [Fact]
+    public void Two_fixed_frame_runs_of_a_test_draw_the_same_frames_and_end_in_the_same_state()
+    {
+        (long Frames, string State) RunOnce()
+        {
+            var engine = new Engine(new EngineOptions { DataPath = _data, LogLevel = LogLevel.Warning });
+            SceneCatalog.RegisterAll(engine);
+            int code = Bench(engine, new BenchOptions { Loops = 1, LoopTest = 1, FixedFrames = true, JsonPath = File("fixed.json") }, new StringWriter());
+            Assert.Equal(0, code);
+            var run = Record(Json(File("fixed.json")).GetProperty("run"));
+            Assert.Equal(RunRecord.FixedFramesClock, run.Clock);
+            return (run.Tests[0].Frames, State(engine));
+        }
+
+        var first = RunOnce();
+        var second = RunOnce();
+
+        Assert.True(first.Frames > 100, $"{first.Frames} frames");
+        Assert.Equal(first, second);
+    }
+
+    /// <summary>The battle's outcome and where every object stands.</summary>
+    private static string State(Engine engine)
+    {
+        var level = engine.Scenes.FindComponent<GameManager>()!;
+        var positions = engine.Scenes.Objects.Where(o => o.ActiveInHierarchy && !o.IsDestroyed)
+            .Select(o => FormattableString.Invariant($"{o.Name}@{o.Transform.Position.X:0.###},{o.Transform.Position.Y:0.###},{o.Transform.Position.Z:0.###}"));
+        return FormattableString.Invariant($"money {level.Money}, base {level.BaseHealth}, wave {level.CurrentWaveIndex}; ") + string.Join(";", positions);
     }
 
     private static void QuickBattle(Engine engine, int testNo)
@@ -85,5 +281,32 @@ public sealed class BenchRunTests : IDisposable
         {
             if (Time.Elapsed - _start > FPS.StartDelay + 1.5f) level.GameEnded = true;
         }
+    }
+
+    /// <summary>Stands in for the window's backend: it reports the size it drew at and its 3D view's target.</summary>
+    private sealed class DrawnWindow : IFrameRenderer
+    {
+        public void Draw(Engine engine)
+        {
+            engine.Rendering.Statistics.NoteDrawnSize(1280, 720);
+            engine.Rendering.Statistics.NoteView(640, 360, 4);
+        }
+    }
+
+    /// <summary>A console on which the user presses Ctrl+C as soon as a line starting with the text appears.</summary>
+    private sealed class StopsAfter(string text, CancellationTokenSource stop) : StringWriter
+    {
+        public override void WriteLine(string? value)
+        {
+            base.WriteLine(value);
+            if (value?.StartsWith(text, StringComparison.Ordinal) == true) stop.Cancel();
+        }
+    }
+
+    private sealed class UnreachableStore : ILeaderboardStore
+    {
+        public string Description => "unreachable";
+        public Task<bool> AddAsync(LeaderboardRecord record, CancellationToken cancellation = default) => throw new IOException("the store cannot be reached");
+        public Task<IReadOnlyList<LeaderboardRow>> TopScoresAsync(ScoreQuery query, CancellationToken cancellation = default) => throw new IOException("the store cannot be reached");
     }
 }

@@ -115,6 +115,7 @@ public sealed class AutoTestManagerTests
     public async Task Test_3_submits_the_average_under_the_device_model_and_then_shows_the_back_button()
     {
         using var bench = new BenchmarkFixture(3);
+        bench.Engine.Rendering.Statistics.NoteDrawnSize(1280, 720); // a drawn run; a headless one is never ranked
         bench.Remember(1, 60, 1001);
         bench.Remember(2, 60, 1001);
         bench.Host.Frame(0.1f);
@@ -132,12 +133,28 @@ public sealed class AutoTestManagerTests
         Assert.True(bench.Manager.Submitted);
         await bench.Manager.LeaderboardComponent!.LastSubmission;
         var model = bench.Engine.Device.Info.DeviceModel;
-        // The fixture draws nothing, so the run is headless: stored in the history, never ranked.
         var record = Assert.Single(bench.Store.History(10));
         Assert.Equal(new LeaderboardRecord(model, model, 1000, LeaderboardTimestamp.FromUtc(BenchmarkFixture.UtcNow), record.Data) { RunId = bench.Manager.Session!.RunId }, record);
         Assert.True(RunRecord.TryParse(record.Data, out var run, out _));
         Assert.Equal(bench.Manager.Session!.RunId, run!.RunId);
         Assert.Equal(model, run.Machine.DeviceModel);
+    }
+
+    [Fact]
+    public async Task A_headless_test_3_reports_but_submits_nothing_to_the_leaderboard()
+    {
+        using var bench = new BenchmarkFixture(3);
+        bench.Host.Frame(0.1f);
+
+        bench.EndBattle("1000", "60");
+        bench.Host.Frames(20, 0.1f);
+
+        Assert.True(bench.Manager.Submitted);
+        Assert.Equal(RunRecord.HeadlessMode, bench.Manager.Record!.Mode);
+        var outcome = await bench.Manager.LeaderboardComponent!.LastSubmission;
+        Assert.Equal((SubmissionState.NotStored, Leaderboard.HeadlessReason), (outcome.State, outcome.Reason));
+        Assert.Empty(bench.Store.History(10));
+        Assert.Empty(Directory.GetFiles(bench.DataPath, "*pending*"));
     }
 
     [Theory]

@@ -83,4 +83,22 @@ public sealed class AutoTestSceneTests
         Assert.True(level.BaseHealth > 0, $"test {testNo} was lost at wave {level.CurrentWaveIndex + 1}");
         Assert.InRange(seconds, 40, 120);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_repeated_benchmark_shows_its_loop_in_front_of_the_preset(bool repeated)
+    {
+        var host = new HeadlessHost(new EngineOptions { RandomSeed = 1, LogLevel = LogLevel.Warning });
+        SceneCatalog.RegisterAll(host.Engine);
+        var session = Merla.Game.Benchmark.BenchmarkSession.Begin(host.Engine, RunRecord.RealClock);
+        if (repeated) session.Repeat = new Merla.Game.Benchmark.BenchmarkRepeat(Merla.Game.Benchmark.BenchmarkRepeat.Loop, 2, 5);
+        host.Load("AutoTest2");
+        host.Frame();
+
+        var preset = host.Engine.Scenes.FindComponent<Merla.Game.Benchmark.BenchmarkProgress>()!.repeatText!.Text;
+
+        Assert.EndsWith(" preset", preset);
+        Assert.Equal(repeated, preset.StartsWith("Loop 2/5  ·  ", StringComparison.Ordinal));
+    }
 }

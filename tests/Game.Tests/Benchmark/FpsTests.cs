@@ -1,3 +1,4 @@
+using Merla.Game.Benchmark;
 using Merla.Platform.Core;
 using Merla.Platform.Ui;
 
@@ -51,6 +52,8 @@ public sealed class FpsTests
     [InlineData(new[] { 0.0083f, 0.033f, 0.024f, 0.024f }, new[] { "41", "120", "30", "58", "2080" })]
     [InlineData(new[] { 0.02f, 1.5f }, new[] { "0", "50", "50", "25", "1250" })] // a frame over a second counts 0, the minimum keeps 50
     [InlineData(new[] { 0.016f }, new[] { "62", "62", "60", "62", "1840" })]
+    [InlineData(new[] { 1.5f, 2f }, new[] { "0", "0", "0", "0", "0" })] // every frame over a second: no minimum of 60 above a maximum of 0
+    [InlineData(new[] { 1.5f, 0.5f }, new[] { "2", "2", "2", "1", "50" })]
     public void Samples_give_the_figures_and_the_score(float[] frameTimes, string[] expected)
     {
         StartSampling();
@@ -100,5 +103,63 @@ public sealed class FpsTests
         Assert.Equal(10.25, _fps.FrameTimes.Percentile(99), 2);
         Assert.Equal(50.25, _fps.FrameTimes.Percentile(100), 2);
         Assert.Equal(1000 / 50.25, _fps.FrameTimes.OnePercentLowFps(), 2);
+    }
+
+    /// <summary>A backend that has to create a graphics resource while drawing the frames it is told to.</summary>
+    private sealed class CreatesResources(params int[] frames) : IFrameRenderer
+    {
+        public void Draw(Engine engine)
+        {
+            if (frames.Contains(engine.Time.FrameCount)) engine.Rendering.Statistics.NoteResourceCreated();
+        }
+    }
+
+    [Fact]
+    public void A_frame_that_creates_a_resource_is_measured_with_its_own_duration_and_counted()
+    {
+        StartSampling();
+        _host.Frames(50, 0.01f);
+        // The backend creates a texture while drawing the next frame, which therefore takes 250 ms.
+        _host.Engine.Renderer = new CreatesResources(_host.Engine.Time.FrameCount + 1);
+        _host.Frame(0.01f);
+        _host.Frame(0.25f);
+        _host.Frames(49, 0.01f);
+
+        Assert.Equal("4", _min.Text);
+        Assert.Equal(250, _fps.FrameTimes.Percentile(100), 3);
+        Assert.Equal(1, _fps.ResourcesCreatedWhileSampling);
+        var flags = _fps.Frames.Flags.ToArray();
+        Assert.Equal(FrameFlags.CreatedResource | FrameFlags.Stall, flags[51]);
+        Assert.Equal(1, flags.Count(f => f != FrameFlags.None));
+        Assert.Equal(0.25f, _fps.Frames.Seconds[51]);
+        var figures = _fps.Measure(1, "AutoTest1").Figures;
+        Assert.Equal((1L, 1), (figures.ResourcesCreated, figures.Stalls));
+        Assert.Equal(101, figures.Frames);
+        Assert.Equal((100 * 10 + 250) / 101.0, figures.MeanFrameMs, 3);
+    }
+
+    [Fact]
+    public void Resources_made_before_sampling_starts_are_not_counted()
+    {
+        // Frame 1 is the start hook's; sampling starts at the end of frame 2, whose drawing is then measured.
+        _host.Engine.Renderer = new CreatesResources(1);
+        StartSampling();
+        _host.Frames(10, 0.01f);
+
+        Assert.Equal(0, _fps.ResourcesCreatedWhileSampling);
+        Assert.DoesNotContain(FrameFlags.CreatedResource, _fps.Frames.Flags.ToArray());
+    }
+
+    [Theory]
+    [InlineData(0.002f, true, true)]   // a window held at the meter's own target of 500 fps
+    [InlineData(0.0031f, true, false)]
+    [InlineData(0.002f, false, false)] // headless: nothing holds the frames, 500 fps is the simulation's own rate
+    public void A_window_held_at_the_meters_target_is_marked_capped(float frameTime, bool drawn, bool capped)
+    {
+        if (drawn) _host.Engine.Rendering.Statistics.NoteDrawnSize(1280, 720);
+        StartSampling();
+        _host.Frames(200, frameTime);
+
+        Assert.Equal(capped, _fps.Measure(1, "AutoTest1").Figures.Capped);
     }
 }

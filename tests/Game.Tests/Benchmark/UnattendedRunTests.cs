@@ -32,6 +32,7 @@ public sealed class UnattendedRunTests : IDisposable
         // Long enough for the menu's ad placements to be ready, as they would be for a user.
         host.Seconds(3f);
 
+        var menuScoreBoard = engine.Scenes.Find(MainMenuScene.ScoreBoardCanvasName)!;
         engine.Scenes.Find("Hub")!.FindChild("StartBenchmark")!.GetComponent<Button>()!.Click();
         var visited = new List<string>();
         var seen = new List<string>();
@@ -58,6 +59,8 @@ public sealed class UnattendedRunTests : IDisposable
         // The report stands alone: the test view with the live panel has left the screen (Find sees only what is active).
         Assert.Null(engine.Scenes.Find(Scenes.Benchmark.BenchmarkOverlay.TestViewName));
         Assert.Null(engine.Scenes.Find("FpsPanel"));
+        // Each menu visit makes a score board; the one left behind must not outlive the run.
+        Assert.True(menuScoreBoard.IsDestroyed);
     }
 
     /// <summary>What a measuring test must not show: the battle's controls and status, the menu's score board, the victory or defeat panels.</summary>

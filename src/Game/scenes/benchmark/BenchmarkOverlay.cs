@@ -60,13 +60,23 @@ public static class BenchmarkOverlay
     {
         hud.testManager = manager;
         engine.Scenes.Find(BattleHud.HudCanvasName)?.SetActive(false);
-        // The menu's score board survives into the tests, closed just off the side of the menu; a wide
-        // window would show it. The menu builds a new one on return.
-        engine.Scenes.Find(MainMenuScene.ScoreBoardCanvasName)?.SetActive(false);
+        RemoveMenuScoreBoard(engine);
         foreach (var panel in new[] { hud.VictoryPanel, hud.DefeatPanel })
             if (panel is not null && panel != endScreen) engine.Scenes.Destroy(panel);
         hud.VictoryPanel = endScreen;
         hud.DefeatPanel = endScreen;
+    }
+
+    /// <summary>
+    /// The menu's score board survives into the tests, closed just off the side of the menu, where a wide
+    /// window would show it. It goes, as in hand play: the menu builds a new one on return, and a hidden
+    /// one would be kept alive by every later benchmark. Hidden at once, so the first frame does not draw it.
+    /// </summary>
+    private static void RemoveMenuScoreBoard(Engine engine)
+    {
+        if (engine.Scenes.Find(MainMenuScene.ScoreBoardCanvasName) is not { } scoreBoard) return;
+        scoreBoard.SetActive(false);
+        engine.Scenes.Destroy(scoreBoard);
     }
 
     /// <summary>The live figures, top right under the header, clear of everything else.</summary>
@@ -97,13 +107,13 @@ public static class BenchmarkOverlay
         UiKit.Label(strip, "Number", "TEST " + TextForms.Int(testNo) + " OF " + TextForms.Int(AutoTestManager.LastTest), Anchor.Left, new(24f, 0f), new(170f, 40f),
             UiTheme.Heading, color: UiTheme.Accent, bold: true).Pivot(new(0f, 0.5f));
         UiKit.Label(strip, "Title", title, Anchor.Left, new(200f, 0f), new(600f, 40f), UiTheme.Heading, bold: true).Pivot(new(0f, 0.5f));
-        UiKit.Label(strip, "Preset", preset + " preset", Anchor.Right, new(-200f, 0f), new(320f, 40f), UiTheme.Body, TextAlignment.MiddleRight, UiTheme.TextDim)
+        var presetText = UiKit.Label(strip, "Preset", preset + " preset", Anchor.Right, new(-200f, 0f), new(320f, 40f), UiTheme.Body, TextAlignment.MiddleRight, UiTheme.TextDim)
             .Pivot(new(1f, 0.5f));
         var percent = UiKit.Label(strip, "Progress", "0 %", Anchor.Right, new(-24f, 0f), new(160f, 40f), UiTheme.Heading, TextAlignment.MiddleRight, bold: true)
             .Pivot(new(1f, 0.5f));
         var bar = UiKit.Bar(testView, "ProgressBar", Anchor.TopStrip, new(0f, -HeaderHeight), new(0f, 8f), UiTheme.Accent, 0f);
         foreach (var image in bar.SceneObject.Parent!.GetComponentsInChildren<UiImage>()) image.Sprite = null;
-        percent.SceneObject.AddComponent(new BenchmarkProgress { gameManager = level, progressText = percent, progressBar = bar, testNo = testNo });
+        percent.SceneObject.AddComponent(new BenchmarkProgress { gameManager = level, progressText = percent, progressBar = bar, repeatText = presetText, testNo = testNo });
     }
 
     private static string PresetName(Engine engine, TestPreset preset)
