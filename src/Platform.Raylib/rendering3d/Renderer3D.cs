@@ -267,9 +267,18 @@ public sealed class Renderer3D : IDisposable
         return lightViewProjection;
     }
 
+    /// <summary>A shadow mode's variants, compiled the first time it is drawn; each compiled shader counts as a created resource.</summary>
+    private LitShaderSet ShadersFor(ShadowMode mode)
+    {
+        if (_shaders[(int)mode] is { } known) return known;
+        var shaders = new LitShaderSet(mode);
+        for (int i = 0; i < shaders.Single.Length + shaders.Instanced.Length; i++) _statistics.NoteResourceCreated();
+        return _shaders[(int)mode] = shaders;
+    }
+
     private unsafe void DrawOpaque(FrameDescription frame, int count, in FrameLighting lighting, ref PassStatistics figures)
     {
-        LitShaderSet shaders = _shaders[(int)lighting.Shadows] ??= new LitShaderSet(lighting.Shadows);
+        LitShaderSet shaders = ShadersFor(lighting.Shadows);
         foreach (LitShader variant in shaders.Single) variant.SetFrame(frame, lighting);
         foreach (LitShader variant in shaders.Instanced) variant.SetFrame(frame, lighting);
         Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
