@@ -55,7 +55,7 @@ public sealed class FPS : Behaviour
     public int Minimum => max == 0 ? 0 : min;
 
     /// <summary>The score as shown: the integer sum of max, avg and min, times ten.</summary>
-    public float Score => (max + avg + Minimum) * 10.0f;
+    public float Score => RunRecord.TestScore(max, avg, Minimum);
 
     protected override void Start()
     {
