@@ -54,6 +54,9 @@ public sealed class Engine
     public TimedCallScheduler TimedCalls { get; }
     public RoutineScheduler Routines { get; }
 
+    /// <summary>Clones, destructions, routines, timed calls and material copies so far.</summary>
+    public EngineCounters Counters { get; } = new();
+
     /// <summary>Test advertisements for the application's ad account.</summary>
     public AdvertisingService Ads { get; }
 

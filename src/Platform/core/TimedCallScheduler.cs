@@ -23,6 +23,7 @@ public sealed class TimedCallScheduler
     internal void Schedule(Behaviour target, string name, float delay, float interval)
     {
         var method = target.TypeInfo.Call(name);
+        _engine.Counters.TimedCallsScheduled++;
         var entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
         entry.Target = target;
         entry.Name = name;
