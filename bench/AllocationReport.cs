@@ -4,8 +4,9 @@ namespace Merla.Bench;
 
 /// <summary>
 /// The bytes of a test's measured frames split by what happened in them: frames with events that make
-/// objects (clones, destructions, routines, timed calls, material copies) and frames without any, which
-/// should allocate nothing. Bytes per event come from the frames in which that kind was the only one.
+/// objects (clones, destructions, routines, timed calls, material copies, the end of the battle) and
+/// frames without any, which should allocate nothing. Bytes per event come from the frames in which
+/// that kind was the only one.
 /// </summary>
 internal sealed class AllocationReport
 {

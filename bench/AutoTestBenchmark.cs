@@ -70,7 +70,7 @@ internal static class AutoTestBenchmark
             host.Frame(frameTime);
             ticks[measured] = Stopwatch.GetTimestamp() - started;
             bytes[measured] = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            allocations.Add(bytes[measured], events.Next());
+            allocations.Add(bytes[measured], events.Next(level.GameEnded));
             measured++;
             peak.Observe(host.Engine, level);
         }

@@ -22,8 +22,11 @@ internal sealed class FrameEvents
         Next();
     }
 
-    /// <summary>The events since the last call, with their counts, ordered by kind.</summary>
-    public IReadOnlyList<(string Kind, long Count)> Next()
+    /// <summary>
+    /// The events since the last call, with their counts, ordered by kind; with
+    /// <paramref name="battleEnded"/> also "battle ended" (that frame builds the end screens).
+    /// </summary>
+    public IReadOnlyList<(string Kind, long Count)> Next(bool battleEnded = false)
     {
         // Templates of one name (each scene builds its own) count as one kind.
         _now.Clear();
@@ -40,6 +43,7 @@ internal sealed class FrameEvents
             _seen[kind] = total;
             _frame.Add((kind, total - before));
         }
+        if (battleEnded) _frame.Add(("battle ended", 1));
         _frame.Sort(static (x, y) => string.CompareOrdinal(x.Kind, y.Kind));
         return _frame;
     }

@@ -33,7 +33,7 @@ public sealed class Engine
         Audio = new AudioSystem();
         Random = new EngineRandom(_options.RandomSeed);
         var dataPath = _options.DataPath;
-        Rendering = new RenderWorld(dataPath ?? "");
+        Rendering = new RenderWorld(dataPath ?? "", Counters);
         Ui = new UiEventSystem(this) { Raycaster = Physics };
         App = new ApplicationServices(_options.Platform, _options.IsEditor, dataPath ?? "");
         Device = new DeviceServices(_options.Platform, Log, _options.SystemRoot);

@@ -22,7 +22,7 @@ public sealed class EngineCounters
 
     public long TimedCallsScheduled { get; internal set; }
 
-    /// <summary>Materials a renderer copied to have one of its own.</summary>
+    /// <summary>Materials copied: by a renderer to have one of its own, or as a shared variant with its own texture.</summary>
     public long MaterialCopies { get; internal set; }
 
     public IReadOnlyDictionary<Template, long> ClonesByTemplate => _clonesByTemplate;
