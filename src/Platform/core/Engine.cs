@@ -76,8 +76,8 @@ public sealed class Engine
     /// Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds. The order of a frame:
     /// input; sound sources and advertisements move on by the real time that passed; physics steps (fixed steps of game
     /// time, with contacts); pointer events; pending start hooks; frame updates; timed calls and routine
-    /// resumptions; particles and UI slides; drawing; end-of-frame waits; destructions; the scene load,
-    /// if one was requested.
+    /// resumptions; particles and UI slides; drawing; end-of-frame waits; destructions (and the renderers'
+    /// list letting go of the destroyed); the scene load, if one was requested.
     /// </summary>
     public void RunFrame(float unscaledDeltaTime)
     {
@@ -99,6 +99,7 @@ public sealed class Engine
         Routines.ResumeEndOfFrame();
         Scenes.QueueDueDestructions(Time.ElapsedPrecise);
         Scenes.ApplyDestructions();
+        Rendering.SettleRemovals();
         Scenes.ApplySceneLoad();
     }
 

@@ -92,6 +92,12 @@ public sealed class RenderWorld
         MaterialVariants.Clear();
     }
 
+    /// <summary>
+    /// Lets go of the renderers destroyed this frame. Drawing does it too, but headless nothing reads
+    /// the renderers, and the noted removals would pile up for the whole session.
+    /// </summary>
+    internal void SettleRemovals() => _renderers.Settle();
+
     internal void Add(Camera camera) => _cameras.Add(camera);
     internal void Remove(Camera camera) => _cameras.Remove(camera);
     internal void Add(MeshRenderer renderer) => _renderers.Add(renderer);
