@@ -13,19 +13,22 @@ internal static class DisplayCheck
 
     /// <summary>
     /// Before the window is opened. On Linux and the BSDs a window needs an X11 or Wayland display; an X11
-    /// one is asked for its OpenGL context first. Throws <see cref="WindowUnavailableException"/>.
+    /// one is asked for its OpenGL context first, and its connection is returned still open: dispose of it
+    /// once the window is open, not before (see <see cref="XConnection"/>). Null when nothing was connected.
+    /// Throws <see cref="WindowUnavailableException"/>.
     /// </summary>
-    public static void BeforeOpening(Func<string, string?> environment)
+    public static IDisposable? BeforeOpening(Func<string, string?> environment)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var display = environment("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
             if (string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")))
                 throw new WindowUnavailableException("there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set)");
-            return;
+            return null;
         }
-        if (GlxProbe.Problem(display, LeastVersion) is { } problem) throw new WindowUnavailableException(problem);
+        if (GlxProbe.Problem(display, LeastVersion, out var connection) is { } problem) throw new WindowUnavailableException(problem);
+        return connection;
     }
 
     /// <summary>After opening: a window library that gave up without ending the process leaves no window.</summary>

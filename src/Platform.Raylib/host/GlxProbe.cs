@@ -5,16 +5,21 @@ namespace Merla.Platform.Raylib.Host;
 /// <summary>
 /// Asks the X server, before the window library does, whether it can be reached and can make an OpenGL
 /// 3.3 core context, the one the window asks for. The window library does not survive either failing:
-/// it goes on to draw with no context and the process dies.
+/// it goes on to draw with no context and the process dies. A display that passes is handed back
+/// still connected (see <see cref="XConnection"/>).
 /// </summary>
 internal static unsafe class GlxProbe
 {
     private const int GlxXRenderable = 0x8012, GlxDrawableType = 0x8010, GlxWindowBit = 0x1, GlxRenderType = 0x8011, GlxRgbaBit = 0x1;
     private const int ContextMajorVersion = 0x2091, ContextMinorVersion = 0x2092, ContextProfileMask = 0x9126, CoreProfileBit = 0x1;
 
-    /// <summary>Why no window can be drawn in on the display <paramref name="displayName"/>; null when it can.</summary>
-    public static string? Problem(string displayName, Version least)
+    /// <summary>
+    /// Why no window can be drawn in on the display <paramref name="displayName"/>; null when it can,
+    /// and then <paramref name="connection"/> is the open connection the check used, for the caller to close.
+    /// </summary>
+    public static string? Problem(string displayName, Version least, out XConnection? connection)
     {
+        connection = null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out nint x11)) return "the X11 client library (libX11.so.6) is not installed";
         var openDisplay = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
         var closeDisplay = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
@@ -29,15 +34,13 @@ internal static unsafe class GlxProbe
             Marshal.FreeCoTaskMem(name);
         }
         if (display == 0) return $"the display {displayName} cannot be opened";
-        try
-        {
-            if (!NativeLibrary.TryLoad("libGL.so.1", out nint gl)) return "no OpenGL library (libGL.so.1) is installed";
-            return WithXErrorsIgnored(x11, display, () => ContextProblem(x11, gl, display, least));
-        }
-        finally
-        {
-            closeDisplay(display);
-        }
+        var opened = new XConnection(display, closeDisplay);
+        string? problem = NativeLibrary.TryLoad("libGL.so.1", out nint gl)
+            ? WithXErrorsIgnored(x11, display, () => ContextProblem(x11, gl, display, least))
+            : "no OpenGL library (libGL.so.1) is installed";
+        if (problem is null) connection = opened;
+        else opened.Dispose();
+        return problem;
     }
 
     private static string? ContextProblem(nint x11, nint gl, nint display, Version least)

@@ -39,11 +39,7 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
     /// </summary>
     public int Run()
     {
-        DisplayCheck.BeforeOpening(Environment.GetEnvironmentVariable);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No samples in the window: the 3D view gets the quality level's samples from its own target (see SceneRenderer).
-        RL.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
-        RL.InitWindow(options.Width ?? RenderWorld.DefaultScreenWidth, options.Height ?? RenderWorld.DefaultScreenHeight, Title);
+        using (DisplayCheck.BeforeOpening(Environment.GetEnvironmentVariable)) OpenWindow();
         DisplayCheck.AfterOpening();
         if (options.Width is null || options.Height is null) FitToScreen();
         RL.SetExitKey(KeyboardKey.Null);
@@ -76,6 +72,14 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
             }
             RL.CloseWindow();
         }
+    }
+
+    private void OpenWindow()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No samples in the window: the 3D view gets the quality level's samples from its own target (see SceneRenderer).
+        RL.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
+        RL.InitWindow(options.Width ?? RenderWorld.DefaultScreenWidth, options.Height ?? RenderWorld.DefaultScreenHeight, Title);
     }
 
     private int Loop(InputPoller input, ShareSheetOverlay share, RaylibAudioOutput? audio)
