@@ -86,8 +86,7 @@ public static class TexturePixels
     }
 
     // Clamped to 0..1 and rounded to a byte, as WritePixel does.
-    private static Vector256<uint> Channels(Vector256<float> value) =>
-        Vector256.ConvertToInt32(Vector256.Min(Vector256.Max(value, Vector256<float>.Zero), Vector256<float>.One) * 255f + Vector256.Create(0.5f)).AsUInt32();
+    private static Vector256<uint> Channels(Vector256<float> value) => Encoded(Vector256.Min(Vector256.Max(value, Vector256<float>.Zero), Vector256<float>.One));
 
     private static byte Channel(float value) => (byte)(value * 255f + 0.5f);
 
@@ -111,18 +110,41 @@ public static class TexturePixels
         Parallel.For(0, size, y => NormalRow(heights, size, y, gain, pixels.AsSpan(y * size * 4, size * 4)));
     }
 
+    // Eight pixels at a time between the row's two ends (whose neighbours wrap around), with the same
+    // operations in the same order as one pixel (PixelNormal), so the bytes are the same.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void NormalRow(float[] heights, int size, int y, float gain, Span<byte> row)
     {
-        for (int x = 0; x < size; x++)
+        var pixels = MemoryMarshal.Cast<byte, uint>(row);
+        var here = heights.AsSpan(y * size, size);
+        var above = heights.AsSpan((y + size - 1) % size * size, size);
+        var below = heights.AsSpan((y + 1) % size * size, size);
+        var opaque = Vector256.Create((uint)Channel(1f) << 24);
+        int x = 1;
+        for (; x + 9 <= size && BitConverter.IsLittleEndian; x += 8)
         {
-            float dx = heights[y * size + (x + 1) % size] - heights[y * size + (x + size - 1) % size];
-            float dy = heights[(y + 1) % size * size + x] - heights[(y + size - 1) % size * size + x];
-            // The bitangent follows +V, which runs down the rows like dy.
-            Vector3 n = Vector3.Normalize(new Vector3(-dx * gain, -dy * gain, 1f));
-            WritePixel(row, x, new Vector4(n * 0.5f + new Vector3(0.5f), 1f));
+            var dx = Vector256.Create(here.Slice(x + 1, 8)) - Vector256.Create(here.Slice(x - 1, 8));
+            var dy = Vector256.Create(below.Slice(x, 8)) - Vector256.Create(above.Slice(x, 8));
+            var (nx, ny) = (-dx * gain, -dy * gain);
+            var length = Vector256.Sqrt(nx * nx + ny * ny + Vector256<float>.One);
+            var half = Vector256.Create(0.5f);
+            var packed = Encoded(nx / length * 0.5f + half) | Encoded(ny / length * 0.5f + half) << 8 | Encoded(Vector256<float>.One / length * 0.5f + half) << 16 | opaque;
+            packed.CopyTo(pixels.Slice(x, 8));
         }
+        for (int k = 0; k < size; k = k == 0 ? x : k + 1)
+            WritePixel(row, k, new Vector4(PixelNormal(heights, size, k, y, gain) * 0.5f + new Vector3(0.5f), 1f));
     }
+
+    private static Vector3 PixelNormal(float[] heights, int size, int x, int y, float gain)
+    {
+        float dx = heights[y * size + (x + 1) % size] - heights[y * size + (x + size - 1) % size];
+        float dy = heights[(y + 1) % size * size + x] - heights[(y + size - 1) % size * size + x];
+        // The bitangent follows +V, which runs down the rows like dy.
+        return Vector3.Normalize(new Vector3(-dx * gain, -dy * gain, 1f));
+    }
+
+    // Rounded to a byte, as WritePixel does.
+    private static Vector256<uint> Encoded(Vector256<float> value) => Vector256.ConvertToInt32(value * 255f + Vector256.Create(0.5f)).AsUInt32();
 
     /// <summary>Halves a square RGBA8 image by averaging 2x2 blocks.</summary>
     public static byte[] HalfSize(byte[] pixels, int size)
