@@ -5,7 +5,11 @@ using System.Runtime.Intrinsics;
 
 namespace Merla.Platform.Raylib.Rendering3D;
 
-/// <summary>Tileable RGBA8 pixels from noise: albedo maps, normal maps, and their smaller levels.</summary>
+/// <summary>
+/// Tileable RGBA8 pixels from noise: albedo maps, normal maps, and their smaller levels. Stored
+/// textures are these bytes (see <see cref="TextureStore"/>): whatever changes them must raise
+/// <see cref="TextureStore.FormatVersion"/>.
+/// </summary>
 public static class TexturePixels
 {
     private const int NoisePeriod = 8;
