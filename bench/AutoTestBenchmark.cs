@@ -60,6 +60,8 @@ internal static class AutoTestBenchmark
         // The battle's end pauses the game and soon loads the next test: only frames of a running battle count.
         var ticks = new long[frames - warmUp];
         var bytes = new long[frames - warmUp];
+        var events = new FrameEvents(host.Engine.Counters);
+        var allocations = new AllocationReport();
         int measured = 0;
         while (measured < ticks.Length && !level.GameEnded)
         {
@@ -68,10 +70,12 @@ internal static class AutoTestBenchmark
             host.Frame(frameTime);
             ticks[measured] = Stopwatch.GetTimestamp() - started;
             bytes[measured] = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            allocations.Add(bytes[measured], events.Next(level.GameEnded));
             measured++;
             peak.Observe(host.Engine, level);
         }
-        return new Result(scene, frameTime, warmUp, ticks.AsSpan(0, measured).ToArray(), bytes.AsSpan(0, measured).ToArray(), level.GameEnded, peak);
+        var outcome = new Outcome(host.FramesRun, level.CurrentWaveIndex + 1, level.Money, level.BaseHealth);
+        return new Result(scene, frameTime, warmUp, ticks.AsSpan(0, measured).ToArray(), bytes.AsSpan(0, measured).ToArray(), level.GameEnded, peak, allocations, outcome);
     }
 
     private static void Report(Result result)
@@ -79,6 +83,7 @@ internal static class AutoTestBenchmark
         Console.WriteLine($"scene               {result.Scene}");
         Console.WriteLine($"frames              {result.Ticks.Length} measured of {result.FrameTime * 1000:0.00} ms after {result.WarmUp} warm-up");
         Console.WriteLine($"game ended          {result.GameEnded}");
+        Console.WriteLine($"outcome             frame {result.Outcome.Frame}, wave {result.Outcome.Wave}, money {result.Outcome.Money}, base health {result.Outcome.BaseHealth}");
         if (result.Ticks.Length == 0)
         {
             Console.WriteLine("us per frame        not measured (the battle ended during the warm-up)");
@@ -89,6 +94,7 @@ internal static class AutoTestBenchmark
         Console.WriteLine($"us per frame mean   {result.Ticks.Average() * microsecondsPerTick:0.0}");
         Console.WriteLine($"bytes per frame     {result.Bytes.Average():0.0} mean, {Median(result.Bytes):0} median");
         Console.WriteLine($"allocating frames   {result.Bytes.Count(b => b > 0)}");
+        result.Allocations.Print();
         Console.WriteLine($"peak enemies        {result.Peak.Enemies}");
         Console.WriteLine($"peak projectiles    {result.Peak.Projectiles}");
         Console.WriteLine($"peak particles      {result.Peak.Particles}");
@@ -103,7 +109,10 @@ internal static class AutoTestBenchmark
         return sorted.Length % 2 == 1 ? sorted[middle] : (sorted[middle - 1] + sorted[middle]) / 2.0;
     }
 
-    private sealed record Result(string Scene, float FrameTime, int WarmUp, long[] Ticks, long[] Bytes, bool GameEnded, Peaks Peak);
+    private sealed record Result(string Scene, float FrameTime, int WarmUp, long[] Ticks, long[] Bytes, bool GameEnded, Peaks Peak, AllocationReport Allocations, Outcome Outcome);
+
+    /// <summary>Where the battle stood when measuring stopped: the same seed must give the same figures.</summary>
+    private sealed record Outcome(int Frame, int Wave, int Money, int BaseHealth);
 
     /// <summary>Counting the peaks happens outside the timed frame and allocates nothing.</summary>
     private sealed class Peaks

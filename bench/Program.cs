@@ -7,7 +7,7 @@ internal static class Program
     {
         ["dispatch"] = ("frame-update dispatch to 10,000 behaviours: ns per call, bytes allocated per frame", FrameDispatchBenchmark.Run),
         ["quality"] = ("Level1 entered from the menu at the lowest and the highest settings: fps of each ([FRAMES] [--warmup N] [--headless])", QualityBenchmark.Run),
-        ["autotest"] = ("[1|2|3|all] [frames] [frame-seconds]: the benchmark tests headless: us per frame (median, mean), bytes per frame, peak enemies, projectiles, particles", AutoTestBenchmark.Run),
+        ["autotest"] = ("[1|2|3|all] [frames] [frame-seconds]: the benchmark tests headless: the outcome, us per frame (median, mean), bytes per frame, split into frames with and without clones, destructions, routines, timed calls or material copies, bytes per event, peak enemies, projectiles, particles", AutoTestBenchmark.Run),
         ["battle"] = ("[scene] [frames]: a level with a tower on every point through its waves: ms and bytes per frame", BattleBenchmark.Run),
         ["soak"] = ("[cycles]: the three benchmark tests from the menu, 3 times in one window: resident memory at the menu after each cycle, load times, resources made while measuring (needs a display; use xvfb-run)", SoakBenchmark.Run),
         ["screens"] = ("OUTDIR WxH DATADIR [--board-only]: from the menu through an unattended run to the report and the score board, with pictures (needs a display)", ScreensRun.Run),

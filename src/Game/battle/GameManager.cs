@@ -87,9 +87,15 @@ public sealed partial class GameManager : Behaviour
     public bool touchControl = true;
     private SceneObject? canvasScoreBoard;
 
-    // Numbers the per-frame labels show now, so that their text is only rebuilt when a number changes.
+    // Numbers the per-frame labels show now, so that their text is only set when a number changes,
+    // and their texts, made when the level is set up.
     private int _shownEnemiesLeft = int.MinValue;
     private int _shownCountdown = int.MinValue;
+    private readonly NumberTexts _enemiesLeftTexts = new();
+    private readonly NumberTexts _countdownTexts = new(seconds => "0:0" + TextForms.Int(seconds));
+    private readonly NumberTexts _waveTexts = new(wave => "Wave " + TextForms.Int(wave));
+    private NumberTexts? _waveCounterTexts;
+    private int _waveCounterTotal;
 
     private Wave RunningWave => Waves[CurrentWaveIndex];
 
@@ -128,12 +134,48 @@ public sealed partial class GameManager : Behaviour
         Enabled = false;
     }
 
+    /// <summary>Every figure the wave labels can show in this level.</summary>
+    private void PrepareLabelTexts()
+    {
+        int mostEnemies = 0;
+        float longestWait = WaveLeadTime;
+        foreach (var wave in Waves)
+        {
+            mostEnemies = Math.Max(mostEnemies, wave.Amount);
+            longestWait = Math.Max(longestWait, wave.Interval);
+        }
+        _enemiesLeftTexts.Prepare(0, mostEnemies);
+        _countdownTexts.Prepare(0, (int)longestWait);
+        _waveTexts.Prepare(1, Waves.Length);
+        WaveCounterTexts();
+    }
+
+    /// <summary>"Wave 2/5" and the like, made again should the level's waves change.</summary>
+    private NumberTexts WaveCounterTexts()
+    {
+        if (_waveCounterTexts is null || _waveCounterTotal != Waves.Length)
+        {
+            _waveCounterTotal = Waves.Length;
+            _waveCounterTexts = WaveCounterTexts(Waves.Length);
+        }
+        return _waveCounterTexts;
+    }
+
+    // Apart, so that the closure over the total is made only when the texts are.
+    private static NumberTexts WaveCounterTexts(int total)
+    {
+        var texts = new NumberTexts(wave => "Wave " + TextForms.Int(wave) + "/" + TextForms.Int(total));
+        texts.Prepare(1, total);
+        return texts;
+    }
+
     private void SetUpLevel(UI_Controller hud)
     {
         TowerPoints = Scenes.FindAllWithTag("TowerPoint");
         _eventSystem = hud._eventSystem ?? Ui;
         CreateBulletsPool();
         CreateRocketsPool();
+        PrepareLabelTexts();
         Timer = WaveLeadTime;
         PauseMenu.SetActive(false);
         ShowMoney();
@@ -244,7 +286,7 @@ public sealed partial class GameManager : Behaviour
         CurrentWaveIndex++;
         ShowWaveCounter();
         RunningWave.ArrowPoint?.SetActive(true);
-        WaveNumber.Text = "Wave " + TextForms.Int(CurrentWaveIndex + 1);
+        WaveNumber.Text = _waveTexts[CurrentWaveIndex + 1];
     }
 
     private void SpawnEnemy()
@@ -266,14 +308,14 @@ public sealed partial class GameManager : Behaviour
     private void CountEnemiesLeft()
     {
         var wave = RunningWave;
-        ShowNumber(EnemiesLeftText, ref _shownEnemiesLeft, "", SpawnedEnemies.Count + wave.Amount - wave.Spawned);
+        ShowNumber(EnemiesLeftText, ref _shownEnemiesLeft, _enemiesLeftTexts, SpawnedEnemies.Count + wave.Amount - wave.Spawned);
     }
 
     /// <summary>The countdown keeps its last text while enemies are in play.</summary>
     private void CountTimeTillWaveStart()
     {
         if (SpawnedEnemies.Count != 0) return;
-        ShowNumber(WaveTimer, ref _shownCountdown, "0:0", (int)Timer);
+        ShowNumber(WaveTimer, ref _shownCountdown, _countdownTexts, (int)Timer);
     }
 
     /// <summary>Shows the notice at full strength, or fades it by the frame's game time.</summary>
@@ -306,18 +348,17 @@ public sealed partial class GameManager : Behaviour
 
     private void ShowMoney() => MoneyText.Text = TextForms.Int(Money) + "$";
 
-    private void ShowWaveCounter() =>
-        WaveUpperNumber.Text = "Wave " + TextForms.Int(CurrentWaveIndex + 1) + "/" + TextForms.Int(Waves.Length);
+    private void ShowWaveCounter() => WaveUpperNumber.Text = WaveCounterTexts()[CurrentWaveIndex + 1];
 
     private UiImage BaseHealthFill() =>
         BaseHealthBar.GetComponent<UiImage>()
         ?? throw new InvalidOperationException($"The base health bar \"{BaseHealthBar.SceneObject.Path}\" has no image to fill.");
 
-    private static void ShowNumber(Label label, ref int shown, string prefix, int value)
+    private static void ShowNumber(Label label, ref int shown, NumberTexts texts, int value)
     {
         if (value == shown) return;
         shown = value;
-        label.Text = prefix + TextForms.Int(value);
+        label.Text = texts[value];
     }
 
     private static T Required<T>(SceneObject clone, Template template) where T : class =>

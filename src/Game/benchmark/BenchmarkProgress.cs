@@ -7,7 +7,7 @@ namespace Merla.Game.Benchmark;
 /// <summary>
 /// The progress of a benchmark test: the share of the battle's enemies already dealt with, as "45 %"
 /// and as a bar across the window, and in a repeated benchmark the loop or run ("Loop 2/5") in front
-/// of its own label's text. The text is rebuilt only when the figure changes.
+/// of its own label's text. The text is set only when the figure changes, from texts made at the start.
 /// </summary>
 public sealed class BenchmarkProgress : Behaviour
 {
@@ -19,12 +19,14 @@ public sealed class BenchmarkProgress : Behaviour
     public int testNo;
 
     private int _shown = -1;
+    private readonly NumberTexts _texts = new(percent => TextForms.Int(percent) + " %");
 
     /// <summary>0 to 100.</summary>
     public int Percent { get; private set; }
 
     protected override void Start()
     {
+        _texts.Prepare(0, 100);
         var repeat = Scenes.Find(BenchmarkSession.ObjectName)?.GetComponent<BenchmarkSession>()?.Repeat;
         if (repeat is not null && repeatText is not null) repeatText.Text = repeat + "  ·  " + repeatText.Text;
     }
@@ -35,7 +37,7 @@ public sealed class BenchmarkProgress : Behaviour
         Percent = gameManager.GameEnded ? 100 : Measure(gameManager);
         if (Percent == _shown) return;
         _shown = Percent;
-        if (progressText is not null) progressText.Text = TextForms.Int(Percent) + " %";
+        if (progressText is not null) progressText.Text = _texts[Percent];
         if (progressBar is not null) progressBar.FillAmount = Percent / 100f;
     }
 

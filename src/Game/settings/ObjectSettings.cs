@@ -8,8 +8,9 @@ using Merla.Platform.Rendering;
 /// </summary>
 public sealed class ObjectSettings : Behaviour, ITextureChoices
 {
-    public List<Texture> textures = [];
-    public List<Texture> bumpMap = [];
+    // Read-only, so that the clones of a template can share the lists of their material set.
+    public IReadOnlyList<Texture> textures = [];
+    public IReadOnlyList<Texture> bumpMap = [];
     public Material? standardMat;
     public Material? mobileDiff;
     public Material? mobileBumDif;
@@ -73,15 +74,25 @@ public sealed class ObjectSettings : Behaviour, ITextureChoices
         setTextRes(jx);
     }
 
-    /// <summary>Sets the main texture of this object's own copy of its material to the one for texture level <paramref name="i"/>.</summary>
+    /// <summary>
+    /// Gives this object a copy of its material as it is now, with the main texture for texture level
+    /// <paramref name="i"/>. Objects that dress alike share that copy (see <see cref="MaterialVariants"/>);
+    /// an object that already has a material of its own has its main texture set on it.
+    /// </summary>
     public void setTextRes(int i)
     {
-        if (Renderer() is not { Material: { } own }) return;
-        if (ForLevel(textures, i) is { } texture) own.MainTexture = texture;
+        if (Renderer() is not { SharedMaterial: { } material } renderer) return;
+        var texture = ForLevel(textures, i);
+        if (renderer.HasOwnMaterial)
+        {
+            if (texture is not null) material.MainTexture = texture;
+            return;
+        }
+        renderer.SharedMaterial = Rendering.MaterialVariants.Of(material, texture);
     }
 
-    // The normal map and keyword go on the shared material before this object takes its own copy, so
-    // the copy carries this object's texture level while the shared one keeps the last object's.
+    // The normal map and keyword go on the shared material before this object takes its copy, so the
+    // copy carries this object's texture level while the shared one keeps the last object's.
     private void ApplyShaderLevel(MeshRenderer renderer)
     {
         switch (ix)
@@ -124,6 +135,6 @@ public sealed class ObjectSettings : Behaviour, ITextureChoices
     /// An object may carry fewer levels than the panel offers (a small prop has one texture): a level
     /// beyond its list takes its finest texture, a negative one its coarsest; an empty list gives nothing.
     /// </summary>
-    private static Texture? ForLevel(List<Texture> levels, int level) =>
+    private static Texture? ForLevel(IReadOnlyList<Texture> levels, int level) =>
         levels.Count == 0 ? null : levels[Math.Clamp(level, 0, levels.Count - 1)];
 }

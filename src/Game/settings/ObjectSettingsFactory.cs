@@ -15,8 +15,8 @@ public static class ObjectSettingsFactory
         renderer.SharedMaterial ??= set.Diffuse;
         return rendered.AddComponent(new ObjectSettings
         {
-            textures = [.. set.Textures],
-            bumpMap = [.. set.NormalMaps],
+            textures = set.Textures,
+            bumpMap = set.NormalMaps,
             standardMat = set.Standard,
             mobileDiff = set.Diffuse,
             mobileBumDif = set.BumpedDiffuse,

@@ -13,6 +13,9 @@ public abstract class Component
 
     public string Name => SceneObject.Name;
 
+    /// <summary>The engine of the object it sits on; null before it is attached.</summary>
+    internal Engine? AttachedEngine => _sceneObject?.Engine;
+
     /// <summary>False once the owning object has been destroyed.</summary>
     public bool Exists => _sceneObject is { IsDestroyed: false };
 

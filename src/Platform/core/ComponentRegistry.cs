@@ -2,8 +2,8 @@ namespace Merla.Platform.Core;
 
 /// <summary>
 /// Components of one kind that an engine service keeps, in registration order. A removal is noted and
-/// carried out at the next read, all together in one pass, so that destroying objects
-/// with many parts does not search the whole list once per part.
+/// carried out at the next read or <see cref="Settle"/>, all together in one pass, so that destroying
+/// objects with many parts does not search the whole list once per part.
 /// </summary>
 internal sealed class ComponentRegistry<T> where T : class
 {
@@ -32,7 +32,8 @@ internal sealed class ComponentRegistry<T> where T : class
 
     public void Remove(T item) => _leaving.Add(item);
 
-    private void Settle()
+    /// <summary>Carries out the noted removals now.</summary>
+    public void Settle()
     {
         if (_leaving.Count == 0) return;
         _items.RemoveAll(_isLeaving);

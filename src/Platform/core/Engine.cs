@@ -33,7 +33,7 @@ public sealed class Engine
         Audio = new AudioSystem();
         Random = new EngineRandom(_options.RandomSeed);
         var dataPath = _options.DataPath;
-        Rendering = new RenderWorld(dataPath ?? "");
+        Rendering = new RenderWorld(dataPath ?? "", Counters);
         Ui = new UiEventSystem(this) { Raycaster = Physics };
         App = new ApplicationServices(_options.Platform, _options.IsEditor, dataPath ?? "");
         Device = new DeviceServices(_options.Platform, Log, _options.SystemRoot);
@@ -54,6 +54,9 @@ public sealed class Engine
     public TimedCallScheduler TimedCalls { get; }
     public RoutineScheduler Routines { get; }
 
+    /// <summary>Clones, destructions, routines, timed calls and material copies so far.</summary>
+    public EngineCounters Counters { get; } = new();
+
     /// <summary>Test advertisements for the application's ad account.</summary>
     public AdvertisingService Ads { get; }
 
@@ -73,8 +76,8 @@ public sealed class Engine
     /// Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds. The order of a frame:
     /// input; sound sources and advertisements move on by the real time that passed; physics steps (fixed steps of game
     /// time, with contacts); pointer events; pending start hooks; frame updates; timed calls and routine
-    /// resumptions; particles and UI slides; drawing; end-of-frame waits; destructions; the scene load,
-    /// if one was requested.
+    /// resumptions; particles and UI slides; drawing; end-of-frame waits; destructions (and the renderers'
+    /// list letting go of the destroyed); the scene load, if one was requested.
     /// </summary>
     public void RunFrame(float unscaledDeltaTime)
     {
@@ -96,6 +99,7 @@ public sealed class Engine
         Routines.ResumeEndOfFrame();
         Scenes.QueueDueDestructions(Time.ElapsedPrecise);
         Scenes.ApplyDestructions();
+        Rendering.SettleRemovals();
         Scenes.ApplySceneLoad();
     }
 

@@ -14,6 +14,7 @@ public sealed class RoutineScheduler
     {
         if (owner.Destroyed || !owner.SceneObject.ActiveInHierarchy)
             throw new InvalidOperationException($"Routine {name ?? "(unnamed)"} cannot start: \"{owner.SceneObject.Name}\" is inactive or destroyed.");
+        _engine.Counters.CountRoutine(name);
         var routine = new Routine(owner, steps, name);
         _routines.Add(routine);
         Step(routine);

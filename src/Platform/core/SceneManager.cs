@@ -97,6 +97,7 @@ public sealed class SceneManager
         try
         {
             var clone = template.Build(_engine);
+            _engine.Counters.CountClone(template);
             if (position is { } p) clone.Transform.Position = p;
             if (rotation is { } r) clone.Transform.Rotation = r;
             return clone;
@@ -358,6 +359,7 @@ public sealed class SceneManager
     {
         if (target.IsDestroyed) return;
         target.IsDestroyed = true;
+        _engine.Counters.ObjectsDestroyed++;
         _destroyedObjects.Add(target);
         _namesakesWithDestroyed.Add(_byName[target.Name]);
         DestroyChildren(target);

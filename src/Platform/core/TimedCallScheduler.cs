@@ -17,13 +17,15 @@ public sealed class TimedCallScheduler
     private readonly Engine _engine;
     private readonly List<Entry> _entries = [];
     private readonly Stack<Entry> _spare = new();
+    private int _made;
 
     internal TimedCallScheduler(Engine engine) => _engine = engine;
 
     internal void Schedule(Behaviour target, string name, float delay, float interval)
     {
         var method = target.TypeInfo.Call(name);
-        var entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
+        _engine.Counters.TimedCallsScheduled++;
+        var entry = _spare.Count > 0 ? _spare.Pop() : NewEntry();
         entry.Target = target;
         entry.Name = name;
         entry.Method = method;
@@ -32,6 +34,13 @@ public sealed class TimedCallScheduler
         entry.ScheduledFrame = _engine.Time.FrameCount;
         entry.Cancelled = false;
         _entries.Add(entry);
+    }
+
+    /// <summary>The spares can hold every entry ever made, so that calls ending in a frame without new ones never grow them.</summary>
+    private Entry NewEntry()
+    {
+        _spare.EnsureCapacity(++_made);
+        return new Entry();
     }
 
     internal void Cancel(Behaviour target, string? name)

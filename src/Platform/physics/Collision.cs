@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Merla.Platform.Physics;
 
 /// <summary>A contact between a rigid body and a solid collider, as seen from one side.</summary>
-public sealed class Collision(Collider collider, Vector3 relativeVelocity)
+public readonly struct Collision(Collider collider, Vector3 relativeVelocity)
 {
     /// <summary>The other collider.</summary>
     public Collider Collider { get; } = collider;

@@ -48,6 +48,7 @@ public sealed class MeshRenderer : Component, Physics.IHasLocalBounds
             {
                 _material = new Material(_material);
                 _ownsMaterial = true;
+                if (AttachedEngine is { } engine) engine.Counters.MaterialCopies++;
             }
             return _material;
         }

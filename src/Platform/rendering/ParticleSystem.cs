@@ -6,8 +6,9 @@ namespace Merla.Platform.Rendering;
 /// <summary>
 /// A particle effect simulated by the engine each frame in world space, in fixed-size arrays; the
 /// backend draws one billboard per live particle. The quality level's particle budget scales how many
-/// may live at once. The arrays and the random generator are taken when the first particle is born
-/// and handed back to the engine's pool when the object is destroyed.
+/// may live at once. The arrays and the random generator are taken from the engine's pool with the
+/// object (with the clone of an effect, not at its first particle many frames later) and handed back
+/// when the object is destroyed.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -116,7 +117,12 @@ public sealed class ParticleSystem : Component
 
     public void Clear() => Count = 0;
 
-    internal override void OnAttached() => Engine.Rendering.Add(this);
+    internal override void OnAttached()
+    {
+        Engine.Rendering.Add(this);
+        _buffers ??= Pool.TakeBuffers(_maxParticles);
+        _random ??= Pool.TakeRandom(_seed);
+    }
 
     internal override void OnDetached()
     {

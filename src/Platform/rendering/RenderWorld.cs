@@ -17,7 +17,11 @@ public sealed class RenderWorld
     private readonly ComponentRegistry<ParticleSystem> _particles = new();
     private readonly ComponentRegistry<Animator> _animators = new();
 
-    internal RenderWorld(string dataFolder) => Capture = new ScreenCapture(dataFolder);
+    internal RenderWorld(string dataFolder, EngineCounters counters)
+    {
+        Capture = new ScreenCapture(dataFolder);
+        MaterialVariants = new MaterialVariants(counters);
+    }
 
     public QualitySettings Quality { get; } = new();
 
@@ -26,6 +30,9 @@ public sealed class RenderWorld
     public Lighting Lighting { get; } = new();
 
     public ScreenCapture Capture { get; }
+
+    /// <summary>Materials with a texture of their own, shared by the renderers that dress alike.</summary>
+    public MaterialVariants MaterialVariants { get; }
 
     /// <summary>What the scene may draw beyond its renderers; the backend makes it all while the scene loads.</summary>
     public RenderPreparation Preparation { get; } = new();
@@ -82,7 +89,14 @@ public sealed class RenderWorld
         SceneLoads++;
         SceneLoadStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         Preparation.Clear();
+        MaterialVariants.Clear();
     }
+
+    /// <summary>
+    /// Lets go of the renderers destroyed this frame. Drawing does it too, but headless nothing reads
+    /// the renderers, and the noted removals would pile up for the whole session.
+    /// </summary>
+    internal void SettleRemovals() => _renderers.Settle();
 
     internal void Add(Camera camera) => _cameras.Add(camera);
     internal void Remove(Camera camera) => _cameras.Remove(camera);

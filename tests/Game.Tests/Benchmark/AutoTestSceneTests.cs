@@ -84,6 +84,24 @@ public sealed class AutoTestSceneTests
         Assert.InRange(seconds, 40, 120);
     }
 
+    /// <summary>
+    /// The same seed plays the same battle, frame for frame: work on the engine's speed or memory must
+    /// not move these figures. A deliberate change to the battle's rules or design updates them.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 2861, 5, 1082, 100)]
+    [InlineData(2, 3208, 5, 1386, 100)]
+    [InlineData(3, 4813, 6, 1790, 100)]
+    public void Each_battle_ends_on_the_same_frame_with_the_same_money_and_base_health(int testNo, int frame, int wave, int money, int baseHealth)
+    {
+        var host = Load("AutoTest" + testNo);
+        var level = host.Engine.Scenes.FindComponent<GameManager>()!;
+
+        host.RunUntil(() => level.GameEnded, 60 * 130);
+
+        Assert.Equal((frame, wave, money, baseHealth), (host.FramesRun, level.CurrentWaveIndex + 1, level.Money, level.BaseHealth));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -132,6 +132,29 @@ public sealed class ObjectSettingsTests
     }
 
     [Fact]
+    public void Objects_that_dress_alike_share_one_copy_and_a_change_through_one_stays_its_own()
+    {
+        var f = new Fixture(shaderLevel: 3, textureLevel: 1);
+        var twin = f.Host.Engine.Scenes.Create("Twin crate");
+        var twinRenderer = twin.AddComponent(new MeshRenderer(Mesh.Box(Vector3.One), f.Original));
+        ObjectSettingsFactory.Attach(twin, f.Set);
+
+        f.Host.Frame();
+
+        var copy = f.Renderer.SharedMaterial!;
+        Assert.Same(copy, twinRenderer.SharedMaterial);
+        Assert.NotSame(f.Set.BumpedDiffuse, copy);
+        Assert.Same(f.Set.Textures[1], copy.MainTexture);
+        Assert.Same(f.Set.NormalMaps[1], copy.GetTexture(Normal));
+
+        twinRenderer.Material!.Color = Color.Red;
+
+        Assert.Equal(Color.Red, twinRenderer.SharedMaterial!.Color);
+        Assert.Same(copy, f.Renderer.SharedMaterial);
+        Assert.NotEqual(Color.Red, copy.Color);
+    }
+
+    [Fact]
     public void The_preset_wins_when_both_sources_are_set()
     {
         var f = new Fixture(shaderLevel: 4, textureLevel: 2, userSettings: true);

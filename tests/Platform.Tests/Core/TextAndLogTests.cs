@@ -43,6 +43,35 @@ public class TextAndLogTests
         Assert.Equal("angle probe", Assert.Single(sink.Messages));
     }
 
+    [Fact]
+    public void Number_texts_are_made_once_each_and_prepared_ones_before_they_are_shown()
+    {
+        using var _ = new CultureScope("en-US");
+        int made = 0;
+        var texts = new NumberTexts(n => { made++; return "0:0" + TextForms.Int(n); });
+
+        texts.Prepare(0, 5);
+        Assert.Equal(6, made);
+        var five = texts[5];
+        Assert.Equal("0:05", five);
+        Assert.Same(five, texts[5]);
+        Assert.Equal(6, made);
+        Assert.Equal("0:012", texts[12]);   // beyond the prepared range: made when first asked for
+        Assert.Equal(7, made);
+    }
+
+    [Fact]
+    public void Number_texts_are_made_again_in_a_new_culture()
+    {
+        var texts = new NumberTexts(n => TextForms.Float(n / 2f));
+        using (new CultureScope("en-US"))
+        {
+            texts.Prepare(0, 3);
+            Assert.Equal("1.5", texts[3]);
+        }
+        using (new CultureScope("de-DE")) Assert.Equal("1,5", texts[3]);
+    }
+
     private sealed class FormatProbe : IFormattable
     {
         public int Formatted { get; private set; }

@@ -19,6 +19,9 @@ public sealed class EnemyTemplates
     /// <summary>The models are drawn this much larger than their parts are measured, to read well from the camera's height.</summary>
     public const float ModelScale = 1.3f;
 
+    // Where the jeep's wheels sit (x, z), made once rather than with every jeep.
+    private static readonly (float X, float Z)[] JeepWheels = [(-1.05f, 1.2f), (1.05f, 1.2f), (-1.05f, -1.2f), (1.05f, -1.2f)];
+
     private readonly BattleMaterials _materials;
     private readonly Template _explosion = Effects.Explosion();
     private readonly Mesh _wheel = Mesh.Cylinder(0.45f, 0.35f, 16);
@@ -60,7 +63,7 @@ public sealed class EnemyTemplates
         Box(jeep, "Seats", Surface.Olive, new(0f, 1.25f, -0.7f), new(1.7f, 0.45f, 1.2f));
         Box(jeep, "Gun", Surface.DarkSteel, new(0f, 1.9f, -0.6f), new(0.18f, 0.18f, 1.5f));
         Box(jeep, "GunMount", Surface.DarkSteel, new(0f, 1.6f, -0.9f), new(0.2f, 0.5f, 0.2f));
-        foreach (var (x, z) in new[] { (-1.05f, 1.2f), (1.05f, 1.2f), (-1.05f, -1.2f), (1.05f, -1.2f) })
+        foreach (var (x, z) in JeepWheels)
             _materials.Part(jeep, "Wheel", _wheel, Surface.Tyre, new(x, 0.45f, z), new(0f, 0f, 90f));
         return root;
     }
