@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -59,7 +58,7 @@ internal static partial class DrawBenchmark
     // both builds draw the same battles; the median frame time of each test is compared.
     private static int CompareWithBaseline(DrawOptions options)
     {
-        string ours = Merla(CheckoutOfThisBuild()), theirs = Merla(options.Baseline!);
+        string ours = Checkouts.Merla(Checkouts.ThisBuild()), theirs = Checkouts.Merla(options.Baseline!);
         var times = new List<double>[2, Tests.Length];
         for (int side = 0; side < 2; side++)
             for (int t = 0; t < Tests.Length; t++) times[side, t] = [];
@@ -84,7 +83,7 @@ internal static partial class DrawBenchmark
     {
         List<string> args = ["draw", "--scene", scene, "--size", $"{width}x{height}", "--frames", $"{options.Frames}", "--warmup", $"{options.Warmup}"];
         if (passes) args.Add("--passes");
-        string output = Execute(Environment.ProcessPath!, args);
+        string output = Checkouts.Execute(Environment.ProcessPath!, args);
         var figures = new Dictionary<string, double>();
         foreach (string line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
@@ -100,7 +99,7 @@ internal static partial class DrawBenchmark
         var data = Directory.CreateTempSubdirectory("merla-draw-ab-").FullName;
         try
         {
-            string output = Execute(merla, ["bench", "--resolution", "1280x720", "--data-dir", data, "--log-level", "warning"]);
+            string output = Checkouts.Execute(merla, ["bench", "--resolution", "1280x720", "--data-dir", data, "--log-level", "warning"]);
             var medians = new double[Tests.Length];
             Array.Fill(medians, double.NaN);
             foreach (Match match in TestLine().Matches(output))
@@ -112,31 +111,6 @@ internal static partial class DrawBenchmark
         {
             Directory.Delete(data, recursive: true);
         }
-    }
-
-    private static string Execute(string program, IEnumerable<string> args)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string arg in args) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException($"Could not start {program}.");
-        var error = process.StandardError.ReadToEndAsync();
-        string output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0) throw new InvalidOperationException($"{program} {string.Join(' ', start.ArgumentList)} exited with {process.ExitCode}:\n{output}{error.Result}");
-        return output;
-    }
-
-    private static string Merla(string checkout)
-    {
-        string path = Path.Combine(checkout, "src", "App", "bin", "Release", "net10.0", "merla");
-        return File.Exists(path) ? path : throw new FileNotFoundException($"No Release build of merla in {checkout} (build it with dotnet build -c Release).", path);
-    }
-
-    private static string CheckoutOfThisBuild()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-            if (File.Exists(Path.Combine(folder.FullName, "Merla.slnx"))) return folder.FullName;
-        throw new InvalidOperationException("This bench build is not inside a checkout with Merla.slnx.");
     }
 
     private static string Ms(double value) => double.IsNaN(value) ? "none" : value.ToString("0.00", CultureInfo.InvariantCulture);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Merla.Game.Benchmark;
 using Merla.Platform.Core;
+using Merla.Platform.Raylib.Scene;
 using Merla.Platform.Ui;
 
 namespace Merla.Bench;
@@ -21,7 +22,7 @@ internal sealed class SoakDriver : Behaviour
     public int Cycles { get; init; }
 
     /// <summary>Reads the load time of the scene just prepared by the window's renderer; null headless.</summary>
-    public Func<(string Scene, double Seconds)?> LastLoad { get; init; } = () => null;
+    public Func<SceneLoad?> LastLoad { get; init; } = () => null;
 
     /// <summary>Reads the textures and meshes the window's renderer holds; null headless.</summary>
     public Func<(int Textures, int Meshes)?> Held { get; init; } = () => null;

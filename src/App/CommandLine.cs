@@ -12,7 +12,7 @@ internal sealed class CommandLine
     private readonly Option<int?> _frames = new("--frames") { Description = "Quit after N frames and print the frame rate." };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Write a PNG of the last frame to FILE, then quit." };
     private readonly Option<bool> _headless = new("--headless") { Description = "Run without a window on a manual clock of 1/60 s frames." };
-    private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for settings, leaderboard, logs and pictures (default: the user's data folder).", Recursive = true };
+    private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for settings, leaderboard, logs, pictures and generated textures (default: the user's data folder).", Recursive = true };
     private readonly Option<string[]> _set = new("--set") { Description = "Store an integer setting KEY=VALUE before the first scene loads (repeatable).", AllowMultipleArgumentsPerToken = false };
     private readonly Option<bool> _listScenes = new("--list-scenes") { Description = "List the scenes with their build index and exit." };
     private readonly Option<string> _logLevel = new("--log-level") { Description = "debug, info, warning, error or off.", DefaultValueFactory = _ => "info", Recursive = true };

@@ -18,6 +18,8 @@ internal sealed unsafe class GlLibrary
     private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
     private const uint ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, FramebufferComplete = 0x8CD5;
     private const uint Rgba8 = 0x8058, DepthComponent24 = 0x81A6, ColorBufferBit = 0x4000, Nearest = 0x2600;
+    private const uint Texture2D = 0x0DE1, DepthComponent = 0x1902, DepthComponent16 = 0x81A5, UnsignedShort = 0x1403;
+    private const uint Rgba = 0x1908, UnsignedByte = 0x1401;
 
     private static readonly string[] LibraryNames = ["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"];
 
@@ -37,6 +39,11 @@ internal sealed unsafe class GlLibrary
     private readonly delegate* unmanaged<uint, uint> _checkFramebufferStatus;
     private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _blitFramebuffer;
     private readonly delegate* unmanaged<byte*, nint> _getProcAddress;
+    private readonly delegate* unmanaged<uint, uint, void> _bindTexture;
+    private readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _texImage2D;
+    private readonly delegate* unmanaged<int, uint*, void> _genTextures;
+    private readonly delegate* unmanaged<uint, int, uint, int, int, void> _texStorage2D;
+    private readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _texSubImage2D;
 
     public GlLibrary()
     {
@@ -46,6 +53,8 @@ internal sealed unsafe class GlLibrary
         _queryRendererMesa = (delegate* unmanaged<uint, uint*, int>)Export(library, "glXQueryCurrentRendererIntegerMESA");
         _getError = (delegate* unmanaged<uint>)Export(library, "glGetError");
         _finish = (delegate* unmanaged<void>)Export(library, "glFinish");
+        _bindTexture = (delegate* unmanaged<uint, uint, void>)Export(library, "glBindTexture");
+        _texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Export(library, "glTexImage2D");
         _getProcAddress = (delegate* unmanaged<byte*, nint>)(Export(library, "glXGetProcAddressARB") is var glx and not 0 ? glx : Export(library, "wglGetProcAddress"));
         _genFramebuffers = (delegate* unmanaged<int, uint*, void>)Function(library, "glGenFramebuffers");
         _deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Function(library, "glDeleteFramebuffers");
@@ -57,6 +66,32 @@ internal sealed unsafe class GlLibrary
         _framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Function(library, "glFramebufferRenderbuffer");
         _checkFramebufferStatus = (delegate* unmanaged<uint, uint>)Function(library, "glCheckFramebufferStatus");
         _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Function(library, "glBlitFramebuffer");
+        _genTextures = (delegate* unmanaged<int, uint*, void>)Function(library, "glGenTextures");
+        _texStorage2D = (delegate* unmanaged<uint, int, uint, int, int, void>)Function(library, "glTexStorage2D");
+        _texSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Function(library, "glTexSubImage2D");
+    }
+
+    /// <summary>Textures can be given all their storage at once (OpenGL 4.2 or ARB_texture_storage).</summary>
+    public bool HasTextureStorage => _genTextures != null && _bindTexture != null && _texStorage2D != null && _texSubImage2D != null;
+
+    /// <summary>
+    /// A square RGBA8 texture with room for <paramref name="levels"/> mipmaps made at once, each filled
+    /// from <paramref name="chain"/> (the mipmaps one after another); 0 when the driver refuses it.
+    /// </summary>
+    public uint CreateTexture(byte* chain, int size, int levels)
+    {
+        uint texture;
+        ClearErrors();
+        _genTextures(1, &texture);
+        _bindTexture(Texture2D, texture);
+        _texStorage2D(Texture2D, levels, Rgba8, size, size);
+        for (int level = 0, edge = size; level < levels; level++, edge = Math.Max(1, edge / 2))
+        {
+            _texSubImage2D(Texture2D, level, 0, 0, edge, edge, Rgba, UnsignedByte, chain);
+            chain += edge * edge * 4;
+        }
+        _bindTexture(Texture2D, 0);
+        return HasError() ? 0 : texture;
     }
 
     /// <summary>Multisampled framebuffers can be made and resolved.</summary>
@@ -101,6 +136,20 @@ internal sealed unsafe class GlLibrary
         _bindFramebuffer(DrawFramebuffer, to);
         _blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
         _bindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>
+    /// Gives a square depth texture 16-bit storage; false (the texture as it was) when the driver
+    /// refuses. Call before it is attached to a framebuffer.
+    /// </summary>
+    public bool UseSixteenBitDepth(uint texture, int size)
+    {
+        if (_bindTexture == null || _texImage2D == null) return false;
+        ClearErrors();
+        _bindTexture(Texture2D, texture);
+        _texImage2D(Texture2D, 0, (int)DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, null);
+        _bindTexture(Texture2D, 0);
+        return !HasError();
     }
 
     /// <summary>Waits until the GPU has carried out every command given so far (for measuring only).</summary>

@@ -4,6 +4,7 @@ using Merla.Platform.Device;
 using Merla.Platform.Raylib.Audio;
 using Merla.Platform.Raylib.Device;
 using Merla.Platform.Raylib.Input;
+using Merla.Platform.Raylib.Rendering3D;
 using Merla.Platform.Raylib.Scene;
 using Merla.Platform.Rendering;
 using Raylib_cs;
@@ -48,7 +49,7 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
         RaylibAudioOutput? audio = null;
         try
         {
-            using var renderer = new SceneRenderer(engine.Rendering.Statistics);
+            using var renderer = new SceneRenderer(engine.Rendering.Statistics, TextureStore.InDataFolder(engine.App.PersistentDataPath));
             GraphicsFacts.Fill(engine.Device.Info, renderer.Graphics);
             audio = RaylibAudioOutput.TryOpen(engine.Audio.GetConfiguration(), engine.Log);
             if (audio is not null) engine.Audio.Output = audio;

@@ -44,7 +44,7 @@ public sealed class Renderer3D : IDisposable
 
     private readonly RenderStatistics _statistics;
 
-    public Renderer3D(RenderStatistics statistics, int largestTextureSize = 1024, int textureLevels = 4)
+    public Renderer3D(RenderStatistics statistics, int largestTextureSize = 1024, int textureLevels = 4, TextureStore? textureStore = null)
     {
         _statistics = statistics;
         Graphics = GraphicsInfo.Query();
@@ -52,7 +52,7 @@ public sealed class Renderer3D : IDisposable
         _sky = new SkyRenderer();
         _particles = new ParticleRenderer();
         Meshes = new MeshCache(new MeshUploader(), statistics);
-        Textures = new TextureCache(new TextureUploader(), statistics, largestTextureSize, textureLevels);
+        Textures = new TextureCache(new TextureUploader(), statistics, largestTextureSize, textureLevels, textureStore);
     }
 
     public MeshCache Meshes { get; }

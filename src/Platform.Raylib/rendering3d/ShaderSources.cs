@@ -129,7 +129,8 @@ internal static class ShaderSources
             n = normalize(mat3(t, b, n) * mapped);
         #endif
             float diffuse = max(dot(n, sunDirection), 0.0);
-            float visible = sunVisibility(geometric);
+            // Where the sun does not reach the surface, whether it is in shadow changes nothing.
+            float visible = diffuse > 0.0 ? sunVisibility(geometric) : 1.0;
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 colour = albedo.rgb * (ambient + sunColour * diffuse * visible);
         #if defined(STANDARD) || defined(SPECULAR)

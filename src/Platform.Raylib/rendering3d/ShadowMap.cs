@@ -1,4 +1,5 @@
 using System.Numerics;
+using Merla.Platform.Raylib.Device;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -6,13 +7,17 @@ namespace Merla.Platform.Raylib.Rendering3D;
 
 /// <summary>
 /// A depth-only framebuffer rendered from the sun with an orthographic projection that covers a
-/// bounding sphere of the scene. Recreated when the requested size changes.
+/// bounding sphere of the scene. Recreated when the requested size changes. Depths are kept in 16
+/// bits where the driver allows: the light's depth range is a few hundred units, so a step is a few
+/// thousandths of a unit against a bias a hundred times larger, and the pass writes and the lit
+/// shader reads half the memory.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
     public const int MinSize = 256, MaxSize = 8192;
     private const float Near = 0.05f;
 
+    private readonly GlLibrary _gl = new();
     private readonly Shader _depthShader;
     private readonly Shader _instancedDepthShader;
     private Material _depthMaterial;
@@ -95,12 +100,13 @@ internal sealed class ShadowMap : IDisposable
         RL.EndTextureMode();
     }
 
-    private static RenderTexture2D CreateDepthTarget(int size)
+    private RenderTexture2D CreateDepthTarget(int size)
     {
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         if (target.Id == 0) throw new InvalidOperationException("Could not create the shadow framebuffer.");
         Rlgl.EnableFramebuffer(target.Id);
         target.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(size, size, false), Width = size, Height = size, Mipmaps = 1 };
+        _gl.UseSixteenBitDepth(target.Depth.Id, size);
         target.Texture = new Texture2D { Width = size, Height = size };
         Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(target.Id);

@@ -10,11 +10,13 @@ namespace Merla.Platform.Raylib.Rendering3D;
 public sealed class ValueNoise
 {
     private readonly int[] _permutation = new int[512];
+    private readonly int _periodMask;
 
     public ValueNoise(int seed, int period)
     {
         if (period < 1 || period > 256) throw new ArgumentOutOfRangeException(nameof(period), period, "Noise period must be 1..256 cells.");
         Period = period;
+        _periodMask = BitOperations.IsPow2(period) ? period - 1 : -1;
         var order = new int[256];
         for (int i = 0; i < order.Length; i++) order[i] = i;
         var random = new Random(seed);
@@ -78,13 +80,15 @@ public sealed class ValueNoise
 
     // Adds Sample((i * pixelScale) * scale, y) * weight to each row[i], computed exactly as Sample does:
     // several pixels at a time where they share a lattice cell (the same operations in every lane).
+    // Each corner's gradient is a multiply and an add with factors looked up once per cell, instead of
+    // a branch on its choice, which fine octaves change every few pixels; the sums come out the same.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddSampleRow(float y, float pixelScale, float scale, float weight, Span<float> row)
     {
         int y0 = (int)MathF.Floor(y);
         float fy = y - y0;
         var line = new Line(fy, Fade(fy), Wrap(y0), Wrap(y0 + 1));
-        var cell = new Cell(int.MinValue, 0, 0, 0, 0);
+        var cell = new Cell(int.MinValue, 0, 0, 0, 0, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f);
         int lanes = Vector<float>.Count;
         var laneOffsets = new Vector<float>(LaneOffsets[..lanes]);
         int i = 0;
@@ -100,8 +104,9 @@ public sealed class ValueNoise
             Vector<float> x = (new Vector<float>(i) + laneOffsets) * pixelScale * scale;
             Vector<float> fx = x - new Vector<float>(x0);
             Vector<float> u = Fade(fx);
-            Vector<float> a = Gradient(cell.A, fx, new Vector<float>(fy)), b = Gradient(cell.B, fx - Vector<float>.One, new Vector<float>(fy));
-            Vector<float> c = Gradient(cell.C, fx, new Vector<float>(fy - 1f)), d = Gradient(cell.D, fx - Vector<float>.One, new Vector<float>(fy - 1f));
+            Vector<float> fx1 = fx - Vector<float>.One;
+            Vector<float> a = fx * cell.AlongA + new Vector<float>(cell.AcrossA), b = fx1 * cell.AlongB + new Vector<float>(cell.AcrossB);
+            Vector<float> c = fx * cell.AlongC + new Vector<float>(cell.AcrossC), d = fx1 * cell.AlongD + new Vector<float>(cell.AcrossD);
             Vector<float> top = a + (b - a) * u, bottom = c + (d - c) * u;
             Vector<float> sum = new Vector<float>(row.Slice(i, lanes)) + (top + (bottom - top) * line.V) * 1.4142f * weight;
             sum.CopyTo(row.Slice(i, lanes));
@@ -125,20 +130,26 @@ public sealed class ValueNoise
     private Cell CellAt(int x0, in Line line)
     {
         int wx0 = _permutation[Wrap(x0)], wx1 = _permutation[Wrap(x0 + 1)];
-        return new Cell(x0, _permutation[wx0 + line.Row0] & 7, _permutation[wx1 + line.Row0] & 7, _permutation[wx0 + line.Row1] & 7, _permutation[wx1 + line.Row1] & 7);
+        int a = _permutation[wx0 + line.Row0] & 7, b = _permutation[wx1 + line.Row0] & 7;
+        int c = _permutation[wx0 + line.Row1] & 7, d = _permutation[wx1 + line.Row1] & 7;
+        return new Cell(x0, a, b, c, d,
+            AlongX[a], Gradient(a, 0f, line.Fy), AlongX[b], Gradient(b, 0f, line.Fy),
+            AlongX[c], Gradient(c, 0f, line.Fy - 1f), AlongX[d], Gradient(d, 0f, line.Fy - 1f));
     }
+
+    // What each gradient choice multiplies the distance along the row by (see Gradient).
+    private static readonly float[] AlongX = [1f, -1f, 1f, -1f, 1.4142f, -1.4142f, 0f, 0f];
 
     /// <summary>What a row of samples shares: its place in the cell, its fade and its two wrapped lattice rows.</summary>
     private readonly record struct Line(float Fy, float V, int Row0, int Row1);
 
-    /// <summary>A lattice cell along the row and the gradient choice at each of its corners.</summary>
-    private readonly record struct Cell(int X, int A, int B, int C, int D);
-
-    private static Vector<float> Gradient(int hash, Vector<float> dx, Vector<float> dy) => hash switch
-    {
-        0 => dx + dy, 1 => -dx + dy, 2 => dx - dy, 3 => -dx - dy,
-        4 => dx * 1.4142f, 5 => -dx * 1.4142f, 6 => dy * 1.4142f, _ => -dy * 1.4142f,
-    };
+    /// <summary>
+    /// A lattice cell along the row, the gradient choice at each of its corners, and each corner's
+    /// gradient split into the factor of the distance along the row and the part from the row's own
+    /// distance, which is the same for every pixel of the cell.
+    /// </summary>
+    private readonly record struct Cell(int X, int A, int B, int C, int D,
+        float AlongA, float AcrossA, float AlongB, float AcrossB, float AlongC, float AcrossC, float AlongD, float AcrossD);
 
     private static Vector<float> Fade(Vector<float> t) => t * t * t * (t * (t * 6f - new Vector<float>(15f)) + new Vector<float>(10f));
 
@@ -155,7 +166,8 @@ public sealed class ValueNoise
 
     // Octaves scale the lattice by powers of two; wrapping by the period keeps every octave tileable
     // when the period is a power of two.
-    private int Wrap(int cell) => ((cell % Period) + Period) % Period & 255;
+    // For a power-of-two period the remainder is a mask (the same value for negative cells too).
+    private int Wrap(int cell) => _periodMask >= 0 ? cell & _periodMask : ((cell % Period) + Period) % Period & 255;
 
     private static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
 

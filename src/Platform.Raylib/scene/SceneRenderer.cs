@@ -35,12 +35,15 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly RenderStatistics _statistics;
     private RenderTexture2D _offscreen;
 
-    /// <summary>Counts every texture, mesh, font face and render target it creates in <paramref name="statistics"/>.</summary>
-    public SceneRenderer(RenderStatistics statistics)
+    /// <summary>
+    /// Counts every texture, mesh, font face and render target it creates in <paramref name="statistics"/>;
+    /// keeps the textures it generates in <paramref name="textureStore"/>, if any, for later runs.
+    /// </summary>
+    public SceneRenderer(RenderStatistics statistics, TextureStore? textureStore = null)
     {
         _statistics = statistics;
         _multisampled = new MultisampleTarget(_gl);
-        _renderer = new Renderer3D(statistics, LargestTexture, TextureLevels);
+        _renderer = new Renderer3D(statistics, LargestTexture, TextureLevels, textureStore);
         _frames = new SceneFrameBuilder(_renderer.Meshes, LargestTexture, TextureLevels);
         _ui = new UiRenderer(FontSet.FromSystem(statistics));
         _preparer = new ScenePreparer(_frames, _renderer.Meshes, _renderer.Textures, _ui.Fonts);
@@ -117,6 +120,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             statistics.NotePasses(statistics.ShadowPass, statistics.MainPass, resolve, Stopwatch.GetElapsedTime(uiStarted).TotalMilliseconds);
         }
         DrawEndedAt = Stopwatch.GetTimestamp();
+        _preparer.AfterDraw(engine);
         ScreenCapturer.CompletePending(engine.Rendering.Capture, engine.Log);
         Overlay?.Invoke();
     }

@@ -15,7 +15,7 @@ public sealed class ApplicationServices
     /// <summary>True when running inside an editing tool rather than as the shipped application.</summary>
     public bool IsEditor { get; set; }
 
-    /// <summary>Folder for settings, leaderboard, logs and pictures.</summary>
+    /// <summary>Folder for settings, leaderboard, logs, pictures and generated textures.</summary>
     public string PersistentDataPath { get; }
 
     public bool QuitRequested { get; private set; }

@@ -5,7 +5,7 @@ namespace Merla.Platform.Core;
 /// <summary>How an engine is set up.</summary>
 public sealed record EngineOptions
 {
-    /// <summary>Folder for settings, leaderboard, logs and pictures; null keeps everything in memory (tests).</summary>
+    /// <summary>Folder for settings, leaderboard, logs, pictures and generated textures; null keeps everything in memory (tests).</summary>
     public string? DataPath { get; init; }
 
     public RuntimePlatform Platform { get; init; } = ApplicationServices.CurrentDesktop();

@@ -110,6 +110,25 @@ public class ProceduralTextureTests
         Assert.Equal(hash, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(pixels))[..16]);
     }
 
+    // Hashes of whole chains (image and every halving) as they were made one pixel and one recipe at a
+    // time: making them faster must not change a bit, or stored textures would differ from made ones.
+    [Theory]
+    [InlineData("albedo", 1024, 58, "022262651DAE22DB")]
+    [InlineData("normal", 1024, 61, "4C8605A0103CE160")]
+    [InlineData("bright albedo", 64, 5, "0F014CB67AC51A84")]
+    [InlineData("steep normal", 128, 9, "045BC63DEDB9F24E")]
+    public void Generated_chains_are_the_same_as_before(string recipe, int size, int seed, string hash)
+    {
+        byte[] chain = recipe switch
+        {
+            "albedo" => TexturePixels.AlbedoChain(size, seed, new Vector4(0.8f, 0.2f, 0.1f, 0.5f)),
+            "normal" => TexturePixels.NormalMapChain(size, seed, 1.2f),
+            "bright albedo" => TexturePixels.AlbedoChain(size, seed, new Vector4(1.0f, 0.95f, 0.0f, 1f)),
+            _ => TexturePixels.NormalMapChain(size, seed, 3f),
+        };
+        Assert.Equal(hash, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(chain))[..16]);
+    }
+
     [Theory]
     [InlineData(8, 1024, 5)]
     [InlineData(64, 1024, 1)]

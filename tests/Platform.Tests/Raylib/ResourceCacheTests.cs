@@ -50,6 +50,26 @@ public class ResourceCacheTests
     }
 
     [Fact]
+    public void Many_recipes_made_together_are_each_the_chain_made_alone_from_its_finest_level()
+    {
+        var cache = Textures();
+        TextureKey[] keys = [.. Enumerable.Range(0, 12).Select(i => i % 3 == 0
+            ? TextureKey.NormalMap(100 + i, i % 4)
+            : TextureKey.Albedo(100 + i, new Vector4(i / 12f, 0.5f, 1f - i / 12f, 1f), i % 4))];
+
+        cache.Prepare([.. keys, keys[4] with { Level = 0 }]);
+
+        foreach (TextureKey key in keys.Append(keys[4] with { Level = 0 }))
+        {
+            byte[] alone = key.Kind == Merla.Platform.Raylib.Rendering3D.TextureKind.NormalMap
+                ? TexturePixels.NormalMapChain(16, key.Seed, 1.2f)
+                : TexturePixels.AlbedoChain(16, key.Seed, key.BaseColour);
+            Assert.Equal(alone[TexturePixels.ChainOffset(16, key.Level)..], _textureDevice.Pixels[cache.Get(key, cache.White).Id]);
+        }
+        Assert.Equal((12, 0), (cache.Work.Generated, cache.Work.Read));
+    }
+
+    [Fact]
     public void A_texture_drawn_without_being_prepared_is_made_then_and_counted()
     {
         var cache = Textures();

@@ -110,9 +110,14 @@ public class ScenePreparerTests
         DrawFrame();
         uint stone = _textures.Get(_frames.KeyOf(Stone, 0), _textures.White).Id;
         uint paint = _textures.Get(_frames.KeyOf(Paint, 0), _textures.White).Id;
+        Assert.Equal(2, _preparer.LastLoad?.Textures.Generated);
 
         _host.Load("Field");
         DrawFrame();
+        _preparer.AfterDraw(_host.Engine);
+
+        Assert.Equal(("Field", 1, 0), (_preparer.LastLoad?.Scene, _preparer.LastLoad?.Textures.Generated, _preparer.LastLoad?.Textures.Read));
+        Assert.True(_preparer.LastLoad?.FirstFrameSeconds >= _preparer.LastLoad?.Seconds);
 
         Assert.Equal(stone, _textures.Get(_frames.KeyOf(Stone, 0), _textures.White).Id);
         Assert.Equal([paint], _textureDevice.Unloaded);
