@@ -34,13 +34,19 @@ internal static unsafe class GlxProbe
             Marshal.FreeCoTaskMem(name);
         }
         if (display == 0) return $"the display {displayName} cannot be opened";
-        var opened = new XConnection(display, closeDisplay);
-        string? problem = NativeLibrary.TryLoad("libGL.so.1", out nint gl)
-            ? WithXErrorsIgnored(x11, display, () => ContextProblem(x11, gl, display, least))
-            : "no OpenGL library (libGL.so.1) is installed";
-        if (problem is null) connection = opened;
-        else opened.Dispose();
-        return problem;
+        XConnection? opened = new(display, closeDisplay);
+        try
+        {
+            string? problem = NativeLibrary.TryLoad("libGL.so.1", out nint gl)
+                ? WithXErrorsIgnored(x11, display, () => ContextProblem(x11, gl, display, least))
+                : "no OpenGL library (libGL.so.1) is installed";
+            if (problem is null) (connection, opened) = (opened, null);
+            return problem;
+        }
+        finally
+        {
+            opened?.Dispose();
+        }
     }
 
     private static string? ContextProblem(nint x11, nint gl, nint display, Version least)
