@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Merla.Platform.Raylib.Device;
 using PassStatistics = Merla.Platform.Rendering.PassStatistics;
 using RenderStatistics = Merla.Platform.Rendering.RenderStatistics;
 using Raylib_cs;
@@ -44,11 +45,11 @@ public sealed class Renderer3D : IDisposable
 
     private readonly RenderStatistics _statistics;
 
-    public Renderer3D(RenderStatistics statistics, int largestTextureSize = 1024, int textureLevels = 4, TextureStore? textureStore = null)
+    internal Renderer3D(GlLibrary gl, RenderStatistics statistics, int largestTextureSize = 1024, int textureLevels = 4, TextureStore? textureStore = null)
     {
         _statistics = statistics;
         Graphics = GraphicsInfo.Query();
-        _shadowMap = new ShadowMap();
+        _shadowMap = new ShadowMap(gl);
         _sky = new SkyRenderer();
         _particles = new ParticleRenderer();
         Meshes = new MeshCache(new MeshUploader(), statistics);

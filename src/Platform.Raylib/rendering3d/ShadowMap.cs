@@ -17,7 +17,7 @@ internal sealed class ShadowMap : IDisposable
     public const int MinSize = 256, MaxSize = 8192;
     private const float Near = 0.05f;
 
-    private readonly GlLibrary _gl = new();
+    private readonly GlLibrary _gl;
     private readonly Shader _depthShader;
     private readonly Shader _instancedDepthShader;
     private Material _depthMaterial;
@@ -26,8 +26,9 @@ internal sealed class ShadowMap : IDisposable
     private Camera3D _camera;
     private float _far;
 
-    public ShadowMap()
+    public ShadowMap(GlLibrary gl)
     {
+        _gl = gl;
         _depthShader = ShaderLoader.Load(
             ShaderSources.Compose(ShaderSources.DepthVertex),
             ShaderSources.Compose(ShaderSources.DepthFragment));

@@ -43,7 +43,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         _statistics = statistics;
         _multisampled = new MultisampleTarget(_gl);
-        _renderer = new Renderer3D(statistics, LargestTexture, TextureLevels, textureStore);
+        _renderer = new Renderer3D(_gl, statistics, LargestTexture, TextureLevels, textureStore);
         _frames = new SceneFrameBuilder(_renderer.Meshes, LargestTexture, TextureLevels);
         _ui = new UiRenderer(FontSet.FromSystem(statistics));
         _preparer = new ScenePreparer(_frames, _renderer.Meshes, _renderer.Textures, _ui.Fonts);
