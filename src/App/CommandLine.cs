@@ -65,7 +65,6 @@ internal sealed class CommandLine
         };
         bench.SetAction(result => Guarded(() => RunBench(result)));
         Root.Subcommands.Add(bench);
-        Root.Subcommands.Add(new LeaderboardCommand(Guarded, _error).Command);
     }
 
     public RootCommand Root { get; }
