@@ -145,7 +145,7 @@ internal sealed class CommandLine
             Console.CancelKeyPress += onCancel;
             try
             {
-                return new BenchRun(engine, bench, _output, _error, stop.Token).Run();
+                return new BenchRun(engine, bench, TimeProvider.System, _output, _error, stop.Token).Run();
             }
             finally
             {
