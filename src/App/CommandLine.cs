@@ -69,7 +69,6 @@ internal sealed class CommandLine
         };
         bench.SetAction(result => Guarded(() => RunBench(result)));
         Root.Subcommands.Add(bench);
-        Root.Subcommands.Add(new LeaderboardCommand(Guarded, _error).Command);
     }
 
     public RootCommand Root { get; }
@@ -154,7 +153,7 @@ internal sealed class CommandLine
             Console.CancelKeyPress += onCancel;
             try
             {
-                return new BenchRun(engine, bench, _output, _error, stop.Token).Run();
+                return new BenchRun(engine, bench, TimeProvider.System, _output, _error, stop.Token).Run();
             }
             finally
             {

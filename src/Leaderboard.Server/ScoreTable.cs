@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Merla.Platform.Storage;
 using Npgsql;
 using NpgsqlTypes;
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Merla.Platform.Storage;
 
 namespace Merla.Leaderboards.Server;
 

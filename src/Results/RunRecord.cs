@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Merla.Platform.Storage;
+namespace Merla.Contracts;
 
 /// <summary>
 /// One benchmark run with the context needed to compare it: who drew it, at what size, on which

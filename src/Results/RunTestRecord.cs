@@ -1,4 +1,4 @@
-namespace Merla.Platform.Storage;
+namespace Merla.Contracts;
 
 /// <summary>One test of a run: its preset and drawing context and the figures its meter measured.</summary>
 public sealed record RunTestRecord

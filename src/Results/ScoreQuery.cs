@@ -1,4 +1,4 @@
-namespace Merla.Platform.Storage;
+namespace Merla.Contracts;
 
 /// <summary>
 /// Which runs a score board ranks together: the best <see cref="Count"/> window runs, optionally of one
