@@ -1,5 +1,3 @@
-using Merla.Platform.Storage;
-
 namespace Merla.App;
 
 /// <summary>
