@@ -61,7 +61,7 @@ public sealed class ScoreServiceTests
             { "missing data", LeaderboardRecord.DataKey, null, true, LeaderboardRecord.DataKey },
             { "name over 64", LeaderboardRecord.UserNameKey, new string('n', 65), false, LeaderboardRecord.UserNameKey },
             { "data over 16 KB", LeaderboardRecord.DataKey, padded.ToJson(), false, LeaderboardRecord.DataKey },
-            { "future timestamp", LeaderboardRecord.TimestampKey, LeaderboardTimestamp.FromUtc(DateTime.UtcNow.AddDays(1)), false, LeaderboardRecord.TimestampKey },
+            { "future timestamp", LeaderboardRecord.TimestampKey, TestRuns.NowSeconds + (long)TimeSpan.FromDays(1).TotalSeconds, false, LeaderboardRecord.TimestampKey },
             { "malformed run record", LeaderboardRecord.DataKey, "{not json", false, LeaderboardRecord.DataKey },
             { "not a run record", LeaderboardRecord.DataKey, "{\"fps\":57}", false, LeaderboardRecord.DataKey },
             { "headless run", LeaderboardRecord.DataKey, headless.ToJson(), false, "data.mode" },
@@ -88,6 +88,22 @@ public sealed class ScoreServiceTests
         using var problem = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
         Assert.True(problem.RootElement.GetProperty("errors").TryGetProperty(field, out _), $"{@case}: {problem.RootElement}");
         Assert.Equal(0, await ServiceFixture.Scalar($"SELECT count(*) FROM {service.Table}"));
+    });
+
+    [PostgresTheory]
+    [InlineData(0, 0, true)]
+    [InlineData(0, 300, true)]
+    [InlineData(0, 301, false)]
+    [InlineData(3600, 301, true)]
+    public Task A_timestamp_ahead_of_the_services_clock_by_more_than_its_skew_is_refused(int clockMovedSeconds, int aheadSeconds, bool taken) => WithService(async service =>
+    {
+        service.Clock.Advance(TimeSpan.FromSeconds(clockMovedSeconds));
+        var record = TestRuns.Record(TestRuns.Run(), timestamp: TestRuns.NowSeconds + aheadSeconds);
+
+        using var response = await service.Post(ServiceFixture.Body(record));
+
+        Assert.Equal(taken ? HttpStatusCode.Created : HttpStatusCode.BadRequest, response.StatusCode);
+        if (!taken) Assert.Contains(LeaderboardRecord.TimestampKey, await response.Content.ReadAsStringAsync());
     });
 
     [PostgresFact]
@@ -179,7 +195,7 @@ public sealed class ScoreServiceTests
         {
             await app.StopAsync();
             await app.DisposeAsync();
-            await ServiceFixture.Scalar($"DROP TABLE IF EXISTS {table}; SELECT 0");
+            await ServiceFixture.DropTable(table);
         }
     }
 
@@ -214,7 +230,7 @@ public sealed class ScoreServiceTests
         try
         {
             using var store = service.Store();
-            var outbox = new LeaderboardService(store, folder, new EngineLog());
+            var outbox = new LeaderboardService(store, folder, new EngineLog(), service.Clock);
 
             var stored = await outbox.Submit(TestRuns.Record(TestRuns.Run()));
             var refused = await outbox.Submit(TestRuns.Record(TestRuns.Run(size: null, mode: RunRecord.HeadlessMode)));

@@ -1,6 +1,7 @@
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Merla.Leaderboards.Tests;
 
@@ -16,7 +17,7 @@ public sealed class SqliteLeaderboardStoreTests : IDisposable
 
     private string FilePath => Path.Combine(_folder.Path, "data", SqliteLeaderboardStore.DefaultFileName);
 
-    private SqliteLeaderboardStore Store() => new(FilePath, () => TestRuns.Now, _log);
+    private SqliteLeaderboardStore Store() => new(FilePath, new FakeTimeProvider(new DateTimeOffset(TestRuns.Now)), _log);
 
     [Fact]
     public Task Stores_every_field_and_ranks_by_score_then_earlier_timestamp() => LeaderboardStoreContract.StoresEveryFieldAndRanksByScoreThenEarlierTimestamp(Store());
@@ -47,7 +48,7 @@ public sealed class SqliteLeaderboardStoreTests : IDisposable
     public void A_missing_timestamp_is_stamped_in_whole_seconds_from_year_one(long timestamp)
     {
         var now = new DateTime(1, 1, 1, 0, 0, 59, 999, DateTimeKind.Utc);
-        var store = new SqliteLeaderboardStore(FilePath, () => now);
+        var store = new SqliteLeaderboardStore(FilePath, new FakeTimeProvider(new DateTimeOffset(now)));
 
         store.Add(TestRuns.Record("u", 1, timestamp));
 
