@@ -218,7 +218,7 @@ public sealed class ScoreServiceTests
         {
             await app.StopAsync();
             await app.DisposeAsync();
-            await ServiceFixture.Scalar($"DROP TABLE IF EXISTS {table}; SELECT 0");
+            await ServiceFixture.DropTable(table);
         }
     }
 
