@@ -97,7 +97,7 @@ public sealed class BenchmarkSession : Behaviour
     {
         var info = Engine.Device.Info;
         var statistics = Engine.Rendering.Statistics;
-        var figures = _tests.Select(t => t.Figures).ToArray();
+        var figures = _tests.Select(t => t.Figures with { FrameTimesMs = FrameTimeGraph.Series(t.Frames.Seconds) }).ToArray();
         return new RunRecord
         {
             RunId = RunId,
