@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -32,7 +31,8 @@ internal sealed class BenchRun
     private readonly TextWriter _output;
     private readonly TextWriter _error;
     private readonly CancellationToken _stop;
-    private readonly Stopwatch _clock = new();
+    private readonly TimeProvider _time;
+    private long _started;
     private readonly BenchRepeats _repeats;
     private RunRecord? _lastLoop;
     private FrameLog? _frameLog;
@@ -44,9 +44,14 @@ internal sealed class BenchRun
     private string? _failure;
     private bool _done;
 
-    public BenchRun(Engine engine, BenchOptions options, TextWriter output, TextWriter error, CancellationToken stop = default)
+    /// <param name="time">
+    /// The run's clock: the test time-outs, the records' timestamps and, headless, the frame times. A window
+    /// run's frames are timed by the window itself, so whatever this clock says never reaches its meter.
+    /// </param>
+    public BenchRun(Engine engine, BenchOptions options, TimeProvider time, TextWriter output, TextWriter error, CancellationToken stop = default)
     {
         _engine = engine;
+        _time = time;
         _options = options;
         _output = output;
         _error = error;
@@ -75,7 +80,7 @@ internal sealed class BenchRun
             _frameLog = _options.FrameLogPath is { } log ? OpenFrameLog(log) : null;
             if (_frameLog is null && _options.FrameLogPath is not null) return 1;
             Begin(first);
-            _clock.Start();
+            _started = _time.GetTimestamp();
             if (_options.Headless) RunHeadless();
             else RunWindow();
             return Conclude();
@@ -122,17 +127,21 @@ internal sealed class BenchRun
         _scene = "";
     }
 
+    /// <summary>Seconds since the run began.</summary>
+    private double Now() => _time.GetElapsedTime(_started).TotalSeconds;
+
+    /// <summary>Each frame moves by the time since the last one began, read once a frame.</summary>
     private void RunHeadless()
     {
         _engine.RunFrame(0f);
-        AfterFrame();
-        var last = _clock.Elapsed;
+        double last = Now();
+        AfterFrame(last);
         while (!_engine.App.QuitRequested)
         {
-            var now = _clock.Elapsed;
-            _engine.RunFrame((float)(now - last).TotalSeconds);
+            double now = Now();
+            _engine.RunFrame((float)(now - last));
             last = now;
-            AfterFrame();
+            AfterFrame(now);
         }
     }
 
@@ -144,11 +153,11 @@ internal sealed class BenchRun
             Height = _options.Resolution.Height,
             Resizable = !_options.FixedResolution,
         });
-        host.FrameDone = _ => AfterFrame();
+        host.FrameDone = _ => AfterFrame(Now());
         host.Run();
     }
 
-    private void AfterFrame()
+    private void AfterFrame(double now)
     {
         if (_done) return;
         if (_stop.IsCancellationRequested)
@@ -156,7 +165,6 @@ internal sealed class BenchRun
             _engine.App.Quit();
             return;
         }
-        double now = _clock.Elapsed.TotalSeconds;
         if (_engine.Scenes.ActiveSceneName != _scene) EnterScene(now);
         if (_manager is null) Stop($"scene \"{_scene}\" has no benchmark controller.");
         else if (_manager.Ended && !_testHandled) TestEnded();
@@ -201,7 +209,7 @@ internal sealed class BenchRun
         var ambient = _engine.Device.TemperatureSensor.GetSensorValues() is [var a, ..] && float.IsFinite(a) ? Math.Round(a, 1) : (double?)null;
         var loop = new BenchLoop(_repeats.Loops.Count + 1, test.Figures, temperature, ambient, Math.Round(Environment.WorkingSet / (1024.0 * 1024.0), 1));
         _repeats.Loops.Add(loop);
-        _lastLoop = _manager!.Session!.BuildRecord(DateTimeOffset.Now);
+        _lastLoop = _manager!.Session!.BuildRecord(_time.GetLocalNow());
         _output.WriteLine(DescribeLoop(loop));
         if (_repeats.Loops.Count < _options.Loops) Begin(_scene);
         else Finish();
@@ -220,7 +228,7 @@ internal sealed class BenchRun
 
     private void RunEnded(BenchmarkSession session)
     {
-        var record = session.BuildRecord(DateTimeOffset.Now);
+        var record = session.BuildRecord(_time.GetLocalNow());
         _repeats.Runs.Add(record);
         if (_repeats.MaxRuns > 1) _output.WriteLine($"Run {_repeats.Runs.Count}: score {record.Score}, frame rate {record.AverageFps} fps{ModeNote}.");
         if (_repeats.RunAgain()) Begin(FirstTest);
@@ -269,7 +277,7 @@ internal sealed class BenchRun
 
     /// <summary>An interrupted run's tests measured so far.</summary>
     private RunRecord? PartialRecord() =>
-        _manager?.Session is { Tests.Count: > 0 } session ? session.BuildRecord(DateTimeOffset.Now) : null;
+        _manager?.Session is { Tests.Count: > 0 } session ? session.BuildRecord(_time.GetLocalNow()) : null;
 
     /// <summary>Submits the run as the report would, then says where the score went.</summary>
     private SubmissionOutcome Submit(RunRecord record)

@@ -97,7 +97,7 @@ public sealed class BenchmarkSession : Behaviour
     {
         var info = Engine.Device.Info;
         var statistics = Engine.Rendering.Statistics;
-        var figures = _tests.Select(t => t.Figures).ToArray();
+        var figures = _tests.Select(t => t.Figures with { FrameTimesMs = FrameTimeGraph.Series(t.Frames.Seconds) }).ToArray();
         return new RunRecord
         {
             RunId = RunId,
@@ -105,7 +105,7 @@ public sealed class BenchmarkSession : Behaviour
             Clock = Clock,
             AppVersion = AppVersion(),
             Date = now.ToString("yyyy-MM-ddTHH:mm:sszzz", CultureInfo.InvariantCulture),
-            RenderSize = statistics.IsDrawing ? Size(statistics.DrawnWidth, statistics.DrawnHeight) : null,
+            RenderSize = statistics.IsDrawing ? Size(statistics.RenderWidth, statistics.RenderHeight) : null,
             Graphics = new RunGraphics(info.GraphicsDeviceName, info.GraphicsDeviceVendor, info.GraphicsDeviceVersion),
             Machine = new RunMachine(info.DeviceName, info.DeviceModel, info.ProcessorType, info.ProcessorCount, info.SystemMemorySize, info.OperatingSystem),
             Tests = figures,

@@ -9,9 +9,9 @@ using Merla.Platform.Ui;
 /// </summary>
 public sealed class FPS : Behaviour
 {
-    public const int TargetFrameRate = 500;
+    public const int TargetFrameRate = WindowScoreLimit.TargetFrameRate;
     public const float StartDelay = 3f;
-    public const int MinimumCeiling = 60;
+    public const int MinimumCeiling = WindowScoreLimit.MinimumCeiling;
 
     public Label? currentFpsText;
     public Label? maxFpsText;

@@ -3,6 +3,7 @@ using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 using Merla.Platform.Ui;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Merla.Game.Tests.Benchmark;
 
@@ -24,7 +25,7 @@ internal sealed class BenchmarkFixture : IDisposable
         Host = new HeadlessHost(new EngineOptions { RethrowHookErrors = true, Platform = platform });
         Engine.Log.AddSink(Log);
         Store = new SqliteLeaderboardStore(Path.Combine(DataPath, "board.db"));
-        Engine.Leaderboard = new LeaderboardService(Store, DataPath, Engine.Log, () => UtcNow);
+        Engine.Leaderboard = new LeaderboardService(Store, DataPath, Engine.Log, new FakeTimeProvider(new DateTimeOffset(UtcNow)));
         Engine.Scenes.Register("MainMenu", static _ => { });
         for (int test = 1; test <= 3; test++)
         {

@@ -1,4 +1,4 @@
-namespace Merla.Platform.Storage;
+namespace Merla.Contracts;
 
 /// <summary>One test of a run: its preset and drawing context and the figures its meter measured.</summary>
 public sealed record RunTestRecord
@@ -46,4 +46,7 @@ public sealed record RunTestRecord
 
     /// <summary>The rate sat at the display's refresh rate or at the meter's own target: it measures a cap, not the machine.</summary>
     public bool Capped { get; init; }
+
+    /// <summary>The frame-time graph's points in milliseconds (<see cref="FrameTimeSeries"/>); null in records made before it was kept.</summary>
+    public IReadOnlyList<float>? FrameTimesMs { get; init; }
 }
