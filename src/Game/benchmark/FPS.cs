@@ -131,6 +131,7 @@ public sealed class FPS : Behaviour
             AvgFps = avg,
             Frames = totalFrame,
             Seconds = Math.Round(SampledSeconds, 6),
+            FramesPerSecond = RunRecord.FramesOverSeconds(totalFrame, SampledSeconds),
             MeanFrameMs = totalFrame > 0 ? Math.Round(SampledSeconds * 1000.0 / totalFrame, 6) : 0,
             MedianFrameMs = Math.Round(median, 3),
             P95FrameMs = Math.Round(FrameTimes.Percentile(95), 3),

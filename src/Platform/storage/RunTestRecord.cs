@@ -24,7 +24,12 @@ public sealed record RunTestRecord
     public int Score { get; init; }
     public int MaxFps { get; init; }
     public int MinFps { get; init; }
+
+    /// <summary>AVG FPS: the meter's running mean of its per-frame rates, truncated; what the score adds up.</summary>
     public int AvgFps { get; init; }
+
+    /// <summary>Frames per second: <see cref="Frames"/> over <see cref="Seconds"/>, to two decimals; what follows the speed.</summary>
+    public double FramesPerSecond { get; init; }
 
     /// <summary>Frames the meter sampled and the real seconds they took.</summary>
     public long Frames { get; init; }
