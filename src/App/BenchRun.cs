@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -32,16 +31,22 @@ internal sealed class BenchRun
     private readonly TextWriter _output;
     private readonly TextWriter _error;
     private readonly CancellationToken _stop;
-    private readonly Stopwatch _clock = new();
+    private readonly TimeProvider _time;
+    private long _started;
     private readonly BenchRepeats _repeats;
     private BenchmarkRunner? _runner;
     private FrameLog? _frameLog;
     private int _testNo;
     private double _testStart;
 
-    public BenchRun(Engine engine, BenchOptions options, TextWriter output, TextWriter error, CancellationToken stop = default)
+    /// <param name="time">
+    /// The run's clock: the test time-outs, the records' timestamps and, headless, the frame times. A window
+    /// run's frames are timed by the window itself, so whatever this clock says never reaches its meter.
+    /// </param>
+    public BenchRun(Engine engine, BenchOptions options, TimeProvider time, TextWriter output, TextWriter error, CancellationToken stop = default)
     {
         _engine = engine;
+        _time = time;
         _options = options;
         _output = output;
         _error = error;
@@ -68,11 +73,11 @@ internal sealed class BenchRun
         {
             _frameLog = _options.FrameLogPath is { } log ? OpenFrameLog(log) : null;
             if (_frameLog is null && _options.FrameLogPath is not null) return 1;
-            _runner = BenchmarkRunner.Begin(_engine, plan);
+            _runner = BenchmarkRunner.Begin(_engine, plan, wallClock: _time);
             _runner.TestStarted += TestStarted;
             _runner.TestEnded += TestEnded;
             _runner.RunEnded += RunEnded;
-            _clock.Start();
+            _started = _time.GetTimestamp();
             if (_options.Headless) RunHeadless();
             else RunWindow();
             // Not done when the window was closed or Ctrl+C pressed: what was measured so far.
@@ -112,17 +117,21 @@ internal sealed class BenchRun
         }
     }
 
+    /// <summary>Seconds since the run began.</summary>
+    private double Now() => _time.GetElapsedTime(_started).TotalSeconds;
+
+    /// <summary>Each frame moves by the time since the last one began, read once a frame.</summary>
     private void RunHeadless()
     {
         _engine.RunFrame(0f);
-        AfterFrame();
-        var last = _clock.Elapsed;
+        double last = Now();
+        AfterFrame(last);
         while (!_engine.App.QuitRequested)
         {
-            var now = _clock.Elapsed;
-            _engine.RunFrame((float)(now - last).TotalSeconds);
+            double now = Now();
+            _engine.RunFrame((float)(now - last));
             last = now;
-            AfterFrame();
+            AfterFrame(now);
         }
     }
 
@@ -134,16 +143,16 @@ internal sealed class BenchRun
             Height = _options.Resolution.Height,
             Resizable = !_options.FixedResolution,
         });
-        host.FrameDone = _ => AfterFrame();
+        host.FrameDone = _ => AfterFrame(Now());
         host.Run();
     }
 
     /// <summary>After each frame: ends the frames when the runner is done, stopped, or its test is overdue.</summary>
-    private void AfterFrame()
+    private void AfterFrame(double now)
     {
         if (_runner!.IsDone) _engine.App.Quit();
         else if (_stop.IsCancellationRequested) _engine.App.Quit();
-        else if (_clock.Elapsed.TotalSeconds - _testStart > TestTimeout)
+        else if (now - _testStart > TestTimeout)
         {
             _runner.Stop($"test {_testNo} did not end within {TestTimeout:0} s.");
             _engine.App.Quit();
@@ -153,7 +162,7 @@ internal sealed class BenchRun
     private void TestStarted(int testNo)
     {
         _testNo = testNo;
-        _testStart = _clock.Elapsed.TotalSeconds;
+        _testStart = Now();
     }
 
     private void TestEnded(TestMeasurement test)

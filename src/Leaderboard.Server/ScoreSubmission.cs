@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Merla.Platform.Storage;
 
 namespace Merla.Leaderboards.Server;
 

@@ -24,13 +24,13 @@ internal sealed class LeaderboardOutbox
 
     private readonly string _folder;
     private readonly EngineLog _log;
-    private readonly Func<DateTime> _utcNow;
+    private readonly TimeProvider _time;
 
-    public LeaderboardOutbox(string folder, EngineLog log, Func<DateTime> utcNow)
+    public LeaderboardOutbox(string folder, EngineLog log, TimeProvider time)
     {
         _folder = folder;
         _log = log;
-        _utcNow = utcNow;
+        _time = time;
         PendingPath = Path.Combine(folder, PendingFileName);
         RejectedPath = Path.Combine(folder, RejectedFileName);
     }
@@ -76,7 +76,7 @@ internal sealed class LeaderboardOutbox
     public void Reject(PendingRecord pending, string reason)
     {
         using var _ = LockFile();
-        var entry = JsonSerializer.Serialize(new RejectedRecord(LeaderboardTimestamp.FromUtc(_utcNow()), reason, pending.Record));
+        var entry = JsonSerializer.Serialize(new RejectedRecord(LeaderboardTimestamp.FromUtc(_time.GetUtcNow().UtcDateTime), reason, pending.Record));
         File.AppendAllText(RejectedPath, entry + "\n");
         RemoveLocked(pending);
     }

@@ -22,17 +22,17 @@ public sealed class LeaderboardService : ILeaderboardService
     private readonly LeaderboardOutbox _outbox;
     private readonly SqliteLeaderboardStore? _local;
     private readonly EngineLog _log;
-    private readonly Func<DateTime> _utcNow;
+    private readonly TimeProvider _time;
     private readonly List<Task> _inFlight = [];
 
     /// <param name="local">The local board for this machine's history; by default the store itself when it is one.</param>
-    public LeaderboardService(ILeaderboardStore store, string dataPath, EngineLog log, Func<DateTime>? utcNow = null, SqliteLeaderboardStore? local = null)
+    public LeaderboardService(ILeaderboardStore store, string dataPath, EngineLog log, TimeProvider? time = null, SqliteLeaderboardStore? local = null)
     {
         Store = store;
         _log = log;
-        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _time = time ?? TimeProvider.System;
         _local = local ?? store as SqliteLeaderboardStore;
-        _outbox = new LeaderboardOutbox(dataPath, log, _utcNow);
+        _outbox = new LeaderboardOutbox(dataPath, log, _time);
     }
 
     public ILeaderboardStore Store { get; }
@@ -93,7 +93,7 @@ public sealed class LeaderboardService : ILeaderboardService
     }
 
     private LeaderboardRecord Stamp(LeaderboardRecord record) =>
-        record with { Timestamp = LeaderboardTimestamp.Resolve(record.Timestamp, _utcNow()) };
+        record with { Timestamp = LeaderboardTimestamp.Resolve(record.Timestamp, _time.GetUtcNow().UtcDateTime) };
 
     private T Track<T>(T task) where T : Task
     {

@@ -17,15 +17,15 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     private const int Corrupt = 11;
 
     private readonly string _connectionString;
-    private readonly Func<DateTime> _utcNow;
+    private readonly TimeProvider _time;
     private readonly EngineLog? _log;
     private readonly Lock _gate = new();
     private volatile bool _ready;
 
-    public SqliteLeaderboardStore(string filePath, Func<DateTime>? utcNow = null, EngineLog? log = null)
+    public SqliteLeaderboardStore(string filePath, TimeProvider? time = null, EngineLog? log = null)
     {
         FilePath = Path.GetFullPath(filePath);
-        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _time = time ?? TimeProvider.System;
         _log = log;
         _connectionString = new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
     }
@@ -50,7 +50,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         command.Parameters.AddWithValue("@user_id", record.UserId);
         command.Parameters.AddWithValue("@username", record.UserName);
         command.Parameters.AddWithValue("@score", record.Score);
-        command.Parameters.AddWithValue("@timestamp", LeaderboardTimestamp.Resolve(record.Timestamp, _utcNow()));
+        command.Parameters.AddWithValue("@timestamp", LeaderboardTimestamp.Resolve(record.Timestamp, _time.GetUtcNow().UtcDateTime));
         command.Parameters.AddWithValue("@data", (object?)record.Data ?? DBNull.Value);
         command.Parameters.AddWithValue("@run_id", (object?)record.RunId ?? DBNull.Value);
         command.Parameters.AddWithValue("@mode", (object?)facts.Mode ?? DBNull.Value);
@@ -70,6 +70,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         command.Parameters.AddWithValue("@clock", query.Clock);
         command.Parameters.AddWithValue("@renderer", (object?)query.Renderer ?? DBNull.Value);
         command.Parameters.AddWithValue("@render_size", (object?)query.Size ?? DBNull.Value);
+        command.Parameters.AddWithValue("@unrecorded_size", query.AsksForUnrecordedSize);
+        command.Parameters.AddWithValue("@highest_window_score", WindowScoreLimit.Highest);
         var records = ReadRecords(command);
         return records.Select((record, i) => new LeaderboardRow(i + 1, record)).ToList();
     }
@@ -115,7 +117,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 }
                 catch (SqliteException again) when (IsDamage(again))
                 {
-                    var aside = KeptAside.Move(FilePath, _utcNow());
+                    var aside = KeptAside.Move(FilePath, _time.GetUtcNow().UtcDateTime);
                     _log?.Warning($"Leaderboard: {Path.GetFileName(FilePath)} is not a leaderboard database ({e.Message}); it is kept as {Path.GetFileName(aside)} and a new board is made.");
                     return Prepare();
                 }

@@ -1,6 +1,8 @@
 using System.Net.Http.Json;
 using Merla.Platform.Storage;
+using Merla.Leaderboards.Tests;
 using Microsoft.AspNetCore.Mvc.Testing;
+using Microsoft.Extensions.Time.Testing;
 using Microsoft.Extensions.Logging;
 using Npgsql;
 
@@ -8,21 +10,25 @@ namespace Merla.Leaderboards.Server.Tests;
 
 /// <summary>
 /// The service through its whole HTTP pipeline (rate limiter, routes, problem details) on the test server,
-/// against the test PostgreSQL server, with a table of its own that is dropped afterwards.
+/// against the test PostgreSQL server, with a table of its own that is dropped afterwards. The service's
+/// clock is the fixture's: it stands at <see cref="TestRuns.Now"/> until a test moves it.
 /// </summary>
 public sealed class ServiceFixture : IAsyncDisposable
 {
     private readonly ServiceFactory _factory;
 
-    private ServiceFixture(ServiceFactory factory, string table, MemoryLoggerProvider log)
+    private ServiceFixture(ServiceFactory factory, string table, MemoryLoggerProvider log, FakeTimeProvider clock)
     {
         _factory = factory;
+        Clock = clock;
         Log = log;
         Table = table;
         Client = factory.CreateClient(new WebApplicationFactoryClientOptions { BaseAddress = Address });
     }
 
     public string Table { get; }
+
+    public FakeTimeProvider Clock { get; }
 
     public Uri Address { get; } = new("http://localhost/");
 
@@ -35,12 +41,13 @@ public sealed class ServiceFixture : IAsyncDisposable
     {
         table ??= "scores_test_" + Guid.NewGuid().ToString("N")[..12];
         var log = new MemoryLoggerProvider();
+        var clock = new FakeTimeProvider(new DateTimeOffset(TestRuns.Now));
         var factory = new ServiceFactory(new LeaderboardServerOptions
         {
             ConnectionString = PostgresFactAttribute.ConnectionString!, RatePermits = ratePermits, Table = table,
             Logging = logging => logging.AddProvider(log),
-        });
-        var fixture = new ServiceFixture(factory, table, log);
+        }, clock);
+        var fixture = new ServiceFixture(factory, table, log, clock);
         await LeaderboardServer.MigrateAsync(factory.Services);
         return fixture;
     }
@@ -63,7 +70,14 @@ public sealed class ServiceFixture : IAsyncDisposable
     {
         Client.Dispose();
         await _factory.DisposeAsync();
-        await Scalar($"DROP TABLE IF EXISTS {Table}; SELECT 0");
+        await DropTable(Table);
+    }
+
+    /// <summary>Drops a board's table with everything the service made beside it.</summary>
+    public static async Task DropTable(string table)
+    {
+        await using var database = NpgsqlDataSource.Create(PostgresFactAttribute.ConnectionString!);
+        await new ScoreTable(database, table).DropAsync();
     }
 
     /// <summary>A record's JSON keys with one changed or removed (null removes it).</summary>

@@ -1,5 +1,6 @@
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Merla.Leaderboards.Tests;
 
@@ -14,7 +15,7 @@ public sealed class LeaderboardServiceTests : IDisposable
 
     public void Dispose() => _data.Dispose();
 
-    private LeaderboardService Service(ILeaderboardStore store, SqliteLeaderboardStore? local = null) => new(store, _data.Path, _log, () => TestRuns.Now, local);
+    private LeaderboardService Service(ILeaderboardStore store, SqliteLeaderboardStore? local = null) => new(store, _data.Path, _log, new FakeTimeProvider(new DateTimeOffset(TestRuns.Now)), local);
 
     private SqliteLeaderboardStore Sqlite() => new(Path.Combine(_data.Path, SqliteLeaderboardStore.DefaultFileName));
 
@@ -140,8 +141,7 @@ public sealed class LeaderboardServiceTests : IDisposable
         var first = Service(slow).ResubmitPending();
 
         var second = Service(slow).Submit(TestRuns.Record(TestRuns.Run(90, 45, 15)));
-        await Task.Delay(100);
-        Assert.Equal(2, PendingLines.Length);
+        Assert.True(SpinWait.SpinUntil(() => PendingLines.Length == 2, TimeSpan.FromSeconds(10)), "the second record was not kept while the first pass held the lock");
         gate.SetResult();
         await first;
 

@@ -1,6 +1,7 @@
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Merla.Leaderboards.Tests;
 
@@ -16,7 +17,7 @@ public sealed class SqliteLeaderboardStoreTests : IDisposable
 
     private string FilePath => Path.Combine(_folder.Path, "data", SqliteLeaderboardStore.DefaultFileName);
 
-    private SqliteLeaderboardStore Store() => new(FilePath, () => TestRuns.Now, _log);
+    private SqliteLeaderboardStore Store() => new(FilePath, new FakeTimeProvider(new DateTimeOffset(TestRuns.Now)), _log);
 
     [Fact]
     public Task Stores_every_field_and_ranks_by_score_then_earlier_timestamp() => LeaderboardStoreContract.StoresEveryFieldAndRanksByScoreThenEarlierTimestamp(Store());
@@ -47,7 +48,7 @@ public sealed class SqliteLeaderboardStoreTests : IDisposable
     public void A_missing_timestamp_is_stamped_in_whole_seconds_from_year_one(long timestamp)
     {
         var now = new DateTime(1, 1, 1, 0, 0, 59, 999, DateTimeKind.Utc);
-        var store = new SqliteLeaderboardStore(FilePath, () => now);
+        var store = new SqliteLeaderboardStore(FilePath, new FakeTimeProvider(new DateTimeOffset(now)));
 
         store.Add(TestRuns.Record("u", 1, timestamp));
 
@@ -87,6 +88,41 @@ public sealed class SqliteLeaderboardStoreTests : IDisposable
 
         Assert.Equal([run, TestRuns.Record("Alpha", 300, 10) with { UserId = "a" }, new LeaderboardRecord("b", "Beta", 200, 20, "{\"fps\":57}")],
             store.TopScores(new ScoreQuery()).Select(r => r.Record));
+    }
+
+    [Fact]
+    public void A_board_of_the_first_schema_keeps_its_rows_and_never_ranks_a_score_no_window_run_can_reach()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        using (var first = new SqliteConnection($"Data Source={FilePath};Pooling=False"))
+        {
+            first.Open();
+            // The first version's table and insert, word for word: no run id, mode, renderer, size or clock.
+            using var create = first.CreateCommand();
+            create.CommandText = "CREATE TABLE IF NOT EXISTS leaderboard (id INTEGER PRIMARY KEY AUTOINCREMENT, user_id TEXT NOT NULL, username TEXT NOT NULL, score INTEGER NOT NULL, \"timestamp\" INTEGER NOT NULL, data TEXT)";
+            create.ExecuteNonQuery();
+            foreach (var (name, score) in new[] { ("headless box", 1_650_843L), ("just too high", WindowScoreLimit.Highest + 1L), ("at the limit", WindowScoreLimit.Highest), ("phone", 2080L), ("tablet", 900L) })
+            {
+                using var insert = first.CreateCommand();
+                insert.CommandText = "INSERT INTO leaderboard (user_id, username, score, \"timestamp\", data) VALUES (@user_id, @username, @score, @timestamp, @data)";
+                insert.Parameters.AddWithValue("@user_id", name);
+                insert.Parameters.AddWithValue("@username", name);
+                insert.Parameters.AddWithValue("@score", score);
+                insert.Parameters.AddWithValue("@timestamp", 100L);
+                insert.Parameters.AddWithValue("@data", DBNull.Value);
+                insert.ExecuteNonQuery();
+            }
+        }
+        var store = Store();
+        store.Add(TestRuns.Record(TestRuns.Run(), "today", 200));
+        string[] Ranked(ScoreQuery query) => [.. store.TopScores(query).Select(r => r.Record.UserName)];
+
+        Assert.Equal(["at the limit", "phone", "tablet"], Ranked(new ScoreQuery(Size: ScoreQuery.SizeNotRecorded)));
+        Assert.Equal(["today"], Ranked(new ScoreQuery(Size: ScoreQuery.DefaultSize)));
+        Assert.Equal(["at the limit", "phone", "today", "tablet"], Ranked(new ScoreQuery())); // no size asked for: every ranked row
+        Assert.Empty(Ranked(new ScoreQuery(Size: ScoreQuery.SizeNotRecorded, Clock: RunRecord.FixedFramesClock)));
+        // Kept all the same: this machine's history lists every row.
+        Assert.Equal(["at the limit", "headless box", "just too high", "phone", "tablet", "today"], store.History(10).Select(r => r.UserName).Order());
     }
 
     [Fact]

@@ -13,7 +13,7 @@ namespace Merla.Game.Benchmark;
 public sealed class BenchmarkReport : Behaviour
 {
     public const string NotMeasured = "not measured";
-    public const int GraphPoints = 240;
+    public const int GraphPoints = FrameTimeSeries.MaxPoints;
 
     public AutoTestManager? manager;
     public List<ReportRow> rows = [];

@@ -79,7 +79,7 @@ public sealed class BenchmarkSession
     {
         var info = _engine.Device.Info;
         var statistics = _engine.Rendering.Statistics;
-        var figures = _tests.Select(t => t.Figures).ToArray();
+        var figures = _tests.Select(t => t.Figures with { FrameTimesMs = FrameTimeGraph.Series(t.Frames.Seconds) }).ToArray();
         return new RunRecord
         {
             RunId = RunId,
@@ -87,7 +87,7 @@ public sealed class BenchmarkSession
             Clock = Clock,
             AppVersion = AppVersion(),
             Date = now.ToString("yyyy-MM-ddTHH:mm:sszzz", CultureInfo.InvariantCulture),
-            RenderSize = statistics.IsDrawing ? Size(statistics.DrawnWidth, statistics.DrawnHeight) : null,
+            RenderSize = statistics.IsDrawing ? Size(statistics.RenderWidth, statistics.RenderHeight) : null,
             Graphics = new RunGraphics(info.GraphicsDeviceName, info.GraphicsDeviceVendor, info.GraphicsDeviceVersion),
             Machine = new RunMachine(info.DeviceName, info.DeviceModel, info.ProcessorType, info.ProcessorCount, info.SystemMemorySize, info.OperatingSystem),
             Tests = figures,
@@ -107,7 +107,7 @@ public sealed class BenchmarkSession
         if (missing.Length > 0) return Named(missing) + (missing.Length == 1 ? " was" : " were") + " not measured in this run";
         var foreign = _tests.Where(t => t.Figures.Test < lastTest && !StoredTestFigures.AreOf(settings, t.Figures, Tag)).Select(t => t.Figures.Test).ToArray();
         if (foreign.Length > 0) return "the stored figures of " + Named(foreign) + " were written by another run";
-        var sizes = _tests.Select(t => t.Figures.ViewSize ?? RunRecord.HeadlessMode).Distinct().ToArray();
+        var sizes = _tests.Select(t => t.Figures.RenderSize ?? RunRecord.HeadlessMode).Distinct().ToArray();
         if (sizes.Length > 1) return "the tests were drawn at different sizes (" + string.Join(", ", sizes) + ")";
         return null;
     }

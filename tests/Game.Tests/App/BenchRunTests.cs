@@ -12,8 +12,8 @@ using Merla.Platform.Storage;
 namespace Merla.Game.Tests.App;
 
 /// <summary>
-/// `merla bench` end to end, headless on the real clock, over three quick stand-in battles that end on
-/// their own a little after the meter starts. A run "in a window" is one whose backend reports a drawn
+/// `merla bench` end to end, headless on a clock that moves by one frame's time at every read, over three
+/// quick stand-in battles that end on their own a little after the meter starts. A run "in a window" is one whose backend reports a drawn
 /// size (a stand-in renderer), which is what the run record's mode is read from.
 /// </summary>
 public sealed class BenchRunTests : IDisposable
@@ -28,7 +28,7 @@ public sealed class BenchRunTests : IDisposable
 
     private string File(string name) => Path.Combine(_data, "out", name);
 
-    private (Engine Engine, SqliteLeaderboardStore Store) QuickEngine(bool drawn = false, string? dataPath = null)
+    private (Engine Engine, SqliteLeaderboardStore Store) QuickEngine(bool drawn = false, string? dataPath = null, bool endless = false)
     {
         var engine = new Engine(new EngineOptions { DataPath = _data, LogLevel = LogLevel.Warning });
         var store = new SqliteLeaderboardStore(Path.Combine(_data, "board.db"));
@@ -37,14 +37,17 @@ public sealed class BenchRunTests : IDisposable
         for (int test = 1; test <= 3; test++)
         {
             int number = test;
-            engine.Scenes.Register("AutoTest" + test, e => QuickBattle(e, number));
+            engine.Scenes.Register("AutoTest" + test, e => QuickBattle(e, number, endless));
         }
         if (drawn) engine.Renderer = new DrawnWindow();
         return (engine, store);
     }
 
-    private static int Bench(Engine engine, BenchOptions options, TextWriter output, TextWriter? error = null, CancellationToken stop = default) =>
-        new BenchRun(engine, options with { Headless = true, TestTimeoutSeconds = 60 }, output, error ?? new StringWriter(), stop).Run();
+    private static int Bench(Engine engine, BenchOptions options, TextWriter output, TextWriter? error = null, CancellationToken stop = default, TimeProvider? clock = null) =>
+        new BenchRun(engine, options with { Headless = true, TestTimeoutSeconds = 60 }, clock ?? FrameClock.Steady(1000.0 / 60), output, error ?? new StringWriter(), stop).Run();
+
+    /// <summary>A machine that slows down as it warms up: every frame takes a little longer than the one before.</summary>
+    private static FrameClock Warming() => new(frame => TimeSpan.FromMilliseconds(10 + frame * 0.01));
 
     private static JsonElement Json(string path) => JsonDocument.Parse(System.IO.File.ReadAllText(path)).RootElement;
 
@@ -225,7 +228,7 @@ public sealed class BenchRunTests : IDisposable
         var (engine, store) = QuickEngine(drawn: true);
         var output = new StringWriter();
 
-        int code = Bench(engine, new BenchOptions { Runs = 3, JsonPath = File("runs.json") }, output);
+        int code = Bench(engine, new BenchOptions { Runs = 3, JsonPath = File("runs.json") }, output, clock: Warming());
 
         Assert.Equal(0, code);
         Assert.Matches(@"Test 2: median score \d+, \d+ to \d+, spread \d+\.\d % over 3 runs\.", output.ToString());
@@ -248,13 +251,28 @@ public sealed class BenchRunTests : IDisposable
         var (engine, _) = QuickEngine();
         var output = new StringWriter();
 
-        int code = Bench(engine, new BenchOptions { Runs = 2, UntilSpread = 1e-9, MaxRuns = 3, JsonPath = File("runs.json") }, output);
+        int code = Bench(engine, new BenchOptions { Runs = 2, UntilSpread = 1e-9, MaxRuns = 3, JsonPath = File("runs.json") }, output, clock: Warming());
 
         Assert.Equal(0, code);
         Assert.Contains("The spread did not come down to 0 % within 3 runs (--max-runs 3)", output.ToString());
         var runs = Json(File("runs.json")).GetProperty("runs");
         Assert.Equal(3, runs.GetProperty("all").GetArrayLength());
         Assert.False(runs.GetProperty("targetReached").GetBoolean());
+    }
+
+    [Fact]
+    public void A_test_that_never_ends_is_given_up_after_its_time_out_with_the_tests_measured_before()
+    {
+        var (engine, store) = QuickEngine(drawn: true, endless: true);
+        var clock = FrameClock.Steady(1000.0 / 60);
+        var error = new StringWriter();
+
+        int code = Bench(engine, new BenchOptions { JsonPath = File("result.json") }, new StringWriter(), error, clock: clock);
+
+        Assert.Equal(1, code);
+        Assert.Equal("merla bench: test 1 did not end within 60 s.", error.ToString().Trim());
+        Assert.InRange(clock.GetUtcNow() - clock.Start, TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(61));
+        Assert.Empty(store.History(5));
     }
 
     [Fact]
@@ -287,12 +305,12 @@ public sealed class BenchRunTests : IDisposable
         return FormattableString.Invariant($"money {level.Money}, base {level.BaseHealth}, wave {level.CurrentWaveIndex}; ") + string.Join(";", positions);
     }
 
-    private static void QuickBattle(Engine engine, int testNo)
+    private static void QuickBattle(Engine engine, int testNo, bool endless)
     {
         var level = engine.Scenes.Create("GameManager");
         level.SetActive(false);
         var manager = level.AddComponent(new GameManager());
-        engine.Scenes.Create("Battle").AddComponent(new EndsSoon { level = manager });
+        if (!endless) engine.Scenes.Create("Battle").AddComponent(new EndsSoon { level = manager });
         BenchmarkOverlay.Add(engine, manager, null, testNo, new TestPreset(0, 1, 2, 0));
     }
 

@@ -95,7 +95,6 @@ public sealed class AutoTestManagerTests
     {
         using var bench = new BenchmarkFixture(3);
         bench.Engine.Rendering.Statistics.NoteDrawnSize(1280, 720); // a drawn run, which would be ranked
-        bench.Engine.Rendering.Statistics.NoteView(1280, 720, 1);
         var settings = bench.Engine.Settings;
         switch (earlier)
         {

@@ -4,6 +4,7 @@ using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 using Merla.Platform.Ui;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Merla.Game.Tests.Benchmark;
 
@@ -26,7 +27,7 @@ internal sealed class BenchmarkFixture : IDisposable
         Host = new HeadlessHost(new EngineOptions { RethrowHookErrors = true, Platform = platform });
         Engine.Log.AddSink(Log);
         Store = new SqliteLeaderboardStore(Path.Combine(DataPath, "board.db"));
-        Engine.Leaderboard = new LeaderboardService(Store, DataPath, Engine.Log, () => UtcNow);
+        Engine.Leaderboard = new LeaderboardService(Store, DataPath, Engine.Log, new FakeTimeProvider(new DateTimeOffset(UtcNow)));
         Engine.Scenes.Register("MainMenu", static _ => { });
         for (int test = 1; test <= 3; test++)
         {
@@ -73,11 +74,11 @@ internal sealed class BenchmarkFixture : IDisposable
     }
 
     /// <summary>An earlier test of this test's run: its measurement in the session and its figures stored by the run, as its own end would have left them.</summary>
-    public void MeasuredEarlier(int test, int avgFps, int score, string? viewSize = null)
+    public void MeasuredEarlier(int test, int avgFps, int score, string? renderSize = null)
     {
         var statistics = Engine.Rendering.Statistics;
-        viewSize ??= statistics.IsDrawing ? BenchmarkSession.Size(statistics.ViewWidth, statistics.ViewHeight) : null;
-        var figures = new RunTestRecord { Test = test, Scene = "AutoTest" + test, Preset = "Medium", AvgFps = avgFps, Score = score, Frames = 100, Seconds = 2, ViewSize = viewSize };
+        renderSize ??= statistics.IsDrawing ? BenchmarkSession.Size(statistics.RenderWidth, statistics.RenderHeight) : null;
+        var figures = new RunTestRecord { Test = test, Scene = "AutoTest" + test, Preset = "Medium", AvgFps = avgFps, Score = score, Frames = 100, Seconds = 2, RenderSize = renderSize };
         Manager.Session!.Add(new TestMeasurement(figures, new FrameSamples(1)));
         StoredTestFigures.Write(Engine.Settings, figures, Manager.Session.Tag);
     }

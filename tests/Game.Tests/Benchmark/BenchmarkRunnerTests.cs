@@ -46,7 +46,7 @@ public sealed class BenchmarkRunnerTests
     public async Task Loops_reload_their_test_each_with_a_session_of_its_own_and_submit_nothing()
     {
         var host = Host();
-        var runner = BenchmarkRunner.Begin(host.Engine, new BenchmarkPlan { Loops = 2, LoopTest = 1, Clock = Merla.Platform.Storage.RunRecord.FixedFramesClock });
+        var runner = BenchmarkRunner.Begin(host.Engine, new BenchmarkPlan { Loops = 2, LoopTest = 1, Clock = RunRecord.FixedFramesClock });
         var sessions = new List<string>();
         runner.TestStarted += _ => sessions.Add(runner.Session.RunId);
 

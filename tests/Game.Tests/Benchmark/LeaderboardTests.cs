@@ -1,4 +1,5 @@
 using Merla.Leaderboards;
+using Microsoft.Extensions.Time.Testing;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 
@@ -24,7 +25,7 @@ public sealed class LeaderboardTests : IDisposable
 
     private Leaderboard Board(SqliteLeaderboardStore store)
     {
-        _host.Engine.Leaderboard = new LeaderboardService(store, _data, _host.Engine.Log, () => Now);
+        _host.Engine.Leaderboard = new LeaderboardService(store, _data, _host.Engine.Log, new FakeTimeProvider(new DateTimeOffset(Now)));
         return _host.Engine.Scenes.Create("Leaderboard").AddComponent<Leaderboard>();
     }
 

@@ -2,14 +2,16 @@ using System.CommandLine;
 using System.Data.Common;
 using System.Net;
 using System.Net.Sockets;
+using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Hosting;
-using Merla.Leaderboards.Server;
 
-namespace Merla.App;
+namespace Merla.Leaderboards.Server;
 
-/// <summary>`merla leaderboard serve`: runs the shared leaderboard service until it is stopped (Ctrl+C).</summary>
-internal sealed class LeaderboardCommand
+/// <summary>`merla-leaderboard serve`: runs the shared leaderboard service until it is stopped (Ctrl+C).</summary>
+internal sealed class ServiceCommandLine
 {
+    public const string Name = "merla-leaderboard";
+
     private readonly Option<string?> _database = new("--database")
     {
         Description = $"PostgreSQL connection string of the board (default: ${LeaderboardServerOptions.DatabaseVariable}).",
@@ -33,25 +35,52 @@ internal sealed class LeaderboardCommand
         HelpName = "IP",
         AllowMultipleArgumentsPerToken = false,
     };
+    private readonly TextWriter _output;
     private readonly TextWriter _error;
 
-    public LeaderboardCommand(Func<Func<int>, int> guarded, TextWriter error)
+    public ServiceCommandLine(TextWriter output, TextWriter error)
     {
+        _output = output;
         _error = error;
         var serve = new Command("serve", "Run the shared leaderboard service in front of a PostgreSQL database.")
         {
             _database, _urls, _rateLimit, _trustedProxies,
         };
-        serve.SetAction(result => guarded(() => Serve(result)));
-        Command = new Command("leaderboard", "The shared leaderboard service.") { serve };
+        serve.SetAction(result => Guarded(() => Serve(result)));
+        Root = new RootCommand("The shared Merla Benchmark leaderboard service.") { serve };
     }
 
-    public Command Command { get; }
+    public RootCommand Root { get; }
+
+    public int Invoke(string[] args)
+    {
+        var result = Root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var error in result.Errors) _error.WriteLine($"{Name}: {error.Message}");
+            _error.WriteLine($"Try '{Name} --help'.");
+            return 2;
+        }
+        return result.Invoke(new InvocationConfiguration { Output = _output, Error = _error });
+    }
+
+    private int Guarded(Func<int> run)
+    {
+        try
+        {
+            return run();
+        }
+        catch (UsageException e)
+        {
+            _error.WriteLine($"{Name}: {e.Message}");
+            return 2;
+        }
+    }
 
     private int Serve(ParseResult result)
     {
         var options = ReadOptions(result);
-        Microsoft.AspNetCore.Builder.WebApplication app;
+        WebApplication app;
         try
         {
             app = LeaderboardServer.Build(options);
@@ -68,7 +97,7 @@ internal sealed class LeaderboardCommand
         }
         catch (Exception e) when (e is DbException or SocketException or TimeoutException or IOException)
         {
-            _error.WriteLine($"merla leaderboard serve: cannot start: {e.Message}");
+            _error.WriteLine($"{Name} serve: cannot start: {e.Message}");
             return 1;
         }
         app.WaitForShutdownAsync().GetAwaiter().GetResult();
@@ -80,7 +109,7 @@ internal sealed class LeaderboardCommand
     {
         var database = result.GetValue(_database) ?? Environment.GetEnvironmentVariable(LeaderboardServerOptions.DatabaseVariable);
         if (string.IsNullOrWhiteSpace(database))
-            throw new UsageException($"leaderboard serve needs --database CONNECTION or ${LeaderboardServerOptions.DatabaseVariable}.");
+            throw new UsageException($"serve needs --database CONNECTION or ${LeaderboardServerOptions.DatabaseVariable}.");
         int permits = result.GetValue(_rateLimit);
         if (permits < 1) throw new UsageException("--rate-limit must be 1 or more.");
         var proxies = new List<IPAddress>();

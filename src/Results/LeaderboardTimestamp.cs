@@ -1,4 +1,4 @@
-namespace Merla.Platform.Storage;
+namespace Merla.Contracts;
 
 /// <summary>Leaderboard time: whole seconds since the start of year 1, UTC.</summary>
 public static class LeaderboardTimestamp

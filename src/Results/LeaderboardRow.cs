@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Merla.Platform.Storage;
+namespace Merla.Contracts;
 
 /// <summary>A record with its place on the board, 1 for the best.</summary>
 public sealed record LeaderboardRow(

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Merla.Platform.Storage;
+namespace Merla.Contracts;
 
 /// <summary>
 /// One benchmark run with the context needed to compare it: who drew it, at what size, on which
@@ -35,7 +35,7 @@ public sealed record RunRecord
     /// <summary>Local date and time of the run's end, ISO 8601 with the offset.</summary>
     public required string Date { get; init; }
 
-    /// <summary>"1280x720": the window's framebuffer as drawn, read back from the backend; null headless.</summary>
+    /// <summary>"1280x720": the 3D view's size before the presets' render scale, as the backend drew it (the fixed render size, else the window's); null headless.</summary>
     public string? RenderSize { get; init; }
 
     public required RunGraphics Graphics { get; init; }

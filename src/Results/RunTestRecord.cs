@@ -1,4 +1,4 @@
-namespace Merla.Platform.Storage;
+namespace Merla.Contracts;
 
 /// <summary>One test of a run: its preset and drawing context and the figures its meter measured.</summary>
 public sealed record RunTestRecord
@@ -12,6 +12,9 @@ public sealed record RunTestRecord
 
     /// <summary>"1280x720": the window during the test; null headless.</summary>
     public string? WindowSize { get; init; }
+
+    /// <summary>"1280x720": the size the 3D view was drawn at before the preset's render scale, as the run's; null headless.</summary>
+    public string? RenderSize { get; init; }
 
     /// <summary>"1280x720": the 3D view's target after the render scale; null headless.</summary>
     public string? ViewSize { get; init; }
@@ -51,4 +54,7 @@ public sealed record RunTestRecord
 
     /// <summary>The rate sat at the display's refresh rate or at the meter's own target: it measures a cap, not the machine.</summary>
     public bool Capped { get; init; }
+
+    /// <summary>The frame-time graph's points in milliseconds (<see cref="FrameTimeSeries"/>); null in records made before it was kept.</summary>
+    public IReadOnlyList<float>? FrameTimesMs { get; init; }
 }

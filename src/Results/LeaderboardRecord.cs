@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Merla.Platform.Storage;
+namespace Merla.Contracts;
 
 /// <summary>One score record, stored under the keys "user_id", "username", "score", "timestamp" and "data".</summary>
 public sealed record LeaderboardRecord(

@@ -1,4 +1,4 @@
-namespace Merla.Platform.Storage;
+namespace Merla.Contracts;
 
 /// <summary>
 /// What a board ranks runs apart by, read from a record's run data: its mode, graphics renderer, render

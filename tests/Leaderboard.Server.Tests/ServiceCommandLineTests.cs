@@ -1,9 +1,7 @@
-using Merla.App;
+namespace Merla.Leaderboards.Server.Tests;
 
-namespace Merla.Game.Tests.App;
-
-/// <summary>`merla leaderboard serve`: a command line it cannot run is a usage error that never shows a password.</summary>
-public sealed class LeaderboardCommandTests
+/// <summary>`merla-leaderboard serve`: a command line it cannot run is a usage error that never shows a password.</summary>
+public sealed class ServiceCommandLineTests
 {
     [Theory]
     [InlineData("not a valid PostgreSQL connection string", "--database", "Host=db;Password=hunter2;Nonsense=1")]
@@ -15,7 +13,7 @@ public sealed class LeaderboardCommandTests
         var output = new StringWriter();
         var error = new StringWriter();
 
-        int code = new CommandLine(output, error).Invoke(["leaderboard", "serve", .. args]);
+        int code = new ServiceCommandLine(output, error).Invoke(["serve", .. args]);
 
         Assert.Equal(2, code);
         Assert.Contains(message, error.ToString());
@@ -28,7 +26,7 @@ public sealed class LeaderboardCommandTests
         var output = new StringWriter();
         var error = new StringWriter();
 
-        int code = new CommandLine(output, error).Invoke(["leaderboard", "serve", "--database", "Host=127.0.0.1;Port=1;Username=merla;Password=hunter2;Timeout=2", "--urls", "http://127.0.0.1:0"]);
+        int code = new ServiceCommandLine(output, error).Invoke(["serve", "--database", "Host=127.0.0.1;Port=1;Username=merla;Password=hunter2;Timeout=2", "--urls", "http://127.0.0.1:0"]);
 
         Assert.Equal(1, code);
         Assert.Contains("cannot start", error.ToString());
