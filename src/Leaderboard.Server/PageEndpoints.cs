@@ -13,7 +13,6 @@ internal static class PageEndpoints
     public const string StyleSheetPath = "/site.css";
     public const string IconPath = "/icon.svg";
     public const string CompareFormPath = "/compare";
-    public const string DefaultSize = "1280x720";
 
     /// <summary>How many renderers, sizes and presets the board offers to choose from.</summary>
     private const int Choices = 100;
@@ -41,7 +40,7 @@ internal static class PageEndpoints
     private static async Task<IResult> Board(HttpContext context, ScoreTable table, PageRenderer pages, CancellationToken cancellation,
         string? size, string? clock, string? renderer, string? preset, string? after)
     {
-        size = string.IsNullOrEmpty(size) ? DefaultSize : size;
+        size = string.IsNullOrEmpty(size) ? ScoreQuery.DefaultSize : size;
         clock = string.IsNullOrEmpty(clock) ? RunRecord.RealClock : clock;
         BoardCursor cursor = default;
         if (!ScoreEndpoints.IsRenderSize(size) || clock is not (RunRecord.RealClock or RunRecord.FixedFramesClock)
