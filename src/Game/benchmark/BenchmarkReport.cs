@@ -84,7 +84,7 @@ public sealed class BenchmarkReport : Behaviour
             foreach (float point in graph.Values) longest = MathF.Max(longest, point);
             if (i < graphCaptions.Count) graphCaptions[i].Text = Caption(i + 1, session.Test(i + 1)?.Figures);
         }
-        float top = FrameTimeGraph.NiceTop(longest);
+        float top = FrameTimeSeries.NiceTop(longest);
         foreach (var graph in graphs) graph.Top = top;
         foreach (var label in graphTops) label.Text = TextForms.Float(top) + " ms";
     }
