@@ -96,7 +96,7 @@ internal static class IdleBenchmark
             {
                 processor = process.TotalProcessorTime;
             }
-            catch (InvalidOperationException)
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
             {
                 break; // it ended between the two looks
             }
