@@ -5,11 +5,10 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
-using Microsoft.Extensions.Logging;
 
 namespace Merla.Leaderboards.Server;
 
-/// <summary>The routes: POST /v1/scores, GET /v1/scores/top, GET /health.</summary>
+/// <summary>The score routes: POST /v1/scores and GET /v1/scores/top.</summary>
 internal static partial class ScoreEndpoints
 {
     /// <summary>The data's 16 KB with room for the other keys and JSON escapes.</summary>
@@ -19,7 +18,6 @@ internal static partial class ScoreEndpoints
     {
         routes.MapPost("/v1/scores", PostScore).RequireRateLimiting(LeaderboardServer.RateLimitPolicy);
         routes.MapGet("/v1/scores/top", TopScores).RequireRateLimiting(LeaderboardServer.RateLimitPolicy);
-        routes.MapGet("/health", Health);
     }
 
     /// <summary>201: stored; 200: that run id was stored before; 400: what is wrong, by field.</summary>
@@ -48,7 +46,7 @@ internal static partial class ScoreEndpoints
         return stored ? Results.Json(answer, statusCode: StatusCodes.Status201Created) : Results.Json(answer);
     }
 
-    private static async Task<IResult> TopScores(ScoreTable table, CancellationToken cancellation, string? count, string? renderer, string? size, string? clock)
+    private static async Task<IResult> TopScores(ScoreTable table, CancellationToken cancellation, string? count, string? renderer, string? size, string? clock, string? preset)
     {
         var errors = new Dictionary<string, string[]>();
         int places = ScoreQuery.DefaultCount;
@@ -57,25 +55,14 @@ internal static partial class ScoreEndpoints
         if (size is not null && !RenderSize().IsMatch(size)) errors["size"] = ["is not WIDTHxHEIGHT"];
         if (clock is not (null or RunRecord.RealClock or RunRecord.FixedFramesClock)) errors["clock"] = [$"is not \"{RunRecord.RealClock}\" or \"{RunRecord.FixedFramesClock}\""];
         if (errors.Count > 0) return Results.ValidationProblem(errors);
-        var query = new ScoreQuery(places, string.IsNullOrEmpty(renderer) ? null : renderer, size, clock ?? RunRecord.RealClock);
-        return Results.Json(await table.TopAsync(query, cancellation));
-    }
-
-    private static async Task<IResult> Health(ScoreTable table, ILoggerFactory logs, CancellationToken cancellation)
-    {
-        try
-        {
-            await table.PingAsync(cancellation);
-            return Results.Json(new { status = "ok" });
-        }
-        catch (Exception e) when (e is Npgsql.NpgsqlException or TimeoutException or InvalidOperationException)
-        {
-            logs.CreateLogger("Merla.Leaderboards.Server").LogWarning("Health check: the database cannot be reached ({Message}).", e.Message);
-            return Results.Json(new { status = "the database cannot be reached" }, statusCode: StatusCodes.Status503ServiceUnavailable);
-        }
+        var query = new ScoreQuery(places, string.IsNullOrEmpty(renderer) ? null : renderer, size, clock ?? RunRecord.RealClock, string.IsNullOrEmpty(preset) ? null : preset);
+        var rows = await table.TopAsync(query, after: null, cancellation);
+        return Results.Json(rows.Select((row, i) => new LeaderboardRow(i + 1, row.Record)));
     }
 
     private static IResult Invalid(string field, string message) => Results.ValidationProblem(new Dictionary<string, string[]> { [field] = [message] });
+
+    public static bool IsRenderSize(string text) => RenderSize().IsMatch(text);
 
     [GeneratedRegex("^[1-9][0-9]{0,4}x[1-9][0-9]{0,4}$")]
     private static partial Regex RenderSize();

@@ -5,8 +5,11 @@ using NpgsqlTypes;
 namespace Merla.Leaderboards.Server;
 
 /// <summary>
-/// The board's one PostgreSQL table. Ranked reads walk the index on score; the unique index on run_id
-/// makes a repeated record a no-op. Values always travel as parameters; the table name is checked.
+/// The board's PostgreSQL table. A top list reads the first entries of the index on its clock (and on
+/// its render size or renderer when it filters by one) instead of sorting the table; a run's rank comes
+/// from the counts of like runs per score (<see cref="RunCounts"/>), not from counting the runs above it.
+/// The unique index on run_id makes a repeated record a no-op. Values always travel as parameters; the
+/// table name is checked.
 /// </summary>
 internal sealed partial class ScoreTable
 {
@@ -16,6 +19,13 @@ internal sealed partial class ScoreTable
     private const long MigrationLock = 0x4D45524C41;
 
     private const string Columns = "user_id, username, score, \"timestamp\", data, run_id";
+
+    /// <summary>
+    /// The clock and mode as the board reads them (rows from before run records are real-clock window
+    /// runs). Every ranked query must use these same expressions, or the indexes on them do not serve it.
+    /// </summary>
+    private const string ClockKey = "COALESCE(clock, 'real')";
+    private const string Ranked = "COALESCE(mode, 'window') <> 'headless'";
 
     private readonly NpgsqlDataSource _database;
     private readonly string _table;
@@ -40,9 +50,15 @@ internal sealed partial class ScoreTable
             ALTER TABLE {_table} ADD COLUMN IF NOT EXISTS run_id TEXT, ADD COLUMN IF NOT EXISTS mode TEXT,
                 ADD COLUMN IF NOT EXISTS renderer TEXT, ADD COLUMN IF NOT EXISTS render_size TEXT, ADD COLUMN IF NOT EXISTS clock TEXT;
             CREATE UNIQUE INDEX IF NOT EXISTS {_table}_run_id ON {_table} (run_id);
-            CREATE INDEX IF NOT EXISTS {_table}_rank ON {_table} (score DESC, "timestamp", id);
+            DROP INDEX IF EXISTS {_table}_rank;
+            CREATE INDEX IF NOT EXISTS {_table}_top ON {_table} ({ClockKey}, score DESC, "timestamp", id) WHERE {Ranked};
+            CREATE INDEX IF NOT EXISTS {_table}_top_size ON {_table} ({ClockKey}, render_size, score DESC, "timestamp", id) WHERE {Ranked};
+            CREATE INDEX IF NOT EXISTS {_table}_top_renderer ON {_table} ({ClockKey}, renderer, score DESC, "timestamp", id) WHERE {Ranked};
+            ALTER TABLE {_table} ADD COLUMN IF NOT EXISTS preset TEXT;
+            CREATE INDEX IF NOT EXISTS {_table}_top_preset ON {_table} ({ClockKey}, render_size, preset, score DESC, "timestamp", id) WHERE {Ranked};
             """, connection, transaction);
         await command.ExecuteNonQueryAsync(cancellation);
+        await RunCounts.MigrateAsync(connection, transaction, _table, cancellation);
         await transaction.CommitAsync(cancellation);
     }
 
@@ -51,8 +67,8 @@ internal sealed partial class ScoreTable
     {
         var (record, facts) = (submission.Record, submission.Facts);
         await using var command = _database.CreateCommand(
-            $"INSERT INTO {_table} (user_id, username, score, \"timestamp\", data, run_id, mode, renderer, render_size, clock) " +
-            "VALUES (@user_id, @username, @score, @timestamp, @data, @run_id, @mode, @renderer, @render_size, @clock) ON CONFLICT (run_id) DO NOTHING");
+            $"INSERT INTO {_table} (user_id, username, score, \"timestamp\", data, run_id, mode, renderer, render_size, clock, preset) " +
+            "VALUES (@user_id, @username, @score, @timestamp, @data, @run_id, @mode, @renderer, @render_size, @clock, @preset) ON CONFLICT (run_id) DO NOTHING");
         command.Parameters.AddWithValue("user_id", record.UserId);
         command.Parameters.AddWithValue("username", record.UserName);
         command.Parameters.AddWithValue("score", record.Score);
@@ -63,29 +79,87 @@ internal sealed partial class ScoreTable
         AddText(command, "renderer", facts.Renderer);
         AddText(command, "render_size", facts.Size);
         AddText(command, "clock", facts.Clock);
+        AddText(command, "preset", facts.Preset);
         return await command.ExecuteNonQueryAsync(cancellation) == 1;
     }
 
-    /// <summary>The best window runs of one clock, optionally of one renderer and size (rows from before run records count as real-clock window runs).</summary>
-    public async Task<IReadOnlyList<LeaderboardRow>> TopAsync(ScoreQuery query, CancellationToken cancellation)
+    /// <summary>
+    /// The best window runs of one clock, optionally of one renderer, size and preset (rows from before run
+    /// records count as real-clock window runs), starting after <paramref name="after"/>: the keyset of the
+    /// last row of the page before, so a page far down the board reads its own rows, not every row above
+    /// them. Each row carries its place among runs of its render size and clock.
+    /// </summary>
+    public async Task<IReadOnlyList<BoardRow>> TopAsync(ScoreQuery query, BoardCursor? after, CancellationToken cancellation)
     {
         await using var command = _database.CreateCommand(
-            $"SELECT {Columns} FROM {_table} WHERE COALESCE(mode, 'window') <> 'headless' AND COALESCE(clock, 'real') = @clock " +
-            "AND (@renderer IS NULL OR renderer = @renderer) AND (@render_size IS NULL OR render_size = @render_size) " +
+            $"SELECT {Columns}, r.id, r.renderer, r.preset, r.render_size IS NOT NULL, c.higher FROM {_table} r " +
+            $"CROSS JOIN LATERAL ({RunCounts.Standing(_table, "r.render_size", "COALESCE(r.clock, 'real')", "r.score")}) c " +
+            $"WHERE {Ranked} AND {ClockKey} = @clock " +
+            "AND (@renderer IS NULL OR renderer = @renderer) AND (@render_size IS NULL OR render_size = @render_size) AND (@preset IS NULL OR preset = @preset) " +
+            // The first term lets the index start at the cursor's score; the second skips its ties already shown.
+            "AND (@after_score IS NULL OR (score <= @after_score AND (score < @after_score OR (\"timestamp\", id) > (@after_timestamp, @after_id)))) " +
             "ORDER BY score DESC, \"timestamp\" ASC, id ASC LIMIT @count");
         command.Parameters.AddWithValue("count", query.Count);
         AddText(command, "clock", query.Clock);
         AddText(command, "renderer", query.Renderer);
         AddText(command, "render_size", query.Size);
+        AddText(command, "preset", query.Preset);
+        command.Parameters.Add(new NpgsqlParameter("after_score", NpgsqlDbType.Bigint) { Value = (object?)after?.Score ?? DBNull.Value });
+        command.Parameters.Add(new NpgsqlParameter("after_timestamp", NpgsqlDbType.Bigint) { Value = (object?)after?.Timestamp ?? DBNull.Value });
+        command.Parameters.Add(new NpgsqlParameter("after_id", NpgsqlDbType.Bigint) { Value = (object?)after?.Id ?? DBNull.Value });
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        var rows = new List<LeaderboardRow>();
+        var rows = new List<BoardRow>();
         while (await reader.ReadAsync(cancellation))
         {
-            var record = new LeaderboardRecord(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3),
-                reader.IsDBNull(4) ? null : reader.GetString(4)) { RunId = reader.IsDBNull(5) ? null : reader.GetString(5) };
-            rows.Add(new LeaderboardRow(rows.Count + 1, record));
+            var record = ReadRecord(reader);
+            rows.Add(new BoardRow(record, new BoardCursor(record.Score, record.Timestamp, reader.GetInt64(6)), Text(reader, 7), Text(reader, 8),
+                reader.GetBoolean(9) ? reader.GetInt64(10) + 1 : null));
         }
         return rows;
+    }
+
+    /// <summary>The renderers the board has runs of on one clock, and the render sizes and presets, in order; at most <paramref name="limit"/> of each.</summary>
+    public async Task<BoardChoices> ChoicesAsync(string clock, string size, int limit, CancellationToken cancellation)
+    {
+        // Each choice is the next value along an index, one probe per value, instead of a scan of every row.
+        await using var command = _database.CreateCommand(
+            $"SELECT 0, v FROM ({Distinct("renderer", "")}) d UNION ALL " +
+            $"SELECT 1, v FROM (SELECT DISTINCT render_size AS v FROM {RunCounts.TableOf(_table)} WHERE clock = @clock AND runs > 0 ORDER BY 1 LIMIT @limit) s UNION ALL " +
+            $"SELECT 2, v FROM ({Distinct("preset", " AND render_size = @render_size")}) p");
+        AddText(command, "clock", clock);
+        AddText(command, "render_size", size);
+        command.Parameters.AddWithValue("limit", limit);
+        var lists = new[] { new List<string>(), new List<string>(), new List<string>() };
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        while (await reader.ReadAsync(cancellation)) lists[reader.GetInt32(0)].Add(reader.GetString(1));
+        return new BoardChoices(lists[0], lists[1], lists[2]);
+    }
+
+    /// <summary>The distinct values of a column of ranked rows of @clock (and <paramref name="where"/>), in order, at most @limit.</summary>
+    private string Distinct(string column, string where) =>
+        $"WITH RECURSIVE walk (v) AS ((SELECT {column} FROM {_table} WHERE {Ranked} AND {ClockKey} = @clock{where} AND {column} IS NOT NULL ORDER BY {column} LIMIT 1) " +
+        $"UNION ALL SELECT (SELECT {column} FROM {_table} WHERE {Ranked} AND {ClockKey} = @clock{where} AND {column} > walk.v ORDER BY {column} LIMIT 1) FROM walk WHERE walk.v IS NOT NULL) " +
+        "SELECT v FROM walk WHERE v IS NOT NULL LIMIT @limit";
+
+    /// <summary>The stored run with its place among window runs of its render size and clock, or null when no such run id is stored.</summary>
+    public async Task<RunStanding?> StandingAsync(string runId, CancellationToken cancellation)
+    {
+        await using var command = _database.CreateCommand(
+            $"SELECT {Columns}, r.render_size, {ClockKey}, c.higher, c.lower, c.runs FROM {_table} r " +
+            $"CROSS JOIN LATERAL ({RunCounts.Standing(_table, "r.render_size", "COALESCE(r.clock, 'real')", "r.score")}) c " +
+            $"WHERE r.run_id = @run_id");
+        AddText(command, "run_id", runId);
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        if (!await reader.ReadAsync(cancellation)) return null;
+        return RunStanding.Of(ReadRecord(reader), reader.IsDBNull(6) ? null : reader.GetString(6), reader.GetString(7),
+            reader.GetInt64(8), reader.GetInt64(9), reader.GetInt64(10));
+    }
+
+    /// <summary>Drops the table with its counts and their triggers (tests and benchmarks clean up with it).</summary>
+    public async Task DropAsync(CancellationToken cancellation = default)
+    {
+        await using var command = _database.CreateCommand($"DROP TABLE IF EXISTS {_table}; {RunCounts.Drop(_table)}");
+        await command.ExecuteNonQueryAsync(cancellation);
     }
 
     /// <summary>Throws when the database cannot be reached.</summary>
@@ -94,6 +168,15 @@ internal sealed partial class ScoreTable
         await using var command = _database.CreateCommand("SELECT 1");
         await command.ExecuteScalarAsync(cancellation);
     }
+
+    /// <summary>A record from the first six columns, <see cref="Columns"/>.</summary>
+    private static LeaderboardRecord ReadRecord(NpgsqlDataReader reader) =>
+        new(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3), reader.IsDBNull(4) ? null : reader.GetString(4))
+        {
+            RunId = reader.IsDBNull(5) ? null : reader.GetString(5),
+        };
+
+    private static string? Text(NpgsqlDataReader reader, int column) => reader.IsDBNull(column) ? null : reader.GetString(column);
 
     /// <summary>Typed as text even when null, so "@x IS NULL" has a type.</summary>
     private static void AddText(NpgsqlCommand command, string name, string? value) =>
