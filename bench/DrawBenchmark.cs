@@ -16,6 +16,7 @@ namespace Merla.Bench;
 internal static class DrawBenchmark
 {
     private static readonly string[] Tests = ["AutoTest1", "AutoTest2", "AutoTest3"];
+
     public static Command Command()
     {
         var defaults = new DrawOptions();
@@ -27,7 +28,7 @@ internal static class DrawBenchmark
         var size = CommandOptions.Size("--size", "1280x720", "With --scene: the window's size.");
         var passes = new Option<bool>("--passes") { Description = "With --scene: wait for the GPU after each pass and time it." };
         var command = new Command("draw",
-            "The three tests drawn: ms per pass, triangles, items drawn and culled, 640x360 against 1280x720; --baseline compares `merla bench` with another build A B A B (needs a display; use xvfb-run).")
+            "The three tests drawn: ms per pass, triangles, items drawn and culled, 640x360 against 1280x720; --baseline compares the passes, the pictures and `merla bench` with another build A B A B (needs a display; use xvfb-run).")
         {
             frames, warmup, runs, baseline, scene, size, passes, DrawObjectsBenchmark.Command(),
         };
