@@ -263,6 +263,8 @@ internal sealed class BenchRun
         bool submitted = outcome is not null && !record!.IsHeadless;
         // The store's own reasons may name local files; the results file only says why nothing was sent.
         var reason = submitted ? null : interrupted ? "stopped before the end" : Looping ? "a looped test is not submitted" : outcome?.Reason;
+        if (!interrupted && !Looping && record is not null)
+            foreach (var line in BenchResultLines.For(record)) _output.WriteLine(line);
         var refreshRate = _engine.Rendering.Statistics.RefreshRate;
         var report = new BenchReport(record, StoreKind(), submitted ? SubmissionState(outcome!) : BenchReport.NotSubmitted, reason,
             refreshRate > 0 ? refreshRate : null, interrupted, loops, runs);
