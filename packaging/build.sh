@@ -87,6 +87,9 @@ chmod 755 "$deb/opt/merla/merla" "$deb/opt/merla/createdump"
 installed_size=$(du -sk --exclude=DEBIAN "$deb" | cut -f1)
 sed -e "s/@VERSION@/$version/" -e "s/@SIZE@/$installed_size/" packaging/deb/control > "$deb/DEBIAN/control"
 dpkg-deb --root-owner-group -Zxz --build "$deb" "$out/merla_${version}_amd64.deb" >/dev/null
+# Checked where the tools are installed (CI installs them): a menu entry desktops accept, a package without errors.
+if command -v desktop-file-validate >/dev/null; then desktop-file-validate "$deb/usr/share/applications/merla.desktop"; fi
+if command -v lintian >/dev/null; then lintian --fail-on error "$out/merla_${version}_amd64.deb"; fi
 
 # --- the leaderboard service ----------------------------------------------------------------------
 server_name=merla-leaderboard-$version-linux-x64
