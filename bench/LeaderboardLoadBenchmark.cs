@@ -63,10 +63,8 @@ internal static class LeaderboardLoadBenchmark
         {
             await app.StopAsync();
             await app.DisposeAsync();
-            await using var connection = new NpgsqlConnection(database);
-            await connection.OpenAsync();
-            await using var drop = new NpgsqlCommand($"DROP TABLE IF EXISTS {table}", connection);
-            await drop.ExecuteNonQueryAsync();
+            await using var source = NpgsqlDataSource.Create(database);
+            await new ScoreTable(source, table).DropAsync();
         }
     }
 

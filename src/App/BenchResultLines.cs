@@ -19,5 +19,5 @@ internal static class BenchResultLines
     }
 
     private static string FramesPerSecond(RunTestRecord test) =>
-        test.Seconds > 0 ? string.Create(CultureInfo.InvariantCulture, $"{BenchRepeats.FramesPerSecond(test):0.00} fps") : "not measured";
+        test.Seconds > 0 ? string.Create(CultureInfo.InvariantCulture, $"{test.FramesPerSecond:0.00} fps") : "not measured";
 }

@@ -24,7 +24,11 @@ internal sealed class CommandLine
     };
     private readonly Option<string?> _json = new("--json") { Description = "Also write the run record (every test's figures and context) and where the score went to FILE as JSON.", HelpName = "FILE" };
     private readonly Option<bool> _benchHeadless = new("--headless") { Description = "Run the tests without a window: the frame rate is then the simulation's, and no score is submitted." };
-    private readonly Option<string?> _resolution = new("--resolution") { Description = "Render size WIDTHxHEIGHT, kept fixed (default 1280x720).", HelpName = "WxH" };
+    private readonly Option<string?> _resolution = new("--resolution")
+    {
+        Description = "Draw the tests' 3D view at WIDTHxHEIGHT in a window of that size, kept fixed (default: the settings' render size, 1280x720 unless chosen otherwise, in a 1280x720 window).",
+        HelpName = "WxH",
+    };
     private readonly Option<bool> _fixedFrames = new("--fixed-frames") { Description = "Move game time by 1/60 s (times the game speed) per drawn frame, so every run draws the same frames; ranked apart." };
     private readonly Option<int?> _loops = new("--loops") { Description = "Run one test N times back to back and report how steady it stays.", HelpName = "N" };
     private readonly Option<int?> _test = new("--test") { Description = "With --loops: the test to loop, 1, 2 or 3 (default 3, the heaviest).", HelpName = "1|2|3" };
@@ -133,6 +137,10 @@ internal sealed class CommandLine
             FrameLogPath = result.GetValue(_frameLog) is { } log ? OutputFile.Check("--frame-log", log) : null,
         };
         var engine = GameSession.CreateEngine(options);
+        // The window is only where the picture goes: results compare at the 3D view's size.
+        engine.Rendering.Display.FixedRenderSize = bench.FixedResolution
+            ? (bench.Resolution.Width, bench.Resolution.Height)
+            : DisplayChoices.StoredRenderSize(engine.Settings);
         GameSession.StartServices(engine);
         try
         {

@@ -70,7 +70,7 @@ public static class LeaderboardServer
         if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders(ForwardedFor(options));
         app.UseRouting();
         app.UseRateLimiter();
-        app.UseEndpoints(ScoreEndpoints.Map);
+        app.UseEndpoints(ServiceRoutes.Map);
     }
 
     /// <summary>Makes the table or brings an older one up to date, rows kept; several instances may do it at once.</summary>

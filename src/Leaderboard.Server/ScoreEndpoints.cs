@@ -5,11 +5,10 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
-using Microsoft.Extensions.Logging;
 
 namespace Merla.Leaderboards.Server;
 
-/// <summary>The routes: POST /v1/scores, GET /v1/scores/top, GET /health.</summary>
+/// <summary>The score routes: POST /v1/scores and GET /v1/scores/top.</summary>
 internal static partial class ScoreEndpoints
 {
     /// <summary>The data's 16 KB with room for the other keys and JSON escapes.</summary>
@@ -19,7 +18,6 @@ internal static partial class ScoreEndpoints
     {
         routes.MapPost("/v1/scores", PostScore).RequireRateLimiting(LeaderboardServer.RateLimitPolicy);
         routes.MapGet("/v1/scores/top", TopScores).RequireRateLimiting(LeaderboardServer.RateLimitPolicy);
-        routes.MapGet("/health", Health);
     }
 
     /// <summary>201: stored; 200: that run id was stored before; 400: what is wrong, by field.</summary>
@@ -59,20 +57,6 @@ internal static partial class ScoreEndpoints
         if (errors.Count > 0) return Results.ValidationProblem(errors);
         var query = new ScoreQuery(places, string.IsNullOrEmpty(renderer) ? null : renderer, size, clock ?? RunRecord.RealClock);
         return Results.Json(await table.TopAsync(query, cancellation));
-    }
-
-    private static async Task<IResult> Health(ScoreTable table, ILoggerFactory logs, CancellationToken cancellation)
-    {
-        try
-        {
-            await table.PingAsync(cancellation);
-            return Results.Json(new { status = "ok" });
-        }
-        catch (Exception e) when (e is Npgsql.NpgsqlException or TimeoutException or InvalidOperationException)
-        {
-            logs.CreateLogger("Merla.Leaderboards.Server").LogWarning("Health check: the database cannot be reached ({Message}).", e.Message);
-            return Results.Json(new { status = "the database cannot be reached" }, statusCode: StatusCodes.Status503ServiceUnavailable);
-        }
     }
 
     private static IResult Invalid(string field, string message) => Results.ValidationProblem(new Dictionary<string, string[]> { [field] = [message] });

@@ -5,8 +5,11 @@ using NpgsqlTypes;
 namespace Merla.Leaderboards.Server;
 
 /// <summary>
-/// The board's one PostgreSQL table. Ranked reads walk the index on score; the unique index on run_id
-/// makes a repeated record a no-op. Values always travel as parameters; the table name is checked.
+/// The board's PostgreSQL table. A top list reads the first entries of the index on its clock (and on
+/// its render size or renderer when it filters by one) instead of sorting the table; a run's rank comes
+/// from the counts of like runs per score (<see cref="RunCounts"/>), not from counting the runs above it.
+/// The unique index on run_id makes a repeated record a no-op. Values always travel as parameters; the
+/// table name is checked.
 /// </summary>
 internal sealed partial class ScoreTable
 {
@@ -16,6 +19,13 @@ internal sealed partial class ScoreTable
     private const long MigrationLock = 0x4D45524C41;
 
     private const string Columns = "user_id, username, score, \"timestamp\", data, run_id";
+
+    /// <summary>
+    /// The clock and mode as the board reads them (rows from before run records are real-clock window
+    /// runs). Every ranked query must use these same expressions, or the indexes on them do not serve it.
+    /// </summary>
+    private const string ClockKey = "COALESCE(clock, 'real')";
+    private const string Ranked = "COALESCE(mode, 'window') <> 'headless'";
 
     private readonly NpgsqlDataSource _database;
     private readonly string _table;
@@ -40,9 +50,13 @@ internal sealed partial class ScoreTable
             ALTER TABLE {_table} ADD COLUMN IF NOT EXISTS run_id TEXT, ADD COLUMN IF NOT EXISTS mode TEXT,
                 ADD COLUMN IF NOT EXISTS renderer TEXT, ADD COLUMN IF NOT EXISTS render_size TEXT, ADD COLUMN IF NOT EXISTS clock TEXT;
             CREATE UNIQUE INDEX IF NOT EXISTS {_table}_run_id ON {_table} (run_id);
-            CREATE INDEX IF NOT EXISTS {_table}_rank ON {_table} (score DESC, "timestamp", id);
+            DROP INDEX IF EXISTS {_table}_rank;
+            CREATE INDEX IF NOT EXISTS {_table}_top ON {_table} ({ClockKey}, score DESC, "timestamp", id) WHERE {Ranked};
+            CREATE INDEX IF NOT EXISTS {_table}_top_size ON {_table} ({ClockKey}, render_size, score DESC, "timestamp", id) WHERE {Ranked};
+            CREATE INDEX IF NOT EXISTS {_table}_top_renderer ON {_table} ({ClockKey}, renderer, score DESC, "timestamp", id) WHERE {Ranked};
             """, connection, transaction);
         await command.ExecuteNonQueryAsync(cancellation);
+        await RunCounts.MigrateAsync(connection, transaction, _table, cancellation);
         await transaction.CommitAsync(cancellation);
     }
 
@@ -70,7 +84,7 @@ internal sealed partial class ScoreTable
     public async Task<IReadOnlyList<LeaderboardRow>> TopAsync(ScoreQuery query, CancellationToken cancellation)
     {
         await using var command = _database.CreateCommand(
-            $"SELECT {Columns} FROM {_table} WHERE COALESCE(mode, 'window') <> 'headless' AND COALESCE(clock, 'real') = @clock " +
+            $"SELECT {Columns} FROM {_table} WHERE {Ranked} AND {ClockKey} = @clock " +
             "AND (@renderer IS NULL OR renderer = @renderer) AND (@render_size IS NULL OR render_size = @render_size) " +
             "ORDER BY score DESC, \"timestamp\" ASC, id ASC LIMIT @count");
         command.Parameters.AddWithValue("count", query.Count);
@@ -79,13 +93,29 @@ internal sealed partial class ScoreTable
         AddText(command, "render_size", query.Size);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
         var rows = new List<LeaderboardRow>();
-        while (await reader.ReadAsync(cancellation))
-        {
-            var record = new LeaderboardRecord(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3),
-                reader.IsDBNull(4) ? null : reader.GetString(4)) { RunId = reader.IsDBNull(5) ? null : reader.GetString(5) };
-            rows.Add(new LeaderboardRow(rows.Count + 1, record));
-        }
+        while (await reader.ReadAsync(cancellation)) rows.Add(new LeaderboardRow(rows.Count + 1, ReadRecord(reader)));
         return rows;
+    }
+
+    /// <summary>The stored run with its place among window runs of its render size and clock, or null when no such run id is stored.</summary>
+    public async Task<RunStanding?> StandingAsync(string runId, CancellationToken cancellation)
+    {
+        await using var command = _database.CreateCommand(
+            $"SELECT {Columns}, r.render_size, {ClockKey}, c.higher, c.lower, c.runs FROM {_table} r " +
+            $"CROSS JOIN LATERAL ({RunCounts.Standing(_table, "r.render_size", "COALESCE(r.clock, 'real')", "r.score")}) c " +
+            $"WHERE r.run_id = @run_id");
+        AddText(command, "run_id", runId);
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        if (!await reader.ReadAsync(cancellation)) return null;
+        return RunStanding.Of(ReadRecord(reader), reader.IsDBNull(6) ? null : reader.GetString(6), reader.GetString(7),
+            reader.GetInt64(8), reader.GetInt64(9), reader.GetInt64(10));
+    }
+
+    /// <summary>Drops the table with its counts and their triggers (tests and benchmarks clean up with it).</summary>
+    public async Task DropAsync(CancellationToken cancellation = default)
+    {
+        await using var command = _database.CreateCommand($"DROP TABLE IF EXISTS {_table}; {RunCounts.Drop(_table)}");
+        await command.ExecuteNonQueryAsync(cancellation);
     }
 
     /// <summary>Throws when the database cannot be reached.</summary>
@@ -94,6 +124,13 @@ internal sealed partial class ScoreTable
         await using var command = _database.CreateCommand("SELECT 1");
         await command.ExecuteScalarAsync(cancellation);
     }
+
+    /// <summary>A record from the first six columns, <see cref="Columns"/>.</summary>
+    private static LeaderboardRecord ReadRecord(NpgsqlDataReader reader) =>
+        new(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3), reader.IsDBNull(4) ? null : reader.GetString(4))
+        {
+            RunId = reader.IsDBNull(5) ? null : reader.GetString(5),
+        };
 
     /// <summary>Typed as text even when null, so "@x IS NULL" has a type.</summary>
     private static void AddText(NpgsqlCommand command, string name, string? value) =>

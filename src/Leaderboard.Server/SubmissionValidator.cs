@@ -27,7 +27,7 @@ internal sealed class SubmissionValidator(TimeProvider clock, TimeSpan skew)
         var run = CheckRun(submission, errors);
         if (errors.Count > 0 || run is null) return null;
         var record = new LeaderboardRecord(submission.UserId!, submission.UserName!, submission.Score!.Value,
-            LeaderboardTimestamp.Resolve(submission.Timestamp!.Value, now), submission.Data) { RunId = submission.RunId };
+            LeaderboardTimestamp.Resolve(submission.Timestamp!.Value, now), submission.Data) { RunId = RunIds.Canonical(Guid.Parse(submission.RunId!)) };
         return new ValidatedSubmission(record, RunFacts.Of(run));
     }
 
@@ -60,7 +60,9 @@ internal sealed class SubmissionValidator(TimeProvider clock, TimeSpan skew)
         if (run.Clock is not (RunRecord.RealClock or RunRecord.FixedFramesClock)) errors[field + ".clock"] = [$"\"{run.Clock}\" is not a clock"];
         if (!run.ScoreFollowsFromTests()) errors[field + ".tests"] = ["the run's score does not follow from its tests' frame rates"];
         else if (submission.Score is { } score && score != run.Score) errors[LeaderboardRecord.ScoreKey] = ["differs from the run record's score"];
-        if (submission.RunId is { } runId && !string.Equals(runId, run.RunId, StringComparison.OrdinalIgnoreCase))
+        foreach (var test in run.Tests)
+            if (FrameTimeSeries.Problem(test.FrameTimesMs) is { } problem) errors[$"{field}.tests[{test.Test}].frameTimesMs"] = [problem];
+        if (Guid.TryParse(submission.RunId, out var runId) && !(Guid.TryParse(run.RunId, out var recorded) && recorded == runId))
             errors[LeaderboardRecord.RunIdKey] = ["differs from the run record's runId"];
         return run;
     }

@@ -43,6 +43,8 @@ public sealed class HttpLeaderboardStore : ILeaderboardStore, IDisposable
 
     public async Task<IReadOnlyList<LeaderboardRow>> TopScoresAsync(ScoreQuery query, CancellationToken cancellation = default)
     {
+        // The service takes only runs with their record, so none lacks a render size.
+        if (query.AsksForUnrecordedSize) return [];
         var address = $"v1/scores/top?count={query.Count}&clock={Uri.EscapeDataString(query.Clock)}"
             + (query.Renderer is { } renderer ? $"&renderer={Uri.EscapeDataString(renderer)}" : "")
             + (query.Size is { } size ? $"&size={Uri.EscapeDataString(size)}" : "");
@@ -52,7 +54,24 @@ public sealed class HttpLeaderboardStore : ILeaderboardStore, IDisposable
             ?? throw new HttpRequestException("the service answered an empty list");
     }
 
+    /// <summary>
+    /// A stored run with its rank and percentile among window runs of its render size and clock (for the
+    /// report's "better than 63 % of 1280x720 runs": <see cref="RunStanding.Describe"/>); null when the
+    /// service holds no run of that id. Throws as <see cref="TopScoresAsync"/> does when it cannot answer.
+    /// </summary>
+    public async Task<RunStanding?> StandingAsync(string runId, CancellationToken cancellation = default)
+    {
+        using var response = await Call(c => _client.GetAsync($"v1/runs/{Uri.EscapeDataString(runId)}", c), cancellation).ConfigureAwait(false);
+        if (response.StatusCode == HttpStatusCode.NotFound && IsProblem(response)) return null;
+        if (response.StatusCode != HttpStatusCode.OK) throw Unanswered(response);
+        return await response.Content.ReadFromJsonAsync<RunStanding>(cancellation).ConfigureAwait(false)
+            ?? throw new HttpRequestException("the service answered an empty standing");
+    }
+
     public void Dispose() => _client.Dispose();
+
+    /// <summary>The service's own answers to a refusal are problem details; a proxy's or portal's page is not.</summary>
+    private static bool IsProblem(HttpResponseMessage response) => response.Content.Headers.ContentType?.MediaType == "application/problem+json";
 
     /// <summary>A call whose time-out says so, instead of a bare cancellation.</summary>
     private async Task<HttpResponseMessage> Call(Func<CancellationToken, Task<HttpResponseMessage>> send, CancellationToken cancellation)

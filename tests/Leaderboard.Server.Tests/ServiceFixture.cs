@@ -70,7 +70,14 @@ public sealed class ServiceFixture : IAsyncDisposable
     {
         Client.Dispose();
         await _factory.DisposeAsync();
-        await Scalar($"DROP TABLE IF EXISTS {Table}; SELECT 0");
+        await DropTable(Table);
+    }
+
+    /// <summary>Drops a board's table with everything the service made beside it.</summary>
+    public static async Task DropTable(string table)
+    {
+        await using var database = NpgsqlDataSource.Create(PostgresFactAttribute.ConnectionString!);
+        await new ScoreTable(database, table).DropAsync();
     }
 
     /// <summary>A record's JSON keys with one changed or removed (null removes it).</summary>

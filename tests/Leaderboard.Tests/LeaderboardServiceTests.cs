@@ -141,8 +141,7 @@ public sealed class LeaderboardServiceTests : IDisposable
         var first = Service(slow).ResubmitPending();
 
         var second = Service(slow).Submit(TestRuns.Record(TestRuns.Run(90, 45, 15)));
-        await Task.Delay(100);
-        Assert.Equal(2, PendingLines.Length);
+        Assert.True(SpinWait.SpinUntil(() => PendingLines.Length == 2, TimeSpan.FromSeconds(10)), "the second record was not kept while the first pass held the lock");
         gate.SetResult();
         await first;
 

@@ -19,12 +19,13 @@ public sealed class RunComparison
     public const string OnePercentLow = "1 % low fps";
     public const string P99FrameTime = "99th pct ms";
 
-    private RunComparison(RunRecord a, RunRecord b, IReadOnlyList<ComparisonRow> rows, IReadOnlyList<string> differences)
+    private RunComparison(RunRecord a, RunRecord b, IReadOnlyList<ComparisonRow> rows, IReadOnlyList<string> rankedApart, IReadOnlyList<string> otherDifferences)
     {
         A = a;
         B = b;
         Rows = rows;
-        Differences = differences;
+        RankedApart = rankedApart;
+        Differences = [.. rankedApart, .. otherDifferences];
     }
 
     public RunRecord A { get; }
@@ -36,6 +37,9 @@ public sealed class RunComparison
 
     /// <summary>"Render size: 1280x720 / 1024x768" for every piece of context the runs do not share.</summary>
     public IReadOnlyList<string> Differences { get; }
+
+    /// <summary>The differences the board ranks runs apart by (mode, clock, graphics renderer, render size), first among <see cref="Differences"/>.</summary>
+    public IReadOnlyList<string> RankedApart { get; }
 
     public static RunComparison Of(RunRecord a, RunRecord b)
     {
@@ -53,7 +57,15 @@ public sealed class RunComparison
             rows.Add(new(test, OnePercentLow, first?.OnePercentLowFps, second?.OnePercentLowFps));
             rows.Add(new(test, P99FrameTime, first?.P99FrameMs, second?.P99FrameMs));
         }
-        return new RunComparison(a, b, rows, DifferencesOf(a, b));
+        var rankedApart = new List<string>();
+        Check(rankedApart, "Mode", a.Mode, b.Mode);
+        Check(rankedApart, "Clock", a.Clock, b.Clock);
+        Check(rankedApart, "Graphics", a.Graphics?.Renderer, b.Graphics?.Renderer);
+        Check(rankedApart, "Render size", a.RenderSize, b.RenderSize);
+        var others = new List<string>();
+        Check(others, "Presets", Presets(a), Presets(b));
+        Check(others, "Device", a.Machine?.DeviceName, b.Machine?.DeviceName);
+        return new RunComparison(a, b, rows, rankedApart, others);
     }
 
     /// <summary>The change from <paramref name="from"/> to <paramref name="to"/> in percent; null when either is missing or it is no finite change (from 0 to more).</summary>
@@ -77,20 +89,9 @@ public sealed class RunComparison
     /// <summary>The score rows only: the run first, then each test.</summary>
     public IEnumerable<ComparisonRow> ScoreRows => Rows.Where(r => r.Figure == Score);
 
-    private static IReadOnlyList<string> DifferencesOf(RunRecord a, RunRecord b)
+    private static void Check(List<string> differences, string what, string? first, string? second)
     {
-        var differences = new List<string>();
-        void Check(string what, string? first, string? second)
-        {
-            if (!string.Equals(first, second, StringComparison.Ordinal)) differences.Add($"{what}: {first ?? Missing} / {second ?? Missing}");
-        }
-        Check("Mode", a.Mode, b.Mode);
-        Check("Clock", a.Clock, b.Clock);
-        Check("Graphics", a.Graphics?.Renderer, b.Graphics?.Renderer);
-        Check("Render size", a.RenderSize, b.RenderSize);
-        Check("Presets", Presets(a), Presets(b));
-        Check("Device", a.Machine?.DeviceName, b.Machine?.DeviceName);
-        return differences;
+        if (!string.Equals(first, second, StringComparison.Ordinal)) differences.Add($"{what}: {first ?? Missing} / {second ?? Missing}");
     }
 
     private static string Presets(RunRecord run) => string.Join(", ", run.Tests.OrderBy(t => t.Test).Select(t => t.Preset));

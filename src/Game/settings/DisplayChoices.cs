@@ -1,4 +1,5 @@
 using Merla.Platform.Core;
+using Merla.Platform.Storage;
 
 /// <summary>
 /// The stored fullscreen, render size and vertical sync choices, applied to the display as the engine
@@ -12,8 +13,11 @@ public static class DisplayChoices
         var display = engine.Rendering.Display;
         var store = engine.Settings;
         display.Fullscreen = store.GetInt(Settings.FullscreenKey) != 0;
-        display.FixedRenderSize = RenderSizeChoice.Size(store.GetInt(Settings.RenderSizeKey));
+        display.FixedRenderSize = StoredRenderSize(store);
         display.VSync = store.GetInt(Settings.VSyncKey) != 0;
         display.FullscreenToggled += on => store.SetInt(Settings.FullscreenKey, on ? 1 : 0);
     }
+
+    /// <summary>The size the benchmark's 3D view is drawn at, as the settings panel chose it (1280x720 unless chosen otherwise).</summary>
+    public static (int Width, int Height)? StoredRenderSize(StoredSettings store) => RenderSizeChoice.Size(store.GetInt(Settings.RenderSizeKey));
 }

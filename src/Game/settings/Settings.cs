@@ -114,11 +114,11 @@ public sealed class Settings : Behaviour
         Store.SetInt(FullscreenKey, i != 0 ? 1 : 0);
     }
 
-    /// <summary>0 draws the 3D view at the window's size, 1 at 1280x720, 2 at 1920x1080; stored.</summary>
+    /// <summary>The benchmark draws its 3D view at 1280x720 for 1 (and any value with no choice), 1920x1080 for 2, the window's size for 3; stored.</summary>
     public void SetRenderSize(int i)
     {
         Rendering.Display.FixedRenderSize = RenderSizeChoice.Size(i);
-        Store.SetInt(RenderSizeKey, RenderSizeChoice.Size(i) is null ? 0 : i);
+        Store.SetInt(RenderSizeKey, RenderSizeChoice.Normalise(i));
     }
 
     /// <summary>1 waits for the display's refresh outside the benchmark's tests, 0 never; stored.</summary>
@@ -134,7 +134,7 @@ public sealed class Settings : Behaviour
     {
         var display = Rendering.Display;
         SwitchOn(fullscreenToggles, display.Fullscreen ? 1 : 0, FullscreenKey);
-        SwitchOn(renderSizeToggles, Store.GetInt(RenderSizeKey), RenderSizeKey);
+        SwitchOn(renderSizeToggles, RenderSizeChoice.Normalise(Store.GetInt(RenderSizeKey)) - RenderSizeChoice.First, RenderSizeKey);
         SwitchOn(vsyncToggles, display.VSync ? 1 : 0, VSyncKey);
     }
 

@@ -16,7 +16,7 @@ namespace Merla.Platform.Raylib.Scene;
 /// then answers pending screenshots, then the backend's own overlays. When the quality level asks
 /// for anti-aliasing, the 3D view is drawn offscreen with that many samples per pixel and resolved
 /// once into the window; a render scale below 1 or a fixed render size draws it at that size and
-/// stretches it over the window. The window itself has no samples. Each frame's pass figures go to
+/// scales it into the window, keeping its shape (bars where the window's differs). The window itself has no samples. Each frame's pass figures go to
 /// the engine's render statistics. One instance per window; the host calls BeginDrawing and EndDrawing.
 /// </summary>
 public sealed class SceneRenderer : IFrameRenderer, IDisposable
@@ -75,6 +75,17 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         return (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
     }
 
+    /// <summary>
+    /// Where a 3D view of <paramref name="viewWidth"/> × <paramref name="viewHeight"/> goes in a window: as
+    /// large as fits with its shape kept, centred, so a 16:9 view in a 4:3 window gets bars above and below.
+    /// </summary>
+    public static (float X, float Y, float Width, float Height) Letterbox(int viewWidth, int viewHeight, float windowWidth, float windowHeight)
+    {
+        float scale = Math.Min(windowWidth / Math.Max(viewWidth, 1), windowHeight / Math.Max(viewHeight, 1));
+        float width = viewWidth * scale, height = viewHeight * scale;
+        return ((windowWidth - width) / 2f, (windowHeight - height) / 2f, width, height);
+    }
+
     /// <summary>The samples actually used for a requested count: the driver's limit applies, and 1 means none.</summary>
     public static int SamplesFor(int requested, int max) => requested <= 1 || max <= 1 ? 0 : Math.Min(requested, max);
 
@@ -100,7 +111,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         double resolve = double.NaN;
         if (_frames.Build(engine.Rendering))
         {
-            resolve = DrawWorld(width, height, engine.Rendering.Display.FixedRenderSize, quality.Current.RenderScale, quality.AntiAliasing, statistics);
+            resolve = DrawWorld(width, height, engine.Rendering.Display.RenderSizeInForce, quality.Current.RenderScale, quality.AntiAliasing, statistics);
             var main = _renderer.MainPass;
             main.Culled += _frames.Culled;
             statistics.NotePasses(_renderer.ShadowPass, main, resolve, double.NaN);
@@ -111,7 +122,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             DrawCalls = 0;
             statistics.NotePasses(PassStatistics.Empty, PassStatistics.Empty, double.NaN, double.NaN);
         }
-        statistics.NoteDrawnSize(width, height);
+        statistics.NoteDrawnSize(width, height, engine.Rendering.Display.RenderSizeInForce);
         long uiStarted = Stopwatch.GetTimestamp();
         _ui.Draw(engine.Ui, RL.GetScreenHeight());
         if (MeasurePasses)
@@ -130,7 +141,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     // The 3D view goes straight into the window when it needs neither samples nor scaling. With
     // samples at full size it is drawn into the multisampled target and resolved straight into the
-    // window's buffer; scaled, it is drawn (and resolved) into a texture stretched over the window.
+    // window's buffer; scaled, it is drawn (and resolved) into a texture scaled into the window with
+    // its shape kept: the bars are cleared, since the window's buffer holds an older frame there.
     // The window has no samples of its own, so the UI drawn afterwards costs one sample per pixel.
     // A fixed render size replaces the window's as the size the render scale applies to. Returns
     // the milliseconds of the resolve when measuring, else NaN.
@@ -157,8 +169,9 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         else
         {
             if (samples > 0) _multisampled.ResolveInto(EnsureOffscreen(w, h));
-            var source = new Rectangle(0, 0, w, -h);
-            RL.DrawTexturePro(_offscreen.Texture, source, new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()), Vector2.Zero, 0f, Color.White);
+            var (x, y, shownWidth, shownHeight) = Letterbox(renderSize?.Width ?? width, renderSize?.Height ?? height, RL.GetScreenWidth(), RL.GetScreenHeight());
+            RL.ClearBackground(Color.Black);
+            RL.DrawTexturePro(_offscreen.Texture, new Rectangle(0, 0, w, -h), new Rectangle(x, y, shownWidth, shownHeight), Vector2.Zero, 0f, Color.White);
         }
         if (!MeasurePasses) return double.NaN;
         WaitForGpu();

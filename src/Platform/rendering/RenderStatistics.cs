@@ -15,6 +15,11 @@ public sealed class RenderStatistics
 
     public int DrawnHeight { get; private set; }
 
+    /// <summary>The 3D view's size before the render scale: the fixed render size in force, else the window's; 0 when nothing is drawn.</summary>
+    public int RenderWidth { get; private set; }
+
+    public int RenderHeight { get; private set; }
+
     /// <summary>The 3D view's target after the render scale, in pixels; 0 when nothing is drawn.</summary>
     public int ViewWidth { get; private set; }
 
@@ -43,10 +48,11 @@ public sealed class RenderStatistics
 
     public void NoteResourceCreated() => ResourcesCreated++;
 
-    public void NoteDrawnSize(int width, int height)
+    public void NoteDrawnSize(int width, int height, (int Width, int Height)? renderSize = null)
     {
         DrawnWidth = width;
         DrawnHeight = height;
+        (RenderWidth, RenderHeight) = renderSize ?? (width, height);
     }
 
     public void NoteRefreshRate(int hertz) => RefreshRate = Math.Max(0, hertz);

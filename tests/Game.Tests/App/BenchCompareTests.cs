@@ -30,25 +30,72 @@ public sealed class BenchCompareTests : IDisposable
         return (code, output.ToString(), error.ToString());
     }
 
+    private static RunRecord WholeRun(string size, int test1 = 1000, int avg1 = 40) =>
+        RunComparisonTests.Run(size, RunComparisonTests.Test(1, test1, avg: avg1), RunComparisonTests.Test(2, 800), RunComparisonTests.Test(3, 600));
+
+    /// <summary>A file as `merla bench --json` writes it: the run under "run", the loops when looped, and whether it was stopped early.</summary>
+    private string ResultFile(string name, RunRecord run, int? loopedTest = null, bool interrupted = false) =>
+        Write(name, $$"""{ "run": {{run.ToJson()}}, "loops": {{(loopedTest is { } t ? $"{{ \"test\": {t}, \"requested\": 2, \"loops\": [{{}}, {{}}] }}" : "null")}}, "interrupted": {{(interrupted ? "true" : "false")}} }""");
+
     [Fact]
-    public void Two_result_files_print_each_test_side_by_side_with_the_change_and_what_differs()
+    public void Two_whole_runs_print_each_test_side_by_side_with_the_change_under_a_warning_for_what_ranks_them_apart()
     {
-        var a = RunComparisonTests.Run("1280x720", RunComparisonTests.Test(1, 1000, avg: 40), RunComparisonTests.Test(2, 800));
-        var b = RunComparisonTests.Run("1920x1080", RunComparisonTests.Test(1, 900, avg: 36), RunComparisonTests.Test(2, 800));
-        // The file `merla bench --json` writes carries the run under "run"; a bare run record is read too.
-        var fileA = Write("a.json", $$"""{ "mode": "window", "run": {{a.ToJson()}} }""");
-        var fileB = Write("b.json", b.ToJson());
+        var fileA = ResultFile("a.json", WholeRun("1280x720", 1000, 40));
+        // A bare run record is read too.
+        var fileB = Write("b.json", WholeRun("1920x1080", 900, 36).ToJson());
 
         var (code, output, error) = Compare(fileA, fileB);
 
         Assert.Equal(0, code);
         Assert.Equal("", error);
         var lines = output.Split('\n', StringSplitOptions.TrimEntries);
-        Assert.Contains("Not alike: Render size: 1280x720 / 1920x1080", lines);
-        Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^Run score\s+900\s+850\s+-5\.6 %$"));
+        Assert.Equal("Warning: ranked apart on the board: Render size: 1280x720 / 1920x1080", lines[0]);
+        Assert.StartsWith("A  ", lines[1]);
+        Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^Run score\s+800\s+766\s+-4\.3 %$"));
         Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^Score\s+1000\s+900\s+-10\.0 %$"));
         Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^Average fps\s+40\s+36\s+-10\.0 %$"));
         Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^Score\s+800\s+800\s+0\.0 %$"));
+    }
+
+    [Fact]
+    public void Two_loops_files_of_one_test_compare_that_test_without_a_run_score()
+    {
+        var fileA = ResultFile("a.json", RunComparisonTests.Run("1280x720", RunComparisonTests.Test(3, 600, avg: 20)), loopedTest: 3);
+        var fileB = ResultFile("b.json", RunComparisonTests.Run("1280x720", RunComparisonTests.Test(3, 660, avg: 22)), loopedTest: 3);
+
+        var (code, output, error) = Compare(fileA, fileB);
+
+        Assert.Equal((0, ""), (code, error));
+        var lines = output.Split('\n', StringSplitOptions.TrimEntries);
+        Assert.DoesNotContain(lines, l => l.StartsWith("Warning") || l.StartsWith("Run score"));
+        Assert.Contains("2 loops of test 3", lines[0]);
+        Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^Score\s+600\s+660\s+\+10\.0 %$"));
+    }
+
+    [Theory]
+    [InlineData("whole", "loops1", "A (a.json) is a whole run and B (b.json) is 2 loops of test 1")]
+    [InlineData("loops1", "loops3", "is 2 loops of test 1 and B (b.json) is 2 loops of test 3")]
+    [InlineData("whole", "tests12", "and B (b.json) is an incomplete run (tests 1, 2 only)")]
+    [InlineData("test3", "whole", "A (a.json) is an incomplete run (test 3 only) and B (b.json) is a whole run")]
+    [InlineData("whole", "stopped", "and B (b.json) is a run stopped early;")]
+    public void Anything_but_two_whole_runs_or_two_loops_of_one_test_is_refused_saying_what_differs(string kindA, string kindB, string message)
+    {
+        string File(string name, string kind) => kind switch
+        {
+            "whole" => ResultFile(name, WholeRun("1280x720")),
+            "stopped" => ResultFile(name, WholeRun("1280x720"), interrupted: true),
+            "loops1" => ResultFile(name, RunComparisonTests.Run("1280x720", RunComparisonTests.Test(1, 1000)), loopedTest: 1),
+            "loops3" => ResultFile(name, RunComparisonTests.Run("1280x720", RunComparisonTests.Test(3, 1000)), loopedTest: 3),
+            "tests12" => ResultFile(name, RunComparisonTests.Run("1280x720", RunComparisonTests.Test(1, 1000), RunComparisonTests.Test(2, 800))),
+            _ => ResultFile(name, RunComparisonTests.Run("1280x720", RunComparisonTests.Test(3, 600))),
+        };
+
+        var (code, output, error) = Compare(File("a.json", kindA), File("b.json", kindB));
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Contains(message.Replace("a.json", Path.Combine(_data, "a.json")).Replace("b.json", Path.Combine(_data, "b.json")), error);
+        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     [Theory]

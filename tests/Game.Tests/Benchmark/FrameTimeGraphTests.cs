@@ -36,12 +36,32 @@ public sealed class FrameTimeGraphTests
         var frames = new float[50_000];
         for (int i = 0; i < frames.Length; i++) frames[i] = 0.005f + i % 7 * 0.001f;
         var points = new float[240];
-        FrameTimeGraph.Reduce(frames, points);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) FrameTimeGraph.Reduce(frames, points);
+        Assert.Equal(0, FewestBytesAllocatedInARound(() => FrameTimeGraph.Reduce(frames, points)));
+    }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    /// <summary>
+    /// The fewest bytes one round of calls of <paramref name="work"/> allocated, counted on a thread of its
+    /// own after a warm-up. The runtime's own one-off work on the calling thread (a method tiering up, its
+    /// compiler thread starting) can land in any one round; an allocation of the work itself is in all of them.
+    /// </summary>
+    private static long FewestBytesAllocatedInARound(Action work)
+    {
+        const int warmUp = 100, rounds = 5, callsPerRound = 10;
+        long fewest = long.MaxValue;
+        var thread = new Thread(() =>
+        {
+            for (int i = 0; i < warmUp; i++) work();
+            for (int round = 0; round < rounds; round++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < callsPerRound; i++) work();
+                fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+        });
+        thread.Start();
+        thread.Join();
+        return fewest;
     }
 
     [Theory]

@@ -7,7 +7,7 @@ public sealed class DisplayChoiceTests
     [Theory]
     [InlineData("Fullscreen1", "RenderSize1", "VSync1", true, 1280, 720, true, 1, 1, 1)]
     [InlineData("Fullscreen0", "RenderSize2", "VSync0", false, 1920, 1080, false, 0, 2, 0)]
-    [InlineData("Fullscreen1", "RenderSize0", "VSync0", true, 0, 0, false, 1, 0, 0)]
+    [InlineData("Fullscreen1", "RenderSize3", "VSync0", true, 0, 0, false, 1, 3, 0)]
     public void The_display_toggles_apply_and_store_their_choice(string screen, string size, string vsync,
         bool fullscreen, int width, int height, bool vsyncOn, int storedScreen, int storedSize, int storedVSync)
     {
@@ -46,6 +46,31 @@ public sealed class DisplayChoiceTests
 
         world.Open(SettingsWorld.Menu);
         Assert.Equal(["Fullscreen1", "RenderSize2", "VSync1"], world.TogglesOn().Where(n => n.StartsWith("Fullscreen") || n.StartsWith("RenderSize") || n.StartsWith("VSync")).Order());
+    }
+
+    [Theory]
+    [InlineData(null, "RenderSize1", 1280, 720)] // never chosen: the size results compare at
+    [InlineData(0, "RenderSize1", 1280, 720)] // what earlier versions stored for the window's size
+    [InlineData(1, "RenderSize1", 1280, 720)]
+    [InlineData(2, "RenderSize2", 1920, 1080)]
+    [InlineData(3, "RenderSize3", 0, 0)]
+    [InlineData(9, "RenderSize1", 1280, 720)]
+    public void The_benchmark_draws_at_1280x720_unless_another_render_size_was_chosen(int? stored, string shown, int width, int height)
+    {
+        var world = new SettingsWorld();
+        world.Engine.Settings.SetInt(Settings.HasPlayedKey, 1);
+        if (stored is { } value) world.Engine.Settings.SetInt(Settings.RenderSizeKey, value);
+
+        DisplayChoices.Attach(world.Engine);
+        world.Open(SettingsWorld.Menu);
+
+        Assert.Equal([shown], world.TogglesOn().Where(n => n.StartsWith("RenderSize")));
+        var display = world.Engine.Rendering.Display;
+        Assert.Null(display.RenderSizeInForce);
+        world.Open(SettingsWorld.Benchmark);
+        Assert.Equal(width == 0 ? null : (width, height), display.RenderSizeInForce);
+        world.Open(SettingsWorld.Level);
+        Assert.Null(display.RenderSizeInForce); // the hand-played levels fill the window
     }
 
     [Fact]

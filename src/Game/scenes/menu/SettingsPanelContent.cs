@@ -8,7 +8,7 @@ namespace Merla.Game.Scenes.Menu;
 
 /// <summary>
 /// The settings panel's toggles: one group each for quality level, speaker mode, shadows, texture level,
-/// shader level, fullscreen, render size and vertical sync. Toggle k of a group stands for value k (speaker modes start at 1, mono), its object
+/// shader level, fullscreen, render size and vertical sync. Toggle k of a group stands for value k (speaker modes start at 1, mono; render sizes at 1), its object
 /// is named after the group and the value ("Quality3", "Sound2"), and switching it on calls the
 /// matching setter of the settings component. The toggles start on the first-run choices.
 /// </summary>
@@ -61,7 +61,8 @@ public static class SettingsPanelContent
         settings.shadowToggles = Section(content, ref row, ShadowGroup, "SHADOWS", ShadowChoice.Names, 0, 3, Settings.DefaultShadow, settings.SetShadows, 0f, 0.5f);
         settings.textureToggles = Section(content, ref top, TextureGroup, "TEXTURES", textureNames, 0, 3, Settings.DefaultTexture, settings.setTextRes, 0.5f, 1f);
         settings.shaderToggles = Section(content, ref top, ShaderGroup, "SHADERS", ShaderLevels.Names, 0, 3, Settings.DefaultShader, settings.setShaderType);
-        settings.renderSizeToggles = Section(content, ref top, RenderSizeGroup, "RENDER SIZE", RenderSizeChoice.Names, 0, 3, 0, settings.SetRenderSize);
+        settings.renderSizeToggles = Section(content, ref top, RenderSizeGroup, "BENCHMARK RENDER SIZE", RenderSizeChoice.Names, RenderSizeChoice.First, 3, 0,
+            settings.SetRenderSize);
         row = top;
         settings.fullscreenToggles = Section(content, ref row, FullscreenGroup, "SCREEN", ScreenNames, 0, 2, 0, settings.SetFullscreen, 0f, 0.5f);
         settings.vsyncToggles = Section(content, ref top, VSyncGroup, "VSYNC (NEVER WHILE MEASURING)", VSyncNames, 0, 2, 0, settings.SetVSync, 0.5f, 1f);

@@ -78,7 +78,11 @@ public sealed partial class BenchResultLinesTests
     }
 
     private static RunTestRecord Test(int number, long frames, double seconds) =>
-        new() { Test = number, Scene = "AutoTest" + number, Preset = "High", Frames = frames, Seconds = seconds };
+        new()
+        {
+            Test = number, Scene = "AutoTest" + number, Preset = "High", Frames = frames, Seconds = seconds,
+            FramesPerSecond = seconds > 0 ? Math.Round(frames / seconds, 2) : 0,
+        };
 
     private static RunRecord Record(params RunTestRecord[] tests) => new()
     {
