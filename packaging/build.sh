@@ -47,8 +47,9 @@ app=$stage/$app_name
 publish src/App "$app"
 [ -x "$app/merla" ] || fail "the publish has no merla program"
 [ -f "$app/libraylib.so" ] || fail "the publish has no native raylib library beside merla"
-# The native libraries from NuGet come with their symbols; the program has no use for them.
-strip --strip-unneeded "$app/libraylib.so" "$app/libe_sqlite3.so"
+# SQLite's library comes with symbols the program has no use for. raylib's keeps its symbol table:
+# the input tap finds the window library's functions there, which the library does not export.
+strip --strip-unneeded "$app/libe_sqlite3.so"
 # The desktop app carries no server: neither ASP.NET Core nor the PostgreSQL driver may ship with it.
 if ls "$app" | grep -Eiq '^(npgsql|microsoft\.aspnetcore)' || grep -Eiq '"(npgsql|microsoft\.aspnetcore)' "$app/merla.deps.json"; then
   fail "the desktop app's publish holds ASP.NET Core or Npgsql"
@@ -64,7 +65,7 @@ archive "$app_name" "$out/$app_name.tar.gz"
 deb=$stage/deb
 mkdir -p "$deb/opt" "$deb/usr/bin" "$deb/usr/share/applications" "$deb/usr/share/doc/merla" \
   "$deb/usr/share/icons/hicolor/scalable/apps" "$deb/usr/share/icons/hicolor/256x256/apps" \
-  "$deb/usr/share/lintian/overrides" "$deb/DEBIAN"
+  "$deb/usr/share/lintian/overrides" "$deb/usr/share/man/man1" "$deb/DEBIAN"
 cp -a "$app" "$deb/opt/merla"
 rm -r "$deb/opt/merla/licenses" "$deb/opt/merla/README.txt"
 ln -s /opt/merla/merla "$deb/usr/bin/merla"
@@ -72,6 +73,7 @@ install -m 644 packaging/merla.desktop "$deb/usr/share/applications/merla.deskto
 install -m 644 packaging/merla.svg "$deb/usr/share/icons/hicolor/scalable/apps/merla.svg"
 rsvg-convert -w 256 -h 256 packaging/merla.svg -o "$deb/usr/share/icons/hicolor/256x256/apps/merla.png"
 install -m 644 packaging/deb/lintian-overrides "$deb/usr/share/lintian/overrides/merla"
+gzip -9n < packaging/deb/merla.1 > "$deb/usr/share/man/man1/merla.1.gz"
 sed "s/@VERSION@/$version/" packaging/deb/copyright > "$deb/usr/share/doc/merla/copyright"
 install -m 644 "$app/licenses/dotnet-THIRD-PARTY-NOTICES.txt" "$deb/usr/share/doc/merla/"
 gzip -9n > "$deb/usr/share/doc/merla/changelog.gz" <<CHANGES

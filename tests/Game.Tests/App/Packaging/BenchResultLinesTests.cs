@@ -15,10 +15,10 @@ public sealed partial class BenchResultLinesTests
     private static readonly string Here = Path.Combine(AppContext.BaseDirectory, "Packaging");
     private static readonly IReadOnlyList<ProfileResultParser> Parsers = ProfileResultParser.Load(Path.Combine(Here, "results-definition.xml"));
 
-    [GeneratedRegex(@"^Test (\d)/3: .*; (\d+) frames in (\d+\.\d) s;", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^Test (\d)/3: .*; (\d+) frames in (\d+\.\d) s[,;]", RegexOptions.Multiline)]
     private static partial Regex TestLine();
 
-    [GeneratedRegex(@"^Average: score (\d+),", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^Average: score (\d+)[,;]", RegexOptions.Multiline)]
     private static partial Regex AverageLine();
 
     private static ProfileResultParser Parser(string name) => Parsers.Single(p => p.Name == name);
@@ -47,7 +47,7 @@ public sealed partial class BenchResultLinesTests
     {
         var record = Record(Test(1, 1321, 47.5), Test(2, 788, 59.0), Test(3, 610, 58.84)) with { Score = 600 };
         // The lines a run prints before its results name the same tests and figures in other words.
-        var output = "Test 1/3: score 990; fps max 58, min 11, avg 30; 1321 frames in 47.5 s\nAverage: score 600, frame rate 18 fps.\n"
+        var output = "Test 1/3: score 990; 1321 frames in 47.5 s, 27.81 frames per second\nAverage: score 600; AVG FPS 18; 15.02 frames per second.\n"
             + string.Join('\n', BenchResultLines.For(record)) + "\n";
 
         Assert.Equal(1321 / 47.5, Parser("Test 1").Read(output)!.Value, 0.005);
