@@ -26,9 +26,13 @@ publish() { # project, folder
     -p:DebugType=none -p:SatelliteResourceLanguages=en >/dev/null
 }
 
-# Archives of one top folder, in name order, owned by root, so unpacking anywhere gives the same tree.
+# Every file dated at the commit, archives in name order and owned by root: the same commit gives
+# the same bytes, so the test profile's checksum holds for a rebuild.
+stamp=$(git log -1 --format=%ct 2>/dev/null || date +%s)
+export SOURCE_DATE_EPOCH=$stamp
 archive() { # folder under $stage, archive path
-  tar -C "$stage" --sort=name --owner=0 --group=0 --numeric-owner -czf "$2" "$1"
+  find "$stage/$1" -exec touch -h -d "@$stamp" {} +
+  tar -C "$stage" --sort=name --owner=0 --group=0 --numeric-owner -cf - "$1" | gzip -9n > "$2"
 }
 
 # The licence and notices of a runtime pack the publish bundled, found at the version its deps.json names.
@@ -81,13 +85,15 @@ merla ($version) unstable; urgency=medium
 
   * Built from commit $commit.
 
- -- $(sed -n "s/^Maintainer: //p" packaging/deb/control)  $(date -u -R -d "@$(git log -1 --format=%ct 2>/dev/null || date +%s)")
+ -- $(sed -n "s/^Maintainer: //p" packaging/deb/control)  $(date -u -R -d "@$stamp")
 CHANGES
 find "$deb" -type d -exec chmod 755 {} +
 find "$deb/opt/merla" -type f -exec chmod 644 {} +
 chmod 755 "$deb/opt/merla/merla" "$deb/opt/merla/createdump"
 installed_size=$(du -sk --exclude=DEBIAN "$deb" | cut -f1)
 sed -e "s/@VERSION@/$version/" -e "s/@SIZE@/$installed_size/" packaging/deb/control > "$deb/DEBIAN/control"
+( cd "$deb" && find . -path ./DEBIAN -prune -o -type f -printf '%P\n' | sort | xargs md5sum > DEBIAN/md5sums )
+find "$deb" -exec touch -h -d "@$stamp" {} +
 dpkg-deb --root-owner-group -Zxz --build "$deb" "$out/merla_${version}_amd64.deb" >/dev/null
 # Checked where the tools are installed (CI installs them): a menu entry desktops accept, a package without errors.
 if command -v desktop-file-validate >/dev/null; then desktop-file-validate "$deb/usr/share/applications/merla.desktop"; fi
@@ -99,6 +105,7 @@ server=$stage/$server_name
 publish src/Leaderboard.Server "$server"
 [ -x "$server/merla-leaderboard" ] || fail "the service's publish has no merla-leaderboard program"
 cp packaging/merla-leaderboard.service packaging/Dockerfile "$server/"
+sed "s/@VERSION@/$version (commit $commit)/" packaging/leaderboard-README.txt > "$server/README.txt"
 mkdir "$server/licenses"
 cp packaging/licenses/npgsql.txt "$server/licenses/"
 copy_runtime_licences "$server/merla-leaderboard.deps.json" Microsoft.NETCore.App.Runtime.linux-x64 "$server/licenses" dotnet
