@@ -17,7 +17,7 @@ internal static class SceneDrawRun
     public static readonly string[] Figures =
     [
         "frame", "shadow", "view", "resolve", "ui", "swap",
-        "shadowTriangles", "viewTriangles", "shadowDrawn", "shadowCulled", "viewDrawn", "viewCulled", "samples",
+        "shadowTriangles", "viewTriangles", "shadowDrawn", "shadowCulled", "viewDrawn", "viewCulled", "samples", "shadowKept",
     ];
 
     public static int Run(string scene, int width, int height, int warmup, int frames, bool passes)
@@ -31,7 +31,7 @@ internal static class SceneDrawRun
             engine.Scenes.LoadScene(scene);
             var samples = new double[Figures.Length][];
             for (int f = 0; f < samples.Length; f++) samples[f] = new double[frames];
-            var host = new WindowHost(engine, new WindowOptions { Width = width, Height = height, Resizable = false, MaxFrames = warmup + frames });
+            var host = new WindowHost(engine, new WindowOptions { Width = width, Height = height, Resizable = false, MaxFrames = warmup + frames, Uncapped = true });
             long last = 0;
             host.FrameDone = frame =>
             {
@@ -64,7 +64,7 @@ internal static class SceneDrawRun
             frameMs, statistics.ShadowPass.Milliseconds, statistics.MainPass.Milliseconds,
             statistics.ResolveMilliseconds, statistics.UiMilliseconds, passes ? swapMs : unmeasured,
             statistics.ShadowPass.Triangles, statistics.MainPass.Triangles, statistics.ShadowPass.Drawn, statistics.ShadowPass.Culled,
-            statistics.MainPass.Drawn, statistics.MainPass.Culled, statistics.Samples,
+            statistics.MainPass.Drawn, statistics.MainPass.Culled, statistics.Samples, statistics.ShadowPass.Kept,
         ];
         for (int f = 0; f < values.Length; f++) samples[f][index] = values[f];
     }
