@@ -54,7 +54,7 @@ internal sealed partial class ScoreTable
             CREATE INDEX IF NOT EXISTS {_table}_top ON {_table} ({ClockKey}, score DESC, "timestamp", id) WHERE {Ranked};
             CREATE INDEX IF NOT EXISTS {_table}_top_size ON {_table} ({ClockKey}, render_size, score DESC, "timestamp", id) WHERE {Ranked};
             CREATE INDEX IF NOT EXISTS {_table}_top_renderer ON {_table} ({ClockKey}, renderer, score DESC, "timestamp", id) WHERE {Ranked};
-            """, connection, transaction);
+            """, connection, transaction) { CommandTimeout = 0 }; // indexes on millions of rows take minutes to build
         await command.ExecuteNonQueryAsync(cancellation);
         await RunCounts.MigrateAsync(connection, transaction, _table, cancellation);
         await transaction.CommitAsync(cancellation);

@@ -42,7 +42,7 @@ public sealed class ScoreServiceTests
         using var first = await service.Post(body);
         using var again = await service.Post(body);
 
-        Assert.Equal(HttpStatusCode.Created, first.StatusCode);
+        Assert.True(HttpStatusCode.Created == first.StatusCode, await first.Content.ReadAsStringAsync());
         Assert.Equal(HttpStatusCode.OK, again.StatusCode);
         Assert.Equal(1, await ServiceFixture.Scalar($"SELECT count(*) FROM {service.Table}"));
     });

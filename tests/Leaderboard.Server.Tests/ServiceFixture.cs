@@ -86,7 +86,7 @@ public sealed class ServiceFixture : IAsyncDisposable
         var body = new Dictionary<string, object?>
         {
             [LeaderboardRecord.UserIdKey] = record.UserId, [LeaderboardRecord.UserNameKey] = record.UserName, [LeaderboardRecord.ScoreKey] = record.Score,
-            [LeaderboardRecord.TimestampKey] = record.Timestamp, [LeaderboardRecord.DataKey] = record.Data, [LeaderboardRecord.RunIdKey] = record.RunId,
+            [LeaderboardRecord.TimestampKey] = record.Timestamp > 0 ? record.Timestamp : TestRuns.NowSeconds, [LeaderboardRecord.DataKey] = record.Data, [LeaderboardRecord.RunIdKey] = record.RunId,
         };
         if (key is null) return body;
         if (remove) body.Remove(key);

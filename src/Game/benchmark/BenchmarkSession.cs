@@ -16,7 +16,7 @@ public sealed class BenchmarkSession : Behaviour
     public const string ObjectName = "BenchmarkSession";
 
     /// <summary>Game seconds per drawn frame (times the time scale) in the fixed-frame clock.</summary>
-    public const float FixedFrameStep = 1f / 60f;
+    public const float FixedFrameStep = RunPlausibility.FixedFrameStep;
 
     private readonly List<TestMeasurement> _tests = [];
 

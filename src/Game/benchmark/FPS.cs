@@ -9,9 +9,10 @@ using Merla.Platform.Ui;
 /// </summary>
 public sealed class FPS : Behaviour
 {
-    public const int TargetFrameRate = 500;
-    public const float StartDelay = 3f;
-    public const int MinimumCeiling = 60;
+    // The board's plausibility rules are drawn from these same figures.
+    public const int TargetFrameRate = RunPlausibility.TargetFrameRate;
+    public const float StartDelay = RunPlausibility.MeterStartDelay;
+    public const int MinimumCeiling = RunPlausibility.MinimumCeiling;
 
     public Label? currentFpsText;
     public Label? maxFpsText;
@@ -41,6 +42,10 @@ public sealed class FPS : Behaviour
 
     /// <summary>Graphics resources the backend had to create while the meter sampled.</summary>
     public long ResourcesCreatedWhileSampling { get; private set; }
+
+    /// <summary>Sampled frames that took over a second (sampled as 0 fps), and their real seconds.</summary>
+    public int LongFrames { get; private set; }
+    public double LongFrameSeconds { get; private set; }
 
     /// <summary>Frames longer than four times the running median.</summary>
     public StallDetector Stalls { get; } = new();
@@ -79,6 +84,11 @@ public sealed class FPS : Behaviour
         FrameTimes.Record(seconds);
         Frames.Record(seconds, flags);
         SampledSeconds += seconds;
+        if (current == 0)
+        {
+            LongFrames++;
+            LongFrameSeconds += seconds;
+        }
         Show(currentFpsText, _numbers[current]);
         totalFrame += 1;
         totalFps += current;
@@ -131,6 +141,8 @@ public sealed class FPS : Behaviour
             AvgFps = avg,
             Frames = totalFrame,
             Seconds = Math.Round(SampledSeconds, 6),
+            LongFrames = LongFrames,
+            LongFrameSeconds = Math.Round(LongFrameSeconds, 6),
             MeanFrameMs = totalFrame > 0 ? Math.Round(SampledSeconds * 1000.0 / totalFrame, 6) : 0,
             MedianFrameMs = Math.Round(median, 3),
             P95FrameMs = Math.Round(FrameTimes.Percentile(95), 3),
