@@ -22,9 +22,20 @@ internal sealed record ScoreSubmission(string? UserId, string? UserName, long? S
     private static string? Text(JsonElement body, string key, Dictionary<string, string[]> errors)
     {
         if (!body.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null) return null;
-        if (value.ValueKind == JsonValueKind.String) return value.GetString();
-        errors[key] = ["is not text"];
-        return null;
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            errors[key] = ["is not text"];
+            return null;
+        }
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            errors[key] = ["is not valid Unicode text"]; // an escaped half of a surrogate pair
+            return null;
+        }
     }
 
     private static long? Integer(JsonElement body, string key, Dictionary<string, string[]> errors)

@@ -14,7 +14,7 @@ internal static class TextRules
     {
         foreach (var rune in text.EnumerateRunes())
             if (Rune.IsControl(rune)) return $"contains the control character U+{rune.Value:X4}";
-        return IsWellFormed(text) ? null : "is not valid Unicode text";
+        return IsWellFormed(text) ? null : Unpaired;
     }
 
     /// <summary>The first string (or key) inside a JSON document that breaks the rules, with its path, or null.</summary>
@@ -23,12 +23,13 @@ internal static class TextRules
         switch (element.ValueKind)
         {
             case JsonValueKind.String:
-                return Fault(element.GetString()!) is { } fault ? (path, fault) : null;
+                return (Decoded(element.GetString) is { } text ? Fault(text) : Unpaired) is { } fault ? (path, fault) : null;
             case JsonValueKind.Object:
                 foreach (var property in element.EnumerateObject())
                 {
-                    var inner = $"{path}.{property.Name}";
-                    if (Fault(property.Name) is { } keyFault) return (inner, keyFault);
+                    if (Decoded(() => property.Name) is not { } name) return (path, Unpaired);
+                    var inner = $"{path}.{name}";
+                    if (Fault(name) is { } keyFault) return (inner, keyFault);
                     if (FaultInside(property.Value, inner) is { } found) return found;
                 }
                 return null;
@@ -39,6 +40,21 @@ internal static class TextRules
                 return null;
             default:
                 return null;
+        }
+    }
+
+    private const string Unpaired = "is not valid Unicode text";
+
+    /// <summary>A JSON string's text, or null when it escapes half of a surrogate pair (which the reader refuses to decode).</summary>
+    private static string? Decoded(Func<string?> read)
+    {
+        try
+        {
+            return read() ?? "";
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
         }
     }
 
