@@ -48,7 +48,7 @@ internal static partial class ScoreEndpoints
         return stored ? Results.Json(answer, statusCode: StatusCodes.Status201Created) : Results.Json(answer);
     }
 
-    private static async Task<IResult> TopScores(ScoreTable table, CancellationToken cancellation, string? count, string? renderer, string? size, string? clock)
+    private static async Task<IResult> TopScores(ScoreTable table, CancellationToken cancellation, string? count, string? renderer, string? size, string? clock, string? preset)
     {
         var errors = new Dictionary<string, string[]>();
         int places = ScoreQuery.DefaultCount;
@@ -59,11 +59,14 @@ internal static partial class ScoreEndpoints
             errors["renderer"] = [fault];
         if (clock is not (null or RunRecord.RealClock or RunRecord.FixedFramesClock)) errors["clock"] = [$"is not \"{RunRecord.RealClock}\" or \"{RunRecord.FixedFramesClock}\""];
         if (errors.Count > 0) return Results.ValidationProblem(errors);
-        var query = new ScoreQuery(places, string.IsNullOrEmpty(renderer) ? null : renderer, size, clock ?? RunRecord.RealClock);
-        return Results.Json(await table.TopAsync(query, cancellation));
+        var query = new ScoreQuery(places, string.IsNullOrEmpty(renderer) ? null : renderer, size, clock ?? RunRecord.RealClock, string.IsNullOrEmpty(preset) ? null : preset);
+        var rows = await table.TopAsync(query, after: null, cancellation);
+        return Results.Json(rows.Select((row, i) => new LeaderboardRow(i + 1, row.Record)));
     }
 
     private static IResult Invalid(string field, string message) => Results.ValidationProblem(new Dictionary<string, string[]> { [field] = [message] });
+
+    public static bool IsRenderSize(string text) => RenderSize().IsMatch(text);
 
     [GeneratedRegex("^[1-9][0-9]{0,4}x[1-9][0-9]{0,4}$")]
     private static partial Regex RenderSize();

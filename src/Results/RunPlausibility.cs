@@ -14,10 +14,10 @@ namespace Merla.Contracts;
 public static partial class RunPlausibility
 {
     /// <summary>The frame rate the meter asks of the engine: no drawn frame is shorter than its share of a second.</summary>
-    public const int TargetFrameRate = 500;
+    private const int TargetFrameRate = WindowScoreLimit.TargetFrameRate;
 
     /// <summary>The meter's minimum starts here and only a lower positive sample lowers it.</summary>
-    public const int MinimumCeiling = 60;
+    private const int MinimumCeiling = WindowScoreLimit.MinimumCeiling;
 
     /// <summary>Game seconds before the meter starts sampling.</summary>
     public const float MeterStartDelay = 3f;
@@ -69,6 +69,7 @@ public static partial class RunPlausibility
             if (run.Tests[i] is not { } test) faults[prefix] = "is not a test";
             else if (test.Test is < 1 or > 3 || !seen.Add(test.Test)) faults[prefix + ".test"] = "is not test 1, 2 or 3, each once";
             else CheckTest(test, run.Clock, prefix, faults);
+            if (run.Tests[i] is { } graphed && FrameTimeSeries.Problem(graphed.FrameTimesMs) is { } problem) faults.TryAdd(prefix + ".frameTimesMs", problem);
         }
         if (faults.Count == 0 && !run.ScoreFollowsFromTests()) faults[field + ".tests"] = "the run's score does not follow from its tests' frame rates";
         return faults;

@@ -10,9 +10,9 @@ using Merla.Platform.Ui;
 public sealed class FPS : Behaviour
 {
     // The board's plausibility rules are drawn from these same figures.
-    public const int TargetFrameRate = RunPlausibility.TargetFrameRate;
+    public const int TargetFrameRate = WindowScoreLimit.TargetFrameRate;
     public const float StartDelay = RunPlausibility.MeterStartDelay;
-    public const int MinimumCeiling = RunPlausibility.MinimumCeiling;
+    public const int MinimumCeiling = WindowScoreLimit.MinimumCeiling;
 
     public Label? currentFpsText;
     public Label? maxFpsText;
@@ -132,6 +132,7 @@ public sealed class FPS : Behaviour
             Scene = scene,
             Preset = quality.Name,
             WindowSize = statistics.IsDrawing ? BenchmarkSession.Size(statistics.DrawnWidth, statistics.DrawnHeight) : null,
+            RenderSize = statistics.IsDrawing ? BenchmarkSession.Size(statistics.RenderWidth, statistics.RenderHeight) : null,
             ViewSize = statistics.IsDrawing ? BenchmarkSession.Size(statistics.ViewWidth, statistics.ViewHeight) : null,
             RenderScale = quality.RenderScale,
             Samples = statistics.Samples,
@@ -143,6 +144,7 @@ public sealed class FPS : Behaviour
             Seconds = Math.Round(SampledSeconds, 6),
             LongFrames = LongFrames,
             LongFrameSeconds = Math.Round(LongFrameSeconds, 6),
+            FramesPerSecond = RunRecord.FramesOverSeconds(totalFrame, SampledSeconds),
             MeanFrameMs = totalFrame > 0 ? Math.Round(SampledSeconds * 1000.0 / totalFrame, 6) : 0,
             MedianFrameMs = Math.Round(median, 3),
             P95FrameMs = Math.Round(FrameTimes.Percentile(95), 3),

@@ -22,13 +22,12 @@ public static class FrameTimeGraph
         return count;
     }
 
-    /// <summary>A round top for a graph whose highest point is <paramref name="milliseconds"/>: 1, 2 or 5 times a power of ten, at least 1 ms.</summary>
-    public static float NiceTop(float milliseconds)
+    /// <summary>The points the run record keeps for a test's graph: the report's points, to the microsecond.</summary>
+    public static float[] Series(ReadOnlySpan<float> seconds)
     {
-        if (!float.IsFinite(milliseconds) || milliseconds <= 1f) return 1f;
-        float power = MathF.Pow(10f, MathF.Floor(MathF.Log10(milliseconds)));
-        foreach (float step in (ReadOnlySpan<float>)[1f, 2f, 5f, 10f])
-            if (milliseconds <= step * power) return step * power;
-        return 10f * power;
+        var points = new float[Math.Min(FrameTimeSeries.MaxPoints, seconds.Length)];
+        Reduce(seconds, points);
+        for (int i = 0; i < points.Length; i++) points[i] = MathF.Round(points[i], 3);
+        return points;
     }
 }

@@ -35,6 +35,9 @@ internal sealed class ShareSheetOverlay(DesktopDevicePlugin? plugin, ShareSheet 
 
     public bool IsOpen => _request is not null;
 
+    /// <summary>The primary button went up since the last frame (however briefly it was down).</summary>
+    public bool PointerReleased { get; set; }
+
     /// <summary>Opens the next queued request, if the sheet is not showing one already.</summary>
     public void TakeRequest()
     {
@@ -90,7 +93,7 @@ internal sealed class ShareSheetOverlay(DesktopDevicePlugin? plugin, ShareSheet 
             if (over) face = RL.ColorBrightness(face, RL.IsMouseButtonDown(MouseButton.Left) ? -0.2f : 0.12f);
             RL.DrawRectangleRounded(rect, 0.3f, 8, face);
             text.Draw(_captionRuns[i], new Vector2(rect.X, rect.Y), new Vector2(rect.Width, rect.Height), 18f * scale, TextAlignment.MiddleCenter, 1f);
-            if (over && RL.IsMouseButtonReleased(MouseButton.Left)) Press(i, request);
+            if (over && PointerReleased) Press(i, request);
         }
     }
 

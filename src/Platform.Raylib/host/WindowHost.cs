@@ -53,7 +53,8 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
             GraphicsFacts.Fill(engine.Device.Info, renderer.Graphics);
             audio = RaylibAudioOutput.TryOpen(engine.Audio.GetConfiguration(), engine.Log);
             if (audio is not null) engine.Audio.Output = audio;
-            var input = new InputPoller(engine.Input);
+            using var input = new InputPoller(engine.Input);
+            if (!input.TakesEveryEvent) engine.Log.Info("Input: the window library's events cannot be tapped here; a press and release between two frames may be lost.");
             var share = new ShareSheetOverlay(engine.Device.Plugin as DesktopDevicePlugin, new ShareSheet(new RaylibClipboard(), engine.Device.Opener), renderer.Text, engine.Log, engine.Rendering.Statistics);
             renderer.Overlay = share.Draw;
             engine.Renderer = renderer;
@@ -93,6 +94,7 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
             engine.Rendering.SetScreenSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
             input.PassButtons = !share.IsOpen;
             input.Poll();
+            share.PointerReleased = input.PrimaryReleased;
             RL.BeginDrawing();
             engine.RunFrame(frames == 0 ? 0f : RL.GetFrameTime());
             // After the engine's frame, so the picture it may load is counted with this frame's time.

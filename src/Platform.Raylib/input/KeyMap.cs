@@ -11,6 +11,15 @@ public static class KeyMap
 
     public static readonly IReadOnlyList<MouseButton> PointerButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
+    /// <summary>The engine's number for a mouse button (its place in <see cref="PointerButtons"/>); -1 for others.</summary>
+    public static int ToButtonIndex(MouseButton button) => button switch
+    {
+        MouseButton.Left => 0,
+        MouseButton.Right => 1,
+        MouseButton.Middle => 2,
+        _ => -1,
+    };
+
     /// <summary>The engine's code for a raylib key; None for keys it does not know.</summary>
     public static KeyCode ToKeyCode(KeyboardKey key)
     {

@@ -8,12 +8,17 @@ namespace Merla.Platform.Raylib.Ui;
 
 /// <summary>
 /// The UI's regular and bold faces, rasterised at each pixel size the UI asks for (sizes are rounded
-/// so a resize does not load dozens), so text stays crisp. Without a system font it falls back to
-/// raylib's built-in font, scaled, with bold drawn twice.
+/// so a resize does not load dozens), so text stays crisp. Advances come from the face's own metrics
+/// at a large size, not from each small raster: raylib keeps advances in whole pixels, and at 11 px
+/// that turns a 3.5 px space or full stop into 3 or 2 and runs words and digits together. Without a
+/// system font it falls back to raylib's built-in font, scaled, with bold drawn twice.
 /// </summary>
 public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 {
     private const float LineSpacing = 1.2f;
+
+    // Whole-pixel advances at this size are within 1/128 of a pixel per pixel of text size.
+    private const int MetricsSize = 128;
 
     private static readonly int[] Codepoints = BuildCodepoints();
 
@@ -21,6 +26,8 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     private readonly string? _boldPath;
     private readonly Dictionary<int, (Font Font, FrozenDictionary<char, int> Glyphs)> _fonts = [];
     private readonly RenderStatistics _statistics;
+    private FrozenDictionary<char, float>? _regularAdvances;
+    private FrozenDictionary<char, float>? _boldAdvances;
 
     public FontSet(string? regularPath, string? boldPath, RenderStatistics statistics)
     {
@@ -49,6 +56,11 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 
     public float Advance(char character, bool bold, float pixelSize)
     {
+        if (_regularPath is not null)
+        {
+            var advances = Advances(bold);
+            return advances.TryGetValue(character, out float perPixel) || advances.TryGetValue('?', out perPixel) ? perPixel * pixelSize : 0f;
+        }
         Font font = Get(bold, pixelSize, out float scale, out var glyphs);
         int index = GlyphIndex(font, glyphs, character);
         GlyphInfo glyph = font.Glyphs[index];
@@ -91,6 +103,28 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     {
         var table = new Dictionary<char, int>();
         for (int i = 0; i < font.GlyphCount; i++) table.TryAdd((char)font.Glyphs[i].Value, i);
+        return table.ToFrozenDictionary();
+    }
+
+    // Each character's advance per pixel of text size, read once per weight from the face's metrics.
+    private FrozenDictionary<char, float> Advances(bool bold)
+    {
+        ref var advances = ref bold ? ref _boldAdvances : ref _regularAdvances;
+        return advances ??= ReadAdvances(bold ? _boldPath! : _regularPath!);
+    }
+
+    private static FrozenDictionary<char, float> ReadAdvances(string path)
+    {
+        byte[] file = File.ReadAllBytes(path);
+        var table = new Dictionary<char, float>();
+        fixed (byte* data = file)
+        fixed (int* codepoints = Codepoints)
+        {
+            GlyphInfo* glyphs = RL.LoadFontData(data, file.Length, MetricsSize, codepoints, Codepoints.Length, FontType.Default);
+            if (glyphs == null) throw new IOException($"The font {path} could not be read.");
+            for (int i = 0; i < Codepoints.Length; i++) table.TryAdd((char)glyphs[i].Value, glyphs[i].AdvanceX / (float)MetricsSize);
+            RL.UnloadFontData(glyphs, Codepoints.Length);
+        }
         return table.ToFrozenDictionary();
     }
 

@@ -5,9 +5,18 @@ using EngineColor = Merla.Platform.Rendering.Color;
 
 namespace Merla.Platform.Raylib.Ui;
 
-/// <summary>Draws styled runs in a window box (top-left, y down) with wrapping and alignment.</summary>
+/// <summary>
+/// Draws styled runs in a window box (top-left, y down) with wrapping and alignment. Text is never
+/// drawn below <see cref="MinimumPixelSize"/>, however small the window; text that does not fit its
+/// box is drawn smaller (down to that size) rather than running into its neighbours.
+/// </summary>
 public sealed class TextPainter(FontSet fonts)
 {
+    /// <summary>The smallest text that still reads on a desktop screen.</summary>
+    public const float MinimumPixelSize = 11f;
+
+    private const float ShrinkStep = 0.92f;
+
     private readonly TextLayout _layout = new();
 
     public FontSet Fonts => fonts;
@@ -15,7 +24,7 @@ public sealed class TextPainter(FontSet fonts)
     public void Draw(IReadOnlyList<TextRun> runs, Vector2 min, Vector2 size, float pixelSize, TextAlignment alignment, float alpha)
     {
         if (runs.Count == 0) return;
-        _layout.Layout(runs, pixelSize, size.X, fonts);
+        pixelSize = FitSize(_layout, runs, size, pixelSize, fonts);
         float lineHeight = fonts.LineHeight(pixelSize);
         float top = min.Y + _layout.BlockTop(size.Y, lineHeight, alignment);
         var pieces = _layout.Pieces;
@@ -35,6 +44,33 @@ public sealed class TextPainter(FontSet fonts)
                 x += fonts.Advance(c, run.Bold, pixelSize);
             }
         }
+    }
+
+    /// <summary>
+    /// The size to draw at: <paramref name="pixelSize"/> when the text fits the box, else smaller
+    /// until it does, never below <see cref="MinimumPixelSize"/>. Leaves <paramref name="layout"/> laid out at that size.
+    /// </summary>
+    public static float FitSize(TextLayout layout, IReadOnlyList<TextRun> runs, Vector2 box, float pixelSize, IGlyphMetrics metrics)
+    {
+        float size = MathF.Max(pixelSize, MinimumPixelSize);
+        layout.Layout(runs, size, box.X, metrics);
+        while (size > MinimumPixelSize && !Fits(layout, box, metrics.LineHeight(size)))
+        {
+            size = MathF.Max(size * ShrinkStep, MinimumPixelSize);
+            layout.Layout(runs, size, box.X, metrics);
+        }
+        return size;
+    }
+
+    // Half a pixel of slack, so rounding never shrinks text that was laid out to fit.
+    private static bool Fits(TextLayout layout, Vector2 box, float lineHeight)
+    {
+        if (layout.LineCount * lineHeight > box.Y + 0.5f && layout.LineCount > 1) return false;
+        if (box.X <= 0f) return true;
+        var widths = layout.LineWidths;
+        for (int i = 0; i < widths.Count; i++)
+            if (widths[i] > box.X + 0.5f) return false;
+        return true;
     }
 
     public static Color ToColour(EngineColor c, float alpha) => new(

@@ -5,6 +5,10 @@ namespace Merla.Platform.Input;
 /// <summary>
 /// What the player did this frame. Devices (or tests) queue changes at any time; they take effect
 /// together at the start of the next frame, so a key pressed between frames is "down" for exactly one frame.
+/// A press and its release queued for the same frame are both taken in it (down and up, no longer held):
+/// a click shorter than a frame still clicks. A frame takes at most one press and one release of a key,
+/// press first; whatever would follow (a second click, a press after a release) waits for the next frame,
+/// so no press or release is lost and none is seen out of order.
 /// Screen positions are pixels from the bottom-left corner of the window.
 /// </summary>
 public sealed class InputState
@@ -19,6 +23,8 @@ public sealed class InputState
     private readonly bool[] _buttonDown = new bool[PointerButtons];
     private readonly bool[] _buttonUp = new bool[PointerButtons];
     private readonly List<(int Button, bool Pressed)> _queuedButtons = [];
+    private readonly List<(KeyCode Key, bool Pressed)> _laterKeys = [];
+    private readonly List<(int Button, bool Pressed)> _laterButtons = [];
     private readonly List<Touch> _touches = [];
     private readonly List<Touch> _queuedTouches = [];
     private readonly List<(int FingerId, Vector2 Position)> _queuedFingers = [];
@@ -90,18 +96,8 @@ public sealed class InputState
         _up.Clear();
         Array.Clear(_buttonDown);
         Array.Clear(_buttonUp);
-        foreach (var (key, pressed) in _queuedKeys)
-        {
-            if (pressed && _held.Add(key)) _down.Add(key);
-            else if (!pressed && _held.Remove(key)) _up.Add(key);
-        }
-        _queuedKeys.Clear();
-        foreach (var (button, pressed) in _queuedButtons)
-        {
-            if (pressed && !_buttonHeld[button]) { _buttonHeld[button] = true; _buttonDown[button] = true; }
-            else if (!pressed && _buttonHeld[button]) { _buttonHeld[button] = false; _buttonUp[button] = true; }
-        }
-        _queuedButtons.Clear();
+        TakeKeys();
+        TakeButtons();
         PointerPosition = _queuedPointer;
         PointerDelta = _queuedPointer - _previousPointer;
         _previousPointer = _queuedPointer;
@@ -109,6 +105,41 @@ public sealed class InputState
         _touches.AddRange(_queuedTouches);
         _queuedTouches.Clear();
         TrackFingers();
+    }
+
+    private void TakeKeys()
+    {
+        _laterKeys.Clear();
+        foreach (var change in _queuedKeys)
+        {
+            var (key, pressed) = change;
+            if (_up.Contains(key) || (pressed && _down.Contains(key)) || Waits(_laterKeys, key)) _laterKeys.Add(change);
+            else if (pressed && _held.Add(key)) _down.Add(key);
+            else if (!pressed && _held.Remove(key)) _up.Add(key);
+        }
+        _queuedKeys.Clear();
+        _queuedKeys.AddRange(_laterKeys);
+    }
+
+    private void TakeButtons()
+    {
+        _laterButtons.Clear();
+        foreach (var change in _queuedButtons)
+        {
+            var (button, pressed) = change;
+            if (_buttonUp[button] || (pressed && _buttonDown[button]) || Waits(_laterButtons, button)) _laterButtons.Add(change);
+            else if (pressed && !_buttonHeld[button]) { _buttonHeld[button] = true; _buttonDown[button] = true; }
+            else if (!pressed && _buttonHeld[button]) { _buttonHeld[button] = false; _buttonUp[button] = true; }
+        }
+        _queuedButtons.Clear();
+        _queuedButtons.AddRange(_laterButtons);
+    }
+
+    private static bool Waits<T>(List<(T Key, bool Pressed)> later, T key) where T : struct
+    {
+        foreach (var (waiting, _) in later)
+            if (EqualityComparer<T>.Default.Equals(waiting, key)) return true;
+        return false;
     }
 
     private void TrackFingers()

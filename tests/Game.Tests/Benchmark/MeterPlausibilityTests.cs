@@ -29,7 +29,7 @@ public sealed class MeterPlausibilityTests
     private static float[] Frames(string pattern)
     {
         var random = new Random(7);
-        const float target = 1f / RunPlausibility.TargetFrameRate;
+        const float target = 1f / WindowScoreLimit.TargetFrameRate;
         return pattern switch
         {
             "at the target rate" => Enumerable.Repeat(target, 4000).ToArray(),

@@ -42,6 +42,39 @@ public class InputStateTests
         Assert.Equal(["True/True/False", "False/True/False", "False/False/True", "False/False/False"], seen);
     }
 
+    // Changes queued between two frames ("+" a press, "-" a release), as a device delivers them when a
+    // click or tap is shorter than a frame; then each frame as down/held/up.
+    [Theory]
+    [InlineData(KeyCode.Mouse0, "+-", new[] { "True/False/True", "False/False/False" })]
+    [InlineData(KeyCode.Space, "+-", new[] { "True/False/True", "False/False/False" })]
+    [InlineData(KeyCode.Mouse0, "+-+-", new[] { "True/False/True", "True/False/True", "False/False/False" })]
+    [InlineData(KeyCode.Space, "+-+", new[] { "True/False/True", "True/True/False", "False/True/False" })]
+    [InlineData(KeyCode.Mouse0, "+", new[] { "True/True/False", "False/True/False" })]
+    public void A_press_and_release_inside_one_frame_are_both_taken_and_a_second_click_waits_for_the_next_frame(KeyCode key, string changes, string[] expected)
+    {
+        foreach (char change in changes) Input.QueueKey(key, change == '+');
+        var seen = new List<string>();
+        foreach (var _ in expected)
+        {
+            _host.Frame();
+            seen.Add($"{Input.GetKeyDown(key)}/{Input.GetKey(key)}/{Input.GetKeyUp(key)}");
+        }
+        Assert.Equal(expected, seen);
+    }
+
+    [Fact]
+    public void A_release_and_a_new_press_of_a_held_key_inside_one_frame_come_in_their_order()
+    {
+        Input.QueueButton(0, true);
+        _host.Frame();
+        Input.QueueButton(0, false);
+        Input.QueueButton(0, true);
+        _host.Frame();
+        Assert.Equal((false, false, true), (Input.GetMouseButtonDown(0), Input.GetMouseButton(0), Input.GetMouseButtonUp(0)));
+        _host.Frame();
+        Assert.Equal((true, true, false), (Input.GetMouseButtonDown(0), Input.GetMouseButton(0), Input.GetMouseButtonUp(0)));
+    }
+
     [Fact]
     public void PrimaryButtonIsMouseZeroByNumberNameAndCode()
     {

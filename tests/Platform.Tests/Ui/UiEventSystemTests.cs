@@ -105,6 +105,22 @@ public class UiEventSystemTests
     }
 
     [Fact]
+    public void A_click_whose_press_and_release_fall_between_two_frames_clicks_once()
+    {
+        var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        int clicks = 0;
+        ui.ButtonAt(canvas, "Settings", 100f, 100f, 200f, 60f).OnClick.AddListener(() => clicks++);
+        ui.Engine.Input.QueuePointer(new(150f, 120f));
+        ui.Engine.Input.QueueButton(0, true);
+        ui.Engine.Input.QueueButton(0, false);
+        ui.Host.Frame();
+        Assert.Equal(1, clicks);
+        ui.Host.Frame();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_press_on_a_label_inside_a_button_clicks_it_but_not_when_it_cannot_interact()
     {
         var ui = new UiFixture();

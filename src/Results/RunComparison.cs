@@ -1,13 +1,12 @@
-using Merla.Platform.Core;
-using Merla.Platform.Storage;
+using System.Globalization;
 
-namespace Merla.Game.Benchmark;
+namespace Merla.Contracts;
 
 /// <summary>
 /// Two runs side by side: each test's figures from both, with the change from run A to run B in
 /// percent, and the context in which the two differ (a different renderer or render size makes the
-/// numbers a comparison of machines or settings, not of one thing). The score board and
-/// `merla bench --compare` show the same figures.
+/// numbers a comparison of machines or settings, not of one thing). The score board,
+/// `merla bench --compare` and the results pages show the same figures.
 /// </summary>
 public sealed class RunComparison
 {
@@ -83,7 +82,7 @@ public sealed class RunComparison
     {
         if (change is not { } value) return Missing;
         double rounded = Math.Round(value, 1, MidpointRounding.AwayFromZero);
-        return (rounded > 0 ? "+" : "") + TextForms.Pattern(rounded == 0 ? 0.0 : rounded, "0.0") + " %";
+        return (rounded > 0 ? "+" : "") + (rounded == 0 ? 0.0 : rounded).ToString("0.0", CultureInfo.CurrentCulture) + " %";
     }
 
     /// <summary>The score rows only: the run first, then each test.</summary>
