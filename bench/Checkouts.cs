@@ -12,6 +12,13 @@ internal static class Checkouts
         return File.Exists(path) ? path : throw new FileNotFoundException($"No Release build of merla in {checkout} (build it with dotnet build -c Release).", path);
     }
 
+    /// <summary>The Release build of the bench in a checkout; an error saying how to build it when there is none.</summary>
+    public static string Bench(string checkout)
+    {
+        string path = Path.Combine(checkout, "bench", "bin", "Release", "net10.0", "Merla.Bench");
+        return File.Exists(path) ? path : throw new FileNotFoundException($"No Release build of the bench in {checkout} (build it with dotnet build -c Release).", path);
+    }
+
     /// <summary>The checkout this bench build was built in.</summary>
     public static string ThisBuild()
     {

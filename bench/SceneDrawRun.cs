@@ -17,7 +17,7 @@ internal static class SceneDrawRun
     public static readonly string[] Figures =
     [
         "frame", "shadow", "view", "resolve", "ui", "swap",
-        "shadowTriangles", "viewTriangles", "shadowDrawn", "shadowCulled", "viewDrawn", "viewCulled", "samples",
+        "shadowTriangles", "viewTriangles", "shadowDrawn", "shadowCulled", "viewDrawn", "viewCulled", "samples", "shadowKept",
     ];
 
     public static int Run(string scene, int width, int height, int warmup, int frames, bool passes)
@@ -64,7 +64,7 @@ internal static class SceneDrawRun
             frameMs, statistics.ShadowPass.Milliseconds, statistics.MainPass.Milliseconds,
             statistics.ResolveMilliseconds, statistics.UiMilliseconds, passes ? swapMs : unmeasured,
             statistics.ShadowPass.Triangles, statistics.MainPass.Triangles, statistics.ShadowPass.Drawn, statistics.ShadowPass.Culled,
-            statistics.MainPass.Drawn, statistics.MainPass.Culled, statistics.Samples,
+            statistics.MainPass.Drawn, statistics.MainPass.Culled, statistics.Samples, statistics.ShadowPass.Kept,
         ];
         for (int f = 0; f < values.Length; f++) samples[f][index] = values[f];
     }

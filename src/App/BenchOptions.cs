@@ -1,10 +1,13 @@
+using Merla.Game.Benchmark;
+using Merla.Platform.Storage;
+
 namespace Merla.App;
 
 /// <summary>What `merla bench` was asked for.</summary>
 internal sealed record BenchOptions
 {
-    public const int DefaultLoopTest = 3;
-    public const int DefaultMaxRuns = 10;
+    public const int DefaultLoopTest = BenchmarkPlan.DefaultLoopTest;
+    public const int DefaultMaxRuns = BenchmarkPlan.DefaultMaxRuns;
 
     public bool Headless { get; init; }
     public string? JsonPath { get; init; }
@@ -34,4 +37,15 @@ internal sealed record BenchOptions
 
     /// <summary>CSV file for every measured frame.</summary>
     public string? FrameLogPath { get; init; }
+
+    /// <summary>What the benchmark runner runs.</summary>
+    public BenchmarkPlan Plan => new()
+    {
+        Clock = FixedFrames ? RunRecord.FixedFramesClock : RunRecord.RealClock,
+        Loops = Loops,
+        LoopTest = LoopTest,
+        Runs = Runs,
+        UntilSpread = UntilSpread,
+        MaxRuns = MaxRuns,
+    };
 }

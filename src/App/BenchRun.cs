@@ -12,13 +12,13 @@ namespace Merla.App;
 /// <summary>
 /// `merla bench`: runs the three benchmark tests from the first scene to the report, unattended, in a
 /// window or headless; or one test in loops (`--loops`), or the whole benchmark several times
-/// (`--runs`). Prints each test's figures, submits the run (the median one of several; never a
-/// headless one), says where the score went, and writes the run record as JSON and every measured
+/// (`--runs`). The benchmark runner runs the plan and submits its score (the median run of several;
+/// never a headless one); this command drives the frames, prints each test's figures as the runner
+/// reports them, says where the score went, and writes the run record as JSON and every measured
 /// frame as CSV on request. Ctrl+C or closing the window stops it and still writes what was measured.
 /// </summary>
 internal sealed class BenchRun
 {
-    public const string FirstTest = "AutoTest1";
     public const int Tests = 3;
     private static readonly TimeSpan SubmissionWait = TimeSpan.FromSeconds(30);
     private static readonly JsonSerializerOptions JsonOptions = new(RunRecord.JsonOptions)
@@ -34,15 +34,10 @@ internal sealed class BenchRun
     private readonly TimeProvider _time;
     private long _started;
     private readonly BenchRepeats _repeats;
-    private RunRecord? _lastLoop;
+    private BenchmarkRunner? _runner;
     private FrameLog? _frameLog;
-    private string _scene = "";
-    private AutoTestManager? _manager;
-    private bool _testHandled;
+    private int _testNo;
     private double _testStart;
-    private float _masterVolume;
-    private string? _failure;
-    private bool _done;
 
     /// <param name="time">
     /// The run's clock: the test time-outs, the records' timestamps and, headless, the frame times. A window
@@ -59,8 +54,6 @@ internal sealed class BenchRun
         _repeats = new BenchRepeats(options, output);
     }
 
-    private string Clock => _options.FixedFrames ? RunRecord.FixedFramesClock : RunRecord.RealClock;
-
     private bool Looping => _options.Loops is not null;
 
     private string ModeNote => _options.Headless ? " (simulation only)" : "";
@@ -69,21 +62,26 @@ internal sealed class BenchRun
 
     public int Run()
     {
-        var first = Looping ? AutoTestManager.SceneNamePrefix + _options.LoopTest.ToString(CultureInfo.InvariantCulture) : FirstTest;
+        var plan = _options.Plan;
+        var first = BenchmarkRunner.SceneName(plan.FirstTest);
         if (!_engine.Scenes.Exists(first)) throw new UsageException($"This build has no benchmark scene \"{first}\".");
         _engine.Rendering.SetScreenSize(_options.Resolution.Width, _options.Resolution.Height);
         _output.WriteLine(Introduction());
-        _masterVolume = _engine.Audio.MasterVolume;
+        _output.WriteLine(FigureNames);
         _engine.Device.TemperatureSensor.StartListening(0);
         try
         {
             _frameLog = _options.FrameLogPath is { } log ? OpenFrameLog(log) : null;
             if (_frameLog is null && _options.FrameLogPath is not null) return 1;
-            Begin(first);
+            _runner = BenchmarkRunner.Begin(_engine, plan, wallClock: _time);
+            _runner.TestStarted += TestStarted;
+            _runner.TestEnded += TestEnded;
+            _runner.RunEnded += RunEnded;
             _started = _time.GetTimestamp();
             if (_options.Headless) RunHeadless();
             else RunWindow();
-            return Conclude();
+            // Not done when the window was closed or Ctrl+C pressed: what was measured so far.
+            return Conclude(_runner.Stop());
         }
         finally
         {
@@ -92,9 +90,13 @@ internal sealed class BenchRun
         }
     }
 
+    /// <summary>The two frame-rate figures every line below gives, each under its own name.</summary>
+    public const string FigureNames =
+        "AVG FPS is the meter's running mean of its per-frame rates, which the score adds up; frames per second is frames over measured seconds, the figure to compare builds and machines with.";
+
     private string Introduction()
     {
-        var what = Looping ? $"Test {_options.LoopTest} in {_options.Loops} loops" : _repeats.MaxRuns > 1 ? "Repeated benchmark" : "Benchmark";
+        var what = Looping ? $"Test {_options.LoopTest} in {_options.Loops} loops" : _options.Plan.MostRuns > 1 ? "Repeated benchmark" : "Benchmark";
         var where = _options.Headless
             ? "headless: nothing is drawn, so every frame rate below is the simulation's, not the graphics', and no score goes to any leaderboard"
             : $"in a {_options.Resolution} window";
@@ -113,18 +115,6 @@ internal sealed class BenchRun
             _error.WriteLine($"merla bench: the frame log {Path.GetFullPath(path)} cannot be written: {e.Message}");
             return null;
         }
-    }
-
-    /// <summary>A new run (or loop) of the benchmark, from the scene <paramref name="scene"/>.</summary>
-    private void Begin(string scene)
-    {
-        var session = BenchmarkSession.Begin(_engine, Clock);
-        session.SubmitsScore = false;
-        session.Repeat = Looping ? new BenchmarkRepeat(BenchmarkRepeat.Loop, _repeats.Loops.Count + 1, _options.Loops!.Value)
-            : _repeats.MaxRuns > 1 ? new BenchmarkRepeat(BenchmarkRepeat.Run, _repeats.Runs.Count + 1, _repeats.MaxRuns) : null;
-        _engine.Audio.MasterVolume = _masterVolume;
-        _engine.Scenes.LoadScene(scene);
-        _scene = "";
     }
 
     /// <summary>Seconds since the run began.</summary>
@@ -157,48 +147,35 @@ internal sealed class BenchRun
         host.Run();
     }
 
+    /// <summary>After each frame: ends the frames when the runner is done, stopped, or its test is overdue.</summary>
     private void AfterFrame(double now)
     {
-        if (_done) return;
-        if (_stop.IsCancellationRequested)
+        if (_runner!.IsDone) _engine.App.Quit();
+        else if (_stop.IsCancellationRequested) _engine.App.Quit();
+        else if (now - _testStart > TestTimeout)
         {
+            _runner.Stop($"test {_testNo} did not end within {TestTimeout:0} s.");
             _engine.App.Quit();
-            return;
         }
-        if (_engine.Scenes.ActiveSceneName != _scene) EnterScene(now);
-        if (_manager is null) Stop($"scene \"{_scene}\" has no benchmark controller.");
-        else if (_manager.Ended && !_testHandled) TestEnded();
-        else if (!_manager.Ended && now - _testStart > TestTimeout) Stop($"test {_manager.testNo} did not end within {TestTimeout:0} s.");
     }
 
-    private void EnterScene(double now)
+    private void TestStarted(int testNo)
     {
-        _scene = _engine.Scenes.ActiveSceneName;
-        _manager = _engine.Scenes.FindComponent<AutoTestManager>();
-        _testHandled = false;
-        _testStart = now;
+        _testNo = testNo;
+        _testStart = Now();
     }
 
-    private void TestEnded()
+    private void TestEnded(TestMeasurement test)
     {
-        _testHandled = true;
-        var session = _manager!.Session!;
-        var test = session.Tests.LastOrDefault(t => t.Figures.Test == _manager.testNo);
-        if (test is null)
-        {
-            Stop($"scene \"{_scene}\" has no frame-rate meter.");
-            return;
-        }
         _output.WriteLine(Describe(test.Figures));
         LogFrames(test);
         if (Looping) LoopEnded(test);
-        else if (_manager.testNo == AutoTestManager.LastTest) RunEnded(session);
     }
 
     private void LogFrames(TestMeasurement test)
     {
         if (_frameLog is null) return;
-        _frameLog.Write(test.Figures.Test, _repeats.Runs.Count + 1, _repeats.Loops.Count + 1, test.Frames);
+        _frameLog.Write(test.Figures.Test, _runner!.Runs.Count + 1, _runner.Loops.Count + 1, test.Frames);
         if (test.Frames.Dropped > 0)
             _error.WriteLine($"merla bench: the frame log holds the first {test.Frames.Count} frames of test {test.Figures.Test}; {test.Frames.Dropped} later ones were measured but not kept.");
     }
@@ -209,10 +186,7 @@ internal sealed class BenchRun
         var ambient = _engine.Device.TemperatureSensor.GetSensorValues() is [var a, ..] && float.IsFinite(a) ? Math.Round(a, 1) : (double?)null;
         var loop = new BenchLoop(_repeats.Loops.Count + 1, test.Figures, temperature, ambient, Math.Round(Environment.WorkingSet / (1024.0 * 1024.0), 1));
         _repeats.Loops.Add(loop);
-        _lastLoop = _manager!.Session!.BuildRecord(_time.GetLocalNow());
         _output.WriteLine(DescribeLoop(loop));
-        if (_repeats.Loops.Count < _options.Loops) Begin(_scene);
-        else Finish();
     }
 
     private string DescribeLoop(BenchLoop loop)
@@ -221,77 +195,56 @@ internal sealed class BenchRun
         var temperatures = loop.BatteryTemperatureCelsius is null && loop.AmbientTemperatureCelsius is null ? "temperature not measured"
             : string.Join(", ", new[] { Celsius("battery", loop.BatteryTemperatureCelsius), Celsius("ambient", loop.AmbientTemperatureCelsius) }.Where(s => s is not null));
         return FormattableString.Invariant(
-            $"Loop {loop.Loop}/{_options.Loops}: score {f.Score}; average {f.AvgFps} fps ({BenchRepeats.FramesPerSecond(f):0.00} frames a second); 99th percentile {f.P99FrameMs:0.00} ms; {temperatures}; resident memory {loop.ResidentMemoryMegabytes:0} MB.");
+            $"Loop {loop.Loop}/{_options.Loops}: score {f.Score}; AVG FPS {f.AvgFps}; {f.FramesPerSecond:0.00} frames per second; 99th percentile {f.P99FrameMs:0.00} ms; {temperatures}; resident memory {loop.ResidentMemoryMegabytes:0} MB.");
     }
 
     private static string? Celsius(string what, double? value) => value is { } v ? FormattableString.Invariant($"{what} {v:0.0} °C") : null;
 
-    private void RunEnded(BenchmarkSession session)
+    private void RunEnded(RunRecord record)
     {
-        var record = session.BuildRecord(_time.GetLocalNow());
-        _repeats.Runs.Add(record);
-        if (_repeats.MaxRuns > 1) _output.WriteLine($"Run {_repeats.Runs.Count}: score {record.Score}, frame rate {record.AverageFps} fps{ModeNote}.");
-        if (_repeats.RunAgain()) Begin(FirstTest);
-        else Finish();
+        if (_options.Plan.MostRuns > 1)
+            _output.WriteLine(FormattableString.Invariant($"Run {_runner!.Runs.Count}: score {record.Score}; AVG FPS {record.AverageFps}; {record.FramesPerSecond:0.00} frames per second{ModeNote}."));
     }
 
-    private void Finish()
+    /// <summary>After the frames: the summary, where the score went, the files and the exit code.</summary>
+    private int Conclude(BenchmarkResult result)
     {
-        _done = true;
-        _engine.App.Quit();
-    }
-
-    private void Stop(string failure)
-    {
-        _failure = failure;
-        Finish();
-    }
-
-    /// <summary>After the frames: the summary, the submission, the files and the exit code.</summary>
-    private int Conclude()
-    {
-        if (_failure is not null)
+        if (result.Failure is not null)
         {
-            _error.WriteLine($"merla bench: {_failure}");
+            _error.WriteLine($"merla bench: {result.Failure}");
             return 1;
         }
-        bool interrupted = !_done;
-        var runs = _repeats.SummariseRuns();
+        var runs = _repeats.SummariseRuns(result);
         var loops = _repeats.SummariseLoops();
-        var record = runs is not null ? runs.All[runs.MedianRun - 1] : Looping ? _lastLoop : _repeats.Runs.LastOrDefault() ?? PartialRecord();
-        var outcome = interrupted || Looping || record is null ? null : Submit(record);
-        bool submitted = outcome is not null && !record!.IsHeadless;
+        var record = result.Run;
+        var outcome = result.Submission is { } submission ? Outcome(submission) : null;
+        if (outcome is not null && record is not null && !Looping) Say(record, outcome);
+        bool offered = outcome is { State: not Platform.Storage.SubmissionState.NotSubmitted };
         // The store's own reasons may name local files; the results file only says why nothing was sent.
-        var reason = submitted ? null : interrupted ? "stopped before the end" : Looping ? "a looped test is not submitted" : outcome?.Reason;
+        var reason = outcome is null ? "stopped before the end" : offered ? null : outcome.Reason;
         var refreshRate = _engine.Rendering.Statistics.RefreshRate;
-        var report = new BenchReport(record, StoreKind(), submitted ? SubmissionState(outcome!) : BenchReport.NotSubmitted, reason,
-            refreshRate > 0 ? refreshRate : null, interrupted, loops, runs);
+        var report = new BenchReport(record, StoreKind(), offered ? SubmissionState(outcome!) : BenchReport.NotSubmitted, reason,
+            refreshRate > 0 ? refreshRate : null, result.Interrupted, loops, runs);
         int code = _options.JsonPath is { } path ? WriteJson(path, report) : 0;
-        if (interrupted)
+        if (result.Interrupted)
         {
             _error.WriteLine($"merla bench: stopped before the end{(_options.JsonPath is null ? "" : "; what was measured is in the results file")}.");
             return 1;
         }
-        return submitted && outcome!.State == Platform.Storage.SubmissionState.NotStored ? 1 : code;
+        return outcome?.State == Platform.Storage.SubmissionState.NotStored ? 1 : code;
     }
 
-    /// <summary>An interrupted run's tests measured so far.</summary>
-    private RunRecord? PartialRecord() =>
-        _manager?.Session is { Tests.Count: > 0 } session ? session.BuildRecord(_time.GetLocalNow()) : null;
-
-    /// <summary>Submits the run as the report would, then says where the score went.</summary>
-    private SubmissionOutcome Submit(RunRecord record)
-    {
-        var board = _engine.Scenes.Create("BenchLeaderboard").AddComponent(new Leaderboard());
-        var model = _engine.Device.Info.DeviceModel;
-        board.AddRun(model, model, record.Score, -1, record);
-        var outcome = board.LastSubmission.Wait(SubmissionWait)
-            ? board.LastSubmission.Result
+    /// <summary>The submission's outcome, waiting a while for the store to answer.</summary>
+    private static SubmissionOutcome Outcome(Task<SubmissionOutcome> submission) =>
+        submission.Wait(SubmissionWait)
+            ? submission.Result
             : SubmissionOutcome.NotStored($"the leaderboard had not answered after {SubmissionWait.TotalSeconds:0} s");
-        _output.WriteLine($"Average: score {record.Score}, frame rate {record.AverageFps} fps{ModeNote}.");
-        _output.WriteLine(record.IsHeadless ? $"Leaderboard: not submitted: {outcome.Reason}." : $"Leaderboard: the score is {outcome.Describe()}.");
-        if (outcome.State == Platform.Storage.SubmissionState.NotStored && !record.IsHeadless) _error.WriteLine($"merla bench: the score was not stored: {outcome.Reason}");
-        return outcome;
+
+    private void Say(RunRecord record, SubmissionOutcome outcome)
+    {
+        _output.WriteLine(FormattableString.Invariant($"Average: score {record.Score}; AVG FPS {record.AverageFps}; {record.FramesPerSecond:0.00} frames per second{ModeNote}."));
+        _output.WriteLine(outcome.State == Platform.Storage.SubmissionState.NotSubmitted ? $"Leaderboard: {outcome.Describe()}." : $"Leaderboard: the score is {outcome.Describe()}.");
+        if (outcome.State == Platform.Storage.SubmissionState.NotStored) _error.WriteLine($"merla bench: the score was not stored: {outcome.Reason}");
     }
 
     private static string SubmissionState(SubmissionOutcome outcome) => outcome.State switch
@@ -306,12 +259,13 @@ internal sealed class BenchRun
 
     private string Describe(RunTestRecord r)
     {
-        var figures = FormattableString.Invariant($"Test {r.Test}/{Tests}: score {r.Score}; fps max {r.MaxFps}, min {r.MinFps}, avg {r.AvgFps}{ModeNote}; ");
+        var figures = FormattableString.Invariant($"Test {r.Test}/{Tests}: score {r.Score}; AVG FPS {r.AvgFps}, min {r.MinFps}, max {r.MaxFps}{ModeNote}; ");
+        var rate = FormattableString.Invariant($"{r.Frames} frames in {r.Seconds:0.0} s, {r.FramesPerSecond:0.00} frames per second; ");
         var times = FormattableString.Invariant($"frame time median {r.MedianFrameMs:0.00} ms, 95th {r.P95FrameMs:0.00} ms, 99th {r.P99FrameMs:0.00} ms; 1% low {r.OnePercentLowFps:0.0} fps; ");
-        var length = FormattableString.Invariant($"{r.Frames} frames in {r.Seconds:0.0} s; {r.Stalls} stalls, {r.ResourcesCreated} resources created while measuring");
+        var length = FormattableString.Invariant($"{r.Stalls} stalls, {r.ResourcesCreated} resources created while measuring");
         var capped = r.Capped ? " [CAPPED: the rate sat at the display's refresh rate or the meter's target; it measures the cap, not the machine]" : "";
         var ceiling = r.MaxFps >= FrameRate.MaxSample ? $" [frames faster than the meter's ceiling of {FrameRate.MaxSample} fps count as {FrameRate.MaxSample}]" : "";
-        return figures + times + length + capped + ceiling;
+        return figures + rate + times + length + capped + ceiling;
     }
 
     /// <summary>Written to a temporary file first, so a failed write never leaves half a file behind.</summary>

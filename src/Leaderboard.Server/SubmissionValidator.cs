@@ -60,6 +60,8 @@ internal sealed class SubmissionValidator(TimeProvider clock, TimeSpan skew)
         if (run.Clock is not (RunRecord.RealClock or RunRecord.FixedFramesClock)) errors[field + ".clock"] = [$"\"{run.Clock}\" is not a clock"];
         if (!run.ScoreFollowsFromTests()) errors[field + ".tests"] = ["the run's score does not follow from its tests' frame rates"];
         else if (submission.Score is { } score && score != run.Score) errors[LeaderboardRecord.ScoreKey] = ["differs from the run record's score"];
+        foreach (var test in run.Tests)
+            if (FrameTimeSeries.Problem(test.FrameTimesMs) is { } problem) errors[$"{field}.tests[{test.Test}].frameTimesMs"] = [problem];
         if (Guid.TryParse(submission.RunId, out var runId) && !(Guid.TryParse(run.RunId, out var recorded) && recorded == runId))
             errors[LeaderboardRecord.RunIdKey] = ["differs from the run record's runId"];
         return run;

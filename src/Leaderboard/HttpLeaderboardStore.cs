@@ -43,6 +43,8 @@ public sealed class HttpLeaderboardStore : ILeaderboardStore, IDisposable
 
     public async Task<IReadOnlyList<LeaderboardRow>> TopScoresAsync(ScoreQuery query, CancellationToken cancellation = default)
     {
+        // The service takes only runs with their record, so none lacks a render size.
+        if (query.AsksForUnrecordedSize) return [];
         var address = $"v1/scores/top?count={query.Count}&clock={Uri.EscapeDataString(query.Clock)}"
             + (query.Renderer is { } renderer ? $"&renderer={Uri.EscapeDataString(renderer)}" : "")
             + (query.Size is { } size ? $"&size={Uri.EscapeDataString(size)}" : "");

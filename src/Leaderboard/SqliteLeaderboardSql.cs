@@ -23,10 +23,16 @@ internal static class SqliteLeaderboardSql
         "INSERT INTO leaderboard (user_id, username, score, \"timestamp\", data, run_id, mode, renderer, render_size, clock) " +
         "VALUES (@user_id, @username, @score, @timestamp, @data, @run_id, @mode, @renderer, @render_size, @clock) ON CONFLICT (run_id) DO NOTHING";
 
-    /// <summary>Window runs of one clock (rows from before run records count as window runs on the real clock).</summary>
+    /// <summary>
+    /// Window runs of one clock. A row from before run records has no mode: it counts as a window run on
+    /// the real clock unless its score is one no window run can reach (@highest_window_score), and is
+    /// ranked only among the rows whose size is not recorded (@unrecorded_size).
+    /// </summary>
     public const string Top =
-        $"SELECT {Columns} FROM leaderboard WHERE COALESCE(mode, 'window') <> 'headless' AND COALESCE(clock, 'real') = @clock " +
-        "AND (@renderer IS NULL OR renderer = @renderer) AND (@render_size IS NULL OR render_size = @render_size) " +
+        $"SELECT {Columns} FROM leaderboard " +
+        "WHERE COALESCE(mode, CASE WHEN score > @highest_window_score THEN 'headless' ELSE 'window' END) <> 'headless' " +
+        "AND COALESCE(clock, 'real') = @clock AND (@renderer IS NULL OR renderer = @renderer) " +
+        "AND CASE WHEN @unrecorded_size THEN render_size IS NULL ELSE (@render_size IS NULL OR render_size = @render_size) END " +
         "ORDER BY score DESC, \"timestamp\" ASC, id ASC LIMIT @count";
 
     public const string History = $"SELECT {Columns} FROM leaderboard ORDER BY \"timestamp\" DESC, id DESC LIMIT @count";

@@ -70,6 +70,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         command.Parameters.AddWithValue("@clock", query.Clock);
         command.Parameters.AddWithValue("@renderer", (object?)query.Renderer ?? DBNull.Value);
         command.Parameters.AddWithValue("@render_size", (object?)query.Size ?? DBNull.Value);
+        command.Parameters.AddWithValue("@unrecorded_size", query.AsksForUnrecordedSize);
+        command.Parameters.AddWithValue("@highest_window_score", WindowScoreLimit.Highest);
         var records = ReadRecords(command);
         return records.Select((record, i) => new LeaderboardRow(i + 1, record)).ToList();
     }

@@ -47,8 +47,11 @@ public sealed record RunRecord
     /// <summary>The run's score: the integer average of the tests' scores.</summary>
     public int Score { get; init; }
 
-    /// <summary>The integer average of the tests' average frame rates.</summary>
+    /// <summary>AVG FPS: the integer average of the tests' <see cref="RunTestRecord.AvgFps"/>, the figure the score is made of.</summary>
     public int AverageFps { get; init; }
+
+    /// <summary>Frames per second: all the tests' frames over all their measured seconds, the figure that follows the speed.</summary>
+    public double FramesPerSecond { get; init; }
 
     [JsonIgnore]
     public bool IsHeadless => Mode == HeadlessMode;
@@ -91,6 +94,21 @@ public sealed record RunRecord
         }
         return count == 0 ? 0 : sum / count;
     }
+
+    /// <summary>Frames over seconds of the tests together, to two decimals; 0 when nothing was measured.</summary>
+    public static double FramesOverSeconds(IEnumerable<RunTestRecord> tests)
+    {
+        long frames = 0;
+        double seconds = 0;
+        foreach (var test in tests)
+        {
+            frames += test.Frames;
+            seconds += test.Seconds;
+        }
+        return FramesOverSeconds(frames, seconds);
+    }
+
+    public static double FramesOverSeconds(long frames, double seconds) => seconds > 0 ? Math.Round(frames / seconds, 2) : 0;
 
     /// <summary>True when every test's score follows from its frame rates and the run's score from the tests'.</summary>
     public bool ScoreFollowsFromTests()

@@ -13,6 +13,9 @@ public sealed record RunTestRecord
     /// <summary>"1280x720": the window during the test; null headless.</summary>
     public string? WindowSize { get; init; }
 
+    /// <summary>"1280x720": the size the 3D view was drawn at before the preset's render scale, as the run's; null headless.</summary>
+    public string? RenderSize { get; init; }
+
     /// <summary>"1280x720": the 3D view's target after the render scale; null headless.</summary>
     public string? ViewSize { get; init; }
 
@@ -24,7 +27,12 @@ public sealed record RunTestRecord
     public int Score { get; init; }
     public int MaxFps { get; init; }
     public int MinFps { get; init; }
+
+    /// <summary>AVG FPS: the meter's running mean of its per-frame rates, truncated; what the score adds up.</summary>
     public int AvgFps { get; init; }
+
+    /// <summary>Frames per second: <see cref="Frames"/> over <see cref="Seconds"/>, to two decimals; what follows the speed.</summary>
+    public double FramesPerSecond { get; init; }
 
     /// <summary>Frames the meter sampled and the real seconds they took.</summary>
     public long Frames { get; init; }
@@ -46,4 +54,7 @@ public sealed record RunTestRecord
 
     /// <summary>The rate sat at the display's refresh rate or at the meter's own target: it measures a cap, not the machine.</summary>
     public bool Capped { get; init; }
+
+    /// <summary>The frame-time graph's points in milliseconds (<see cref="FrameTimeSeries"/>); null in records made before it was kept.</summary>
+    public IReadOnlyList<float>? FrameTimesMs { get; init; }
 }

@@ -47,12 +47,30 @@ public sealed class ScoreServiceTests
         Assert.Equal(1, await ServiceFixture.Scalar($"SELECT count(*) FROM {service.Table}"));
     });
 
+    [PostgresFact]
+    public Task A_run_with_every_test_s_full_graph_is_stored_with_its_points() => WithService(async service =>
+    {
+        var run = TestRuns.Run();
+        var points = Enumerable.Range(0, FrameTimeSeries.MaxPoints).Select(i => 16.667f + i % 9 * 1.111f).Append(FrameTimeSeries.MaxMilliseconds).Skip(1).ToArray();
+        run = run with { Tests = run.Tests.Select(t => t with { FrameTimesMs = points }).ToArray() };
+
+        using var response = await service.Post(ServiceFixture.Body(TestRuns.Record(run)));
+
+        Assert.Equal(HttpStatusCode.Created, response.StatusCode);
+        using var store = service.Store();
+        var stored = Assert.Single(await store.TopScoresAsync(new ScoreQuery())).Record;
+        Assert.True(RunRecord.TryParse(stored.Data, out var back, out _));
+        Assert.All(back!.Tests, t => Assert.Equal(points, t.FrameTimesMs!));
+    });
+
     public static TheoryData<string, string, object?, bool, string> Refusals()
     {
         var run = TestRuns.Run();
         var headless = TestRuns.Run(size: null, mode: RunRecord.HeadlessMode);
         var inflated = TestRuns.Run() with { Score = 5000 };
         var padded = run with { AppVersion = new string('x', 17 * 1024) };
+        RunRecord Graphed(params float[] points) => run with { Tests = [run.Tests[0] with { FrameTimesMs = points }, .. run.Tests.Skip(1)] };
+        const string graph = "data.tests[1].frameTimesMs";
         return new()
         {
             { "missing user", LeaderboardRecord.UserIdKey, null, true, LeaderboardRecord.UserIdKey },
@@ -67,6 +85,11 @@ public sealed class ScoreServiceTests
             { "headless run", LeaderboardRecord.DataKey, headless.ToJson(), false, "data.mode" },
             { "score not from the tests", LeaderboardRecord.DataKey, inflated.ToJson(), false, "data.tests" },
             { "score not the run's", LeaderboardRecord.ScoreKey, 999_999L, false, LeaderboardRecord.ScoreKey },
+            { "graph point of zero", LeaderboardRecord.DataKey, Graphed(16.7f, 0f).ToJson(), false, graph },
+            { "negative graph point", LeaderboardRecord.DataKey, Graphed(-16.7f).ToJson(), false, graph },
+            { "graph point over 10 s", LeaderboardRecord.DataKey, Graphed(10_000.5f).ToJson(), false, graph },
+            { "graph of 241 points", LeaderboardRecord.DataKey, Graphed(Enumerable.Repeat(16.7f, 241).ToArray()).ToJson(), false, graph },
+            { "graph point not a number", LeaderboardRecord.DataKey, Graphed(16.7f).ToJson().Replace("16.7", "\"NaN\""), false, LeaderboardRecord.DataKey },
             { "run id not a UUID", LeaderboardRecord.RunIdKey, "run-1", false, LeaderboardRecord.RunIdKey },
             { "run id not the run's", LeaderboardRecord.RunIdKey, Guid.NewGuid().ToString(), false, LeaderboardRecord.RunIdKey },
         };

@@ -56,5 +56,6 @@ public static class LeaderboardStoreContract
         Assert.Equal(["large"], await Names(new ScoreQuery(Renderer: "llvmpipe", Size: "1920x1080")));
         Assert.Equal(["fixed"], await Names(new ScoreQuery(Clock: RunRecord.FixedFramesClock)));
         Assert.Empty(await Names(new ScoreQuery(Size: "640x480")));
+        Assert.Empty(await Names(new ScoreQuery(Size: ScoreQuery.SizeNotRecorded)));
     }
 }

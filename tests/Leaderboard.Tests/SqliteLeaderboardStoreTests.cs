@@ -91,6 +91,41 @@ public sealed class SqliteLeaderboardStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_board_of_the_first_schema_keeps_its_rows_and_never_ranks_a_score_no_window_run_can_reach()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        using (var first = new SqliteConnection($"Data Source={FilePath};Pooling=False"))
+        {
+            first.Open();
+            // The first version's table and insert, word for word: no run id, mode, renderer, size or clock.
+            using var create = first.CreateCommand();
+            create.CommandText = "CREATE TABLE IF NOT EXISTS leaderboard (id INTEGER PRIMARY KEY AUTOINCREMENT, user_id TEXT NOT NULL, username TEXT NOT NULL, score INTEGER NOT NULL, \"timestamp\" INTEGER NOT NULL, data TEXT)";
+            create.ExecuteNonQuery();
+            foreach (var (name, score) in new[] { ("headless box", 1_650_843L), ("just too high", WindowScoreLimit.Highest + 1L), ("at the limit", WindowScoreLimit.Highest), ("phone", 2080L), ("tablet", 900L) })
+            {
+                using var insert = first.CreateCommand();
+                insert.CommandText = "INSERT INTO leaderboard (user_id, username, score, \"timestamp\", data) VALUES (@user_id, @username, @score, @timestamp, @data)";
+                insert.Parameters.AddWithValue("@user_id", name);
+                insert.Parameters.AddWithValue("@username", name);
+                insert.Parameters.AddWithValue("@score", score);
+                insert.Parameters.AddWithValue("@timestamp", 100L);
+                insert.Parameters.AddWithValue("@data", DBNull.Value);
+                insert.ExecuteNonQuery();
+            }
+        }
+        var store = Store();
+        store.Add(TestRuns.Record(TestRuns.Run(), "today", 200));
+        string[] Ranked(ScoreQuery query) => [.. store.TopScores(query).Select(r => r.Record.UserName)];
+
+        Assert.Equal(["at the limit", "phone", "tablet"], Ranked(new ScoreQuery(Size: ScoreQuery.SizeNotRecorded)));
+        Assert.Equal(["today"], Ranked(new ScoreQuery(Size: ScoreQuery.DefaultSize)));
+        Assert.Equal(["at the limit", "phone", "today", "tablet"], Ranked(new ScoreQuery())); // no size asked for: every ranked row
+        Assert.Empty(Ranked(new ScoreQuery(Size: ScoreQuery.SizeNotRecorded, Clock: RunRecord.FixedFramesClock)));
+        // Kept all the same: this machine's history lists every row.
+        Assert.Equal(["at the limit", "headless box", "just too high", "phone", "tablet", "today"], store.History(10).Select(r => r.UserName).Order());
+    }
+
+    [Fact]
     public void A_file_that_is_not_a_database_is_moved_aside_and_a_new_board_takes_the_record()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);

@@ -6,17 +6,19 @@ using Merla.Platform.Storage;
 using Merla.Platform.Ui;
 
 /// <summary>
-/// The benchmark sequence of one test scene: when the battle ends it stores the test's figures and
-/// counts down to the next test (tests 1 and 2), or builds the report of all three and submits the
-/// average score to the leaderboard (test 3).
+/// The benchmark sequence of one test scene: when the battle ends it hands the meter's measurement to
+/// its run, stores the test's figures and counts down to the next test (tests 1 and 2), or builds the
+/// report of the run and has its runner submit the score (test 3).
 /// </summary>
 public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
 {
-    public const string SceneNamePrefix = "AutoTest";
-    public const int LastTest = 3;
+    public const string SceneNamePrefix = BenchmarkRunner.SceneNamePrefix;
+    public const int LastTest = BenchmarkRunner.LastTest;
     public const float LeaderboardDelayAndroid = 40f;
     public const float LeaderboardDelay = 45f;
     public const float SubmissionDelay = 1.5f;
+    /// <summary>The final score's text when the run is incomplete and has no score.</summary>
+    public const string IncompleteText = "incomplete";
 
     public GameManager? gameManager;
     private bool gameEnded;
@@ -31,6 +33,7 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
     public int testNo;
     /// <summary>The scene's frame-rate meter, whose measurement the run keeps.</summary>
     public FPS? meter;
+    private BenchmarkRunner? runner;
     private BenchmarkSession? session;
     public Label? deviceModel;
     public Label? deviceName;
@@ -49,7 +52,7 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
     /// <summary>The end of the battle has been handled.</summary>
     public bool Ended => gameEnded;
 
-    /// <summary>Test 3: the score has been handed to the leaderboard.</summary>
+    /// <summary>Test 3: the score has been handed to the runner for submission.</summary>
     public bool Submitted { get; private set; }
 
     public int AverageScore => avgScr;
@@ -61,16 +64,20 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
     /// <summary>The run this test belongs to.</summary>
     public BenchmarkSession? Session => session;
 
-    /// <summary>Test 3: the run's record as submitted.</summary>
+    /// <summary>Test 3: the run's record.</summary>
     public RunRecord? Record { get; private set; }
 
-    public static string StoredKey(int test, string figure) => "testNo" + TextForms.Int(test) + "_" + figure;
+    /// <summary>Test 3: why the run's tests make no result (nothing is submitted), or null when they do.</summary>
+    public string? Incompleteness { get; private set; }
+
+    /// <summary>Test 3: where the score went, once the submission was due.</summary>
+    public Task<SubmissionOutcome>? Submission { get; private set; }
 
     protected override void Awake()
     {
         DisableFirebase();
-        session = BenchmarkSession.For(Engine, testNo);
-        session.EnterTest(testNo);
+        runner = BenchmarkRunner.Join(Engine, testNo);
+        session = runner.Session;
     }
 
     protected override void OnDestroy() => session?.LeaveTest();
@@ -93,27 +100,34 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
         // A lost battle's pause may come after the end was handled; the countdown runs on game time.
         if (_countingDown) Time.TimeScale = 1f;
         if (gameManager is null || !gameManager.GameEnded || gameEnded) return;
-        if (meter is not null)
-        {
-            session?.Add(meter.Measure(testNo, Scenes.ActiveSceneName));
-            // The test's figures are final: the live panel and the kept frames stop here.
-            meter.Enabled = false;
-        }
-        session?.LeaveTest();
+        var measured = Measure();
+        runner!.EndTest(testNo, measured);
         if (testNo != LastTest)
         {
             gameEnded = true;
             _countingDown = true;
-            if (scoreText2 is not null) scoreText2.Text = scoreText1?.Text ?? "";
+            if (scoreText2 is not null) scoreText2.Text = measured is null ? BenchmarkReport.NotMeasured : TextForms.Int(measured.Figures.Score);
             Time.TimeScale = 1f;
             InvokeRepeating(nameof(Timertext), 0f, 1f);
-            Settings.SetInt(StoredKey(testNo, "fps"), ParseLabel(fpsText1));
-            Settings.SetInt(StoredKey(testNo, "score"), ParseLabel(scoreText1));
+            if (measured is not null) StoredTestFigures.Write(Settings, measured.Figures, session!.Tag);
             return;
         }
         Time.TimeScale = 1f;
         gameEnded = true;
         PrepareReport();
+    }
+
+    /// <summary>The meter's figures of this test, final from here on: the live panel and the kept frames stop.</summary>
+    private TestMeasurement? Measure()
+    {
+        if (meter is null)
+        {
+            Log.Error("AutoTestManager: no frame-rate meter is wired; the test is not measured.");
+            return null;
+        }
+        var measured = meter.Measure(testNo, Scenes.ActiveSceneName);
+        meter.Enabled = false;
+        return measured;
     }
 
     public void Timertext()
@@ -129,15 +143,23 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
         if (testNo <= 2) Scenes.LoadScene(SceneNamePrefix + TextForms.Int(testNo + 1));
     }
 
+    /// <summary>
+    /// The run's score and AVG FPS from its record, made from the tests' measurements, when the run's
+    /// own three tests are in it; an incomplete run shows no score of its own and submits nothing.
+    /// </summary>
     public void PrepareReport()
     {
-        int averageScore = (ParseLabel(scoreText1) + Settings.GetInt(StoredKey(1, "score")) + Settings.GetInt(StoredKey(2, "score"))) / 3;
-        if (scoreText2 is not null) scoreText2.Text = TextForms.Int(averageScore);
+        var run = session!.Conclude(runner!.WallClock.GetLocalNow());
+        Record = run;
+        Incompleteness = session.Incompleteness(Settings, LastTest);
+        bool complete = Incompleteness is null;
+        int averageScore = complete ? run.Score : 0;
+        if (scoreText2 is not null) scoreText2.Text = complete ? TextForms.Int(averageScore) : IncompleteText;
         var device = Engine.Device.Info;
         if (deviceName is not null) deviceName.Text = device.DeviceName;
         if (deviceModel is not null) deviceModel.Text = "( " + device.DeviceModel + " )";
-        AverageFrameRate = (ParseLabel(fpsText1) + Settings.GetInt(StoredKey(1, "fps")) + Settings.GetInt(StoredKey(2, "fps"))) / 3;
-        if (fpsText2 is not null) fpsText2.Text = TextForms.Int(AverageFrameRate);
+        AverageFrameRate = complete ? run.AverageFps : 0;
+        if (fpsText2 is not null) fpsText2.Text = complete ? TextForms.Int(AverageFrameRate) : BenchmarkReport.NotMeasured;
         Audio.MasterVolume = 0f;
         if (!IsAlive(dateText?.SceneObject)) return;
         dateText!.Text = LocalClock().ToString("dd-MM-yyyy", CultureInfo.CurrentCulture);
@@ -153,9 +175,13 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
     {
         // The battle may end before the leaderboard was due; the score is not dropped for that.
         if (leaderboardComponent is null) createLBC();
+        var board = leaderboardComponent;
         var model = Engine.Device.Info.DeviceModel;
-        Record = session!.BuildRecord(new DateTimeOffset(LocalClock()));
-        if (session.SubmitsScore) leaderboardComponent?.AddRun(model, model, avgScr, -1, Record);
+        Submission = runner!.Submit(Incompleteness, board is null ? null : run =>
+        {
+            board.AddRun(model, model, run.Score, -1, run);
+            return board.LastSubmission;
+        });
         Submitted = true;
         backtoMenuButton?.SetActive(true);
     }
@@ -190,14 +216,5 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
         if (!IsAlive(servicesObject)) return;
         foreach (var component in servicesObject!.Components)
             if (component is Behaviour behaviour) behaviour.Enabled = enabled;
-    }
-
-    /// <summary>The integer a figure label shows; text that is not one is logged and counts as 0.</summary>
-    private int ParseLabel(Label? label)
-    {
-        var text = label?.Text ?? "";
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out int value)) return value;
-        Log.Warning($"AutoTestManager: \"{text}\" on \"{label?.SceneObject.Path ?? "(no label)"}\" is not an integer; counted as 0.");
-        return 0;
     }
 }

@@ -27,7 +27,7 @@ public sealed class BenchmarkProgress : Behaviour
     protected override void Start()
     {
         _texts.Prepare(0, 100);
-        var repeat = Scenes.Find(BenchmarkSession.ObjectName)?.GetComponent<BenchmarkSession>()?.Repeat;
+        var repeat = BenchmarkRunner.Current(Engine)?.Repeat;
         if (repeat is not null && repeatText is not null) repeatText.Text = repeat + "  ·  " + repeatText.Text;
     }
 

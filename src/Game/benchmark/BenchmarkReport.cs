@@ -13,7 +13,7 @@ namespace Merla.Game.Benchmark;
 public sealed class BenchmarkReport : Behaviour
 {
     public const string NotMeasured = "not measured";
-    public const int GraphPoints = 240;
+    public const int GraphPoints = FrameTimeSeries.MaxPoints;
 
     public AutoTestManager? manager;
     public List<ReportRow> rows = [];
@@ -35,7 +35,7 @@ public sealed class BenchmarkReport : Behaviour
     public void Fill(BenchmarkSession session)
     {
         Filled = true;
-        var run = session.BuildRecord(DateTimeOffset.Now);
+        var run = session.Record ?? session.BuildRecord(DateTimeOffset.Now);
         for (int i = 0; i < rows.Count; i++) FillRow(rows[i], Find(session, i + 1)?.Figures);
         FillGraphs(session);
         if (graphics is not null) graphics.Text = Known(run.Graphics.Renderer);

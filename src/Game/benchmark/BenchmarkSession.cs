@@ -6,69 +6,48 @@ using Merla.Platform.Storage;
 namespace Merla.Game.Benchmark;
 
 /// <summary>
-/// One benchmark run from its first test to the report: it survives the loads between the tests,
-/// keeps each finished test's measurement and builds the run's record. A run is begun before its first
-/// test loads (<see cref="Begin"/>), or by test 1 itself when nothing began one; a later test opened on
-/// its own joins whatever run there is, or starts one.
+/// One run of the benchmark (or one loop of a looped test): its id, its clock, each finished test's
+/// measurement and, once its last test has ended, its record. Its runner keeps it across the loads
+/// between the tests.
 /// </summary>
-public sealed class BenchmarkSession : Behaviour
+public sealed class BenchmarkSession
 {
-    public const string ObjectName = "BenchmarkSession";
-
     /// <summary>Game seconds per drawn frame (times the time scale) in the fixed-frame clock.</summary>
     public const float FixedFrameStep = 1f / 60f;
 
+    private readonly Engine _engine;
     private readonly List<TestMeasurement> _tests = [];
 
-    public string RunId { get; private set; } = Guid.NewGuid().ToString();
+    public BenchmarkSession(Engine engine, string clock)
+    {
+        if (clock is not (RunRecord.RealClock or RunRecord.FixedFramesClock)) throw new ArgumentOutOfRangeException(nameof(clock), clock, "Not a benchmark clock.");
+        _engine = engine;
+        Clock = clock;
+        var id = Guid.NewGuid();
+        RunId = id.ToString();
+        Tag = TagOf(id);
+    }
+
+    public string RunId { get; }
+
+    /// <summary>
+    /// The run in the 32 bits a stored setting holds, written beside each test's stored figures so a
+    /// later run never takes them for its own; never 0, which is what a key never written reads as.
+    /// </summary>
+    public int Tag { get; }
 
     /// <summary><see cref="RunRecord.RealClock"/> or <see cref="RunRecord.FixedFramesClock"/>.</summary>
-    public string Clock { get; private set; } = RunRecord.RealClock;
+    public string Clock { get; }
 
-    /// <summary>False when the caller submits the run itself (or never): test 3 then only builds the record.</summary>
-    public bool SubmitsScore { get; set; } = true;
-
-    /// <summary>Which loop or run of a repeated benchmark this is, for the progress shown; null when not repeated.</summary>
-    public BenchmarkRepeat? Repeat { get; set; }
+    public bool IsFixedFrames => Clock == RunRecord.FixedFramesClock;
 
     /// <summary>In test order.</summary>
     public IReadOnlyList<TestMeasurement> Tests => _tests;
 
-    public bool IsFixedFrames => Clock == RunRecord.FixedFramesClock;
+    /// <summary>The run's record, made once when its last test has ended; null before.</summary>
+    public RunRecord? Record { get; private set; }
 
-    /// <summary>A new run, before its first test's scene loads: the tests that load next belong to it.</summary>
-    public static BenchmarkSession Begin(Engine engine, string clock)
-    {
-        if (clock is not (RunRecord.RealClock or RunRecord.FixedFramesClock)) throw new ArgumentOutOfRangeException(nameof(clock), clock, "Not a benchmark clock.");
-        var session = Existing(engine) ?? Create(engine);
-        session.Restart(clock);
-        return session;
-    }
-
-    /// <summary>The run that test <paramref name="testNo"/> belongs to: the one begun for it, else a new one for test 1 or when none is running.</summary>
-    public static BenchmarkSession For(Engine engine, int testNo)
-    {
-        var existing = Existing(engine);
-        if (existing is null) return Create(engine);
-        if (testNo == 1 && existing._tests.Count > 0) existing.Restart(existing.Clock);
-        return existing;
-    }
-
-    private static BenchmarkSession? Existing(Engine engine) => engine.Scenes.Find(ObjectName)?.GetComponent<BenchmarkSession>();
-
-    private static BenchmarkSession Create(Engine engine)
-    {
-        var holder = engine.Scenes.Create(ObjectName);
-        engine.Scenes.KeepAcrossLoads(holder);
-        return holder.AddComponent<BenchmarkSession>();
-    }
-
-    private void Restart(string clock)
-    {
-        _tests.Clear();
-        RunId = Guid.NewGuid().ToString();
-        Clock = clock;
-    }
+    public TestMeasurement? Test(int testNo) => _tests.FirstOrDefault(t => t.Figures.Test == testNo);
 
     /// <summary>
     /// A test's battle begins: in the fixed-frame clock game time moves by a fixed step per frame and
@@ -77,12 +56,12 @@ public sealed class BenchmarkSession : Behaviour
     public void EnterTest(int testNo)
     {
         if (!IsFixedFrames) return;
-        Engine.Time.FrameStep = FixedFrameStep;
-        Engine.Random.Reseed(testNo);
+        _engine.Time.FrameStep = FixedFrameStep;
+        _engine.Random.Reseed(testNo);
     }
 
     /// <summary>The battle is over (or its scene goes): what follows runs on real time again.</summary>
-    public void LeaveTest() => Engine.Time.FrameStep = null;
+    public void LeaveTest() => _engine.Time.FrameStep = null;
 
     /// <summary>Keeps a finished test, replacing an earlier measurement of the same test.</summary>
     public void Add(TestMeasurement test)
@@ -92,12 +71,15 @@ public sealed class BenchmarkSession : Behaviour
         _tests.Sort((a, b) => a.Figures.Test.CompareTo(b.Figures.Test));
     }
 
-    /// <summary>The run's record from the tests measured so far, with this machine's context.</summary>
+    /// <summary>Makes the run's record from the tests measured so far; later calls return the same record.</summary>
+    public RunRecord Conclude(DateTimeOffset now) => Record ??= BuildRecord(now);
+
+    /// <summary>The record of the tests measured so far, with this machine's context.</summary>
     public RunRecord BuildRecord(DateTimeOffset now)
     {
-        var info = Engine.Device.Info;
-        var statistics = Engine.Rendering.Statistics;
-        var figures = _tests.Select(t => t.Figures).ToArray();
+        var info = _engine.Device.Info;
+        var statistics = _engine.Rendering.Statistics;
+        var figures = _tests.Select(t => t.Figures with { FrameTimesMs = FrameTimeGraph.Series(t.Frames.Seconds) }).ToArray();
         return new RunRecord
         {
             RunId = RunId,
@@ -111,7 +93,39 @@ public sealed class BenchmarkSession : Behaviour
             Tests = figures,
             Score = RunRecord.Average(figures.Select(f => f.Score)),
             AverageFps = RunRecord.Average(figures.Select(f => f.AvgFps)),
+            FramesPerSecond = RunRecord.FramesOverSeconds(figures),
         };
+    }
+
+    /// <summary>
+    /// Why the run's tests do not make one result, or null when they do: every test measured in this
+    /// run, the stored figures of the tests before the last written by this run, all drawn at one size.
+    /// </summary>
+    public string? Incompleteness(StoredSettings settings, int lastTest)
+    {
+        var missing = Enumerable.Range(1, lastTest).Where(n => Test(n) is null).ToArray();
+        if (missing.Length > 0) return Named(missing) + (missing.Length == 1 ? " was" : " were") + " not measured in this run";
+        var foreign = _tests.Where(t => t.Figures.Test < lastTest && !StoredTestFigures.AreOf(settings, t.Figures, Tag)).Select(t => t.Figures.Test).ToArray();
+        if (foreign.Length > 0) return "the stored figures of " + Named(foreign) + " were written by another run";
+        var sizes = _tests.Select(t => t.Figures.RenderSize ?? RunRecord.HeadlessMode).Distinct().ToArray();
+        if (sizes.Length > 1) return "the tests were drawn at different sizes (" + string.Join(", ", sizes) + ")";
+        return null;
+    }
+
+    /// <summary>"test 3", "tests 1 and 2", "tests 1, 2 and 3".</summary>
+    private static string Named(IReadOnlyList<int> numbers)
+    {
+        var texts = numbers.Select(n => TextForms.Int(n)).ToArray();
+        var list = texts.Length == 1 ? texts[0] : string.Join(", ", texts[..^1]) + " and " + texts[^1];
+        return (texts.Length == 1 ? "test " : "tests ") + list;
+    }
+
+    private static int TagOf(Guid id)
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        id.TryWriteBytes(bytes);
+        int tag = BitConverter.ToInt32(bytes);
+        return tag == 0 ? 1 : tag;
     }
 
     /// <summary>"1280x720".</summary>

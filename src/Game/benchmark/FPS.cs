@@ -9,9 +9,9 @@ using Merla.Platform.Ui;
 /// </summary>
 public sealed class FPS : Behaviour
 {
-    public const int TargetFrameRate = 500;
+    public const int TargetFrameRate = WindowScoreLimit.TargetFrameRate;
     public const float StartDelay = 3f;
-    public const int MinimumCeiling = 60;
+    public const int MinimumCeiling = WindowScoreLimit.MinimumCeiling;
 
     public Label? currentFpsText;
     public Label? maxFpsText;
@@ -122,6 +122,7 @@ public sealed class FPS : Behaviour
             Scene = scene,
             Preset = quality.Name,
             WindowSize = statistics.IsDrawing ? BenchmarkSession.Size(statistics.DrawnWidth, statistics.DrawnHeight) : null,
+            RenderSize = statistics.IsDrawing ? BenchmarkSession.Size(statistics.RenderWidth, statistics.RenderHeight) : null,
             ViewSize = statistics.IsDrawing ? BenchmarkSession.Size(statistics.ViewWidth, statistics.ViewHeight) : null,
             RenderScale = quality.RenderScale,
             Samples = statistics.Samples,
@@ -131,6 +132,7 @@ public sealed class FPS : Behaviour
             AvgFps = avg,
             Frames = totalFrame,
             Seconds = Math.Round(SampledSeconds, 6),
+            FramesPerSecond = RunRecord.FramesOverSeconds(totalFrame, SampledSeconds),
             MeanFrameMs = totalFrame > 0 ? Math.Round(SampledSeconds * 1000.0 / totalFrame, 6) : 0,
             MedianFrameMs = Math.Round(median, 3),
             P95FrameMs = Math.Round(FrameTimes.Percentile(95), 3),

@@ -22,6 +22,15 @@ public static class FrameTimeGraph
         return count;
     }
 
+    /// <summary>The points the run record keeps for a test's graph: the report's points, to the microsecond.</summary>
+    public static float[] Series(ReadOnlySpan<float> seconds)
+    {
+        var points = new float[Math.Min(FrameTimeSeries.MaxPoints, seconds.Length)];
+        Reduce(seconds, points);
+        for (int i = 0; i < points.Length; i++) points[i] = MathF.Round(points[i], 3);
+        return points;
+    }
+
     /// <summary>A round top for a graph whose highest point is <paramref name="milliseconds"/>: 1, 2 or 5 times a power of ten, at least 1 ms.</summary>
     public static float NiceTop(float milliseconds)
     {

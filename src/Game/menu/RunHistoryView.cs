@@ -7,7 +7,8 @@ using Merla.Platform.Ui;
 
 /// <summary>
 /// The score board's "this machine" view: this machine's earlier runs from its local store, newest
-/// first, each with its test scores from its run record. Picking two runs shows them side by side,
+/// first, every one whatever its render size, clock or mode, each with its test scores, size and clock
+/// from its run record. Picking two runs shows them side by side,
 /// each test's figures with the change from the first pick (A) to the second (B) in percent.
 /// </summary>
 public sealed class RunHistoryView : Behaviour
@@ -131,6 +132,7 @@ public sealed class RunHistoryView : Behaviour
             row.Score.Text = entry.Score;
             for (int t = 0; t < row.Tests.Length; t++) row.Tests[t].Text = entry.TestScore(t + 1);
             row.Size.Text = entry.RenderSize;
+            row.Clock.Text = entry.Clock;
         }
         ShowPicks();
     }

@@ -15,6 +15,20 @@ internal static partial class MainMenuScene
     private const float ComparisonLineHeight = 28f;
     private const float ListTop = -150f;
 
+    // Columns of a best-scores row (712 wide on the 1280x720 canvas): 40 characters of a device's name
+    // at body size, and a score of 7 digits at the right.
+    private const float BestNameX = 64f;
+    private const float BestNameWidth = 520f;
+    private const float BestRendererWidth = 352f;
+    private const float BestScoreWidth = 120f;
+
+    // Columns of a row of this machine's runs.
+    private const float HistoryDateX = 40f;
+    private const float HistoryScoreX = 184f;
+    private const float HistoryTestX = 284f;
+    private const float HistoryTestWidth = 82f;
+    private const float HistorySizeX = 532f;
+
     /// <summary>
     /// The score board sits on a canvas of its own that survives scene loads. A board kept from an
     /// earlier visit to the menu is replaced, so there is only ever one. Two tabs: the best scores,
@@ -56,12 +70,11 @@ internal static partial class MainMenuScene
 
     private static void BestList(SceneObject best, ScoreBoardView view)
     {
+        RankingChoice(best, view);
         var header = UiKit.Group(best, "ColumnHeads", Anchor.TopStrip, new(0f, ListTop), new(-48f, 28f));
         Head(header, "RankHead", "#", 16f, 36f, TextAlignment.MiddleCenter);
-        Head(header, "NameHead", "DEVICE  ·  GRAPHICS", 72f, 320f);
-        Head(header, "SizeHead", "RENDER SIZE", 400f, 110f);
-        Head(header, "DateHead", "DATE", 515f, 130f);
-        UiKit.Label(header, "ScoreHead", "SCORE", Anchor.Right, new(-16f, 0f), new(100f, 28f), UiTheme.Small, TextAlignment.MiddleRight, UiTheme.TextDim, bold: true)
+        Head(header, "NameHead", "DEVICE  ·  GRAPHICS  ·  DATE", BestNameX, BestNameWidth);
+        UiKit.Label(header, "ScoreHead", "SCORE", Anchor.Right, new(-16f, 0f), new(BestScoreWidth, 28f), UiTheme.Small, TextAlignment.MiddleRight, UiTheme.TextDim, bold: true)
             .Pivot(new(1f, 0.5f));
 
         var rows = UiKit.Group(best, "Rows", Anchor.TopStrip, new(0f, ListTop - 28f), new(-48f, ScoreRows * ScoreRowHeight));
@@ -69,10 +82,25 @@ internal static partial class MainMenuScene
         view.status = UiKit.Label(best, "Status", "", Anchor.BottomStrip, new(0f, 24f), new(-48f, 32f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
     }
 
+    /// <summary>The ranking on screen between the buttons that step to the previous and the next one, at the tabs' height on the right.</summary>
+    private static void RankingChoice(SceneObject best, ScoreBoardView view)
+    {
+        const float button = 40f, caption = 240f, gap = 8f;
+        UiKit.Button(best, "NextRanking", ">", Anchor.TopRight, new(-24f, -104f), new(button, 36f), view.NextRanking, fontSize: UiTheme.Small).Pivot(new(1f, 1f));
+        view.ranking = UiKit.Label(best, "Ranking", "", Anchor.TopRight, new(-24f - button - gap, -104f), new(caption, 36f), UiTheme.Small, TextAlignment.MiddleCenter,
+            UiTheme.Text, bold: true).Pivot(new(1f, 1f));
+        UiKit.Button(best, "PreviousRanking", "<", Anchor.TopRight, new(-24f - button - caption - 2 * gap, -104f), new(button, 36f), view.PreviousRanking,
+            fontSize: UiTheme.Small).Pivot(new(1f, 1f));
+    }
+
     private static void Head(SceneObject header, string name, string text, float x, float width, TextAlignment alignment = TextAlignment.MiddleLeft) =>
         UiKit.Label(header, name, text, Anchor.Left, new(x, 0f), new(width, 28f), UiTheme.Small, alignment, UiTheme.TextDim, bold: true).Pivot(new(0f, 0.5f));
 
-    /// <summary>A row with the rank badge (shown on ranks 1 to 3) and the rank number over it, the device over its renderer, render size, date and score.</summary>
+    /// <summary>
+    /// A row with the rank badge (shown on ranks 1 to 3) and the rank number over it, the device (up to
+    /// 40 characters) over its renderer and date, and the score (up to 7 digits) on the right. Every run
+    /// of a ranking has its render size and clock, so those head the ranking instead of each row.
+    /// </summary>
     private static ScoreRow ScoreRowAt(SceneObject rows, int index)
     {
         var row = UiKit.Panel(rows, "Row" + index, Anchor.TopStrip, new(0f, -index * ScoreRowHeight), new(0f, ScoreRowHeight - 4f), UiTheme.PanelRaised).SceneObject;
@@ -83,19 +111,23 @@ internal static partial class MainMenuScene
         var rank = UiKit.Label(row, "No", "", Anchor.Left, new(16f, 0f), new(36f, 36f), UiTheme.Body, TextAlignment.MiddleCenter,
             index < 3 ? UiTheme.Backdrop : UiTheme.Text, bold: true).Pivot(new(0f, 0.5f));
         row.AddComponent(new RankingSystem { ranks = [Sprites.Badge1, Sprites.Badge2, Sprites.Badge3], image = badge, no = rank });
-        var name = Cell(row, "Name", 72f, 9f, 320f, UiTheme.Body, UiTheme.Text, bold: true);
-        var renderer = Cell(row, "Renderer", 72f, -10f, 320f, UiTheme.Small, UiTheme.TextDim);
-        var size = Cell(row, "Size", 400f, 0f, 110f, UiTheme.Small, UiTheme.Text);
-        var date = Cell(row, "Date", 515f, 0f, 130f, UiTheme.Small, UiTheme.Text);
-        var score = UiKit.Label(row, "Score", "", Anchor.Right, new(-16f, 0f), new(100f, 36f), UiTheme.Body, TextAlignment.MiddleRight, UiTheme.Accent, bold: true)
+        var name = Cell(row, "Name", BestNameX, 9f, BestNameWidth, UiTheme.Body, UiTheme.Text, bold: true);
+        var renderer = Cell(row, "Renderer", BestNameX, -10f, BestRendererWidth, UiTheme.Small, UiTheme.TextDim);
+        var date = Cell(row, "Date", BestNameX + BestRendererWidth + 8f, -10f, BestNameWidth - BestRendererWidth - 8f, UiTheme.Small, UiTheme.TextDim);
+        var score = UiKit.Label(row, "Score", "", Anchor.Right, new(-16f, 0f), new(BestScoreWidth, 36f), UiTheme.Body, TextAlignment.MiddleRight, UiTheme.Accent, bold: true)
             .Pivot(new(1f, 0.5f));
         row.SetActive(false);
-        return new ScoreRow(row, rank, name, score, renderer, size, date);
+        return new ScoreRow(row, rank, name, score, renderer, date);
     }
 
+    // Names and renderers come from other machines: shown as they are, never read as markup.
     private static Label Cell(SceneObject row, string name, float x, float y, float width, int fontSize, Color color, bool bold = false,
-        TextAlignment alignment = TextAlignment.MiddleLeft) =>
-        UiKit.Label(row, name, "", Anchor.Left, new(x, y), new(width, 22f), fontSize, alignment, color, bold).Pivot(new(0f, 0.5f));
+        TextAlignment alignment = TextAlignment.MiddleLeft)
+    {
+        var label = UiKit.Label(row, name, "", Anchor.Left, new(x, y), new(width, 22f), fontSize, alignment, color, bold).Pivot(new(0f, 0.5f));
+        label.RichText = false;
+        return label;
+    }
 
     /// <summary>This machine's runs, newest first, each a button that picks it for the comparison.</summary>
     private static void HistoryList(SceneObject history, RunHistoryView runs)
@@ -103,28 +135,30 @@ internal static partial class MainMenuScene
         var list = UiKit.Group(history, "List", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         runs.list = list;
         var header = UiKit.Group(list, "ColumnHeads", Anchor.TopStrip, new(0f, ListTop), new(-48f, 28f));
-        Head(header, "DateHead", "DATE", 48f, 160f);
-        Head(header, "ScoreHead", "SCORE", 210f, 90f);
-        for (int t = 0; t < 3; t++) Head(header, "Test" + (t + 1) + "Head", "TEST " + (t + 1), 310f + t * 90f, 90f);
-        Head(header, "SizeHead", "RENDER SIZE", 590f, 120f);
+        Head(header, "DateHead", "DATE", HistoryDateX, 140f);
+        Head(header, "ScoreHead", "SCORE", HistoryScoreX, 96f);
+        for (int t = 0; t < 3; t++) Head(header, "Test" + (t + 1) + "Head", "TEST " + (t + 1), HistoryTestX + t * HistoryTestWidth, HistoryTestWidth);
+        Head(header, "SizeHead", "SIZE  ·  CLOCK", HistorySizeX, 170f);
 
         var rows = UiKit.Group(list, "Rows", Anchor.TopStrip, new(0f, ListTop - 28f), new(-48f, HistoryRows * ScoreRowHeight));
         for (int i = 0; i < HistoryRows; i++) runs.rows.Add(HistoryRowAt(rows, i, runs));
     }
 
+    /// <summary>A run: its pick mark, date, score (up to 7 digits), each test's score, and its render size over its clock.</summary>
     private static HistoryRow HistoryRowAt(SceneObject rows, int index, RunHistoryView runs)
     {
         var button = UiKit.Button(rows, "Run" + index, "", Anchor.TopStrip, new(0f, -index * ScoreRowHeight), new(0f, ScoreRowHeight - 4f), () => runs.Pick(index),
             UiTheme.PanelRaised);
         var row = button.SceneObject;
-        var mark = Cell(row, "Mark", 12f, 0f, 28f, UiTheme.Body, UiTheme.Accent, bold: true, TextAlignment.MiddleCenter);
-        var date = Cell(row, "Date", 48f, 0f, 160f, UiTheme.Small, UiTheme.Text);
-        var score = Cell(row, "Score", 210f, 0f, 90f, UiTheme.Body, UiTheme.Accent, bold: true);
+        var mark = Cell(row, "Mark", 8f, 0f, 28f, UiTheme.Body, UiTheme.Accent, bold: true, TextAlignment.MiddleCenter);
+        var date = Cell(row, "Date", HistoryDateX, 0f, 140f, UiTheme.Small, UiTheme.Text);
+        var score = Cell(row, "Score", HistoryScoreX, 0f, 96f, UiTheme.Body, UiTheme.Accent, bold: true);
         var tests = new Label[3];
-        for (int t = 0; t < tests.Length; t++) tests[t] = Cell(row, "Test" + (t + 1), 310f + t * 90f, 0f, 90f, UiTheme.Small, UiTheme.Text);
-        var size = Cell(row, "Size", 590f, 0f, 120f, UiTheme.Small, UiTheme.Text);
+        for (int t = 0; t < tests.Length; t++) tests[t] = Cell(row, "Test" + (t + 1), HistoryTestX + t * HistoryTestWidth, 0f, HistoryTestWidth - 4f, UiTheme.Small, UiTheme.Text);
+        var size = Cell(row, "Size", HistorySizeX, 9f, 170f, UiTheme.Small, UiTheme.Text);
+        var clock = Cell(row, "Clock", HistorySizeX, -10f, 170f, UiTheme.Small, UiTheme.TextDim);
         row.SetActive(false);
-        return new HistoryRow(row, mark, date, score, tests, size);
+        return new HistoryRow(row, mark, date, score, tests, size, clock);
     }
 
     /// <summary>Two picked runs side by side: what each is, where they differ, and figure by figure the change from A to B.</summary>

@@ -132,7 +132,8 @@ internal static partial class MainMenuScene
             return;
         }
         // The benchmark runs unattended from here to its report: no advertisement waits for a click.
-        Merla.Platform.Loading.LoadingScreen.Load(engine, FirstBenchmarkScene, showAdvertisement: false);
+        Merla.Game.Benchmark.BenchmarkRunner.Begin(engine, new Merla.Game.Benchmark.BenchmarkPlan(),
+            scene => Merla.Platform.Loading.LoadingScreen.Load(engine, scene, showAdvertisement: false));
         // The tests run on their own presets, so the menu's settings object must not follow them.
         hub.DestroySettings();
     }

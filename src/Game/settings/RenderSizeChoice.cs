@@ -13,10 +13,13 @@ public static class RenderSizeChoice
     /// <summary>The choices' captions, for values <see cref="First"/> onward.</summary>
     public static readonly IReadOnlyList<string> Names = ["1280x720", "1920x1080", "Window size"];
 
+    /// <summary>The fixed sizes on offer, in the order of their choices.</summary>
+    public static readonly IReadOnlyList<(int Width, int Height)> FixedSizes = [DisplaySettings.DefaultRenderSize, (1920, 1080)];
+
     /// <summary>The fixed size of choice <paramref name="i"/>; null for the window's size. A value with no choice is the default.</summary>
     public static (int Width, int Height)? Size(int i) => i switch
     {
-        2 => (1920, 1080),
+        2 => FixedSizes[1],
         WindowSize => null,
         _ => DisplaySettings.DefaultRenderSize,
     };

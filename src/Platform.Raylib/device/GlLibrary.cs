@@ -20,6 +20,8 @@ internal sealed unsafe class GlLibrary
     private const uint Rgba8 = 0x8058, DepthComponent24 = 0x81A6, ColorBufferBit = 0x4000, Nearest = 0x2600;
     private const uint Texture2D = 0x0DE1, DepthComponent = 0x1902, DepthComponent16 = 0x81A5, UnsignedShort = 0x1403;
     private const uint Rgba = 0x1908, UnsignedByte = 0x1401;
+    private const uint TextureMagFilter = 0x2800, TextureMinFilter = 0x2801, Linear = 0x2601;
+    private const uint TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
 
     private static readonly string[] LibraryNames = ["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"];
 
@@ -41,9 +43,11 @@ internal sealed unsafe class GlLibrary
     private readonly delegate* unmanaged<byte*, nint> _getProcAddress;
     private readonly delegate* unmanaged<uint, uint, void> _bindTexture;
     private readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _texImage2D;
+    private readonly delegate* unmanaged<uint, uint, int, void> _texParameteri;
     private readonly delegate* unmanaged<int, uint*, void> _genTextures;
     private readonly delegate* unmanaged<uint, int, uint, int, int, void> _texStorage2D;
     private readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _texSubImage2D;
+    private readonly delegate* unmanaged<uint, uint, int, int, int, int, uint, uint, int, int, int, int, int, int, int, void> _copyImageSubData;
 
     public GlLibrary()
     {
@@ -55,6 +59,7 @@ internal sealed unsafe class GlLibrary
         _finish = (delegate* unmanaged<void>)Export(library, "glFinish");
         _bindTexture = (delegate* unmanaged<uint, uint, void>)Export(library, "glBindTexture");
         _texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Export(library, "glTexImage2D");
+        _texParameteri = (delegate* unmanaged<uint, uint, int, void>)Export(library, "glTexParameteri");
         _getProcAddress = (delegate* unmanaged<byte*, nint>)(Export(library, "glXGetProcAddressARB") is var glx and not 0 ? glx : Export(library, "wglGetProcAddress"));
         _genFramebuffers = (delegate* unmanaged<int, uint*, void>)Function(library, "glGenFramebuffers");
         _deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Function(library, "glDeleteFramebuffers");
@@ -69,6 +74,7 @@ internal sealed unsafe class GlLibrary
         _genTextures = (delegate* unmanaged<int, uint*, void>)Function(library, "glGenTextures");
         _texStorage2D = (delegate* unmanaged<uint, int, uint, int, int, void>)Function(library, "glTexStorage2D");
         _texSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Function(library, "glTexSubImage2D");
+        _copyImageSubData = (delegate* unmanaged<uint, uint, int, int, int, int, uint, uint, int, int, int, int, int, int, int, void>)Function(library, "glCopyImageSubData");
     }
 
     /// <summary>Textures can be given all their storage at once (OpenGL 4.2 or ARB_texture_storage).</summary>
@@ -150,6 +156,31 @@ internal sealed unsafe class GlLibrary
         _texImage2D(Texture2D, 0, (int)DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, null);
         _bindTexture(Texture2D, 0);
         return !HasError();
+    }
+
+    /// <summary>Texels can be copied from one texture into another of the same format (OpenGL 4.3 or ARB_copy_image).</summary>
+    public bool HasImageCopy => _copyImageSubData != null;
+
+    /// <summary>Copies the first level of one square texture into another of the same size and format.</summary>
+    public void CopyTexture(uint from, uint to, int size) =>
+        _copyImageSubData(from, Texture2D, 0, 0, 0, 0, to, Texture2D, 0, 0, 0, 0, size, size, 1);
+
+    /// <summary>
+    /// Makes a depth texture answer lookups with the comparison of the given depth against its own
+    /// (1 where the given one is less or equal), either of the nearest texel or, filtered linearly,
+    /// of the four nearest weighted by distance. False when the function is missing.
+    /// </summary>
+    public bool CompareDepthLookups(uint texture, bool linear)
+    {
+        if (_bindTexture == null || _texParameteri == null) return false;
+        int filter = (int)(linear ? Linear : Nearest);
+        _bindTexture(Texture2D, texture);
+        _texParameteri(Texture2D, TextureCompareMode, (int)CompareRefToTexture);
+        _texParameteri(Texture2D, TextureCompareFunc, (int)LessOrEqual);
+        _texParameteri(Texture2D, TextureMinFilter, filter);
+        _texParameteri(Texture2D, TextureMagFilter, filter);
+        _bindTexture(Texture2D, 0);
+        return true;
     }
 
     /// <summary>Waits until the GPU has carried out every command given so far (for measuring only).</summary>

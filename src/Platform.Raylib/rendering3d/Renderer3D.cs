@@ -39,6 +39,12 @@ public sealed class Renderer3D : IDisposable
     private int[] _meshIndex = new int[256];
     private int[] _state = new int[256];
     private ulong[] _casterKeys = new ulong[256];
+    // The casters within the sun's view: their mesh at its level of detail, their item, and whether their shadow can fall into the camera's view.
+    private int[] _casterMesh = new int[256];
+    private int[] _casterItem = new int[256];
+    private bool[] _casterInView = new bool[256];
+    private CasterState[] _casterState = new CasterState[256];
+    private readonly StillCasters _still = new();
     private Matrix4x4[] _transforms = new Matrix4x4[256];
     private Matrix4x4[] _world = new Matrix4x4[256];
     private readonly Dictionary<(Vector4 Colour, float Shininess, bool Receive), int> _states = [];
@@ -100,20 +106,21 @@ public sealed class Renderer3D : IDisposable
         {
             if (_shadowMap.Size != frame.ShadowMapSize) _statistics.NoteResourceCreated();
             _shadowMap.EnsureSize(frame.ShadowMapSize);
+            _shadowMap.FilterLinearly(frame.Shadows == ShadowMode.Soft);
             volumes.Light = _shadowMap.Aim(towardsSun, WorldFrame.ToDrawing(frame.ShadowCentre), frame.ShadowRadius);
         }
         var main = PassStatistics.Empty;
         var shadow = PassStatistics.Empty;
         int count = frame.Items.Count;
-        main.Drawn = PrepareItems(frame, volumes, viewHeight, out shadow.Drawn);
+        main.Drawn = PrepareItems(frame, volumes, viewHeight, out int casters);
         main.Culled = count - main.Drawn;
         double preparing = Elapsed(ref started);
 
         Matrix4x4 lightViewProjection = Matrix4x4.Identity;
         if (volumes.Shadows)
         {
-            lightViewProjection = DrawShadowPass(ref shadow);
-            shadow.Culled = CasterCount(frame) - shadow.Drawn;
+            lightViewProjection = DrawShadowPass(casters, ref shadow);
+            shadow.Culled = CasterCount(frame) - shadow.Drawn - shadow.Kept;
             shadow.Milliseconds = Measured(ref started);
         }
 
@@ -188,7 +195,7 @@ public sealed class Renderer3D : IDisposable
     // the rest of the material (colour, shininess, shadow receiving), so that identical items sit
     // side by side and state changes happen only between groups. Textures are resolved for every
     // item, in view or not, so turning the camera never has to make one. Arrays grow with the
-    // item count and are reused. Returns the items in view; the casters kept come out too.
+    // item count and are reused. Returns the items in view; the casters within the sun's view come out too.
     private int PrepareItems(FrameDescription frame, in CullVolumes volumes, int viewHeight, out int casters)
     {
         int count = frame.Items.Count;
@@ -206,8 +213,12 @@ public sealed class Renderer3D : IDisposable
             _normal[i] = UsesNormalMap(variant) ? Textures.Get(item.NormalMap, Textures.FlatNormal) : Textures.FlatNormal;
             BoundingSphere bounds = Meshes.Bounds(Meshes.Resolve(item.Mesh)).Transformed(_world[i]);
             int level = DetailLevel.Choose(item.Mesh, ScreenDiameter(item.Mesh, _world[i], bounds, eye, frame.Camera, viewHeight), frame.DetailEdgePixels);
-            if (item.CastShadows && volumes.Shadows && volumes.Light.Intersects(bounds) && volumes.View.IntersectsSwept(bounds, volumes.AwayFromSun))
-                _casterKeys[casters++] = ((ulong)(uint)Meshes.Resolve(item.Mesh, level + 1) << 32) | (uint)i;
+            if (item.CastShadows && volumes.Shadows && volumes.Light.Intersects(bounds))
+            {
+                _casterMesh[casters] = Meshes.Resolve(item.Mesh, level + 1);
+                _casterItem[casters] = i;
+                _casterInView[casters++] = volumes.View.IntersectsSwept(bounds, volumes.AwayFromSun);
+            }
             if (!volumes.View.Intersects(bounds)) continue;
             _meshIndex[i] = Meshes.Resolve(item.Mesh, level);
             _state[i] = StateIndex(item);
@@ -241,16 +252,54 @@ public sealed class Renderer3D : IDisposable
         return index;
     }
 
-    private Matrix4x4 DrawShadowPass(ref PassStatistics figures)
+    // Casters that stand still are kept in the still map (see StillCasters), drawn again only when
+    // it goes stale, and the frame's map starts from a copy of it; the others whose shadow can fall
+    // into the view are drawn every frame. Every caster within the sun's view goes into the still
+    // map, in the camera's view or not, so that turning the camera does not make it stale.
+    private Matrix4x4 DrawShadowPass(int casters, ref PassStatistics figures)
     {
-        Matrix4x4 lightViewProjection = _shadowMap.Begin();
-        int casters = figures.Drawn;
-        Array.Sort(_casterKeys, 0, casters);
-        for (int k = 0; k < casters;)
+        bool redraw = false;
+        if (_shadowMap.CanKeepStill)
+        {
+            _still.BeginFrame(_shadowMap.View);
+            for (int c = 0; c < casters; c++) _casterState[c] = _still.Note(new CasterPlacement(_casterMesh[c], _world[_casterItem[c]]));
+            redraw = _still.EndFrame();
+        }
+        if (redraw)
+        {
+            int settled = 0;
+            for (int c = 0; c < casters; c++)
+                if (_casterState[c] != CasterState.Moving) _casterKeys[settled++] = CasterKey(c);
+            _shadowMap.BeginStill();
+            DrawCasters(settled, ref figures);
+            _shadowMap.End();
+        }
+        bool overStill = _shadowMap.CanKeepStill && _still.Count > 0;
+        Matrix4x4 lightViewProjection = overStill ? _shadowMap.BeginOverStill() : _shadowMap.Begin();
+        int moving = 0;
+        for (int c = 0; c < casters; c++)
+        {
+            bool inStill = overStill && (redraw ? _casterState[c] != CasterState.Moving : _casterState[c] == CasterState.InMap);
+            if (inStill) figures.Kept++;
+            else if (_casterInView[c]) _casterKeys[moving++] = CasterKey(c);
+        }
+        DrawCasters(moving, ref figures);
+        figures.Drawn += moving;
+        _shadowMap.End();
+        return lightViewProjection;
+    }
+
+    private ulong CasterKey(int caster) => ((ulong)(uint)_casterMesh[caster] << 32) | (uint)_casterItem[caster];
+
+    // The first count caster keys, sorted by mesh so that casters of the same mesh go out as one instanced draw.
+    private void DrawCasters(int count, ref PassStatistics figures)
+    {
+        Array.Sort(_casterKeys, 0, count);
+        for (int k = 0; k < count;)
         {
             int mesh = (int)(_casterKeys[k] >> 32);
             int end = k + 1;
-            while (end < casters && (int)(_casterKeys[end] >> 32) == mesh) end++;
+            while (end < count && (int)(_casterKeys[end] >> 32) == mesh) end++;
             if (end - k >= MinInstances)
             {
                 for (int j = k; j < end; j++) _transforms[j - k] = _world[(int)(uint)_casterKeys[j]];
@@ -264,8 +313,6 @@ public sealed class Renderer3D : IDisposable
             figures.Triangles += (long)Meshes[mesh].TriangleCount * (end - k);
             k = end;
         }
-        _shadowMap.End();
-        return lightViewProjection;
     }
 
     /// <summary>A shadow mode's variants, compiled the first time it is drawn; each compiled shader counts as a created resource.</summary>
@@ -367,6 +414,10 @@ public sealed class Renderer3D : IDisposable
         Array.Resize(ref _meshIndex, capacity);
         Array.Resize(ref _state, capacity);
         Array.Resize(ref _casterKeys, capacity);
+        Array.Resize(ref _casterMesh, capacity);
+        Array.Resize(ref _casterItem, capacity);
+        Array.Resize(ref _casterInView, capacity);
+        Array.Resize(ref _casterState, capacity);
         Array.Resize(ref _transforms, capacity);
         Array.Resize(ref _world, capacity);
     }

@@ -69,7 +69,7 @@ internal static class ShaderSources
         in vec4 fragLightSpace;
         uniform sampler2D texture0;
         uniform sampler2D texture2;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColour;
@@ -83,12 +83,10 @@ internal static class ShaderSources
         uniform float shininess;
         out vec4 finalColor;
 
-        // The first four, one per quadrant at the rim, decide whether a pixel is in a penumbra.
-        const vec2 poisson[16] = vec2[16](
-            vec2(-0.94201624, -0.39906216), vec2(0.94558609, -0.76890725), vec2(0.97484398, 0.75648379), vec2(-0.81409955, 0.91437590),
-            vec2(-0.91588581, 0.45771432), vec2(-0.81544232, -0.87912464), vec2(-0.38277543, 0.27676845), vec2(-0.09418410, -0.92938870),
-            vec2(0.44323325, -0.97511554), vec2(0.53742981, -0.47373420), vec2(-0.26496911, -0.41893023), vec2(0.79197514, 0.19090188),
-            vec2(-0.24188840, 0.99706507), vec2(0.34495938, 0.29387760), vec2(0.19984126, 0.78641367), vec2(0.14383161, -0.14100790));
+        // The map compares for itself (a depth-comparing sampler): with linear filtering one lookup
+        // weighs four compared texels, so four lookups at the corners of a square give the spread
+        // of sixteen single-texel taps over a disc of the filter's radius, at a quarter of the reads.
+        const float cornerOffset = 0.64;
 
         float sunVisibility(vec3 normal)
         {
@@ -101,18 +99,11 @@ internal static class ShaderSources
             float slope = 1.0 - clamp(dot(normal, sunDirection), 0.0, 1.0);
             float depth = p.z - (0.0006 + 0.0025 * slope);
         #ifdef SHADOWS_HARD
-            return depth > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+            return texture(shadowMap, vec3(p.xy, depth));
         #else
-            // The first four taps lie far apart around the pixel: when they agree it is wholly
-            // lit or wholly shadowed and the other twelve would say the same, so only pixels in a
-            // penumbra pay for all sixteen.
-            float lit = 0.0;
-            for (int i = 0; i < 4; i++)
-                lit += depth > texture(shadowMap, p.xy + poisson[i] * shadowFilterRadius).r ? 0.0 : 1.0;
-            if (lit == 0.0 || lit == 4.0) return lit * 0.25;
-            for (int i = 4; i < 16; i++)
-                lit += depth > texture(shadowMap, p.xy + poisson[i] * shadowFilterRadius).r ? 0.0 : 1.0;
-            return lit / 16.0;
+            float d = shadowFilterRadius * cornerOffset;
+            return 0.25 * (texture(shadowMap, vec3(p.x - d, p.y - d, depth)) + texture(shadowMap, vec3(p.x + d, p.y - d, depth))
+                         + texture(shadowMap, vec3(p.x - d, p.y + d, depth)) + texture(shadowMap, vec3(p.x + d, p.y + d, depth)));
         #endif
         #endif
         }
@@ -129,8 +120,7 @@ internal static class ShaderSources
             n = normalize(mat3(t, b, n) * mapped);
         #endif
             float diffuse = max(dot(n, sunDirection), 0.0);
-            // Where the sun does not reach the surface, whether it is in shadow changes nothing.
-            float visible = diffuse > 0.0 ? sunVisibility(geometric) : 1.0;
+            float visible = sunVisibility(geometric);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 colour = albedo.rgb * (ambient + sunColour * diffuse * visible);
         #if defined(STANDARD) || defined(SPECULAR)
@@ -138,9 +128,12 @@ internal static class ShaderSources
             vec3 h = normalize(sunDirection + v);
             float facing = diffuse > 0.0 ? 1.0 : 0.0;
         #ifdef STANDARD
-            float power = 48.0;
-            float highlight = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 25.0;
-            float fresnel = pow(1.0 - max(dot(n, v), 0.0), 5.0);
+            // Fixed powers as products (this renderer's pow is an exp2 of a log2): s^48 = (s^16)^3, f^5 = (f^2)^2 f;
+            // the highlight is normalised by (48 + 8) / 25.
+            float s = max(dot(n, h), 0.0), s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
+            float highlight = s16 * s16 * s16 * (56.0 / 25.0);
+            float f = 1.0 - max(dot(n, v), 0.0), f2 = f * f;
+            float fresnel = f2 * f2 * f;
             colour += sunColour * highlight * 0.08 * facing * visible + ambientSky * fresnel * 0.25;
         #else
             float highlight = pow(max(dot(n, h), 0.0), max(shininess, 1.0));

@@ -10,7 +10,13 @@ namespace Merla.Platform.Raylib.Rendering3D;
 /// bounding sphere of the scene. Recreated when the requested size changes. Depths are kept in 16
 /// bits where the driver allows: the light's depth range is a few hundred units, so a step is a few
 /// thousandths of a unit against a bias a hundred times larger, and the pass writes and the lit
-/// shader reads half the memory.
+/// shader reads half the memory. Lookups compare depths in the sampler: the nearest texel for hard
+/// shadows, the four nearest filtered linearly for soft ones.
+/// <para>
+/// With <see cref="CanKeepStill"/>, a second map of the same size keeps the depths of casters that
+/// stand still (see <see cref="StillCasters"/>): a frame starts from a copy of it and draws only
+/// the other casters.
+/// </para>
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -23,8 +29,10 @@ internal sealed class ShadowMap : IDisposable
     private Material _depthMaterial;
     private Material _instancedDepthMaterial;
     private RenderTexture2D _target;
+    private RenderTexture2D _still;
     private Camera3D _camera;
     private float _far;
+    private bool _linear;
 
     public ShadowMap(GlLibrary gl)
     {
@@ -44,6 +52,12 @@ internal sealed class ShadowMap : IDisposable
 
     public int Size => _target.Texture.Width;
     public uint DepthTextureId => _target.Depth.Id;
+
+    /// <summary>The driver can copy one depth texture into another, so still casters can be kept.</summary>
+    public bool CanKeepStill => _gl.HasImageCopy;
+
+    /// <summary>The sun's camera and the size, as last aimed.</summary>
+    public ShadowView View => new(_camera.Position, _camera.Target, _camera.Up, _camera.FovY, _far, Size);
     public Material DepthMaterial => _depthMaterial;
     public Material InstancedDepthMaterial => _instancedDepthMaterial;
 
@@ -54,6 +68,15 @@ internal sealed class ShadowMap : IDisposable
         if (size == Size) return;
         Release();
         _target = CreateDepthTarget(size);
+        _gl.CompareDepthLookups(_target.Depth.Id, _linear);
+    }
+
+    /// <summary>Soft shadows read the four nearest texels filtered linearly, hard ones the nearest.</summary>
+    public void FilterLinearly(bool linear)
+    {
+        if (linear == _linear) return;
+        _linear = linear;
+        _gl.CompareDepthLookups(_target.Depth.Id, linear);
     }
 
     /// <summary>
@@ -69,11 +92,27 @@ internal sealed class ShadowMap : IDisposable
         return Frustum.Orthographic(_camera.Position, centre, up, radius * 2f, radius * 2f, Near, _far);
     }
 
-    /// <summary>Starts drawing casters into the map; returns the light's view-projection for receivers.</summary>
-    public Matrix4x4 Begin()
+    /// <summary>Starts drawing casters into the cleared map; returns the light's view-projection for receivers.</summary>
+    public Matrix4x4 Begin() => BeginDrawing(_target, clear: true);
+
+    /// <summary>Starts drawing the still casters into the cleared still map (made on first use); end it with <see cref="End"/>.</summary>
+    public void BeginStill()
     {
-        RL.BeginTextureMode(_target);
-        Rlgl.ClearScreenBuffers();
+        if (_still.Id == 0 || _still.Texture.Width != Size) _still = CreateDepthTarget(Size);
+        BeginDrawing(_still, clear: true);
+    }
+
+    /// <summary>Starts drawing the other casters over a copy of the still map; returns the light's view-projection.</summary>
+    public Matrix4x4 BeginOverStill()
+    {
+        _gl.CopyTexture(_still.Depth.Id, _target.Depth.Id, Size);
+        return BeginDrawing(_target, clear: false);
+    }
+
+    private Matrix4x4 BeginDrawing(RenderTexture2D target, bool clear)
+    {
+        RL.BeginTextureMode(target);
+        if (clear) Rlgl.ClearScreenBuffers();
         Rlgl.SetClipPlanes(Near, _far);
         RL.BeginMode3D(_camera);
         // Back faces only: closed casters then never shadow their own lit side.
@@ -118,10 +157,16 @@ internal sealed class ShadowMap : IDisposable
 
     private void Release()
     {
-        if (_target.Id == 0) return;
-        Rlgl.UnloadTexture(_target.Depth.Id);
-        Rlgl.UnloadFramebuffer(_target.Id);
-        _target = default;
+        Release(ref _target);
+        Release(ref _still);
+    }
+
+    private static void Release(ref RenderTexture2D target)
+    {
+        if (target.Id == 0) return;
+        Rlgl.UnloadTexture(target.Depth.Id);
+        Rlgl.UnloadFramebuffer(target.Id);
+        target = default;
     }
 
     public void Dispose()

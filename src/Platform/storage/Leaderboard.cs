@@ -13,7 +13,7 @@ public sealed class Leaderboard : Behaviour
     public const string HeadlessReason = "a headless run measures the simulation, not graphics; it is never ranked";
 
     /// <summary>The last submission, for callers that must know when it is done (tests, the end of a run): true when stored.</summary>
-    public Task<SubmissionOutcome> LastSubmission { get; private set; } = Task.FromResult(SubmissionOutcome.NotStored("nothing was submitted"));
+    public Task<SubmissionOutcome> LastSubmission { get; private set; } = Task.FromResult(SubmissionOutcome.NotSubmitted("nothing was submitted"));
 
     /// <summary>
     /// Stores one record ("user_id", "username", "score", "timestamp", "data"). A timestamp of zero or
@@ -30,7 +30,7 @@ public sealed class Leaderboard : Behaviour
         {
             // Nothing was drawn: the figures are the simulation's, and ranking them beside drawn runs would mislead.
             Log.Info($"Leaderboard: run {run.RunId} is headless; score {score} is not submitted.");
-            LastSubmission = Task.FromResult(SubmissionOutcome.NotStored(HeadlessReason));
+            LastSubmission = Task.FromResult(SubmissionOutcome.NotSubmitted(HeadlessReason));
             return;
         }
         Send(userId, userName, score, timestamp, run.ToJson(), run.RunId);

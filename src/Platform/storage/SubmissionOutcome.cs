@@ -1,6 +1,6 @@
 namespace Merla.Platform.Storage;
 
-/// <summary>Where a submitted score went: stored, kept for the next start, or nowhere (with the reason).</summary>
+/// <summary>Where a score went: stored, kept for the next start, not stored (with the reason), or never submitted (with the reason).</summary>
 public sealed record SubmissionOutcome(SubmissionState State, string Where, string? Reason = null)
 {
     public static SubmissionOutcome Stored(string store) => new(SubmissionState.Stored, store);
@@ -9,11 +9,15 @@ public sealed record SubmissionOutcome(SubmissionState State, string Where, stri
 
     public static SubmissionOutcome NotStored(string reason) => new(SubmissionState.NotStored, "", reason);
 
+    /// <summary>The score was never offered to a store: the run is headless, incomplete or a loop.</summary>
+    public static SubmissionOutcome NotSubmitted(string reason) => new(SubmissionState.NotSubmitted, "", reason);
+
     /// <summary>"stored in sqlite", "kept in ... and sent at the next start", "not stored: ...".</summary>
     public string Describe() => State switch
     {
         SubmissionState.Stored => $"stored in {Where}",
         SubmissionState.Kept => $"kept in {Where} and sent at the next start ({Reason})",
+        SubmissionState.NotSubmitted => $"not submitted: {Reason}",
         _ => $"not stored: {Reason}",
     };
 }
@@ -23,4 +27,5 @@ public enum SubmissionState
     Stored,
     Kept,
     NotStored,
+    NotSubmitted,
 }

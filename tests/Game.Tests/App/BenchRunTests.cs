@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Bulwark;
 using Merla.App;
+using Merla.Game.Benchmark;
 using Merla.Game.Scenes;
 using Merla.Game.Scenes.Benchmark;
 using Merla.Leaderboards;
@@ -68,7 +69,7 @@ public sealed class BenchRunTests : IDisposable
         Assert.Equal(0, code);
         var text = output.ToString();
         Assert.Contains("no score goes to any leaderboard", text);
-        Assert.Matches(@"Test 1/3: score \d+; fps max \d+, min \d+, avg \d+ \(simulation only\); frame time median \d+\.\d\d ms, 95th \d+\.\d\d ms, 99th \d+\.\d\d ms; 1% low \d+\.\d fps; \d+ frames in \d+\.\d s; \d+ stalls, 0 resources created while measuring", text);
+        Assert.Matches(@"Test 1/3: score \d+; AVG FPS \d+, min \d+, max \d+ \(simulation only\); \d+ frames in \d+\.\d s, \d+\.\d\d frames per second; frame time median \d+\.\d\d ms, 95th \d+\.\d\d ms, 99th \d+\.\d\d ms; 1% low \d+\.\d fps; \d+ stalls, 0 resources created while measuring", text);
         Assert.Contains("Test 3/3", text);
         Assert.Contains("Leaderboard: not submitted: " + Leaderboard.HeadlessReason, text);
         Assert.Empty(store.History(5));
@@ -112,7 +113,7 @@ public sealed class BenchRunTests : IDisposable
     {
         var (engine, store) = QuickEngine(drawn: true);
         var host = new HeadlessHost(engine);
-        host.Load(BenchRun.FirstTest);
+        host.Load(BenchmarkRunner.SceneName(1));
 
         Assert.True(host.RunUntil(() => engine.Scenes.FindComponent<AutoTestManager>() is { testNo: 3, Submitted: true }, 20_000, 0.01f));
 
@@ -123,6 +124,36 @@ public sealed class BenchRunTests : IDisposable
         Assert.Equal((long)manager.AverageScore, row.Score);
         Assert.Equal(manager.AverageScore, manager.Record.Score);
         Assert.True(manager.Record.ScoreFollowsFromTests());
+    }
+
+    [Theory]
+    [InlineData("bench --headless")]
+    [InlineData("bench --loops")]
+    [InlineData("bench in a window")]
+    public async Task A_test_3_opened_alone_after_a_bench_shows_its_own_figures_says_the_run_is_incomplete_and_leaves_the_board_as_it_was(string before)
+    {
+        var (engine, store) = QuickEngine(drawn: before == "bench in a window");
+        var options = before == "bench --loops" ? new BenchOptions { Loops = 2, LoopTest = 2, FixedFrames = true } : new BenchOptions { FixedFrames = true };
+        Assert.Equal(0, Bench(engine, options, new StringWriter()));
+        engine.Leaderboard!.WaitForSubmissions(TimeSpan.FromSeconds(10));
+        var board = store.History(10);
+        // The bench left its test 2 figures in the stored settings, where test 3 reads them.
+        Assert.NotEqual(0, engine.Settings.GetInt("testNo2_score"));
+
+        // `merla --scene AutoTest3` afterwards, in a window: another process on the same data folder.
+        var (later, laterStore) = QuickEngine(drawn: true);
+        var host = new HeadlessHost(later);
+        host.Load(BenchmarkRunner.SceneName(3));
+        Assert.True(host.RunUntil(() => later.Scenes.FindComponent<AutoTestManager>() is { Submitted: true }, 20_000, 0.01f));
+
+        var manager = later.Scenes.FindComponent<AutoTestManager>()!;
+        var outcome = await manager.Submission!;
+        Assert.Equal((SubmissionState.NotSubmitted, "the run is incomplete: tests 1 and 2 were not measured in this run"), (outcome.State, outcome.Reason));
+        var report = later.Scenes.FindComponent<BenchmarkReport>()!;
+        var own = manager.Record!.Tests.Single();
+        Assert.Equal([BenchmarkReport.NotMeasured, BenchmarkReport.NotMeasured, TextForms.Int(own.Score)], report.rows.Select(r => r.Score.Text));
+        Assert.Equal(AutoTestManager.IncompleteText, manager.scoreText2!.Text);
+        Assert.Equal(board, laterStore.History(10));
     }
 
     [Fact]
@@ -151,8 +182,8 @@ public sealed class BenchRunTests : IDisposable
         int code = Bench(engine, new BenchOptions { Loops = 2, LoopTest = 2, FixedFrames = true, JsonPath = File("loops.json"), FrameLogPath = File("frames.csv") }, output);
 
         Assert.Equal(0, code);
-        Assert.Matches(@"Loop 1/2: score \d+; average \d+ fps \(\d+\.\d\d frames a second\); 99th percentile \d+\.\d\d ms; .+; resident memory \d+ MB\.", output.ToString());
-        Assert.Matches(@"Stability: the worst loop drew \d+\.\d % of the best loop's frames a second over 2 loops: (PASS|FAIL)", output.ToString());
+        Assert.Matches(@"Loop 1/2: score \d+; AVG FPS \d+; \d+\.\d\d frames per second; 99th percentile \d+\.\d\d ms; .+; resident memory \d+ MB\.", output.ToString());
+        Assert.Matches(@"Stability: the worst loop drew \d+\.\d % of the best loop's frames per second over 2 loops: (PASS|FAIL)", output.ToString());
         var loops = Json(File("loops.json")).GetProperty("loops");
         Assert.Equal(2, loops.GetProperty("loops").GetArrayLength());
         var rows = System.IO.File.ReadAllLines(File("frames.csv"));

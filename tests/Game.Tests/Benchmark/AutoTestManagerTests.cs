@@ -1,3 +1,4 @@
+using Merla.Game.Benchmark;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 
@@ -8,20 +9,23 @@ public sealed class AutoTestManagerTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void The_end_is_handled_once_with_the_figures_of_that_frame(int testNo)
+    public void The_end_is_handled_once_and_stores_the_measured_figures_with_their_run(int testNo)
     {
         using var bench = new BenchmarkFixture(testNo);
         bench.Engine.Time.TimeScale = 0f;
-        bench.EndBattle("2080", "57");
+        bench.EndBattle(120, 57, 30);
         bench.Host.Frame(0.1f);
 
-        bench.Score.Text = "9990";
-        bench.Fps.Text = "1";
+        bench.EndBattle(999, 1, 1);
         bench.Host.Frame(0.1f);
 
-        Assert.Equal(57, bench.Engine.Settings.GetInt($"testNo{testNo}_fps"));
-        Assert.Equal(2080, bench.Engine.Settings.GetInt($"testNo{testNo}_score"));
-        Assert.Equal("2080", bench.Result.Text);
+        var settings = bench.Engine.Settings;
+        Assert.Equal(57, settings.GetInt($"testNo{testNo}_fps"));
+        Assert.Equal(2070, settings.GetInt($"testNo{testNo}_score"));
+        Assert.Equal(bench.Manager.Session!.Tag, settings.GetInt($"testNo{testNo}_run"));
+        Assert.NotEqual(0, bench.Manager.Session.Tag);
+        Assert.Equal(2070, Assert.Single(bench.Manager.Session.Tests).Figures.Score);
+        Assert.Equal("2070", bench.Result.Text);
         Assert.Equal(1f, bench.Engine.Time.TimeScale);
         Assert.False(bench.Manager.IsInvoking("createLBC"));
     }
@@ -32,7 +36,7 @@ public sealed class AutoTestManagerTests
     public void The_countdown_shows_4_to_0_and_requests_the_next_test_with_the_0(int testNo, string next)
     {
         using var bench = new BenchmarkFixture(testNo);
-        bench.EndBattle("2080", "57");
+        bench.EndBattle(120, 58, 30);
         var shown = new List<string>();
         int framesUntilNext = 0;
         while (bench.Engine.Scenes.ActiveSceneName != next && framesUntilNext < 100)
@@ -51,7 +55,7 @@ public sealed class AutoTestManagerTests
     public void A_lost_battle_paused_after_the_end_does_not_stall_the_countdown()
     {
         using var bench = new BenchmarkFixture(1);
-        bench.EndBattle("2080", "57");
+        bench.EndBattle(120, 58, 30);
         bench.Host.Frame(0.25f);
         bench.Engine.Time.TimeScale = 0f;
 
@@ -61,28 +65,77 @@ public sealed class AutoTestManagerTests
     }
 
     [Theory]
-    // Test 3's label, stored scores of tests 1 and 2 (null: never written), average.
-    [InlineData("1000", 1001, 1001, "1000")]
-    [InlineData("2080", null, null, "693")]
-    [InlineData("-7", 1, 2, "-1")]
-    public void The_report_averages_the_three_scores_with_truncation(string label, int? first, int? second, string average)
+    // Test 3's meter (max, avg, min), tests 1 and 2 of the same run (AVG FPS, score), the report's score and AVG FPS.
+    [InlineData(60, 30, 10, 60, 1001, 90, 1001, "1000", "60")]
+    [InlineData(120, 58, 30, 20, 1000, 21, 1001, "1360", "33")]
+    public void The_report_averages_the_runs_three_tests_with_truncation(int max, int avg, int min, int fps1, int score1, int fps2, int score2, string score, string fps)
     {
         using var bench = new BenchmarkFixture(3);
-        if (first is { } one) bench.Remember(1, 60, one);
-        if (second is { } two) bench.Remember(2, 90, two);
-        bench.EndBattle(label, "30");
+        bench.MeasuredEarlier(1, fps1, score1);
+        bench.MeasuredEarlier(2, fps2, score2);
+        bench.EndBattle(max, avg, min);
         bench.Host.Frame(0.1f);
 
-        Assert.Equal(average, bench.Result.Text);
-        Assert.Equal(first is null ? "10" : "60", bench.AverageFps.Text);
-        Assert.Equal(int.Parse(average), bench.Manager.AverageScore);
+        Assert.Null(bench.Manager.Incompleteness);
+        Assert.Equal((score, fps), (bench.Result.Text, bench.AverageFps.Text));
+        Assert.Equal(int.Parse(score), bench.Manager.AverageScore);
+        Assert.Equal(bench.Manager.AverageScore, bench.Manager.Record!.Score);
+    }
+
+    /// <summary>How the stored figures of tests 1 and 2 are left before test 3 ends.</summary>
+    public enum EarlierTests { NeverStored, StoredByAnotherRun, OverwrittenByAnotherRun, InTheSessionOnly, DrawnAtAnotherSize }
+
+    [Theory]
+    [InlineData(EarlierTests.NeverStored, "tests 1 and 2 were not measured in this run")]
+    [InlineData(EarlierTests.StoredByAnotherRun, "tests 1 and 2 were not measured in this run")]
+    [InlineData(EarlierTests.OverwrittenByAnotherRun, "the stored figures of test 2 were written by another run")]
+    [InlineData(EarlierTests.InTheSessionOnly, "the stored figures of tests 1 and 2 were written by another run")]
+    [InlineData(EarlierTests.DrawnAtAnotherSize, "the tests were drawn at different sizes (1088x612, 1280x720)")]
+    public async Task A_test_3_without_its_own_runs_tests_1_and_2_shows_incomplete_and_submits_nothing(EarlierTests earlier, string why)
+    {
+        using var bench = new BenchmarkFixture(3);
+        bench.Engine.Rendering.Statistics.NoteDrawnSize(1280, 720); // a drawn run, which would be ranked
+        var settings = bench.Engine.Settings;
+        switch (earlier)
+        {
+            case EarlierTests.StoredByAnotherRun:
+                bench.Remember(1, 33319, 1_000_000);
+                bench.Remember(2, 33319, 1_000_000);
+                break;
+            case EarlierTests.OverwrittenByAnotherRun:
+                bench.MeasuredEarlier(1, 60, 1001);
+                bench.MeasuredEarlier(2, 60, 1001);
+                bench.Remember(2, 33319, 1_000_000);
+                break;
+            case EarlierTests.InTheSessionOnly:
+                bench.MeasuredEarlier(1, 60, 1001);
+                bench.MeasuredEarlier(2, 60, 1001);
+                foreach (var key in new[] { "testNo1_run", "testNo2_run" }) settings.SetInt(key, 0);
+                break;
+            case EarlierTests.DrawnAtAnotherSize:
+                bench.MeasuredEarlier(1, 60, 1001, "1088x612");
+                bench.MeasuredEarlier(2, 60, 1001);
+                break;
+        }
+        bench.Host.Frame(0.1f);
+        bench.EndBattle(60, 30, 10);
+        bench.Host.Frames(20, 0.1f);
+
+        Assert.Equal(why, bench.Manager.Incompleteness);
+        Assert.Equal((AutoTestManager.IncompleteText, BenchmarkReport.NotMeasured), (bench.Result.Text, bench.AverageFps.Text));
+        Assert.Equal(1000, bench.Manager.Record!.Tests.Single(t => t.Test == 3).Score);
+        Assert.True(bench.BackButton.ActiveSelf);
+        var outcome = await bench.Manager.Submission!;
+        Assert.Equal((SubmissionState.NotSubmitted, "the run is incomplete: " + why), (outcome.State, outcome.Reason));
+        Assert.Empty(bench.Store.History(10));
+        Assert.Empty(Directory.GetFiles(bench.DataPath, "*pending*"));
     }
 
     [Fact]
     public void The_report_shows_the_device_and_mutes_the_game()
     {
         using var bench = new BenchmarkFixture(3);
-        bench.EndBattle("2080", "57");
+        bench.EndBattle(120, 58, 30);
         bench.Host.Frame(0.1f);
 
         Assert.Equal(bench.Engine.Device.Info.DeviceName, bench.Name.Text);
@@ -104,7 +157,7 @@ public sealed class AutoTestManagerTests
         using var scope = new CultureScope(culture);
         using var bench = new BenchmarkFixture(3);
         bench.Manager.LocalClock = () => new DateTime(2026, 3, 7, hour, minute, second);
-        bench.EndBattle("2080", "57");
+        bench.EndBattle(120, 58, 30);
         bench.Host.Frame(0.1f);
 
         Assert.Equal(clock, bench.Clock.Text);
@@ -116,13 +169,13 @@ public sealed class AutoTestManagerTests
     {
         using var bench = new BenchmarkFixture(3);
         bench.Engine.Rendering.Statistics.NoteDrawnSize(1280, 720); // a drawn run; a headless one is never ranked
-        bench.Remember(1, 60, 1001);
-        bench.Remember(2, 60, 1001);
+        bench.MeasuredEarlier(1, 60, 1001);
+        bench.MeasuredEarlier(2, 60, 1001);
         bench.Host.Frame(0.1f);
         Assert.False(bench.Cloud.Enabled);
         Assert.False(bench.BackButton.ActiveSelf);
 
-        bench.EndBattle("1000", "60");
+        bench.EndBattle(60, 30, 10);
         bench.Host.Frame(0.1f);
         Assert.True(bench.Cloud.Enabled);
         bench.Host.Frames(13, 0.1f);
@@ -144,15 +197,17 @@ public sealed class AutoTestManagerTests
     public async Task A_headless_test_3_reports_but_submits_nothing_to_the_leaderboard()
     {
         using var bench = new BenchmarkFixture(3);
+        bench.MeasuredEarlier(1, 60, 1001);
+        bench.MeasuredEarlier(2, 60, 1001);
         bench.Host.Frame(0.1f);
 
-        bench.EndBattle("1000", "60");
+        bench.EndBattle(60, 30, 10);
         bench.Host.Frames(20, 0.1f);
 
         Assert.True(bench.Manager.Submitted);
         Assert.Equal(RunRecord.HeadlessMode, bench.Manager.Record!.Mode);
-        var outcome = await bench.Manager.LeaderboardComponent!.LastSubmission;
-        Assert.Equal((SubmissionState.NotStored, Leaderboard.HeadlessReason), (outcome.State, outcome.Reason));
+        var outcome = await bench.Manager.Submission!;
+        Assert.Equal((SubmissionState.NotSubmitted, Leaderboard.HeadlessReason), (outcome.State, outcome.Reason));
         Assert.Empty(bench.Store.History(10));
         Assert.Empty(Directory.GetFiles(bench.DataPath, "*pending*"));
     }
@@ -172,17 +227,5 @@ public sealed class AutoTestManagerTests
         bench.Host.Seconds(0.4f, 0.1f);
 
         Assert.True(bench.Manager.LeaderboardComponent!.Enabled);
-    }
-
-    [Fact]
-    public void Labels_that_are_not_integers_count_as_0_and_are_logged()
-    {
-        using var bench = new BenchmarkFixture(1);
-        bench.EndBattle("1E+07", "");
-        bench.Host.Frame(0.1f);
-
-        Assert.Equal(0, bench.Engine.Settings.GetInt("testNo1_score"));
-        Assert.Equal(0, bench.Engine.Settings.GetInt("testNo1_fps"));
-        Assert.Contains(bench.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("\"1E+07\""));
     }
 }

@@ -109,14 +109,13 @@ public sealed class AutoTestSceneTests
     {
         var host = new HeadlessHost(new EngineOptions { RandomSeed = 1, LogLevel = LogLevel.Warning });
         SceneCatalog.RegisterAll(host.Engine);
-        var session = Merla.Game.Benchmark.BenchmarkSession.Begin(host.Engine, RunRecord.RealClock);
-        if (repeated) session.Repeat = new Merla.Game.Benchmark.BenchmarkRepeat(Merla.Game.Benchmark.BenchmarkRepeat.Loop, 2, 5);
-        host.Load("AutoTest2");
-        host.Frame();
+        var plan = repeated ? new Merla.Game.Benchmark.BenchmarkPlan { Loops = 5, LoopTest = 2 } : new Merla.Game.Benchmark.BenchmarkPlan();
+        Merla.Game.Benchmark.BenchmarkRunner.Begin(host.Engine, plan);
+        host.Frames(2);
 
         var preset = host.Engine.Scenes.FindComponent<Merla.Game.Benchmark.BenchmarkProgress>()!.repeatText!.Text;
 
         Assert.EndsWith(" preset", preset);
-        Assert.Equal(repeated, preset.StartsWith("Loop 2/5  ·  ", StringComparison.Ordinal));
+        Assert.Equal(repeated, preset.StartsWith("Loop 1/5  ·  ", StringComparison.Ordinal));
     }
 }

@@ -1,4 +1,5 @@
 using Bulwark;
+using Merla.Game.Benchmark;
 using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
@@ -9,8 +10,9 @@ namespace Merla.Game.Tests.Benchmark;
 
 /// <summary>
 /// One benchmark test scene, reduced to what the sequence controller touches: a level controller whose
-/// end flag the test sets, the meter's score and frame-rate labels, the report labels, a back button,
-/// the services object and a leaderboard template. Scores go to a SQLite leaderboard in a folder of its own.
+/// end flag the test sets, a meter whose figures the test sets, with its score and frame-rate labels,
+/// the report labels, a back button, the services object and a leaderboard template. Scores go to a
+/// SQLite leaderboard in a folder of its own.
 /// </summary>
 internal sealed class BenchmarkFixture : IDisposable
 {
@@ -43,6 +45,7 @@ internal sealed class BenchmarkFixture : IDisposable
     public GameManager Level { get; private set; } = null!;
     public AutoTestManager Manager { get; private set; } = null!;
     public CloudDatabase Cloud { get; private set; } = null!;
+    public FPS Meter { get; private set; } = null!;
     public Label Score { get; private set; } = null!;
     public Label Fps { get; private set; } = null!;
     public Label Result { get; private set; } = null!;
@@ -61,18 +64,31 @@ internal sealed class BenchmarkFixture : IDisposable
         catch (IOException) { }
     }
 
-    /// <summary>The battle ends with the meter's labels showing these figures.</summary>
-    public void EndBattle(string score, string fps)
+    /// <summary>The battle ends with the meter at these figures (and its labels showing them).</summary>
+    public void EndBattle(int max, int avg, int min)
     {
-        Score.Text = score;
-        Fps.Text = fps;
+        (Meter.max, Meter.avg, Meter.min, Meter.totalFrame) = (max, avg, min, 100);
+        Score.Text = TextForms.Int(RunRecord.TestScore(max, avg, min));
+        Fps.Text = TextForms.Int(avg);
         Level.GameEnded = true;
     }
 
-    public void Remember(int test, int fps, int score)
+    /// <summary>An earlier test of this test's run: its measurement in the session and its figures stored by the run, as its own end would have left them.</summary>
+    public void MeasuredEarlier(int test, int avgFps, int score, string? renderSize = null)
+    {
+        var statistics = Engine.Rendering.Statistics;
+        renderSize ??= statistics.IsDrawing ? BenchmarkSession.Size(statistics.RenderWidth, statistics.RenderHeight) : null;
+        var figures = new RunTestRecord { Test = test, Scene = "AutoTest" + test, Preset = "Medium", AvgFps = avgFps, Score = score, Frames = 100, Seconds = 2, RenderSize = renderSize };
+        Manager.Session!.Add(new TestMeasurement(figures, new FrameSamples(1)));
+        StoredTestFigures.Write(Engine.Settings, figures, Manager.Session.Tag);
+    }
+
+    /// <summary>Figures stored by another run (as a headless bench or a loop would leave them).</summary>
+    public void Remember(int test, int fps, int score, int otherRun = 12345)
     {
         Engine.Settings.SetInt($"testNo{test}_fps", fps);
         Engine.Settings.SetInt($"testNo{test}_score", score);
+        Engine.Settings.SetInt($"testNo{test}_run", otherRun);
     }
 
     private void Build(Engine engine)
@@ -89,6 +105,7 @@ internal sealed class BenchmarkFixture : IDisposable
         Label Text(string name, string text) => engine.Scenes.Create(name, canvas).AddComponent(new Label { Text = text });
         Score = Text("Score", "0");
         Fps = Text("Fps", "0");
+        Meter = canvas.AddComponent(new FPS { scoreFpsText = Score, avgFpsText = Fps });
         Result = Text("Result", "");
         AverageFps = Text("AverageFps", "");
         Timer = Text("Timer", "");
@@ -102,6 +119,7 @@ internal sealed class BenchmarkFixture : IDisposable
         {
             gameManager = Level,
             testNo = _testNo,
+            meter = Meter,
             scoreText1 = Score,
             scoreText2 = Result,
             fpsText1 = Fps,

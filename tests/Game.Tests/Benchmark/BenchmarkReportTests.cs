@@ -63,6 +63,28 @@ public sealed class BenchmarkReportTests
     }
 
     [Fact]
+    public void The_run_record_carries_each_test_s_graph_as_the_report_draws_it_within_the_board_s_size_limit()
+    {
+        var (host, report, session) = ReportScene();
+        using var _ = host;
+        session.Add(Measured(RunComparisonTests.Test(1, 1130, avg: 40), 100_000, 0.016667f, stall: 0.25f));
+        session.Add(Measured(RunComparisonTests.Test(2, 640, avg: 20), 3, 0.050f));
+        session.Add(Measured(RunComparisonTests.Test(3, 640, avg: 20), 7_000, 0.123457f));
+
+        report.Fill(session);
+        var run = session.BuildRecord(DateTimeOffset.Now) with
+        {
+            Machine = new RunMachine(new string('d', 64), new string('m', 64), new string('p', 64), 64, 65536, new string('o', 64)),
+        };
+
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(report.graphs[i].Values.ToArray().Select(p => MathF.Round(p, 3)), run.Tests[i].FrameTimesMs!);
+        Assert.Equal(250f, run.Tests[0].FrameTimesMs!.Max());
+        Assert.All(run.Tests, t => Assert.Null(FrameTimeSeries.Problem(t.FrameTimesMs)));
+        Assert.InRange(System.Text.Encoding.UTF8.GetByteCount(run.ToJson()), 1, 12 * 1024);
+    }
+
+    [Fact]
     public void A_test_s_figures_and_kept_frames_freeze_when_its_battle_ends()
     {
         using var host = new GameHost();

@@ -20,7 +20,7 @@ public sealed class UnattendedRunTests : IDisposable
     }
 
     [Fact]
-    public void A_benchmark_started_from_the_menu_reaches_the_report_with_no_input_no_advertisement_and_no_battle_controls()
+    public async Task A_benchmark_started_from_the_menu_reaches_the_report_with_no_input_no_advertisement_and_no_battle_controls()
     {
         var engine = new Engine(new EngineOptions { DataPath = _data, RandomSeed = 1, LogLevel = LogLevel.Warning, Ads = AdsDeployment.Options, RethrowHookErrors = true });
         engine.Leaderboard = new LeaderboardService(new SqliteLeaderboardStore(Path.Combine(_data, "board.db")), _data, engine.Log);
@@ -34,6 +34,7 @@ public sealed class UnattendedRunTests : IDisposable
 
         var menuScoreBoard = engine.Scenes.Find(MainMenuScene.ScoreBoardCanvasName)!;
         engine.Scenes.Find("Hub")!.FindChild("StartBenchmark")!.GetComponent<Button>()!.Click();
+        var runner = BenchmarkRunner.Current(engine)!;
         var visited = new List<string>();
         var seen = new List<string>();
         bool done = host.RunUntil(() =>
@@ -41,7 +42,7 @@ public sealed class UnattendedRunTests : IDisposable
             var scene = engine.Scenes.ActiveSceneName;
             if (visited.LastOrDefault() != scene) visited.Add(scene);
             if (scene.StartsWith(AutoTestManager.SceneNamePrefix, StringComparison.Ordinal)) seen.AddRange(StrayOnScreen(engine));
-            return engine.Scenes.FindComponent<AutoTestManager>() is { testNo: 3, Submitted: true };
+            return runner.IsDone;
         }, 60 * 600);
         host.Frame();
 
@@ -52,9 +53,12 @@ public sealed class UnattendedRunTests : IDisposable
         var report = engine.Scenes.FindComponent<BenchmarkReport>()!;
         Assert.True(report.Filled);
         Assert.True(report.SceneObject.ActiveInHierarchy);
-        var session = engine.Scenes.FindComponent<AutoTestManager>()!.Session!;
-        Assert.Equal([1, 2, 3], session.Tests.Select(t => t.Figures.Test));
-        Assert.Equal(session.Tests.Select(t => TextForms.Int(t.Figures.Score)), report.rows.Select(r => r.Score.Text));
+        var result = await runner.Completion;
+        Assert.Equal((null, false), (result.Failure, result.Interrupted));
+        Assert.NotNull(result.Submission);
+        Assert.Equal([1, 2, 3], result.Run!.Tests.Select(t => t.Test));
+        Assert.Equal(result.Run.Tests.Select(t => TextForms.Int(t.Score)), report.rows.Select(r => r.Score.Text));
+        Assert.Equal(TextForms.Int(result.Run.Score), engine.Scenes.FindComponent<AutoTestManager>()!.scoreText2!.Text);
         Assert.All(report.graphs, g => Assert.True(g.Count > 0));
         // The report stands alone: the test view with the live panel has left the screen (Find sees only what is active).
         Assert.Null(engine.Scenes.Find(Scenes.Benchmark.BenchmarkOverlay.TestViewName));

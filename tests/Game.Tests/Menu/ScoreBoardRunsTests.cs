@@ -1,5 +1,6 @@
 using Merla.Game.Benchmark;
 using Merla.Game.Scenes;
+using Merla.Leaderboards;
 using Merla.Game.Tests.Benchmark;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
@@ -57,22 +58,95 @@ public sealed class ScoreBoardRunsTests : IDisposable
         return true;
     }
 
-    [Fact]
-    public void Each_row_shows_rank_score_device_renderer_render_size_and_date_and_a_dash_without_a_run_record()
+    /// <summary>A local board in the fixture's folder holding the records, as the menu reads it.</summary>
+    private ILeaderboardService LocalBoard(params LeaderboardRecord[] records)
     {
-        var store = new RecordsLeaderboard([
-            Record("bench-box", Later, RunComparisonTests.Run("1280x720", RunComparisonTests.Test(1, 1500))),
-            Record("bench-box", Earlier, RunComparisonTests.Run("1024x768", RunComparisonTests.Test(1, 1200))),
-            Record("old-phone", Earlier, null, score: 900)], []);
-        Open(store, history: false);
+        var store = new SqliteLeaderboardStore(Path.Combine(_menu.Root, "board", SqliteLeaderboardStore.DefaultFileName));
+        foreach (var record in records) store.Add(record);
+        return new LeaderboardService(store, Path.Combine(_menu.Root, "board"), Engine.Log);
+    }
+
+    private static RunRecord Run(string size, int score, string clock = RunRecord.RealClock, string mode = RunRecord.WindowMode) =>
+        RunComparisonTests.Run(size, RunComparisonTests.Test(1, score), RunComparisonTests.Test(2, score), RunComparisonTests.Test(3, score)) with { Clock = clock, Mode = mode };
+
+    /// <summary>Waits for the board to show what it read, then gives its rows as "rank name score".</summary>
+    private string[] BestShown(ScoreBoardView view)
+    {
+        Assert.True(FramesUntil(() => view.status!.Text != ScoreBoardView.Loading));
+        return [.. view.rows.Where(r => r.Root.ActiveSelf).Select(r => $"{r.Rank.Text} {r.Name.Text} {r.Score.Text}")];
+    }
+
+    [Fact]
+    public void The_best_scores_rank_one_render_size_and_clock_at_a_time_and_offer_each_other_as_a_ranking_of_its_own()
+    {
+        var board = LocalBoard(
+            Record("desk", Later, Run("1280x720", 1500)),
+            Record("laptop", Later, Run("1280x720", 1200)),
+            Record("big screen", Later, Run("1920x1080", 1800)),
+            Record("fixed box", Later, Run("1280x720", 2000, clock: RunRecord.FixedFramesClock)),
+            Record("wide screen", Later, Run("2560x1080", 1700)),
+            Record("headless box", Later, Run("1280x720", 9000, mode: RunRecord.HeadlessMode)),
+            // Rows from before the run record: one a window run could have scored, one no window run can reach.
+            Record("old-desk", Earlier, null, score: 2080),
+            Record("old-phone", Earlier, null, score: 1_650_843));
+        Open(board, history: false);
+        var view = Engine.Scenes.FindComponent<ScoreBoardView>()!;
+        var ranking = Engine.Scenes.Find("Ranking")!.GetComponent<Label>()!;
+
+        Assert.Equal(["1 desk 1500", "2 laptop 1200"], BestShown(view));
+        Assert.Equal("1280x720  ·  real clock", ranking.Text);
+        var seen = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            Engine.Scenes.Find("NextRanking")!.GetComponent<Button>()!.Click();
+            seen.Add(ranking.Text + ": " + string.Join(", ", BestShown(view)));
+        }
+
+        Assert.Equal([
+            "1920x1080  ·  real clock: 1 big screen 1800",
+            "1280x720  ·  fixed frames: 1 fixed box 2000",
+            "2560x1080  ·  real clock: 1 wide screen 1700",
+            "Size not recorded  ·  real clock: 1 old-desk 2080",
+            "1280x720  ·  real clock: 1 desk 1500, 2 laptop 1200",
+        ], seen);
+        Engine.Scenes.Find("PreviousRanking")!.GetComponent<Button>()!.Click();
+        Assert.Equal(["1 old-desk 2080"], BestShown(view));
+    }
+
+    [Fact]
+    public void A_row_shows_a_seven_digit_score_and_forty_characters_of_a_long_name_as_given()
+    {
+        const string longName = "Workstation <b>Precision</b> 7875 Tower with a name this long";
+        var board = LocalBoard(
+            Record(longName, Later, Run("1280x720", 1_234_567)),
+            Record("old-desk", Earlier, null, score: 900));
+        Open(board, history: false);
         var view = Engine.Scenes.FindComponent<ScoreBoardView>()!;
 
-        Assert.True(FramesUntil(() => view.rows[2].Root.ActiveSelf));
+        BestShown(view);
 
-        string Line(ScoreRow r) => string.Join(" | ", r.Rank.Text, r.Score.Text, r.Name.Text, r.Renderer.Text, r.Size.Text, r.Date.Text);
-        Assert.Equal(
-            [$"1 | 1500 | bench-box | llvmpipe | 1280x720 | {Local(Later)}", $"2 | 1200 | bench-box | llvmpipe | 1024x768 | {Local(Earlier)}", $"3 | 900 | old-phone | — | — | {Local(Earlier)}"],
-            view.rows.Where(r => r.Root.ActiveSelf).Select(Line));
+        var row = view.rows[0];
+        Assert.Equal(("1", "1234567", "llvmpipe", Local(Later)), (row.Rank.Text, row.Score.Text, row.Renderer.Text, row.Date.Text));
+        Assert.Equal(longName[..39] + "…", row.Name.Text);
+        Assert.Equal(row.Name.Text, row.Name.PlainText); // markup in a name is shown, never applied
+        Assert.False(view.rows[1].Root.ActiveSelf); // the old row is ranked among the rows of no known size only
+    }
+
+    [Fact]
+    public void This_machine_lists_every_run_with_its_render_size_and_clock()
+    {
+        var board = LocalBoard(
+            Record(Machine, Later.AddMinutes(3), Run("1280x720", 1500)),
+            Record(Machine, Later.AddMinutes(2), Run("1920x1080", 1200, clock: RunRecord.FixedFramesClock)),
+            Record(Machine, Later.AddMinutes(1), Run("1280x720", 1_999_150, mode: RunRecord.HeadlessMode) with { RenderSize = null }),
+            Record(Machine, Earlier, null, score: 1_650_843));
+        Open(board, history: true);
+        var runs = Engine.Scenes.FindComponent<RunHistoryView>()!;
+
+        Assert.True(FramesUntil(() => runs.Entries.Count == 4));
+
+        Assert.Equal(["1500 1280x720 real clock", "1200 1920x1080 fixed frames", "1999150 headless real clock", "1650843 — —"],
+            runs.rows.Where(r => r.Root.ActiveSelf).Select(r => $"{r.Score.Text} {r.Size.Text} {r.Clock.Text}"));
     }
 
     [Fact]

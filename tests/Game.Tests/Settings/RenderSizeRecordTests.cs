@@ -26,7 +26,7 @@ public sealed class RenderSizeRecordTests
 
         world.Open(SettingsWorld.Benchmark);
 
-        var run = BenchmarkSession.Begin(world.Engine, RunRecord.RealClock).BuildRecord(DateTimeOffset.UnixEpoch);
+        var run = new BenchmarkSession(world.Engine, RunRecord.RealClock).BuildRecord(DateTimeOffset.UnixEpoch);
         Assert.Equal(recorded, run.RenderSize);
     }
 }
