@@ -54,6 +54,7 @@ public static class LeaderboardServer
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(_ => NpgsqlDataSource.Create(connection.ConnectionString));
         services.AddSingleton(provider => new ScoreTable(provider.GetRequiredService<NpgsqlDataSource>(), options.Table));
+        services.AddSingleton<PageRenderer>();
         services.AddSingleton(provider => new SubmissionValidator(provider.GetRequiredService<TimeProvider>(), options.ClockSkew));
         services.AddRateLimiter(limiter =>
         {
@@ -68,6 +69,11 @@ public static class LeaderboardServer
     public static void UsePipeline(IApplicationBuilder app, LeaderboardServerOptions options)
     {
         if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders(ForwardedFor(options));
+        app.Use((context, next) =>
+        {
+            PageHeaders.Apply(context.Response);
+            return next(context);
+        });
         app.UseRouting();
         app.UseRateLimiter();
         app.UseEndpoints(ServiceRoutes.Map);

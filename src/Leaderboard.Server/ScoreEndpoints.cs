@@ -46,7 +46,7 @@ internal static partial class ScoreEndpoints
         return stored ? Results.Json(answer, statusCode: StatusCodes.Status201Created) : Results.Json(answer);
     }
 
-    private static async Task<IResult> TopScores(ScoreTable table, CancellationToken cancellation, string? count, string? renderer, string? size, string? clock)
+    private static async Task<IResult> TopScores(ScoreTable table, CancellationToken cancellation, string? count, string? renderer, string? size, string? clock, string? preset)
     {
         var errors = new Dictionary<string, string[]>();
         int places = ScoreQuery.DefaultCount;
@@ -55,11 +55,14 @@ internal static partial class ScoreEndpoints
         if (size is not null && !RenderSize().IsMatch(size)) errors["size"] = ["is not WIDTHxHEIGHT"];
         if (clock is not (null or RunRecord.RealClock or RunRecord.FixedFramesClock)) errors["clock"] = [$"is not \"{RunRecord.RealClock}\" or \"{RunRecord.FixedFramesClock}\""];
         if (errors.Count > 0) return Results.ValidationProblem(errors);
-        var query = new ScoreQuery(places, string.IsNullOrEmpty(renderer) ? null : renderer, size, clock ?? RunRecord.RealClock);
-        return Results.Json(await table.TopAsync(query, cancellation));
+        var query = new ScoreQuery(places, string.IsNullOrEmpty(renderer) ? null : renderer, size, clock ?? RunRecord.RealClock, string.IsNullOrEmpty(preset) ? null : preset);
+        var rows = await table.TopAsync(query, after: null, cancellation);
+        return Results.Json(rows.Select((row, i) => new LeaderboardRow(i + 1, row.Record)));
     }
 
     private static IResult Invalid(string field, string message) => Results.ValidationProblem(new Dictionary<string, string[]> { [field] = [message] });
+
+    public static bool IsRenderSize(string text) => RenderSize().IsMatch(text);
 
     [GeneratedRegex("^[1-9][0-9]{0,4}x[1-9][0-9]{0,4}$")]
     private static partial Regex RenderSize();

@@ -54,6 +54,8 @@ internal sealed partial class ScoreTable
             CREATE INDEX IF NOT EXISTS {_table}_top ON {_table} ({ClockKey}, score DESC, "timestamp", id) WHERE {Ranked};
             CREATE INDEX IF NOT EXISTS {_table}_top_size ON {_table} ({ClockKey}, render_size, score DESC, "timestamp", id) WHERE {Ranked};
             CREATE INDEX IF NOT EXISTS {_table}_top_renderer ON {_table} ({ClockKey}, renderer, score DESC, "timestamp", id) WHERE {Ranked};
+            ALTER TABLE {_table} ADD COLUMN IF NOT EXISTS preset TEXT;
+            CREATE INDEX IF NOT EXISTS {_table}_top_preset ON {_table} ({ClockKey}, render_size, preset, score DESC, "timestamp", id) WHERE {Ranked};
             """, connection, transaction);
         await command.ExecuteNonQueryAsync(cancellation);
         await RunCounts.MigrateAsync(connection, transaction, _table, cancellation);
@@ -65,8 +67,8 @@ internal sealed partial class ScoreTable
     {
         var (record, facts) = (submission.Record, submission.Facts);
         await using var command = _database.CreateCommand(
-            $"INSERT INTO {_table} (user_id, username, score, \"timestamp\", data, run_id, mode, renderer, render_size, clock) " +
-            "VALUES (@user_id, @username, @score, @timestamp, @data, @run_id, @mode, @renderer, @render_size, @clock) ON CONFLICT (run_id) DO NOTHING");
+            $"INSERT INTO {_table} (user_id, username, score, \"timestamp\", data, run_id, mode, renderer, render_size, clock, preset) " +
+            "VALUES (@user_id, @username, @score, @timestamp, @data, @run_id, @mode, @renderer, @render_size, @clock, @preset) ON CONFLICT (run_id) DO NOTHING");
         command.Parameters.AddWithValue("user_id", record.UserId);
         command.Parameters.AddWithValue("username", record.UserName);
         command.Parameters.AddWithValue("score", record.Score);
@@ -77,25 +79,67 @@ internal sealed partial class ScoreTable
         AddText(command, "renderer", facts.Renderer);
         AddText(command, "render_size", facts.Size);
         AddText(command, "clock", facts.Clock);
+        AddText(command, "preset", facts.Preset);
         return await command.ExecuteNonQueryAsync(cancellation) == 1;
     }
 
-    /// <summary>The best window runs of one clock, optionally of one renderer and size (rows from before run records count as real-clock window runs).</summary>
-    public async Task<IReadOnlyList<LeaderboardRow>> TopAsync(ScoreQuery query, CancellationToken cancellation)
+    /// <summary>
+    /// The best window runs of one clock, optionally of one renderer, size and preset (rows from before run
+    /// records count as real-clock window runs), starting after <paramref name="after"/>: the keyset of the
+    /// last row of the page before, so a page far down the board reads its own rows, not every row above
+    /// them. Each row carries its place among runs of its render size and clock.
+    /// </summary>
+    public async Task<IReadOnlyList<BoardRow>> TopAsync(ScoreQuery query, BoardCursor? after, CancellationToken cancellation)
     {
         await using var command = _database.CreateCommand(
-            $"SELECT {Columns} FROM {_table} WHERE {Ranked} AND {ClockKey} = @clock " +
-            "AND (@renderer IS NULL OR renderer = @renderer) AND (@render_size IS NULL OR render_size = @render_size) " +
+            $"SELECT {Columns}, r.id, r.renderer, r.preset, r.render_size IS NOT NULL, c.higher FROM {_table} r " +
+            $"CROSS JOIN LATERAL ({RunCounts.Standing(_table, "r.render_size", "COALESCE(r.clock, 'real')", "r.score")}) c " +
+            $"WHERE {Ranked} AND {ClockKey} = @clock " +
+            "AND (@renderer IS NULL OR renderer = @renderer) AND (@render_size IS NULL OR render_size = @render_size) AND (@preset IS NULL OR preset = @preset) " +
+            // The first term lets the index start at the cursor's score; the second skips its ties already shown.
+            "AND (@after_score IS NULL OR (score <= @after_score AND (score < @after_score OR (\"timestamp\", id) > (@after_timestamp, @after_id)))) " +
             "ORDER BY score DESC, \"timestamp\" ASC, id ASC LIMIT @count");
         command.Parameters.AddWithValue("count", query.Count);
         AddText(command, "clock", query.Clock);
         AddText(command, "renderer", query.Renderer);
         AddText(command, "render_size", query.Size);
+        AddText(command, "preset", query.Preset);
+        command.Parameters.Add(new NpgsqlParameter("after_score", NpgsqlDbType.Bigint) { Value = (object?)after?.Score ?? DBNull.Value });
+        command.Parameters.Add(new NpgsqlParameter("after_timestamp", NpgsqlDbType.Bigint) { Value = (object?)after?.Timestamp ?? DBNull.Value });
+        command.Parameters.Add(new NpgsqlParameter("after_id", NpgsqlDbType.Bigint) { Value = (object?)after?.Id ?? DBNull.Value });
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        var rows = new List<LeaderboardRow>();
-        while (await reader.ReadAsync(cancellation)) rows.Add(new LeaderboardRow(rows.Count + 1, ReadRecord(reader)));
+        var rows = new List<BoardRow>();
+        while (await reader.ReadAsync(cancellation))
+        {
+            var record = ReadRecord(reader);
+            rows.Add(new BoardRow(record, new BoardCursor(record.Score, record.Timestamp, reader.GetInt64(6)), Text(reader, 7), Text(reader, 8),
+                reader.GetBoolean(9) ? reader.GetInt64(10) + 1 : null));
+        }
         return rows;
     }
+
+    /// <summary>The renderers the board has runs of on one clock, and the render sizes and presets, in order; at most <paramref name="limit"/> of each.</summary>
+    public async Task<BoardChoices> ChoicesAsync(string clock, string size, int limit, CancellationToken cancellation)
+    {
+        // Each choice is the next value along an index, one probe per value, instead of a scan of every row.
+        await using var command = _database.CreateCommand(
+            $"SELECT 0, v FROM ({Distinct("renderer", "")}) d UNION ALL " +
+            $"SELECT 1, v FROM (SELECT DISTINCT render_size AS v FROM {RunCounts.TableOf(_table)} WHERE clock = @clock AND runs > 0 ORDER BY 1 LIMIT @limit) s UNION ALL " +
+            $"SELECT 2, v FROM ({Distinct("preset", " AND render_size = @render_size")}) p");
+        AddText(command, "clock", clock);
+        AddText(command, "render_size", size);
+        command.Parameters.AddWithValue("limit", limit);
+        var lists = new[] { new List<string>(), new List<string>(), new List<string>() };
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        while (await reader.ReadAsync(cancellation)) lists[reader.GetInt32(0)].Add(reader.GetString(1));
+        return new BoardChoices(lists[0], lists[1], lists[2]);
+    }
+
+    /// <summary>The distinct values of a column of ranked rows of @clock (and <paramref name="where"/>), in order, at most @limit.</summary>
+    private string Distinct(string column, string where) =>
+        $"WITH RECURSIVE walk (v) AS ((SELECT {column} FROM {_table} WHERE {Ranked} AND {ClockKey} = @clock{where} AND {column} IS NOT NULL ORDER BY {column} LIMIT 1) " +
+        $"UNION ALL SELECT (SELECT {column} FROM {_table} WHERE {Ranked} AND {ClockKey} = @clock{where} AND {column} > walk.v ORDER BY {column} LIMIT 1) FROM walk WHERE walk.v IS NOT NULL) " +
+        "SELECT v FROM walk WHERE v IS NOT NULL LIMIT @limit";
 
     /// <summary>The stored run with its place among window runs of its render size and clock, or null when no such run id is stored.</summary>
     public async Task<RunStanding?> StandingAsync(string runId, CancellationToken cancellation)
@@ -131,6 +175,8 @@ internal sealed partial class ScoreTable
         {
             RunId = reader.IsDBNull(5) ? null : reader.GetString(5),
         };
+
+    private static string? Text(NpgsqlDataReader reader, int column) => reader.IsDBNull(column) ? null : reader.GetString(column);
 
     /// <summary>Typed as text even when null, so "@x IS NULL" has a type.</summary>
     private static void AddText(NpgsqlCommand command, string name, string? value) =>

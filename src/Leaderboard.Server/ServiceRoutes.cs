@@ -10,5 +10,6 @@ internal static class ServiceRoutes
         ScoreEndpoints.Map(routes);
         RunEndpoints.Map(routes);
         HealthEndpoints.Map(routes);
+        PageEndpoints.Map(routes);
     }
 }

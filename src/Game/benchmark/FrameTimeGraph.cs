@@ -30,14 +30,4 @@ public static class FrameTimeGraph
         for (int i = 0; i < points.Length; i++) points[i] = MathF.Round(points[i], 3);
         return points;
     }
-
-    /// <summary>A round top for a graph whose highest point is <paramref name="milliseconds"/>: 1, 2 or 5 times a power of ten, at least 1 ms.</summary>
-    public static float NiceTop(float milliseconds)
-    {
-        if (!float.IsFinite(milliseconds) || milliseconds <= 1f) return 1f;
-        float power = MathF.Pow(10f, MathF.Floor(MathF.Log10(milliseconds)));
-        foreach (float step in (ReadOnlySpan<float>)[1f, 2f, 5f, 10f])
-            if (milliseconds <= step * power) return step * power;
-        return 10f * power;
-    }
 }

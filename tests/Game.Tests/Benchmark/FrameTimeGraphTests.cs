@@ -74,5 +74,5 @@ public sealed class FrameTimeGraphTests
     [InlineData(260f, 500f)]
     [InlineData(1999f, 2000f)]
     public void The_scale_tops_out_at_a_round_figure_above_the_longest_point(float longest, float top) =>
-        Assert.Equal(top, FrameTimeGraph.NiceTop(longest), 3);
+        Assert.Equal(top, FrameTimeSeries.NiceTop(longest), 3);
 }

@@ -1,6 +1,6 @@
-using Merla.Platform.Core;
+using System.Globalization;
 
-namespace Merla.Game.Benchmark;
+namespace Merla.Contracts;
 
 /// <summary>One figure of one test (or of the whole run when <see cref="Test"/> is null) in both runs; a missing one is null.</summary>
 public sealed record ComparisonRow(int? Test, string Figure, double? A, double? B)
@@ -16,7 +16,7 @@ public sealed record ComparisonRow(int? Test, string Figure, double? A, double? 
     public static string ValueText(double? value) => value switch
     {
         null => RunComparison.Missing,
-        { } v when v == Math.Floor(v) && Math.Abs(v) < 1e15 => TextForms.Int((long)v),
-        { } v => TextForms.Pattern(v, "0.0"),
+        { } v when v == Math.Floor(v) && Math.Abs(v) < 1e15 => ((long)v).ToString(CultureInfo.CurrentCulture),
+        { } v => v.ToString("0.0", CultureInfo.CurrentCulture),
     };
 }

@@ -1,19 +1,21 @@
-using Merla.Platform.Core;
-using Merla.Platform.Storage;
+using System.Globalization;
 
-namespace Merla.Game.Benchmark;
+namespace Merla.Contracts;
 
 /// <summary>
 /// Two runs side by side: each test's figures from both, with the change from run A to run B in
 /// percent, and the context in which the two differ (a different renderer or render size makes the
-/// numbers a comparison of machines or settings, not of one thing). The score board and
-/// `merla bench --compare` show the same figures.
+/// numbers a comparison of machines or settings, not of one thing). The score board,
+/// `merla bench --compare` and the results pages show the same figures.
 /// </summary>
 public sealed class RunComparison
 {
     public const string Missing = "—";
     public const string Score = "Score";
-    public const string AverageFps = "Average fps";
+    /// <summary>The meter's running mean of per-frame rates, which the score adds up.</summary>
+    public const string AverageFps = "AVG FPS";
+    /// <summary>Frames over measured seconds, which follows the speed.</summary>
+    public const string FramesPerSecond = "Frames per second";
     public const string MinimumFps = "Minimum fps";
     public const string MaximumFps = "Maximum fps";
     public const string OnePercentLow = "1 % low fps";
@@ -52,6 +54,7 @@ public sealed class RunComparison
             var second = b.Tests.FirstOrDefault(t => t.Test == test);
             rows.Add(new(test, Score, first?.Score, second?.Score));
             rows.Add(new(test, AverageFps, first?.AvgFps, second?.AvgFps));
+            rows.Add(new(test, FramesPerSecond, FramesOverSeconds(first), FramesOverSeconds(second)));
             rows.Add(new(test, MinimumFps, first?.MinFps, second?.MinFps));
             rows.Add(new(test, MaximumFps, first?.MaxFps, second?.MaxFps));
             rows.Add(new(test, OnePercentLow, first?.OnePercentLowFps, second?.OnePercentLowFps));
@@ -68,6 +71,9 @@ public sealed class RunComparison
         return new RunComparison(a, b, rows, rankedApart, others);
     }
 
+    /// <summary>From the frames and seconds, which records made before they carried the figure also hold; null when not measured.</summary>
+    private static double? FramesOverSeconds(RunTestRecord? test) => test is { Seconds: > 0 } ? RunRecord.FramesOverSeconds(test.Frames, test.Seconds) : null;
+
     /// <summary>The change from <paramref name="from"/> to <paramref name="to"/> in percent; null when either is missing or it is no finite change (from 0 to more).</summary>
     public static double? PercentChange(double? from, double? to)
     {
@@ -83,7 +89,7 @@ public sealed class RunComparison
     {
         if (change is not { } value) return Missing;
         double rounded = Math.Round(value, 1, MidpointRounding.AwayFromZero);
-        return (rounded > 0 ? "+" : "") + TextForms.Pattern(rounded == 0 ? 0.0 : rounded, "0.0") + " %";
+        return (rounded > 0 ? "+" : "") + (rounded == 0 ? 0.0 : rounded).ToString("0.0", CultureInfo.CurrentCulture) + " %";
     }
 
     /// <summary>The score rows only: the run first, then each test.</summary>

@@ -1,0 +1,15 @@
+namespace Merla.Leaderboards.Server;
+
+/// <summary>One page of the board: what it ranks, where it starts, its rows, where the next page starts, and what else it can show.</summary>
+public sealed record BoardView(ScoreQuery Query, BoardCursor? After, IReadOnlyList<BoardRow> Rows, BoardCursor? Next, BoardChoices Choices)
+{
+    /// <summary>The address of this board's page starting after <paramref name="after"/>, or its first page.</summary>
+    public string Link(BoardCursor? after)
+    {
+        var query = new List<string> { "size=" + Uri.EscapeDataString(Query.Size ?? ""), "clock=" + Uri.EscapeDataString(Query.Clock) };
+        if (Query.Renderer is { } renderer) query.Add("renderer=" + Uri.EscapeDataString(renderer));
+        if (Query.Preset is { } preset) query.Add("preset=" + Uri.EscapeDataString(preset));
+        if (after is { } cursor) query.Add("after=" + cursor);
+        return "/?" + string.Join('&', query);
+    }
+}

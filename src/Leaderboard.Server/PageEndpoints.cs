@@ -1,0 +1,115 @@
+using System.Reflection;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Merla.Leaderboards.Server.Pages;
+
+namespace Merla.Leaderboards.Server;
+
+/// <summary>The results pages: the board at /, a run at /runs/{run id}, two runs at /compare/{a}/{b}; plain HTML and one style sheet.</summary>
+internal static class PageEndpoints
+{
+    public const int RowsPerPage = 50;
+    public const string StyleSheetPath = "/site.css";
+    public const string IconPath = "/icon.svg";
+    public const string CompareFormPath = "/compare";
+
+    /// <summary>How many renderers, sizes and presets the board offers to choose from.</summary>
+    private const int Choices = 100;
+
+    private const string Icon =
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 16 16\"><rect width=\"16\" height=\"16\" rx=\"3\" fill=\"#1d3557\"/>" +
+        "<polyline points=\"2,12 6,7 9,10 14,3\" fill=\"none\" stroke=\"#f1c40f\" stroke-width=\"2\"/></svg>";
+
+    private static readonly string Sheet = ReadSheet();
+
+    public static string RunPath(string runId) => "/runs/" + Uri.EscapeDataString(runId);
+
+    public static string ComparePath(string a, string b) => "/compare/" + Uri.EscapeDataString(a) + "/" + Uri.EscapeDataString(b);
+
+    public static void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapGet("/", Board);
+        routes.MapGet("/runs/{runId}", Run);
+        routes.MapGet("/compare/{a}/{b}", Compare);
+        routes.MapGet(CompareFormPath, CompareForm);
+        routes.MapGet(StyleSheetPath, StyleSheet);
+        routes.MapGet(IconPath, (HttpContext context) => Asset(context, Icon, "image/svg+xml"));
+    }
+
+    private static async Task<IResult> Board(HttpContext context, ScoreTable table, PageRenderer pages, CancellationToken cancellation,
+        string? size, string? clock, string? renderer, string? preset, string? after)
+    {
+        size = string.IsNullOrEmpty(size) ? ScoreQuery.DefaultSize : size;
+        clock = string.IsNullOrEmpty(clock) ? RunRecord.RealClock : clock;
+        BoardCursor cursor = default;
+        if (!ScoreEndpoints.IsRenderSize(size) || clock is not (RunRecord.RealClock or RunRecord.FixedFramesClock)
+            || (!string.IsNullOrEmpty(after) && !BoardCursor.TryParse(after, out cursor)))
+            return await Message(context, pages, StatusCodes.Status400BadRequest, "Not a page of the board",
+                "The address asks for a render size, clock or page the board does not have.");
+        var query = new ScoreQuery(RowsPerPage + 1, NullIfEmpty(renderer), size, clock, NullIfEmpty(preset));
+        BoardCursor? start = string.IsNullOrEmpty(after) ? null : cursor;
+        var rows = await table.TopAsync(query, start, cancellation);
+        var shown = rows.Take(RowsPerPage).ToArray();
+        var next = rows.Count > RowsPerPage ? shown[^1].Cursor : (BoardCursor?)null;
+        var choices = await table.ChoicesAsync(clock, size, Choices, cancellation);
+        var view = new BoardView(query with { Count = RowsPerPage }, start, shown, next, choices);
+        return await pages.Render<BoardPage>(context, new Dictionary<string, object?> { [nameof(BoardPage.View)] = view }, PageRenderer.Changing);
+    }
+
+    private static async Task<IResult> Run(HttpContext context, string runId, ScoreTable table, PageRenderer pages, CancellationToken cancellation)
+    {
+        if (await Find(runId, table, cancellation) is not { } found) return await Missing(context, pages);
+        var (standing, run) = found;
+        var best = run.RenderSize is null ? null
+            : (await table.TopAsync(new ScoreQuery(1, Size: run.RenderSize, Clock: run.Clock), null, cancellation)).FirstOrDefault()?.Record.RunId;
+        var view = new RunView(standing, run, best);
+        return await pages.Render<RunPage>(context, new Dictionary<string, object?> { [nameof(RunPage.View)] = view }, PageRenderer.Stored);
+    }
+
+    private static async Task<IResult> Compare(HttpContext context, string a, string b, ScoreTable table, PageRenderer pages, CancellationToken cancellation)
+    {
+        if (await Find(a, table, cancellation) is not { } first || await Find(b, table, cancellation) is not { } second) return await Missing(context, pages);
+        var view = new CompareView(first.Standing.Record, second.Standing.Record, RunComparison.Of(first.Run, second.Run));
+        return await pages.Render<ComparePage>(context, new Dictionary<string, object?> { [nameof(ComparePage.View)] = view }, PageRenderer.Stored);
+    }
+
+    /// <summary>The run page's form: two ids become the comparison's own address.</summary>
+    private static async Task<IResult> CompareForm(HttpContext context, PageRenderer pages, string? a, string? b)
+    {
+        if (!Guid.TryParse(a, out var first) || !Guid.TryParse(b?.Trim(), out var second))
+            return await Message(context, pages, StatusCodes.Status400BadRequest, "Not a run id", "A run id looks like 0f8fad5b-d9cb-469f-a165-70867728950e.");
+        return Results.Redirect(ComparePath(RunIds.Canonical(first), RunIds.Canonical(second)));
+    }
+
+    /// <summary>A stored run with a readable record, or null: an id that is not a UUID is no stored run either.</summary>
+    private static async Task<(RunStanding Standing, RunRecord Run)?> Find(string runId, ScoreTable table, CancellationToken cancellation)
+    {
+        if (!Guid.TryParse(runId, out var id) || await table.StandingAsync(RunIds.Canonical(id), cancellation) is not { } standing) return null;
+        return RunRecord.TryParse(standing.Record.Data, out var run, out _) && run is not null ? (standing, run) : null;
+    }
+
+    private static Task<IResult> Missing(HttpContext context, PageRenderer pages) =>
+        Message(context, pages, StatusCodes.Status404NotFound, "No such run", "The board has no run with this id. A run just sent may take a moment to arrive.");
+
+    private static Task<IResult> Message(HttpContext context, PageRenderer pages, int status, string heading, string message) =>
+        pages.Render<MessagePage>(context, new Dictionary<string, object?> { [nameof(MessagePage.Heading)] = heading, [nameof(MessagePage.Message)] = message },
+            PageRenderer.Changing, status);
+
+    private static IResult StyleSheet(HttpContext context) => Asset(context, Sheet, "text/css; charset=utf-8");
+
+    private static string ReadSheet()
+    {
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("site.css")!;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    private static IResult Asset(HttpContext context, string content, string type)
+    {
+        context.Response.Headers.CacheControl = "public, max-age=86400";
+        return Results.Text(content, type);
+    }
+
+    private static string? NullIfEmpty(string? text) => string.IsNullOrEmpty(text) ? null : text;
+}

@@ -1,0 +1,114 @@
+using System.Net.Http.Json;
+using Merla.Leaderboards.Tests;
+using OpenQA.Selenium;
+using OpenQA.Selenium.Chrome;
+using Xunit.Abstractions;
+
+namespace Merla.Leaderboards.Server.Tests;
+
+/// <summary>
+/// The results pages in a real browser: the service on Kestrel against the real PostgreSQL server, each
+/// page loaded in headless chromium at a phone's and a desktop's width. A screenshot of every page goes
+/// to a folder in the temporary directory, named in the test's output.
+/// </summary>
+public sealed class BrowserPagesTests(ITestOutputHelper output)
+{
+    private const string Hostile = "<script>document.title='owned'</script>";
+    private static readonly string LongName = new('W', SubmissionValidator.MaxNameLength);
+
+    public static string ShotsFolder => Path.Combine(Path.GetTempPath(), "merla-page-shots");
+
+    [BrowserTheory]
+    [InlineData(390)]
+    [InlineData(1280)]
+    public async Task Every_page_shows_its_scores_and_graphs_renders_players_text_as_text_fits_the_width_and_logs_no_error(int width)
+    {
+        var table = "scores_browser_" + Guid.NewGuid().ToString("N")[..12];
+        var app = LeaderboardServer.Build(new LeaderboardServerOptions
+        {
+            ConnectionString = PostgresFactAttribute.ConnectionString!, Urls = "http://127.0.0.1:0", Table = table, RatePermits = 10_000,
+        });
+        await LeaderboardServer.StartAsync(app);
+        try
+        {
+            var address = app.Urls.First();
+            var hostile = ResultsPagesTests.Graphed(TestRuns.Run(60, 30, 10)) with { Machine = new RunMachine(Hostile, "Desk", "CPU", 8, 16000, "Linux") };
+            var wide = ResultsPagesTests.Graphed(TestRuns.Run(50, 25, 10));
+            var other = ResultsPagesTests.Graphed(TestRuns.Run(66, 33, 11, size: "800x600"));
+            using (var http = new HttpClient { BaseAddress = new Uri(address) })
+            {
+                foreach (var record in new[] { TestRuns.Record(hostile, name: Hostile), TestRuns.Record(wide, name: LongName), TestRuns.Record(other) })
+                    (await http.PostAsJsonAsync("v1/scores", ServiceFixture.Body(record))).EnsureSuccessStatusCode();
+            }
+            using var browser = Browser(width);
+
+            Load(browser, address + "/", "board", width);
+            var names = browser.FindElements(By.CssSelector("table.board td.name")).Select(e => e.Text).ToArray();
+            Assert.Equal([Hostile, LongName], names);
+            Assert.Equal("1,000", browser.FindElement(By.CssSelector("table.board td.number a")).Text);
+
+            Load(browser, $"{address}/runs/{hostile.RunId}", "run", width);
+            Assert.Equal("1,000", browser.FindElement(By.CssSelector("h1 .score")).Text);
+            Assert.Equal(Hostile, browser.FindElement(By.CssSelector(".who .name")).Text);
+            var graphs = browser.FindElements(By.CssSelector("figure.chart svg"));
+            Assert.Equal(3, graphs.Count);
+            Assert.All(graphs, g => Assert.True(g.Size.Width > 200 && g.Size.Height > 60, $"a graph drawn {g.Size}"));
+            Assert.Equal(3, browser.FindElements(By.CssSelector("figure.chart polyline.line")).Count);
+            Assert.Contains("ms", browser.FindElements(By.CssSelector("figure.chart text.axis")).Select(t => t.Text));
+
+            Load(browser, $"{address}/runs/{wide.RunId}", "run-long-name", width);
+            Assert.Equal(LongName, browser.FindElement(By.CssSelector(".who .name")).Text);
+
+            Load(browser, $"{address}/compare/{hostile.RunId}/{other.RunId}", "compare", width);
+            Assert.Contains("Render size: 1280x720 / 800x600", browser.FindElement(By.CssSelector(".warning")).Text);
+            Assert.Equal(Hostile + " · 1,000 points", browser.FindElement(By.CssSelector("ul.runs li a")).Text);
+            Assert.True(browser.FindElements(By.CssSelector("table.compare tbody tr")).Count > 6);
+
+            // The log is read for real: the one page that answers 404 shows up in it.
+            browser.Navigate().GoToUrl($"{address}/runs/{Guid.NewGuid()}");
+            Assert.Equal("No such run", browser.FindElement(By.TagName("h1")).Text);
+            Assert.Contains(browser.Manage().Logs.GetLog(LogType.Browser), e => e.Level == LogLevel.Severe && e.Message.Contains("404"));
+        }
+        finally
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+            await ServiceFixture.DropTable(table);
+        }
+    }
+
+    /// <summary>Loads a page, checks what every page must hold, and keeps its picture.</summary>
+    private void Load(ChromeDriver browser, string url, string name, int width)
+    {
+        browser.Navigate().GoToUrl(url);
+        Assert.EndsWith("· Merla Benchmark", browser.Title);
+        Assert.NotEqual("owned", browser.Title); // what the player's name would make it, were it run
+        Assert.NotEmpty(browser.FindElements(By.TagName("table")));
+        // The page itself never scrolls sideways; a wide table scrolls inside its own box.
+        var (page, view) = ((long)browser.ExecuteScript("return document.documentElement.scrollWidth")!, (long)browser.ExecuteScript("return window.innerWidth")!);
+        Assert.Equal(width, view);
+        Assert.True(page <= view, $"{name} at {width} px is {page} px wide");
+        var errors = browser.Manage().Logs.GetLog(LogType.Browser).Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).ToArray();
+        Assert.True(errors.Length == 0, $"{name}: {string.Join(" | ", errors)}");
+        Directory.CreateDirectory(ShotsFolder);
+        var shot = Path.Combine(ShotsFolder, $"{name}-{width}.png");
+        // The whole page in one picture, beyond the window's height.
+        var picture = (Dictionary<string, object>)browser.ExecuteCdpCommand("Page.captureScreenshot", new() { ["format"] = "png", ["captureBeyondViewport"] = true })!;
+        File.WriteAllBytes(shot, Convert.FromBase64String((string)picture["data"]));
+        output.WriteLine(shot);
+    }
+
+    private static ChromeDriver Browser(int width)
+    {
+        var options = new ChromeOptions { BinaryLocation = BrowserTheoryAttribute.Browser };
+        options.AddArguments("--headless=new", "--no-sandbox", "--disable-dev-shm-usage", "--disable-gpu", "--hide-scrollbars", $"--window-size={width},900");
+        options.SetLoggingPreference(LogType.Browser, LogLevel.All);
+        var service = ChromeDriverService.CreateDefaultService(Path.GetDirectoryName(BrowserTheoryAttribute.Driver)!, Path.GetFileName(BrowserTheoryAttribute.Driver));
+        service.SuppressInitialDiagnosticInformation = true;
+        service.HideCommandPromptWindow = true;
+        var browser = new ChromeDriver(service, options, TimeSpan.FromSeconds(60));
+        // A window narrower than the browser's own minimum: the page's viewport is set directly, as a phone's would be.
+        browser.ExecuteCdpCommand("Emulation.setDeviceMetricsOverride", new() { ["width"] = width, ["height"] = 900, ["deviceScaleFactor"] = 1, ["mobile"] = false });
+        return browser;
+    }
+}
