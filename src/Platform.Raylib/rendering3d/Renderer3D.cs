@@ -113,7 +113,7 @@ public sealed class Renderer3D : IDisposable
         {
             if (_shadowMap.Size != frame.ShadowMapSize) _statistics.NoteResourceCreated();
             _shadowMap.EnsureSize(frame.ShadowMapSize);
-            _shadowMap.FilterLinearly(frame.Shadows == ShadowMode.Soft);
+            _shadowMap.CompareInSampler(frame.Shadows == ShadowMode.Soft);
             volumes.Light = _shadowMap.Aim(towardsSun, WorldFrame.ToDrawing(frame.ShadowCentre), frame.ShadowRadius);
         }
         var main = PassStatistics.Empty;
