@@ -62,11 +62,11 @@ public static class BenchmarkReportScreen
         // The two frame-rate figures under their own names: the meter's mean of per-frame rates, and frames over seconds.
         UiKit.Label(content, "FpsCaption", "AVG FPS", Anchor.TopLeft, new(0f, -146f), new(70f, 26f), UiTheme.Small, color: UiTheme.TextDim).Pivot(new(0f, 1f));
         manager.fpsText2 = UiKit.Label(content, "Fps", "", Anchor.TopLeft, new(76f, -146f), new(124f, 26f), UiTheme.Body, bold: true).Pivot(new(0f, 1f));
-        UiKit.Label(content, "FramesPerSecondCaption", "Frames per second", Anchor.TopLeft, new(206f, -146f), new(140f, 26f), UiTheme.Small, color: UiTheme.TextDim)
+        UiKit.Label(content, "FramesPerSecondCaption", "Frames per second", Anchor.TopLeft, new(216f, -146f), new(140f, 26f), UiTheme.Small, color: UiTheme.TextDim)
             .Pivot(new(0f, 1f));
-        report.framesPerSecond = UiKit.Label(content, "FramesPerSecond", "", Anchor.TopLeft, new(352f, -146f), new(124f, 26f), UiTheme.Body, bold: true).Pivot(new(0f, 1f));
+        report.framesPerSecond = UiKit.Label(content, "FramesPerSecond", "", Anchor.TopLeft, new(362f, -146f), new(124f, 26f), UiTheme.Body, bold: true).Pivot(new(0f, 1f));
 
-        var facts = UiKit.Group(content, "Facts", new Anchor(new(0f, 1f), new(1f, 1f), new(0f, 1f)), new(490f, -62f), new(-490f, 112f));
+        var facts = UiKit.Group(content, "Facts", new Anchor(new(0f, 1f), new(1f, 1f), new(0f, 1f)), new(506f, -62f), new(-506f, 112f));
         manager.deviceName = UiKit.Label(facts, "DeviceName", "", Anchor.TopStrip, Vector2.Zero, new(0f, 28f), UiTheme.Body, bold: true);
         manager.deviceModel = UiKit.Label(facts, "DeviceModel", "", Anchor.TopStrip, new(0f, -26f), new(0f, 22f), UiTheme.Small, color: UiTheme.TextDim);
         report.graphics = Fact(facts, "Graphics", "Graphics", 2);
