@@ -12,6 +12,7 @@ internal static class Program
         ["soak"] = ("[cycles]: the three benchmark tests from the menu, 3 times in one window: resident memory at the menu after each cycle, load times, resources made while measuring (needs a display; use xvfb-run)", SoakBenchmark.Run),
         ["screens"] = ("OUTDIR WxH DATADIR [--board-only]: from the menu through an unattended run to the report and the score board, with pictures (needs a display)", ScreensRun.Run),
         ["leaderboard-load"] = ("[--database CONNECTION] [--records N] [--clients N]: the shared leaderboard service under 32 concurrent clients: records/s, p99 latency, lost and duplicated records (needs PostgreSQL: MERLA_TEST_PG)", LeaderboardLoadBenchmark.Run),
+        ["leaderboard-pages"] = ("[--database CONNECTION] [--rows N] [--requests N] [--table NAME]: the results pages on a board of 10 million runs filled by COPY: median and p99 ms per page (needs PostgreSQL: MERLA_TEST_PG)", LeaderboardPagesBenchmark.Run),
         ["loads"] = ("[--runs N] [--baseline CHECKOUT]: every scene's load time in fresh processes (nothing stored, data folder used before) and in sequence, A B A B against another build; medians (needs a display; use xvfb-run)", LoadsBenchmark.Run),
         ["draw"] = ("the three tests drawn: ms per pass, triangles, items drawn and culled, 640x360 against 1280x720; --baseline CHECKOUT compares with another build A B A B; `draw objects`: 1,000 lit, shadowed objects (needs a display; use xvfb-run)", DrawBenchmark.Run),
     };
