@@ -39,6 +39,8 @@ internal static class LeaderboardPagesBenchmark
 
     private static async Task<int> RunAsync(string database, int rows, int requests, string? keptTable)
     {
+        // Loading millions of rows and indexing them takes minutes, far past a command's usual time-out.
+        database = new NpgsqlConnectionStringBuilder(database) { CommandTimeout = 0 }.ConnectionString;
         var table = keptTable ?? "pages_" + Guid.NewGuid().ToString("N")[..12];
         var app = LeaderboardServer.Build(new LeaderboardServerOptions { ConnectionString = database, Urls = "http://127.0.0.1:0", RatePermits = int.MaxValue, Table = table });
         await LeaderboardServer.StartAsync(app);
