@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Globalization;
 using Bulwark;
@@ -22,11 +24,26 @@ internal static class AutoTestBenchmark
     /// <summary>Long enough for the runtime to have compiled the frame's code fully, however short the battles.</summary>
     private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(3);
 
-    public static int Run(string[] args)
+    public static Command Command()
     {
-        var tests = args.Length > 0 && args[0] != "all" ? [ParseTest(args[0])] : new[] { 1, 2, 3 };
-        int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : DefaultFrames;
-        float frameTime = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 1f / 60f;
+        var test = new Argument<string>("test") { Description = "The test to play: 1, 2, 3 or all.", DefaultValueFactory = _ => "all", Arity = ArgumentArity.ZeroOrOne }
+            .AcceptOnlyFromAmong("1", "2", "3", "all");
+        var frames = CommandOptions.CountArgument("frames", DefaultFrames, "Frames to play (fewer when the battle ends).");
+        var frameTime = new Argument<float>("frame-seconds")
+        {
+            Description = "The length of a frame in seconds.", DefaultValueFactory = _ => 1f / 60f, Arity = ArgumentArity.ZeroOrOne, CustomParser = ParseFrameTime,
+        };
+        var command = new Command("autotest",
+            "The benchmark tests headless: the outcome, us per frame (median, mean), bytes per frame, split into frames with and without clones, destructions, routines, timed calls or material copies, bytes per event, peak enemies, projectiles, particles.")
+        {
+            test, frames, frameTime,
+        };
+        command.SetAction(result => Run(result.GetValue(test) is "all" or null ? [1, 2, 3] : [int.Parse(result.GetValue(test)!, CultureInfo.InvariantCulture)], result.GetValue(frames), result.GetValue(frameTime)));
+        return command;
+    }
+
+    private static int Run(int[] tests, int frames, float frameTime)
+    {
         var warmUp = Stopwatch.StartNew();
         do
         {
@@ -37,10 +54,13 @@ internal static class AutoTestBenchmark
         return 0;
     }
 
-    private static int ParseTest(string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int test) && test is >= 1 and <= 3
-            ? test
-            : throw new ArgumentException($"\"{text}\" is not a benchmark test: give 1, 2, 3 or all.");
+    private static float ParseFrameTime(ArgumentResult result)
+    {
+        string text = result.Tokens.Single().Value;
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) && seconds is > 0f and < float.PositiveInfinity) return seconds;
+        result.AddError($"frame-seconds: \"{text}\" is not a length in seconds above 0.");
+        return 0f;
+    }
 
     private static Result Measure(string scene, int frames, float frameTime)
     {

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Numerics;
 using Bulwark;
@@ -14,10 +15,17 @@ internal static class BattleBenchmark
 {
     private const float FrameTime = 1f / 60f;
 
-    public static int Run(string[] args)
+    public static Command Command()
     {
-        string scene = args.Length > 0 ? args[0] : "Level1";
-        int frames = args.Length > 1 ? int.Parse(args[1]) : 3_000;
+        var scene = new Argument<string>("scene") { Description = "The level to play.", DefaultValueFactory = _ => "Level1", Arity = ArgumentArity.ZeroOrOne };
+        var frames = CommandOptions.CountArgument("frames", 3_000, "Frames to measure after the warm-up.");
+        var command = new Command("battle", "A level with a tower on every point through its waves: ms and bytes per frame.") { scene, frames };
+        command.SetAction(result => Run(result.GetValue(scene)!, result.GetValue(frames)));
+        return command;
+    }
+
+    private static int Run(string scene, int frames)
+    {
         var host = new HeadlessHost(new EngineOptions { LogLevel = LogLevel.Warning });
         SceneCatalog.RegisterAll(host.Engine);
         host.Load(scene);

@@ -1,5 +1,6 @@
+using System.CommandLine;
 using System.Globalization;
-using System.Text.RegularExpressions;
+using Merla.App;
 
 namespace Merla.Bench;
 
@@ -12,21 +13,35 @@ namespace Merla.Bench;
 /// glmark2's shadow scene in turns, with each test's median frame time and the ratios.
 /// Needs a display (xvfb-run) and both checkouts built with -c Release.
 /// </summary>
-internal static partial class DrawBenchmark
+internal static class DrawBenchmark
 {
     private static readonly string[] Tests = ["AutoTest1", "AutoTest2", "AutoTest3"];
-    private const string Usage = "usage: draw [--frames N] [--warmup N] [--runs N] [--baseline CHECKOUT] | draw objects [frames] [quality] [png] | draw --scene NAME --size WxH [--passes]";
 
-    public static int Run(string[] args)
+    public static Command Command()
     {
-        if (args.Length > 0 && args[0] == "objects") return DrawObjectsBenchmark.Run(args[1..]);
-        var options = DrawOptions.Parse(args, out string? problem);
-        if (options is null)
+        var defaults = new DrawOptions();
+        var frames = CommandOptions.Count("--frames", defaults.Frames, "Frames measured in each child.");
+        var warmup = CommandOptions.Count("--warmup", defaults.Warmup, "Frames drawn before measuring.");
+        var runs = CommandOptions.Count("--runs", defaults.Runs, "Runs at each size, and of each build with --baseline.");
+        var baseline = CommandOptions.Checkout();
+        var scene = new Option<string?>("--scene") { Description = "One child run: the scene to draw.", HelpName = "NAME" };
+        var size = CommandOptions.Size("--size", "1280x720", "With --scene: the window's size.");
+        var passes = new Option<bool>("--passes") { Description = "With --scene: wait for the GPU after each pass and time it." };
+        var command = new Command("draw",
+            "The three tests drawn: ms per pass, triangles, items drawn and culled, 640x360 against 1280x720; --baseline compares the passes, the pictures and `merla bench` with another build A B A B (needs a display; use xvfb-run).")
         {
-            Console.Error.WriteLine($"draw: {problem}");
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
+            frames, warmup, runs, baseline, scene, size, passes, DrawObjectsBenchmark.Command(),
+        };
+        command.SetAction(result => Run(new DrawOptions
+        {
+            Frames = result.GetValue(frames), Warmup = result.GetValue(warmup), Runs = result.GetValue(runs), Baseline = result.GetValue(baseline)?.FullName,
+            Scene = result.GetValue(scene), Width = result.GetValue(size).Width, Height = result.GetValue(size).Height, Passes = result.GetValue(passes),
+        }));
+        return command;
+    }
+
+    private static int Run(DrawOptions options)
+    {
         if (options.Scene is { } scene) return SceneDrawRun.Run(scene, options.Width, options.Height, options.Warmup, options.Frames, options.Passes);
         return Compare(options);
     }
@@ -189,12 +204,13 @@ internal static partial class DrawBenchmark
         var data = Directory.CreateTempSubdirectory("merla-draw-ab-").FullName;
         try
         {
-            string output = Checkouts.Execute(merla, ["bench", "--resolution", "1280x720", "--data-dir", data, "--log-level", "warning"]);
+            string results = Path.Combine(data, "result.json");
+            Checkouts.Execute(merla, ["bench", "--resolution", "1280x720", "--data-dir", data, "--log-level", "warning", "--json", results]);
+            var run = BenchResults.Read(results);
             var medians = new double[Tests.Length];
             Array.Fill(medians, double.NaN);
-            foreach (Match match in TestLine().Matches(output))
-                medians[int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) - 1] = double.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture);
-            if (medians.Any(double.IsNaN)) throw new InvalidOperationException($"{merla} bench did not print every test's median frame time:\n{output}");
+            foreach (var test in run.Tests) medians[test.Test - 1] = test.MedianFrameMs;
+            if (medians.Any(double.IsNaN)) throw new InvalidOperationException($"{merla} bench measured only tests {string.Join(", ", run.Tests.Select(t => t.Test))}.");
             return medians;
         }
         finally
@@ -206,7 +222,4 @@ internal static partial class DrawBenchmark
     private static string Ms(double value) => double.IsNaN(value) ? "none" : value.ToString("0.00", CultureInfo.InvariantCulture);
 
     private static string Pair(double drawn, double culled) => string.Create(CultureInfo.InvariantCulture, $"{drawn:0}/{culled:0}");
-
-    [GeneratedRegex(@"Test (\d)/3: .*?frame time median ([\d.]+) ms")]
-    private static partial Regex TestLine();
 }

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Numerics;
 using Merla.Platform.Core;
@@ -9,23 +10,29 @@ namespace Merla.Bench;
 /// <summary>
 /// The desktop draw loop with 1,000 objects (four shapes, four materials, shadows on) in a real
 /// window: frame rate, draw calls per frame and managed bytes allocated per frame once warmed up.
-/// Arguments: frames (600), quality level (3), a PNG path for the last frame (none).
 /// </summary>
 internal static class DrawObjectsBenchmark
 {
     private const int Objects = 1_000;
     private const int WarmUpFrames = 60;
 
-    public static int Run(string[] args)
+    public static Command Command()
     {
-        int frames = args.Length > 0 ? int.Parse(args[0]) : 600;
-        int quality = args.Length > 1 ? int.Parse(args[1]) : 3;
-        string? screenshot = args.Length > 2 ? args[2] : null;
+        var frames = CommandOptions.CountArgument("frames", 600, "Frames measured after the warm-up.");
+        var quality = new Argument<int>("quality") { Description = "The quality level.", DefaultValueFactory = _ => 3, Arity = ArgumentArity.ZeroOrOne };
+        var screenshot = new Argument<string?>("png") { Description = "A picture of the last frame.", Arity = ArgumentArity.ZeroOrOne };
+        var command = new Command("objects", "1,000 lit, shadowed objects in a window: frame rate, draw calls and bytes per frame.") { frames, quality, screenshot };
+        command.SetAction(result => Run(result.GetValue(frames), result.GetValue(quality), result.GetValue(screenshot)));
+        return command;
+    }
+
+    private static int Run(int frames, int quality, string? screenshot)
+    {
         var engine = new Engine(new EngineOptions { LogLevel = LogLevel.Warning });
         engine.Scenes.Register("Draw", e => Build(e, quality));
         engine.Scenes.LoadScene("Draw");
 
-        var host = new WindowHost(engine, new WindowOptions { MaxFrames = WarmUpFrames + frames, ScreenshotPath = screenshot });
+        var host = new WindowHost(engine, new WindowOptions { MaxFrames = WarmUpFrames + frames, ScreenshotPath = screenshot, Uncapped = true });
         var clock = new Stopwatch();
         long allocatedBefore = 0;
         int drawCalls = 0, items = 0, samples = 0;

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using Merla.Platform.Core;
 
@@ -8,9 +9,16 @@ internal static class FrameDispatchBenchmark
 {
     private const int BehaviourCount = 10_000;
 
-    public static int Run(string[] args)
+    public static Command Command()
     {
-        int frames = args.Length > 0 ? int.Parse(args[0]) : 2_000;
+        var frames = CommandOptions.CountArgument("frames", 2_000, "Frames to measure.");
+        var command = new Command("dispatch", "Frame-update dispatch to 10,000 behaviours: ns per call, bytes allocated per frame.") { frames };
+        command.SetAction(result => Run(result.GetValue(frames)));
+        return command;
+    }
+
+    private static int Run(int frames)
+    {
         var host = new HeadlessHost(new EngineOptions { LogLevel = LogLevel.Warning });
         for (int i = 0; i < BehaviourCount; i++) host.Engine.Scenes.Create($"counter {i}").AddComponent<Counter>();
         host.Frames(100); // warm-up: start hooks, delegate caches, JIT

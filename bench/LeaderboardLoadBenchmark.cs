@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Json;
@@ -15,18 +16,27 @@ namespace Merla.Bench;
 /// </summary>
 internal static class LeaderboardLoadBenchmark
 {
-    private const string Usage = "leaderboard-load [--database CONNECTION] [--records N] [--clients N]   (default: $MERLA_TEST_PG, 20000 records, 32 clients)";
-
-    public static int Run(string[] args)
+    public static Command Command()
     {
-        var database = Option(args, "--database") ?? Environment.GetEnvironmentVariable("MERLA_TEST_PG");
+        var database = new Option<string?>("--database") { Description = "PostgreSQL connection string (default: $MERLA_TEST_PG).", HelpName = "CONNECTION" };
+        var records = CommandOptions.Count("--records", 20_000, "Records to post.");
+        var clients = CommandOptions.Count("--clients", 32, "Clients posting at once.");
+        var command = new Command("leaderboard-load", "The shared leaderboard service under concurrent clients: records/s, p99 latency, lost and duplicated records (needs PostgreSQL: MERLA_TEST_PG).")
+        {
+            database, records, clients,
+        };
+        command.SetAction(result => Run(result.GetValue(database), result.GetValue(records), result.GetValue(clients)));
+        return command;
+    }
+
+    private static int Run(string? database, int records, int clients)
+    {
+        database ??= Environment.GetEnvironmentVariable("MERLA_TEST_PG");
         if (string.IsNullOrWhiteSpace(database))
         {
-            Console.Error.WriteLine($"usage: {Usage}\nNeeds a PostgreSQL server: `. .ci/postgres-start.sh` sets MERLA_TEST_PG.");
+            Console.Error.WriteLine("leaderboard-load: needs a PostgreSQL server: `. .ci/postgres-start.sh` sets MERLA_TEST_PG, or give --database.");
             return 2;
         }
-        int records = int.Parse(Option(args, "--records") ?? "20000");
-        int clients = int.Parse(Option(args, "--clients") ?? "32");
         return RunAsync(database, records, clients).GetAwaiter().GetResult();
     }
 
@@ -132,12 +142,6 @@ internal static class LeaderboardLoadBenchmark
     }
 
     private static double Percentile(double[] sorted, double share) => sorted[Math.Min(sorted.Length - 1, (int)(share * sorted.Length))];
-
-    private static string? Option(string[] args, string name)
-    {
-        int at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
-    }
 
     private sealed class LoadResult
     {

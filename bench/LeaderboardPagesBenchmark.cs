@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Merla.Leaderboards.Server;
@@ -14,9 +15,6 @@ namespace Merla.Bench;
 /// </summary>
 internal static class LeaderboardPagesBenchmark
 {
-    private const string Usage = "leaderboard-pages [--database CONNECTION] [--rows N] [--requests N] [--table NAME]   " +
-        "(default: $MERLA_TEST_PG, 10000000 rows, 300 requests a page; --table keeps the filled table for the next run)";
-
     private const int Batch = 250_000;
     private const int RecordEvery = 1000;
 
@@ -24,17 +22,32 @@ internal static class LeaderboardPagesBenchmark
     private static readonly string[] Presets = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
     private static readonly string[] Renderers = Enumerable.Range(0, 40).Select(i => $"Renderer {i:00} (driver {i * 7 % 13}.{i % 5})").ToArray();
 
-    public static int Run(string[] args)
+    public static Command Command()
     {
-        var database = Option(args, "--database") ?? Environment.GetEnvironmentVariable("MERLA_TEST_PG");
+        var database = new Option<string?>("--database") { Description = "PostgreSQL connection string (default: $MERLA_TEST_PG).", HelpName = "CONNECTION" };
+        var rows = CommandOptions.Count("--rows", 10_000_000, "Runs on the board.");
+        var requests = CommandOptions.Count("--requests", 300, "Requests timed per page.");
+        var table = new Option<string?>("--table")
+        {
+            Description = "Keep the filled board in this table (filled only up to --rows) for the next run, instead of a throwaway one.", HelpName = "NAME",
+        };
+        var command = new Command("leaderboard-pages", "The results pages on a board of millions of runs filled by COPY: median and p99 ms per page (needs PostgreSQL: MERLA_TEST_PG).")
+        {
+            database, rows, requests, table,
+        };
+        command.SetAction(result => Run(result.GetValue(database), result.GetValue(rows), result.GetValue(requests), result.GetValue(table)));
+        return command;
+    }
+
+    private static int Run(string? database, int rows, int requests, string? table)
+    {
+        database ??= Environment.GetEnvironmentVariable("MERLA_TEST_PG");
         if (string.IsNullOrWhiteSpace(database))
         {
-            Console.Error.WriteLine($"usage: {Usage}\nNeeds a PostgreSQL server: `. .ci/postgres-start.sh` sets MERLA_TEST_PG.");
+            Console.Error.WriteLine("leaderboard-pages: needs a PostgreSQL server: `. .ci/postgres-start.sh` sets MERLA_TEST_PG, or give --database.");
             return 2;
         }
-        int rows = int.Parse(Option(args, "--rows") ?? "10000000", CultureInfo.InvariantCulture);
-        int requests = int.Parse(Option(args, "--requests") ?? "300", CultureInfo.InvariantCulture);
-        return RunAsync(database, rows, requests, Option(args, "--table")).GetAwaiter().GetResult();
+        return RunAsync(database, rows, requests, table).GetAwaiter().GetResult();
     }
 
     private static async Task<int> RunAsync(string database, int rows, int requests, string? keptTable)
@@ -199,10 +212,4 @@ internal static class LeaderboardPagesBenchmark
     }
 
     private static double Percentile(double[] sorted, double share) => sorted[Math.Min(sorted.Length - 1, (int)(share * sorted.Length))];
-
-    private static string? Option(string[] args, string name)
-    {
-        int at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
-    }
 }

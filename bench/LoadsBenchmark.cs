@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -16,26 +17,23 @@ internal static partial class LoadsBenchmark
 {
     private static readonly string[] Scenes = ["MainMenu", "AutoTest1", "AutoTest2", "AutoTest3", "Level1", "Level2", "Level3"];
     private static readonly string[] Ways = ["fresh, nothing stored", "fresh, data folder used before", "in sequence"];
-    private const string Usage = "usage: loads [--runs N] [--baseline CHECKOUT]";
     private static readonly TimeSpan ChildTimeout = TimeSpan.FromMinutes(10);
     private const int Attempts = 3;
 
-    public static int Run(string[] args)
+    public static Command Command()
     {
-        int runs = 3;
-        string? baseline = null;
-        for (int i = 0; i < args.Length; i += 2)
+        var runs = CommandOptions.Count("--runs", 3, "Runs of each build.");
+        var baseline = CommandOptions.Checkout();
+        var command = new Command("loads", "Every scene's load time in fresh processes (nothing stored, data folder used before) and in sequence, A B A B against another build; medians (needs a display; use xvfb-run).")
         {
-            string? value = i + 1 < args.Length ? args[i + 1] : null;
-            if (args[i] == "--runs" && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) runs = n;
-            else if (args[i] == "--baseline" && value is not null && Directory.Exists(value)) baseline = value;
-            else
-            {
-                Console.Error.WriteLine($"loads: {args[i]} {value} is not understood.");
-                Console.Error.WriteLine(Usage);
-                return 2;
-            }
-        }
+            runs, baseline,
+        };
+        command.SetAction(result => Run(result.GetValue(runs), result.GetValue(baseline)?.FullName));
+        return command;
+    }
+
+    private static int Run(int runs, string? baseline)
+    {
         var sides = new List<Side> { new("this build", Checkouts.Merla(Checkouts.ThisBuild())) };
         if (baseline is not null) sides.Add(new Side("baseline", Checkouts.Merla(baseline)));
         try

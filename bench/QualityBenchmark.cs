@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Merla.Game.Scenes;
 using Merla.Platform.Core;
 using Merla.Platform.Raylib.Host;
@@ -15,14 +16,18 @@ internal static class QualityBenchmark
     private const int DefaultFrames = 600;
     private const int DefaultWarmup = 120;
 
-    public static int Run(string[] args)
+    public static Command Command()
     {
-        if (!TryReadOptions(args, out int frames, out int warmup, out bool headless, out string? problem))
-        {
-            Console.Error.WriteLine($"quality: {problem}");
-            Console.Error.WriteLine("usage: quality [FRAMES] [--warmup N] [--headless]");
-            return 2;
-        }
+        var frames = CommandOptions.CountArgument("frames", DefaultFrames, "Frames measured at each setting.");
+        var warmup = CommandOptions.Frames("--warmup", DefaultWarmup, "Frames played before measuring.");
+        var headless = new Option<bool>("--headless") { Description = "Without a window: the simulation's cost only." };
+        var command = new Command("quality", "Level1 entered from the menu at the lowest and the highest settings: fps of each.") { frames, warmup, headless };
+        command.SetAction(result => Run(result.GetValue(frames), result.GetValue(warmup), result.GetValue(headless)));
+        return command;
+    }
+
+    private static int Run(int frames, int warmup, bool headless)
+    {
         var data = Directory.CreateTempSubdirectory("merla-quality-bench-").FullName;
         try
         {
@@ -54,7 +59,7 @@ internal static class QualityBenchmark
         });
         engine.Scenes.LoadScene(QualityRunDriver.MenuScene);
         if (headless) RunHeadless(engine, frames + warmup);
-        else new WindowHost(engine, new WindowOptions()).Run();
+        else new WindowHost(engine, new WindowOptions { Uncapped = true }).Run();
         engine.Shutdown();
 
         Print(driver, frames, warmup, headless);
@@ -81,28 +86,5 @@ internal static class QualityBenchmark
         if (driver.Results.Count == 2 && driver.Results[1].FramesPerSecond > 0)
             Console.WriteLine(FormattableString.Invariant($"lowest / highest  {driver.Results[0].FramesPerSecond / driver.Results[1].FramesPerSecond:0.00}×"));
         if (driver.Failure is not null) Console.Error.WriteLine($"quality: stopped early: {driver.Failure}");
-    }
-
-    private static bool TryReadOptions(string[] args, out int frames, out int warmup, out bool headless, out string? problem)
-    {
-        (frames, warmup, headless, problem) = (DefaultFrames, DefaultWarmup, false, null);
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--headless":
-                    headless = true;
-                    break;
-                case "--warmup" when i + 1 < args.Length && int.TryParse(args[i + 1], out warmup) && warmup >= 0:
-                    i++;
-                    break;
-                case var count when i == 0 && int.TryParse(count, out frames) && frames > 0:
-                    break;
-                default:
-                    problem = $"cannot read \"{args[i]}\"";
-                    return false;
-            }
-        }
-        return true;
     }
 }

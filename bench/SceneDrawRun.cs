@@ -31,7 +31,7 @@ internal static class SceneDrawRun
             engine.Scenes.LoadScene(scene);
             var samples = new double[Figures.Length][];
             for (int f = 0; f < samples.Length; f++) samples[f] = new double[frames];
-            var host = new WindowHost(engine, new WindowOptions { Width = width, Height = height, Resizable = false, MaxFrames = warmup + frames });
+            var host = new WindowHost(engine, new WindowOptions { Width = width, Height = height, Resizable = false, MaxFrames = warmup + frames, Uncapped = true });
             long last = 0;
             host.FrameDone = frame =>
             {

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Merla.App;
 using Merla.Platform.Core;
 using Merla.Platform.Raylib.Host;
@@ -11,32 +12,34 @@ namespace Merla.Bench;
 /// </summary>
 internal static class ScreensRun
 {
-    public static int Run(string[] args)
+    public static Command Command()
     {
-        if (args.Length < 3 || !TryReadSize(args[1], out int width, out int height) || args.Skip(3).Any(a => a != "--board-only"))
+        var pictures = new Argument<DirectoryInfo>("outdir") { Description = "Folder for the pictures." };
+        var size = CommandOptions.SizeArgument("size", "The window's size.");
+        var data = new Argument<DirectoryInfo>("datadir") { Description = "The data folder merla runs with." };
+        var boardOnly = new Option<bool>("--board-only") { Description = "Only the score board's pictures." };
+        var command = new Command("screens", "From the menu through an unattended run to the report and the score board, with pictures (needs a display).")
         {
-            Console.Error.WriteLine("usage: screens OUTDIR WIDTHxHEIGHT DATADIR [--board-only]");
-            return 2;
-        }
-        var folder = Path.GetFullPath(args[0]);
+            pictures, size, data, boardOnly,
+        };
+        command.SetAction(result => Run(result.GetValue(pictures)!.FullName, result.GetValue(size), result.GetValue(data)!.FullName, result.GetValue(boardOnly)));
+        return command;
+    }
+
+    private static int Run(string folder, Resolution size, string data, bool boardOnly)
+    {
+        var (width, height) = (size.Width, size.Height);
         Directory.CreateDirectory(folder);
-        var engine = GameSession.CreateEngine(new AppOptions { DataPath = Path.GetFullPath(args[2]), LogLevel = LogLevel.Warning });
+        var engine = GameSession.CreateEngine(new AppOptions { DataPath = data, LogLevel = LogLevel.Warning });
         GameSession.StartServices(engine);
         var holder = engine.Scenes.Create("ScreensDriver");
         engine.Scenes.KeepAcrossLoads(holder);
-        var driver = holder.AddComponent(new ScreensDriver { Folder = folder, BoardOnly = args.Contains("--board-only") });
+        var driver = holder.AddComponent(new ScreensDriver { Folder = folder, BoardOnly = boardOnly });
         engine.Scenes.LoadScene(ScreensDriver.MenuScene);
         new WindowHost(engine, new WindowOptions { Width = width, Height = height }).Run();
         GameSession.Finish(engine);
         foreach (var picture in driver.Pictures) Console.WriteLine(picture);
         if (driver.Failure is not null) Console.Error.WriteLine($"screens: {driver.Failure}");
         return driver.Failure is null ? 0 : 1;
-    }
-
-    private static bool TryReadSize(string text, out int width, out int height)
-    {
-        var parts = text.Split('x');
-        width = height = 0;
-        return parts.Length == 2 && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height) && width > 0 && height > 0;
     }
 }

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Merla.Game.Scenes;
 using Merla.Platform.Core;
@@ -15,14 +16,20 @@ internal static class SoakBenchmark
 {
     private const int DefaultCycles = 3;
 
-    public static int Run(string[] args)
+    public static Command Command()
     {
-        if (args.Length > 1 || (args.Length == 1 && !(int.TryParse(args[0], out _) && int.Parse(args[0]) > 0)))
+        var cycles = CommandOptions.CountArgument("cycles", DefaultCycles, "Times the three tests run from the menu.");
+        var command = new Command("soak",
+            "The three benchmark tests from the menu, several times in one window: resident memory at the menu after each cycle, load times, resources made while measuring (needs a display; use xvfb-run).")
         {
-            Console.Error.WriteLine("usage: soak [CYCLES]  (a whole number above 0; 3 when left out)");
-            return 2;
-        }
-        int cycles = args.Length == 1 ? int.Parse(args[0]) : DefaultCycles;
+            cycles,
+        };
+        command.SetAction(result => Run(result.GetValue(cycles)));
+        return command;
+    }
+
+    private static int Run(int cycles)
+    {
         var data = Directory.CreateTempSubdirectory("merla-soak-bench-").FullName;
         try
         {

@@ -99,10 +99,14 @@ internal sealed class BenchRun
         var what = Looping ? $"Test {_options.LoopTest} in {_options.Loops} loops" : _options.Plan.MostRuns > 1 ? "Repeated benchmark" : "Benchmark";
         var where = _options.Headless
             ? "headless: nothing is drawn, so every frame rate below is the simulation's, not the graphics', and no score goes to any leaderboard"
-            : $"in a {_options.Resolution} window";
+            : $"in a {_options.Resolution} window, the 3D view drawn at {ViewSize()}";
         var clock = _options.FixedFrames ? "; fixed frames: each drawn frame moves game time by 1/60 s (times the game speed)" : "";
         return $"{what} {where}{clock}.";
     }
+
+    /// <summary>The size the tests draw their 3D view at, which the results compare by.</summary>
+    private string ViewSize() =>
+        _engine.Rendering.Display.FixedRenderSize is { } size ? FormattableString.Invariant($"{size.Width}x{size.Height}") : "the window's size";
 
     private FrameLog? OpenFrameLog(string path)
     {

@@ -56,7 +56,7 @@ internal sealed partial class ScoreTable
             CREATE INDEX IF NOT EXISTS {_table}_top_renderer ON {_table} ({ClockKey}, renderer, score DESC, "timestamp", id) WHERE {Ranked};
             ALTER TABLE {_table} ADD COLUMN IF NOT EXISTS preset TEXT;
             CREATE INDEX IF NOT EXISTS {_table}_top_preset ON {_table} ({ClockKey}, render_size, preset, score DESC, "timestamp", id) WHERE {Ranked};
-            """, connection, transaction);
+            """, connection, transaction) { CommandTimeout = 0 }; // indexes on millions of rows take minutes to build
         await command.ExecuteNonQueryAsync(cancellation);
         await RunCounts.MigrateAsync(connection, transaction, _table, cancellation);
         await transaction.CommitAsync(cancellation);

@@ -24,10 +24,14 @@ public sealed class HttpLeaderboardStore : ILeaderboardStore, IDisposable
             BaseAddress = address,
             Timeout = _timeout,
         };
+        Host = address.Host;
         Description = $"service {address.Host}";
     }
 
     public string Description { get; }
+
+    /// <summary>The service's host name, as the report names where a score went.</summary>
+    public string Host { get; }
 
     public async Task<bool> AddAsync(LeaderboardRecord record, CancellationToken cancellation = default)
     {

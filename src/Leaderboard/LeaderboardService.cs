@@ -39,6 +39,8 @@ public sealed class LeaderboardService : ILeaderboardService
 
     public string Description => Store.Description;
 
+    public string? SharedHost => (Store as HttpLeaderboardStore)?.Host;
+
     public string PendingFilePath => _outbox.PendingPath;
 
     public string RejectedFilePath => _outbox.RejectedPath;

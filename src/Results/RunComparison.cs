@@ -12,7 +12,10 @@ public sealed class RunComparison
 {
     public const string Missing = "—";
     public const string Score = "Score";
-    public const string AverageFps = "Average fps";
+    /// <summary>The meter's running mean of per-frame rates, which the score adds up.</summary>
+    public const string AverageFps = "AVG FPS";
+    /// <summary>Frames over measured seconds, which follows the speed.</summary>
+    public const string FramesPerSecond = "Frames per second";
     public const string MinimumFps = "Minimum fps";
     public const string MaximumFps = "Maximum fps";
     public const string OnePercentLow = "1 % low fps";
@@ -51,6 +54,7 @@ public sealed class RunComparison
             var second = b.Tests.FirstOrDefault(t => t.Test == test);
             rows.Add(new(test, Score, first?.Score, second?.Score));
             rows.Add(new(test, AverageFps, first?.AvgFps, second?.AvgFps));
+            rows.Add(new(test, FramesPerSecond, FramesOverSeconds(first), FramesOverSeconds(second)));
             rows.Add(new(test, MinimumFps, first?.MinFps, second?.MinFps));
             rows.Add(new(test, MaximumFps, first?.MaxFps, second?.MaxFps));
             rows.Add(new(test, OnePercentLow, first?.OnePercentLowFps, second?.OnePercentLowFps));
@@ -66,6 +70,9 @@ public sealed class RunComparison
         Check(others, "Device", a.Machine?.DeviceName, b.Machine?.DeviceName);
         return new RunComparison(a, b, rows, rankedApart, others);
     }
+
+    /// <summary>From the frames and seconds, which records made before they carried the figure also hold; null when not measured.</summary>
+    private static double? FramesOverSeconds(RunTestRecord? test) => test is { Seconds: > 0 } ? RunRecord.FramesOverSeconds(test.Frames, test.Seconds) : null;
 
     /// <summary>The change from <paramref name="from"/> to <paramref name="to"/> in percent; null when either is missing or it is no finite change (from 0 to more).</summary>
     public static double? PercentChange(double? from, double? to)

@@ -6,9 +6,10 @@ namespace Merla.Game.Benchmark;
 
 /// <summary>
 /// The report's figures beyond the controller's own labels, filled once from the run when the last
-/// test has ended: a row per test, the frame-time graph of every test side by side on one scale, and
-/// the context the score was measured in (graphics renderer, render size, presets). Every figure is
-/// the one frozen at its test's end; what was not measured says so.
+/// test has ended: a row per test, the frame-time graph of every test side by side on one scale, the
+/// run's frames per second beside the controller's AVG FPS, and the context the score was measured
+/// in (graphics renderer, render size, presets); then, once the submission was due, where the score
+/// went. Every figure is the one frozen at its test's end; what was not measured says so.
 /// </summary>
 public sealed class BenchmarkReport : Behaviour
 {
@@ -20,16 +21,22 @@ public sealed class BenchmarkReport : Behaviour
     public List<UiPlot> graphs = [];
     public List<Label> graphCaptions = [];
     public List<Label> graphTops = [];
+    public Label? framesPerSecond;
     public Label? graphics;
     public Label? renderSize;
     public Label? presets;
+    /// <summary>Where the score went, or why it goes nowhere.</summary>
+    public Label? submission;
+
+    private bool _submissionShown;
 
     public bool Filled { get; private set; }
 
     protected override void Update()
     {
-        if (Filled || manager is not { Ended: true, Session: { } session }) return;
-        Fill(session);
+        if (manager is not { Ended: true, Session: { } session }) return;
+        if (!Filled) Fill(session);
+        if (!_submissionShown) ShowSubmission();
     }
 
     /// <summary>Shows the run's tests; row and graph <c>i</c> belong to test <c>i + 1</c>.</summary>
@@ -37,25 +44,32 @@ public sealed class BenchmarkReport : Behaviour
     {
         Filled = true;
         var run = session.Record ?? session.BuildRecord(DateTimeOffset.Now);
-        for (int i = 0; i < rows.Count; i++) FillRow(rows[i], Find(session, i + 1)?.Figures);
+        for (int i = 0; i < rows.Count; i++) FillRow(rows[i], session.Test(i + 1)?.Figures);
         FillGraphs(session);
+        bool complete = manager?.Incompleteness is null;
+        if (framesPerSecond is not null) framesPerSecond.Text = complete && run.FramesPerSecond > 0 ? TextForms.Pattern(run.FramesPerSecond, "0.00") : NotMeasured;
         if (graphics is not null) graphics.Text = Known(run.Graphics.Renderer);
         if (renderSize is not null) renderSize.Text = run.RenderSize ?? NotMeasured;
         if (presets is not null) presets.Text = run.Tests.Count == 0 ? NotMeasured : string.Join("  /  ", run.Tests.Select(t => t.Preset));
     }
 
-    private static TestMeasurement? Find(BenchmarkSession session, int test) => session.Tests.FirstOrDefault(t => t.Figures.Test == test);
-
     private static void FillRow(ReportRow row, RunTestRecord? test)
     {
         bool measured = test is { Frames: > 0 };
-        row.Preset.Text = test is null ? NotMeasured : test.Preset;
-        row.Score.Text = measured ? TextForms.Int(test!.Score) : NotMeasured;
-        row.AvgFps.Text = measured ? TextForms.Int(test!.AvgFps) : NotMeasured;
-        row.MinFps.Text = measured ? TextForms.Int(test!.MinFps) : NotMeasured;
-        row.MaxFps.Text = measured ? TextForms.Int(test!.MaxFps) : NotMeasured;
-        row.OnePercentLow.Text = measured ? TextForms.Pattern(test!.OnePercentLowFps, "0.0") + " fps" : NotMeasured;
-        row.P99FrameTime.Text = measured ? TextForms.Pattern(test!.P99FrameMs, "0.0") + " ms" : NotMeasured;
+        row.Preset.Text = test?.Preset ?? "";
+        row.Missing.Text = measured ? "" : NotMeasured + " in this run";
+        if (!measured)
+        {
+            foreach (var cell in row.Figures) cell.Text = "";
+            return;
+        }
+        row.Score.Text = TextForms.Int(test!.Score);
+        row.AvgFps.Text = TextForms.Int(test.AvgFps);
+        row.FramesPerSecond.Text = TextForms.Pattern(test.FramesPerSecond, "0.00");
+        row.MinFps.Text = TextForms.Int(test.MinFps);
+        row.MaxFps.Text = TextForms.Int(test.MaxFps);
+        row.OnePercentLow.Text = TextForms.Pattern(test.OnePercentLowFps, "0.0") + " fps";
+        row.P99FrameTime.Text = TextForms.Pattern(test.P99FrameMs, "0.0") + " ms";
     }
 
     /// <summary>Each test's frames reduced to the graph's points, all graphs on the scale of the longest point.</summary>
@@ -64,11 +78,11 @@ public sealed class BenchmarkReport : Behaviour
         float longest = 0f;
         for (int i = 0; i < graphs.Count; i++)
         {
-            var frames = Find(session, i + 1)?.Frames;
+            var frames = session.Test(i + 1)?.Frames;
             var graph = graphs[i];
             graph.Count = frames is null ? 0 : FrameTimeGraph.Reduce(frames.Seconds, graph.Points);
             foreach (float point in graph.Values) longest = MathF.Max(longest, point);
-            if (i < graphCaptions.Count) graphCaptions[i].Text = Caption(i + 1, Find(session, i + 1)?.Figures);
+            if (i < graphCaptions.Count) graphCaptions[i].Text = Caption(i + 1, session.Test(i + 1)?.Figures);
         }
         float top = FrameTimeSeries.NiceTop(longest);
         foreach (var graph in graphs) graph.Top = top;
@@ -78,6 +92,33 @@ public sealed class BenchmarkReport : Behaviour
     private static string Caption(int test, RunTestRecord? figures) => figures is not { Frames: > 0 }
         ? "Test " + TextForms.Int(test) + "  ·  " + NotMeasured
         : "Test " + TextForms.Int(test) + "  ·  " + TextForms.Int(figures.Frames) + " frames in " + TextForms.Pattern(figures.Seconds, "0.0") + " s";
+
+    /// <summary>An incomplete run says so at once; the others wait for the submission's outcome.</summary>
+    private void ShowSubmission()
+    {
+        if (submission is null) return;
+        if (manager!.Submission is not { } task)
+        {
+            submission.Text = manager.Incompleteness is { } why ? "Incomplete run: " + why + ". Its score is not submitted." : "";
+            return;
+        }
+        if (!task.IsCompleted)
+        {
+            submission.Text = "Sending the score…";
+            return;
+        }
+        _submissionShown = true;
+        submission.Text = Destination(task.Result, Engine.Leaderboard?.SharedHost);
+    }
+
+    /// <summary>Where the score went, as the report says it.</summary>
+    public static string Destination(SubmissionOutcome outcome, string? sharedHost) => outcome.State switch
+    {
+        SubmissionState.Stored => sharedHost is null ? "Score stored on this machine." : "Score sent to " + sharedHost + ".",
+        SubmissionState.Kept => "Score kept and sent at the next start.",
+        SubmissionState.NotStored => "Score not stored: " + outcome.Reason + ".",
+        _ => "Score not submitted: " + outcome.Reason + ".",
+    };
 
     private static string Known(string? text) => string.IsNullOrWhiteSpace(text) ? NotMeasured : text;
 }

@@ -13,7 +13,7 @@ namespace Merla.Game.Benchmark;
 public sealed class BenchmarkSession
 {
     /// <summary>Game seconds per drawn frame (times the time scale) in the fixed-frame clock.</summary>
-    public const float FixedFrameStep = 1f / 60f;
+    public const float FixedFrameStep = RunPlausibility.FixedFrameStep;
 
     private readonly Engine _engine;
     private readonly List<TestMeasurement> _tests = [];

@@ -19,7 +19,8 @@ namespace Merla.Platform.Raylib.Host;
 /// changes). Each frame: the target frame rate, the window size, input, the engine's frame
 /// (which draws through <see cref="SceneRenderer"/>), sound loops, then the picture is shown.
 /// Vertical sync is the user's choice, held off while a scene measures frame times, so measured
-/// frame rates are what the machine can do. The first window fits the screen unless a size is given.
+/// frame rates are what the machine can do; elsewhere frames are paced to the display (see
+/// <see cref="FramePacing"/>). The first window fits the screen unless a size is given.
 /// </summary>
 public sealed class WindowHost(Engine engine, WindowOptions options)
 {
@@ -89,7 +90,7 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
         int frames = 0;
         while (!RL.WindowShouldClose() && !engine.App.QuitRequested)
         {
-            RL.SetTargetFPS(Math.Max(0, engine.Time.TargetFrameRate));
+            RL.SetTargetFPS(FramePacing.TargetFrameRate(engine.Rendering.Display.FramesMeasured, engine.Time.TargetFrameRate, RefreshRate, options.Uncapped));
             ApplyDisplay(engine.Rendering.Display);
             engine.Rendering.SetScreenSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
             input.PassButtons = !share.IsOpen;

@@ -11,4 +11,7 @@ public sealed record WindowOptions
 
     /// <summary>False keeps the window at its size, so the drawn resolution stays fixed.</summary>
     public bool Resizable { get; init; } = true;
+
+    /// <summary>True draws every scene as fast as it can, as a scene that measures frame times does: for benchmarks of drawing.</summary>
+    public bool Uncapped { get; init; }
 }

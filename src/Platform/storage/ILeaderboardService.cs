@@ -9,6 +9,9 @@ public interface ILeaderboardService
     /// <summary>What kind of store takes the scores, fit for files and log lines: "sqlite", or "service HOST".</summary>
     string Description { get; }
 
+    /// <summary>The host of the shared service that takes the scores; null when they stay on this machine's board.</summary>
+    string? SharedHost => null;
+
     /// <summary>Stores one record (a timestamp of zero or less is stamped now); the task never faults.</summary>
     Task<SubmissionOutcome> Submit(LeaderboardRecord record);
 

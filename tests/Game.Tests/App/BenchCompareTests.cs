@@ -53,7 +53,8 @@ public sealed class BenchCompareTests : IDisposable
         Assert.StartsWith("A  ", lines[1]);
         Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^Run score\s+800\s+766\s+-4\.3 %$"));
         Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^Score\s+1000\s+900\s+-10\.0 %$"));
-        Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^Average fps\s+40\s+36\s+-10\.0 %$"));
+        Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^AVG FPS\s+40\s+36\s+-10\.0 %$"));
+        Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^Frames per second\s+33\.3\s+33\.3\s+0\.0 %$"));
         Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^Score\s+800\s+800\s+0\.0 %$"));
     }
 

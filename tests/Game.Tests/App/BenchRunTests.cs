@@ -148,11 +148,14 @@ public sealed class BenchRunTests : IDisposable
 
         var manager = later.Scenes.FindComponent<AutoTestManager>()!;
         var outcome = await manager.Submission!;
+        host.Frame();
         Assert.Equal((SubmissionState.NotSubmitted, "the run is incomplete: tests 1 and 2 were not measured in this run"), (outcome.State, outcome.Reason));
         var report = later.Scenes.FindComponent<BenchmarkReport>()!;
         var own = manager.Record!.Tests.Single();
-        Assert.Equal([BenchmarkReport.NotMeasured, BenchmarkReport.NotMeasured, TextForms.Int(own.Score)], report.rows.Select(r => r.Score.Text));
+        Assert.Equal(["", "", TextForms.Int(own.Score)], report.rows.Select(r => r.Score.Text));
+        Assert.Equal([BenchmarkReport.NotMeasured + " in this run", BenchmarkReport.NotMeasured + " in this run", ""], report.rows.Select(r => r.Missing.Text));
         Assert.Equal(AutoTestManager.IncompleteText, manager.scoreText2!.Text);
+        Assert.Equal("Score not submitted: the run is incomplete: tests 1 and 2 were not measured in this run.", report.submission!.Text);
         Assert.Equal(board, laterStore.History(10));
     }
 

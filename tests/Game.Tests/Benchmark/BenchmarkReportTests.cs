@@ -27,7 +27,7 @@ public sealed class BenchmarkReportTests
     {
         var samples = new FrameSamples(frames);
         for (int i = 0; i < frames; i++) samples.Record(i == frames / 2 && stall > 0f ? stall : seconds, FrameFlags.None);
-        return new TestMeasurement(figures with { Frames = frames }, samples);
+        return new TestMeasurement(figures with { Frames = frames, FramesPerSecond = RunRecord.FramesOverSeconds(frames, figures.Seconds) }, samples);
     }
 
     [Fact]
@@ -42,10 +42,11 @@ public sealed class BenchmarkReportTests
         report.Fill(session);
 
         var first = report.rows[0];
-        Assert.Equal(["Medium", "1130", "40", "20", "80", "13.3 fps", "31.3 ms"],
-            new[] { first.Preset, first.Score, first.AvgFps, first.MinFps, first.MaxFps, first.OnePercentLow, first.P99FrameTime }.Select(l => l.Text));
+        Assert.Equal(["Medium", "1130", "40", "66.67", "20", "80", "13.3 fps", "31.3 ms", ""], new[] { first.Preset }.Concat(first.Figures).Append(first.Missing).Select(l => l.Text));
         Assert.Equal("640", report.rows[1].Score.Text);
-        Assert.All(new[] { report.rows[2].Score, report.rows[2].AvgFps, report.rows[2].P99FrameTime }, l => Assert.Equal(BenchmarkReport.NotMeasured, l.Text));
+        // A test not measured says so once across its row, its figure cells empty.
+        Assert.All(report.rows[2].Figures, l => Assert.Equal("", l.Text));
+        Assert.Equal(BenchmarkReport.NotMeasured + " in this run", report.rows[2].Missing.Text);
 
         Assert.Equal([BenchmarkReport.GraphPoints, 100, 0], report.graphs.Select(g => g.Count));
         Assert.Equal(41f, report.graphs[0].Values.ToArray().Max(), 3);
@@ -78,6 +79,20 @@ public sealed class BenchmarkReportTests
         Assert.Equal(250f, run.Tests[0].FrameTimesMs!.Max());
         Assert.All(run.Tests, t => Assert.Null(FrameTimeSeries.Problem(t.FrameTimesMs)));
         Assert.InRange(System.Text.Encoding.UTF8.GetByteCount(run.ToJson()), 1, 12 * 1024);
+    }
+
+    [Theory]
+    [InlineData(SubmissionState.Stored, null, null, "Score stored on this machine.")]
+    [InlineData(SubmissionState.Stored, "scores.example.org", null, "Score sent to scores.example.org.")]
+    [InlineData(SubmissionState.Kept, "scores.example.org", "connection refused", "Score kept and sent at the next start.")]
+    [InlineData(SubmissionState.NotStored, null, "refused by sqlite: disk full", "Score not stored: refused by sqlite: disk full.")]
+    [InlineData(SubmissionState.NotSubmitted, null, "the run is incomplete: tests 1 and 2 were not measured in this run",
+        "Score not submitted: the run is incomplete: tests 1 and 2 were not measured in this run.")]
+    public void The_report_says_where_the_score_went(SubmissionState state, string? host, string? reason, string said)
+    {
+        var outcome = new SubmissionOutcome(state, state == SubmissionState.Stored ? host is null ? "sqlite" : "service " + host : "", reason);
+
+        Assert.Equal(said, BenchmarkReport.Destination(outcome, host));
     }
 
     [Fact]

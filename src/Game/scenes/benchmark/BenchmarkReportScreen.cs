@@ -17,11 +17,18 @@ public static class BenchmarkReportScreen
     private const float ContentHeight = 680f;
     private const float RowHeight = 34f;
 
-    /// <summary>Column headings and the right edge of each figure column, as a fraction of the table's width.</summary>
-    private static readonly (string Heading, float Right)[] FigureColumns =
+    /// <summary>
+    /// Column headings and each column's right edge, as a fraction of the row's width; a column starts
+    /// where the one before it ends, so no cell reaches into its neighbour at any window width.
+    /// </summary>
+    private static readonly (string Heading, float Right)[] Columns =
     [
-        ("SCORE", 0.44f), ("AVG FPS", 0.53f), ("MIN FPS", 0.62f), ("MAX FPS", 0.71f), ("1 % LOW", 0.84f), ("99TH PCT", 1f),
+        ("TEST", 0.16f), ("PRESET", 0.32f),
+        ("SCORE", 0.42f), ("AVG FPS", 0.52f), ("FRAMES/S", 0.62f), ("MIN FPS", 0.70f), ("MAX FPS", 0.78f), ("1 % LOW", 0.89f), ("99TH PCT", 1f),
     ];
+
+    /// <summary>The first figure column: test and preset come before it.</summary>
+    private const int FirstFigure = 2;
 
     public static SceneObject Build(SceneObject canvas, AutoTestManager manager)
     {
@@ -33,6 +40,7 @@ public static class BenchmarkReportScreen
         Summary(content, manager, report);
         Table(content, report);
         Graph(content, report);
+        report.submission = UiKit.Label(content, "Submission", "", Anchor.BottomStrip, new(0f, 64f), new(0f, 28f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
         // On the canvas, which is always active, so the way back to the menu can be found at any time.
         Buttons(content, manager, canvas.AddComponent(new TestManager()));
         return screen;
@@ -51,10 +59,14 @@ public static class BenchmarkReportScreen
     {
         UiKit.Label(content, "ScoreCaption", "FINAL SCORE", Anchor.TopLeft, new(0f, -62f), new(300f, 24f), UiTheme.Small, color: UiTheme.TextDim, bold: true).Pivot(new(0f, 1f));
         manager.scoreText2 = UiKit.Label(content, "Score", "", Anchor.TopLeft, new(0f, -86f), new(340f, 56f), UiTheme.Title, color: UiTheme.Accent, bold: true).Pivot(new(0f, 1f));
-        UiKit.Label(content, "FpsCaption", "Average frame rate", Anchor.TopLeft, new(0f, -146f), new(190f, 26f), UiTheme.Small, color: UiTheme.TextDim).Pivot(new(0f, 1f));
-        manager.fpsText2 = UiKit.Label(content, "Fps", "", Anchor.TopLeft, new(190f, -146f), new(120f, 26f), UiTheme.Body, bold: true).Pivot(new(0f, 1f));
+        // The two frame-rate figures under their own names: the meter's mean of per-frame rates, and frames over seconds.
+        UiKit.Label(content, "FpsCaption", "AVG FPS", Anchor.TopLeft, new(0f, -146f), new(80f, 26f), UiTheme.Small, color: UiTheme.TextDim).Pivot(new(0f, 1f));
+        manager.fpsText2 = UiKit.Label(content, "Fps", "", Anchor.TopLeft, new(80f, -146f), new(110f, 26f), UiTheme.Body, bold: true).Pivot(new(0f, 1f));
+        UiKit.Label(content, "FramesPerSecondCaption", "Frames per second", Anchor.TopLeft, new(190f, -146f), new(140f, 26f), UiTheme.Small, color: UiTheme.TextDim)
+            .Pivot(new(0f, 1f));
+        report.framesPerSecond = UiKit.Label(content, "FramesPerSecond", "", Anchor.TopLeft, new(330f, -146f), new(120f, 26f), UiTheme.Body, bold: true).Pivot(new(0f, 1f));
 
-        var facts = UiKit.Group(content, "Facts", new Anchor(new(0f, 1f), new(1f, 1f), new(0f, 1f)), new(380f, -62f), new(-380f, 112f));
+        var facts = UiKit.Group(content, "Facts", new Anchor(new(0f, 1f), new(1f, 1f), new(0f, 1f)), new(470f, -62f), new(-470f, 112f));
         manager.deviceName = UiKit.Label(facts, "DeviceName", "", Anchor.TopStrip, Vector2.Zero, new(0f, 28f), UiTheme.Body, bold: true);
         manager.deviceModel = UiKit.Label(facts, "DeviceModel", "", Anchor.TopStrip, new(0f, -26f), new(0f, 22f), UiTheme.Small, color: UiTheme.TextDim);
         report.graphics = Fact(facts, "Graphics", "Graphics", 2);
@@ -73,32 +85,31 @@ public static class BenchmarkReportScreen
     private static void Table(SceneObject content, BenchmarkReport report)
     {
         var table = UiKit.Group(content, "Table", Anchor.TopStrip, new(0f, -186f), new(0f, RowHeight * (AutoTestManager.LastTest + 1)));
-        var head = UiKit.Group(table, "Head", Anchor.TopStrip, Vector2.Zero, new(0f, RowHeight));
-        Cell(head, "Test", "TEST", 0f, 250f, TextAlignment.MiddleLeft, UiTheme.TextDim, bold: true, size: UiTheme.Small);
-        Cell(head, "Preset", "PRESET", 0.22f, 160f, TextAlignment.MiddleLeft, UiTheme.TextDim, bold: true, size: UiTheme.Small);
-        foreach (var (heading, right) in FigureColumns)
-            Cell(head, heading, heading, right, 120f, TextAlignment.MiddleRight, UiTheme.TextDim, bold: true, size: UiTheme.Small);
+        var head = UiKit.Group(table, "Head", Anchor.TopStrip, Vector2.Zero, new(-24f, RowHeight));
+        for (int c = 0; c < Columns.Length; c++)
+            Cell(head, Columns[c].Heading, Columns[c].Heading, c, UiTheme.TextDim, bold: true, size: UiTheme.Small);
         for (int i = 0; i < AutoTestManager.LastTest; i++)
         {
             var row = UiKit.Panel(table, "Row" + TextForms.Int(i + 1), Anchor.TopStrip, new(0f, -(i + 1) * RowHeight), new(0f, RowHeight - 4f), UiTheme.PanelRaised).SceneObject;
             var cells = UiKit.Group(row, "Cells", Anchor.Stretch, Vector2.Zero, new(-24f, 0f));
-            var figures = new Label[FigureColumns.Length];
-            for (int c = 0; c < FigureColumns.Length; c++)
-                figures[c] = Cell(cells, FigureColumns[c].Heading, "", FigureColumns[c].Right, 120f, TextAlignment.MiddleRight, c == 0 ? UiTheme.Accent : UiTheme.Text, bold: c == 0);
-            report.rows.Add(new ReportRow(
-                Cell(cells, "Test", "Test " + TextForms.Int(i + 1), 0f, 250f, TextAlignment.MiddleLeft, UiTheme.Text, bold: true),
-                Cell(cells, "Preset", "", 0.22f, 160f, TextAlignment.MiddleLeft, UiTheme.Text),
-                figures[0], figures[1], figures[2], figures[3], figures[4], figures[5]));
+            var labels = new Label[Columns.Length];
+            labels[0] = Cell(cells, "Test", "Test " + TextForms.Int(i + 1), 0, UiTheme.Text, bold: true);
+            labels[1] = Cell(cells, "Preset", "", 1, UiTheme.Text);
+            for (int c = FirstFigure; c < Columns.Length; c++)
+                labels[c] = Cell(cells, Columns[c].Heading, "", c, c == FirstFigure ? UiTheme.Accent : UiTheme.Text, bold: c == FirstFigure);
+            var missing = UiKit.Label(cells, "Missing", "", new Anchor(new(Columns[FirstFigure - 1].Right, 0.5f), new(1f, 0.5f), new(0f, 0.5f)), new(12f, 0f),
+                new(-12f, RowHeight - 4f), UiTheme.Body, TextAlignment.MiddleLeft, UiTheme.TextDim);
+            report.rows.Add(new ReportRow(labels[0], labels[1], labels[2], labels[3], labels[4], labels[5], labels[6], labels[7], labels[8], missing));
         }
     }
 
-    /// <summary>A cell of a row: left-aligned cells start at <paramref name="at"/>, right-aligned ones end there (fractions of the row).</summary>
-    private static Label Cell(SceneObject row, string name, string text, float at, float width, TextAlignment alignment, Platform.Rendering.Color color,
-        bool bold = false, int size = UiTheme.Body)
+    /// <summary>The cell of column <paramref name="column"/>: the test and preset left-aligned from the column's start, figures right-aligned to its end.</summary>
+    private static Label Cell(SceneObject row, string name, string text, int column, Platform.Rendering.Color color, bool bold = false, int size = UiTheme.Body)
     {
-        bool right = alignment == TextAlignment.MiddleRight;
-        var anchor = new Anchor(new(at, 0.5f), new(at, 0.5f), new(right ? 1f : 0f, 0.5f));
-        return UiKit.Label(row, name, text, anchor, new(right ? 0f : 12f, 0f), new(width, RowHeight - 4f), size, alignment, color, bold);
+        float from = column == 0 ? 0f : Columns[column - 1].Right, to = Columns[column].Right;
+        bool right = column >= FirstFigure;
+        var anchor = new Anchor(new(from, 0.5f), new(to, 0.5f), new(right ? 1f : 0f, 0.5f));
+        return UiKit.Label(row, name, text, anchor, new(right ? 0f : 12f, 0f), new(-12f, RowHeight - 4f), size, right ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft, color, bold);
     }
 
     /// <summary>One graph per test in a row of three, each on a panel with its scale and caption.</summary>
