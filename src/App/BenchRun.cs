@@ -226,6 +226,8 @@ internal sealed class BenchRun
         bool offered = outcome is { State: not Platform.Storage.SubmissionState.NotSubmitted };
         // The store's own reasons may name local files; the results file only says why nothing was sent.
         var reason = outcome is null ? "stopped before the end" : offered ? null : outcome.Reason;
+        if (!result.Interrupted && !Looping && record is not null)
+            foreach (var line in BenchResultLines.For(record)) _output.WriteLine(line);
         var refreshRate = _engine.Rendering.Statistics.RefreshRate;
         var report = new BenchReport(record, StoreKind(), offered ? SubmissionState(outcome!) : BenchReport.NotSubmitted, reason,
             refreshRate > 0 ? refreshRate : null, result.Interrupted, loops, runs);
