@@ -99,10 +99,14 @@ internal sealed class BenchRun
         var what = Looping ? $"Test {_options.LoopTest} in {_options.Loops} loops" : _options.Plan.MostRuns > 1 ? "Repeated benchmark" : "Benchmark";
         var where = _options.Headless
             ? "headless: nothing is drawn, so every frame rate below is the simulation's, not the graphics', and no score goes to any leaderboard"
-            : $"in a {_options.Resolution} window";
+            : $"in a {_options.Resolution} window, the 3D view drawn at {ViewSize()}";
         var clock = _options.FixedFrames ? "; fixed frames: each drawn frame moves game time by 1/60 s (times the game speed)" : "";
         return $"{what} {where}{clock}.";
     }
+
+    /// <summary>The size the tests draw their 3D view at, which the results compare by.</summary>
+    private string ViewSize() =>
+        _engine.Rendering.Display.FixedRenderSize is { } size ? FormattableString.Invariant($"{size.Width}x{size.Height}") : "the window's size";
 
     private FrameLog? OpenFrameLog(string path)
     {
@@ -222,6 +226,8 @@ internal sealed class BenchRun
         bool offered = outcome is { State: not Platform.Storage.SubmissionState.NotSubmitted };
         // The store's own reasons may name local files; the results file only says why nothing was sent.
         var reason = outcome is null ? "stopped before the end" : offered ? null : outcome.Reason;
+        if (!result.Interrupted && !Looping && record is not null)
+            foreach (var line in BenchResultLines.For(record)) _output.WriteLine(line);
         var refreshRate = _engine.Rendering.Statistics.RefreshRate;
         var report = new BenchReport(record, StoreKind(), offered ? SubmissionState(outcome!) : BenchReport.NotSubmitted, reason,
             refreshRate > 0 ? refreshRate : null, result.Interrupted, loops, runs);
@@ -244,6 +250,7 @@ internal sealed class BenchRun
     {
         _output.WriteLine(FormattableString.Invariant($"Average: score {record.Score}; AVG FPS {record.AverageFps}; {record.FramesPerSecond:0.00} frames per second{ModeNote}."));
         _output.WriteLine(outcome.State == Platform.Storage.SubmissionState.NotSubmitted ? $"Leaderboard: {outcome.Describe()}." : $"Leaderboard: the score is {outcome.Describe()}.");
+        if (outcome.Address is { } address) _output.WriteLine($"Results page: {address}");
         if (outcome.State == Platform.Storage.SubmissionState.NotStored) _error.WriteLine($"merla bench: the score was not stored: {outcome.Reason}");
     }
 

@@ -48,7 +48,7 @@ public static class LeaderboardServer
     /// <summary>The service's parts, for any host. A malformed connection string fails here, before anything listens; the parser's message is not passed on.</summary>
     public static void AddServices(IServiceCollection services, LeaderboardServerOptions options)
     {
-        var connection = new NpgsqlConnectionStringBuilder(options.ConnectionString);
+        var connection = ConnectionString(options);
         services.AddRouting();
         services.AddSingleton(options);
         services.AddSingleton(TimeProvider.System);
@@ -68,6 +68,7 @@ public static class LeaderboardServer
     /// <summary>The request pipeline: the real client behind a trusted proxy, the rate limiter, the routes.</summary>
     public static void UsePipeline(IApplicationBuilder app, LeaderboardServerOptions options)
     {
+        app.UseMiddleware<ServiceFaults>();
         if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders(ForwardedFor(options));
         app.Use((context, next) =>
         {
@@ -87,6 +88,22 @@ public static class LeaderboardServer
         var host = new NpgsqlConnectionStringBuilder(options.ConnectionString).Host ?? "localhost";
         services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(LeaderboardServer))
             .LogInformation("Scores in table {Table} on the database server {Host}.", options.Table, host);
+    }
+
+    /// <summary>The options' connection string with the password, the pool's bound and the short time-outs that turn a database that does not answer into a 503.</summary>
+    public static NpgsqlConnectionStringBuilder ConnectionString(LeaderboardServerOptions options)
+    {
+        var connection = new NpgsqlConnectionStringBuilder(options.ConnectionString)
+        {
+            MaxPoolSize = options.PoolSize,
+            Timeout = Math.Max(1, (int)Math.Ceiling(options.ConnectTimeout.TotalSeconds)),
+            CommandTimeout = Math.Max(1, (int)Math.Ceiling(options.CommandTimeout.TotalSeconds)),
+            // A cancelled statement's server may itself be stuck: wait briefly for it to confirm, then drop the connection.
+            CancellationTimeout = 500,
+        };
+        if (connection.MinPoolSize > connection.MaxPoolSize) connection.MinPoolSize = connection.MaxPoolSize;
+        if (options.Password is not null) connection.Password = options.Password;
+        return connection;
     }
 
     private static ForwardedHeadersOptions ForwardedFor(LeaderboardServerOptions options)

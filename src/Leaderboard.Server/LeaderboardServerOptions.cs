@@ -6,10 +6,25 @@ namespace Merla.Leaderboards.Server;
 public sealed record LeaderboardServerOptions
 {
     public const string DatabaseVariable = "MERLA_LEADERBOARD_DATABASE";
+    public const string PasswordVariable = "MERLA_LEADERBOARD_DATABASE_PASSWORD";
+    public const int DefaultPoolSize = 20;
     public const string DefaultUrls = "http://127.0.0.1:5080";
 
     /// <summary>The PostgreSQL connection string (never logged).</summary>
     public required string ConnectionString { get; init; }
+
+    /// <summary>The database password, when it is not in the connection string (never logged).</summary>
+    public string? Password { get; init; }
+
+    /// <summary>
+    /// Database connections this instance keeps at most. Instances times this must stay under the server's
+    /// max_connections (100 by default), or the last instance to ask is refused.
+    /// </summary>
+    public int PoolSize { get; init; } = DefaultPoolSize;
+
+    /// <summary>How long opening a connection (or waiting for a free one) and one statement may take before the request answers 503.</summary>
+    public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(3);
+    public TimeSpan CommandTimeout { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Where to listen, separated by ";" ("http://127.0.0.1:0" picks a free port).</summary>
     public string Urls { get; init; } = DefaultUrls;

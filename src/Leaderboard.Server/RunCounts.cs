@@ -25,7 +25,7 @@ internal static class RunCounts
                     CREATE TABLE {counts} (render_size TEXT NOT NULL, clock TEXT NOT NULL, score BIGINT NOT NULL, runs BIGINT NOT NULL,
                         PRIMARY KEY (render_size, clock, score));
                     {Add(counts, table)}
-                    """, connection, transaction);
+                    """, connection, transaction) { CommandTimeout = 0 };
                 await create.ExecuteNonQueryAsync(cancellation);
             }
         }

@@ -14,6 +14,9 @@ internal static partial class ScoreEndpoints
     /// <summary>The data's 16 KB with room for the other keys and JSON escapes.</summary>
     public const int MaxBodyBytes = 64 * 1024;
 
+    /// <summary>Longer than any graphics driver's name.</summary>
+    private const int MaxRendererLength = 256;
+
     public static void Map(IEndpointRouteBuilder routes)
     {
         routes.MapPost("/v1/scores", PostScore).RequireRateLimiting(LeaderboardServer.RateLimitPolicy);
@@ -25,10 +28,10 @@ internal static partial class ScoreEndpoints
     {
         // A record is a few KB; a body far beyond that is refused while it arrives, not read into memory.
         if (request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit) limit.MaxRequestBodySize = MaxBodyBytes;
-        ScoreSubmission? submission;
+        JsonElement body;
         try
         {
-            submission = await request.ReadFromJsonAsync<ScoreSubmission>(cancellation);
+            body = await request.ReadFromJsonAsync<JsonElement>(cancellation);
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
@@ -38,9 +41,8 @@ internal static partial class ScoreEndpoints
         {
             return Invalid("body", "is not a JSON record of \"user_id\", \"username\", \"score\", \"timestamp\", \"data\" and \"run_id\"");
         }
-        if (submission is null) return Invalid("body", "is empty");
         var errors = new Dictionary<string, string[]>();
-        if (validator.Validate(submission, errors) is not { } valid) return Results.ValidationProblem(errors);
+        if (ScoreSubmission.Read(body, errors) is not { } submission || validator.Validate(submission, errors) is not { } valid) return Results.ValidationProblem(errors);
         bool stored = await table.InsertAsync(valid, cancellation);
         var answer = new { run_id = valid.Record.RunId, stored };
         return stored ? Results.Json(answer, statusCode: StatusCodes.Status201Created) : Results.Json(answer);
@@ -53,6 +55,8 @@ internal static partial class ScoreEndpoints
         if (count is not null && (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out places) || places is < 1 or > ScoreQuery.MaxCount))
             errors["count"] = [$"is not a whole number from 1 to {ScoreQuery.MaxCount}"];
         if (size is not null && !RenderSize().IsMatch(size)) errors["size"] = ["is not WIDTHxHEIGHT"];
+        if (renderer is not null && (renderer.Length > MaxRendererLength ? $"is longer than {MaxRendererLength} characters" : TextRules.Fault(renderer)) is { } fault)
+            errors["renderer"] = [fault];
         if (clock is not (null or RunRecord.RealClock or RunRecord.FixedFramesClock)) errors["clock"] = [$"is not \"{RunRecord.RealClock}\" or \"{RunRecord.FixedFramesClock}\""];
         if (errors.Count > 0) return Results.ValidationProblem(errors);
         var query = new ScoreQuery(places, string.IsNullOrEmpty(renderer) ? null : renderer, size, clock ?? RunRecord.RealClock, string.IsNullOrEmpty(preset) ? null : preset);

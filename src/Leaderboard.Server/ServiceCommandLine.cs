@@ -3,6 +3,7 @@ using System.Data.Common;
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Hosting;
 
 namespace Merla.Leaderboards.Server;
@@ -14,8 +15,19 @@ internal sealed class ServiceCommandLine
 
     private readonly Option<string?> _database = new("--database")
     {
-        Description = $"PostgreSQL connection string of the board (default: ${LeaderboardServerOptions.DatabaseVariable}).",
+        Description = $"PostgreSQL connection string of the board, without its password (default: ${LeaderboardServerOptions.DatabaseVariable}).",
         HelpName = "CONNECTION",
+    };
+    private readonly Option<string?> _passwordFile = new("--password-file")
+    {
+        Description = $"File holding the database password (default: ${LeaderboardServerOptions.PasswordVariable}, else the connection string's).",
+        HelpName = "FILE",
+    };
+    private readonly Option<int> _poolSize = new("--pool-size")
+    {
+        Description = "Database connections this instance keeps at most; instances times this must stay under PostgreSQL's max_connections.",
+        DefaultValueFactory = _ => LeaderboardServerOptions.DefaultPoolSize,
+        HelpName = "N",
     };
     private readonly Option<string> _urls = new("--urls")
     {
@@ -44,7 +56,7 @@ internal sealed class ServiceCommandLine
         _error = error;
         var serve = new Command("serve", "Run the shared leaderboard service in front of a PostgreSQL database.")
         {
-            _database, _urls, _rateLimit, _trustedProxies,
+            _database, _passwordFile, _poolSize, _urls, _rateLimit, _trustedProxies,
         };
         serve.SetAction(result => Guarded(() => Serve(result)));
         Root = new RootCommand("The shared Merla Benchmark leaderboard service.") { serve };
@@ -98,6 +110,7 @@ internal sealed class ServiceCommandLine
         catch (Exception e) when (e is DbException or SocketException or TimeoutException or IOException)
         {
             _error.WriteLine($"{Name} serve: cannot start: {e.Message}");
+            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
             return 1;
         }
         app.WaitForShutdownAsync().GetAwaiter().GetResult();
@@ -107,14 +120,68 @@ internal sealed class ServiceCommandLine
 
     private LeaderboardServerOptions ReadOptions(ParseResult result)
     {
-        var database = result.GetValue(_database) ?? Environment.GetEnvironmentVariable(LeaderboardServerOptions.DatabaseVariable);
+        var onCommandLine = result.GetValue(_database);
+        var database = onCommandLine ?? Environment.GetEnvironmentVariable(LeaderboardServerOptions.DatabaseVariable);
         if (string.IsNullOrWhiteSpace(database))
             throw new UsageException($"serve needs --database CONNECTION or ${LeaderboardServerOptions.DatabaseVariable}.");
+        if (onCommandLine is not null && HasPassword(onCommandLine))
+            throw new UsageException($"--database: a password on the command line can be read by every user of this machine (ps); " +
+                $"leave it out and give it in ${LeaderboardServerOptions.PasswordVariable} or with --password-file FILE.");
+        int pool = result.GetValue(_poolSize);
+        if (pool < 1) throw new UsageException("--pool-size must be 1 or more.");
+        var urls = result.GetValue(_urls)!;
+        CheckUrls(urls);
         int permits = result.GetValue(_rateLimit);
         if (permits < 1) throw new UsageException("--rate-limit must be 1 or more.");
         var proxies = new List<IPAddress>();
         foreach (var text in result.GetValue(_trustedProxies) ?? [])
             proxies.Add(IPAddress.TryParse(text, out var address) ? address : throw new UsageException($"--trusted-proxy: \"{text}\" is not an IP address."));
-        return new LeaderboardServerOptions { ConnectionString = database, Urls = result.GetValue(_urls)!, RatePermits = permits, TrustedProxies = proxies };
+        return new LeaderboardServerOptions
+        {
+            ConnectionString = database, Password = ReadPassword(result), PoolSize = pool, Urls = urls, RatePermits = permits, TrustedProxies = proxies,
+        };
+    }
+
+    private static bool HasPassword(string connection)
+    {
+        try
+        {
+            return !string.IsNullOrEmpty(new Npgsql.NpgsqlConnectionStringBuilder(connection).Password);
+        }
+        catch (ArgumentException)
+        {
+            return false; // not a connection string at all: the service's start says so without quoting it
+        }
+    }
+
+    private string? ReadPassword(ParseResult result)
+    {
+        if (result.GetValue(_passwordFile) is not { } file) return Environment.GetEnvironmentVariable(LeaderboardServerOptions.PasswordVariable);
+        try
+        {
+            return File.ReadAllText(file).TrimEnd('\r', '\n');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"--password-file: {e.Message}");
+        }
+    }
+
+    /// <summary>Each address as the server parses it, http or https: a typo is a usage error, not a stack trace at start.</summary>
+    private static void CheckUrls(string urls)
+    {
+        if (string.IsNullOrWhiteSpace(urls)) throw new UsageException("--urls: no address to listen on.");
+        foreach (var url in urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            try
+            {
+                if (BindingAddress.Parse(url) is { Scheme: "http" or "https" }) continue;
+            }
+            catch (FormatException)
+            {
+                // reported below
+            }
+            throw new UsageException($"--urls: \"{url}\" is not an address to listen on (for example http://127.0.0.1:5080).");
+        }
     }
 }

@@ -1,11 +1,13 @@
 using System.Text;
+using System.Text.Json;
 
 namespace Merla.Leaderboards.Server;
 
 /// <summary>
 /// The checks a posted record must pass before it is ranked: every key present, names of at most 64
-/// characters, data of at most 16 KB holding a window run's record whose score follows from its tests'
-/// figures, a timestamp that is not in the future. Each failure names its field.
+/// characters without control characters, a positive timestamp that is not in the future, data of at
+/// most 16 KB holding a window run's record that <see cref="RunPlausibility"/> finds possible and whose
+/// score follows from its tests' figures. Each failure names its field.
 /// </summary>
 internal sealed class SubmissionValidator(TimeProvider clock, TimeSpan skew)
 {
@@ -18,31 +20,36 @@ internal sealed class SubmissionValidator(TimeProvider clock, TimeSpan skew)
         var now = clock.GetUtcNow().UtcDateTime;
         CheckName(submission.UserId, LeaderboardRecord.UserIdKey, errors);
         CheckName(submission.UserName, LeaderboardRecord.UserNameKey, errors);
-        if (submission.Score is null) errors[LeaderboardRecord.ScoreKey] = ["is missing"];
+        if (submission.Score is null) errors.TryAdd(LeaderboardRecord.ScoreKey, ["is missing"]);
         else if (submission.Score < 0) errors[LeaderboardRecord.ScoreKey] = ["is negative"];
-        if (submission.Timestamp is null) errors[LeaderboardRecord.TimestampKey] = ["is missing"];
+        if (submission.Timestamp is null) errors.TryAdd(LeaderboardRecord.TimestampKey, ["is missing"]);
+        else if (submission.Timestamp <= 0) errors[LeaderboardRecord.TimestampKey] = ["is not positive: a record is stamped when it is made"];
         else if (submission.Timestamp > LeaderboardTimestamp.FromUtc(now + skew)) errors[LeaderboardRecord.TimestampKey] = ["is in the future"];
-        if (string.IsNullOrWhiteSpace(submission.RunId)) errors[LeaderboardRecord.RunIdKey] = ["is missing"];
-        else if (!Guid.TryParse(submission.RunId, out _)) errors[LeaderboardRecord.RunIdKey] = ["is not a UUID"];
-        var run = CheckRun(submission, errors);
+        Guid runId = default;
+        if (string.IsNullOrWhiteSpace(submission.RunId)) errors.TryAdd(LeaderboardRecord.RunIdKey, ["is missing"]);
+        else if (!Guid.TryParse(submission.RunId, out runId)) errors[LeaderboardRecord.RunIdKey] = ["is not a UUID"];
+        var run = CheckRun(submission, runId, errors);
         if (errors.Count > 0 || run is null) return null;
-        var record = new LeaderboardRecord(submission.UserId!, submission.UserName!, submission.Score!.Value,
-            LeaderboardTimestamp.Resolve(submission.Timestamp!.Value, now), submission.Data) { RunId = RunIds.Canonical(Guid.Parse(submission.RunId!)) };
+        var record = new LeaderboardRecord(submission.UserId!, submission.UserName!, submission.Score!.Value, submission.Timestamp!.Value, submission.Data)
+        {
+            RunId = RunIds.Canonical(runId),
+        };
         return new ValidatedSubmission(record, RunFacts.Of(run));
     }
 
     private static void CheckName(string? value, string field, Dictionary<string, string[]> errors)
     {
-        if (string.IsNullOrWhiteSpace(value)) errors[field] = ["is missing"];
+        if (string.IsNullOrWhiteSpace(value)) errors.TryAdd(field, ["is missing"]);
         else if (value.Length > MaxNameLength) errors[field] = [$"is longer than {MaxNameLength} characters"];
+        else if (TextRules.Fault(value) is { } fault) errors[field] = [fault];
     }
 
-    private static RunRecord? CheckRun(ScoreSubmission submission, Dictionary<string, string[]> errors)
+    private static RunRecord? CheckRun(ScoreSubmission submission, Guid runId, Dictionary<string, string[]> errors)
     {
         const string field = LeaderboardRecord.DataKey;
         if (string.IsNullOrWhiteSpace(submission.Data))
         {
-            errors[field] = ["is missing: a ranked score carries its run record"];
+            errors.TryAdd(field, ["is missing: a ranked score carries its run record"]);
             return null;
         }
         if (Encoding.UTF8.GetByteCount(submission.Data) > MaxDataBytes)
@@ -50,20 +57,36 @@ internal sealed class SubmissionValidator(TimeProvider clock, TimeSpan skew)
             errors[field] = [$"is larger than {MaxDataBytes / 1024} KB"];
             return null;
         }
+        if (TextFault(submission.Data) is { } text)
+        {
+            errors[text.Path] = [text.Fault];
+            return null;
+        }
         if (!RunRecord.TryParse(submission.Data, out var run, out var error) || run is null)
         {
             errors[field] = [error];
             return null;
         }
-        if (run.Mode != RunRecord.WindowMode)
-            errors[field + ".mode"] = [run.IsHeadless ? "a headless run measures the simulation, not graphics, and is not ranked" : $"\"{run.Mode}\" is not a mode"];
-        if (run.Clock is not (RunRecord.RealClock or RunRecord.FixedFramesClock)) errors[field + ".clock"] = [$"\"{run.Clock}\" is not a clock"];
-        if (!run.ScoreFollowsFromTests()) errors[field + ".tests"] = ["the run's score does not follow from its tests' frame rates"];
-        else if (submission.Score is { } score && score != run.Score) errors[LeaderboardRecord.ScoreKey] = ["differs from the run record's score"];
-        foreach (var test in run.Tests)
-            if (FrameTimeSeries.Problem(test.FrameTimesMs) is { } problem) errors[$"{field}.tests[{test.Test}].frameTimesMs"] = [problem];
-        if (Guid.TryParse(submission.RunId, out var runId) && !(Guid.TryParse(run.RunId, out var recorded) && recorded == runId))
-            errors[LeaderboardRecord.RunIdKey] = ["differs from the run record's runId"];
+        foreach (var (name, reason) in RunPlausibility.Check(run, field)) errors[name] = [reason];
+        if (errors.ContainsKey(field + ".tests")) return run;
+        if (submission.Score is { } score && score != run.Score) errors.TryAdd(LeaderboardRecord.ScoreKey, ["differs from the run record's score"]);
+        if (runId != default && !(Guid.TryParse(run.RunId, out var recorded) && recorded == runId))
+            errors.TryAdd(LeaderboardRecord.RunIdKey, ["differs from the run record's runId"]);
         return run;
+    }
+
+    /// <summary>A control character anywhere in the run record, named by its path ("data.graphics.renderer").</summary>
+    private static (string Path, string Fault)? TextFault(string data)
+    {
+        if (TextRules.Fault(data.Replace("\n", "").Replace("\r", "").Replace("\t", "")) is { } raw) return (LeaderboardRecord.DataKey, raw);
+        try
+        {
+            using var document = JsonDocument.Parse(data);
+            return TextRules.FaultInside(document.RootElement, LeaderboardRecord.DataKey);
+        }
+        catch (JsonException)
+        {
+            return null; // not JSON: the run record's own parse says so
+        }
     }
 }

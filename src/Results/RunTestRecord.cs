@@ -38,6 +38,10 @@ public sealed record RunTestRecord
     public long Frames { get; init; }
     public double Seconds { get; init; }
 
+    /// <summary>Frames that took over a second, which the meter samples as 0 fps, and the seconds they took.</summary>
+    public long LongFrames { get; init; }
+    public double LongFrameSeconds { get; init; }
+
     /// <summary>Seconds over frames, in milliseconds: what the frame log's frame times average to.</summary>
     public double MeanFrameMs { get; init; }
 

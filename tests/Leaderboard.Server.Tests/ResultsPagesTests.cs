@@ -8,12 +8,12 @@ namespace Merla.Leaderboards.Server.Tests;
 /// <summary>The results pages over HTTP against a real PostgreSQL server: what they show, link, refuse and tell caches.</summary>
 public sealed partial class ResultsPagesTests
 {
-    /// <summary>A run whose every test carries a full frame-time graph, as the game sends it.</summary>
+    /// <summary>A run whose every test carries a full frame-time graph, as the game sends it, and a minute of frames at its average rate.</summary>
     internal static RunRecord Graphed(RunRecord run, string? preset = null) => run with
     {
         Tests = run.Tests.Select(t => t with
         {
-            Preset = preset ?? t.Preset, Frames = 1800, Seconds = 30, P99FrameMs = 25.3, OnePercentLowFps = 38.2, Stalls = 2,
+            Preset = preset ?? t.Preset, Frames = 60 * t.AvgFps, Seconds = 60, P99FrameMs = Math.Min(25.3, Math.Round(1000.0 / t.MinFps, 3)), OnePercentLowFps = 38.2, Stalls = 2,
             FrameTimesMs = Enumerable.Range(0, FrameTimeSeries.MaxPoints).Select(i => 16f + i % 13 + (i == 100 ? 40f : 0f)).ToArray(),
         }).ToArray(),
     };
@@ -46,6 +46,7 @@ public sealed partial class ResultsPagesTests
         foreach (var record in runs.Skip(10).Take(60)) (await service.Post(ServiceFixture.Body(record))).Dispose();
 
         var shown = new List<string>();
+        var places = new List<string>();
         var pages = new List<int>();
         string? address = "/";
         while (address is not null)
@@ -54,11 +55,15 @@ public sealed partial class ResultsPagesTests
             var links = RunLinks(html).ToArray();
             pages.Add(links.Length);
             shown.AddRange(links);
+            places.AddRange(Place().Matches(html).Select(m => m.Groups[1].Value));
             address = NextLink(html);
         }
 
         Assert.Equal([50, 50, 20], pages);
         Assert.Equal(order, shown);
+        // Equal scores share a place, on whichever page they fall.
+        var scores = runs.ToDictionary(r => r.RunId!, r => r.Score);
+        Assert.Equal(shown.Select(id => (1 + runs.Count(r => r.Score > scores[id])).ToString("N0", System.Globalization.CultureInfo.InvariantCulture)), places);
     }
 
     [PostgresFact]
@@ -68,8 +73,8 @@ public sealed partial class ResultsPagesTests
         var low = TestRuns.Record(Graphed(TestRuns.Run(90, 40, 20, renderer: "Radeon"), preset: "Low"));
         var high = TestRuns.Record(Graphed(TestRuns.Run(60, 30, 10, renderer: "Radeon"), preset: "High"));
         var other = TestRuns.Record(Graphed(TestRuns.Run(99, 50, 30, renderer: "GeForce"), preset: "Low"));
-        var small = TestRuns.Record(Graphed(TestRuns.Run(99, 99, 90, size: "800x600"), preset: "Low"));
-        var fixedClock = TestRuns.Record(Graphed(TestRuns.Run(99, 99, 90, clock: RunRecord.FixedFramesClock), preset: "Low"));
+        var small = TestRuns.Record(Graphed(TestRuns.Run(99, 99, 60, size: "800x600"), preset: "Low"));
+        var fixedClock = TestRuns.Record(Graphed(TestRuns.Run(99, 99, 60, clock: RunRecord.FixedFramesClock), preset: "Low"));
         foreach (var record in new[] { low, high, other, small, fixedClock }) (await service.Post(ServiceFixture.Body(record))).Dispose();
 
         var all = await Html(service.Client, "/");
@@ -107,7 +112,7 @@ public sealed partial class ResultsPagesTests
         Assert.Contains(">ms</text>", html);
         Assert.Contains("Rank 2 of 2", html);
         Assert.Contains($"href=\"/compare/{run.RunId}/{other.RunId}\"", html);
-        Assert.Equal(["1,800", "30.0", "38.2", "25.3"], new[] { "1,800", "30.0", "38.2", "25.3" }.Where(html.Contains));
+        Assert.Equal(["1,800", "60.0", "38.2", "25.3"], new[] { "1,800", "60.0", "38.2", "25.3" }.Where(html.Contains));
         Assert.Contains("max-age", response.Headers.CacheControl?.ToString());
         Assert.NotNull(response.Headers.ETag);
 
@@ -179,6 +184,9 @@ public sealed partial class ResultsPagesTests
 
     [GeneratedRegex("href=\"/runs/([0-9a-f-]{36})\"")]
     private static partial Regex RunLink();
+
+    [GeneratedRegex("<tr>\\s*<td>([0-9,]+)</td>")]
+    private static partial Regex Place();
 
     [GeneratedRegex("<a rel=\"next\" href=\"([^\"]+)\"")]
     private static partial Regex NextPage();

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Merla.Leaderboards.Tests;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
@@ -42,7 +43,7 @@ public sealed class ScoreServiceTests
         using var first = await service.Post(body);
         using var again = await service.Post(body);
 
-        Assert.Equal(HttpStatusCode.Created, first.StatusCode);
+        Assert.True(HttpStatusCode.Created == first.StatusCode, await first.Content.ReadAsStringAsync());
         Assert.Equal(HttpStatusCode.OK, again.StatusCode);
         Assert.Equal(1, await ServiceFixture.Scalar($"SELECT count(*) FROM {service.Table}"));
     });
@@ -70,7 +71,7 @@ public sealed class ScoreServiceTests
         var inflated = TestRuns.Run() with { Score = 5000 };
         var padded = run with { AppVersion = new string('x', 17 * 1024) };
         RunRecord Graphed(params float[] points) => run with { Tests = [run.Tests[0] with { FrameTimesMs = points }, .. run.Tests.Skip(1)] };
-        const string graph = "data.tests[1].frameTimesMs";
+        const string graph = "data.tests[0].frameTimesMs";
         return new()
         {
             { "missing user", LeaderboardRecord.UserIdKey, null, true, LeaderboardRecord.UserIdKey },
@@ -92,7 +93,32 @@ public sealed class ScoreServiceTests
             { "graph point not a number", LeaderboardRecord.DataKey, Graphed(16.7f).ToJson().Replace("16.7", "\"NaN\""), false, LeaderboardRecord.DataKey },
             { "run id not a UUID", LeaderboardRecord.RunIdKey, "run-1", false, LeaderboardRecord.RunIdKey },
             { "run id not the run's", LeaderboardRecord.RunIdKey, Guid.NewGuid().ToString(), false, LeaderboardRecord.RunIdKey },
+            { "NUL in the user id", LeaderboardRecord.UserIdKey, "desk\0", false, LeaderboardRecord.UserIdKey },
+            { "NUL in the user name", LeaderboardRecord.UserNameKey, "\0", false, LeaderboardRecord.UserNameKey },
+            { "escape in the user name", LeaderboardRecord.UserNameKey, "\u001b[2J", false, LeaderboardRecord.UserNameKey },
+            { "NUL in the renderer", LeaderboardRecord.DataKey, Edit(run, o => o["graphics"]!["renderer"] = "llvm\0pipe"), false, "data.graphics.renderer" },
+            { "NUL in the render size", LeaderboardRecord.DataKey, Edit(run, o => o["renderSize"] = "1280x720\0"), false, "data.renderSize" },
+            { "NUL in the data's text", LeaderboardRecord.DataKey, run.ToJson() + "\0", false, LeaderboardRecord.DataKey },
+            { "tests null", LeaderboardRecord.DataKey, Edit(run, o => o["tests"] = null), false, "data.tests" },
+            { "a test null", LeaderboardRecord.DataKey, Edit(run, o => o["tests"] = new JsonArray(null, null, null)), false, "data.tests[0]" },
+            { "tests not a list", LeaderboardRecord.DataKey, Edit(run, o => o["tests"] = "three"), false, LeaderboardRecord.DataKey },
+            { "graphics null", LeaderboardRecord.DataKey, Edit(run, o => o["graphics"] = null), false, "data.graphics.renderer" },
+            { "machine null", LeaderboardRecord.DataKey, Edit(run, o => o["machine"] = null), false, "data.machine" },
+            { "every frame rate 5000", LeaderboardRecord.DataKey, TestRuns.Run(5000, 5000, 60).ToJson(), false, "data.tests[0].maxFps" },
+            { "score as a string", LeaderboardRecord.ScoreKey, "1016", false, LeaderboardRecord.ScoreKey },
+            { "score as a fraction", LeaderboardRecord.ScoreKey, 1016.5, false, LeaderboardRecord.ScoreKey },
+            { "negative timestamp", LeaderboardRecord.TimestampKey, -5L, false, LeaderboardRecord.TimestampKey },
+            { "timestamp as a string", LeaderboardRecord.TimestampKey, "5", false, LeaderboardRecord.TimestampKey },
+            { "user id as a number", LeaderboardRecord.UserIdKey, 5, false, LeaderboardRecord.UserIdKey },
         };
+    }
+
+    /// <summary>The run record's JSON with one change the record type itself could not express.</summary>
+    private static string Edit(RunRecord run, Action<JsonObject> change)
+    {
+        var json = JsonNode.Parse(run.ToJson())!.AsObject();
+        change(json);
+        return json.ToJsonString();
     }
 
     [PostgresTheory]
@@ -130,6 +156,38 @@ public sealed class ScoreServiceTests
     });
 
     [PostgresFact]
+    public Task An_unforeseen_failure_is_a_500_problem_with_the_request_id_logged_once() => WithService(async service =>
+    {
+        await ServiceFixture.DropTable(service.Table);
+
+        using var response = await service.Post(ServiceFixture.Body(TestRuns.Record(TestRuns.Run())));
+
+        Assert.Equal(HttpStatusCode.InternalServerError, response.StatusCode);
+        Assert.Equal("application/problem+json", response.Content.Headers.ContentType?.MediaType);
+        using var problem = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        var id = problem.RootElement.GetProperty("requestId").GetString()!;
+        Assert.DoesNotContain("Npgsql", problem.RootElement.ToString());
+        Assert.Single(service.Log.Lines, l => l.Contains(id));
+    });
+
+    [PostgresTheory]
+    [InlineData(LeaderboardRecord.UserNameKey, "\"desk\\ud800\"")]
+    [InlineData(LeaderboardRecord.UserIdKey, "\"\\udc00desk\"")]
+    [InlineData("data.graphics.renderer", "\\\"llvm\\\\ud800\\\"")]
+    public Task Half_a_surrogate_pair_is_refused_naming_the_field(string key, string json) => WithService(async service =>
+    {
+        var body = JsonSerializer.Serialize(ServiceFixture.Body(TestRuns.Record(TestRuns.Run())));
+        body = key == "data.graphics.renderer"
+            ? body.Replace("\\u0022llvmpipe\\u0022", json)
+            : body.Replace($"\"{key}\":\"Desk 1\"", $"\"{key}\":{json}");
+
+        using var response = await service.Client.PostAsync("v1/scores", new StringContent(body, System.Text.Encoding.UTF8, "application/json"));
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Contains($"\"{key}\"", await response.Content.ReadAsStringAsync());
+    });
+
+    [PostgresFact]
     public Task A_body_that_is_not_json_is_refused() => WithService(async service =>
     {
         using var response = await service.Client.PostAsync("v1/scores", new StringContent("score=5", System.Text.Encoding.UTF8, "application/json"));
@@ -144,6 +202,9 @@ public sealed class ScoreServiceTests
     [InlineData("count=101", "count")]
     [InlineData("size=big", "size")]
     [InlineData("clock=sundial", "clock")]
+    [InlineData("renderer=%00", "renderer")]
+    [InlineData("renderer=llvm%1Bpipe", "renderer")]
+    [InlineData("size=1280x720%00", "size")]
     public Task A_bad_board_query_is_refused_naming_the_parameter(string query, string field) => WithService(async service =>
     {
         using var response = await service.Client.GetAsync("v1/scores/top?" + query);
@@ -255,10 +316,16 @@ public sealed class ScoreServiceTests
             using var store = service.Store();
             var outbox = new LeaderboardService(store, folder, new EngineLog(), service.Clock);
 
-            var stored = await outbox.Submit(TestRuns.Record(TestRuns.Run()));
+            var run = TestRuns.Record(TestRuns.Run());
+
+            var stored = await outbox.Submit(run);
             var refused = await outbox.Submit(TestRuns.Record(TestRuns.Run(size: null, mode: RunRecord.HeadlessMode)));
 
-            Assert.Equal(SubmissionOutcome.Stored("service localhost"), stored);
+            // The outcome carries the run's page, and the service answers there with it.
+            Assert.Equal(SubmissionOutcome.Stored("service localhost") with { Address = $"http://localhost/runs/{run.RunId}" }, stored);
+            using var page = await service.Client.GetAsync(stored.Address);
+            Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+            Assert.Contains($"<span class=\"score\">{Figures.Whole(run.Score)}</span>", await page.Content.ReadAsStringAsync());
             Assert.Equal(SubmissionState.NotStored, refused.State);
             Assert.Contains("data.mode", refused.Reason);
             Assert.False(File.Exists(Path.Combine(folder, LeaderboardService.PendingFileName)));

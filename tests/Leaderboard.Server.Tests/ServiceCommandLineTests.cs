@@ -6,8 +6,13 @@ public sealed class ServiceCommandLineTests
     [Theory]
     [InlineData("not a valid PostgreSQL connection string", "--database", "Host=db;Password=hunter2;Nonsense=1")]
     [InlineData("not a valid PostgreSQL connection string", "--database", "Password=hunter2;=")]
-    [InlineData("--rate-limit must be 1 or more", "--database", "Host=db;Password=hunter2", "--rate-limit", "0")]
-    [InlineData("is not an IP address", "--database", "Host=db;Password=hunter2", "--trusted-proxy", "proxy.example")]
+    [InlineData("--rate-limit must be 1 or more", "--database", "Host=db", "--rate-limit", "0")]
+    [InlineData("is not an IP address", "--database", "Host=db", "--trusted-proxy", "proxy.example")]
+    [InlineData("--pool-size must be 1 or more", "--database", "Host=db", "--pool-size", "0")]
+    [InlineData("a password on the command line can be read by every user", "--database", "Host=db;Password=hunter2")]
+    [InlineData("--urls: \"not a url\" is not an address to listen on", "--database", "Host=db", "--urls", "not a url")]
+    [InlineData("--urls: \"ftp://127.0.0.1:21\" is not an address", "--database", "Host=db", "--urls", "http://127.0.0.1:0;ftp://127.0.0.1:21")]
+    [InlineData("--password-file:", "--database", "Host=db", "--password-file", "/nonexistent/hunter2")]
     public void A_bad_serve_command_line_gets_a_clear_message_and_exit_code_2(string message, params string[] args)
     {
         var output = new StringWriter();
@@ -16,8 +21,10 @@ public sealed class ServiceCommandLineTests
         int code = new ServiceCommandLine(output, error).Invoke(["serve", .. args]);
 
         Assert.Equal(2, code);
+        Assert.StartsWith("merla-leaderboard: ", error.ToString());
         Assert.Contains(message, error.ToString());
-        Assert.DoesNotContain("hunter2", output.ToString() + error.ToString());
+        Assert.Single(error.ToString().TrimEnd().Split('\n'));
+        Assert.DoesNotContain("hunter2", output.ToString().Replace("/nonexistent/hunter2", "") + error.ToString().Replace("/nonexistent/hunter2", ""));
     }
 
     [Fact]
@@ -26,7 +33,16 @@ public sealed class ServiceCommandLineTests
         var output = new StringWriter();
         var error = new StringWriter();
 
-        int code = new ServiceCommandLine(output, error).Invoke(["serve", "--database", "Host=127.0.0.1;Port=1;Username=merla;Password=hunter2;Timeout=2", "--urls", "http://127.0.0.1:0"]);
+        Environment.SetEnvironmentVariable(LeaderboardServerOptions.PasswordVariable, "hunter2");
+        int code;
+        try
+        {
+            code = new ServiceCommandLine(output, error).Invoke(["serve", "--database", "Host=127.0.0.1;Port=1;Username=merla", "--urls", "http://127.0.0.1:0"]);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(LeaderboardServerOptions.PasswordVariable, null);
+        }
 
         Assert.Equal(1, code);
         Assert.Contains("cannot start", error.ToString());

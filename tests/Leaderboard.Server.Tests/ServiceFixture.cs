@@ -37,16 +37,19 @@ public sealed class ServiceFixture : IAsyncDisposable
     /// <summary>Every line the service logged.</summary>
     public MemoryLoggerProvider Log { get; }
 
-    public static async Task<ServiceFixture> StartAsync(int ratePermits = 10_000, string? table = null)
+    /// <param name="configure">Changes to the options, such as another database or shorter time-outs.</param>
+    public static async Task<ServiceFixture> StartAsync(int ratePermits = 10_000, string? table = null,
+        Func<LeaderboardServerOptions, LeaderboardServerOptions>? configure = null)
     {
         table ??= "scores_test_" + Guid.NewGuid().ToString("N")[..12];
         var log = new MemoryLoggerProvider();
         var clock = new FakeTimeProvider(new DateTimeOffset(TestRuns.Now));
-        var factory = new ServiceFactory(new LeaderboardServerOptions
+        var options = new LeaderboardServerOptions
         {
             ConnectionString = PostgresFactAttribute.ConnectionString!, RatePermits = ratePermits, Table = table,
             Logging = logging => logging.AddProvider(log),
-        }, clock);
+        };
+        var factory = new ServiceFactory(configure?.Invoke(options) ?? options, clock);
         var fixture = new ServiceFixture(factory, table, log, clock);
         await LeaderboardServer.MigrateAsync(factory.Services);
         return fixture;
@@ -86,7 +89,7 @@ public sealed class ServiceFixture : IAsyncDisposable
         var body = new Dictionary<string, object?>
         {
             [LeaderboardRecord.UserIdKey] = record.UserId, [LeaderboardRecord.UserNameKey] = record.UserName, [LeaderboardRecord.ScoreKey] = record.Score,
-            [LeaderboardRecord.TimestampKey] = record.Timestamp, [LeaderboardRecord.DataKey] = record.Data, [LeaderboardRecord.RunIdKey] = record.RunId,
+            [LeaderboardRecord.TimestampKey] = record.Timestamp > 0 ? record.Timestamp : TestRuns.NowSeconds, [LeaderboardRecord.DataKey] = record.Data, [LeaderboardRecord.RunIdKey] = record.RunId,
         };
         if (key is null) return body;
         if (remove) body.Remove(key);

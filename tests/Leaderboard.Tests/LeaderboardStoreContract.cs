@@ -45,7 +45,7 @@ public static class LeaderboardStoreContract
         var small = TestRuns.Record(TestRuns.Run(90, 45, 15, "llvmpipe", "800x600"), "small", 1);
         var large = TestRuns.Record(TestRuns.Run(60, 30, 10, "llvmpipe", "1920x1080"), "large", 1);
         var other = TestRuns.Record(TestRuns.Run(80, 40, 10, "Radeon", "1920x1080"), "other", 1);
-        var fixedFrames = TestRuns.Record(TestRuns.Run(99, 99, 99, "llvmpipe", "1920x1080", clock: RunRecord.FixedFramesClock), "fixed", 1);
+        var fixedFrames = TestRuns.Record(TestRuns.Run(99, 99, 60, "llvmpipe", "1920x1080", clock: RunRecord.FixedFramesClock), "fixed", 1);
         foreach (var record in new[] { small, large, other, fixedFrames }) await store.AddAsync(record);
 
         async Task<string[]> Names(ScoreQuery query) => (await store.TopScoresAsync(query)).Select(r => r.Record.UserName).ToArray();

@@ -10,13 +10,14 @@ public static class TestRuns
     /// <summary>Whole seconds since 0001-01-01 UTC for <see cref="Now"/>.</summary>
     public static readonly long NowSeconds = Now.Ticks / TimeSpan.TicksPerSecond;
 
-    /// <summary>A window run of three equal tests scoring (max + avg + min) * 10.</summary>
+    /// <summary>A window run of three equal tests scoring (max + avg + min) * 10, twenty seconds each at avg frames a second.</summary>
     public static RunRecord Run(int max = 60, int avg = 30, int min = 10, string renderer = "llvmpipe", string? size = "1280x720",
         string mode = RunRecord.WindowMode, string clock = RunRecord.RealClock, string? runId = null)
     {
         var tests = Enumerable.Range(1, 3).Select(no => new RunTestRecord
         {
             Test = no, Scene = "AutoTest" + no, Preset = "High", MaxFps = max, AvgFps = avg, MinFps = min, Score = RunRecord.TestScore(max, avg, min),
+            Frames = Math.Max(1, avg) * 20, Seconds = 20, P99FrameMs = 1000.0 / Math.Max(1, avg),
         }).ToArray();
         return new RunRecord
         {

@@ -13,10 +13,10 @@ namespace Bulwark;
 /// </summary>
 public sealed partial class GameManager : Behaviour
 {
-    private const float WaveLeadTime = 5f;
-    private const float FastTimeScale = 3f;
+    public const float WaveLeadTime = 5f;
+    public const float FastTimeScale = 3f;
     private const float NormalTimeScale = 1f;
-    private const int FullBaseHealth = 100;
+    public const int FullBaseHealth = 100;
 
     private UiEventSystem? _eventSystem;
     public UI_Controller? _UI_Controller;

@@ -9,8 +9,9 @@ using Merla.Platform.Ui;
 /// </summary>
 public sealed class FPS : Behaviour
 {
+    // The board's plausibility rules are drawn from these same figures.
     public const int TargetFrameRate = WindowScoreLimit.TargetFrameRate;
-    public const float StartDelay = 3f;
+    public const float StartDelay = RunPlausibility.MeterStartDelay;
     public const int MinimumCeiling = WindowScoreLimit.MinimumCeiling;
 
     public Label? currentFpsText;
@@ -41,6 +42,10 @@ public sealed class FPS : Behaviour
 
     /// <summary>Graphics resources the backend had to create while the meter sampled.</summary>
     public long ResourcesCreatedWhileSampling { get; private set; }
+
+    /// <summary>Sampled frames that took over a second (sampled as 0 fps), and their real seconds.</summary>
+    public int LongFrames { get; private set; }
+    public double LongFrameSeconds { get; private set; }
 
     /// <summary>Frames longer than four times the running median.</summary>
     public StallDetector Stalls { get; } = new();
@@ -79,6 +84,11 @@ public sealed class FPS : Behaviour
         FrameTimes.Record(seconds);
         Frames.Record(seconds, flags);
         SampledSeconds += seconds;
+        if (current == 0)
+        {
+            LongFrames++;
+            LongFrameSeconds += seconds;
+        }
         Show(currentFpsText, _numbers[current]);
         totalFrame += 1;
         totalFps += current;
@@ -132,6 +142,8 @@ public sealed class FPS : Behaviour
             AvgFps = avg,
             Frames = totalFrame,
             Seconds = Math.Round(SampledSeconds, 6),
+            LongFrames = LongFrames,
+            LongFrameSeconds = Math.Round(LongFrameSeconds, 6),
             FramesPerSecond = RunRecord.FramesOverSeconds(totalFrame, SampledSeconds),
             MeanFrameMs = totalFrame > 0 ? Math.Round(SampledSeconds * 1000.0 / totalFrame, 6) : 0,
             MedianFrameMs = Math.Round(median, 3),

@@ -1,0 +1,70 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Merla.Leaderboards.Server;
+
+/// <summary>
+/// What text the board takes: no control characters (PostgreSQL refuses NUL outright; the rest would
+/// reach pages and logs) and no half of a surrogate pair, which has no UTF-8 form.
+/// </summary>
+internal static class TextRules
+{
+    /// <summary>Why the text cannot be stored, or null when it can.</summary>
+    public static string? Fault(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (Rune.IsControl(rune)) return $"contains the control character U+{rune.Value:X4}";
+        return IsWellFormed(text) ? null : Unpaired;
+    }
+
+    /// <summary>The first string (or key) inside a JSON document that breaks the rules, with its path, or null.</summary>
+    public static (string Path, string Fault)? FaultInside(JsonElement element, string path)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                return (Decoded(element.GetString) is { } text ? Fault(text) : Unpaired) is { } fault ? (path, fault) : null;
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    if (Decoded(() => property.Name) is not { } name) return (path, Unpaired);
+                    var inner = $"{path}.{name}";
+                    if (Fault(name) is { } keyFault) return (inner, keyFault);
+                    if (FaultInside(property.Value, inner) is { } found) return found;
+                }
+                return null;
+            case JsonValueKind.Array:
+                int index = 0;
+                foreach (var item in element.EnumerateArray())
+                    if (FaultInside(item, $"{path}[{index++}]") is { } found) return found;
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private const string Unpaired = "is not valid Unicode text";
+
+    /// <summary>A JSON string's text, or null when it escapes half of a surrogate pair (which the reader refuses to decode).</summary>
+    private static string? Decoded(Func<string?> read)
+    {
+        try
+        {
+            return read() ?? "";
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static bool IsWellFormed(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(text[i])) return false;
+        }
+        return true;
+    }
+}
