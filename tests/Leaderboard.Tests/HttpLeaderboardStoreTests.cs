@@ -54,9 +54,12 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
     {
         using var server = new FakeHttpServer(() => FakeHttpServer.Answer(status, reason, "{}"));
 
-        var outcome = await SubmitTo(server, TestRuns.Record(TestRuns.Run()));
+        var record = TestRuns.Record(TestRuns.Run());
 
-        Assert.Equal(SubmissionOutcome.Stored("service 127.0.0.1"), outcome);
+        var outcome = await SubmitTo(server, record);
+
+        // Either way the service holds the run, so the outcome gives its page.
+        Assert.Equal(SubmissionOutcome.Stored("service 127.0.0.1") with { Address = $"{server.Address}runs/{record.RunId}" }, outcome);
         Assert.Equal(state, outcome.State);
         Assert.False(File.Exists(PendingPath));
     }
