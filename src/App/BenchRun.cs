@@ -226,6 +226,8 @@ internal sealed class BenchRun
         bool offered = outcome is { State: not Platform.Storage.SubmissionState.NotSubmitted };
         // The store's own reasons may name local files; the results file only says why nothing was sent.
         var reason = outcome is null ? "stopped before the end" : offered ? null : outcome.Reason;
+        if (!result.Interrupted && !Looping && record is not null)
+            foreach (var line in BenchResultLines.For(record)) _output.WriteLine(line);
         var refreshRate = _engine.Rendering.Statistics.RefreshRate;
         var report = new BenchReport(record, StoreKind(), offered ? SubmissionState(outcome!) : BenchReport.NotSubmitted, reason,
             refreshRate > 0 ? refreshRate : null, result.Interrupted, loops, runs);
@@ -248,6 +250,7 @@ internal sealed class BenchRun
     {
         _output.WriteLine(FormattableString.Invariant($"Average: score {record.Score}; AVG FPS {record.AverageFps}; {record.FramesPerSecond:0.00} frames per second{ModeNote}."));
         _output.WriteLine(outcome.State == Platform.Storage.SubmissionState.NotSubmitted ? $"Leaderboard: {outcome.Describe()}." : $"Leaderboard: the score is {outcome.Describe()}.");
+        if (outcome.Address is { } address) _output.WriteLine($"Results page: {address}");
         if (outcome.State == Platform.Storage.SubmissionState.NotStored) _error.WriteLine($"merla bench: the score was not stored: {outcome.Reason}");
     }
 

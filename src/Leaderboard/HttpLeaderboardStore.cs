@@ -47,6 +47,9 @@ public sealed class HttpLeaderboardStore : ILeaderboardStore, IDisposable
         throw Unanswered(response);
     }
 
+    /// <summary>"https://board.example.org/runs/{run id}": the service's results page of the run.</summary>
+    public string? RunAddress(string runId) => new Uri(_client.BaseAddress!, "runs/" + Uri.EscapeDataString(runId)).ToString();
+
     public async Task<IReadOnlyList<LeaderboardRow>> TopScoresAsync(ScoreQuery query, CancellationToken cancellation = default)
     {
         // The service takes only runs with their record, so none lacks a render size.

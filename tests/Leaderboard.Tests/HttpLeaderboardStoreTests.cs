@@ -91,7 +91,8 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
 
         var outcome = await SubmitTo(server, record);
 
-        Assert.Equal(SubmissionOutcome.Stored("service 127.0.0.1"), outcome);
+        // Either way the service holds the run, so the outcome gives its page.
+        Assert.Equal(SubmissionOutcome.Stored("service 127.0.0.1") with { Address = $"{server.Address}runs/{record.RunId}" }, outcome);
         Assert.Equal(state, outcome.State);
         Assert.False(File.Exists(PendingPath));
     }

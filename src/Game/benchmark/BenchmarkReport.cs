@@ -20,7 +20,6 @@ public sealed class BenchmarkReport : Behaviour
     public List<ReportRow> rows = [];
     public List<UiPlot> graphs = [];
     public List<Label> graphCaptions = [];
-    public List<Label> graphTops = [];
     public Label? framesPerSecond;
     public Label? graphics;
     public Label? renderSize;
@@ -72,7 +71,7 @@ public sealed class BenchmarkReport : Behaviour
         row.P99FrameTime.Text = TextForms.Pattern(test.P99FrameMs, "0.0") + " ms";
     }
 
-    /// <summary>Each test's frames reduced to the graph's points, all graphs on the scale of the longest point.</summary>
+    /// <summary>Each test's frames reduced to the graph's points, all graphs on the scale of the longest point, with the test's time and median frame.</summary>
     private void FillGraphs(BenchmarkSession session)
     {
         float longest = 0f;
@@ -80,13 +79,16 @@ public sealed class BenchmarkReport : Behaviour
         {
             var frames = session.Test(i + 1)?.Frames;
             var graph = graphs[i];
+            var figures = session.Test(i + 1)?.Figures;
             graph.Count = frames is null ? 0 : FrameTimeGraph.Reduce(frames.Seconds, graph.Points);
             foreach (float point in graph.Values) longest = MathF.Max(longest, point);
-            if (i < graphCaptions.Count) graphCaptions[i].Text = Caption(i + 1, session.Test(i + 1)?.Figures);
+            bool measured = graph.Count > 0 && figures is { Frames: > 0 };
+            graph.Seconds = measured ? (float)figures!.Seconds : 0f;
+            graph.Marker = measured ? (float)figures!.MedianFrameMs : float.NaN;
+            if (i < graphCaptions.Count) graphCaptions[i].Text = Caption(i + 1, figures);
         }
         float top = FrameTimeSeries.NiceTop(longest);
         foreach (var graph in graphs) graph.Top = top;
-        foreach (var label in graphTops) label.Text = TextForms.Float(top) + " ms";
     }
 
     private static string Caption(int test, RunTestRecord? figures) => figures is not { Frames: > 0 }

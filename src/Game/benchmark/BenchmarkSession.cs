@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 
@@ -131,8 +130,6 @@ public sealed class BenchmarkSession
     /// <summary>"1280x720".</summary>
     public static string Size(int width, int height) => FormattableString.Invariant($"{width}x{height}");
 
-    /// <summary>The build's informational version, which carries the commit it was built from.</summary>
-    public static string AppVersion() =>
-        (Assembly.GetEntryAssembly() ?? typeof(BenchmarkSession).Assembly).GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? "unknown";
+    /// <summary>The build's version with the commit it was built from: this build's, whichever program hosts it.</summary>
+    public static string AppVersion() => BuildVersion.Full;
 }

@@ -38,7 +38,7 @@ internal static partial class MainMenuScene
     {
         if (engine.Scenes.Find(ScoreBoardCanvasName) is { } earlier) engine.Scenes.Destroy(earlier);
         var canvas = UiKit.Canvas(engine, ScoreBoardCanvasName, sortOrder: 1);
-        var panel = SlidingPanel(canvas, "ScoreBoardPanel", "Score board", "The best window runs, and this machine's own", hub.ToggleScoreBoard);
+        var panel = SlidingPanel(UiKit.Stage(canvas), "ScoreBoardPanel", "Score board", "The best window runs, and this machine's own", hub.ToggleScoreBoard);
         var animator = panel.GetComponent<Animator>();
 
         var best = UiKit.Group(panel, "Best", Anchor.Stretch, Vector2.Zero, Vector2.Zero);

@@ -30,8 +30,9 @@ internal static partial class MainMenuScene
         camera.Tag = "MainCamera";
         camera.AddComponent<Camera>();
 
-        var canvas = UiKit.Canvas(engine, "Canvas");
-        UiKit.Image(canvas, "Backdrop", Anchor.Stretch, Vector2.Zero, Vector2.Zero, UiTheme.Backdrop, sprite: null).RaycastTarget = false;
+        var window = UiKit.Canvas(engine, "Canvas");
+        UiKit.Image(window, "Backdrop", Anchor.Stretch, Vector2.Zero, Vector2.Zero, UiTheme.Backdrop, sprite: null).RaycastTarget = false;
+        var canvas = UiKit.Stage(window);
 
         BuildIntro(canvas);
         Connectivity.ConnectivityWidgets.Checker(engine, Connectivity.ConnectivityWidgets.PingMeter(canvas, Anchor.TopRight, new(-32f, -32f)));

@@ -161,9 +161,9 @@ internal sealed unsafe class GlLibrary
     /// <summary>Texels can be copied from one texture into another of the same format (OpenGL 4.3 or ARB_copy_image).</summary>
     public bool HasImageCopy => _copyImageSubData != null;
 
-    /// <summary>Copies the first level of one square texture into another of the same size and format.</summary>
-    public void CopyTexture(uint from, uint to, int size) =>
-        _copyImageSubData(from, Texture2D, 0, 0, 0, 0, to, Texture2D, 0, 0, 0, 0, size, size, 1);
+    /// <summary>Copies a rectangle of texels of one texture's first level to the same place in another of the same format.</summary>
+    public void CopyTexels(uint from, uint to, int x, int y, int width, int height) =>
+        _copyImageSubData(from, Texture2D, 0, x, y, 0, to, Texture2D, 0, x, y, 0, width, height, 1);
 
     /// <summary>
     /// Makes a depth texture answer lookups with the comparison of the given depth against its own

@@ -12,8 +12,10 @@ namespace Merla.Platform.Raylib.Host;
 
 /// <summary>
 /// The desktop's share sheet: when the device plug-in queues a share request, a modal card shows
-/// the picture, the subject and the message with "Copy message", "Open folder" and "Close". While it
-/// is open it owns the pointer's buttons.
+/// the picture, the subject and the message with "Copy message", "Open folder" and "Close", and a
+/// status line under the message saying what an action did (where the picture is, when no program
+/// could open its folder). Each part has its own band of the card, so none draws over another.
+/// While it is open it owns the pointer's buttons.
 /// </summary>
 internal sealed class ShareSheetOverlay(DesktopDevicePlugin? plugin, ShareSheet sheet, TextPainter text, EngineLog log, RenderStatistics statistics)
 {
@@ -22,6 +24,7 @@ internal sealed class ShareSheetOverlay(DesktopDevicePlugin? plugin, ShareSheet 
 
     private static readonly EngineColor TextColour = EngineColor.FromBytes(236, 240, 247);
     private static readonly EngineColor DimText = EngineColor.FromBytes(150, 160, 180);
+    private static readonly EngineColor Warning = EngineColor.FromBytes(255, 190, 110);
     private static readonly Color Card = new(24, 29, 40, 250);
     private static readonly Color Face = new(46, 55, 74, 255);
     private static readonly Color Accent = new(255, 153, 36, 255);
@@ -62,10 +65,12 @@ internal sealed class ShareSheetOverlay(DesktopDevicePlugin? plugin, ShareSheet 
         var min = (new Vector2(width, height) - size) * 0.5f;
         RL.DrawRectangleRounded(new Rectangle(min, size), 0.05f, 8, Card);
         float pad = 24f * scale;
-        text.Draw(_subject, min + new Vector2(pad, pad), new Vector2(size.X - 2f * pad, 32f * scale), 24f * scale, TextAlignment.MiddleLeft, 1f);
-        DrawPicture(new Rectangle(min.X + pad, min.Y + pad + 44f * scale, size.X - 2f * pad, 240f * scale));
-        text.Draw(_message, min + new Vector2(pad, pad + 296f * scale), new Vector2(size.X - 2f * pad, 90f * scale), 18f * scale, TextAlignment.UpperLeft, 1f);
-        text.Draw(_status, min + new Vector2(pad, size.Y - pad - 90f * scale), new Vector2(size.X - 2f * pad, 24f * scale), 16f * scale, TextAlignment.MiddleLeft, 1f);
+        float inner = size.X - 2f * pad;
+        // Bands from the top, in card units: subject, picture, message (three lines), status (two lines); the buttons sit at the bottom.
+        text.Draw(_subject, min + new Vector2(pad, pad), new Vector2(inner, 32f * scale), 24f * scale, TextAlignment.MiddleLeft, 1f);
+        DrawPicture(new Rectangle(min.X + pad, min.Y + pad + 40f * scale, inner, 220f * scale));
+        text.Draw(_message, min + new Vector2(pad, 296f * scale), new Vector2(inner, 72f * scale), 18f * scale, TextAlignment.UpperLeft, 1f);
+        text.Draw(_status, min + new Vector2(pad, 376f * scale), new Vector2(inner, 44f * scale), 16f * scale, TextAlignment.UpperLeft, 1f);
         DrawButtons(request, min, size, pad, scale);
     }
 
@@ -103,16 +108,24 @@ internal sealed class ShareSheetOverlay(DesktopDevicePlugin? plugin, ShareSheet 
         {
             case 0:
                 sheet.CopyMessage(request);
-                _status = [new TextRun("Message copied to the clipboard.", DimText, false)];
+                _status = Status("Message copied to the clipboard.", DimText);
                 break;
             case 1:
-                if (!sheet.OpenFolder(request)) log.Warning($"The folder of {request.PicturePath} could not be opened.");
+                string picture = Path.GetFullPath(request.PicturePath);
+                if (sheet.OpenFolder(request)) _status = Status("Opened the folder of the picture: " + picture, DimText);
+                else
+                {
+                    log.Warning($"The folder of {picture} could not be opened.");
+                    _status = Status("No program here opens folders. The picture is at " + picture, Warning);
+                }
                 break;
             default:
                 Close();
                 break;
         }
     }
+
+    private static TextRun[] Status(string text, EngineColor colour) => [new TextRun(text, colour, false)];
 
     private void Close()
     {

@@ -43,6 +43,7 @@ public sealed class Renderer3D : IDisposable
     private int[] _casterMesh = new int[256];
     private int[] _casterItem = new int[256];
     private bool[] _casterInView = new bool[256];
+    private BoundingSphere[] _casterBounds = new BoundingSphere[256];
     private CasterState[] _casterState = new CasterState[256];
     private readonly StillCasters _still = new();
     private Matrix4x4[] _transforms = new Matrix4x4[256];
@@ -217,6 +218,7 @@ public sealed class Renderer3D : IDisposable
             {
                 _casterMesh[casters] = Meshes.Resolve(item.Mesh, level + 1);
                 _casterItem[casters] = i;
+                _casterBounds[casters] = bounds;
                 _casterInView[casters++] = volumes.View.IntersectsSwept(bounds, volumes.AwayFromSun);
             }
             if (!volumes.View.Intersects(bounds)) continue;
@@ -281,7 +283,11 @@ public sealed class Renderer3D : IDisposable
         {
             bool inStill = overStill && (redraw ? _casterState[c] != CasterState.Moving : _casterState[c] == CasterState.InMap);
             if (inStill) figures.Kept++;
-            else if (_casterInView[c]) _casterKeys[moving++] = CasterKey(c);
+            else if (_casterInView[c])
+            {
+                _casterKeys[moving++] = CasterKey(c);
+                if (overStill) _shadowMap.NoteDrawnOverStill(_casterBounds[c]);
+            }
         }
         DrawCasters(moving, ref figures);
         figures.Drawn += moving;
@@ -417,6 +423,7 @@ public sealed class Renderer3D : IDisposable
         Array.Resize(ref _casterMesh, capacity);
         Array.Resize(ref _casterItem, capacity);
         Array.Resize(ref _casterInView, capacity);
+        Array.Resize(ref _casterBounds, capacity);
         Array.Resize(ref _casterState, capacity);
         Array.Resize(ref _transforms, capacity);
         Array.Resize(ref _world, capacity);

@@ -18,6 +18,7 @@ public sealed class UiRenderer : IDisposable
     private readonly SpriteDrawer _sprites = new();
     private readonly TextPainter _text;
     private readonly List<UiGraphic> _hidden = [];
+    private readonly TextRun[] _oneRun = new TextRun[1];
     // A selectable without an image of its own (a toggle) shows its state on the first image below it.
     private Selectable? _tintFor;
 
@@ -87,9 +88,10 @@ public sealed class UiRenderer : IDisposable
         else if (graphic is UiPlot plot) DrawPlot(plot, min, size, alpha, scale);
     }
 
-    /// <summary>A column of fill under each value, then the line through the values.</summary>
-    private static void DrawPlot(UiPlot plot, Vector2 min, Vector2 size, float alpha, float scale)
+    /// <summary>The axes, when the graph has them, then a column of fill under each value, the line through the values and the marker line.</summary>
+    private void DrawPlot(UiPlot plot, Vector2 min, Vector2 size, float alpha, float scale)
     {
+        if (plot.Unit.Length > 0) (min, size) = DrawAxes(plot, min, size, alpha, scale);
         int count = plot.Count;
         if (count == 0) return;
         var fill = TextPainter.ToColour(plot.FillColor, alpha);
@@ -109,6 +111,70 @@ public sealed class UiRenderer : IDisposable
             if (i > 0) RL.DrawLineEx(previous, point, MathF.Max(1f, plot.LineWidth * scale), line);
             previous = point;
         }
+        if (plot.MarkerText.Length > 0) DrawMarker(plot, min, size, alpha, scale);
+    }
+
+    /// <summary>
+    /// The value marks up the left with faint lines across, the baseline, the time marks along the
+    /// bottom; returns the rectangle left inside them for the values.
+    /// </summary>
+    private (Vector2 Min, Vector2 Size) DrawAxes(UiPlot plot, Vector2 min, Vector2 size, float alpha, float scale)
+    {
+        float textSize = MathF.Max(plot.AxisFontSize * scale, TextPainter.MinimumPixelSize);
+        float lineHeight = Fonts.LineHeight(textSize);
+        float gap = 6f * scale;
+        var values = plot.ValueTicks;
+        var times = plot.TimeTicks;
+        float gutter = 0f;
+        for (int i = 0; i < values.Count; i++) gutter = MathF.Max(gutter, Width(values[i].Text, textSize));
+        gutter += gap;
+        // Above the values a band for the marker's label, when there is one, else room for half the top mark's label.
+        float above = plot.MarkerText.Length > 0 ? lineHeight : lineHeight * 0.5f;
+        var areaMin = new Vector2(min.X + gutter, min.Y + above);
+        var areaSize = new Vector2(size.X - gutter, size.Y - above - (times.Count > 0 ? lineHeight + gap : lineHeight * 0.5f));
+        if (areaSize.X <= 0f || areaSize.Y <= 0f) return (min, size);
+        var axis = TextPainter.ToColour(plot.AxisColor, alpha);
+        var grid = axis with { A = (byte)(axis.A / 5) };
+        float bottom = areaMin.Y + areaSize.Y, right = areaMin.X + areaSize.X;
+        for (int i = 0; i < values.Count; i++)
+        {
+            float y = MathF.Round(bottom - values[i].At * areaSize.Y);
+            if (i > 0) RL.DrawLineEx(new Vector2(areaMin.X, y), new Vector2(right, y), 1f, grid);
+            DrawText(values[i].Text, new Vector2(min.X, y - lineHeight * 0.5f), new Vector2(gutter - gap, lineHeight), textSize, TextAlignment.MiddleRight, plot.AxisColor, alpha);
+        }
+        RL.DrawLineEx(new Vector2(areaMin.X, bottom), new Vector2(right, bottom), MathF.Max(1f, scale), axis);
+        for (int i = 0; i < times.Count; i++)
+        {
+            float x = areaMin.X + times[i].At * areaSize.X;
+            RL.DrawLineEx(new Vector2(x, bottom), new Vector2(x, bottom + gap * 0.6f), 1f, axis);
+            float width = Width(times[i].Text, textSize) + 2f;
+            float left = Math.Clamp(x - width * 0.5f, min.X, min.X + size.X - width);
+            DrawText(times[i].Text, new Vector2(left, bottom + gap * 0.6f), new Vector2(width, lineHeight), textSize, TextAlignment.MiddleCenter, plot.AxisColor, alpha);
+        }
+        return (areaMin, areaSize);
+    }
+
+    /// <summary>The marker's line across the values, its label in the band above them (clear of the values), at the right.</summary>
+    private void DrawMarker(UiPlot plot, Vector2 min, Vector2 size, float alpha, float scale)
+    {
+        float textSize = MathF.Max(plot.AxisFontSize * scale, TextPainter.MinimumPixelSize);
+        float lineHeight = Fonts.LineHeight(textSize);
+        float y = MathF.Round(min.Y + size.Y * (1f - plot.MarkerAt));
+        RL.DrawLineEx(new Vector2(min.X, y), new Vector2(min.X + size.X, y), MathF.Max(1f, 1.5f * scale), TextPainter.ToColour(plot.MarkerColor, alpha));
+        DrawText(plot.MarkerText, new Vector2(min.X, min.Y - lineHeight - 1f), new Vector2(size.X, lineHeight), textSize, TextAlignment.MiddleRight, plot.MarkerColor, alpha);
+    }
+
+    private float Width(string text, float pixelSize)
+    {
+        float width = 0f;
+        for (int i = 0; i < text.Length; i++) width += Fonts.Advance(text[i], false, pixelSize);
+        return width;
+    }
+
+    private void DrawText(string text, Vector2 min, Vector2 size, float pixelSize, TextAlignment alignment, EngineColor colour, float alpha)
+    {
+        _oneRun[0] = new TextRun(text, colour, false);
+        _text.Draw(_oneRun, min, size, pixelSize, alignment, alpha);
     }
 
     private void DrawLabel(Label label, Vector2 min, Vector2 size, float alpha, float scale) =>

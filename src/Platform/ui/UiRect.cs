@@ -23,6 +23,9 @@ public sealed class UiRect : Component
     /// <summary>Width and height on top of the anchors' span; with both anchors at one point it is the element's size.</summary>
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
+    /// <summary>The widest the element grows with its anchors, in canvas units; it stays centred on its pivot point beyond that.</summary>
+    public float MaxWidth { get; set; } = float.PositiveInfinity;
+
     /// <summary>The canvas this element belongs to: the nearest one on it or above it.</summary>
     public Canvas? Canvas
     {
@@ -42,6 +45,7 @@ public sealed class UiRect : Component
         var anchorMin = parent.Min + AnchorMin * parent.Size;
         var anchorMax = parent.Min + AnchorMax * parent.Size;
         var size = anchorMax - anchorMin + SizeDelta;
+        size.X = MathF.Min(size.X, MaxWidth);
         var pivotPoint = Vector2.Lerp(anchorMin, anchorMax, Pivot) + AnchoredPosition;
         var min = pivotPoint - Pivot * size;
         return new(min.X, min.Y, size.X, size.Y);

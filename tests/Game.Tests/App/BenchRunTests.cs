@@ -154,7 +154,7 @@ public sealed class BenchRunTests : IDisposable
         var own = manager.Record!.Tests.Single();
         Assert.Equal(["", "", TextForms.Int(own.Score)], report.rows.Select(r => r.Score.Text));
         Assert.Equal([BenchmarkReport.NotMeasured + " in this run", BenchmarkReport.NotMeasured + " in this run", ""], report.rows.Select(r => r.Missing.Text));
-        Assert.Equal(AutoTestManager.IncompleteText, manager.scoreText2!.Text);
+        Assert.Equal((AutoTestManager.IncompleteText, BenchmarkReport.NotMeasured, BenchmarkReport.NotMeasured), (manager.scoreText2!.Text, manager.fpsText2!.Text, report.framesPerSecond!.Text));
         Assert.Equal("Score not submitted: the run is incomplete: tests 1 and 2 were not measured in this run.", report.submission!.Text);
         Assert.Equal(board, laterStore.History(10));
     }

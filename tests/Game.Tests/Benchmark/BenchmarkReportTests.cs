@@ -51,7 +51,11 @@ public sealed class BenchmarkReportTests
         Assert.Equal([BenchmarkReport.GraphPoints, 100, 0], report.graphs.Select(g => g.Count));
         Assert.Equal(41f, report.graphs[0].Values.ToArray().Max(), 3);
         Assert.All(report.graphs, g => Assert.Equal(50f, g.Top));
-        Assert.All(report.graphTops, l => Assert.Equal("50 ms", l.Text));
+        Assert.Equal(["0", "25", "50 ms"], report.graphs[0].ValueTicks.Select(t => t.Text));
+        Assert.Equal([30f, 30f, 0f], report.graphs.Select(g => g.Seconds));
+        Assert.Equal("0 10 20 30 s", string.Join(' ', report.graphs[0].TimeTicks.Select(t => t.Text)));
+        Assert.Equal(float.NaN, report.graphs[2].Marker);
+        Assert.StartsWith("median ", report.graphs[0].MarkerText);
         Assert.Equal("Test 1  ·  2000 frames in 30.0 s", report.graphCaptions[0].Text);
         Assert.Equal("Test 3  ·  " + BenchmarkReport.NotMeasured, report.graphCaptions[2].Text);
         Assert.Equal("Medium  /  High", report.presets!.Text);

@@ -47,13 +47,13 @@ public sealed class MainMenuSceneTests : IDisposable
     private static bool IsOpen(SceneObject? panel) => panel!.GetComponent<Animator>()!.GetBool(MainMenuManager.OpenParameter);
 
     [Theory]
-    [InlineData("Canvas/Hub/Panels/ScoreBoardButton", "ScoreBoardPanel")]
-    [InlineData("Canvas/Hub/Panels/DeviceInfoButton", "DeviceInfoPanel")]
-    [InlineData("Canvas/Hub/Panels/ForNerdsButton", "DeviceForNerdsPanel")]
-    [InlineData("Canvas/Hub/Panels/BoosterButton", "BoostMenu")]
-    [InlineData("Canvas/Hub/Panels/SettingsButton", "SettingsPanel")]
-    [InlineData("Canvas/DeviceInfoPanel/Links/ForNerdsButton", "DeviceForNerdsPanel")]
-    [InlineData("Canvas/Hub/PlayLevels", MainMenuScene.PlayPanelName)]
+    [InlineData("Canvas/Stage/Hub/Panels/ScoreBoardButton", "ScoreBoardPanel")]
+    [InlineData("Canvas/Stage/Hub/Panels/DeviceInfoButton", "DeviceInfoPanel")]
+    [InlineData("Canvas/Stage/Hub/Panels/ForNerdsButton", "DeviceForNerdsPanel")]
+    [InlineData("Canvas/Stage/Hub/Panels/BoosterButton", "BoostMenu")]
+    [InlineData("Canvas/Stage/Hub/Panels/SettingsButton", "SettingsPanel")]
+    [InlineData("Canvas/Stage/DeviceInfoPanel/Links/ForNerdsButton", "DeviceForNerdsPanel")]
+    [InlineData("Canvas/Stage/Hub/PlayLevels", MainMenuScene.PlayPanelName)]
     public void Each_panel_button_slides_its_panel_open_and_its_close_button_closes_it(string button, string panel)
     {
         LoadMenu();
@@ -95,15 +95,15 @@ public sealed class MainMenuSceneTests : IDisposable
     public void After_for_nerds_opened_from_device_info_the_device_info_button_shows_device_info_again()
     {
         LoadMenu();
-        ButtonAt("Canvas/Hub/Panels/DeviceInfoButton").Click();
-        ButtonAt("Canvas/DeviceInfoPanel/Links/ForNerdsButton").Click();
-        ButtonAt("Canvas/Hub/Panels/DeviceInfoButton").Click();
+        ButtonAt("Canvas/Stage/Hub/Panels/DeviceInfoButton").Click();
+        ButtonAt("Canvas/Stage/DeviceInfoPanel/Links/ForNerdsButton").Click();
+        ButtonAt("Canvas/Stage/Hub/Panels/DeviceInfoButton").Click();
         _menu.Host.Seconds(1f);
 
         Assert.Equal(["DeviceInfoPanel"], PanelsOpen());
     }
 
-    private Button HubButton(string name) => ButtonAt(name.StartsWith("../") ? "Canvas/Hub/" + name[3..] : "Canvas/Hub/Panels/" + name);
+    private Button HubButton(string name) => ButtonAt(name.StartsWith("../") ? "Canvas/Stage/Hub/" + name[3..] : "Canvas/Stage/Hub/Panels/" + name);
 
     private string[] PanelsOpen()
     {
@@ -112,10 +112,11 @@ public sealed class MainMenuSceneTests : IDisposable
             .Where(IsOpen).Select(p => p!.Name).ToArray();
     }
 
+    // A panel is a child of its canvas's stage.
     private static SceneObject? PanelOf(SceneObject node)
     {
         for (var o = node; o is not null; o = o.Parent)
-            if (o.Parent?.GetComponent<Canvas>() is not null) return o;
+            if (o.Parent?.Parent?.GetComponent<Canvas>() is not null) return o;
         return null;
     }
 
@@ -157,7 +158,7 @@ public sealed class MainMenuSceneTests : IDisposable
         var settings = Hub.settings = Engine.Scenes.Create("Settings");
         Engine.Scenes.KeepAcrossLoads(settings);
 
-        ButtonAt("Canvas/Hub/StartBenchmark").Click();
+        ButtonAt("Canvas/Stage/Hub/StartBenchmark").Click();
 
         // The benchmark goes through the loading screen, which takes its few seconds first.
         Assert.True(_menu.Host.RunUntil(() => Engine.Scenes.ActiveSceneName == MainMenuScene.FirstBenchmarkScene, 600));
@@ -181,7 +182,7 @@ public sealed class MainMenuSceneTests : IDisposable
     public void The_quit_tile_quits()
     {
         LoadMenu();
-        ButtonAt("Canvas/Hub/Panels/QuitButton").Click();
+        ButtonAt("Canvas/Stage/Hub/Panels/QuitButton").Click();
         Assert.True(Engine.App.QuitRequested);
     }
 
@@ -276,7 +277,7 @@ public sealed class MainMenuSceneTests : IDisposable
         var noes = labels.Where(l => l.Text == "No").ToList();
         // 29 rows: the shader level answers with a number, two with "Yes"; texture copy, multisampled
         // textures and mirror-once wrap answer "No" in words where the device has none.
-        Assert.Equal(26, noes.Count(l => l.SceneObject.Path.StartsWith("Canvas/DeviceForNerdsPanel/")));
+        Assert.Equal(26, noes.Count(l => l.SceneObject.Path.StartsWith("Canvas/Stage/DeviceForNerdsPanel/")));
         Assert.All(noes, l => Assert.Equal(UiTheme.Negative, l.Color));
         Assert.All(labels.Where(l => l.Text == "Yes"), l => Assert.NotEqual(UiTheme.Negative, l.Color));
         Assert.Equal(UiTheme.Negative, stray.Color);

@@ -82,13 +82,4 @@ public class TextAndLogTests
             return "probe";
         }
     }
-
-    private sealed class CultureScope : IDisposable
-    {
-        private readonly CultureInfo _previous = CultureInfo.CurrentCulture;
-
-        public CultureScope(string name) => CultureInfo.CurrentCulture = new CultureInfo(name);
-
-        public void Dispose() => CultureInfo.CurrentCulture = _previous;
-    }
 }

@@ -39,4 +39,36 @@ public class UiPlotTests
     [InlineData(float.PositiveInfinity)]
     public void The_top_is_a_finite_value_above_zero(float top) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new UiPlot(4).Top = top);
+
+    [Theory]
+    [InlineData(500f, 82.8f, "0|250|500 ms", "0|20|40|60|80 s")]
+    [InlineData(1f, 9f, "0|0.5|1 ms", "0|2|4|6|8 s")]
+    [InlineData(20f, 0.4f, "0|10|20 ms", "0|0.1|0.2|0.3|0.4 s")]
+    [InlineData(50f, 0f, "0|25|50 ms", "")]   // the time is not known: no time axis
+    public void The_axes_mark_zero_and_round_steps_up_to_the_top_and_along_the_time(float top, float seconds, string values, string times)
+    {
+        using var culture = new CultureScope("en-US");
+        var plot = new UiPlot(4) { Top = top, Seconds = seconds, Unit = "ms" };
+        Assert.Equal(values, string.Join('|', plot.ValueTicks.Select(t => t.Text)));
+        Assert.Equal([0f, 0.5f, 1f], plot.ValueTicks.Select(t => t.At));
+        Assert.Equal(times, string.Join('|', plot.TimeTicks.Select(t => t.Text)));
+        Assert.All(plot.TimeTicks, t => Assert.InRange(t.At, 0f, 1f));
+        if (plot.TimeTicks.Count > 0) Assert.Equal(0f, plot.TimeTicks[0].At);
+    }
+
+    [Fact]
+    public void The_marker_is_labelled_with_its_value_and_a_graph_without_a_unit_has_no_axes()
+    {
+        using var culture = new CultureScope("en-US");
+        var plot = new UiPlot(4) { Top = 50f, Seconds = 30f, Unit = "ms", Marker = 16.67f };
+        Assert.Equal("median 16.7 ms", plot.MarkerText);
+        Assert.Equal(16.67f / 50f, plot.MarkerAt, 4);
+        plot.Top = 10f;
+        Assert.Equal(1f, plot.MarkerAt);
+
+        var bare = new UiPlot(4) { Top = 50f, Seconds = 30f, Marker = 20f };
+        Assert.Empty(bare.ValueTicks);
+        Assert.Empty(bare.TimeTicks);
+        Assert.Equal("", bare.MarkerText);
+    }
 }

@@ -57,4 +57,29 @@ public class UiRectTests
         });
         Assert.Equal(new Rect(110f, 210f, 380f, 280f), fill.GetCanvasRect());
     }
+
+    // A band stretched across the canvas, at most 1440 units wide, with a child pinned to its right edge.
+    [Theory]
+    [InlineData(1280, 720, 0f, 1280f)]     // narrower than the limit: the whole width
+    [InlineData(1024, 768, 0f, 1280f)]
+    [InlineData(2560, 1080, 133.3333f, 1440f)] // 21:9: centred at the limit
+    [InlineData(3840, 1080, 560f, 1440f)]
+    public void A_stretched_element_stops_growing_at_its_maximum_width_and_stays_centred(int width, int height, float left, float bandWidth)
+    {
+        var ui = new UiFixture();
+        ui.Engine.Rendering.SetScreenSize(width, height);
+        var canvas = ui.Canvas();
+        var band = ui.Engine.Scenes.Create("Band", canvas).AddComponent(new UiRect
+        {
+            AnchorMin = new Vector2(0f, 0.5f), AnchorMax = new Vector2(1f, 0.5f), SizeDelta = new Vector2(0f, 720f), MaxWidth = 1440f,
+        });
+        var badge = ui.Engine.Scenes.Create("Badge", band.SceneObject).AddComponent(new UiRect
+        {
+            AnchorMin = Vector2.One, AnchorMax = Vector2.One, Pivot = Vector2.One, SizeDelta = new Vector2(100f, 40f),
+        });
+        var rect = band.GetCanvasRect();
+        Assert.Equal(left, rect.X, 3);
+        Assert.Equal(bandWidth, rect.Width, 3);
+        Assert.Equal(left + bandWidth - 100f, badge.GetCanvasRect().X, 3);
+    }
 }

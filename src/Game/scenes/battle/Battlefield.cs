@@ -32,6 +32,9 @@ public sealed class Battlefield
     // Above the base's buildings: their roofs and the sentry on the bunker, which the framed camera keeps in view too.
     private const float BaseTop = 4f;
 
+    // The outermost strip of the ground may be ragged at its edge; the view keeps off it.
+    private const float WorldMargin = 2f;
+
     private Battlefield(GameManager gameManager, UI_Controller hud, SceneObject[] towerPoints, Camera camera, TerrainField terrain, TowerTemplates towers)
     {
         GameManager = gameManager;
@@ -82,7 +85,7 @@ public sealed class Battlefield
         gameManager.Waves = design.Waves.Select(wave => CreateWave(wave, paths, spawns, arrows, enemies)).ToArray();
         PrepareClones(engine, gameManager, enemies);
         var hud = BattleHud.Build(engine);
-        if (touchControl) FrameCamera(camera, gameManager, design, arrows.Where((_, i) => !design.Routes[i].IsAirRoute));
+        FrameCamera(camera, gameManager, design, terrain, arrows.Where((_, i) => !design.Routes[i].IsAirRoute));
         BattleProps.Build(engine, materials, design, paths, terrain, hud);
         return new Battlefield(gameManager, hud, towerPoints, camera, terrain, towers);
     }
@@ -102,39 +105,32 @@ public sealed class Battlefield
     }
 
     /// <summary>
-    /// In hand play the camera starts where the ground routes' markers and the whole base show between
-    /// the status strip and the build bar, at the window's aspect; the pan limits move with it. The
-    /// benchmark keeps the design's camera, so its view is the same on every machine.
+    /// The camera is framed to the field at the aspect it is drawn at (see <see cref="PlayfieldFraming"/>); in hand
+    /// play also to the ground routes' markers and every building of the base, at its middle and its roof.
     /// </summary>
-    private static void FrameCamera(Camera camera, GameManager gameManager, LevelDesign design, IEnumerable<SceneObject> entries)
+    private static void FrameCamera(Camera camera, GameManager gameManager, LevelDesign design, TerrainField terrain, IEnumerable<SceneObject> entries)
     {
-        var points = entries.Select(a => a.Transform.Position with { Y = 0f }).ToList();
-        points.Add(new Vector3(design.Base.X, 0f, design.Base.Y));
-        // Every building of the base, at its middle and at its roof.
-        if (camera.Engine.Scenes.Find("Base") is { } baseRoot)
-            foreach (var building in baseRoot.Children)
-            {
-                points.Add(building.Transform.Position);
-                points.Add(building.Transform.Position + new Vector3(0f, BaseTop, 0f));
-            }
-        var start = camera.Transform.Position;
-        if (!CameraFraming.Fit(camera, points, ClearOfHud(camera.Engine))) camera.Transform.Position = start;
-        var moved = camera.Transform.Position - start;
-        gameManager.X_Min += moved.X;
-        gameManager.X_Max += moved.X;
-        gameManager.Z_Min += moved.Z;
-        gameManager.Z_Max += moved.Z;
-    }
-
-    /// <summary>The window between the status strip and the build bar, less a margin, in pixels from the bottom-left.</summary>
-    private static Rect ClearOfHud(Engine engine)
-    {
-        var screen = engine.Rendering.ScreenSize;
-        float top = engine.Scenes.Find("StatusStrip")?.GetComponent<UiRect>()?.GetScreenRect().Y ?? screen.Y;
-        var bar = engine.Scenes.Find("BuildBar")?.GetComponent<UiRect>()?.GetScreenRect();
-        float bottom = bar is { } b ? b.Y + b.Height : 0f;
-        float margin = 0.03f * screen.Y;
-        return new Rect(margin, bottom + margin, screen.X - 2f * margin, top - bottom - 2f * margin);
+        var framing = new PlayfieldFraming
+        {
+            camera = camera,
+            world = new Rect(-terrain.Width * 0.5f + WorldMargin, -terrain.Depth * 0.5f + WorldMargin, terrain.Width - 2f * WorldMargin, terrain.Depth - 2f * WorldMargin),
+            designFieldOfView = design.Camera.FieldOfView,
+        };
+        if (gameManager.touchControl)
+        {
+            framing.points.AddRange(entries.Select(a => a.Transform.Position with { Y = 0f }));
+            framing.points.Add(new Vector3(design.Base.X, 0f, design.Base.Y));
+            if (camera.Engine.Scenes.Find("Base") is { } baseRoot)
+                foreach (var building in baseRoot.Children)
+                {
+                    framing.points.Add(building.Transform.Position);
+                    framing.points.Add(building.Transform.Position + new Vector3(0f, BaseTop, 0f));
+                }
+            framing.gameManager = gameManager;
+            var at = design.Camera.Position;
+            framing.panAround = new Vector4(gameManager.X_Min - at.X, gameManager.X_Max - at.X, gameManager.Z_Min - at.Z, gameManager.Z_Max - at.Z);
+        }
+        camera.SceneObject.AddComponent(framing);
     }
 
     /// <summary>Stands a pre-placed tower on a pad, wired to this level's controller.</summary>

@@ -14,18 +14,33 @@ public static class LevelScenes
 
     public static void Register(SceneManager scenes)
     {
-        scenes.Register(Names[0], engine => Battlefield.Build(engine, Level1()));
-        scenes.Register(Names[1], engine => Battlefield.Build(engine, Level2()));
-        scenes.Register(Names[2], engine => Battlefield.Build(engine, Level3()));
+        foreach (string name in Names) scenes.Register(name, engine => Battlefield.Build(engine, Design(name)));
     }
 
-    public static LevelDesign Design(string name) => name switch
+    /// <summary>A level as it is played by hand (see <see cref="ForHandPlay"/>).</summary>
+    public static LevelDesign Design(string name) => ForHandPlay(name switch
     {
         "Level1" => Level1(),
         "Level2" => Level2(),
         "Level3" => Level3(),
         _ => throw new ArgumentException($"There is no level \"{name}\".", nameof(name)),
-    };
+    });
+
+    /// <summary>
+    /// In hand play the camera backs off until the route entries and the base show clear of the HUD, and
+    /// may be panned: it sees more than the benchmark's fixed camera, so the land reaches out further
+    /// (scenery as dense as before) and no edge of the world comes into view. The benchmark keeps the
+    /// designs' land, so its workload stays what it was.
+    /// </summary>
+    public static LevelDesign ForHandPlay(LevelDesign design)
+    {
+        var land = design.Terrain;
+        var wider = land with { Width = land.Width * HandPlayWidth, Depth = land.Depth + HandPlayDepth };
+        float area = wider.Width * wider.Depth / (land.Width * land.Depth);
+        return design with { Terrain = wider, Scenery = (int)MathF.Round(design.Scenery * area) };
+    }
+
+    private const float HandPlayWidth = 2f, HandPlayDepth = 60f;
 
     /// <summary>A green valley: one road that winds twice across the field, and a few planes late on.</summary>
     public static LevelDesign Level1() => new(

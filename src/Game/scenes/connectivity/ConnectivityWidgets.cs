@@ -17,10 +17,10 @@ public static class ConnectivityWidgets
     /// <summary>A compact "Ping" badge with the meter's label, placed at the given anchor of <paramref name="parent"/>.</summary>
     public static Pinger PingMeter(SceneObject parent, Anchor anchor, Vector2 position)
     {
-        var badge = UiKit.Panel(parent, "PingMeter", anchor, position, new Vector2(190f, 40f), UiTheme.PanelRaised);
+        var badge = UiKit.Panel(parent, "PingMeter", anchor, position, new Vector2(230f, 40f), UiTheme.PanelRaised);
         UiKit.Label(badge.SceneObject, "Caption", "PING", Anchor.Left, new Vector2(14f, 0f), new Vector2(60f, 30f), UiTheme.Small, color: UiTheme.TextDim, bold: true)
             .Pivot(new Vector2(0f, 0.5f));
-        var value = UiKit.Label(badge.SceneObject, "Value", Pinger.NoConnection, Anchor.Right, new Vector2(-14f, 0f), new Vector2(120f, 30f),
+        var value = UiKit.Label(badge.SceneObject, "Value", Pinger.NoConnection, Anchor.Right, new Vector2(-14f, 0f), new Vector2(150f, 30f),
             UiTheme.Small, TextAlignment.MiddleRight, bold: true).Pivot(new Vector2(1f, 0.5f));
         return badge.SceneObject.AddComponent(new Pinger
         {

@@ -19,6 +19,19 @@ public static class UiKit
         return canvas;
     }
 
+    /// <summary>
+    /// The band a screen's content lives in: the reference height, centred in the window, as wide as
+    /// the window up to <see cref="UiTheme.MaxContentWidth"/>. At 4:3 the content's top row (title and
+    /// badges) stays one row; at 21:9 the content stays together in the middle instead of spreading out.
+    /// </summary>
+    public static SceneObject Stage(SceneObject canvas, string name = "Stage")
+    {
+        var band = new Anchor(new(0f, 0.5f), new(1f, 0.5f), new(0.5f, 0.5f));
+        var stage = Group(canvas, name, band, Vector2.Zero, new(0f, Merla.Platform.Ui.Canvas.DefaultReferenceResolution.Y));
+        stage.GetComponent<UiRect>()!.MaxWidth = UiTheme.MaxContentWidth;
+        return stage;
+    }
+
     /// <summary>An empty element: a rectangle to group and place others.</summary>
     public static SceneObject Group(SceneObject parent, string name, Anchor anchor, Vector2 position, Vector2 size)
     {
@@ -86,11 +99,13 @@ public static class UiKit
         return image;
     }
 
-    /// <summary>A panel that slides between a closed and an open position when its animator's "open" flips.</summary>
+    /// <summary>A panel that slides between a closed and an open position when its animator's "open" flips; hidden while closed.</summary>
     public static Animator SlidingPanel(SceneObject parent, string name, Vector2 size, Vector2 openPosition, Vector2 closedPosition)
     {
-        var panel = Panel(parent, name, Anchor.Right, closedPosition, size);
-        return panel.SceneObject.AddComponent(new Animator { OpenPosition = openPosition, ClosedPosition = closedPosition, Duration = 0.35f });
+        var panel = Panel(parent, name, Anchor.Right, closedPosition, size).SceneObject;
+        var animator = panel.AddComponent(new Animator { OpenPosition = openPosition, ClosedPosition = closedPosition, Duration = 0.35f });
+        panel.AddComponent(new HiddenWhileClosed { animator = animator, group = panel.AddComponent<CanvasGroup>() });
+        return animator;
     }
 
     public static void Place(UiRect rect, Anchor anchor, Vector2 position, Vector2 size)

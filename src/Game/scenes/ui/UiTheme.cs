@@ -17,6 +17,9 @@ public static class UiTheme
     public static readonly Color TextDim = Color.FromBytes(150, 160, 180);
     public static readonly Color ButtonFace = Color.FromBytes(46, 55, 74);
 
+    /// <summary>The widest a screen's content grows, in canvas units (about 18:9 at the reference height).</summary>
+    public const float MaxContentWidth = 1440f;
+
     public const int Title = 44;
     public const int Heading = 28;
     public const int Body = 20;
