@@ -80,7 +80,13 @@ public sealed class BenchRunTests : IDisposable
         Assert.Equal((RunRecord.HeadlessMode, RunRecord.RealClock), (run.Mode, run.Clock));
         Assert.Null(run.RenderSize);
         Assert.Equal([1, 2, 3], run.Tests.Select(t => t.Test));
-        Assert.All(run.Tests, t => Assert.True(t.Frames > 0 && t.Seconds > 0 && t.MeanFrameMs > 0));
+        // Headless, the meter's frames are the run's clock's: 1/60 s each here.
+        Assert.All(run.Tests, t =>
+        {
+            Assert.True(t.Frames > 0);
+            Assert.Equal(1000.0 / 60, t.MeanFrameMs, 0.01);
+            Assert.Equal(t.Frames / 60.0, t.Seconds, 0.05);
+        });
         Assert.True(run.ScoreFollowsFromTests());
         Assert.Equal(engine.Device.Info.DeviceModel, run.Machine.DeviceModel);
         Assert.Equal(BenchReport.NotSubmitted, root.GetProperty("submission").GetString());
