@@ -46,6 +46,7 @@ public sealed partial class ResultsPagesTests
         foreach (var record in runs.Skip(10).Take(60)) (await service.Post(ServiceFixture.Body(record))).Dispose();
 
         var shown = new List<string>();
+        var places = new List<string>();
         var pages = new List<int>();
         string? address = "/";
         while (address is not null)
@@ -54,11 +55,15 @@ public sealed partial class ResultsPagesTests
             var links = RunLinks(html).ToArray();
             pages.Add(links.Length);
             shown.AddRange(links);
+            places.AddRange(Place().Matches(html).Select(m => m.Groups[1].Value));
             address = NextLink(html);
         }
 
         Assert.Equal([50, 50, 20], pages);
         Assert.Equal(order, shown);
+        // Equal scores share a place, on whichever page they fall.
+        var scores = runs.ToDictionary(r => r.RunId!, r => r.Score);
+        Assert.Equal(shown.Select(id => (1 + runs.Count(r => r.Score > scores[id])).ToString("N0", System.Globalization.CultureInfo.InvariantCulture)), places);
     }
 
     [PostgresFact]
@@ -179,6 +184,9 @@ public sealed partial class ResultsPagesTests
 
     [GeneratedRegex("href=\"/runs/([0-9a-f-]{36})\"")]
     private static partial Regex RunLink();
+
+    [GeneratedRegex("<tr>\\s*<td>([0-9,]+)</td>")]
+    private static partial Regex Place();
 
     [GeneratedRegex("<a rel=\"next\" href=\"([^\"]+)\"")]
     private static partial Regex NextPage();
