@@ -129,7 +129,17 @@ public sealed class LeaderboardService : ILeaderboardService
     /// </summary>
     private async Task<SubmissionOutcome> Pass(string? first)
     {
-        using var passLock = await _outbox.LockPassAsync(PassWait).ConfigureAwait(false);
+        IDisposable? passLock;
+        try
+        {
+            passLock = await _outbox.LockPassAsync(PassWait).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Leaderboard: the data folder cannot hold {LeaderboardOutbox.PassLockName} ({e.Message}); kept scores are not sent.");
+            return SubmissionOutcome.Kept(PendingFileName, e.Message);
+        }
+        using var _ = passLock;
         if (passLock is null)
         {
             _log.Info("Leaderboard: another process is sending the kept scores; they stay kept for now.");
