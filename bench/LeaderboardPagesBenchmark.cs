@@ -157,14 +157,15 @@ internal static class LeaderboardPagesBenchmark
                 var preset = Presets[random.Next(Presets.Length)];
                 int avg = (int)Math.Clamp(Math.Exp(3.5 + random.NextDouble() * 0.8 + random.NextDouble() * 0.8), 5, 900);
                 var id = Guid.NewGuid().ToString();
-                long score = RunRecord.TestScore(avg * 2, avg, avg / 2);
+                var tests = Tests(random, avg, preset, graphs: row % RecordEvery == 0);
+                long score = RunRecord.Average(tests.Select(t => t.Score));
                 var name = "player " + row.ToString(CultureInfo.InvariantCulture);
                 await copy.StartRowAsync();
                 await copy.WriteAsync(name, NpgsqlDbType.Text);
                 await copy.WriteAsync(name, NpgsqlDbType.Text);
                 await copy.WriteAsync(score, NpgsqlDbType.Bigint);
                 await copy.WriteAsync(LeaderboardTimestamp.FromUtc(new DateTime(2026, 1, 1).AddSeconds(row)), NpgsqlDbType.Bigint);
-                if (row % RecordEvery == 0) await copy.WriteAsync(Run(id, avg, size, clock, renderer, preset).ToJson(), NpgsqlDbType.Text);
+                if (row % RecordEvery == 0) await copy.WriteAsync(Run(id, tests, size, clock, renderer).ToJson(), NpgsqlDbType.Text);
                 else await copy.WriteNullAsync();
                 await copy.WriteAsync(id, NpgsqlDbType.Text);
                 await copy.WriteAsync(RunRecord.WindowMode, NpgsqlDbType.Text);
@@ -179,23 +180,26 @@ internal static class LeaderboardPagesBenchmark
         Console.Error.WriteLine();
     }
 
-    /// <summary>A window run of three tests with full frame-time graphs whose score follows from its tests.</summary>
-    private static RunRecord Run(string id, int avg, string size, string clock, string renderer, string preset)
+    /// <summary>Three tests around one frame rate, each its own (so the board holds tens of thousands of distinct scores, as a real one does).</summary>
+    private static RunTestRecord[] Tests(Random random, int around, string preset, bool graphs) => Enumerable.Range(1, 3).Select(no =>
     {
-        int max = avg * 2, min = avg / 2;
-        var graph = Enumerable.Range(0, FrameTimeSeries.MaxPoints).Select(i => MathF.Round(1000f / avg * (1f + i % 11 / 20f), 3)).ToArray();
-        var tests = Enumerable.Range(1, 3).Select(no => new RunTestRecord
+        int avg = Math.Max(2, (int)(around * (0.7 + random.NextDouble() * 0.6))), max = avg * 2 + random.Next(avg), min = Math.Max(1, avg / 2 - random.Next(avg / 4 + 1));
+        return new RunTestRecord
         {
             Test = no, Scene = "AutoTest" + no, Preset = preset, MaxFps = max, AvgFps = avg, MinFps = min, Score = RunRecord.TestScore(max, avg, min),
-            Frames = avg * 30, Seconds = 30, P99FrameMs = 1500.0 / avg, OnePercentLowFps = avg * 0.6, FrameTimesMs = graph,
-        }).ToArray();
-        return new RunRecord
-        {
-            RunId = id, Mode = RunRecord.WindowMode, Clock = clock, AppVersion = "bench", Date = "2026-12-25T12:00:00+00:00", RenderSize = size,
-            Graphics = new RunGraphics(renderer, "Vendor", "4.6"), Machine = new RunMachine("bench", "Bench machine", "CPU", 16, 32000, "Linux"),
-            Tests = tests, Score = RunRecord.Average(tests.Select(t => t.Score)), AverageFps = avg,
+            Frames = avg * 30, Seconds = 30, P99FrameMs = 1500.0 / avg, OnePercentLowFps = avg * 0.6,
+            FrameTimesMs = graphs ? Enumerable.Range(0, FrameTimeSeries.MaxPoints).Select(i => MathF.Round(1000f / avg * (1f + i % 11 / 20f), 3)).ToArray() : null,
         };
-    }
+    }).ToArray();
+
+    /// <summary>A window run whose score follows from its tests.</summary>
+    private static RunRecord Run(string id, RunTestRecord[] tests, string size, string clock, string renderer) => new()
+    {
+        RunId = id, Mode = RunRecord.WindowMode, Clock = clock, AppVersion = "bench", Date = "2026-12-25T12:00:00+00:00", RenderSize = size,
+        Graphics = new RunGraphics(renderer, "Vendor", "4.6"), Machine = new RunMachine("bench", "Bench machine", "CPU", 16, 32000, "Linux"),
+        Tests = tests, Score = RunRecord.Average(tests.Select(t => t.Score)), AverageFps = RunRecord.Average(tests.Select(t => t.AvgFps)),
+        FramesPerSecond = RunRecord.FramesOverSeconds(tests),
+    };
 
     private static string Pick(Random random, (string Value, int Weight)[] choices)
     {
