@@ -112,7 +112,7 @@ internal sealed class ShareSheetOverlay(DesktopDevicePlugin? plugin, ShareSheet 
                 break;
             case 1:
                 string picture = Path.GetFullPath(request.PicturePath);
-                if (sheet.OpenFolder(request)) _status = Status("Opened the folder of the picture: " + picture, DimText);
+                if (sheet.OpenFolder(request)) _status = Status("Asked the system to open the folder of the picture: " + picture, DimText);
                 else
                 {
                     log.Warning($"The folder of {picture} could not be opened.");

@@ -33,8 +33,9 @@ public static class BenchmarkReportScreen
     public static SceneObject Build(SceneObject canvas, AutoTestManager manager)
     {
         var screen = UiKit.Image(canvas, ScreenName, Anchor.Stretch, Vector2.Zero, Vector2.Zero, UiTheme.Backdrop, sprite: null).SceneObject;
-        // Stretched across the window, a fixed height in the middle of it.
+        // Stretched across the window up to the content's widest, a fixed height in the middle of it.
         var content = UiKit.Group(screen, "Content", new Anchor(new(0f, 0.5f), new(1f, 0.5f), new(0.5f, 0.5f)), Vector2.Zero, new(-64f, ContentHeight));
+        content.GetComponent<UiRect>()!.MaxWidth = UiTheme.MaxContentWidth;
         var report = screen.AddComponent(new BenchmarkReport { manager = manager });
         Heading(content, manager);
         Summary(content, manager, report);
