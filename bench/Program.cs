@@ -17,6 +17,7 @@ internal static class Program
             SoakBenchmark.Command(),
             ScreensRun.Command(),
             LeaderboardLoadBenchmark.Command(),
+            LeaderboardPagesBenchmark.Command(),
             LoadsBenchmark.Command(),
             DrawBenchmark.Command(),
             IdleBenchmark.Command(),

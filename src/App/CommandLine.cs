@@ -200,12 +200,12 @@ internal sealed class CommandLine
         LeaderboardAddress = result.GetValue(_leaderboard),
     };
 
-    private string ReadDataPath(ParseResult result) => result.GetValue(_dataDir) switch
+    private string ReadDataPath(ParseResult result) => DataFolderCheck.Usable(result.GetValue(_dataDir) switch
     {
         null => DataFolder.Default(),
         var dir when string.IsNullOrWhiteSpace(dir) => throw new UsageException("--data-dir: the folder name is empty."),
         var dir => Path.GetFullPath(dir),
-    };
+    });
 
     private AppOptions ReadOptions(ParseResult result)
     {

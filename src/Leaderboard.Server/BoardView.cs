@@ -1,7 +1,11 @@
 namespace Merla.Leaderboards.Server;
 
-/// <summary>One page of the board: what it ranks, where it starts, its rows, where the next page starts, and what else it can show.</summary>
-public sealed record BoardView(ScoreQuery Query, BoardCursor? After, IReadOnlyList<BoardRow> Rows, BoardCursor? Next, BoardChoices Choices)
+/// <summary>
+/// One page of the board: what it ranks, where it starts, its rows with the place of each row's score among
+/// all runs of the size and clock, where the next page starts, and what else it can show.
+/// </summary>
+public sealed record BoardView(ScoreQuery Query, BoardCursor? After, IReadOnlyList<BoardRow> Rows, IReadOnlyDictionary<long, long> Places, BoardCursor? Next,
+    BoardChoices Choices)
 {
     /// <summary>The address of this board's page starting after <paramref name="after"/>, or its first page.</summary>
     public string Link(BoardCursor? after)

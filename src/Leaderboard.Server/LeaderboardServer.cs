@@ -42,6 +42,8 @@ public static class LeaderboardServer
     public static void ConfigureLogging(ILoggingBuilder logging, LeaderboardServerOptions options)
     {
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // A start that fails (a port in use) is the command line's one line; the host's own trace of it is not for the console.
+        logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         options.Logging?.Invoke(logging);
     }
 

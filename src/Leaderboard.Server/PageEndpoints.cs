@@ -52,8 +52,9 @@ internal static class PageEndpoints
         var rows = await table.TopAsync(query, start, cancellation);
         var shown = rows.Take(RowsPerPage).ToArray();
         var next = rows.Count > RowsPerPage ? shown[^1].Cursor : (BoardCursor?)null;
+        var places = await table.PlacesAsync(size, clock, shown.Select(r => r.Record.Score).ToHashSet(), cancellation);
         var choices = await table.ChoicesAsync(clock, size, Choices, cancellation);
-        var view = new BoardView(query with { Count = RowsPerPage }, start, shown, next, choices);
+        var view = new BoardView(query with { Count = RowsPerPage }, start, shown, places, next, choices);
         return await pages.Render<BoardPage>(context, new Dictionary<string, object?> { [nameof(BoardPage.View)] = view }, PageRenderer.Changing);
     }
 

@@ -86,15 +86,12 @@ internal sealed partial class ScoreTable
     /// <summary>
     /// The best window runs of one clock, optionally of one renderer, size and preset (rows from before run
     /// records count as real-clock window runs), starting after <paramref name="after"/>: the keyset of the
-    /// last row of the page before, so a page far down the board reads its own rows, not every row above
-    /// them. Each row carries its place among runs of its render size and clock.
+    /// last row of the page before, so a page far down the board reads its own rows, not every row above them.
     /// </summary>
     public async Task<IReadOnlyList<BoardRow>> TopAsync(ScoreQuery query, BoardCursor? after, CancellationToken cancellation)
     {
         await using var command = _database.CreateCommand(
-            $"SELECT {Columns}, r.id, r.renderer, r.preset, r.render_size IS NOT NULL, c.higher FROM {_table} r " +
-            $"CROSS JOIN LATERAL ({RunCounts.Standing(_table, "r.render_size", "COALESCE(r.clock, 'real')", "r.score")}) c " +
-            $"WHERE {Ranked} AND {ClockKey} = @clock " +
+            $"SELECT {Columns}, id, renderer, preset FROM {_table} WHERE {Ranked} AND {ClockKey} = @clock " +
             "AND (@renderer IS NULL OR renderer = @renderer) AND (@render_size IS NULL OR render_size = @render_size) AND (@preset IS NULL OR preset = @preset) " +
             // The first term lets the index start at the cursor's score; the second skips its ties already shown.
             "AND (@after_score IS NULL OR (score <= @after_score AND (score < @after_score OR (\"timestamp\", id) > (@after_timestamp, @after_id)))) " +
@@ -112,10 +109,43 @@ internal sealed partial class ScoreTable
         while (await reader.ReadAsync(cancellation))
         {
             var record = ReadRecord(reader);
-            rows.Add(new BoardRow(record, new BoardCursor(record.Score, record.Timestamp, reader.GetInt64(6)), Text(reader, 7), Text(reader, 8),
-                reader.GetBoolean(9) ? reader.GetInt64(10) + 1 : null));
+            rows.Add(new BoardRow(record, new BoardCursor(record.Score, record.Timestamp, reader.GetInt64(6)), Text(reader, 7), Text(reader, 8)));
         }
         return rows;
+    }
+
+    /// <summary>
+    /// The place among window runs of one render size and clock (1 plus the runs with a higher score) of
+    /// each of <paramref name="scores"/>: the runs above the highest of them, then the counts per score
+    /// between the lowest and the highest, so a page's places cost one range of the counts, not one sum per row.
+    /// </summary>
+    public async Task<IReadOnlyDictionary<long, long>> PlacesAsync(string size, string clock, IReadOnlyCollection<long> scores, CancellationToken cancellation)
+    {
+        var places = new Dictionary<long, long>();
+        if (scores.Count == 0) return places;
+        var counts = RunCounts.TableOf(_table);
+        await using var command = _database.CreateCommand(
+            $"SELECT NULL::BIGINT, COALESCE(SUM(runs), 0)::BIGINT FROM {counts} WHERE render_size = @render_size AND clock = @clock AND score > @high " +
+            $"UNION ALL SELECT score, runs FROM {counts} WHERE render_size = @render_size AND clock = @clock AND score BETWEEN @low AND @high");
+        AddText(command, "render_size", size);
+        AddText(command, "clock", clock);
+        command.Parameters.AddWithValue("low", scores.Min());
+        command.Parameters.AddWithValue("high", scores.Max());
+        long above = 0;
+        var runs = new SortedDictionary<long, long>(Comparer<long>.Create((a, b) => b.CompareTo(a)));
+        await using (var reader = await command.ExecuteReaderAsync(cancellation))
+        {
+            while (await reader.ReadAsync(cancellation))
+                if (reader.IsDBNull(0)) above = reader.GetInt64(1);
+                else runs[reader.GetInt64(0)] = reader.GetInt64(1);
+        }
+        var wanted = scores.ToHashSet();
+        foreach (var (score, count) in runs)
+        {
+            if (wanted.Contains(score)) places[score] = above + 1;
+            above += count;
+        }
+        return places;
     }
 
     /// <summary>The renderers the board has runs of on one clock, and the render sizes and presets, in order; at most <paramref name="limit"/> of each.</summary>
@@ -124,7 +154,7 @@ internal sealed partial class ScoreTable
         // Each choice is the next value along an index, one probe per value, instead of a scan of every row.
         await using var command = _database.CreateCommand(
             $"SELECT 0, v FROM ({Distinct("renderer", "")}) d UNION ALL " +
-            $"SELECT 1, v FROM (SELECT DISTINCT render_size AS v FROM {RunCounts.TableOf(_table)} WHERE clock = @clock AND runs > 0 ORDER BY 1 LIMIT @limit) s UNION ALL " +
+            $"SELECT 1, v FROM ({Distinct("render_size", "")}) s UNION ALL " +
             $"SELECT 2, v FROM ({Distinct("preset", " AND render_size = @render_size")}) p");
         AddText(command, "clock", clock);
         AddText(command, "render_size", size);

@@ -6,8 +6,10 @@ using Merla.Platform.Storage;
 namespace Merla.Leaderboards;
 
 /// <summary>
-/// The shared leaderboard service, spoken to over HTTP. 201 and 200 confirm a record (200: its run id was
-/// stored before); 400 refuses it for good; anything else (no answer, a timeout, 429, 5xx) means "later".
+/// The shared leaderboard service, spoken to over HTTP. Only the service's own answers count: 201 or 200
+/// whose JSON names the record's run id confirm it (200: stored before), and only its 400 problem details
+/// refuse it for good. Anything else (no answer, a timeout, 429, 5xx, a redirect, another 2xx, a page of
+/// HTML from a captive portal or a proxy) means "later", with the status in the reason.
 /// </summary>
 public sealed class HttpLeaderboardStore : ILeaderboardStore, IDisposable
 {
@@ -19,7 +21,8 @@ public sealed class HttpLeaderboardStore : ILeaderboardStore, IDisposable
     public HttpLeaderboardStore(Uri address, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
         _timeout = timeout ?? DefaultTimeout;
-        _client = new HttpClient(handler ?? new SocketsHttpHandler { ConnectTimeout = _timeout, PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
+        // Redirects are not followed: a portal's login page reached that way would look like an answer.
+        _client = new HttpClient(handler ?? new SocketsHttpHandler { ConnectTimeout = _timeout, PooledConnectionLifetime = TimeSpan.FromMinutes(2), AllowAutoRedirect = false })
         {
             BaseAddress = address,
             Timeout = _timeout,
@@ -36,14 +39,16 @@ public sealed class HttpLeaderboardStore : ILeaderboardStore, IDisposable
     public async Task<bool> AddAsync(LeaderboardRecord record, CancellationToken cancellation = default)
     {
         using var response = await Call(c => _client.PostAsJsonAsync("v1/scores", record, c), cancellation).ConfigureAwait(false);
-        switch (response.StatusCode)
-        {
-            case HttpStatusCode.Created: return true;
-            case HttpStatusCode.OK: return false;
-            case HttpStatusCode.BadRequest: throw new LeaderboardRejectedException(await Problem(response, cancellation).ConfigureAwait(false));
-            default: throw Unanswered(response);
-        }
+        var body = await response.Content.ReadAsStringAsync(cancellation).ConfigureAwait(false);
+        if (response.StatusCode is HttpStatusCode.Created or HttpStatusCode.OK && NamesRun(response, body, record.RunId))
+            return response.StatusCode == HttpStatusCode.Created;
+        if (response.StatusCode == HttpStatusCode.BadRequest && IsProblem(response) && Problem(body) is { } reason)
+            throw new LeaderboardRejectedException(reason);
+        throw Unanswered(response);
     }
+
+    /// <summary>"https://board.example.org/runs/{run id}": the service's results page of the run.</summary>
+    public string? RunAddress(string runId) => new Uri(_client.BaseAddress!, "runs/" + Uri.EscapeDataString(runId)).ToString();
 
     public async Task<IReadOnlyList<LeaderboardRow>> TopScoresAsync(ScoreQuery query, CancellationToken cancellation = default)
     {
@@ -53,9 +58,7 @@ public sealed class HttpLeaderboardStore : ILeaderboardStore, IDisposable
             + (query.Renderer is { } renderer ? $"&renderer={Uri.EscapeDataString(renderer)}" : "")
             + (query.Size is { } size ? $"&size={Uri.EscapeDataString(size)}" : "");
         using var response = await Call(c => _client.GetAsync(address, c), cancellation).ConfigureAwait(false);
-        if (response.StatusCode != HttpStatusCode.OK) throw Unanswered(response);
-        return await response.Content.ReadFromJsonAsync<List<LeaderboardRow>>(cancellation).ConfigureAwait(false)
-            ?? throw new HttpRequestException("the service answered an empty list");
+        return await Json<List<LeaderboardRow>>(response, cancellation).ConfigureAwait(false);
     }
 
     /// <summary>
@@ -67,15 +70,44 @@ public sealed class HttpLeaderboardStore : ILeaderboardStore, IDisposable
     {
         using var response = await Call(c => _client.GetAsync($"v1/runs/{Uri.EscapeDataString(runId)}", c), cancellation).ConfigureAwait(false);
         if (response.StatusCode == HttpStatusCode.NotFound && IsProblem(response)) return null;
-        if (response.StatusCode != HttpStatusCode.OK) throw Unanswered(response);
-        return await response.Content.ReadFromJsonAsync<RunStanding>(cancellation).ConfigureAwait(false)
-            ?? throw new HttpRequestException("the service answered an empty standing");
+        return await Json<RunStanding>(response, cancellation).ConfigureAwait(false);
     }
 
     public void Dispose() => _client.Dispose();
 
     /// <summary>The service's own answers to a refusal are problem details; a proxy's or portal's page is not.</summary>
     private static bool IsProblem(HttpResponseMessage response) => response.Content.Headers.ContentType?.MediaType == "application/problem+json";
+
+    /// <summary>The service's confirmation: JSON naming the run it stored, not just any page that came back 200.</summary>
+    private static bool NamesRun(HttpResponseMessage response, string body, string? runId)
+    {
+        if (response.Content.Headers.ContentType?.MediaType != "application/json" || !Guid.TryParse(runId, out var sent)) return false;
+        try
+        {
+            using var document = JsonDocument.Parse(body);
+            return document.RootElement.ValueKind == JsonValueKind.Object
+                && document.RootElement.TryGetProperty(LeaderboardRecord.RunIdKey, out var named) && named.ValueKind == JsonValueKind.String
+                && Guid.TryParse(named.GetString(), out var stored) && stored == sent;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>A 200 answer of the service's JSON; anything else (another status, a page, malformed JSON) is an error naming the status.</summary>
+    private static async Task<T> Json<T>(HttpResponseMessage response, CancellationToken cancellation) where T : class
+    {
+        if (response.StatusCode != HttpStatusCode.OK || response.Content.Headers.ContentType?.MediaType != "application/json") throw Unanswered(response);
+        try
+        {
+            return await response.Content.ReadFromJsonAsync<T>(cancellation).ConfigureAwait(false) ?? throw Unanswered(response);
+        }
+        catch (JsonException)
+        {
+            throw Unanswered(response);
+        }
+    }
 
     /// <summary>A call whose time-out says so, instead of a bare cancellation.</summary>
     private async Task<HttpResponseMessage> Call(Func<CancellationToken, Task<HttpResponseMessage>> send, CancellationToken cancellation)
@@ -91,25 +123,26 @@ public sealed class HttpLeaderboardStore : ILeaderboardStore, IDisposable
     }
 
     private static HttpRequestException Unanswered(HttpResponseMessage response) =>
-        new($"the service answered {(int)response.StatusCode} {response.ReasonPhrase}", null, response.StatusCode);
+        new($"the service answered {(int)response.StatusCode} {response.ReasonPhrase}" +
+            (response.Content.Headers.ContentType?.MediaType is { } type ? $" ({type})" : ""), null, response.StatusCode);
 
-    /// <summary>The reason in a problem-details answer: each field with its messages, else its title.</summary>
-    private static async Task<string> Problem(HttpResponseMessage response, CancellationToken cancellation)
+    /// <summary>The reason in the service's problem details: each field with its messages, else its detail or title; null when the body is not problem details.</summary>
+    private static string? Problem(string body)
     {
-        var text = await response.Content.ReadAsStringAsync(cancellation).ConfigureAwait(false);
         try
         {
-            using var document = JsonDocument.Parse(text);
+            using var document = JsonDocument.Parse(body);
             var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return null;
             if (root.TryGetProperty("errors", out var errors) && errors.ValueKind == JsonValueKind.Object)
-                return string.Join("; ", errors.EnumerateObject().Select(e => $"{e.Name}: {string.Join(", ", e.Value.EnumerateArray().Select(m => m.GetString()))}"));
-            if (root.TryGetProperty("detail", out var detail)) return detail.GetString() ?? "refused";
-            if (root.TryGetProperty("title", out var title)) return title.GetString() ?? "refused";
+                return string.Join("; ", errors.EnumerateObject().Select(e => $"{e.Name}: {string.Join(", ", e.Value.EnumerateArray().Select(m => m.ToString()))}"));
+            if (root.TryGetProperty("detail", out var detail) && detail.ValueKind == JsonValueKind.String) return detail.GetString();
+            if (root.TryGetProperty("title", out var title) && title.ValueKind == JsonValueKind.String) return title.GetString();
+            return null;
         }
         catch (JsonException)
         {
-            // Not problem details: fall back on the status.
+            return null;
         }
-        return $"the service refused the record ({(int)response.StatusCode})";
     }
 }

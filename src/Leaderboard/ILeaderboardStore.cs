@@ -17,4 +17,7 @@ public interface ILeaderboardStore
 
     /// <summary>The best window runs the query asks for, highest score first; equal scores in order of their timestamps.</summary>
     Task<IReadOnlyList<LeaderboardRow>> TopScoresAsync(ScoreQuery query, CancellationToken cancellation = default);
+
+    /// <summary>Where anyone can see the stored run of <paramref name="runId"/>; null for a store without pages, such as this machine's own.</summary>
+    string? RunAddress(string runId) => null;
 }

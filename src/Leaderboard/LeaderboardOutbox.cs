@@ -39,14 +39,20 @@ internal sealed class LeaderboardOutbox
 
     public string RejectedPath { get; }
 
+    /// <summary>
+    /// Lines are handled as their bytes (each byte one char of a Latin-1 string), never decoded and
+    /// encoded again: a line this version cannot read, or one in another encoding, stays exactly as it was.
+    /// </summary>
+    private static readonly Encoding Bytes = Encoding.Latin1;
+
     /// <summary>Appends one record, on disk when this returns, and returns its line. Throws when the folder cannot be written.</summary>
     public string Add(LeaderboardRecord record)
     {
-        var line = JsonSerializer.Serialize(record);
+        var line = Bytes.GetString(JsonSerializer.SerializeToUtf8Bytes(record));
         using var _ = LockFile();
         var text = EndsInsideALine() ? "\n" + line + "\n" : line + "\n";
         using var stream = new FileStream(PendingPath, FileMode.Append, FileAccess.Write, FileShare.Read);
-        stream.Write(Encoding.UTF8.GetBytes(text));
+        stream.Write(Bytes.GetBytes(text));
         stream.Flush(flushToDisk: true);
         return line;
     }
@@ -57,11 +63,8 @@ internal sealed class LeaderboardOutbox
         using var _ = LockFile();
         if (!File.Exists(PendingPath)) return [];
         var records = new List<PendingRecord>();
-        foreach (var line in File.ReadAllLines(PendingPath))
-        {
-            if (line.Length == 0) continue;
+        foreach (var line in Lines())
             if (Parse(line) is { } record) records.Add(new PendingRecord(line, record));
-        }
         return records;
     }
 
@@ -72,12 +75,19 @@ internal sealed class LeaderboardOutbox
         RemoveLocked(pending);
     }
 
-    /// <summary>Moves a record the store refused for good to the rejected file, with the reason.</summary>
+    /// <summary>Moves a record the store refused for good to the rejected file, with the reason and the pending line as it was.</summary>
     public void Reject(PendingRecord pending, string reason)
     {
         using var _ = LockFile();
-        var entry = JsonSerializer.Serialize(new RejectedRecord(LeaderboardTimestamp.FromUtc(_time.GetUtcNow().UtcDateTime), reason, pending.Record));
-        File.AppendAllText(RejectedPath, entry + "\n");
+        var stamp = LeaderboardTimestamp.FromUtc(_time.GetUtcNow().UtcDateTime);
+        var entry = Bytes.GetString(JsonSerializer.SerializeToUtf8Bytes(new RejectedRecord(stamp, reason)));
+        // The record's own line goes in unchanged, as the entry's last key.
+        var line = entry[..^1] + $",\"{RejectedRecord.RecordKey}\":" + pending.Line + "}\n";
+        using (var stream = new FileStream(RejectedPath, FileMode.Append, FileAccess.Write, FileShare.Read))
+        {
+            stream.Write(Bytes.GetBytes(line));
+            stream.Flush(flushToDisk: true);
+        }
         RemoveLocked(pending);
     }
 
@@ -97,7 +107,7 @@ internal sealed class LeaderboardOutbox
     private void RemoveLocked(PendingRecord pending)
     {
         if (!File.Exists(PendingPath)) return;
-        var rest = File.ReadAllLines(PendingPath).Where(l => l.Length > 0 && l != pending.Line).ToList();
+        var rest = Lines().Where(l => l != pending.Line).ToList();
         if (rest.Count == 0)
         {
             File.Delete(PendingPath);
@@ -106,7 +116,7 @@ internal sealed class LeaderboardOutbox
         var temporary = PendingPath + ".tmp";
         using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write))
         {
-            stream.Write(Encoding.UTF8.GetBytes(string.Join("\n", rest) + "\n"));
+            stream.Write(Bytes.GetBytes(string.Join("\n", rest) + "\n"));
             stream.Flush(flushToDisk: true);
         }
         File.Move(temporary, PendingPath, overwrite: true);
@@ -122,11 +132,16 @@ internal sealed class LeaderboardOutbox
         return stream.ReadByte() != '\n';
     }
 
+    /// <summary>The pending file's non-empty lines, as their bytes.</summary>
+    private IEnumerable<string> Lines() =>
+        Bytes.GetString(File.ReadAllBytes(PendingPath)).Split('\n').Where(l => l.Trim().Length > 0);
+
     private LeaderboardRecord? Parse(string line)
     {
         try
         {
-            if (JsonSerializer.Deserialize<LeaderboardRecord>(line) is { UserId: not null, UserName: not null } record) return record;
+            // Bytes that are not UTF-8 read as U+FFFD here; the line itself keeps them.
+            if (JsonSerializer.Deserialize<LeaderboardRecord>(Encoding.UTF8.GetString(Bytes.GetBytes(line))) is { UserId: not null, UserName: not null } record) return record;
             _log.Warning($"Leaderboard: a pending record in {PendingFileName} has no user; it is kept in the file.");
         }
         catch (JsonException e)

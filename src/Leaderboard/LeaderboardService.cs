@@ -129,7 +129,17 @@ public sealed class LeaderboardService : ILeaderboardService
     /// </summary>
     private async Task<SubmissionOutcome> Pass(string? first)
     {
-        using var passLock = await _outbox.LockPassAsync(PassWait).ConfigureAwait(false);
+        IDisposable? passLock;
+        try
+        {
+            passLock = await _outbox.LockPassAsync(PassWait).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Leaderboard: the data folder cannot hold {LeaderboardOutbox.PassLockName} ({e.Message}); kept scores are not sent.");
+            return SubmissionOutcome.Kept(PendingFileName, e.Message);
+        }
+        using var _ = passLock;
         if (passLock is null)
         {
             _log.Info("Leaderboard: another process is sending the kept scores; they stay kept for now.");
@@ -186,7 +196,7 @@ public sealed class LeaderboardService : ILeaderboardService
             return SubmissionOutcome.Kept(PendingFileName, e.Message);
         }
         Settle(() => _outbox.Remove(pending));
-        return SubmissionOutcome.Stored(Description);
+        return Stored(record);
     }
 
     /// <summary>Takes a settled record out of the outbox; if that fails it is sent again later, which its run id makes harmless.</summary>
@@ -210,7 +220,7 @@ public sealed class LeaderboardService : ILeaderboardService
         {
             await Store.AddAsync(record).ConfigureAwait(false);
             _log.Info($"Leaderboard: score {record.Score} of \"{record.UserName}\" stored in {Description}.");
-            return SubmissionOutcome.Stored(Description);
+            return Stored(record);
         }
         catch (Exception e)
         {
@@ -218,6 +228,10 @@ public sealed class LeaderboardService : ILeaderboardService
             return SubmissionOutcome.NotStored($"{Description} did not take it ({e.Message}) and keeping it in {PendingFileName} failed ({keepError})");
         }
     }
+
+    /// <summary>Confirmed by the store, with the run's page where the store has one.</summary>
+    private SubmissionOutcome Stored(LeaderboardRecord record) =>
+        SubmissionOutcome.Stored(Description) with { Address = record.RunId is { } id ? Store.RunAddress(id) : null };
 
     /// <summary>This machine's history: a run sent to the shared service is also written to the local board (once per run id).</summary>
     private void RecordLocally(LeaderboardRecord record)

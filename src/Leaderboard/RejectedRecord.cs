@@ -1,10 +1,11 @@
 using System.Text.Json.Serialization;
-using Merla.Platform.Storage;
 
 namespace Merla.Leaderboards;
 
-/// <summary>A line of the rejected file: when and why the store refused the record, and the record.</summary>
+/// <summary>The head of a line of the rejected file: when and why the store refused the record; the record's own pending line follows under <see cref="RecordKey"/>.</summary>
 internal sealed record RejectedRecord(
     [property: JsonPropertyName("rejected")] long Rejected,
-    [property: JsonPropertyName("reason")] string Reason,
-    [property: JsonPropertyName("record")] LeaderboardRecord Record);
+    [property: JsonPropertyName("reason")] string Reason)
+{
+    public const string RecordKey = "record";
+}

@@ -1,5 +1,5 @@
 using System.Net;
-using System.Net.Http.Headers;
+using System.Net.Http.Json;
 using System.Text.RegularExpressions;
 using Merla.Leaderboards.Tests;
 
@@ -46,6 +46,7 @@ public sealed partial class ResultsPagesTests
         foreach (var record in runs.Skip(10).Take(60)) (await service.Post(ServiceFixture.Body(record))).Dispose();
 
         var shown = new List<string>();
+        var places = new List<string>();
         var pages = new List<int>();
         string? address = "/";
         while (address is not null)
@@ -54,11 +55,15 @@ public sealed partial class ResultsPagesTests
             var links = RunLinks(html).ToArray();
             pages.Add(links.Length);
             shown.AddRange(links);
+            places.AddRange(Place().Matches(html).Select(m => m.Groups[1].Value));
             address = NextLink(html);
         }
 
         Assert.Equal([50, 50, 20], pages);
         Assert.Equal(order, shown);
+        // Equal scores share a place, on whichever page they fall.
+        var scores = runs.ToDictionary(r => r.RunId!, r => r.Score);
+        Assert.Equal(shown.Select(id => (1 + runs.Count(r => r.Score > scores[id])).ToString("N0", System.Globalization.CultureInfo.InvariantCulture)), places);
     }
 
     [PostgresFact]
@@ -83,6 +88,8 @@ public sealed partial class ResultsPagesTests
         Assert.Contains("<option value=\"GeForce\">GeForce</option>", all);
         Assert.Contains("<option value=\"800x600\">800x600</option>", all);
         Assert.Contains("<option value=\"Low\" selected>Low</option>", narrowed);
+        using var api = await service.Client.GetAsync("v1/scores/top?preset=Low&renderer=Radeon");
+        Assert.Equal([low.RunId], (await api.Content.ReadFromJsonAsync<LeaderboardRow[]>())!.Select(r => r.Record.RunId));
     }
 
     [PostgresFact]
@@ -179,6 +186,9 @@ public sealed partial class ResultsPagesTests
 
     [GeneratedRegex("href=\"/runs/([0-9a-f-]{36})\"")]
     private static partial Regex RunLink();
+
+    [GeneratedRegex("<tr>\\s*<td>([0-9,]+)</td>")]
+    private static partial Regex Place();
 
     [GeneratedRegex("<a rel=\"next\" href=\"([^\"]+)\"")]
     private static partial Regex NextPage();

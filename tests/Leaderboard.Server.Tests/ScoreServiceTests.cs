@@ -316,10 +316,16 @@ public sealed class ScoreServiceTests
             using var store = service.Store();
             var outbox = new LeaderboardService(store, folder, new EngineLog(), service.Clock);
 
-            var stored = await outbox.Submit(TestRuns.Record(TestRuns.Run()));
+            var run = TestRuns.Record(TestRuns.Run());
+
+            var stored = await outbox.Submit(run);
             var refused = await outbox.Submit(TestRuns.Record(TestRuns.Run(size: null, mode: RunRecord.HeadlessMode)));
 
-            Assert.Equal(SubmissionOutcome.Stored("service localhost"), stored);
+            // The outcome carries the run's page, and the service answers there with it.
+            Assert.Equal(SubmissionOutcome.Stored("service localhost") with { Address = $"http://localhost/runs/{run.RunId}" }, stored);
+            using var page = await service.Client.GetAsync(stored.Address);
+            Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+            Assert.Contains($"<span class=\"score\">{Figures.Whole(run.Score)}</span>", await page.Content.ReadAsStringAsync());
             Assert.Equal(SubmissionState.NotStored, refused.State);
             Assert.Contains("data.mode", refused.Reason);
             Assert.False(File.Exists(Path.Combine(folder, LeaderboardService.PendingFileName)));

@@ -48,4 +48,25 @@ public sealed class ServiceCommandLineTests
         Assert.Contains("cannot start", error.ToString());
         Assert.DoesNotContain("hunter2", output.ToString() + error.ToString());
     }
+
+    [PostgresFact]
+    public async Task A_port_in_use_is_one_line_and_exit_code_1_with_no_trace_on_the_console()
+    {
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "merla-leaderboard.dll"), "serve", "--urls", $"http://127.0.0.1:{port}" }) start.ArgumentList.Add(arg);
+        start.Environment[LeaderboardServerOptions.DatabaseVariable] = PostgresFactAttribute.ConnectionString;
+        start.Environment[LeaderboardServerOptions.PasswordVariable] = null;
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = await process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+
+        Assert.Equal(1, process.ExitCode);
+        Assert.Contains("address already in use", Assert.Single(error.TrimEnd().Split('\n')));
+        Assert.DoesNotContain("   at ", await output + error);
+    }
 }

@@ -47,16 +47,52 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
         Assert.Contains(_sink.Messages, m => m.Contains("kept for the next start") && m.Contains("service 127.0.0.1"));
     }
 
+    private const string Html = "<!DOCTYPE html><html><body><h1>Welcome to the hotel network</h1></body></html>";
+
+    /// <summary>Answers that look like success or refusal from something that is not the service: none may settle the record.</summary>
+    public static TheoryData<string, string, string> NotTheService() => new()
+    {
+        { "a portal's page as 200", FakeHttpServer.Answer(200, "OK", Html, "text/html"), "200 OK (text/html)" },
+        { "a redirect to a portal", "HTTP/1.1 302 Found\r\nLocation: http://portal.example/login\r\nContent-Length: 0\r\nConnection: close\r\n\r\n", "302" },
+        { "a proxy's 404 page", FakeHttpServer.Answer(404, "Not Found", Html, "text/html"), "404 Not Found (text/html)" },
+        { "a proxy's 400 page", FakeHttpServer.Answer(400, "Bad Request", Html, "text/html"), "400 Bad Request (text/html)" },
+        { "a 400 of JSON that is no problem details", FakeHttpServer.Answer(400, "Bad Request", "{\"error\":\"bad gateway config\"}"), "400" },
+        { "another 2xx", FakeHttpServer.Answer(204, "No Content"), "204" },
+        { "201 naming another run", FakeHttpServer.Answer(201, "Created", $"{{\"run_id\":\"{Guid.NewGuid()}\",\"stored\":true}}"), "201" },
+        { "201 of JSON without a run id", FakeHttpServer.Answer(201, "Created", "{}"), "201" },
+        { "200 of malformed JSON", FakeHttpServer.Answer(200, "OK", "{\"run_id\":"), "200" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotTheService))]
+    public async Task An_answer_that_is_not_the_service_s_own_keeps_the_record_and_logs_the_status(string @case, string answer, string status)
+    {
+        using var server = new FakeHttpServer(() => answer);
+        var record = TestRuns.Record(TestRuns.Run());
+
+        var outcome = await SubmitTo(server, record);
+
+        Assert.True(outcome.State == SubmissionState.Kept, @case);
+        Assert.Contains(status, outcome.Reason);
+        Assert.Contains(record.RunId!, Assert.Single(File.ReadAllLines(PendingPath)));
+        Assert.False(File.Exists(Path.Combine(_data.Path, LeaderboardService.RejectedFileName)));
+        Assert.Contains(_sink.Messages, m => m.Contains("kept for the next start") && m.Contains(status));
+    }
+
     [Theory]
     [InlineData(201, "Created", SubmissionState.Stored)]
     [InlineData(200, "OK", SubmissionState.Stored)]
     public async Task Both_confirmations_take_the_record_out_of_the_outbox(int status, string reason, SubmissionState state)
     {
-        using var server = new FakeHttpServer(() => FakeHttpServer.Answer(status, reason, "{}"));
+        var record = TestRuns.Record(TestRuns.Run());
+        // The service names the run in its own spelling of the id.
+        var named = $"{{\"run_id\":\"{Guid.Parse(record.RunId!).ToString().ToUpperInvariant()}\",\"stored\":{(status == 201 ? "true" : "false")}}}";
+        using var server = new FakeHttpServer(() => FakeHttpServer.Answer(status, reason, named));
 
-        var outcome = await SubmitTo(server, TestRuns.Record(TestRuns.Run()));
+        var outcome = await SubmitTo(server, record);
 
-        Assert.Equal(SubmissionOutcome.Stored("service 127.0.0.1"), outcome);
+        // Either way the service holds the run, so the outcome gives its page.
+        Assert.Equal(SubmissionOutcome.Stored("service 127.0.0.1") with { Address = $"{server.Address}runs/{record.RunId}" }, outcome);
         Assert.Equal(state, outcome.State);
         Assert.False(File.Exists(PendingPath));
     }

@@ -226,4 +226,16 @@ public sealed class LeaderboardServiceTests : IDisposable
         Assert.DoesNotContain("s3cret", error.Message);
         Assert.DoesNotContain("example.org", error.Message);
     }
+
+    [Fact]
+    public async Task A_data_folder_that_is_a_file_keeps_the_pass_from_starting_without_throwing()
+    {
+        var file = Path.Combine(_data.Path, "not-a-folder");
+        File.WriteAllText(file, "");
+        var service = new LeaderboardService(ScriptedStore.Failing(new IOException("unused")), file, _log, new FakeTimeProvider(new DateTimeOffset(TestRuns.Now)));
+
+        await service.ResubmitPending();
+
+        Assert.Contains(_sink.Messages, m => m.Contains("the data folder cannot hold"));
+    }
 }

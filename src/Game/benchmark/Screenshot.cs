@@ -24,6 +24,9 @@ public sealed class Screenshot : Behaviour
     /// <summary>Where the message sends people to get the app.</summary>
     public string storeLink = DefaultStoreLink;
 
+    /// <summary>The run's page on the shared board, once the board stored it; the message then carries it.</summary>
+    public string? runAddress;
+
     public bool IsProcessing => isProcessing;
 
     protected override void Start()
@@ -32,7 +35,7 @@ public sealed class Screenshot : Behaviour
         // Named after this computer, as the report is.
         string machine = Engine.Device.Info.DeviceModel.TrimEnd('.', ' ');
         shareSubject = "My computer's gaming power: " + machine;
-        shareMessage = "The gaming power of my computer, " + machine + ". Get the MERLA Benchmark app from the link below.\nCheers\n\n" + storeLink;
+        shareMessage = "The gaming power of my computer, " + machine + ". ";
         javaObject = Engine.Device.Plugin;
     }
 
@@ -71,11 +74,15 @@ public sealed class Screenshot : Behaviour
         googlePlay?.SetActive(false);
     }
 
+    /// <summary>The message as it is shared: the run's page when the board has it, then the way to get the app.</summary>
+    private string Message() =>
+        shareMessage + (runAddress is null ? "" : "The whole result: " + runAddress + "\n") + "Get the MERLA Benchmark app from the link below.\nCheers\n\n" + storeLink;
+
     private void HandToShareSheet(string path)
     {
         try
         {
-            javaObject?.Call(DevicePluginCalls.ShareScreenshots, null, path, shareSubject, shareMessage);
+            javaObject?.Call(DevicePluginCalls.ShareScreenshots, null, path, shareSubject, Message());
         }
         catch (Exception e)
         {

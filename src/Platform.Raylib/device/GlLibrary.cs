@@ -161,21 +161,21 @@ internal sealed unsafe class GlLibrary
     /// <summary>Texels can be copied from one texture into another of the same format (OpenGL 4.3 or ARB_copy_image).</summary>
     public bool HasImageCopy => _copyImageSubData != null;
 
-    /// <summary>Copies the first level of one square texture into another of the same size and format.</summary>
-    public void CopyTexture(uint from, uint to, int size) =>
-        _copyImageSubData(from, Texture2D, 0, 0, 0, 0, to, Texture2D, 0, 0, 0, 0, size, size, 1);
+    /// <summary>Copies a rectangle of texels of one texture's first level to the same place in another of the same format.</summary>
+    public void CopyTexels(uint from, uint to, int x, int y, int width, int height) =>
+        _copyImageSubData(from, Texture2D, 0, x, y, 0, to, Texture2D, 0, x, y, 0, width, height, 1);
 
     /// <summary>
-    /// Makes a depth texture answer lookups with the comparison of the given depth against its own
-    /// (1 where the given one is less or equal), either of the nearest texel or, filtered linearly,
-    /// of the four nearest weighted by distance. False when the function is missing.
+    /// Makes a depth texture answer lookups either with the comparison of the given depth against
+    /// its own (1 where the given one is less or equal) of the four nearest texels, filtered linearly,
+    /// or with the nearest texel's depth. False when the function is missing.
     /// </summary>
-    public bool CompareDepthLookups(uint texture, bool linear)
+    public bool CompareDepthLookups(uint texture, bool compare)
     {
         if (_bindTexture == null || _texParameteri == null) return false;
-        int filter = (int)(linear ? Linear : Nearest);
+        int filter = (int)(compare ? Linear : Nearest);
         _bindTexture(Texture2D, texture);
-        _texParameteri(Texture2D, TextureCompareMode, (int)CompareRefToTexture);
+        _texParameteri(Texture2D, TextureCompareMode, compare ? (int)CompareRefToTexture : 0);
         _texParameteri(Texture2D, TextureCompareFunc, (int)LessOrEqual);
         _texParameteri(Texture2D, TextureMinFilter, filter);
         _texParameteri(Texture2D, TextureMagFilter, filter);

@@ -43,6 +43,7 @@ public sealed class Renderer3D : IDisposable
     private int[] _casterMesh = new int[256];
     private int[] _casterItem = new int[256];
     private bool[] _casterInView = new bool[256];
+    private BoundingSphere[] _casterBounds = new BoundingSphere[256];
     private CasterState[] _casterState = new CasterState[256];
     private readonly StillCasters _still = new();
     private Matrix4x4[] _transforms = new Matrix4x4[256];
@@ -92,6 +93,12 @@ public sealed class Renderer3D : IDisposable
     /// </summary>
     public Action? WaitForGpu { get; set; }
 
+    /// <summary>
+    /// Casters that stand still are kept in a map of their own and not drawn again each frame. For
+    /// measuring only: false draws every caster every frame, so pictures can be compared.
+    /// </summary>
+    public bool KeepStillCasters { get; set; } = true;
+
     /// <summary>Draws the frame into <paramref name="target"/> (the shadow pass needs its own framebuffer first), or onto the screen when null.</summary>
     public void Render(FrameDescription frame, RenderTexture2D? target)
     {
@@ -106,7 +113,7 @@ public sealed class Renderer3D : IDisposable
         {
             if (_shadowMap.Size != frame.ShadowMapSize) _statistics.NoteResourceCreated();
             _shadowMap.EnsureSize(frame.ShadowMapSize);
-            _shadowMap.FilterLinearly(frame.Shadows == ShadowMode.Soft);
+            _shadowMap.CompareInSampler(frame.Shadows == ShadowMode.Soft);
             volumes.Light = _shadowMap.Aim(towardsSun, WorldFrame.ToDrawing(frame.ShadowCentre), frame.ShadowRadius);
         }
         var main = PassStatistics.Empty;
@@ -217,6 +224,7 @@ public sealed class Renderer3D : IDisposable
             {
                 _casterMesh[casters] = Meshes.Resolve(item.Mesh, level + 1);
                 _casterItem[casters] = i;
+                _casterBounds[casters] = bounds;
                 _casterInView[casters++] = volumes.View.IntersectsSwept(bounds, volumes.AwayFromSun);
             }
             if (!volumes.View.Intersects(bounds)) continue;
@@ -258,8 +266,8 @@ public sealed class Renderer3D : IDisposable
     // map, in the camera's view or not, so that turning the camera does not make it stale.
     private Matrix4x4 DrawShadowPass(int casters, ref PassStatistics figures)
     {
-        bool redraw = false;
-        if (_shadowMap.CanKeepStill)
+        bool keep = KeepStillCasters && _shadowMap.CanKeepStill, redraw = false;
+        if (keep)
         {
             _still.BeginFrame(_shadowMap.View);
             for (int c = 0; c < casters; c++) _casterState[c] = _still.Note(new CasterPlacement(_casterMesh[c], _world[_casterItem[c]]));
@@ -274,14 +282,18 @@ public sealed class Renderer3D : IDisposable
             DrawCasters(settled, ref figures);
             _shadowMap.End();
         }
-        bool overStill = _shadowMap.CanKeepStill && _still.Count > 0;
+        bool overStill = keep && _still.Count > 0;
         Matrix4x4 lightViewProjection = overStill ? _shadowMap.BeginOverStill() : _shadowMap.Begin();
         int moving = 0;
         for (int c = 0; c < casters; c++)
         {
             bool inStill = overStill && (redraw ? _casterState[c] != CasterState.Moving : _casterState[c] == CasterState.InMap);
             if (inStill) figures.Kept++;
-            else if (_casterInView[c]) _casterKeys[moving++] = CasterKey(c);
+            else if (_casterInView[c])
+            {
+                _casterKeys[moving++] = CasterKey(c);
+                if (overStill) _shadowMap.NoteDrawnOverStill(_casterBounds[c]);
+            }
         }
         DrawCasters(moving, ref figures);
         figures.Drawn += moving;
@@ -417,6 +429,7 @@ public sealed class Renderer3D : IDisposable
         Array.Resize(ref _casterMesh, capacity);
         Array.Resize(ref _casterItem, capacity);
         Array.Resize(ref _casterInView, capacity);
+        Array.Resize(ref _casterBounds, capacity);
         Array.Resize(ref _casterState, capacity);
         Array.Resize(ref _transforms, capacity);
         Array.Resize(ref _world, capacity);

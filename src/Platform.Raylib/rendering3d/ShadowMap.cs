@@ -10,12 +10,14 @@ namespace Merla.Platform.Raylib.Rendering3D;
 /// bounding sphere of the scene. Recreated when the requested size changes. Depths are kept in 16
 /// bits where the driver allows: the light's depth range is a few hundred units, so a step is a few
 /// thousandths of a unit against a bias a hundred times larger, and the pass writes and the lit
-/// shader reads half the memory. Lookups compare depths in the sampler: the nearest texel for hard
-/// shadows, the four nearest filtered linearly for soft ones.
+/// shader reads half the memory. Soft shadows compare depths in the sampler, four texels filtered
+/// linearly per lookup; hard ones read the nearest texel's depth and compare it in the shader, which
+/// this renderer does faster than a comparing sampler without filtering.
 /// <para>
 /// With <see cref="CanKeepStill"/>, a second map of the same size keeps the depths of casters that
 /// stand still (see <see cref="StillCasters"/>): a frame starts from a copy of it and draws only
-/// the other casters.
+/// the other casters. While neither map changes otherwise, the copy is only of the texels the last
+/// frame's casters were drawn over.
 /// </para>
 /// </summary>
 internal sealed class ShadowMap : IDisposable
@@ -32,7 +34,11 @@ internal sealed class ShadowMap : IDisposable
     private RenderTexture2D _still;
     private Camera3D _camera;
     private float _far;
-    private bool _linear;
+    private bool _compare;
+    private Matrix4x4 _lightViewProjection;
+    // True while the frame's map is the still map but for the rectangles drawn over it since its copy.
+    private bool _holdsStill;
+    private readonly List<TexelRectangle> _drawnOverStill = [];
 
     public ShadowMap(GlLibrary gl)
     {
@@ -68,15 +74,15 @@ internal sealed class ShadowMap : IDisposable
         if (size == Size) return;
         Release();
         _target = CreateDepthTarget(size);
-        _gl.CompareDepthLookups(_target.Depth.Id, _linear);
+        _gl.CompareDepthLookups(_target.Depth.Id, _compare);
     }
 
-    /// <summary>Soft shadows read the four nearest texels filtered linearly, hard ones the nearest.</summary>
-    public void FilterLinearly(bool linear)
+    /// <summary>Lookups compare four texels filtered linearly (soft shadows) or give the nearest texel's depth (hard ones).</summary>
+    public void CompareInSampler(bool compare)
     {
-        if (linear == _linear) return;
-        _linear = linear;
-        _gl.CompareDepthLookups(_target.Depth.Id, linear);
+        if (compare == _compare) return;
+        _compare = compare;
+        _gl.CompareDepthLookups(_target.Depth.Id, compare);
     }
 
     /// <summary>
@@ -93,20 +99,56 @@ internal sealed class ShadowMap : IDisposable
     }
 
     /// <summary>Starts drawing casters into the cleared map; returns the light's view-projection for receivers.</summary>
-    public Matrix4x4 Begin() => BeginDrawing(_target, clear: true);
+    public Matrix4x4 Begin()
+    {
+        _holdsStill = false;
+        return BeginDrawing(_target, clear: true);
+    }
 
     /// <summary>Starts drawing the still casters into the cleared still map (made on first use); end it with <see cref="End"/>.</summary>
     public void BeginStill()
     {
         if (_still.Id == 0 || _still.Texture.Width != Size) _still = CreateDepthTarget(Size);
+        _holdsStill = false;
         BeginDrawing(_still, clear: true);
     }
 
-    /// <summary>Starts drawing the other casters over a copy of the still map; returns the light's view-projection.</summary>
+    /// <summary>
+    /// Starts drawing the other casters over a copy of the still map; returns the light's
+    /// view-projection. Each caster drawn must be told with <see cref="NoteDrawnOverStill"/>.
+    /// </summary>
     public Matrix4x4 BeginOverStill()
     {
-        _gl.CopyTexture(_still.Depth.Id, _target.Depth.Id, Size);
+        if (!_holdsStill) _gl.CopyTexels(_still.Depth.Id, _target.Depth.Id, 0, 0, Size, Size);
+        else foreach (TexelRectangle r in _drawnOverStill) _gl.CopyTexels(_still.Depth.Id, _target.Depth.Id, r.X, r.Y, r.Width, r.Height);
+        _drawnOverStill.Clear();
+        _holdsStill = true;
         return BeginDrawing(_target, clear: false);
+    }
+
+    /// <summary>Notes a caster drawn since <see cref="BeginOverStill"/>, so that the next frame restores its texels.</summary>
+    public void NoteDrawnOverStill(in BoundingSphere bounds)
+    {
+        TexelRectangle covered = TexelsCovered(bounds, _lightViewProjection, Size);
+        if (covered.Width > 0 && covered.Height > 0) _drawnOverStill.Add(covered);
+    }
+
+    /// <summary>
+    /// The texels of a map of the given size a sphere can reach in the sun's orthographic view
+    /// (column-vector view-projection, as raylib gives it), a texel more on each side for the
+    /// rasteriser; clipped to the map, empty when it lies outside.
+    /// </summary>
+    public static TexelRectangle TexelsCovered(in BoundingSphere bounds, in Matrix4x4 lightViewProjection, int size)
+    {
+        ref readonly Matrix4x4 m = ref lightViewProjection;
+        Vector3 c = bounds.Centre;
+        float x = m.M11 * c.X + m.M12 * c.Y + m.M13 * c.Z + m.M14, y = m.M21 * c.X + m.M22 * c.Y + m.M23 * c.Z + m.M24;
+        float texelsPerUnit = new Vector3(m.M11, m.M12, m.M13).Length() * size * 0.5f;
+        float reach = bounds.Radius * texelsPerUnit + 1f;
+        float u = (x * 0.5f + 0.5f) * size, v = (y * 0.5f + 0.5f) * size;
+        int left = Math.Max(0, (int)MathF.Floor(u - reach)), bottom = Math.Max(0, (int)MathF.Floor(v - reach));
+        int right = Math.Min(size, (int)MathF.Ceiling(u + reach)), top = Math.Min(size, (int)MathF.Ceiling(v + reach));
+        return new TexelRectangle(left, bottom, Math.Max(0, right - left), Math.Max(0, top - bottom));
     }
 
     private Matrix4x4 BeginDrawing(RenderTexture2D target, bool clear)
@@ -117,7 +159,7 @@ internal sealed class ShadowMap : IDisposable
         RL.BeginMode3D(_camera);
         // Back faces only: closed casters then never shadow their own lit side.
         Rlgl.SetCullFace(0);
-        return Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        return _lightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
     }
 
     /// <summary>
@@ -157,6 +199,7 @@ internal sealed class ShadowMap : IDisposable
 
     private void Release()
     {
+        _holdsStill = false;
         Release(ref _target);
         Release(ref _still);
     }

@@ -3,6 +3,9 @@ namespace Merla.Platform.Storage;
 /// <summary>Where a score went: stored, kept for the next start, not stored (with the reason), or never submitted (with the reason).</summary>
 public sealed record SubmissionOutcome(SubmissionState State, string Where, string? Reason = null)
 {
+    /// <summary>The run's own page on the shared board once the board confirmed it; null for a store without pages.</summary>
+    public string? Address { get; init; }
+
     public static SubmissionOutcome Stored(string store) => new(SubmissionState.Stored, store);
 
     public static SubmissionOutcome Kept(string file, string reason) => new(SubmissionState.Kept, file, reason);

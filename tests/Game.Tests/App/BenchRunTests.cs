@@ -80,7 +80,13 @@ public sealed class BenchRunTests : IDisposable
         Assert.Equal((RunRecord.HeadlessMode, RunRecord.RealClock), (run.Mode, run.Clock));
         Assert.Null(run.RenderSize);
         Assert.Equal([1, 2, 3], run.Tests.Select(t => t.Test));
-        Assert.All(run.Tests, t => Assert.True(t.Frames > 0 && t.Seconds > 0 && t.MeanFrameMs > 0));
+        // Headless, the meter's frames are the run's clock's: 1/60 s each here.
+        Assert.All(run.Tests, t =>
+        {
+            Assert.True(t.Frames > 0);
+            Assert.Equal(1000.0 / 60, t.MeanFrameMs, 0.01);
+            Assert.Equal(t.Frames / 60.0, t.Seconds, 0.05);
+        });
         Assert.True(run.ScoreFollowsFromTests());
         Assert.Equal(engine.Device.Info.DeviceModel, run.Machine.DeviceModel);
         Assert.Equal(BenchReport.NotSubmitted, root.GetProperty("submission").GetString());
@@ -154,7 +160,7 @@ public sealed class BenchRunTests : IDisposable
         var own = manager.Record!.Tests.Single();
         Assert.Equal(["", "", TextForms.Int(own.Score)], report.rows.Select(r => r.Score.Text));
         Assert.Equal([BenchmarkReport.NotMeasured + " in this run", BenchmarkReport.NotMeasured + " in this run", ""], report.rows.Select(r => r.Missing.Text));
-        Assert.Equal(AutoTestManager.IncompleteText, manager.scoreText2!.Text);
+        Assert.Equal((AutoTestManager.IncompleteText, BenchmarkReport.NotMeasured, BenchmarkReport.NotMeasured), (manager.scoreText2!.Text, manager.fpsText2!.Text, report.framesPerSecond!.Text));
         Assert.Equal("Score not submitted: the run is incomplete: tests 1 and 2 were not measured in this run.", report.submission!.Text);
         Assert.Equal(board, laterStore.History(10));
     }

@@ -56,6 +56,19 @@ public sealed class ScreenshotTests
     }
 
     [Fact]
+    public void Once_the_shared_board_stored_the_run_the_message_carries_the_run_s_page()
+    {
+        _share.runAddress = "https://board.example.org/runs/0f8fad5b-d9cb-469f-a165-70867728950e";
+
+        _share.createSSandShare();
+        _host.Seconds(0.6f);
+
+        string machine = _host.Engine.Device.Info.DeviceModel.TrimEnd('.', ' ');
+        Assert.Equal("The gaming power of my computer, " + machine + ". The whole result: " + _share.runAddress + "\nGet the MERLA Benchmark app from the link below.\nCheers\n\n"
+            + Screenshot.DefaultStoreLink, Assert.Single(_plugin.Calls).Arguments[3]);
+    }
+
+    [Fact]
     public void The_picture_is_asked_for_with_the_badge_shown_and_both_buttons_hidden()
     {
         bool? badge = null, buttons = null;

@@ -58,7 +58,9 @@ public sealed class UnattendedRunTests : IDisposable
         Assert.NotNull(result.Submission);
         Assert.Equal([1, 2, 3], result.Run!.Tests.Select(t => t.Test));
         Assert.Equal(result.Run.Tests.Select(t => TextForms.Int(t.Score)), report.rows.Select(r => r.Score.Text));
-        Assert.Equal(TextForms.Int(result.Run.Score), engine.Scenes.FindComponent<AutoTestManager>()!.scoreText2!.Text);
+        var manager = engine.Scenes.FindComponent<AutoTestManager>()!;
+        Assert.Equal((TextForms.Int(result.Run.Score), TextForms.Int(result.Run.AverageFps)), (manager.scoreText2!.Text, manager.fpsText2!.Text));
+        Assert.Equal(TextForms.Pattern(result.Run.FramesPerSecond, "0.00"), report.framesPerSecond!.Text);
         Assert.All(report.graphs, g => Assert.True(g.Count > 0));
         // The report stands alone: the test view with the live panel has left the screen (Find sees only what is active).
         Assert.Null(engine.Scenes.Find(Scenes.Benchmark.BenchmarkOverlay.TestViewName));

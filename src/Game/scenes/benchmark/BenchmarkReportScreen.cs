@@ -41,7 +41,8 @@ public static class BenchmarkReportScreen
         Summary(content, manager, report);
         Table(content, report);
         Graph(content, report);
-        report.submission = UiKit.Label(content, "Submission", "", Anchor.BottomStrip, new(0f, 64f), new(0f, 28f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
+        // Above the run's page address, which sits on the buttons.
+        report.submission = UiKit.Label(content, "Submission", "", Anchor.BottomStrip, new(0f, 86f), new(0f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
         // On the canvas, which is always active, so the way back to the menu can be found at any time.
         Buttons(content, manager, canvas.AddComponent(new TestManager()));
         return screen;
@@ -61,13 +62,13 @@ public static class BenchmarkReportScreen
         UiKit.Label(content, "ScoreCaption", "FINAL SCORE", Anchor.TopLeft, new(0f, -62f), new(300f, 24f), UiTheme.Small, color: UiTheme.TextDim, bold: true).Pivot(new(0f, 1f));
         manager.scoreText2 = UiKit.Label(content, "Score", "", Anchor.TopLeft, new(0f, -86f), new(340f, 56f), UiTheme.Title, color: UiTheme.Accent, bold: true).Pivot(new(0f, 1f));
         // The two frame-rate figures under their own names: the meter's mean of per-frame rates, and frames over seconds.
-        UiKit.Label(content, "FpsCaption", "AVG FPS", Anchor.TopLeft, new(0f, -146f), new(80f, 26f), UiTheme.Small, color: UiTheme.TextDim).Pivot(new(0f, 1f));
-        manager.fpsText2 = UiKit.Label(content, "Fps", "", Anchor.TopLeft, new(80f, -146f), new(110f, 26f), UiTheme.Body, bold: true).Pivot(new(0f, 1f));
-        UiKit.Label(content, "FramesPerSecondCaption", "Frames per second", Anchor.TopLeft, new(190f, -146f), new(140f, 26f), UiTheme.Small, color: UiTheme.TextDim)
+        UiKit.Label(content, "FpsCaption", "AVG FPS", Anchor.TopLeft, new(0f, -146f), new(70f, 26f), UiTheme.Small, color: UiTheme.TextDim).Pivot(new(0f, 1f));
+        manager.fpsText2 = UiKit.Label(content, "Fps", "", Anchor.TopLeft, new(76f, -146f), new(124f, 26f), UiTheme.Body, bold: true).Pivot(new(0f, 1f));
+        UiKit.Label(content, "FramesPerSecondCaption", "Frames per second", Anchor.TopLeft, new(216f, -146f), new(140f, 26f), UiTheme.Small, color: UiTheme.TextDim)
             .Pivot(new(0f, 1f));
-        report.framesPerSecond = UiKit.Label(content, "FramesPerSecond", "", Anchor.TopLeft, new(330f, -146f), new(120f, 26f), UiTheme.Body, bold: true).Pivot(new(0f, 1f));
+        report.framesPerSecond = UiKit.Label(content, "FramesPerSecond", "", Anchor.TopLeft, new(362f, -146f), new(124f, 26f), UiTheme.Body, bold: true).Pivot(new(0f, 1f));
 
-        var facts = UiKit.Group(content, "Facts", new Anchor(new(0f, 1f), new(1f, 1f), new(0f, 1f)), new(470f, -62f), new(-470f, 112f));
+        var facts = UiKit.Group(content, "Facts", new Anchor(new(0f, 1f), new(1f, 1f), new(0f, 1f)), new(506f, -62f), new(-506f, 112f));
         manager.deviceName = UiKit.Label(facts, "DeviceName", "", Anchor.TopStrip, Vector2.Zero, new(0f, 28f), UiTheme.Body, bold: true);
         manager.deviceModel = UiKit.Label(facts, "DeviceModel", "", Anchor.TopStrip, new(0f, -26f), new(0f, 22f), UiTheme.Small, color: UiTheme.TextDim);
         report.graphics = Fact(facts, "Graphics", "Graphics", 2);
@@ -119,7 +120,7 @@ public static class BenchmarkReportScreen
         UiKit.Label(content, "GraphTitle", "FRAME TIME", Anchor.TopLeft, new(0f, -336f), new(200f, 24f), UiTheme.Small, color: UiTheme.TextDim, bold: true).Pivot(new(0f, 1f));
         UiKit.Label(content, "GraphNote", "the longest frame of each slice of the test, lower is smoother", Anchor.TopLeft, new(130f, -336f), new(700f, 24f),
             UiTheme.Small, color: UiTheme.TextDim).Pivot(new(0f, 1f));
-        var row = UiKit.Group(content, "Graphs", Anchor.TopStrip, new(0f, -364f), new(0f, 214f));
+        var row = UiKit.Group(content, "Graphs", Anchor.TopStrip, new(0f, -364f), new(0f, 200f));
         int tests = AutoTestManager.LastTest;
         for (int i = 0; i < tests; i++)
         {
@@ -144,5 +145,6 @@ public static class BenchmarkReportScreen
         share.shareButton = UiKit.Button(content, "Share", "Share result", Anchor.Bottom, new(-130f, 0f), new(240f, 56f), share.createSSandShare)
             .Pivot(new(0.5f, 0f)).SceneObject;
         content.AddComponent(share);
+        content.AddComponent(new SharedRunAddress { manager = manager, share = share });
     }
 }
