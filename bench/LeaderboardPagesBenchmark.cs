@@ -1,9 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
-using System.Globalization;
 using Merla.Leaderboards.Server;
 using Npgsql;
-using NpgsqlTypes;
 
 namespace Merla.Bench;
 
