@@ -8,7 +8,8 @@ namespace Merla.Bench;
 
 /// <summary>
 /// A board of millions of plausible window runs, filled by COPY: sizes, clocks, renderers, presets and
-/// scores spread as a real board's would be, every figure one the meter can measure. One run in a
+/// scores spread as a real board's would be (tens of thousands of distinct scores), every figure one the
+/// meter can measure. One run in a
 /// thousand carries its whole record, the others only the columns the board reads (a full record is
 /// 1.5 KB: ten million of them would be 15 GB for nothing the queries read).
 /// </summary>
@@ -48,32 +49,32 @@ internal static class BoardFill
         return (long)(await command.ExecuteScalarAsync())!;
     }
 
-    /// <summary>A window run of three tests with full frame-time graphs whose figures the meter could have measured.</summary>
-    public static RunRecord Run(string id, int avg, string size, string clock, string renderer, string preset, string machine = "Bench machine")
+    /// <summary>A window run whose score follows from its tests.</summary>
+    public static RunRecord Run(string id, RunTestRecord[] tests, string size, string clock, string renderer, string machine = "Bench machine") => new()
     {
-        var (max, min) = Extremes(avg);
-        var graph = Enumerable.Range(0, FrameTimeSeries.MaxPoints).Select(i => MathF.Round(1000f / avg * (1f + i % 11 / 20f), 3)).ToArray();
-        var tests = Enumerable.Range(1, 3).Select(no => new RunTestRecord
+        RunId = id, Mode = RunRecord.WindowMode, Clock = clock, AppVersion = "bench", Date = "2026-12-25T12:00:00+00:00", RenderSize = size,
+        Graphics = new RunGraphics(renderer, "Vendor", "4.6"), Machine = new RunMachine("bench", machine, "CPU", 16, 32000, "Linux"),
+        Tests = tests, Score = RunRecord.Average(tests.Select(t => t.Score)), AverageFps = RunRecord.Average(tests.Select(t => t.AvgFps)),
+        FramesPerSecond = RunRecord.FramesOverSeconds(tests),
+    };
+
+    /// <summary>
+    /// Three tests around one frame rate, each its own (so the board holds tens of thousands of distinct
+    /// scores, as a real one does), with figures the meter can measure: no rate above its target, a
+    /// minimum no higher than its starting 60, frames over seconds at the average.
+    /// </summary>
+    public static RunTestRecord[] Tests(Random random, int around, string preset, bool graphs) => Enumerable.Range(1, 3).Select(no =>
+    {
+        int avg = Math.Max(2, (int)(around * (0.7 + random.NextDouble() * 0.6)));
+        int max = Math.Min(avg * 2 + random.Next(avg), WindowScoreLimit.TargetFrameRate);
+        int min = Math.Min(Math.Max(1, avg / 2 - random.Next(avg / 4 + 1)), WindowScoreLimit.MinimumCeiling);
+        return new RunTestRecord
         {
             Test = no, Scene = "AutoTest" + no, Preset = preset, MaxFps = max, AvgFps = avg, MinFps = min, Score = RunRecord.TestScore(max, avg, min),
-            Frames = avg * 30, Seconds = 30, P99FrameMs = Math.Round(1500.0 / avg, 3), OnePercentLowFps = avg * 0.6, FrameTimesMs = graph,
-        }).ToArray();
-        return new RunRecord
-        {
-            RunId = id, Mode = RunRecord.WindowMode, Clock = clock, AppVersion = "bench", Date = "2026-12-25T12:00:00+00:00", RenderSize = size,
-            Graphics = new RunGraphics(renderer, "Vendor", "4.6"), Machine = new RunMachine("bench", machine, "CPU", 16, 32000, "Linux"),
-            Tests = tests, Score = RunRecord.Average(tests.Select(t => t.Score)), AverageFps = avg,
+            Frames = avg * 30, Seconds = 30, P99FrameMs = Math.Round(1500.0 / avg, 3), OnePercentLowFps = avg * 0.6,
+            FrameTimesMs = graphs ? Enumerable.Range(0, FrameTimeSeries.MaxPoints).Select(i => MathF.Round(1000f / avg * (1f + i % 11 / 20f), 3)).ToArray() : null,
         };
-    }
-
-    /// <summary>The score of <see cref="Run"/> without making the record.</summary>
-    public static int Score(int avg)
-    {
-        var (max, min) = Extremes(avg);
-        return RunRecord.TestScore(max, avg, min);
-    }
-
-    private static (int Max, int Min) Extremes(int avg) => (Math.Min(avg * 2, WindowScoreLimit.TargetFrameRate), Math.Min(avg / 2, WindowScoreLimit.MinimumCeiling));
+    }).ToArray();
 
     /// <summary>An average frame rate as a board has them: most between 30 and 150, a tail up to the meter's ceiling.</summary>
     public static int AverageFps(Random random) => (int)Math.Clamp(Math.Exp(3.5 + random.NextDouble() * 0.8 + random.NextDouble() * 0.8), 5, WindowScoreLimit.TargetFrameRate / 2);
@@ -105,13 +106,14 @@ internal static class BoardFill
                 var preset = Presets[random.Next(Presets.Length)];
                 int avg = AverageFps(random);
                 var id = Guid.NewGuid().ToString();
+                var tests = Tests(random, avg, preset, graphs: row % RecordEvery == 0);
                 var name = "player " + row.ToString(CultureInfo.InvariantCulture);
                 await copy.StartRowAsync();
                 await copy.WriteAsync(name, NpgsqlDbType.Text);
                 await copy.WriteAsync(name, NpgsqlDbType.Text);
-                await copy.WriteAsync((long)Score(avg), NpgsqlDbType.Bigint);
+                await copy.WriteAsync((long)RunRecord.Average(tests.Select(t => t.Score)), NpgsqlDbType.Bigint);
                 await copy.WriteAsync(LeaderboardTimestamp.FromUtc(new DateTime(2026, 1, 1).AddSeconds(row)), NpgsqlDbType.Bigint);
-                if (row % RecordEvery == 0) await copy.WriteAsync(Run(id, avg, size, clock, renderer, preset).ToJson(), NpgsqlDbType.Text);
+                if (row % RecordEvery == 0) await copy.WriteAsync(Run(id, tests, size, clock, renderer).ToJson(), NpgsqlDbType.Text);
                 else await copy.WriteNullAsync();
                 await copy.WriteAsync(id, NpgsqlDbType.Text);
                 await copy.WriteAsync(RunRecord.WindowMode, NpgsqlDbType.Text);

@@ -113,9 +113,10 @@ internal static class LeaderboardLoadBenchmark
     private static async Task<(Phase Phase, long Lost, long Duplicated)> Posts(NpgsqlDataSource source, string table, HttpClient[] clients, Load load)
     {
         var random = new Random(24);
-        var runs = Enumerable.Range(0, load.Records).Select(i => BoardFill.Run(Guid.NewGuid().ToString(), BoardFill.AverageFps(random),
+        var runs = Enumerable.Range(0, load.Records).Select(i => BoardFill.Run(Guid.NewGuid().ToString(),
+            BoardFill.Tests(random, BoardFill.AverageFps(random), BoardFill.Presets[random.Next(BoardFill.Presets.Length)], graphs: true),
             BoardFill.Pick(random, BoardFill.Sizes), random.Next(10) == 0 ? RunRecord.FixedFramesClock : RunRecord.RealClock,
-            BoardFill.Renderer(random), BoardFill.Presets[random.Next(BoardFill.Presets.Length)], $"Load machine {i}")).ToArray();
+            BoardFill.Renderer(random), $"Load machine {i}")).ToArray();
         long stamp = LeaderboardTimestamp.FromUtc(DateTime.UtcNow);
         var bodies = runs.Select(run => JsonSerializer.Serialize(new LeaderboardRecord(run.Machine.DeviceModel, run.Machine.DeviceModel, run.Score, stamp, run.ToJson()) { RunId = run.RunId })).ToArray();
         var order = Enumerable.Range(0, bodies.Length).SelectMany(i => i % 10 == 0 ? new[] { i, i } : [i]).ToArray();

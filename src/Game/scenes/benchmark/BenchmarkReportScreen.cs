@@ -148,8 +148,6 @@ public static class BenchmarkReportScreen
         share.shareButton = UiKit.Button(content, "Share", "Share result", Anchor.Bottom, new(-130f, 0f), new(240f, 56f), share.createSSandShare)
             .Pivot(new(0.5f, 0f)).SceneObject;
         content.AddComponent(share);
-        var address = UiKit.Label(content, "RunAddress", "", Anchor.Bottom, new(0f, 60f), new(900f, 22f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim)
-            .Pivot(new(0.5f, 0f));
-        content.AddComponent(new SharedRunAddress { manager = manager, label = address, share = share });
+        content.AddComponent(new SharedRunAddress { manager = manager, share = share });
     }
 }
