@@ -187,6 +187,17 @@ public sealed class ScoreServiceTests
         Assert.Contains($"\"{key}\"", await response.Content.ReadAsStringAsync());
     });
 
+    [PostgresTheory]
+    [MemberData(nameof(WindowRuns.Names), MemberType = typeof(WindowRuns))]
+    public Task A_real_window_run_is_stored_and_ranked(string name) => WithService(async service =>
+    {
+        var run = WindowRuns.Load(name);
+        using var store = service.Store();
+
+        Assert.True(await store.AddAsync(TestRuns.Record(run, run.Machine.DeviceModel, TestRuns.NowSeconds)));
+        Assert.Equal(1L, (await store.StandingAsync(run.RunId))?.Rank);
+    });
+
     [PostgresFact]
     public Task A_body_that_is_not_json_is_refused() => WithService(async service =>
     {
