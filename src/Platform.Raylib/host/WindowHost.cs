@@ -44,6 +44,8 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
         using (DisplayCheck.BeforeOpening(Environment.GetEnvironmentVariable)) OpenWindow();
         DisplayCheck.AfterOpening();
         if (options.Width is null || options.Height is null) FitToScreen();
+        // Never smaller than the first window itself, so a size asked for on the command line stays as asked.
+        if (options.Resizable) RL.SetWindowMinSize(Math.Min(WindowSize.SmallestWidth, RL.GetScreenWidth()), Math.Min(WindowSize.SmallestHeight, RL.GetScreenHeight()));
         RL.SetExitKey(KeyboardKey.Null);
         RefreshRate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
         engine.Rendering.Statistics.NoteRefreshRate(RefreshRate);
