@@ -210,7 +210,9 @@ public sealed class RunHistoryView : Behaviour
             bool drawn = count > 0 && test is { Frames: > 0 };
             plot.Seconds = drawn ? (float)test!.Seconds : 0f;
             plot.Marker = drawn ? (float)test!.MedianFrameMs : float.NaN;
-            if (i < graphCaptions.Count) graphCaptions[i].Text = (i < tests ? "A" : "B") + "  ·  Test " + TextForms.Int(testNo) + "  ·  " + (drawn ? TextForms.Int(test!.Frames) + " frames" : test is { Frames: > 0 } ? "no graph kept" : "not measured");
+            // Short, to fit under a graph a third of the panel wide; the frame counts are in the figures.
+            string caption = (i < tests ? "A" : "B") + "  ·  Test " + TextForms.Int(testNo);
+            if (i < graphCaptions.Count) graphCaptions[i].Text = drawn ? caption : caption + "  ·  " + (test is { Frames: > 0 } ? "no graph kept" : BenchmarkReport.NotMeasured);
         }
         float top = FrameTimeSeries.NiceTop(longest);
         foreach (var plot in graphs) plot.Top = top;

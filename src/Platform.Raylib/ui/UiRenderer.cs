@@ -143,13 +143,17 @@ public sealed class UiRenderer : IDisposable
             DrawText(values[i].Text, new Vector2(min.X, y - lineHeight * 0.5f), new Vector2(gutter - gap, lineHeight), textSize, TextAlignment.MiddleRight, plot.AxisColor, alpha);
         }
         RL.DrawLineEx(new Vector2(areaMin.X, bottom), new Vector2(right, bottom), MathF.Max(1f, scale), axis);
-        for (int i = 0; i < times.Count; i++)
+        // Right to left, so the last mark (with the unit) always has its label; a label that would touch the one to its right is left out.
+        float free = float.PositiveInfinity;
+        for (int i = times.Count - 1; i >= 0; i--)
         {
             float x = areaMin.X + times[i].At * areaSize.X;
             RL.DrawLineEx(new Vector2(x, bottom), new Vector2(x, bottom + gap * 0.6f), 1f, axis);
             float width = Width(times[i].Text, textSize) + 2f;
             float left = Math.Clamp(x - width * 0.5f, min.X, min.X + size.X - width);
+            if (left + width + gap > free) continue;
             DrawText(times[i].Text, new Vector2(left, bottom + gap * 0.6f), new Vector2(width, lineHeight), textSize, TextAlignment.MiddleCenter, plot.AxisColor, alpha);
+            free = left;
         }
         return (areaMin, areaSize);
     }

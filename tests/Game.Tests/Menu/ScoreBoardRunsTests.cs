@@ -207,7 +207,7 @@ public sealed class ScoreBoardRunsTests : IDisposable
         Assert.Equal([30f, 30f, 0f], runs.graphs.Take(3).Select(g => g.Seconds));
         Assert.Equal("median 16.7 ms", runs.graphs[4].MarkerText);
         Assert.Equal("A  ·  Test 3  ·  no graph kept", runs.graphCaptions[2].Text);
-        Assert.Equal("B  ·  Test 2  ·  1000 frames", runs.graphCaptions[4].Text);
+        Assert.Equal("B  ·  Test 2", runs.graphCaptions[4].Text);
 
         Engine.Scenes.Find("FrameTimes")!.GetComponent<Button>()!.Click();
         Assert.True(runs.figuresView.ActiveInHierarchy);
