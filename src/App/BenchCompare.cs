@@ -31,6 +31,8 @@ internal static class BenchCompare
     public static ComparedFile Read(string path)
     {
         var (runJson, loopedTest, loops, interrupted) = Parts(ReadText(path));
+        if (runJson is null && interrupted)
+            throw new UsageException($"--compare: {path} is a run stopped before its first test ended; it holds no figures.");
         if (!RunRecord.TryParse(runJson, out var run, out var error) || run is null || run.Tests is null)
             throw new UsageException($"--compare: {path} holds no benchmark run ({(run is null ? error : "it has no tests")}).");
         return new ComparedFile(path, run, loopedTest, loops, interrupted);
@@ -74,8 +76,10 @@ internal static class BenchCompare
         {
             using var document = JsonDocument.Parse(text);
             var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("run", out var run)) return (text, null, 0, false);
+            if (root.ValueKind != JsonValueKind.Object) return (text, null, 0, false);
             bool interrupted = root.TryGetProperty("interrupted", out var stopped) && stopped.ValueKind == JsonValueKind.True;
+            // A results file stopped before its first test ended has no run; anything else without one may be a bare run record.
+            if (!root.TryGetProperty("run", out var run)) return (interrupted ? null : text, null, 0, interrupted);
             if (root.TryGetProperty("loops", out var loops) && loops.ValueKind == JsonValueKind.Object
                 && loops.TryGetProperty("test", out var test) && test.TryGetInt32(out int looped))
             {

@@ -125,6 +125,7 @@ public sealed class BenchCompareTests : IDisposable
     [InlineData("{ \"run\": ", "holds no benchmark run")]
     [InlineData("{ \"mode\": \"window\" }", "holds no benchmark run")]
     [InlineData("\0\0\0", "holds no benchmark run")]
+    [InlineData("{ \"submission\": \"not submitted\", \"submissionReason\": \"stopped before the end\", \"interrupted\": true }", "is a run stopped before its first test ended")]
     [InlineData(null, "cannot read")]
     public void A_file_that_holds_no_run_is_a_clear_error_with_exit_code_2(string? content, string message)
     {
