@@ -63,7 +63,7 @@ internal sealed class CommandLine
             _scene, _frames, _screenshot, _headless, _dataDir, _set, _listScenes, _logLevel, _dumpUi, _leaderboard, _window, _press,
         };
         Root.SetAction(result => Guarded(() => RunGame(result)));
-        Root.Options.OfType<VersionOption>().Single().Action = new VersionAction(output);
+        Root.Options.OfType<VersionOption>().Single().Action = new VersionAction("merla", output);
         var bench = new Command("bench", "Run the three benchmark tests unattended and print each test's figures and the average.")
         {
             _json, _benchHeadless, _resolution, _fixedFrames, _loops, _test, _runs, _untilSpread, _maxRuns, _frameLog, _compare,

@@ -60,6 +60,7 @@ internal sealed class ServiceCommandLine
         };
         serve.SetAction(result => Guarded(() => Serve(result)));
         Root = new RootCommand("The shared Merla Benchmark leaderboard service.") { serve };
+        Root.Options.OfType<VersionOption>().Single().Action = new VersionAction(Name, output);
     }
 
     public RootCommand Root { get; }
@@ -69,7 +70,7 @@ internal sealed class ServiceCommandLine
         var result = Root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            foreach (var error in result.Errors) _error.WriteLine($"{Name}: {error.Message}");
+            foreach (var error in result.Errors) _error.WriteLine($"{Name}: {ParseErrorText.Describe(error)}");
             _error.WriteLine($"Try '{Name} --help'.");
             return 2;
         }
