@@ -74,17 +74,7 @@ internal sealed class CommandLine
 
     public RootCommand Root { get; }
 
-    public int Invoke(string[] args)
-    {
-        var result = Root.Parse(args);
-        if (result.Errors.Count > 0)
-        {
-            foreach (var error in result.Errors) _error.WriteLine($"merla: {ParseErrorText.Describe(error)}");
-            _error.WriteLine("Try 'merla --help'.");
-            return 2;
-        }
-        return result.Invoke(new InvocationConfiguration { Output = _output, Error = _error });
-    }
+    public int Invoke(string[] args) => CommandLineInvocation.Invoke(Root, "merla", args, _output, _error);
 
     /// <summary>What the user can cause ends in one line and a non-zero code: 2 for the command line, 1 for what running met.</summary>
     private int Guarded(Func<int> run)
