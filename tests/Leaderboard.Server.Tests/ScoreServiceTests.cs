@@ -214,6 +214,7 @@ public sealed class ScoreServiceTests
     [InlineData("size=big", "size")]
     [InlineData("clock=sundial", "clock")]
     [InlineData("renderer=%00", "renderer")]
+    [InlineData("preset=High%00", "preset")]
     [InlineData("renderer=llvm%1Bpipe", "renderer")]
     [InlineData("size=1280x720%00", "size")]
     public Task A_bad_board_query_is_refused_naming_the_parameter(string query, string field) => WithService(async service =>
