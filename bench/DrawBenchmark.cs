@@ -27,22 +27,25 @@ internal static class DrawBenchmark
         var scene = new Option<string?>("--scene") { Description = "One child run: the scene to draw.", HelpName = "NAME" };
         var size = CommandOptions.Size("--size", "1280x720", "With --scene: the window's size.");
         var passes = new Option<bool>("--passes") { Description = "With --scene: wait for the GPU after each pass and time it." };
+        var picture = new Option<string?>("--picture") { Description = "With --scene: game time moves 1/60 s a frame from a fixed seed; the last frame is saved to FILE.", HelpName = "FILE" };
+        var allCasters = new Option<bool>("--all-casters") { Description = "With --scene: draw every shadow caster every frame instead of keeping those that stand still." };
         var command = new Command("draw",
             "The three tests drawn: ms per pass, triangles, items drawn and culled, 640x360 against 1280x720; --baseline compares the passes, the pictures and `merla bench` with another build A B A B (needs a display; use xvfb-run).")
         {
-            frames, warmup, runs, baseline, scene, size, passes, DrawObjectsBenchmark.Command(),
+            frames, warmup, runs, baseline, scene, size, passes, picture, allCasters, DrawObjectsBenchmark.Command(),
         };
         command.SetAction(result => Run(new DrawOptions
         {
             Frames = result.GetValue(frames), Warmup = result.GetValue(warmup), Runs = result.GetValue(runs), Baseline = result.GetValue(baseline)?.FullName,
             Scene = result.GetValue(scene), Width = result.GetValue(size).Width, Height = result.GetValue(size).Height, Passes = result.GetValue(passes),
+            Picture = result.GetValue(picture), AllCasters = result.GetValue(allCasters),
         }));
         return command;
     }
 
     private static int Run(DrawOptions options)
     {
-        if (options.Scene is { } scene) return SceneDrawRun.Run(scene, options.Width, options.Height, options.Warmup, options.Frames, options.Passes);
+        if (options.Scene is { } scene) return SceneDrawRun.Run(scene, options.Width, options.Height, options.Warmup, options.Frames, options.Passes, options.Picture, options.AllCasters);
         return Compare(options);
     }
 
@@ -95,6 +98,8 @@ internal static class DrawBenchmark
         Console.WriteLine();
         ComparePictures(baseline);
         Console.WriteLine();
+        CompareStillMap(options);
+        Console.WriteLine();
         return CompareBenchRuns(options, baseline);
     }
 
@@ -110,7 +115,25 @@ internal static class DrawBenchmark
             Screenshot(Checkouts.Merla(baseline), test, before);
             Screenshot(Checkouts.Merla(Checkouts.ThisBuild()), test, after);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{test,-10} whole picture {PictureDifference.Mean(before, after) * 100,6:0.000} %   3D view {PictureDifference.Mean(before, after, PictureDifference.View) * 100,6:0.000} %"));
+                $"{test,-10} whole picture {PictureDifference.Compare(before, after).Mean * 100,6:0.000} %   3D view {PictureDifference.Compare(before, after, PictureDifference.View).Mean * 100,6:0.000} %"));
+        }
+    }
+
+    // This build twice over the same frames (fixed steps, fixed seed): with the still casters kept in
+    // their map, and with every caster drawn every frame. The 3D views should not differ at all.
+    private static void CompareStillMap(DrawOptions options)
+    {
+        string folder = Directory.CreateTempSubdirectory("merla-draw-still-").FullName;
+        int frame = options.Warmup + options.Frames;
+        Console.WriteLine($"This build at frame {frame} of fixed 1/60 s steps, in {folder}: still casters kept against every caster drawn each frame:");
+        foreach (string test in Tests)
+        {
+            string kept = Path.Combine(folder, $"{test}-kept.png"), all = Path.Combine(folder, $"{test}-all.png");
+            List<string> args = ["draw", "--scene", test, "--size", "1280x720", "--frames", $"{options.Frames}", "--warmup", $"{options.Warmup}"];
+            Checkouts.Execute(Environment.ProcessPath!, [.. args, "--picture", kept]);
+            Checkouts.Execute(Environment.ProcessPath!, [.. args, "--picture", all, "--all-casters"]);
+            var (mean, differing) = PictureDifference.Compare(kept, all, PictureDifference.View);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{test,-10} 3D view: {differing:N0} pixels differ, mean absolute difference {mean * 100:0.000} %"));
         }
     }
 

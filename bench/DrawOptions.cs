@@ -11,4 +11,6 @@ internal sealed record DrawOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Passes { get; init; }
+    public string? Picture { get; init; }
+    public bool AllCasters { get; init; }
 }

@@ -6,14 +6,14 @@ namespace Merla.Bench;
 /// <summary>
 /// The mean absolute difference of two pictures of the same size over their red, green and blue
 /// channels, as a share of full scale (ImageMagick's normalised MAE), over the whole picture or a
-/// rectangle of it.
+/// rectangle of it, and how many of its pixels differ at all.
 /// </summary>
 internal static class PictureDifference
 {
     /// <summary>The 3D view of a benchmark test at 1280x720 without its header and its frame-rate panel.</summary>
     public static readonly (int X, int Y, int Width, int Height) View = (0, 64, 1020, 656);
 
-    public static unsafe double Mean(string a, string b, (int X, int Y, int Width, int Height)? area = null)
+    public static unsafe (double Mean, int Differing) Compare(string a, string b, (int X, int Y, int Width, int Height)? area = null)
     {
         Image first = Load(a), second = Load(b);
         try
@@ -25,13 +25,16 @@ internal static class PictureDifference
                 throw new ArgumentOutOfRangeException(nameof(area), area, $"Outside the {first.Width}x{first.Height} picture.");
             byte* p = (byte*)first.Data, q = (byte*)second.Data;
             long sum = 0;
+            int differing = 0;
             for (int y = y0; y < y0 + height; y++)
                 for (int x = x0; x < x0 + width; x++)
                 {
                     int i = (y * first.Width + x) * 4;
-                    sum += Math.Abs(p[i] - q[i]) + Math.Abs(p[i + 1] - q[i + 1]) + Math.Abs(p[i + 2] - q[i + 2]);
+                    int difference = Math.Abs(p[i] - q[i]) + Math.Abs(p[i + 1] - q[i + 1]) + Math.Abs(p[i + 2] - q[i + 2]);
+                    sum += difference;
+                    if (difference > 0) differing++;
                 }
-            return sum / (255.0 * 3 * width * height);
+            return (sum / (255.0 * 3 * width * height), differing);
         }
         finally
         {

@@ -20,24 +20,34 @@ internal static class SceneDrawRun
         "shadowTriangles", "viewTriangles", "shadowDrawn", "shadowCulled", "viewDrawn", "viewCulled", "samples", "shadowKept",
     ];
 
-    public static int Run(string scene, int width, int height, int warmup, int frames, bool passes)
+    /// <summary>
+    /// With <paramref name="picture"/>, game time moves by 1/60 s a frame from a fixed random seed and
+    /// the last frame is saved there, so two runs draw the same frames; <paramref name="allCasters"/>
+    /// draws every shadow caster every frame instead of keeping those that stand still.
+    /// </summary>
+    public static int Run(string scene, int width, int height, int warmup, int frames, bool passes, string? picture = null, bool allCasters = false)
     {
         var data = Directory.CreateTempSubdirectory("merla-draw-bench-").FullName;
         try
         {
-            var engine = new Engine(new EngineOptions { DataPath = data, LogLevel = LogLevel.Warning });
+            var engine = new Engine(new EngineOptions { DataPath = data, LogLevel = LogLevel.Warning, RandomSeed = picture is null ? null : 1 });
             SceneCatalog.RegisterAll(engine);
             if (!engine.Scenes.Exists(scene)) throw new ArgumentException($"Unknown scene \"{scene}\".");
             engine.Scenes.LoadScene(scene);
+            if (picture is not null) engine.Time.FrameStep = 1f / 60f;
             var samples = new double[Figures.Length][];
             for (int f = 0; f < samples.Length; f++) samples[f] = new double[frames];
-            var host = new WindowHost(engine, new WindowOptions { Width = width, Height = height, Resizable = false, MaxFrames = warmup + frames, Uncapped = true });
+            var host = new WindowHost(engine, new WindowOptions { Width = width, Height = height, Resizable = false, MaxFrames = warmup + frames, Uncapped = true, ScreenshotPath = picture });
             long last = 0;
             host.FrameDone = frame =>
             {
                 long now = Stopwatch.GetTimestamp();
                 var renderer = host.Renderer!;
-                if (frame == 1) renderer.MeasurePasses = passes;
+                if (frame == 1)
+                {
+                    renderer.MeasurePasses = passes;
+                    renderer.KeepStillCasters = !allCasters;
+                }
                 int index = frame - warmup - 1;
                 if (index >= 0) Record(samples, index, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds,
                     Stopwatch.GetElapsedTime(renderer.DrawEndedAt, now).TotalMilliseconds, engine.Rendering.Statistics, passes);

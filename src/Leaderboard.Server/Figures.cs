@@ -11,6 +11,8 @@ public static class Figures
 
     public static string Tenths(double value) => value.ToString("N1", CultureInfo.InvariantCulture);
 
+    public static string Hundredths(double value) => value.ToString("N2", CultureInfo.InvariantCulture);
+
     /// <summary>An axis label: "0", "12.5", "50".</summary>
     public static string Axis(float milliseconds) => milliseconds.ToString("0.##", CultureInfo.InvariantCulture);
 

@@ -1,5 +1,5 @@
 using System.Net;
-using System.Net.Http.Headers;
+using System.Net.Http.Json;
 using System.Text.RegularExpressions;
 using Merla.Leaderboards.Tests;
 
@@ -88,6 +88,8 @@ public sealed partial class ResultsPagesTests
         Assert.Contains("<option value=\"GeForce\">GeForce</option>", all);
         Assert.Contains("<option value=\"800x600\">800x600</option>", all);
         Assert.Contains("<option value=\"Low\" selected>Low</option>", narrowed);
+        using var api = await service.Client.GetAsync("v1/scores/top?preset=Low&renderer=Radeon");
+        Assert.Equal([low.RunId], (await api.Content.ReadFromJsonAsync<LeaderboardRow[]>())!.Select(r => r.Record.RunId));
     }
 
     [PostgresFact]
@@ -172,6 +174,8 @@ public sealed partial class ResultsPagesTests
     [InlineData("/?clock=sundial", HttpStatusCode.BadRequest, "Not a page of the board")]
     [InlineData("/?after=1.2", HttpStatusCode.BadRequest, "Not a page of the board")]
     [InlineData("/?after=1.2.-3", HttpStatusCode.BadRequest, "Not a page of the board")]
+    [InlineData("/?renderer=llvm%00pipe", HttpStatusCode.BadRequest, "Not a page of the board")]
+    [InlineData("/?preset=%1B", HttpStatusCode.BadRequest, "Not a page of the board")]
     public async Task An_address_the_board_has_no_page_for_gets_a_page_saying_so(string address, HttpStatusCode status, string heading)
     {
         await using var service = await ServiceFixture.StartAsync();

@@ -113,10 +113,11 @@ public sealed class BenchmarkReport : Behaviour
         submission.Text = Destination(task.Result, Engine.Leaderboard?.SharedHost);
     }
 
-    /// <summary>Where the score went, as the report says it.</summary>
+    /// <summary>Where the score went, as the report says it; with the run's page when the shared board has one.</summary>
     public static string Destination(SubmissionOutcome outcome, string? sharedHost) => outcome.State switch
     {
-        SubmissionState.Stored => sharedHost is null ? "Score stored on this machine." : "Score sent to " + sharedHost + ".",
+        SubmissionState.Stored => sharedHost is null ? "Score stored on this machine."
+            : "Score sent to " + sharedHost + (outcome.Address is { } page ? ": " + page : "."),
         SubmissionState.Kept => "Score kept and sent at the next start.",
         SubmissionState.NotStored => "Score not stored: " + outcome.Reason + ".",
         _ => "Score not submitted: " + outcome.Reason + ".",

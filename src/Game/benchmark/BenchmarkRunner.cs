@@ -18,7 +18,6 @@ public sealed class BenchmarkRunner
 
     private readonly Engine _engine;
     private readonly Action<string> _load;
-    private readonly float _masterVolume;
     private readonly TaskCompletionSource<BenchmarkResult> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<RunRecord> _runs = [];
     private readonly List<TestMeasurement> _loops = [];
@@ -32,7 +31,6 @@ public sealed class BenchmarkRunner
         _load = load;
         Plan = plan;
         WallClock = wallClock ?? TimeProvider.System;
-        _masterVolume = engine.Audio.MasterVolume;
         Session = new BenchmarkSession(engine, plan.Clock);
     }
 
@@ -106,11 +104,10 @@ public sealed class BenchmarkRunner
         TestStarted?.Invoke(testNo);
     }
 
-    /// <summary>A new run or loop: a fresh session, the sound the report muted back on, the first test's scene.</summary>
+    /// <summary>A new run or loop: a fresh session and the first test's scene.</summary>
     private void BeginPass()
     {
         Session = new BenchmarkSession(_engine, Plan.Clock);
-        _engine.Audio.MasterVolume = _masterVolume;
         _expectedTest = Plan.FirstTest;
         _awaitedScene = SceneName(Plan.FirstTest);
         _load(_awaitedScene);

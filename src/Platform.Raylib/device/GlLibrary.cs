@@ -166,16 +166,16 @@ internal sealed unsafe class GlLibrary
         _copyImageSubData(from, Texture2D, 0, x, y, 0, to, Texture2D, 0, x, y, 0, width, height, 1);
 
     /// <summary>
-    /// Makes a depth texture answer lookups with the comparison of the given depth against its own
-    /// (1 where the given one is less or equal), either of the nearest texel or, filtered linearly,
-    /// of the four nearest weighted by distance. False when the function is missing.
+    /// Makes a depth texture answer lookups either with the comparison of the given depth against
+    /// its own (1 where the given one is less or equal) of the four nearest texels, filtered linearly,
+    /// or with the nearest texel's depth. False when the function is missing.
     /// </summary>
-    public bool CompareDepthLookups(uint texture, bool linear)
+    public bool CompareDepthLookups(uint texture, bool compare)
     {
         if (_bindTexture == null || _texParameteri == null) return false;
-        int filter = (int)(linear ? Linear : Nearest);
+        int filter = (int)(compare ? Linear : Nearest);
         _bindTexture(Texture2D, texture);
-        _texParameteri(Texture2D, TextureCompareMode, (int)CompareRefToTexture);
+        _texParameteri(Texture2D, TextureCompareMode, compare ? (int)CompareRefToTexture : 0);
         _texParameteri(Texture2D, TextureCompareFunc, (int)LessOrEqual);
         _texParameteri(Texture2D, TextureMinFilter, filter);
         _texParameteri(Texture2D, TextureMagFilter, filter);

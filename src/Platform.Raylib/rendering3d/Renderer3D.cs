@@ -93,6 +93,12 @@ public sealed class Renderer3D : IDisposable
     /// </summary>
     public Action? WaitForGpu { get; set; }
 
+    /// <summary>
+    /// Casters that stand still are kept in a map of their own and not drawn again each frame. For
+    /// measuring only: false draws every caster every frame, so pictures can be compared.
+    /// </summary>
+    public bool KeepStillCasters { get; set; } = true;
+
     /// <summary>Draws the frame into <paramref name="target"/> (the shadow pass needs its own framebuffer first), or onto the screen when null.</summary>
     public void Render(FrameDescription frame, RenderTexture2D? target)
     {
@@ -107,7 +113,7 @@ public sealed class Renderer3D : IDisposable
         {
             if (_shadowMap.Size != frame.ShadowMapSize) _statistics.NoteResourceCreated();
             _shadowMap.EnsureSize(frame.ShadowMapSize);
-            _shadowMap.FilterLinearly(frame.Shadows == ShadowMode.Soft);
+            _shadowMap.CompareInSampler(frame.Shadows == ShadowMode.Soft);
             volumes.Light = _shadowMap.Aim(towardsSun, WorldFrame.ToDrawing(frame.ShadowCentre), frame.ShadowRadius);
         }
         var main = PassStatistics.Empty;
@@ -260,8 +266,8 @@ public sealed class Renderer3D : IDisposable
     // map, in the camera's view or not, so that turning the camera does not make it stale.
     private Matrix4x4 DrawShadowPass(int casters, ref PassStatistics figures)
     {
-        bool redraw = false;
-        if (_shadowMap.CanKeepStill)
+        bool keep = KeepStillCasters && _shadowMap.CanKeepStill, redraw = false;
+        if (keep)
         {
             _still.BeginFrame(_shadowMap.View);
             for (int c = 0; c < casters; c++) _casterState[c] = _still.Note(new CasterPlacement(_casterMesh[c], _world[_casterItem[c]]));
@@ -276,7 +282,7 @@ public sealed class Renderer3D : IDisposable
             DrawCasters(settled, ref figures);
             _shadowMap.End();
         }
-        bool overStill = _shadowMap.CanKeepStill && _still.Count > 0;
+        bool overStill = keep && _still.Count > 0;
         Matrix4x4 lightViewProjection = overStill ? _shadowMap.BeginOverStill() : _shadowMap.Begin();
         int moving = 0;
         for (int c = 0; c < casters; c++)

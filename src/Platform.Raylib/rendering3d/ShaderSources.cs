@@ -69,7 +69,11 @@ internal static class ShaderSources
         in vec4 fragLightSpace;
         uniform sampler2D texture0;
         uniform sampler2D texture2;
+        #ifdef SHADOWS_SOFT
         uniform sampler2DShadow shadowMap;
+        #else
+        uniform sampler2D shadowMap;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColour;
@@ -99,7 +103,7 @@ internal static class ShaderSources
             float slope = 1.0 - clamp(dot(normal, sunDirection), 0.0, 1.0);
             float depth = p.z - (0.0006 + 0.0025 * slope);
         #ifdef SHADOWS_HARD
-            return texture(shadowMap, vec3(p.xy, depth));
+            return depth > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
         #else
             float d = shadowFilterRadius * cornerOffset;
             return 0.25 * (texture(shadowMap, vec3(p.x - d, p.y - d, depth)) + texture(shadowMap, vec3(p.x + d, p.y - d, depth))

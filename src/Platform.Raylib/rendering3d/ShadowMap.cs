@@ -10,8 +10,9 @@ namespace Merla.Platform.Raylib.Rendering3D;
 /// bounding sphere of the scene. Recreated when the requested size changes. Depths are kept in 16
 /// bits where the driver allows: the light's depth range is a few hundred units, so a step is a few
 /// thousandths of a unit against a bias a hundred times larger, and the pass writes and the lit
-/// shader reads half the memory. Lookups compare depths in the sampler: the nearest texel for hard
-/// shadows, the four nearest filtered linearly for soft ones.
+/// shader reads half the memory. Soft shadows compare depths in the sampler, four texels filtered
+/// linearly per lookup; hard ones read the nearest texel's depth and compare it in the shader, which
+/// this renderer does faster than a comparing sampler without filtering.
 /// <para>
 /// With <see cref="CanKeepStill"/>, a second map of the same size keeps the depths of casters that
 /// stand still (see <see cref="StillCasters"/>): a frame starts from a copy of it and draws only
@@ -33,7 +34,7 @@ internal sealed class ShadowMap : IDisposable
     private RenderTexture2D _still;
     private Camera3D _camera;
     private float _far;
-    private bool _linear;
+    private bool _compare;
     private Matrix4x4 _lightViewProjection;
     // True while the frame's map is the still map but for the rectangles drawn over it since its copy.
     private bool _holdsStill;
@@ -73,15 +74,15 @@ internal sealed class ShadowMap : IDisposable
         if (size == Size) return;
         Release();
         _target = CreateDepthTarget(size);
-        _gl.CompareDepthLookups(_target.Depth.Id, _linear);
+        _gl.CompareDepthLookups(_target.Depth.Id, _compare);
     }
 
-    /// <summary>Soft shadows read the four nearest texels filtered linearly, hard ones the nearest.</summary>
-    public void FilterLinearly(bool linear)
+    /// <summary>Lookups compare four texels filtered linearly (soft shadows) or give the nearest texel's depth (hard ones).</summary>
+    public void CompareInSampler(bool compare)
     {
-        if (linear == _linear) return;
-        _linear = linear;
-        _gl.CompareDepthLookups(_target.Depth.Id, linear);
+        if (compare == _compare) return;
+        _compare = compare;
+        _gl.CompareDepthLookups(_target.Depth.Id, compare);
     }
 
     /// <summary>

@@ -99,6 +99,13 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         set => _renderer.WaitForGpu = value ? WaitForGpu : null;
     }
 
+    /// <summary>For bench/ only: false draws every shadow caster every frame instead of keeping those that stand still.</summary>
+    public bool KeepStillCasters
+    {
+        get => _renderer.KeepStillCasters;
+        set => _renderer.KeepStillCasters = value;
+    }
+
     /// <summary>When the last frame's drawing ended (after the UI, with <see cref="MeasurePasses"/> finished on the GPU), in <see cref="Stopwatch"/> ticks.</summary>
     public long DrawEndedAt { get; private set; }
 

@@ -128,10 +128,10 @@ public sealed class UiRenderer : IDisposable
         float gutter = 0f;
         for (int i = 0; i < values.Count; i++) gutter = MathF.Max(gutter, Width(values[i].Text, textSize));
         gutter += gap;
-        // Above the values a band for the marker's label, when there is one, else room for half the top mark's label.
-        float above = plot.MarkerText.Length > 0 ? lineHeight : lineHeight * 0.5f;
+        // A band above the values for the marker's label and one below for the time, kept with or without them, so graphs side by side line up.
+        float above = lineHeight;
         var areaMin = new Vector2(min.X + gutter, min.Y + above);
-        var areaSize = new Vector2(size.X - gutter, size.Y - above - (times.Count > 0 ? lineHeight + gap : lineHeight * 0.5f));
+        var areaSize = new Vector2(size.X - gutter, size.Y - above - lineHeight - gap);
         if (areaSize.X <= 0f || areaSize.Y <= 0f) return (min, size);
         var axis = TextPainter.ToColour(plot.AxisColor, alpha);
         var grid = axis with { A = (byte)(axis.A / 5) };

@@ -88,13 +88,15 @@ public sealed class BenchmarkReportTests
     [Theory]
     [InlineData(SubmissionState.Stored, null, null, "Score stored on this machine.")]
     [InlineData(SubmissionState.Stored, "scores.example.org", null, "Score sent to scores.example.org.")]
+    [InlineData(SubmissionState.Stored, "scores.example.org", null, "Score sent to scores.example.org: https://scores.example.org/runs/0f8fad5b-d9cb-469f-a165-70867728950e",
+        "https://scores.example.org/runs/0f8fad5b-d9cb-469f-a165-70867728950e")]
     [InlineData(SubmissionState.Kept, "scores.example.org", "connection refused", "Score kept and sent at the next start.")]
     [InlineData(SubmissionState.NotStored, null, "refused by sqlite: disk full", "Score not stored: refused by sqlite: disk full.")]
     [InlineData(SubmissionState.NotSubmitted, null, "the run is incomplete: tests 1 and 2 were not measured in this run",
         "Score not submitted: the run is incomplete: tests 1 and 2 were not measured in this run.")]
-    public void The_report_says_where_the_score_went(SubmissionState state, string? host, string? reason, string said)
+    public void The_report_says_where_the_score_went(SubmissionState state, string? host, string? reason, string said, string? page = null)
     {
-        var outcome = new SubmissionOutcome(state, state == SubmissionState.Stored ? host is null ? "sqlite" : "service " + host : "", reason);
+        var outcome = new SubmissionOutcome(state, state == SubmissionState.Stored ? host is null ? "sqlite" : "service " + host : "", reason) { Address = page };
 
         Assert.Equal(said, BenchmarkReport.Destination(outcome, host));
     }

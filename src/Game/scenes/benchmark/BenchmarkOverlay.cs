@@ -94,7 +94,7 @@ public static class BenchmarkOverlay
             currentFpsText = Row("Current", "FPS", 0),
             maxFpsText = Row("Max", "Max", 1),
             minFpsText = Row("Min", "Min", 2),
-            avgFpsText = Row("Avg", "Average", 3),
+            avgFpsText = Row("Avg", "AVG FPS", 3),
             scoreFpsText = Row("Score", "Score", 4),
         });
     }
