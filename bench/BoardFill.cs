@@ -8,7 +8,7 @@ namespace Merla.Bench;
 
 /// <summary>
 /// A board of millions of plausible window runs, filled by COPY: sizes, clocks, renderers, presets and
-/// scores spread as a real board's would be (tens of thousands of distinct scores), every figure one the
+/// scores spread as a real board's would be (some two thousand distinct scores on ten million runs), every figure one the
 /// meter can measure. One run in a
 /// thousand carries its whole record, the others only the columns the board reads (a full record is
 /// 1.5 KB: ten million of them would be 15 GB for nothing the queries read).
@@ -59,7 +59,7 @@ internal static class BoardFill
     };
 
     /// <summary>
-    /// Three tests around one frame rate, each its own (so the board holds tens of thousands of distinct
+    /// Three tests around one frame rate, each its own (so the board holds thousands of distinct
     /// scores, as a real one does), with figures the meter can measure: no rate above its target, a
     /// minimum no higher than its starting 60, frames over seconds at the average.
     /// </summary>

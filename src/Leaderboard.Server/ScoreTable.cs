@@ -15,8 +15,8 @@ internal sealed partial class ScoreTable
 {
     public const string DefaultName = "leaderboard";
 
-    /// <summary>Any number that is the same for every instance: it serialises their migrations.</summary>
-    private const long MigrationLock = 0x4D45524C41;
+    /// <summary>The same for every instance of one board: it serialises their migrations (boards in other tables do not wait).</summary>
+    private const int MigrationLock = 0x4D45524C;
 
     private const string Columns = "user_id, username, score, \"timestamp\", data, run_id";
 
@@ -44,7 +44,7 @@ internal sealed partial class ScoreTable
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
         await using var command = new NpgsqlCommand(
             $"""
-            SELECT pg_advisory_xact_lock({MigrationLock});
+            SELECT pg_advisory_xact_lock({MigrationLock}, hashtext('{_table}'));
             CREATE TABLE IF NOT EXISTS {_table} (id BIGSERIAL PRIMARY KEY, user_id TEXT NOT NULL, username TEXT NOT NULL,
                 score BIGINT NOT NULL, "timestamp" BIGINT NOT NULL, data TEXT);
             ALTER TABLE {_table} ADD COLUMN IF NOT EXISTS run_id TEXT, ADD COLUMN IF NOT EXISTS mode TEXT,
