@@ -8,9 +8,12 @@ internal static class Checkouts
     /// <summary>The Release build of merla in a checkout; an error saying how to build it when there is none.</summary>
     public static string Merla(string checkout)
     {
-        string path = Path.Combine(checkout, "src", "App", "bin", "Release", "net10.0", "merla");
+        string path = MerlaPath(checkout);
         return File.Exists(path) ? path : throw new FileNotFoundException($"No Release build of merla in {checkout} (build it with dotnet build -c Release).", path);
     }
+
+    /// <summary>Where a checkout's Release build of merla is, whether or not it was built.</summary>
+    public static string MerlaPath(string checkout) => Path.Combine(checkout, "src", "App", "bin", "Release", "net10.0", "merla");
 
     /// <summary>The Release build of the bench in a checkout; an error saying how to build it when there is none.</summary>
     public static string Bench(string checkout)

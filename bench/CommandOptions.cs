@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Numerics;
 using Merla.App;
 
 namespace Merla.Bench;
@@ -29,8 +30,17 @@ internal static class CommandOptions
         new(name) { Description = description, HelpName = "WxH", CustomParser = result => ParseSize(result, name) };
 
     /// <summary>--baseline: another checkout to compare with.</summary>
-    public static Option<DirectoryInfo> Checkout() =>
-        new Option<DirectoryInfo>("--baseline") { Description = "Another checkout, built with -c Release, to compare with run by run (A B A B).", HelpName = "CHECKOUT" }.AcceptExistingOnly();
+    public static Option<DirectoryInfo> Checkout()
+    {
+        var option = new Option<DirectoryInfo>("--baseline") { Description = "Another checkout, built with -c Release, to compare with run by run (A B A B).", HelpName = "CHECKOUT" }.AcceptExistingOnly();
+        // Said before the first child starts, not as a trace half-way through the runs.
+        option.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: var checkout }] && Directory.Exists(checkout) && !File.Exists(Checkouts.MerlaPath(checkout)))
+                result.AddError($"--baseline: no Release build of merla in {checkout} (build it there with dotnet build -c Release).");
+        });
+        return option;
+    }
 
     private static Resolution ParseSize(ArgumentResult result, string name)
     {
@@ -48,8 +58,11 @@ internal static class CommandOptions
     private static int ParseCount(ArgumentResult result, string name, int least)
     {
         string text = result.Tokens.Single().Value;
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value)) result.AddError($"{name}: \"{text}\" is not a whole number.");
+        // Read wider than an int, so "-5" and "99999999999" are told what is wrong with them, not that they are no number.
+        if (!BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)) result.AddError($"{name}: \"{text}\" is not a whole number.");
         else if (value < least) result.AddError($"{name} must be {least} or more.");
-        return value;
+        else if (value > int.MaxValue) result.AddError($"{name}: {text} is more than {int.MaxValue}.");
+        else return (int)value;
+        return least;
     }
 }

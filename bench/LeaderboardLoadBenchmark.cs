@@ -1,153 +1,257 @@
+using System.Collections.Concurrent;
 using System.CommandLine;
 using System.Diagnostics;
 using System.Net;
-using System.Net.Http.Json;
+using System.Text.Json;
 using Merla.Leaderboards.Server;
-using Merla.Platform.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 
 namespace Merla.Bench;
 
 /// <summary>
-/// One instance of the shared leaderboard service on loopback, loaded by concurrent clients: each posts
-/// its share of distinct runs and sends every tenth again (as an outbox does after a lost answer). Prints
-/// records per second, request latency percentiles, the top-N read time on the filled table, and the
-/// counts of lost and duplicated records, read back from the table.
+/// The shared leaderboard service at scale: a board filled by COPY to --rows plausible runs, --instances
+/// instances of the service on loopback sharing it (each with its default connection pool), and --clients
+/// clients spread over them. Each phase is bounded in requests and in seconds: distinct runs posted (every
+/// tenth sent twice, as an outbox does after a lost answer), then the board's top list under every filter,
+/// a page far down it, and runs' rank and percentile. Prints each phase's requests a second, median, 99th
+/// percentile and errors, and the runs lost and duplicated, counted in the table.
 /// </summary>
 internal static class LeaderboardLoadBenchmark
 {
+    /// <summary>What each read aims for at the 99th percentile.</summary>
+    private const double GoalMs = 50;
+
     public static Command Command()
     {
         var database = new Option<string?>("--database") { Description = "PostgreSQL connection string (default: $MERLA_TEST_PG).", HelpName = "CONNECTION" };
-        var records = CommandOptions.Count("--records", 20_000, "Records to post.");
-        var clients = CommandOptions.Count("--clients", 32, "Clients posting at once.");
-        var command = new Command("leaderboard-load", "The shared leaderboard service under concurrent clients: records/s, p99 latency, lost and duplicated records (needs PostgreSQL: MERLA_TEST_PG).")
+        var rows = new Option<int>("--rows") { Description = "Runs on the board before the load starts, filled by COPY (default 0).", HelpName = "N" };
+        var instances = CommandOptions.Count("--instances", 1, "Instances of the service sharing the database.");
+        var clients = CommandOptions.Count("--clients", 32, "Clients sending at once, spread over the instances.");
+        var records = CommandOptions.Count("--records", 20_000, "Distinct runs to post.");
+        var reads = CommandOptions.Count("--reads", 3_000, "Requests for each kind of read.");
+        var seconds = CommandOptions.Count("--seconds", 60, "The longest a phase may run; what it has not sent by then is left out and said.");
+        var table = new Option<string?>("--table") { Description = "Keep the board in this table for the next run (filled only up to --rows), instead of a throwaway one.", HelpName = "NAME" };
+        var explain = new Option<bool>("--explain") { Description = "Print the plan of each read on the filled board (EXPLAIN ANALYZE)." };
+        var command = new Command("leaderboard-load", "The shared leaderboard service under load at scale: requests/s, p50 and p99 latency, errors, lost and duplicated runs (needs PostgreSQL: MERLA_TEST_PG).")
         {
-            database, records, clients,
+            database, rows, instances, clients, records, reads, seconds, table, explain,
         };
-        command.SetAction(result => Run(result.GetValue(database), result.GetValue(records), result.GetValue(clients)));
+        command.SetAction(result =>
+        {
+            var connection = result.GetValue(database) ?? Environment.GetEnvironmentVariable("MERLA_TEST_PG");
+            if (string.IsNullOrWhiteSpace(connection))
+            {
+                Console.Error.WriteLine("leaderboard-load: needs a PostgreSQL server: `. .ci/postgres-start.sh` sets MERLA_TEST_PG, or give --database.");
+                return 2;
+            }
+            if (result.GetValue(rows) < 0)
+            {
+                Console.Error.WriteLine("leaderboard-load: --rows must be 0 or more.");
+                return 2;
+            }
+            var load = new Load(result.GetValue(instances), result.GetValue(clients), result.GetValue(records), result.GetValue(reads), TimeSpan.FromSeconds(result.GetValue(seconds)));
+            return RunAsync(connection, result.GetValue(rows), load, result.GetValue(table), result.GetValue(explain)).GetAwaiter().GetResult();
+        });
         return command;
     }
 
-    private static int Run(string? database, int records, int clients)
+    private sealed record Load(int Instances, int Clients, int Records, int Reads, TimeSpan Limit);
+
+    private sealed record Phase(string Name, int Planned, double[] Latencies, int Errors, double Seconds, string? FirstError)
     {
-        database ??= Environment.GetEnvironmentVariable("MERLA_TEST_PG");
-        if (string.IsNullOrWhiteSpace(database))
-        {
-            Console.Error.WriteLine("leaderboard-load: needs a PostgreSQL server: `. .ci/postgres-start.sh` sets MERLA_TEST_PG, or give --database.");
-            return 2;
-        }
-        return RunAsync(database, records, clients).GetAwaiter().GetResult();
+        public double P(double share) => Latencies.Length == 0 ? double.NaN : Latencies[Math.Min(Latencies.Length - 1, (int)(share * Latencies.Length))];
     }
 
-    private static async Task<int> RunAsync(string database, int records, int clients)
+    private static async Task<int> RunAsync(string database, int rows, Load load, string? keptTable, bool explain)
     {
-        var table = "load_" + Guid.NewGuid().ToString("N")[..12];
-        var app = LeaderboardServer.Build(new LeaderboardServerOptions
-        {
-            ConnectionString = database, Urls = "http://127.0.0.1:0", RatePermits = int.MaxValue, Table = table,
-        });
-        await LeaderboardServer.StartAsync(app);
-        var address = new Uri(app.Urls.First() + "/");
+        var table = keptTable ?? "load_" + Guid.NewGuid().ToString("N")[..12];
+        // Filling and indexing millions of rows takes minutes, far past a statement's usual time-out.
+        await using var source = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(database) { CommandTimeout = 0 }.ConnectionString);
+        var apps = new List<WebApplication>();
         try
         {
-            var bodies = Enumerable.Range(0, records).Select(Body).ToArray();
-            var results = new LoadResult[clients];
-            var clock = Stopwatch.StartNew();
-            await Task.WhenAll(Enumerable.Range(0, clients).Select(async c => results[c] = await Client(address, bodies, c, clients)));
-            clock.Stop();
-            var top = await TopReads(address, 200);
-            var (rows, distinct) = await Count(database, table);
-
-            var latencies = results.SelectMany(r => r.Latencies).Order().ToArray();
-            int created = results.Sum(r => r.Created), repeats = results.Sum(r => r.Repeats), failed = results.Sum(r => r.Failed);
-            Console.WriteLine($"leaderboard-load: {records} records from {clients} clients ({latencies.Length} requests, every tenth sent twice) against one instance");
-            Console.WriteLine(FormattableString.Invariant($"  {records / clock.Elapsed.TotalSeconds:0} records/s, {latencies.Length / clock.Elapsed.TotalSeconds:0} requests/s over {clock.Elapsed.TotalSeconds:0.00} s"));
-            Console.WriteLine(FormattableString.Invariant($"  latency median {Percentile(latencies, 0.50):0.00} ms, p99 {Percentile(latencies, 0.99):0.00} ms, max {latencies[^1]:0.00} ms"));
-            Console.WriteLine($"  answers: {created} created (201), {repeats} already stored (200), {failed} failed");
-            Console.WriteLine(FormattableString.Invariant($"  top 10 on {rows} rows: median {Percentile(top, 0.50):0.00} ms, p99 {Percentile(top, 0.99):0.00} ms"));
-            Console.WriteLine($"  lost {records - distinct}, duplicated {rows - distinct}");
-            return records - distinct == 0 && rows == distinct && failed == 0 ? 0 : 1;
+            for (int i = 0; i < load.Instances; i++)
+            {
+                var app = LeaderboardServer.Build(new LeaderboardServerOptions { ConnectionString = database, Urls = "http://127.0.0.1:0", RatePermits = int.MaxValue, Table = table });
+                await LeaderboardServer.StartAsync(app);
+                apps.Add(app);
+                if (i == 0) await BoardFill.EnsureAsync(source, table, rows, app.Services);
+            }
+            var addresses = apps.Select(a => new Uri(a.Urls.First() + "/")).ToArray();
+            long before = await BoardFill.CountAsync(source, table);
+            var clients = Enumerable.Range(0, load.Clients).Select(c => new HttpClient { BaseAddress = addresses[c % addresses.Length] }).ToArray();
+            try
+            {
+                var (posts, lost, duplicated) = await Posts(source, table, clients, load);
+                var ids = await SampleRunIds(source, table);
+                var phases = new List<Phase> { posts };
+                foreach (var (name, address) in await Reads(source, table, ids))
+                    phases.Add(await Run(name, load.Reads, clients, load.Limit, (http, i) => Get(http, address(i))));
+                Print(before, load, phases, lost, duplicated);
+                if (explain) await Explain(apps[0].Services.GetRequiredService<ScoreTable>(), ids[0], await DeepCursor(source, table));
+                return phases.All(p => p.Errors == 0) && lost == 0 && duplicated == 0 ? 0 : 1;
+            }
+            finally
+            {
+                foreach (var http in clients) http.Dispose();
+            }
         }
         finally
         {
-            await app.StopAsync();
-            await app.DisposeAsync();
-            await using var source = NpgsqlDataSource.Create(database);
-            await new ScoreTable(source, table).DropAsync();
+            foreach (var app in apps)
+            {
+                await app.StopAsync();
+                await app.DisposeAsync();
+            }
+            if (keptTable is null) await new ScoreTable(source, table).DropAsync();
         }
     }
 
-    private static async Task<LoadResult> Client(Uri address, string[] bodies, int client, int clients)
+    /// <summary>Distinct plausible runs, every tenth posted twice; then what the table holds of them.</summary>
+    private static async Task<(Phase Phase, long Lost, long Duplicated)> Posts(NpgsqlDataSource source, string table, HttpClient[] clients, Load load)
     {
-        using var http = new HttpClient { BaseAddress = address };
-        var result = new LoadResult();
-        for (int i = client; i < bodies.Length; i += clients)
+        var random = new Random(24);
+        var runs = Enumerable.Range(0, load.Records).Select(i => BoardFill.Run(Guid.NewGuid().ToString(),
+            BoardFill.Tests(random, BoardFill.AverageFps(random), BoardFill.Presets[random.Next(BoardFill.Presets.Length)], graphs: true),
+            BoardFill.Pick(random, BoardFill.Sizes), random.Next(10) == 0 ? RunRecord.FixedFramesClock : RunRecord.RealClock,
+            BoardFill.Renderer(random), $"Load machine {i}")).ToArray();
+        long stamp = LeaderboardTimestamp.FromUtc(DateTime.UtcNow);
+        var bodies = runs.Select(run => JsonSerializer.Serialize(new LeaderboardRecord(run.Machine.DeviceModel, run.Machine.DeviceModel, run.Score, stamp, run.ToJson()) { RunId = run.RunId })).ToArray();
+        var order = Enumerable.Range(0, bodies.Length).SelectMany(i => i % 10 == 0 ? new[] { i, i } : [i]).ToArray();
+        var confirmed = new ConcurrentDictionary<int, bool>();
+        // Posts are not warmed up: sending a run twice more than the outbox would changes what is counted.
+        var phase = await Run("POST /v1/scores", order.Length, clients, load.Limit, warm: false, send: async (http, i) =>
         {
-            await Post(http, bodies[i], result);
-            if (i % 10 == 0) await Post(http, bodies[i], result);
-        }
-        return result;
-    }
-
-    private static async Task Post(HttpClient http, string body, LoadResult result)
-    {
-        long start = Stopwatch.GetTimestamp();
-        using var response = await http.PostAsync("v1/scores", new StringContent(body, System.Text.Encoding.UTF8, "application/json"));
-        result.Latencies.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-        if (response.StatusCode == HttpStatusCode.Created) result.Created++;
-        else if (response.StatusCode == HttpStatusCode.OK) result.Repeats++;
-        else result.Failed++;
-    }
-
-    private static async Task<double[]> TopReads(Uri address, int reads)
-    {
-        using var http = new HttpClient { BaseAddress = address };
-        var times = new double[reads];
-        for (int i = 0; i < reads; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            _ = await http.GetFromJsonAsync<List<LeaderboardRow>>("v1/scores/top?count=10");
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        return times.Order().ToArray();
-    }
-
-    private static async Task<(long Rows, long Distinct)> Count(string database, string table)
-    {
-        await using var connection = new NpgsqlConnection(database);
-        await connection.OpenAsync();
-        await using var command = new NpgsqlCommand($"SELECT count(*), count(DISTINCT run_id) FROM {table}", connection);
+            using var response = await http.PostAsync("v1/scores", new StringContent(bodies[order[i]], System.Text.Encoding.UTF8, "application/json"));
+            if (response.StatusCode is not (HttpStatusCode.Created or HttpStatusCode.OK)) return $"{(int)response.StatusCode} {await response.Content.ReadAsStringAsync()}";
+            confirmed[order[i]] = true;
+            return null;
+        });
+        await using var command = source.CreateCommand($"SELECT count(*), count(DISTINCT run_id) FROM {table} WHERE run_id = ANY(@ids)");
+        command.Parameters.AddWithValue("ids", confirmed.Keys.Select(i => runs[i].RunId).ToArray());
         await using var reader = await command.ExecuteReaderAsync();
         await reader.ReadAsync();
-        return (reader.GetInt64(0), reader.GetInt64(1));
+        long stored = reader.GetInt64(0), distinct = reader.GetInt64(1);
+        return (phase, confirmed.Count - distinct, stored - distinct);
     }
 
-    /// <summary>A window run whose score follows from its three tests, with its own run id.</summary>
-    private static string Body(int index)
+    /// <summary>Each read a player's app or a visitor makes: the top list under every filter, a page far down, a run's standing.</summary>
+    private static async Task<List<(string Name, Func<int, string> Address)>> Reads(NpgsqlDataSource source, string table, string[] ids)
     {
-        int max = 40 + index % 200, avg = max / 2, min = avg / 2;
-        var tests = Enumerable.Range(1, 3).Select(no => new RunTestRecord
+        var common = Uri.EscapeDataString(BoardFill.Renderers[0]);
+        var rare = Uri.EscapeDataString(BoardFill.Renderers[^1]);
+        var deep = await DeepCursor(source, table);
+        return
+        [
+            ("GET top 10 (real clock, every size)", _ => "v1/scores/top?count=10"),
+            ("GET top 10, 1280x720", _ => "v1/scores/top?count=10&size=1280x720"),
+            ("GET top 100, 3840x2160 fixed-frames", _ => "v1/scores/top?count=100&size=3840x2160&clock=fixed-frames"),
+            ("GET top 10, the commonest renderer", _ => $"v1/scores/top?count=10&renderer={common}"),
+            ("GET top 10, the rarest renderer at 800x600", _ => $"v1/scores/top?count=10&renderer={rare}&size=800x600"),
+            ("GET top 10, 1920x1080 Ultra", _ => "v1/scores/top?count=10&size=1920x1080&preset=Ultra"),
+            ("GET board page a tenth down (keyset)", _ => $"?after={deep}"),
+            ("GET /v1/runs/{id}: rank and percentile", i => $"v1/runs/{ids[i % ids.Length]}"),
+        ];
+    }
+
+    /// <summary>Where a page a tenth of the way down the 1280x720 board starts.</summary>
+    private static async Task<BoardCursor> DeepCursor(NpgsqlDataSource source, string table)
+    {
+        await using var command = source.CreateCommand(
+            $"SELECT score, \"timestamp\", id FROM {table} WHERE COALESCE(mode, 'window') <> 'headless' AND COALESCE(clock, 'real') = 'real' AND render_size = '1280x720' " +
+            $"ORDER BY score DESC, \"timestamp\", id OFFSET (SELECT count(*) / 10 FROM {table}) LIMIT 1");
+        await using var reader = await command.ExecuteReaderAsync();
+        return await reader.ReadAsync() ? new BoardCursor(reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2)) : new BoardCursor(0, 0, 0);
+    }
+
+    /// <summary>Run ids spread over the whole table (a sample of its pages), for rank reads that do not all hit one cached row.</summary>
+    private static async Task<string[]> SampleRunIds(NpgsqlDataSource source, string table)
+    {
+        var ids = new List<string>();
+        await using var command = source.CreateCommand($"SELECT run_id FROM {table} TABLESAMPLE SYSTEM (1) REPEATABLE (24) WHERE run_id IS NOT NULL LIMIT 5000");
+        await using var reader = await command.ExecuteReaderAsync();
+        while (await reader.ReadAsync()) ids.Add(reader.GetString(0));
+        return ids.ToArray();
+    }
+
+    private static async Task<string?> Get(HttpClient http, string address)
+    {
+        using var response = await http.GetAsync(address, HttpCompletionOption.ResponseContentRead);
+        return response.StatusCode == HttpStatusCode.OK ? null : $"{(int)response.StatusCode} {await response.Content.ReadAsStringAsync()}";
+    }
+
+    /// <summary>
+    /// Up to <paramref name="requests"/> requests from every client at once, each taking the next; none started
+    /// after <paramref name="limit"/>. Reads first go a tenth as often untimed, so that no figure holds the
+    /// runtime's first compilation of a route.
+    /// </summary>
+    private static async Task<Phase> Run(string name, int requests, HttpClient[] clients, TimeSpan limit, Func<HttpClient, int, Task<string?>> send, bool warm = true)
+    {
+        if (warm) await Run(name, requests / 10, clients, limit, send, warm: false);
+        int next = -1, errors = 0;
+        string? firstError = null;
+        var latencies = new ConcurrentBag<double>();
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(clients.Select(async http =>
         {
-            Test = no, Scene = "AutoTest" + no, Preset = "High", MaxFps = max, AvgFps = avg, MinFps = min, Score = RunRecord.TestScore(max, avg, min),
-        }).ToArray();
-        var run = new RunRecord
+            for (int i = Interlocked.Increment(ref next); i < requests && clock.Elapsed < limit; i = Interlocked.Increment(ref next))
+            {
+                long start = Stopwatch.GetTimestamp();
+                string? error;
+                try
+                {
+                    error = await send(http, i);
+                }
+                catch (HttpRequestException e)
+                {
+                    error = e.Message;
+                }
+                latencies.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                if (error is null) continue;
+                Interlocked.Increment(ref errors);
+                Interlocked.CompareExchange(ref firstError, error, null);
+            }
+        }));
+        return new Phase(name, requests, latencies.Order().ToArray(), errors, clock.Elapsed.TotalSeconds, firstError);
+    }
+
+    private static void Print(long rows, Load load, List<Phase> phases, long lost, long duplicated)
+    {
+        Console.WriteLine(FormattableString.Invariant(
+            $"leaderboard-load: {rows:N0} rows, {load.Instances} instance(s) sharing the database, {load.Clients} clients on loopback, at most {load.Limit.TotalSeconds:0} s a phase"));
+        Console.WriteLine($"  {"request",-44} {"requests",9} {"per s",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"errors",7}");
+        foreach (var phase in phases)
         {
-            RunId = Guid.NewGuid().ToString(), Mode = RunRecord.WindowMode, AppVersion = "load", Date = "2026-12-23T00:00:00+00:00", RenderSize = "1280x720",
-            Graphics = new RunGraphics("llvmpipe", "Mesa", "4.5"), Machine = new RunMachine("load", $"Machine {index}", "CPU", 8, 16000, "Linux"),
-            Tests = tests, Score = RunRecord.Average(tests.Select(t => t.Score)), AverageFps = avg,
+            var left = phase.Planned - phase.Latencies.Length;
+            Console.WriteLine(FormattableString.Invariant(
+                $"  {phase.Name,-44} {phase.Latencies.Length,9:N0} {phase.Latencies.Length / phase.Seconds,8:N0} {phase.P(0.50),8:0.0} {phase.P(0.99),8:0.0} {(phase.Latencies.Length > 0 ? phase.Latencies[^1] : double.NaN),8:0.0} {phase.Errors,7}") +
+                (left > 0 ? FormattableString.Invariant($"   ({left:N0} not sent within the time limit)") : "") +
+                (phase.Name.StartsWith("GET", StringComparison.Ordinal) && phase.P(0.99) >= GoalMs ? $"   p99 over the {GoalMs:0} ms goal" : ""));
+            if (phase.FirstError is { } error) Console.WriteLine($"    first error: {error[..Math.Min(200, error.Length)]}");
+        }
+        Console.WriteLine($"  runs posted: lost {lost}, duplicated {duplicated}");
+    }
+
+    /// <summary>The plan PostgreSQL runs for each read, on the filled board.</summary>
+    private static async Task Explain(ScoreTable table, string runId, BoardCursor deep)
+    {
+        var reads = new (string Name, NpgsqlCommand Command)[]
+        {
+            ("top 10, 1280x720", table.TopCommand(new ScoreQuery(10, Size: "1280x720"), null)),
+            ("top 10, the rarest renderer at 800x600", table.TopCommand(new ScoreQuery(10, BoardFill.Renderers[^1], "800x600"), null)),
+            ("top 10, 1920x1080 Ultra", table.TopCommand(new ScoreQuery(10, Size: "1920x1080", Preset: "Ultra"), null)),
+            ("board page a tenth down", table.TopCommand(new ScoreQuery(50, Size: "1280x720"), deep)),
+            ("rank and percentile", table.StandingCommand(runId)),
         };
-        var record = new LeaderboardRecord(run.Machine.DeviceModel, run.Machine.DeviceModel, run.Score, -1, run.ToJson()) { RunId = run.RunId };
-        return System.Text.Json.JsonSerializer.Serialize(record);
-    }
-
-    private static double Percentile(double[] sorted, double share) => sorted[Math.Min(sorted.Length - 1, (int)(share * sorted.Length))];
-
-    private sealed class LoadResult
-    {
-        public List<double> Latencies { get; } = [];
-        public int Created;
-        public int Repeats;
-        public int Failed;
+        foreach (var (name, command) in reads)
+        {
+            await using var _ = command;
+            command.CommandText = "EXPLAIN (ANALYZE, BUFFERS, COSTS OFF) " + command.CommandText;
+            Console.WriteLine($"\n{name}:");
+            await using var reader = await command.ExecuteReaderAsync();
+            while (await reader.ReadAsync()) Console.WriteLine("  " + reader.GetString(0));
+        }
     }
 }

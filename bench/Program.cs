@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Merla.App;
 
 namespace Merla.Bench;
 
@@ -22,10 +21,6 @@ internal static class Program
             DrawBenchmark.Command(),
             IdleBenchmark.Command(),
         };
-        var result = root.Parse(args);
-        if (result.Errors.Count == 0) return result.Invoke();
-        foreach (var error in result.Errors) Console.Error.WriteLine($"bench: {ParseErrorText.Describe(error)}");
-        Console.Error.WriteLine("Try 'bench --help'.");
-        return 2;
+        return CommandLineInvocation.Invoke(root, "bench", args, Console.Out, Console.Error);
     }
 }

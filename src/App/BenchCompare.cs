@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Merla.Game.Benchmark;
 using Merla.Platform.Storage;
@@ -13,6 +14,9 @@ namespace Merla.App;
 /// </summary>
 internal static class BenchCompare
 {
+    /// <summary>The largest file read: far more than the longest `--runs` or `--loops` record, far less than memory.</summary>
+    public const int LargestFile = 64 * 1024 * 1024;
+
     public static int Run(string pathA, string pathB, TextWriter output)
     {
         var a = Read(pathA);
@@ -26,20 +30,44 @@ internal static class BenchCompare
     /// <summary>The run in a result file and what kind it is; a file that holds none is a usage error naming the file and why.</summary>
     public static ComparedFile Read(string path)
     {
-        string text;
+        var (runJson, loopedTest, loops, interrupted) = Parts(ReadText(path));
+        if (runJson is null && interrupted)
+            throw new UsageException($"--compare: {path} is a run stopped before its first test ended; it holds no figures.");
+        if (!RunRecord.TryParse(runJson, out var run, out var error) || run is null || run.Tests is null)
+            throw new UsageException($"--compare: {path} holds no benchmark run ({(run is null ? error : "it has no tests")}).");
+        return new ComparedFile(path, run, loopedTest, loops, interrupted);
+    }
+
+    /// <summary>
+    /// The file's text, read no further than <see cref="LargestFile"/>: a file given by mistake (a disk
+    /// image, /dev/zero) is refused instead of filling the memory.
+    /// </summary>
+    private static string ReadText(string path)
+    {
+        if (Directory.Exists(path)) throw new UsageException($"--compare: {path} is a folder, not a result file.");
         try
         {
-            text = File.ReadAllText(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read);
+            if (stream.CanSeek && stream.Length > LargestFile) throw TooLarge(path);
+            using var reader = new StreamReader(stream);
+            var text = new StringBuilder();
+            var block = new char[64 * 1024];
+            int read;
+            while ((read = reader.Read(block)) > 0)
+            {
+                if (text.Length + read > LargestFile) throw TooLarge(path);
+                text.Append(block, 0, read);
+            }
+            return text.ToString();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new UsageException($"--compare: cannot read {path}: {e.Message}");
         }
-        var (runJson, loopedTest, loops, interrupted) = Parts(text);
-        if (!RunRecord.TryParse(runJson, out var run, out var error) || run is null || run.Tests is null)
-            throw new UsageException($"--compare: {path} holds no benchmark run ({(run is null ? error : "it has no tests")}).");
-        return new ComparedFile(path, run, loopedTest, loops, interrupted);
     }
+
+    private static UsageException TooLarge(string path) =>
+        new($"--compare: {path} is over {LargestFile / (1024 * 1024)} MB, more than any result file `merla bench --json` writes.");
 
     /// <summary>The run's JSON, the looped test and its loops (a loops file), and whether the run was stopped early.</summary>
     private static (string? Run, int? LoopedTest, int Loops, bool Interrupted) Parts(string text)
@@ -48,8 +76,10 @@ internal static class BenchCompare
         {
             using var document = JsonDocument.Parse(text);
             var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("run", out var run)) return (text, null, 0, false);
+            if (root.ValueKind != JsonValueKind.Object) return (text, null, 0, false);
             bool interrupted = root.TryGetProperty("interrupted", out var stopped) && stopped.ValueKind == JsonValueKind.True;
+            // A results file stopped before its first test ended has no run; anything else without one may be a bare run record.
+            if (!root.TryGetProperty("run", out var run)) return (interrupted ? null : text, null, 0, interrupted);
             if (root.TryGetProperty("loops", out var loops) && loops.ValueKind == JsonValueKind.Object
                 && loops.TryGetProperty("test", out var test) && test.TryGetInt32(out int looped))
             {
@@ -71,7 +101,7 @@ internal static class BenchCompare
         output.WriteLine($"B  {b.Path}  {Describe(b)}");
         foreach (var difference in comparison.Differences.Except(comparison.RankedApart)) output.WriteLine($"Not alike: {difference}");
         output.WriteLine();
-        output.WriteLine($"{"",-16}{"A",12}{"B",12}{"B vs A",12}");
+        output.WriteLine($"{"",-FigureWidth}{Cell("A")}{Cell("B")}{Cell("B vs A")}");
         int? test = -1;
         foreach (var row in comparison.Rows)
         {
@@ -80,9 +110,17 @@ internal static class BenchCompare
             if (row.Test != test && row.Test is { } number) output.WriteLine($"Test {number}");
             test = row.Test;
             string name = row.Test is null ? "Run score" : "  " + row.Figure;
-            output.WriteLine($"{name,-16}{ComparisonRow.ValueText(row.A),12}{ComparisonRow.ValueText(row.B),12}{row.ChangeText,12}");
+            output.WriteLine($"{name,-FigureWidth}{Cell(ComparisonRow.ValueText(row.A))}{Cell(ComparisonRow.ValueText(row.B))}{Cell(row.ChangeText)}");
         }
     }
+
+    /// <summary>Wide enough for the longest figure's name, indented under its test.</summary>
+    private const int FigureWidth = 21;
+
+    private const int CellWidth = 12;
+
+    /// <summary>Right-aligned in its column; a figure too wide for it (a headless rate, a change in thousands of percent) still stands apart from its neighbour.</summary>
+    private static string Cell(string text) => text.Length < CellWidth ? text.PadLeft(CellWidth) : " " + text;
 
     private static string Describe(ComparedFile file) =>
         $"{(file.LoopedTest is null ? "" : file.Kind + ", the last loop's figures; ")}{file.Run.Date}, {file.Run.Mode}, {file.Run.Clock}, " +

@@ -63,7 +63,7 @@ internal sealed class CommandLine
             _scene, _frames, _screenshot, _headless, _dataDir, _set, _listScenes, _logLevel, _dumpUi, _leaderboard, _window, _press,
         };
         Root.SetAction(result => Guarded(() => RunGame(result)));
-        Root.Options.OfType<VersionOption>().Single().Action = new VersionAction(output);
+        Root.Options.OfType<VersionOption>().Single().Action = new VersionAction("merla", output);
         var bench = new Command("bench", "Run the three benchmark tests unattended and print each test's figures and the average.")
         {
             _json, _benchHeadless, _resolution, _fixedFrames, _loops, _test, _runs, _untilSpread, _maxRuns, _frameLog, _compare,
@@ -74,17 +74,7 @@ internal sealed class CommandLine
 
     public RootCommand Root { get; }
 
-    public int Invoke(string[] args)
-    {
-        var result = Root.Parse(args);
-        if (result.Errors.Count > 0)
-        {
-            foreach (var error in result.Errors) _error.WriteLine($"merla: {ParseErrorText.Describe(error)}");
-            _error.WriteLine("Try 'merla --help'.");
-            return 2;
-        }
-        return result.Invoke(new InvocationConfiguration { Output = _output, Error = _error });
-    }
+    public int Invoke(string[] args) => CommandLineInvocation.Invoke(Root, "merla", args, _output, _error);
 
     /// <summary>What the user can cause ends in one line and a non-zero code: 2 for the command line, 1 for what running met.</summary>
     private int Guarded(Func<int> run)

@@ -44,7 +44,8 @@ internal static class PageEndpoints
         clock = string.IsNullOrEmpty(clock) ? RunRecord.RealClock : clock;
         BoardCursor cursor = default;
         if (!ScoreEndpoints.IsRenderSize(size) || clock is not (RunRecord.RealClock or RunRecord.FixedFramesClock)
-            || (!string.IsNullOrEmpty(after) && !BoardCursor.TryParse(after, out cursor)))
+            || (!string.IsNullOrEmpty(after) && !BoardCursor.TryParse(after, out cursor))
+            || TextRules.FilterFault(renderer) is not null || TextRules.FilterFault(preset) is not null)
             return await Message(context, pages, StatusCodes.Status400BadRequest, "Not a page of the board",
                 "The address asks for a render size, clock or page the board does not have.");
         var query = new ScoreQuery(RowsPerPage + 1, NullIfEmpty(renderer), size, clock, NullIfEmpty(preset));

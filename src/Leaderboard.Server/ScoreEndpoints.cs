@@ -14,9 +14,6 @@ internal static partial class ScoreEndpoints
     /// <summary>The data's 16 KB with room for the other keys and JSON escapes.</summary>
     public const int MaxBodyBytes = 64 * 1024;
 
-    /// <summary>Longer than any graphics driver's name.</summary>
-    private const int MaxRendererLength = 256;
-
     public static void Map(IEndpointRouteBuilder routes)
     {
         routes.MapPost("/v1/scores", PostScore).RequireRateLimiting(LeaderboardServer.RateLimitPolicy);
@@ -55,8 +52,8 @@ internal static partial class ScoreEndpoints
         if (count is not null && (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out places) || places is < 1 or > ScoreQuery.MaxCount))
             errors["count"] = [$"is not a whole number from 1 to {ScoreQuery.MaxCount}"];
         if (size is not null && !RenderSize().IsMatch(size)) errors["size"] = ["is not WIDTHxHEIGHT"];
-        if (renderer is not null && (renderer.Length > MaxRendererLength ? $"is longer than {MaxRendererLength} characters" : TextRules.Fault(renderer)) is { } fault)
-            errors["renderer"] = [fault];
+        if (TextRules.FilterFault(renderer) is { } rendererFault) errors["renderer"] = [rendererFault];
+        if (TextRules.FilterFault(preset) is { } presetFault) errors["preset"] = [presetFault];
         if (clock is not (null or RunRecord.RealClock or RunRecord.FixedFramesClock)) errors["clock"] = [$"is not \"{RunRecord.RealClock}\" or \"{RunRecord.FixedFramesClock}\""];
         if (errors.Count > 0) return Results.ValidationProblem(errors);
         var query = new ScoreQuery(places, string.IsNullOrEmpty(renderer) ? null : renderer, size, clock ?? RunRecord.RealClock, string.IsNullOrEmpty(preset) ? null : preset);

@@ -15,8 +15,8 @@ internal sealed partial class ScoreTable
 {
     public const string DefaultName = "leaderboard";
 
-    /// <summary>Any number that is the same for every instance: it serialises their migrations.</summary>
-    private const long MigrationLock = 0x4D45524C41;
+    /// <summary>The same for every instance of one board: it serialises their migrations (boards in other tables do not wait).</summary>
+    private const int MigrationLock = 0x4D45524C;
 
     private const string Columns = "user_id, username, score, \"timestamp\", data, run_id";
 
@@ -44,7 +44,7 @@ internal sealed partial class ScoreTable
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
         await using var command = new NpgsqlCommand(
             $"""
-            SELECT pg_advisory_xact_lock({MigrationLock});
+            SELECT pg_advisory_xact_lock({MigrationLock}, hashtext('{_table}'));
             CREATE TABLE IF NOT EXISTS {_table} (id BIGSERIAL PRIMARY KEY, user_id TEXT NOT NULL, username TEXT NOT NULL,
                 score BIGINT NOT NULL, "timestamp" BIGINT NOT NULL, data TEXT);
             ALTER TABLE {_table} ADD COLUMN IF NOT EXISTS run_id TEXT, ADD COLUMN IF NOT EXISTS mode TEXT,
@@ -90,7 +90,21 @@ internal sealed partial class ScoreTable
     /// </summary>
     public async Task<IReadOnlyList<BoardRow>> TopAsync(ScoreQuery query, BoardCursor? after, CancellationToken cancellation)
     {
-        await using var command = _database.CreateCommand(
+        await using var command = TopCommand(query, after);
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        var rows = new List<BoardRow>();
+        while (await reader.ReadAsync(cancellation))
+        {
+            var record = ReadRecord(reader);
+            rows.Add(new BoardRow(record, new BoardCursor(record.Score, record.Timestamp, reader.GetInt64(6)), Text(reader, 7), Text(reader, 8)));
+        }
+        return rows;
+    }
+
+    /// <summary>The statement of <see cref="TopAsync"/>, as it runs (a benchmark shows its plan).</summary>
+    internal NpgsqlCommand TopCommand(ScoreQuery query, BoardCursor? after)
+    {
+        var command = _database.CreateCommand(
             $"SELECT {Columns}, id, renderer, preset FROM {_table} WHERE {Ranked} AND {ClockKey} = @clock " +
             "AND (@renderer IS NULL OR renderer = @renderer) AND (@render_size IS NULL OR render_size = @render_size) AND (@preset IS NULL OR preset = @preset) " +
             // The first term lets the index start at the cursor's score; the second skips its ties already shown.
@@ -104,14 +118,7 @@ internal sealed partial class ScoreTable
         command.Parameters.Add(new NpgsqlParameter("after_score", NpgsqlDbType.Bigint) { Value = (object?)after?.Score ?? DBNull.Value });
         command.Parameters.Add(new NpgsqlParameter("after_timestamp", NpgsqlDbType.Bigint) { Value = (object?)after?.Timestamp ?? DBNull.Value });
         command.Parameters.Add(new NpgsqlParameter("after_id", NpgsqlDbType.Bigint) { Value = (object?)after?.Id ?? DBNull.Value });
-        await using var reader = await command.ExecuteReaderAsync(cancellation);
-        var rows = new List<BoardRow>();
-        while (await reader.ReadAsync(cancellation))
-        {
-            var record = ReadRecord(reader);
-            rows.Add(new BoardRow(record, new BoardCursor(record.Score, record.Timestamp, reader.GetInt64(6)), Text(reader, 7), Text(reader, 8)));
-        }
-        return rows;
+        return command;
     }
 
     /// <summary>
@@ -174,15 +181,22 @@ internal sealed partial class ScoreTable
     /// <summary>The stored run with its place among window runs of its render size and clock, or null when no such run id is stored.</summary>
     public async Task<RunStanding?> StandingAsync(string runId, CancellationToken cancellation)
     {
-        await using var command = _database.CreateCommand(
-            $"SELECT {Columns}, r.render_size, {ClockKey}, c.higher, c.lower, c.runs FROM {_table} r " +
-            $"CROSS JOIN LATERAL ({RunCounts.Standing(_table, "r.render_size", "COALESCE(r.clock, 'real')", "r.score")}) c " +
-            $"WHERE r.run_id = @run_id");
-        AddText(command, "run_id", runId);
+        await using var command = StandingCommand(runId);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
         if (!await reader.ReadAsync(cancellation)) return null;
         return RunStanding.Of(ReadRecord(reader), reader.IsDBNull(6) ? null : reader.GetString(6), reader.GetString(7),
             reader.GetInt64(8), reader.GetInt64(9), reader.GetInt64(10));
+    }
+
+    /// <summary>The statement of <see cref="StandingAsync"/>, as it runs.</summary>
+    internal NpgsqlCommand StandingCommand(string runId)
+    {
+        var command = _database.CreateCommand(
+            $"SELECT {Columns}, r.render_size, {ClockKey}, c.higher, c.lower, c.runs FROM {_table} r " +
+            $"CROSS JOIN LATERAL ({RunCounts.Standing(_table, "r.render_size", "COALESCE(r.clock, 'real')", "r.score")}) c " +
+            $"WHERE r.run_id = @run_id");
+        AddText(command, "run_id", runId);
+        return command;
     }
 
     /// <summary>Drops the table with its counts and their triggers (tests and benchmarks clean up with it).</summary>

@@ -60,21 +60,12 @@ internal sealed class ServiceCommandLine
         };
         serve.SetAction(result => Guarded(() => Serve(result)));
         Root = new RootCommand("The shared Merla Benchmark leaderboard service.") { serve };
+        Root.Options.OfType<VersionOption>().Single().Action = new VersionAction(Name, output);
     }
 
     public RootCommand Root { get; }
 
-    public int Invoke(string[] args)
-    {
-        var result = Root.Parse(args);
-        if (result.Errors.Count > 0)
-        {
-            foreach (var error in result.Errors) _error.WriteLine($"{Name}: {error.Message}");
-            _error.WriteLine($"Try '{Name} --help'.");
-            return 2;
-        }
-        return result.Invoke(new InvocationConfiguration { Output = _output, Error = _error });
-    }
+    public int Invoke(string[] args) => CommandLineInvocation.Invoke(Root, Name, args, _output, _error);
 
     private int Guarded(Func<int> run)
     {

@@ -17,6 +17,13 @@ internal static class TextRules
         return IsWellFormed(text) ? null : Unpaired;
     }
 
+    /// <summary>Longer than any graphics driver's or preset's name.</summary>
+    public const int MaxFilterLength = 256;
+
+    /// <summary>Why a board filter (a renderer or preset in the address) cannot be looked up, or null when it can (or is absent).</summary>
+    public static string? FilterFault(string? text) =>
+        text is null ? null : text.Length > MaxFilterLength ? $"is longer than {MaxFilterLength} characters" : Fault(text);
+
     /// <summary>The first string (or key) inside a JSON document that breaks the rules, with its path, or null.</summary>
     public static (string Path, string Fault)? FaultInside(JsonElement element, string path)
     {

@@ -119,9 +119,3 @@ public sealed record RunRecord
         return Score == Average(Tests.Select(t => t.Score));
     }
 }
-
-/// <summary>The graphics device as the driver names it.</summary>
-public sealed record RunGraphics(string Renderer, string Vendor, string Version);
-
-/// <summary>The computer the run was measured on.</summary>
-public sealed record RunMachine(string DeviceName, string DeviceModel, string Processor, int ProcessorCount, int MemoryMegabytes, string OperatingSystem);

@@ -80,6 +80,35 @@ public sealed class DatabaseFaultTests(ITestOutputHelper output)
         Assert.Equal(HttpStatusCode.Created, after.StatusCode);
     }
 
+    [PostgresFact]
+    public async Task Three_instances_whose_pools_fit_the_server_take_a_burst_from_many_clients_without_an_error()
+    {
+        // Ten connections on the server, three instances of three each: with the driver's default pool of 100 the burst would run out.
+        using var database = ThrowawayPostgres.Start(maxConnections: 10)!;
+        var table = "scores_pool_" + Guid.NewGuid().ToString("N")[..12];
+        var instances = new List<ServiceFixture>();
+        try
+        {
+            for (int i = 0; i < 3; i++)
+                instances.Add(await ServiceFixture.StartAsync(table: table, configure: options => options with { ConnectionString = database.ConnectionString, PoolSize = 3 }));
+
+            var answers = await Task.WhenAll(Enumerable.Range(0, 90).Select(async i =>
+            {
+                using var answer = await instances[i % 3].Post(Body());
+                return answer.StatusCode;
+            }));
+
+            Assert.All(answers, status => Assert.Equal(HttpStatusCode.Created, status));
+            await using var check = await Open(database);
+            await using var count = new NpgsqlCommand($"SELECT count(*) FROM {table}", check);
+            Assert.Equal(90L, await count.ExecuteScalarAsync());
+        }
+        finally
+        {
+            foreach (var instance in instances) await instance.DisposeAsync();
+        }
+    }
+
     private static async Task<NpgsqlConnection> Open(ThrowawayPostgres database)
     {
         var connection = new NpgsqlConnection(database.ConnectionString + ";Pooling=false");

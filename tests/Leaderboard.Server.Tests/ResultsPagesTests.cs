@@ -174,6 +174,8 @@ public sealed partial class ResultsPagesTests
     [InlineData("/?clock=sundial", HttpStatusCode.BadRequest, "Not a page of the board")]
     [InlineData("/?after=1.2", HttpStatusCode.BadRequest, "Not a page of the board")]
     [InlineData("/?after=1.2.-3", HttpStatusCode.BadRequest, "Not a page of the board")]
+    [InlineData("/?renderer=llvm%00pipe", HttpStatusCode.BadRequest, "Not a page of the board")]
+    [InlineData("/?preset=%1B", HttpStatusCode.BadRequest, "Not a page of the board")]
     public async Task An_address_the_board_has_no_page_for_gets_a_page_saying_so(string address, HttpStatusCode status, string heading)
     {
         await using var service = await ServiceFixture.StartAsync();

@@ -187,6 +187,31 @@ public sealed class ScoreServiceTests
         Assert.Contains($"\"{key}\"", await response.Content.ReadAsStringAsync());
     });
 
+    [PostgresTheory]
+    [MemberData(nameof(WindowRuns.Names), MemberType = typeof(WindowRuns))]
+    public Task A_real_window_run_is_stored_and_ranked(string name) => WithService(async service =>
+    {
+        var run = WindowRuns.Load(name);
+        using var store = service.Store();
+
+        Assert.True(await store.AddAsync(TestRuns.Record(run, run.Machine.DeviceModel, TestRuns.NowSeconds)));
+        Assert.Equal(1L, (await store.StandingAsync(run.RunId))?.Rank);
+    });
+
+    [PostgresFact]
+    public async Task The_password_given_apart_from_the_connection_string_is_the_one_used_and_never_logged()
+    {
+        var connection = new Npgsql.NpgsqlConnectionStringBuilder(PostgresFactAttribute.ConnectionString);
+        var password = connection.Password!;
+        connection.Password = null;
+        await using var service = await ServiceFixture.StartAsync(configure: options => options with { ConnectionString = connection.ConnectionString, Password = password });
+
+        using var answer = await service.Post(ServiceFixture.Body(TestRuns.Record(TestRuns.Run())));
+
+        Assert.Equal(HttpStatusCode.Created, answer.StatusCode);
+        Assert.All(service.Log.Lines, l => Assert.DoesNotContain(password, l));
+    }
+
     [PostgresFact]
     public Task A_body_that_is_not_json_is_refused() => WithService(async service =>
     {
@@ -203,6 +228,7 @@ public sealed class ScoreServiceTests
     [InlineData("size=big", "size")]
     [InlineData("clock=sundial", "clock")]
     [InlineData("renderer=%00", "renderer")]
+    [InlineData("preset=High%00", "preset")]
     [InlineData("renderer=llvm%1Bpipe", "renderer")]
     [InlineData("size=1280x720%00", "size")]
     public Task A_bad_board_query_is_refused_naming_the_parameter(string query, string field) => WithService(async service =>

@@ -27,6 +27,30 @@ public sealed class ServiceCommandLineTests
         Assert.DoesNotContain("hunter2", output.ToString().Replace("/nonexistent/hunter2", "") + error.ToString().Replace("/nonexistent/hunter2", ""));
     }
 
+    [Theory]
+    [InlineData("merla-leaderboard: --rate-limit: \"many\" is not a whole number.", "--rate-limit", "many")]
+    [InlineData("merla-leaderboard: --pool-size: 99999999999 is out of range (-2147483648 to 2147483647).", "--pool-size", "99999999999")]
+    public void A_value_of_the_wrong_kind_is_named_with_the_option_and_what_it_should_be(string line, params string[] args)
+    {
+        var error = new StringWriter();
+
+        int code = new ServiceCommandLine(new StringWriter(), error).Invoke(["serve", "--database", "Host=db", .. args]);
+
+        Assert.Equal(2, code);
+        Assert.Equal([line, "Try 'merla-leaderboard --help'."], error.ToString().TrimEnd().Split(Environment.NewLine));
+    }
+
+    [Fact]
+    public void The_version_is_the_builds_own_in_the_apps_form_not_the_hosting_programs()
+    {
+        var output = new StringWriter();
+
+        int code = new ServiceCommandLine(output, new StringWriter()).Invoke(["--version"]);
+
+        Assert.Equal(0, code);
+        Assert.Matches(@"^merla-leaderboard \d+\.\d+\.\d+ \((commit [0-9a-f]{12}|commit not known)\)$", output.ToString().Trim());
+    }
+
     [Fact]
     public void A_database_that_cannot_be_reached_ends_the_service_with_code_1_and_no_password()
     {

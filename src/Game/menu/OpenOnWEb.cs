@@ -1,13 +1,17 @@
 using Merla.Platform.Core;
 using Merla.Platform.Ui;
 
-/// <summary>The device information panel's two web buttons: search for the device model, and open the link the panel shows.</summary>
+/// <summary>
+/// The device information panel's two web buttons: search for the device model, and open the link the
+/// panel shows. Where no program can open the address, the status line says so and gives the address.
+/// </summary>
 public sealed class OpenOnWEb : Behaviour
 {
     public const string SearchAddress = "https://duckduckgo.com/?q=";
 
     public Label? deviceModel;
     public Label? url;
+    public Label? status;
 
     public void searhOnWeb()
     {
@@ -29,7 +33,8 @@ public sealed class OpenOnWEb : Behaviour
     {
         try
         {
-            Engine.Device.Urls.Open(address);
+            bool opened = Engine.Device.Urls.Open(address);
+            if (status is not null) status.Text = opened ? "" : "No program here opens web addresses. The address: " + address;
         }
         catch (ArgumentException e)
         {

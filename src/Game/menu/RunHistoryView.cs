@@ -9,7 +9,8 @@ using Merla.Platform.Ui;
 /// The score board's "this machine" view: this machine's earlier runs from its local store, newest
 /// first, every one whatever its render size, clock or mode, each with its test scores, size and clock
 /// from its run record. Picking two runs shows them side by side,
-/// each test's figures with the change from the first pick (A) to the second (B) in percent.
+/// each test's figures with the change from the first pick (A) to the second (B) in percent, or, at
+/// the switch, each test's frame-time graph of A over B's, on one scale.
 /// </summary>
 public sealed class RunHistoryView : Behaviour
 {
@@ -20,6 +21,8 @@ public sealed class RunHistoryView : Behaviour
     public const string PickHint = "Pick two runs to compare them.";
     public const string PickSecond = "Pick a second run to compare with A.";
     public const string CannotCompare = "This run has no run record to compare.";
+    public const string ShowGraphs = "Frame times";
+    public const string ShowFigures = "Figures";
 
     /// <summary>The figures the comparison lists for each test, after the run's score.</summary>
     private static readonly string[] ComparedFigures = [RunComparison.Score, RunComparison.AverageFps, RunComparison.OnePercentLow, RunComparison.P99FrameTime];
@@ -36,6 +39,12 @@ public sealed class RunHistoryView : Behaviour
     public Label? runA;
     public Label? runB;
     public Label? differences;
+    public SceneObject? figuresView;
+    public SceneObject? graphsView;
+    public Label? viewSwitch;
+    /// <summary>A's graph of each test, then B's.</summary>
+    public List<UiPlot> graphs = [];
+    public List<Label> graphCaptions = [];
 
     private readonly List<int> _picked = [];
     private IReadOnlyList<BoardEntry> _entries = [];
@@ -105,6 +114,16 @@ public sealed class RunHistoryView : Behaviour
         ShowPicks();
     }
 
+    /// <summary>Switches the comparison between its figures and its graphs.</summary>
+    public void SwitchView() => ShowView(graphs: graphsView is { ActiveSelf: false });
+
+    private void ShowView(bool graphs)
+    {
+        graphsView?.SetActive(graphs);
+        figuresView?.SetActive(!graphs);
+        if (viewSwitch is not null) viewSwitch.Text = graphs ? ShowFigures : ShowGraphs;
+    }
+
     private void Show(IReadOnlyList<BoardEntry>? entries)
     {
         if (entries is null)
@@ -162,6 +181,8 @@ public sealed class RunHistoryView : Behaviour
             differences.Text = alike ? "Same renderer, render size and presets." : "Not alike: " + string.Join(";  ", Comparison.Differences);
             differences.Color = alike ? UiTheme.TextDim : UiTheme.Negative;
         }
+        FillGraphs(a.Run!, b.Run!);
+        ShowView(graphs: false);
         var shown = Comparison.Rows.Where(r => r.Test is null || ComparedFigures.Contains(r.Figure)).ToList();
         for (int i = 0; i < lines.Count; i++)
         {
@@ -169,6 +190,32 @@ public sealed class RunHistoryView : Behaviour
             line.Root.SetActive(i < shown.Count);
             if (i < shown.Count) FillLine(line, shown[i]);
         }
+    }
+
+    // Graphs of records made before the frame times were kept stay empty and say so.
+    private void FillGraphs(RunRecord a, RunRecord b)
+    {
+        int tests = graphs.Count / 2;
+        float longest = 0f;
+        for (int i = 0; i < graphs.Count; i++)
+        {
+            var run = i < tests ? a : b;
+            int testNo = i % tests + 1;
+            var test = run.Tests.FirstOrDefault(t => t.Test == testNo);
+            var plot = graphs[i];
+            var points = test?.FrameTimesMs;
+            int count = points is null ? 0 : Math.Min(points.Count, plot.Capacity);
+            for (int p = 0; p < count; p++) longest = MathF.Max(longest, plot.Points[p] = points![p]);
+            plot.Count = count;
+            bool drawn = count > 0 && test is { Frames: > 0 };
+            plot.Seconds = drawn ? (float)test!.Seconds : 0f;
+            plot.Marker = drawn ? (float)test!.MedianFrameMs : float.NaN;
+            // Short, to fit under a graph a third of the panel wide; the frame counts are in the figures.
+            string caption = (i < tests ? "A" : "B") + "  ·  Test " + TextForms.Int(testNo);
+            if (i < graphCaptions.Count) graphCaptions[i].Text = drawn ? caption : caption + "  ·  " + (test is { Frames: > 0 } ? "no graph kept" : BenchmarkReport.NotMeasured);
+        }
+        float top = FrameTimeSeries.NiceTop(longest);
+        foreach (var plot in graphs) plot.Top = top;
     }
 
     private static void FillLine(ComparisonLine line, ComparisonRow row)

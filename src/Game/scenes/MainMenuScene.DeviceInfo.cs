@@ -43,6 +43,8 @@ internal static partial class MainMenuScene
         var links = UiKit.Group(panel, "Links", Anchor.BottomStrip, new(0f, 24f), new(-48f, 44f));
         UiKit.Button(links, "SearchButton", "Search the web", Anchor.BottomLeft, Vector2.Zero, new(166f, 44f), web.searhOnWeb, fontSize: UiTheme.Small);
         web.url = UiKit.Label(links, "Url", DeviceLink, Anchor.BottomLeft, new(180f, 0f), new(280f, 44f), UiTheme.Small, color: UiTheme.Accent);
+        web.status = UiKit.Label(links, "WebStatus", "", Anchor.TopStrip, new(0f, 26f), new(0f, 24f), UiTheme.Small, color: UiTheme.Accent);
+        web.status.RichText = false;
         UiKit.Button(links, "OpenLinkButton", "Open link", Anchor.BottomLeft, new(464f, 0f), new(104f, 44f), web.OpenLink, fontSize: UiTheme.Small);
         UiKit.Button(links, "ForNerdsButton", "For nerds", Anchor.BottomRight, Vector2.Zero, new(124f, 44f), hub.ToggleForNerds, UiTheme.Accent, UiTheme.Small);
         return panel;

@@ -167,16 +167,21 @@ internal static partial class MainMenuScene
         var group = UiKit.Group(history, "Comparison", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         runs.comparison = group;
         UiKit.Button(group, "BackToList", "Back to list", Anchor.TopRight, new(-24f, -104f), new(150f, 36f), runs.BackToList, fontSize: UiTheme.Small).Pivot(new(1f, 1f));
+        runs.viewSwitch = Caption(UiKit.Button(group, "FrameTimes", RunHistoryView.ShowGraphs, Anchor.TopRight, new(-186f, -104f), new(150f, 36f), runs.SwitchView,
+            fontSize: UiTheme.Small).Pivot(new(1f, 1f)));
         runs.runA = Line(group, "RunA", ListTop, UiTheme.Small, UiTheme.Text);
         runs.runB = Line(group, "RunB", ListTop - 24f, UiTheme.Small, UiTheme.Text);
         runs.differences = Line(group, "Differences", ListTop - 50f, UiTheme.Small, UiTheme.Negative);
 
-        var header = UiKit.Group(group, "ColumnHeads", Anchor.TopStrip, new(0f, ListTop - 80f), new(-48f, 28f));
+        var figures = UiKit.Group(group, "Figures", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        runs.figuresView = figures;
+        ComparisonGraphs(group, runs);
+        var header = UiKit.Group(figures, "ColumnHeads", Anchor.TopStrip, new(0f, ListTop - 80f), new(-48f, 28f));
         Head(header, "FigureHead", "FIGURE", 12f, 260f);
         Head(header, "AHead", "A", 300f, 120f, TextAlignment.MiddleRight);
         Head(header, "BHead", "B", 440f, 120f, TextAlignment.MiddleRight);
         Head(header, "ChangeHead", "B VS A", 580f, 120f, TextAlignment.MiddleRight);
-        var lines = UiKit.Group(group, "Lines", Anchor.TopStrip, new(0f, ListTop - 108f), new(-48f, ComparisonLines * ComparisonLineHeight));
+        var lines = UiKit.Group(figures, "Lines", Anchor.TopStrip, new(0f, ListTop - 108f), new(-48f, ComparisonLines * ComparisonLineHeight));
         for (int i = 0; i < ComparisonLines; i++)
         {
             var line = UiKit.Panel(lines, "Line" + i, Anchor.TopStrip, new(0f, -i * ComparisonLineHeight), new(0f, ComparisonLineHeight - 2f),
@@ -188,6 +193,23 @@ internal static partial class MainMenuScene
                 Cell(line, "Change", 580f, 0f, 120f, UiTheme.Small, UiTheme.TextDim, bold: true, TextAlignment.MiddleRight)));
         }
         group.SetActive(false);
+    }
+
+    /// <summary>In place of the figures: each test's frame-time graph, A's row over B's, all on one scale.</summary>
+    private static void ComparisonGraphs(SceneObject group, RunHistoryView runs)
+    {
+        var graphs = UiKit.Group(group, "Graphs", Anchor.TopStrip, new(0f, ListTop - 80f), new(-48f, 28f + ComparisonLines * ComparisonLineHeight));
+        runs.graphsView = graphs;
+        int tests = AutoTestManager.LastTest;
+        for (int pick = 0; pick < 2; pick++)
+            for (int t = 0; t < tests; t++)
+            {
+                var anchor = new Anchor(new(t / (float)tests, 0.5f - pick * 0.5f), new((t + 1) / (float)tests, 1f - pick * 0.5f), new(0.5f, 0.5f));
+                var (plot, caption) = UiKit.FrameTimeGraph(graphs, (pick == 0 ? "A" : "B") + "Test" + (t + 1), anchor, Vector2.Zero, new(-12f, -10f), FrameTimeSeries.MaxPoints);
+                runs.graphs.Add(plot);
+                runs.graphCaptions.Add(caption);
+            }
+        graphs.SetActive(false);
     }
 
     private static Label Line(SceneObject parent, string name, float y, int fontSize, Color color) =>

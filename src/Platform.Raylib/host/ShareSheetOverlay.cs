@@ -19,7 +19,7 @@ namespace Merla.Platform.Raylib.Host;
 /// </summary>
 internal sealed class ShareSheetOverlay(DesktopDevicePlugin? plugin, ShareSheet sheet, TextPainter text, EngineLog log, RenderStatistics statistics)
 {
-    private const float CardWidth = 640f, CardHeight = 520f;
+    private const float CardWidth = 640f, PictureHeight = 220f, ButtonHeight = 48f;
     private static readonly string[] Captions = ["Copy message", "Open folder", "Close"];
 
     private static readonly EngineColor TextColour = EngineColor.FromBytes(236, 240, 247);
@@ -61,16 +61,27 @@ internal sealed class ShareSheetOverlay(DesktopDevicePlugin? plugin, ShareSheet 
         float width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
         float scale = MathF.Min(width / 1280f, height / 720f);
         RL.DrawRectangle(0, 0, (int)width, (int)height, new Color(0, 0, 0, 170));
-        var size = new Vector2(CardWidth, CardHeight) * scale;
+        float pad = 24f * scale, gap = 12f * scale, inner = CardWidth * scale - 2f * pad;
+        // Bands from the top, each as tall as its text at the size it is drawn (never below the smallest
+        // readable size, so on a small window they grow): subject, picture, message, status, buttons. The
+        // picture gives up height when the window is short.
+        float subject = text.Height(_subject, inner, 24f * scale);
+        float message = text.Height(_message, inner, 18f * scale);
+        // Two lines kept for the status, so the card does not jump when one appears.
+        float status = MathF.Max(text.Height(_status, inner, 16f * scale), 2f * text.Fonts.LineHeight(MathF.Max(16f * scale, TextPainter.MinimumPixelSize)));
+        float rest = 2f * pad + 4f * gap + subject + message + status + ButtonHeight * scale;
+        float picture = Math.Clamp(height * 0.94f - rest, 40f * scale, PictureHeight * scale);
+        var size = new Vector2(CardWidth * scale, rest + picture);
         var min = (new Vector2(width, height) - size) * 0.5f;
         RL.DrawRectangleRounded(new Rectangle(min, size), 0.05f, 8, Card);
-        float pad = 24f * scale;
-        float inner = size.X - 2f * pad;
-        // Bands from the top, in card units: subject, picture, message (three lines), status (two lines); the buttons sit at the bottom.
-        text.Draw(_subject, min + new Vector2(pad, pad), new Vector2(inner, 32f * scale), 24f * scale, TextAlignment.MiddleLeft, 1f);
-        DrawPicture(new Rectangle(min.X + pad, min.Y + pad + 40f * scale, inner, 220f * scale));
-        text.Draw(_message, min + new Vector2(pad, 296f * scale), new Vector2(inner, 72f * scale), 18f * scale, TextAlignment.UpperLeft, 1f);
-        text.Draw(_status, min + new Vector2(pad, 376f * scale), new Vector2(inner, 44f * scale), 16f * scale, TextAlignment.UpperLeft, 1f);
+        float y = min.Y + pad;
+        text.Draw(_subject, new Vector2(min.X + pad, y), new Vector2(inner, subject), 24f * scale, TextAlignment.MiddleLeft, 1f);
+        y += subject + gap;
+        DrawPicture(new Rectangle(min.X + pad, y, inner, picture));
+        y += picture + gap;
+        text.Draw(_message, new Vector2(min.X + pad, y), new Vector2(inner, message), 18f * scale, TextAlignment.UpperLeft, 1f);
+        y += message + gap;
+        text.Draw(_status, new Vector2(min.X + pad, y), new Vector2(inner, status), 16f * scale, TextAlignment.UpperLeft, 1f);
         DrawButtons(request, min, size, pad, scale);
     }
 
@@ -88,7 +99,7 @@ internal sealed class ShareSheetOverlay(DesktopDevicePlugin? plugin, ShareSheet 
     {
         float gap = 12f * scale;
         float buttonWidth = (size.X - 2f * pad - 2f * gap) / Captions.Length;
-        float buttonHeight = 48f * scale;
+        float buttonHeight = ButtonHeight * scale;
         Vector2 pointer = RL.GetMousePosition();
         for (int i = 0; i < Captions.Length; i++)
         {
@@ -112,7 +123,7 @@ internal sealed class ShareSheetOverlay(DesktopDevicePlugin? plugin, ShareSheet 
                 break;
             case 1:
                 string picture = Path.GetFullPath(request.PicturePath);
-                if (sheet.OpenFolder(request)) _status = Status("Opened the folder of the picture: " + picture, DimText);
+                if (sheet.OpenFolder(request)) _status = Status("Asked the system to open the folder of the picture: " + picture, DimText);
                 else
                 {
                     log.Warning($"The folder of {picture} could not be opened.");

@@ -16,7 +16,7 @@ namespace Merla.Platform.Raylib.Host;
 /// Runs an engine in a native, resizable window, driven by the real clock, until it quits or the
 /// window closes. The first frame runs with no time passing; every later frame gets the real time
 /// the one before it took, however long (the engine's game time caps a long frame, real time never
-/// changes). Each frame: the target frame rate, the window size, input, the engine's frame
+/// changes). Each frame: the target frame rate, input, the window size, the engine's frame
 /// (which draws through <see cref="SceneRenderer"/>), sound loops, then the picture is shown.
 /// Vertical sync is the user's choice, held off while a scene measures frame times, so measured
 /// frame rates are what the machine can do; elsewhere frames are paced to the display (see
@@ -44,6 +44,8 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
         using (DisplayCheck.BeforeOpening(Environment.GetEnvironmentVariable)) OpenWindow();
         DisplayCheck.AfterOpening();
         if (options.Width is null || options.Height is null) FitToScreen();
+        // Never smaller than the first window itself, so a size asked for on the command line stays as asked.
+        if (options.Resizable) RL.SetWindowMinSize(Math.Min(WindowSize.SmallestWidth, RL.GetScreenWidth()), Math.Min(WindowSize.SmallestHeight, RL.GetScreenHeight()));
         RL.SetExitKey(KeyboardKey.Null);
         RefreshRate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
         engine.Rendering.Statistics.NoteRefreshRate(RefreshRate);
@@ -91,11 +93,11 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
         while (!RL.WindowShouldClose() && !engine.App.QuitRequested)
         {
             RL.SetTargetFPS(FramePacing.TargetFrameRate(engine.Rendering.Display.FramesMeasured, engine.Time.TargetFrameRate, RefreshRate, options.Uncapped));
-            ApplyDisplay(engine.Rendering.Display);
-            engine.Rendering.SetScreenSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
             input.PassButtons = !share.IsOpen;
             input.Poll();
             share.PointerReleased = input.PrimaryReleased;
+            ApplyDisplay(engine.Rendering.Display, input.FullscreenKeyPressed);
+            engine.Rendering.SetScreenSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
             RL.BeginDrawing();
             engine.RunFrame(frames == 0 ? 0f : RL.GetFrameTime());
             // After the engine's frame, so the picture it may load is counted with this frame's time.
@@ -125,9 +127,9 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
 
     // F11 and the stored choices: borderless fullscreen at the screen's own size (no mode change), and
     // vertical sync only where no frame times are measured.
-    private void ApplyDisplay(DisplaySettings display)
+    private static void ApplyDisplay(DisplaySettings display, bool toggle)
     {
-        if (RL.IsKeyPressed(KeyboardKey.F11)) display.ToggleFullscreen();
+        if (toggle) display.ToggleFullscreen();
         if (display.Fullscreen != RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) RL.ToggleBorderlessWindowed();
         bool vsync = display.VSyncInForce;
         if (vsync == RL.IsWindowState(ConfigFlags.VSyncHint)) return;

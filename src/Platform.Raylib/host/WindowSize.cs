@@ -9,6 +9,9 @@ public static class WindowSize
     /// <summary>The layout's own size: a window that share would make smaller takes the whole screen instead.</summary>
     public const int ReferenceWidth = 1280, ReferenceHeight = 720;
 
+    /// <summary>The smallest a window can be made by hand: below it, text at its smallest readable size no longer fits the layout.</summary>
+    public const int SmallestWidth = 800, SmallestHeight = 450;
+
     /// <summary>
     /// The largest 16:9 size within <see cref="ScreenShare"/> of the screen, never larger than the screen;
     /// on a screen where that would be smaller than the reference size, the whole screen, whatever its

@@ -30,9 +30,13 @@ public sealed class InputPoller : IDisposable
     /// <summary>The primary button went up since the previous poll (for the backend's own overlays).</summary>
     public bool PrimaryReleased { get; private set; }
 
+    /// <summary>F11, the window's own fullscreen switch, went down since the previous poll.</summary>
+    public bool FullscreenKeyPressed { get; private set; }
+
     public void Poll()
     {
         PrimaryReleased = false;
+        FullscreenKeyPressed = false;
         if (_tap is not null) PollTap(_tap);
         else PollStates();
         _input.QueuePointer(Ui.ScreenSpace.FlipY(RL.GetMousePosition(), RL.GetScreenHeight()));
@@ -41,13 +45,17 @@ public sealed class InputPoller : IDisposable
     private void PollTap(WindowEventTap tap)
     {
         foreach (var (key, pressed) in tap.Keys)
+        {
+            if (key == KeyboardKey.F11 && pressed) FullscreenKeyPressed = true;
             if (KeyMap.ToKeyCode(key) is var code && code != KeyCode.None) _input.QueueKey(code, pressed);
+        }
         foreach (var (button, pressed) in tap.Buttons) QueueButton(KeyMap.ToButtonIndex(button), pressed);
         tap.Clear();
     }
 
     private void PollStates()
     {
+        FullscreenKeyPressed = RL.IsKeyPressed(KeyboardKey.F11);
         var keys = KeyMap.Keys;
         for (int i = 0; i < keys.Count; i++)
         {

@@ -97,13 +97,13 @@ public sealed class ScenePreparer(SceneFrameBuilder frames, MeshCache meshes, Te
         engine.Log.Warning(problem);
     }
 
-    // Every label of every canvas, shown or hidden, in both weights (rich text may switch to bold).
+    // Every label of every canvas, shown or hidden, in both weights (rich text may switch to bold), at the size it is drawn at.
     private void PrepareFonts(IReadOnlyList<SceneObject> objects)
     {
         _sizes.Clear();
         for (int i = 0; i < objects.Count; i++)
             foreach (Label label in objects[i].GetComponents<Label>())
-                if (CanvasOf(objects[i]) is { } canvas) _sizes.Add(label.FontSize * canvas.ScaleFactor);
+                if (CanvasOf(objects[i]) is { } canvas) _sizes.Add(MathF.Max(label.FontSize * canvas.ScaleFactor, Ui.TextPainter.MinimumPixelSize));
         foreach (float size in _sizes)
         {
             fonts.Prepare(bold: false, size);

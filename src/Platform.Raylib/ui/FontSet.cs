@@ -70,8 +70,12 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 
     public float LineHeight(float pixelSize) => pixelSize * LineSpacing;
 
-    /// <summary>Rasterises the face for a weight and pixel size now, if it is not loaded yet.</summary>
-    public void Prepare(bool bold, float pixelSize) => Get(bold, pixelSize, out _, out _);
+    /// <summary>Rasterises the face for a weight and pixel size now, and reads its advances, if they are not loaded yet.</summary>
+    public void Prepare(bool bold, float pixelSize)
+    {
+        Get(bold, pixelSize, out _, out _);
+        if (_regularPath is not null) Advances(bold);
+    }
 
     /// <summary>Draws one character with its top-left at <paramref name="position"/> (window pixels, y down).</summary>
     public void Draw(char character, bool bold, float pixelSize, Vector2 position, Color colour)

@@ -46,6 +46,14 @@ public sealed class TextPainter(FontSet fonts)
         }
     }
 
+    /// <summary>How tall <paramref name="runs"/> are laid out across <paramref name="width"/> at <paramref name="pixelSize"/> (never below the minimum); an empty text is one line.</summary>
+    public float Height(IReadOnlyList<TextRun> runs, float width, float pixelSize)
+    {
+        float size = MathF.Max(pixelSize, MinimumPixelSize);
+        _layout.Layout(runs, size, width, fonts);
+        return _layout.LineCount * fonts.LineHeight(size);
+    }
+
     /// <summary>
     /// The size to draw at: <paramref name="pixelSize"/> when the text fits the box, else smaller
     /// until it does, never below <see cref="MinimumPixelSize"/>. Leaves <paramref name="layout"/> laid out at that size.

@@ -128,10 +128,10 @@ public sealed class UiRenderer : IDisposable
         float gutter = 0f;
         for (int i = 0; i < values.Count; i++) gutter = MathF.Max(gutter, Width(values[i].Text, textSize));
         gutter += gap;
-        // Above the values a band for the marker's label, when there is one, else room for half the top mark's label.
-        float above = plot.MarkerText.Length > 0 ? lineHeight : lineHeight * 0.5f;
+        // A band above the values for the marker's label and one below for the time, kept with or without them, so graphs side by side line up.
+        float above = lineHeight;
         var areaMin = new Vector2(min.X + gutter, min.Y + above);
-        var areaSize = new Vector2(size.X - gutter, size.Y - above - (times.Count > 0 ? lineHeight + gap : lineHeight * 0.5f));
+        var areaSize = new Vector2(size.X - gutter, size.Y - above - lineHeight - gap);
         if (areaSize.X <= 0f || areaSize.Y <= 0f) return (min, size);
         var axis = TextPainter.ToColour(plot.AxisColor, alpha);
         var grid = axis with { A = (byte)(axis.A / 5) };
@@ -143,13 +143,17 @@ public sealed class UiRenderer : IDisposable
             DrawText(values[i].Text, new Vector2(min.X, y - lineHeight * 0.5f), new Vector2(gutter - gap, lineHeight), textSize, TextAlignment.MiddleRight, plot.AxisColor, alpha);
         }
         RL.DrawLineEx(new Vector2(areaMin.X, bottom), new Vector2(right, bottom), MathF.Max(1f, scale), axis);
-        for (int i = 0; i < times.Count; i++)
+        // Right to left, so the last mark (with the unit) always has its label; a label that would touch the one to its right is left out.
+        float free = float.PositiveInfinity;
+        for (int i = times.Count - 1; i >= 0; i--)
         {
             float x = areaMin.X + times[i].At * areaSize.X;
             RL.DrawLineEx(new Vector2(x, bottom), new Vector2(x, bottom + gap * 0.6f), 1f, axis);
             float width = Width(times[i].Text, textSize) + 2f;
             float left = Math.Clamp(x - width * 0.5f, min.X, min.X + size.X - width);
+            if (left + width + gap > free) continue;
             DrawText(times[i].Text, new Vector2(left, bottom + gap * 0.6f), new Vector2(width, lineHeight), textSize, TextAlignment.MiddleCenter, plot.AxisColor, alpha);
+            free = left;
         }
         return (areaMin, areaSize);
     }

@@ -59,6 +59,28 @@ public sealed class BenchCompareTests : IDisposable
     }
 
     [Fact]
+    public void Figures_of_any_width_stay_in_their_columns_and_apart_from_each_other()
+    {
+        // A headless run against a window run: rates in the hundreds of thousands, changes in the millions of percent.
+        var slow = RunComparisonTests.Test(1, 2820, avg: 69);
+        var fast = RunComparisonTests.Test(1, 1997070, avg: 99696) with { Frames = 6_290_548 };
+        var fileA = ResultFile("a.json", RunComparisonTests.Run("1280x720", slow, RunComparisonTests.Test(2, 800), RunComparisonTests.Test(3, 600)));
+        var fileB = ResultFile("b.json", RunComparisonTests.Run("1280x720", fast, RunComparisonTests.Test(2, 800), RunComparisonTests.Test(3, 600)));
+
+        var (code, output, _) = Compare(fileA, fileB);
+
+        Assert.Equal(0, code);
+        var lines = output.Split('\n');
+        string Row(string figure) => Assert.Single(lines, l => l.StartsWith("  " + figure + " ") && l.Contains("69"));
+        var fps = Assert.Single(lines, l => l.StartsWith("  Frames per second") && l.Contains("209684.9"));
+        Assert.Matches(@"^  Frames per second\s+33\.3\s+209684\.9\s+\+\d+\.\d %$", fps.TrimEnd());
+        // Every figure of run A ends where the header's "A" does.
+        int aEnd = Assert.Single(lines, l => l.TrimStart().StartsWith("A ") && l.Contains("B vs A")).IndexOf('A') + 1;
+        Assert.Equal(aEnd, Row("AVG FPS").IndexOf("69") + 2);
+        Assert.Equal(aEnd, fps.IndexOf("33.3") + 4);
+    }
+
+    [Fact]
     public void Two_loops_files_of_one_test_compare_that_test_without_a_run_score()
     {
         var fileA = ResultFile("a.json", RunComparisonTests.Run("1280x720", RunComparisonTests.Test(3, 600, avg: 20)), loopedTest: 3);
@@ -102,11 +124,34 @@ public sealed class BenchCompareTests : IDisposable
     [Theory]
     [InlineData("{ \"run\": ", "holds no benchmark run")]
     [InlineData("{ \"mode\": \"window\" }", "holds no benchmark run")]
+    [InlineData("\0\0\0", "holds no benchmark run")]
+    [InlineData("{ \"submission\": \"not submitted\", \"submissionReason\": \"stopped before the end\", \"interrupted\": true }", "is a run stopped before its first test ended")]
     [InlineData(null, "cannot read")]
     public void A_file_that_holds_no_run_is_a_clear_error_with_exit_code_2(string? content, string message)
     {
-        var good = Write("good.json", RunComparisonTests.Run("1280x720", RunComparisonTests.Test(1, 1000)).ToJson());
         var bad = content is null ? Path.Combine(_data, "missing.json") : Write("bad.json", content);
+        AssertRefused(bad, message);
+    }
+
+    [Fact]
+    public void A_folder_is_refused_as_a_folder()
+    {
+        AssertRefused(Directory.CreateDirectory(Path.Combine(_data, "results")).FullName, "is a folder");
+    }
+
+    [Fact]
+    public void A_file_larger_than_any_result_is_refused_without_reading_it_into_memory()
+    {
+        var huge = Path.Combine(_data, "disk.img");
+        using (var file = File.Create(huge)) file.SetLength(BenchCompare.LargestFile + 1L);
+        AssertRefused(huge, "is over 64 MB");
+        // A device has no length to check first: the reading itself stops at the limit.
+        if (File.Exists("/dev/zero")) AssertRefused("/dev/zero", "is over 64 MB");
+    }
+
+    private void AssertRefused(string bad, string message)
+    {
+        var good = Write("good.json", RunComparisonTests.Run("1280x720", RunComparisonTests.Test(1, 1000)).ToJson());
 
         var (code, output, error) = Compare(good, bad);
 

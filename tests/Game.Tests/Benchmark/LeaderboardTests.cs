@@ -69,27 +69,4 @@ public sealed class LeaderboardTests : IDisposable
         await new LeaderboardService(Sqlite(), _data, _host.Engine.Log).ResubmitPending();
         Assert.Equal(new LeaderboardRecord("Pixel 7", "Pixel 7", 2080, NowSeconds, null), Assert.Single(Sqlite().TopScores(new ScoreQuery(10))).Record);
     }
-
-    [Fact]
-    public async Task The_score_board_reads_the_top_scores_with_ranks_when_it_starts()
-    {
-        var store = Sqlite();
-        store.Add(new LeaderboardRecord("a", "Alpha", 10, 5, null));
-        store.Add(new LeaderboardRecord("b", "Beta", 30, 5, null));
-        _host.Engine.Leaderboard = new LeaderboardService(store, _data, _host.Engine.Log);
-        var view = _host.Engine.Scenes.Create("Board").AddComponent(new ScoreBoard { Query = new ScoreQuery(5) });
-        int changes = 0;
-        view.Changed += () => changes++;
-
-        _host.Frame();
-        for (int i = 0; i < 200 && changes == 0; i++)
-        {
-            await Task.Delay(10);
-            _host.Frame();
-        }
-
-        Assert.Equal(1, changes);
-        Assert.Null(view.Error);
-        Assert.Equal(["1. Beta  30", "2. Alpha  10"], view.Rows.Select(ScoreBoard.Format));
-    }
 }

@@ -184,6 +184,36 @@ public sealed class ScoreBoardRunsTests : IDisposable
     }
 
     [Fact]
+    public void The_comparison_switches_to_each_tests_frame_times_a_over_b_on_one_scale_and_says_where_a_graph_was_not_kept()
+    {
+        static RunTestRecord Graphed(int test, params float[] points) => RunComparisonTests.Test(test, 1000) with { FrameTimesMs = points, MedianFrameMs = 16.7 };
+        var older = RunComparisonTests.Run("1280x720", Graphed(1, 16f, 18f, 40f), Graphed(2, 20f, 22f), RunComparisonTests.Test(3, 600));
+        var newer = RunComparisonTests.Run("1280x720", Graphed(1, 12f, 14f), Graphed(2, 90f, 30f, 31f, 32f), Graphed(3, 25f));
+        Open(new RecordsLeaderboard([], [Record(Machine, Later, newer), Record(Machine, Earlier, older)]), history: true);
+        var runs = Engine.Scenes.FindComponent<RunHistoryView>()!;
+        Assert.True(FramesUntil(() => runs.Entries.Count > 0));
+        runs.Pick(1);
+        runs.Pick(0);
+        Assert.True(runs.figuresView!.ActiveInHierarchy);
+        Assert.False(runs.graphsView!.ActiveInHierarchy);
+
+        Engine.Scenes.Find("FrameTimes")!.GetComponent<Button>()!.Click();
+        Assert.True(runs.graphsView.ActiveInHierarchy);
+        Assert.False(runs.figuresView.ActiveInHierarchy);
+        Assert.Equal(RunHistoryView.ShowFigures, runs.viewSwitch!.Text);
+        Assert.Equal([3, 2, 0, 2, 4, 1], runs.graphs.Select(g => g.Count));
+        Assert.Equal([16f, 18f, 40f], runs.graphs[0].Values.ToArray());
+        Assert.All(runs.graphs, g => Assert.Equal(100f, g.Top));
+        Assert.Equal([30f, 30f, 0f], runs.graphs.Take(3).Select(g => g.Seconds));
+        Assert.Equal("median 16.7 ms", runs.graphs[4].MarkerText);
+        Assert.Equal("A  ·  Test 3  ·  no graph kept", runs.graphCaptions[2].Text);
+        Assert.Equal("B  ·  Test 2", runs.graphCaptions[4].Text);
+
+        Engine.Scenes.Find("FrameTimes")!.GetComponent<Button>()!.Click();
+        Assert.True(runs.figuresView.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_run_without_a_run_record_is_listed_but_cannot_be_picked()
     {
         var store = new RecordsLeaderboard([], [Record(Machine, Later, null, score: 700)]);

@@ -33,8 +33,9 @@ public static class BenchmarkReportScreen
     public static SceneObject Build(SceneObject canvas, AutoTestManager manager)
     {
         var screen = UiKit.Image(canvas, ScreenName, Anchor.Stretch, Vector2.Zero, Vector2.Zero, UiTheme.Backdrop, sprite: null).SceneObject;
-        // Stretched across the window, a fixed height in the middle of it.
+        // Stretched across the window up to the content's widest, a fixed height in the middle of it.
         var content = UiKit.Group(screen, "Content", new Anchor(new(0f, 0.5f), new(1f, 0.5f), new(0.5f, 0.5f)), Vector2.Zero, new(-64f, ContentHeight));
+        content.GetComponent<UiRect>()!.MaxWidth = UiTheme.MaxContentWidth;
         var report = screen.AddComponent(new BenchmarkReport { manager = manager });
         Heading(content, manager);
         Summary(content, manager, report);
@@ -124,13 +125,9 @@ public static class BenchmarkReportScreen
         for (int i = 0; i < tests; i++)
         {
             var anchor = new Anchor(new(i / (float)tests, 0f), new((i + 1) / (float)tests, 1f), new(0.5f, 0.5f));
-            var panel = UiKit.Panel(row, "Test" + TextForms.Int(i + 1), anchor, Vector2.Zero, new(-12f, 0f), UiTheme.PanelRaised).SceneObject;
-            var area = UiKit.Group(panel, "Area", Anchor.Stretch, new(0f, 8f), new(-28f, -48f));
-            report.graphs.Add(area.AddComponent(new UiPlot(BenchmarkReport.GraphPoints)
-            {
-                Color = UiTheme.Accent, FillColor = UiTheme.AccentSoft, LineWidth = 1.5f, Unit = "ms", AxisColor = UiTheme.TextDim, MarkerColor = UiTheme.Positive,
-            }));
-            report.graphCaptions.Add(UiKit.Label(panel, "Caption", "", Anchor.BottomStrip, new(0f, 4f), new(-28f, 26f), UiTheme.Small, TextAlignment.MiddleCenter));
+            var (plot, caption) = UiKit.FrameTimeGraph(row, "Test" + TextForms.Int(i + 1), anchor, Vector2.Zero, new(-12f, 0f), BenchmarkReport.GraphPoints);
+            report.graphs.Add(plot);
+            report.graphCaptions.Add(caption);
         }
     }
 

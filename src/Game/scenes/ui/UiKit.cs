@@ -99,6 +99,22 @@ public static class UiKit
         return image;
     }
 
+    /// <summary>
+    /// A frame-time graph on a raised panel: the values in milliseconds over their axes, the median as a
+    /// line, and a caption under it. The values, scale, time and median are the caller's to fill.
+    /// </summary>
+    public static (UiPlot Plot, Label Caption) FrameTimeGraph(SceneObject parent, string name, Anchor anchor, Vector2 position, Vector2 size, int capacity)
+    {
+        var panel = Panel(parent, name, anchor, position, size, UiTheme.PanelRaised).SceneObject;
+        var area = Group(panel, "Area", Anchor.Stretch, new(0f, 8f), new(-28f, -48f));
+        var plot = area.AddComponent(new UiPlot(capacity)
+        {
+            Color = UiTheme.Accent, FillColor = UiTheme.AccentSoft, LineWidth = 1.5f, Unit = "ms", AxisColor = UiTheme.TextDim, MarkerColor = UiTheme.Positive,
+        });
+        var caption = Label(panel, "Caption", "", Anchor.BottomStrip, new(0f, 4f), new(-28f, 26f), UiTheme.Small, TextAlignment.MiddleCenter);
+        return (plot, caption);
+    }
+
     /// <summary>A panel that slides between a closed and an open position when its animator's "open" flips; hidden while closed.</summary>
     public static Animator SlidingPanel(SceneObject parent, string name, Vector2 size, Vector2 openPosition, Vector2 closedPosition)
     {

@@ -2,13 +2,14 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
 
-namespace Merla.App;
+namespace Merla.Contracts;
 
 /// <summary>
-/// The line a command-line error is reported with. When a value does not convert, the library's message
-/// names the .NET type it wanted; the user is told the option, the value and what it should be instead.
+/// The line a command-line error is reported with, by `merla`, `merla-leaderboard` and the benchmarks alike.
+/// When a value does not convert, the library's message names the .NET type it wanted; the user is told
+/// the option, the value and what it should be instead.
 /// </summary>
-internal static class ParseErrorText
+public static class ParseErrorText
 {
     public static string Describe(ParseError error)
     {
