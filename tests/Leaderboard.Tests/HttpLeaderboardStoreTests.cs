@@ -102,6 +102,7 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
     {
         { "the board's standing", id => FakeHttpServer.Standing(id, 63.9, 1000), "better than 63 % of 1280x720 runs" },
         { "a fixed-frames run's", id => FakeHttpServer.Standing(id, 12.5, 8, clock: RunRecord.FixedFramesClock), "better than 12 % of 1280x720 fixed-frame runs" },
+        { "the only run of its size", id => FakeHttpServer.Standing(id, 0, 1, size: "640x360"), "the only 640x360 run" },
         { "a run the board no longer holds", _ => FakeHttpServer.Answer(404, "Not Found", "{\"title\":\"no such run\",\"status\":404}", "application/problem+json"), null },
         { "a database that went down", _ => FakeHttpServer.Answer(503, "Service Unavailable"), null },
         { "a portal's page", _ => FakeHttpServer.Answer(200, "OK", Html, "text/html"), null },

@@ -42,8 +42,8 @@ public static class BenchmarkReportScreen
         Table(content, report);
         Graph(content, report);
         // Between the graphs and the buttons: where the score went (with the run's page), then its standing on the shared board.
-        report.submission = UiKit.Label(content, "Submission", "", Anchor.BottomStrip, new(0f, 114f), new(0f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
-        report.standing = UiKit.Label(content, "Standing", "", Anchor.BottomStrip, new(0f, 84f), new(0f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.Text);
+        report.submission = UiKit.Label(content, "Submission", "", Anchor.BottomStrip, new(0f, 100f), new(0f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
+        report.standing = UiKit.Label(content, "Standing", "", Anchor.BottomStrip, new(0f, 70f), new(0f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.Text);
         // On the canvas, which is always active, so the way back to the menu can be found at any time.
         Buttons(content, manager, canvas.AddComponent(new TestManager()));
         return screen;
