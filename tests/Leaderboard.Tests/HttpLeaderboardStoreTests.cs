@@ -97,7 +97,10 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
         Assert.False(File.Exists(PendingPath));
     }
 
-    /// <summary>The board stores the run; then its standing request meets each answer a network can give.</summary>
+    /// <summary>
+    /// The board stores the run; then its standing request meets each answer a network can give. The store
+    /// gives up after 10 s, time enough for the post on a busy machine, but after half a second on a silent board.
+    /// </summary>
     public static TheoryData<string, Func<string, string?>, string?> StandingAnswers() => new()
     {
         { "the board's standing", id => FakeHttpServer.Standing(id, 63.9, 1000), "better than 63 % of 1280x720 runs" },
@@ -117,7 +120,7 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
     {
         var record = TestRuns.Record(TestRuns.Run());
         using var server = new FakeHttpServer(FakeHttpServer.StoringBoard(standing));
-        using var store = new HttpLeaderboardStore(server.Address, TimeSpan.FromMilliseconds(500));
+        using var store = new HttpLeaderboardStore(server.Address, @case == "no answer" ? TimeSpan.FromMilliseconds(500) : TimeSpan.FromSeconds(10));
 
         var outcome = await new LeaderboardService(store, _data.Path, _log).Submit(record);
 

@@ -186,7 +186,7 @@ public sealed class BenchRunTests : IDisposable
     [Theory]
     [InlineData("answers", "better than 63 % of 1280x720 runs")]
     [InlineData("fails", null)]
-    [InlineData("is silent", null)]
+    [InlineData("resets", null)]
     public void The_run_s_standing_on_the_shared_board_is_printed_and_shown_when_the_board_gives_it_and_nothing_else_changes_when_not(string standing, string? said)
     {
         var (engine, local) = QuickEngine(drawn: true);
@@ -194,9 +194,10 @@ public sealed class BenchRunTests : IDisposable
         {
             "answers" => FakeHttpServer.Standing(runId, 63.5, 200),
             "fails" => FakeHttpServer.Answer(503, "Service Unavailable"),
-            _ => null,
+            _ => FakeHttpServer.Reset,
         }));
-        using var store = new HttpLeaderboardStore(board.Address, TimeSpan.FromMilliseconds(500));
+        // Time enough for the post on a busy machine; a silent board is the store's own tests' case.
+        using var store = new HttpLeaderboardStore(board.Address, TimeSpan.FromSeconds(10));
         engine.Leaderboard = new LeaderboardService(store, _data, engine.Log, local: local);
         var output = new StringWriter();
 
