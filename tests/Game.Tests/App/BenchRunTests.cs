@@ -232,6 +232,36 @@ public sealed class BenchRunTests : IDisposable
     }
 
     [Fact]
+    public void One_loop_measures_no_stability_and_gives_no_verdict()
+    {
+        var (engine, _) = QuickEngine();
+        var output = new StringWriter();
+
+        int code = Bench(engine, new BenchOptions { Loops = 1, LoopTest = 1, FixedFrames = true, JsonPath = File("loop.json") }, output);
+
+        Assert.Equal(0, code);
+        Assert.Contains("Stability: not measured over 1 loop", output.ToString());
+        Assert.DoesNotContain("PASS", output.ToString());
+        var loops = Json(File("loop.json")).GetProperty("loops");
+        Assert.False(loops.TryGetProperty("stabilityPercent", out _));
+        Assert.False(loops.TryGetProperty("passed", out _));
+    }
+
+    [Fact]
+    public void A_single_run_does_not_meet_a_spread_target_it_cannot_measure()
+    {
+        var (engine, _) = QuickEngine();
+        var output = new StringWriter();
+
+        int code = Bench(engine, new BenchOptions { Runs = 1, UntilSpread = 50, MaxRuns = 2, JsonPath = File("runs.json") }, output);
+
+        Assert.Equal(0, code);
+        var runs = Json(File("runs.json")).GetProperty("runs");
+        Assert.Equal(2, runs.GetProperty("all").GetArrayLength());
+        Assert.DoesNotContain("after 1 run.", output.ToString());
+    }
+
+    [Fact]
     public void Repeated_runs_report_each_tests_median_and_spread_and_submit_only_the_median_run()
     {
         var (engine, store) = QuickEngine(drawn: true);
