@@ -72,6 +72,8 @@ public sealed class BenchRunTests : IDisposable
         Assert.Matches(@"Test 1/3: score \d+; AVG FPS \d+, min \d+, max \d+ \(simulation only\); \d+ frames in \d+\.\d s, \d+\.\d\d frames per second; frame time median \d+\.\d\d ms, 95th \d+\.\d\d ms, 99th \d+\.\d\d ms; 1% low \d+\.\d fps; \d+ stalls, 0 resources created while measuring", text);
         Assert.Contains("Test 3/3", text);
         Assert.Contains("Leaderboard: not submitted: " + Leaderboard.HeadlessReason, text);
+        Assert.DoesNotContain(BenchResultLines.Prefix, text);
+        Assert.Contains(BenchResultLines.NoneHeadless, text);
         Assert.Empty(store.History(5));
         Assert.Empty(Directory.GetFiles(_data, "*pending*"));
 
@@ -105,6 +107,8 @@ public sealed class BenchRunTests : IDisposable
         var root = Json(File("result.json"));
         var run = Record(root.GetProperty("run"));
         Assert.Equal((RunRecord.WindowMode, "1280x720"), (run.Mode, run.RenderSize));
+        Assert.Equal(BenchResultLines.For(run), output.ToString().Split(Environment.NewLine).Where(l => l.StartsWith(BenchResultLines.Prefix)));
+        Assert.DoesNotContain(BenchResultLines.NoneHeadless, output.ToString());
         Assert.All(run.Tests, t => Assert.Equal(("1280x720", "640x360", 4), (t.WindowSize, t.ViewSize, t.Samples)));
         Assert.True(run.ScoreFollowsFromTests());
         var row = Assert.Single(store.History(5));
