@@ -9,7 +9,8 @@ namespace Merla.Game.Benchmark;
 /// test has ended: a row per test, the frame-time graph of every test side by side on one scale, the
 /// run's frames per second beside the controller's AVG FPS, and the context the score was measured
 /// in (graphics renderer, render size, presets); then, once the submission was due, where the score
-/// went, and once the shared board has placed the run, its standing among like runs. Every figure is the one frozen at its test's end; what was not measured says so.
+/// went, and once the shared board has placed the run, its standing among like runs. Every figure
+/// is the one frozen at its test's end; what was not measured says so.
 /// </summary>
 public sealed class BenchmarkReport : Behaviour
 {
