@@ -50,7 +50,7 @@ internal static class PageEndpoints
                 "The address asks for a render size, clock or page the board does not have.");
         var query = new ScoreQuery(RowsPerPage + 1, NullIfEmpty(renderer), size, clock, NullIfEmpty(preset));
         BoardCursor? start = string.IsNullOrEmpty(after) ? null : cursor;
-        var rows = await table.TopAsync(query, start, cancellation);
+        var rows = await table.TopAsync(query, start, cancellation, records: false);
         var shown = rows.Take(RowsPerPage).ToArray();
         var next = rows.Count > RowsPerPage ? shown[^1].Cursor : (BoardCursor?)null;
         var places = await table.PlacesAsync(size, clock, shown.Select(r => r.Record.Score).ToHashSet(), cancellation);
@@ -64,7 +64,7 @@ internal static class PageEndpoints
         if (await Find(runId, table, cancellation) is not { } found) return await Missing(context, pages);
         var (standing, run) = found;
         var best = run.RenderSize is null ? null
-            : (await table.TopAsync(new ScoreQuery(1, Size: run.RenderSize, Clock: run.Clock), null, cancellation)).FirstOrDefault()?.Record.RunId;
+            : (await table.TopAsync(new ScoreQuery(1, Size: run.RenderSize, Clock: run.Clock), null, cancellation, records: false)).FirstOrDefault()?.Record.RunId;
         var view = new RunView(standing, run, best);
         return await pages.Render<RunPage>(context, new Dictionary<string, object?> { [nameof(RunPage.View)] = view }, PageRenderer.Stored);
     }

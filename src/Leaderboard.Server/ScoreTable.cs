@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.RegularExpressions;
 using Npgsql;
 using NpgsqlTypes;
@@ -27,6 +28,12 @@ internal sealed partial class ScoreTable
     private const string ClockKey = "COALESCE(clock, 'real')";
     private const string Ranked = "COALESCE(mode, 'window') <> 'headless'";
 
+    /// <summary>
+    /// The board's order (higher score, then earlier, then first stored) as one ascending key, so that
+    /// the indexes end in it and a page's cursor is one row comparison the index starts at.
+    /// </summary>
+    private const string Order = "(-score), \"timestamp\", id";
+
     private readonly NpgsqlDataSource _database;
     private readonly string _table;
 
@@ -50,12 +57,13 @@ internal sealed partial class ScoreTable
             ALTER TABLE {_table} ADD COLUMN IF NOT EXISTS run_id TEXT, ADD COLUMN IF NOT EXISTS mode TEXT,
                 ADD COLUMN IF NOT EXISTS renderer TEXT, ADD COLUMN IF NOT EXISTS render_size TEXT, ADD COLUMN IF NOT EXISTS clock TEXT;
             CREATE UNIQUE INDEX IF NOT EXISTS {_table}_run_id ON {_table} (run_id);
-            DROP INDEX IF EXISTS {_table}_rank;
-            CREATE INDEX IF NOT EXISTS {_table}_top ON {_table} ({ClockKey}, score DESC, "timestamp", id) WHERE {Ranked};
-            CREATE INDEX IF NOT EXISTS {_table}_top_size ON {_table} ({ClockKey}, render_size, score DESC, "timestamp", id) WHERE {Ranked};
-            CREATE INDEX IF NOT EXISTS {_table}_top_renderer ON {_table} ({ClockKey}, renderer, score DESC, "timestamp", id) WHERE {Ranked};
             ALTER TABLE {_table} ADD COLUMN IF NOT EXISTS preset TEXT;
-            CREATE INDEX IF NOT EXISTS {_table}_top_preset ON {_table} ({ClockKey}, render_size, preset, score DESC, "timestamp", id) WHERE {Ranked};
+            CREATE INDEX IF NOT EXISTS {_table}_board ON {_table} ({ClockKey}, {Order}) WHERE {Ranked};
+            CREATE INDEX IF NOT EXISTS {_table}_board_size ON {_table} ({ClockKey}, render_size, {Order}) WHERE {Ranked};
+            CREATE INDEX IF NOT EXISTS {_table}_board_renderer ON {_table} ({ClockKey}, renderer, {Order}) WHERE {Ranked};
+            CREATE INDEX IF NOT EXISTS {_table}_board_size_renderer ON {_table} ({ClockKey}, render_size, renderer, {Order}) WHERE {Ranked};
+            CREATE INDEX IF NOT EXISTS {_table}_board_size_preset ON {_table} ({ClockKey}, render_size, preset, {Order}) WHERE {Ranked};
+            DROP INDEX IF EXISTS {_table}_rank, {_table}_top, {_table}_top_size, {_table}_top_renderer, {_table}_top_preset;
             """, connection, transaction) { CommandTimeout = 0 }; // indexes on millions of rows take minutes to build
         await command.ExecuteNonQueryAsync(cancellation);
         await RunCounts.MigrateAsync(connection, transaction, _table, cancellation);
@@ -87,10 +95,12 @@ internal sealed partial class ScoreTable
     /// The best window runs of one clock, optionally of one renderer, size and preset (rows from before run
     /// records count as real-clock window runs), starting after <paramref name="after"/>: the keyset of the
     /// last row of the page before, so a page far down the board reads its own rows, not every row above them.
+    /// Without <paramref name="records"/> the rows carry no run record (the board shows none of it, and a
+    /// record with its frame times is kilobytes).
     /// </summary>
-    public async Task<IReadOnlyList<BoardRow>> TopAsync(ScoreQuery query, BoardCursor? after, CancellationToken cancellation)
+    public async Task<IReadOnlyList<BoardRow>> TopAsync(ScoreQuery query, BoardCursor? after, CancellationToken cancellation, bool records = true)
     {
-        await using var command = TopCommand(query, after);
+        await using var command = TopCommand(query, after, records);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
         var rows = new List<BoardRow>();
         while (await reader.ReadAsync(cancellation))
@@ -102,23 +112,33 @@ internal sealed partial class ScoreTable
     }
 
     /// <summary>The statement of <see cref="TopAsync"/>, as it runs (a benchmark shows its plan).</summary>
-    internal NpgsqlCommand TopCommand(ScoreQuery query, BoardCursor? after)
+    internal NpgsqlCommand TopCommand(ScoreQuery query, BoardCursor? after, bool records = true)
     {
-        var command = _database.CreateCommand(
-            $"SELECT {Columns}, id, renderer, preset FROM {_table} WHERE {Ranked} AND {ClockKey} = @clock " +
-            "AND (@renderer IS NULL OR renderer = @renderer) AND (@render_size IS NULL OR render_size = @render_size) AND (@preset IS NULL OR preset = @preset) " +
-            // The first term lets the index start at the cursor's score; the second skips its ties already shown.
-            "AND (@after_score IS NULL OR (score <= @after_score AND (score < @after_score OR (\"timestamp\", id) > (@after_timestamp, @after_id)))) " +
-            "ORDER BY score DESC, \"timestamp\" ASC, id ASC LIMIT @count");
-        command.Parameters.AddWithValue("count", query.Count);
+        // Only the filters asked for go into the statement, so that its plan is the one index's for them.
+        var where = new StringBuilder($"{Ranked} AND {ClockKey} = @clock");
+        var command = _database.CreateCommand();
         AddText(command, "clock", query.Clock);
-        AddText(command, "renderer", query.Renderer);
-        AddText(command, "render_size", query.Size);
-        AddText(command, "preset", query.Preset);
-        command.Parameters.Add(new NpgsqlParameter("after_score", NpgsqlDbType.Bigint) { Value = (object?)after?.Score ?? DBNull.Value });
-        command.Parameters.Add(new NpgsqlParameter("after_timestamp", NpgsqlDbType.Bigint) { Value = (object?)after?.Timestamp ?? DBNull.Value });
-        command.Parameters.Add(new NpgsqlParameter("after_id", NpgsqlDbType.Bigint) { Value = (object?)after?.Id ?? DBNull.Value });
+        Filter(command, where, "render_size", query.Size);
+        Filter(command, where, "renderer", query.Renderer);
+        Filter(command, where, "preset", query.Preset);
+        if (after is { } cursor)
+        {
+            where.Append($" AND ({Order}) > (@after_score, @after_timestamp, @after_id)");
+            command.Parameters.AddWithValue("after_score", -cursor.Score);
+            command.Parameters.AddWithValue("after_timestamp", cursor.Timestamp);
+            command.Parameters.AddWithValue("after_id", cursor.Id);
+        }
+        var data = records ? "data" : "NULL::TEXT";
+        command.CommandText = $"SELECT user_id, username, score, \"timestamp\", {data}, run_id, id, renderer, preset FROM {_table} WHERE {where} ORDER BY {Order} LIMIT @count";
+        command.Parameters.AddWithValue("count", query.Count);
         return command;
+    }
+
+    private static void Filter(NpgsqlCommand command, StringBuilder where, string column, string? value)
+    {
+        if (value is null) return;
+        where.Append($" AND {column} = @{column}");
+        AddText(command, column, value);
     }
 
     /// <summary>
