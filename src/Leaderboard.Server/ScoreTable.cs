@@ -208,6 +208,15 @@ internal sealed partial class ScoreTable
             reader.GetInt64(8), reader.GetInt64(9), reader.GetInt64(10));
     }
 
+    /// <summary>The stored run, or null when no such run id is stored.</summary>
+    public async Task<LeaderboardRecord?> RecordAsync(string runId, CancellationToken cancellation)
+    {
+        await using var command = _database.CreateCommand($"SELECT {Columns} FROM {_table} WHERE run_id = @run_id");
+        AddText(command, "run_id", runId);
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        return await reader.ReadAsync(cancellation) ? ReadRecord(reader) : null;
+    }
+
     /// <summary>The statement of <see cref="StandingAsync"/>, as it runs.</summary>
     internal NpgsqlCommand StandingCommand(string runId)
     {
