@@ -66,8 +66,24 @@ internal sealed partial class ScoreTable
             DROP INDEX IF EXISTS {_table}_rank, {_table}_top, {_table}_top_size, {_table}_top_renderer, {_table}_top_preset;
             """, connection, transaction) { CommandTimeout = 0 }; // indexes on millions of rows take minutes to build
         await command.ExecuteNonQueryAsync(cancellation);
+        await AnalyzeNewIndexesAsync(connection, transaction, cancellation);
         await RunCounts.MigrateAsync(connection, transaction, _table, cancellation);
         await transaction.CommitAsync(cancellation);
+    }
+
+    /// <summary>
+    /// A new index on expressions has no statistics until the table is next analysed, which on a large board
+    /// may be days away: meanwhile the planner guesses how many runs share a clock and may sort thousands of
+    /// rows instead of reading the index in order. Analysing samples a fixed number of rows, seconds at most.
+    /// </summary>
+    private async Task AnalyzeNewIndexesAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, CancellationToken cancellation)
+    {
+        await using var unmeasured = new NpgsqlCommand(
+            $"SELECT NOT EXISTS (SELECT 1 FROM pg_stats WHERE schemaname = current_schema() AND tablename = '{_table}_board') AND EXISTS (SELECT 1 FROM {_table})",
+            connection, transaction);
+        if (await unmeasured.ExecuteScalarAsync(cancellation) is not true) return;
+        await using var analyze = new NpgsqlCommand($"ANALYZE {_table}", connection, transaction) { CommandTimeout = 0 };
+        await analyze.ExecuteNonQueryAsync(cancellation);
     }
 
     /// <summary>True when stored now, false when its run id was stored before.</summary>

@@ -49,7 +49,7 @@ public sealed class BoardIndexTests
     }
 
     [PostgresFact]
-    public async Task An_older_board_gains_the_indexes_in_the_boards_order_and_loses_those_no_query_reads()
+    public async Task An_older_board_gains_the_indexes_in_the_boards_order_measured_and_loses_those_no_query_reads()
     {
         var table = "board_index_old_" + Guid.NewGuid().ToString("N")[..12];
         await ServiceFixture.Scalar(
@@ -71,5 +71,7 @@ public sealed class BoardIndexTests
 
         Assert.Equal(["board", "board_renderer", "board_size", "board_size_preset", "board_size_renderer", "pkey", "run_id"], indexes.Order(StringComparer.Ordinal));
         Assert.Equal(1, await ServiceFixture.Scalar($"SELECT count(*) FROM {table}"));
+        // Until the new indexes' expressions have statistics the planner guesses, and may sort a large part of the board.
+        Assert.True(await ServiceFixture.Scalar($"SELECT count(*) FROM pg_stats WHERE tablename = '{table}_board'") > 0);
     }
 }
