@@ -7,7 +7,8 @@ namespace Merla.Leaderboards.Server;
 
 /// <summary>
 /// The board's PostgreSQL table. A top list reads the first entries of the index on its clock (and on
-/// its render size or renderer when it filters by one) instead of sorting the table; a run's rank comes
+/// its render size, renderer or preset when it filters by them) instead of sorting the table, and a page
+/// further down starts in that index at its cursor; a run's rank comes
 /// from the counts of like runs per score (<see cref="RunCounts"/>), not from counting the runs above it.
 /// The unique index on run_id makes a repeated record a no-op. Values always travel as parameters; the
 /// table name is checked.
@@ -61,7 +62,6 @@ internal sealed partial class ScoreTable
             CREATE INDEX IF NOT EXISTS {_table}_board ON {_table} ({ClockKey}, {Order}) WHERE {Ranked};
             CREATE INDEX IF NOT EXISTS {_table}_board_size ON {_table} ({ClockKey}, render_size, {Order}) WHERE {Ranked};
             CREATE INDEX IF NOT EXISTS {_table}_board_renderer ON {_table} ({ClockKey}, renderer, {Order}) WHERE {Ranked};
-            CREATE INDEX IF NOT EXISTS {_table}_board_size_renderer ON {_table} ({ClockKey}, render_size, renderer, {Order}) WHERE {Ranked};
             CREATE INDEX IF NOT EXISTS {_table}_board_size_preset ON {_table} ({ClockKey}, render_size, preset, {Order}) WHERE {Ranked};
             DROP INDEX IF EXISTS {_table}_rank, {_table}_top, {_table}_top_size, {_table}_top_renderer, {_table}_top_preset;
             """, connection, transaction) { CommandTimeout = 0 }; // indexes on millions of rows take minutes to build
