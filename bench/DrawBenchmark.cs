@@ -29,23 +29,24 @@ internal static class DrawBenchmark
         var passes = new Option<bool>("--passes") { Description = "With --scene: wait for the GPU after each pass and time it." };
         var picture = new Option<string?>("--picture") { Description = "With --scene: game time moves 1/60 s a frame from a fixed seed; the last frame is saved to FILE.", HelpName = "FILE" };
         var allCasters = new Option<bool>("--all-casters") { Description = "With --scene: draw every shadow caster every frame instead of keeping those that stand still." };
+        var alternateStill = new Option<bool>("--alternate-still") { Description = "With --scene: switch between keeping still casters and drawing them all every four frames; the second set of figures (all-...) is of the frames that drew them all." };
         var command = new Command("draw",
             "The three tests drawn: ms per pass, triangles, items drawn and culled, 640x360 against 1280x720; --baseline compares the passes, the pictures and `merla bench` with another build A B A B (needs a display; use xvfb-run).")
         {
-            frames, warmup, runs, baseline, scene, size, passes, picture, allCasters, DrawObjectsBenchmark.Command(),
+            frames, warmup, runs, baseline, scene, size, passes, picture, allCasters, alternateStill, DrawObjectsBenchmark.Command(),
         };
         command.SetAction(result => Run(new DrawOptions
         {
             Frames = result.GetValue(frames), Warmup = result.GetValue(warmup), Runs = result.GetValue(runs), Baseline = result.GetValue(baseline)?.FullName,
             Scene = result.GetValue(scene), Width = result.GetValue(size).Width, Height = result.GetValue(size).Height, Passes = result.GetValue(passes),
-            Picture = result.GetValue(picture), AllCasters = result.GetValue(allCasters),
+            Picture = result.GetValue(picture), AllCasters = result.GetValue(allCasters), AlternateStill = result.GetValue(alternateStill),
         }));
         return command;
     }
 
     private static int Run(DrawOptions options)
     {
-        if (options.Scene is { } scene) return SceneDrawRun.Run(scene, options.Width, options.Height, options.Warmup, options.Frames, options.Passes, options.Picture, options.AllCasters);
+        if (options.Scene is { } scene) return SceneDrawRun.Run(scene, options.Width, options.Height, options.Warmup, options.Frames, options.Passes, options.Picture, options.AllCasters, options.AlternateStill);
         return Compare(options);
     }
 

@@ -13,4 +13,5 @@ internal sealed record DrawOptions
     public bool Passes { get; init; }
     public string? Picture { get; init; }
     public bool AllCasters { get; init; }
+    public bool AlternateStill { get; init; }
 }

@@ -23,9 +23,11 @@ internal static class SceneDrawRun
     /// <summary>
     /// With <paramref name="picture"/>, game time moves by 1/60 s a frame from a fixed random seed and
     /// the last frame is saved there, so two runs draw the same frames; <paramref name="allCasters"/>
-    /// draws every shadow caster every frame instead of keeping those that stand still.
+    /// draws every shadow caster every frame instead of keeping those that stand still;
+    /// <paramref name="alternateStill"/> switches between the two every four frames, and the figures
+    /// of the frames that drew every caster follow, named with "all-" in front.
     /// </summary>
-    public static int Run(string scene, int width, int height, int warmup, int frames, bool passes, string? picture = null, bool allCasters = false)
+    public static int Run(string scene, int width, int height, int warmup, int frames, bool passes, string? picture = null, bool allCasters = false, bool alternateStill = false)
     {
         var data = Directory.CreateTempSubdirectory("merla-draw-bench-").FullName;
         try
@@ -36,27 +38,33 @@ internal static class SceneDrawRun
             engine.Scenes.LoadScene(scene);
             if (picture is not null) engine.Time.FrameStep = 1f / 60f;
             var samples = new double[Figures.Length][];
-            for (int f = 0; f < samples.Length; f++) samples[f] = new double[frames];
+            var allSamples = new double[Figures.Length][];
+            for (int f = 0; f < samples.Length; f++) (samples[f], allSamples[f]) = (new double[frames], new double[frames]);
             var host = new WindowHost(engine, new WindowOptions { Width = width, Height = height, Resizable = false, MaxFrames = warmup + frames, Uncapped = true, ScreenshotPath = picture });
             long last = 0;
             host.FrameDone = frame =>
             {
                 long now = Stopwatch.GetTimestamp();
                 var renderer = host.Renderer!;
-                if (frame == 1)
-                {
-                    renderer.MeasurePasses = passes;
-                    renderer.KeepStillCasters = !allCasters;
-                }
+                if (frame == 1) renderer.MeasurePasses = passes;
                 int index = frame - warmup - 1;
-                if (index >= 0) Record(samples, index, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds,
-                    Stopwatch.GetElapsedTime(renderer.DrawEndedAt, now).TotalMilliseconds, engine.Rendering.Statistics, passes);
+                bool second = alternateStill && !renderer.KeepStillCasters;
+                if (index >= 0)
+                {
+                    Record(second ? allSamples : samples, index, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds,
+                        Stopwatch.GetElapsedTime(renderer.DrawEndedAt, now).TotalMilliseconds, engine.Rendering.Statistics, passes);
+                    foreach (double[] unused in second ? samples : allSamples) unused[index] = double.NaN;
+                }
+                renderer.KeepStillCasters = alternateStill ? (frame / 4) % 2 == 1 : !allCasters;
                 last = now;
             };
             host.Run();
             engine.Shutdown();
             for (int f = 0; f < Figures.Length; f++)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Figures[f]} {Median(samples[f])}"));
+            if (alternateStill)
+                for (int f = 0; f < Figures.Length; f++)
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"all-{Figures[f]} {Median(allSamples[f])}"));
             return 0;
         }
         finally

@@ -28,6 +28,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames: \"abc\" is not a whole number", "--frames", "abc", "--headless")]
     [InlineData("--frames: \"1e3\" is not a whole number", "--frames", "1e3", "--headless")]
     [InlineData("--frames: 99999999999 is out of range", "--frames", "99999999999", "--headless")]
+    [InlineData("--compare needs 2 values: --compare A.json B.json.", "bench", "--compare", "a.json")]
     [InlineData("--screenshot /proc/merla-shot.png: cannot be written", "--screenshot", "/proc/merla-shot.png")]
     [InlineData("this is a folder, not a file", "--screenshot", "/tmp")]
     [InlineData("--screenshot: the file name is empty", "--screenshot", "")]

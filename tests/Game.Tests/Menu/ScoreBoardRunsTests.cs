@@ -213,6 +213,27 @@ public sealed class ScoreBoardRunsTests : IDisposable
         Assert.True(runs.figuresView.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData("null")]
+    [InlineData("[null]")]
+    public void A_stored_run_whose_tests_are_not_tests_leaves_the_board_readable_and_cannot_be_picked(string tests)
+    {
+        var broken = System.Text.Json.Nodes.JsonNode.Parse(Run("1280x720", 900).ToJson())!;
+        broken["tests"] = System.Text.Json.Nodes.JsonNode.Parse(tests);
+        var board = LocalBoard(
+            Record(Machine, Later, Run("1280x720", 1500)),
+            new LeaderboardRecord(Machine, Machine, 900, LeaderboardTimestamp.FromUtc(Earlier), broken.ToJsonString()));
+        Open(board, history: false);
+
+        Assert.Equal([$"1 {Machine} 1500"], BestShown(Engine.Scenes.FindComponent<ScoreBoardView>()!));
+
+        Engine.Scenes.Find("HistoryTab")!.GetComponent<Button>()!.Click();
+        var runs = Engine.Scenes.FindComponent<RunHistoryView>()!;
+        Assert.True(FramesUntil(() => runs.Entries.Count == 2));
+        runs.Pick(1);
+        Assert.Equal(RunHistoryView.CannotCompare, runs.status!.Text);
+    }
+
     [Fact]
     public void A_run_without_a_run_record_is_listed_but_cannot_be_picked()
     {
