@@ -226,8 +226,7 @@ internal sealed class BenchRun
         bool offered = outcome is { State: not Platform.Storage.SubmissionState.NotSubmitted };
         // The store's own reasons may name local files; the results file only says why nothing was sent.
         var reason = outcome is null ? "stopped before the end" : offered ? null : outcome.Reason;
-        if (!result.Interrupted && !Looping && record is not null)
-            foreach (var line in BenchResultLines.For(record)) _output.WriteLine(line);
+        if (!result.Interrupted && !Looping && record is not null) PrintResultLines(record);
         var refreshRate = _engine.Rendering.Statistics.RefreshRate;
         var report = new BenchReport(record, StoreKind(), offered ? SubmissionState(outcome!) : BenchReport.NotSubmitted, reason,
             refreshRate > 0 ? refreshRate : null, result.Interrupted, loops, runs);
@@ -238,6 +237,18 @@ internal sealed class BenchRun
             return 1;
         }
         return outcome?.State == Platform.Storage.SubmissionState.NotStored ? 1 : code;
+    }
+
+    /// <summary>
+    /// The lines result parsers read, for drawn runs only: a headless run's rates are the simulation's,
+    /// and a parser cannot tell them from graphics results.
+    /// </summary>
+    private void PrintResultLines(RunRecord record)
+    {
+        if (record.Mode == RunRecord.WindowMode)
+            foreach (var line in BenchResultLines.For(record)) _output.WriteLine(line);
+        else
+            _output.WriteLine(BenchResultLines.NoneHeadless);
     }
 
     /// <summary>The submission's outcome, waiting a while for the store to answer.</summary>

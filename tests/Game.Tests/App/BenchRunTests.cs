@@ -72,6 +72,8 @@ public sealed class BenchRunTests : IDisposable
         Assert.Matches(@"Test 1/3: score \d+; AVG FPS \d+, min \d+, max \d+ \(simulation only\); \d+ frames in \d+\.\d s, \d+\.\d\d frames per second; frame time median \d+\.\d\d ms, 95th \d+\.\d\d ms, 99th \d+\.\d\d ms; 1% low \d+\.\d fps; \d+ stalls, 0 resources created while measuring", text);
         Assert.Contains("Test 3/3", text);
         Assert.Contains("Leaderboard: not submitted: " + Leaderboard.HeadlessReason, text);
+        Assert.DoesNotContain(BenchResultLines.Prefix, text);
+        Assert.Contains(BenchResultLines.NoneHeadless, text);
         Assert.Empty(store.History(5));
         Assert.Empty(Directory.GetFiles(_data, "*pending*"));
 
@@ -105,6 +107,8 @@ public sealed class BenchRunTests : IDisposable
         var root = Json(File("result.json"));
         var run = Record(root.GetProperty("run"));
         Assert.Equal((RunRecord.WindowMode, "1280x720"), (run.Mode, run.RenderSize));
+        Assert.Equal(BenchResultLines.For(run), output.ToString().Split(Environment.NewLine).Where(l => l.StartsWith(BenchResultLines.Prefix)));
+        Assert.DoesNotContain(BenchResultLines.NoneHeadless, output.ToString());
         Assert.All(run.Tests, t => Assert.Equal(("1280x720", "640x360", 4), (t.WindowSize, t.ViewSize, t.Samples)));
         Assert.True(run.ScoreFollowsFromTests());
         var row = Assert.Single(store.History(5));
@@ -229,6 +233,36 @@ public sealed class BenchRunTests : IDisposable
         Assert.Equal((5, 1), (loops.GetProperty("requested").GetInt32(), loops.GetProperty("loops").GetArrayLength()));
         var frames = loops.GetProperty("loops")[0].GetProperty("figures").GetProperty("frames").GetInt64();
         Assert.Equal(frames + 1, System.IO.File.ReadAllLines(File("frames.csv")).Length);
+    }
+
+    [Fact]
+    public void One_loop_measures_no_stability_and_gives_no_verdict()
+    {
+        var (engine, _) = QuickEngine();
+        var output = new StringWriter();
+
+        int code = Bench(engine, new BenchOptions { Loops = 1, LoopTest = 1, FixedFrames = true, JsonPath = File("loop.json") }, output);
+
+        Assert.Equal(0, code);
+        Assert.Contains("Stability: not measured over 1 loop", output.ToString());
+        Assert.DoesNotContain("PASS", output.ToString());
+        var loops = Json(File("loop.json")).GetProperty("loops");
+        Assert.False(loops.TryGetProperty("stabilityPercent", out _));
+        Assert.False(loops.TryGetProperty("passed", out _));
+    }
+
+    [Fact]
+    public void A_single_run_does_not_meet_a_spread_target_it_cannot_measure()
+    {
+        var (engine, _) = QuickEngine();
+        var output = new StringWriter();
+
+        int code = Bench(engine, new BenchOptions { Runs = 1, UntilSpread = 50, MaxRuns = 2, JsonPath = File("runs.json") }, output);
+
+        Assert.Equal(0, code);
+        var runs = Json(File("runs.json")).GetProperty("runs");
+        Assert.Equal(2, runs.GetProperty("all").GetArrayLength());
+        Assert.DoesNotContain("after 1 run.", output.ToString());
     }
 
     [Fact]
