@@ -21,6 +21,7 @@ internal sealed class BenchRun
 {
     public const int Tests = 3;
     private static readonly TimeSpan SubmissionWait = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan StandingWait = TimeSpan.FromSeconds(10);
     private static readonly JsonSerializerOptions JsonOptions = new(RunRecord.JsonOptions)
     {
         WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -257,11 +258,16 @@ internal sealed class BenchRun
             ? submission.Result
             : SubmissionOutcome.NotStored($"the leaderboard had not answered after {SubmissionWait.TotalSeconds:0} s");
 
+    /// <summary>The run's standing if the board gives it in a while; the score is already settled, so nothing is lost without it.</summary>
+    private static string? Standing(SubmissionOutcome outcome) =>
+        outcome.Standing is { } standing && standing.Wait(StandingWait) ? standing.Result : null;
+
     private void Say(RunRecord record, SubmissionOutcome outcome)
     {
         _output.WriteLine(FormattableString.Invariant($"Average: score {record.Score}; AVG FPS {record.AverageFps}; {record.FramesPerSecond:0.00} frames per second{ModeNote}."));
         _output.WriteLine(outcome.State == Platform.Storage.SubmissionState.NotSubmitted ? $"Leaderboard: {outcome.Describe()}." : $"Leaderboard: the score is {outcome.Describe()}.");
         if (outcome.Address is { } address) _output.WriteLine($"Results page: {address}");
+        if (Standing(outcome) is { } standing) _output.WriteLine($"Standing: {standing} on the shared board.");
         if (outcome.State == Platform.Storage.SubmissionState.NotStored) _error.WriteLine($"merla bench: the score was not stored: {outcome.Reason}");
     }
 

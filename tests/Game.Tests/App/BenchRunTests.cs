@@ -6,6 +6,7 @@ using Merla.Game.Benchmark;
 using Merla.Game.Scenes;
 using Merla.Game.Scenes.Benchmark;
 using Merla.Leaderboards;
+using Merla.Leaderboards.Tests;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 
@@ -184,6 +185,44 @@ public sealed class BenchRunTests : IDisposable
         Assert.Contains("merla bench: the score was not stored: ", error.ToString());
         Assert.Equal(BenchReport.NotStored, Json(File("result.json")).GetProperty("submission").GetString());
         Assert.DoesNotContain(_data, System.IO.File.ReadAllText(File("result.json")));
+    }
+
+    [Theory]
+    [InlineData("answers", "better than 63 % of 1280x720 runs")]
+    [InlineData("fails", null)]
+    [InlineData("resets", null)]
+    public void The_run_s_standing_on_the_shared_board_is_printed_and_shown_when_the_board_gives_it_and_nothing_else_changes_when_not(string standing, string? said)
+    {
+        var (engine, local) = QuickEngine(drawn: true);
+        using var board = new FakeHttpServer(FakeHttpServer.StoringBoard(runId => standing switch
+        {
+            "answers" => FakeHttpServer.Standing(runId, 63.5, 200),
+            "fails" => FakeHttpServer.Answer(503, "Service Unavailable"),
+            _ => FakeHttpServer.Reset,
+        }));
+        // Time enough for the post on a busy machine; a silent board is the store's own tests' case.
+        using var store = new HttpLeaderboardStore(board.Address, TimeSpan.FromSeconds(10));
+        engine.Leaderboard = new LeaderboardService(store, _data, engine.Log, local: local);
+        var output = new StringWriter();
+
+        int code = Bench(engine, new BenchOptions { JsonPath = File("result.json") }, output);
+        // The report's frames go on after the command has said its piece: it picks the standing up on its own.
+        engine.RunFrame(0.01f);
+        engine.RunFrame(0.01f);
+
+        Assert.Equal(0, code);
+        var lines = output.ToString().Split(Environment.NewLine);
+        var run = Record(Json(File("result.json")).GetProperty("run"));
+        int page = Array.IndexOf(lines, $"Results page: {board.Address}runs/{run.RunId}");
+        Assert.True(page > 0, output.ToString());
+        Assert.Equal(said is null ? [] : [$"Standing: {said} on the shared board."], lines.Where(l => l.StartsWith("Standing", StringComparison.Ordinal)));
+        if (said is not null) Assert.Equal($"Standing: {said} on the shared board.", lines[page + 1]);
+        var report = engine.Scenes.FindComponent<BenchmarkReport>()!;
+        Assert.Equal($"Score sent to 127.0.0.1: {board.Address}runs/{run.RunId}", report.submission!.Text);
+        Assert.Equal(said is null ? "" : BenchmarkReport.Standing(said), report.standing!.Text);
+        Assert.Equal(BenchReport.Stored, Json(File("result.json")).GetProperty("submission").GetString());
+        Assert.False(System.IO.File.Exists(Path.Combine(_data, LeaderboardService.PendingFileName)));
+        Assert.Equal(run.RunId, Assert.Single(local.History(5)).RunId);
     }
 
     [Fact]

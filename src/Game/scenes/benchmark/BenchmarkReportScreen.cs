@@ -44,8 +44,9 @@ public static class BenchmarkReportScreen
         Summary(content, manager, report);
         Table(content, report);
         Graph(content, report);
-        // Above the run's page address, which sits on the buttons.
-        report.submission = UiKit.Label(content, "Submission", "", Anchor.BottomStrip, new(0f, 86f), new(0f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
+        // Between the graphs and the buttons: where the score went (with the run's page), then its standing on the shared board.
+        report.submission = UiKit.Label(content, "Submission", "", Anchor.BottomStrip, new(0f, 100f), new(0f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
+        report.standing = UiKit.Label(content, "Standing", "", Anchor.BottomStrip, new(0f, 70f), new(0f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.Text);
         // On the canvas, which is always active, so the way back to the menu can be found at any time.
         Buttons(content, manager, canvas.AddComponent(new TestManager()));
         return screen;
@@ -129,7 +130,7 @@ public static class BenchmarkReportScreen
         UiKit.Label(content, "GraphTitle", "FRAME TIME", Anchor.TopLeft, new(0f, -336f), new(200f, 24f), UiTheme.Small, color: UiTheme.TextDim, bold: true).Pivot(new(0f, 1f));
         UiKit.Label(content, "GraphNote", "the longest frame of each slice of the test, lower is smoother", Anchor.TopLeft, new(130f, -336f), new(700f, 24f),
             UiTheme.Small, color: UiTheme.TextDim).Pivot(new(0f, 1f));
-        var row = UiKit.Group(content, "Graphs", Anchor.TopStrip, new(0f, -364f), new(0f, 200f));
+        var row = UiKit.Group(content, "Graphs", Anchor.TopStrip, new(0f, -364f), new(0f, 174f));
         int tests = AutoTestManager.LastTest;
         for (int i = 0; i < tests; i++)
         {
