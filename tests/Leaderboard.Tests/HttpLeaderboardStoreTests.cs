@@ -16,9 +16,11 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
 
     private string PendingPath => Path.Combine(_data.Path, LeaderboardService.PendingFileName);
 
-    private async Task<SubmissionOutcome> SubmitTo(FakeHttpServer server, LeaderboardRecord record)
+    // A server that answers gets the store's own time, so a busy machine cannot turn its answer into a
+    // time-out; only a silent one is given up on quickly.
+    private async Task<SubmissionOutcome> SubmitTo(FakeHttpServer server, LeaderboardRecord record, bool silent = false)
     {
-        using var store = new HttpLeaderboardStore(server.Address, TimeSpan.FromMilliseconds(500));
+        using var store = new HttpLeaderboardStore(server.Address, silent ? TimeSpan.FromMilliseconds(500) : HttpLeaderboardStore.DefaultTimeout);
         return await new LeaderboardService(store, _data.Path, _log).Submit(record);
     }
 
@@ -38,7 +40,7 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
         using var server = new FakeHttpServer(() => answer);
         var record = TestRuns.Record(TestRuns.Run());
 
-        var outcome = await SubmitTo(server, record);
+        var outcome = await SubmitTo(server, record, silent: answer is null);
 
         Assert.Equal(SubmissionState.Kept, outcome.State);
         Assert.Contains(reason, outcome.Reason);
@@ -169,7 +171,7 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
     public async Task The_top_scores_of_an_unreachable_service_fault_the_read()
     {
         using var server = new FakeHttpServer(() => FakeHttpServer.Answer(503, "Service Unavailable"));
-        using var store = new HttpLeaderboardStore(server.Address, TimeSpan.FromMilliseconds(500));
+        using var store = new HttpLeaderboardStore(server.Address);
 
         var error = await Assert.ThrowsAsync<HttpRequestException>(() => store.TopScoresAsync(new ScoreQuery()));
         Assert.Contains("503", error.Message);

@@ -30,8 +30,6 @@ public sealed class Camera : Component
     /// <summary>The part of the window the view is drawn into, in pixels from the bottom-left (<see cref="RenderWorld.ViewRect"/>).</summary>
     public Rect Viewport => Engine.Rendering.ViewRect;
 
-    public Vector2 ViewportSize => Viewport.Size;
-
     public float Aspect => AspectOf(Viewport);
 
     /// <summary>Pixels from the bottom-left in X and Y; Z is the distance in front of the camera along its forward axis (negative behind it, where X and Y mean nothing).</summary>

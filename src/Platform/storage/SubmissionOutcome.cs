@@ -31,11 +31,3 @@ public sealed record SubmissionOutcome(SubmissionState State, string Where, stri
         _ => $"not stored: {Reason}",
     };
 }
-
-public enum SubmissionState
-{
-    Stored,
-    Kept,
-    NotStored,
-    NotSubmitted,
-}

@@ -63,7 +63,7 @@ public class CameraTests
     {
         var camera = MakeCamera(Vector3.Zero, Vector3.Zero);
         camera.Engine.Rendering.SetScreenSize(1920, 1080);
-        Assert.Equal(new Vector2(1920f, 1080f), camera.ViewportSize);
+        Assert.Equal(new Rect(0f, 0f, 1920f, 1080f), camera.Viewport);
         Assert.Throws<ArgumentOutOfRangeException>(() => camera.Engine.Rendering.SetScreenSize(0, 10));
     }
 
