@@ -18,9 +18,12 @@ internal static class Checkouts
     /// <summary>The Release build of the bench in a checkout; an error saying how to build it when there is none.</summary>
     public static string Bench(string checkout)
     {
-        string path = Path.Combine(checkout, "bench", "bin", "Release", "net10.0", "Merla.Bench");
+        string path = BenchPath(checkout);
         return File.Exists(path) ? path : throw new FileNotFoundException($"No Release build of the bench in {checkout} (build it with dotnet build -c Release).", path);
     }
+
+    /// <summary>Where a checkout's Release build of the bench is, whether or not it was built.</summary>
+    public static string BenchPath(string checkout) => Path.Combine(checkout, "bench", "bin", "Release", "net10.0", "Merla.Bench");
 
     /// <summary>The checkout this bench build was built in.</summary>
     public static string ThisBuild()

@@ -29,15 +29,18 @@ internal static class CommandOptions
     public static Argument<Resolution> SizeArgument(string name, string description) =>
         new(name) { Description = description, HelpName = "WxH", CustomParser = result => ParseSize(result, name) };
 
-    /// <summary>--baseline: another checkout to compare with.</summary>
-    public static Option<DirectoryInfo> Checkout()
+    /// <summary>--baseline: another checkout to compare with; <paramref name="withBench"/> when its bench is run too.</summary>
+    public static Option<DirectoryInfo> Checkout(bool withBench = false)
     {
         var option = new Option<DirectoryInfo>("--baseline") { Description = "Another checkout, built with -c Release, to compare with run by run (A B A B).", HelpName = "CHECKOUT" }.AcceptExistingOnly();
         // Said before the first child starts, not as a trace half-way through the runs.
         option.Validators.Add(result =>
         {
-            if (result.Tokens is [{ Value: var checkout }] && Directory.Exists(checkout) && !File.Exists(Checkouts.MerlaPath(checkout)))
+            if (result.Tokens is not [{ Value: var checkout }] || !Directory.Exists(checkout)) return;
+            if (!File.Exists(Checkouts.MerlaPath(checkout)))
                 result.AddError($"--baseline: no Release build of merla in {checkout} (build it there with dotnet build -c Release).");
+            else if (withBench && !File.Exists(Checkouts.BenchPath(checkout)))
+                result.AddError($"--baseline: no Release build of the bench in {checkout} (build it there with dotnet build -c Release).");
         });
         return option;
     }

@@ -23,7 +23,7 @@ internal static class DrawBenchmark
         var frames = CommandOptions.Count("--frames", defaults.Frames, "Frames measured in each child.");
         var warmup = CommandOptions.Count("--warmup", defaults.Warmup, "Frames drawn before measuring.");
         var runs = CommandOptions.Count("--runs", defaults.Runs, "Runs at each size, and of each build with --baseline.");
-        var baseline = CommandOptions.Checkout();
+        var baseline = CommandOptions.Checkout(withBench: true);
         var scene = new Option<string?>("--scene") { Description = "One child run: the scene to draw.", HelpName = "NAME" };
         var size = CommandOptions.Size("--size", "1280x720", "With --scene: the window's size.");
         var passes = new Option<bool>("--passes") { Description = "With --scene: wait for the GPU after each pass and time it." };

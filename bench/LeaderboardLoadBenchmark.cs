@@ -20,8 +20,8 @@ namespace Merla.Bench;
 /// </summary>
 internal static class LeaderboardLoadBenchmark
 {
-    /// <summary>What each read aims for at the 99th percentile.</summary>
-    private const double GoalMs = 50;
+    /// <summary>A top list or a rank: 50 ms at p99; a results page, which also renders HTML: 100 ms.</summary>
+    private static double GoalMs(string read) => read.Contains("page", StringComparison.Ordinal) ? 100 : 50;
 
     public static Command Command()
     {
@@ -86,8 +86,9 @@ internal static class LeaderboardLoadBenchmark
             {
                 var (posts, lost, duplicated) = await Posts(source, table, clients, load);
                 var ids = await SampleRunIds(source, table);
+                var recorded = await RecordedRunIds(source, table);
                 var phases = new List<Phase> { posts };
-                foreach (var (name, address) in await Reads(source, table, ids))
+                foreach (var (name, address) in await Reads(source, table, ids, recorded))
                     phases.Add(await Run(name, load.Reads, clients, load.Limit, (http, i) => Get(http, address(i))));
                 Print(before, load, phases, lost, duplicated);
                 if (explain) await Explain(apps[0].Services.GetRequiredService<ScoreTable>(), ids[0], await DeepCursor(source, table));
@@ -137,8 +138,11 @@ internal static class LeaderboardLoadBenchmark
         return (phase, confirmed.Count - distinct, stored - distinct);
     }
 
-    /// <summary>Each read a player's app or a visitor makes: the top list under every filter, a page far down, a run's standing.</summary>
-    private static async Task<List<(string Name, Func<int, string> Address)>> Reads(NpgsqlDataSource source, string table, string[] ids)
+    /// <summary>
+    /// Each read a player's app or a visitor makes: the top list under every filter, a run's standing, and
+    /// the results pages: the board's first page and one far down, a run's page and a comparison of two.
+    /// </summary>
+    private static async Task<List<(string Name, Func<int, string> Address)>> Reads(NpgsqlDataSource source, string table, string[] ids, string[] recorded)
     {
         var common = Uri.EscapeDataString(BoardFill.Renderers[0]);
         var rare = Uri.EscapeDataString(BoardFill.Renderers[^1]);
@@ -151,8 +155,12 @@ internal static class LeaderboardLoadBenchmark
             ("GET top 10, the commonest renderer", _ => $"v1/scores/top?count=10&renderer={common}"),
             ("GET top 10, the rarest renderer at 800x600", _ => $"v1/scores/top?count=10&renderer={rare}&size=800x600"),
             ("GET top 10, 1920x1080 Ultra", _ => "v1/scores/top?count=10&size=1920x1080&preset=Ultra"),
-            ("GET board page a tenth down (keyset)", _ => $"?after={deep}"),
             ("GET /v1/runs/{id}: rank and percentile", i => $"v1/runs/{ids[i % ids.Length]}"),
+            ("GET board page / (first page)", _ => ""),
+            ("GET board page a tenth down (keyset)", _ => $"?after={deep}"),
+            ("GET board page, rarest renderer, Ultra", _ => $"?renderer={rare}&preset=Ultra"),
+            ("GET /runs/{id} page", i => $"runs/{recorded[i % recorded.Length]}"),
+            ("GET /compare/{a}/{b} page", i => $"compare/{recorded[i % recorded.Length]}/{recorded[(i + 1) % recorded.Length]}"),
         ];
     }
 
@@ -171,6 +179,16 @@ internal static class LeaderboardLoadBenchmark
     {
         var ids = new List<string>();
         await using var command = source.CreateCommand($"SELECT run_id FROM {table} TABLESAMPLE SYSTEM (1) REPEATABLE (24) WHERE run_id IS NOT NULL LIMIT 5000");
+        await using var reader = await command.ExecuteReaderAsync();
+        while (await reader.ReadAsync()) ids.Add(reader.GetString(0));
+        return ids.ToArray();
+    }
+
+    /// <summary>Runs stored with their whole record, as every real run is: the ones a run's page can show.</summary>
+    private static async Task<string[]> RecordedRunIds(NpgsqlDataSource source, string table)
+    {
+        var ids = new List<string>();
+        await using var command = source.CreateCommand($"SELECT run_id FROM {table} WHERE data IS NOT NULL AND run_id IS NOT NULL ORDER BY id LIMIT 400");
         await using var reader = await command.ExecuteReaderAsync();
         while (await reader.ReadAsync()) ids.Add(reader.GetString(0));
         return ids.ToArray();
@@ -228,7 +246,7 @@ internal static class LeaderboardLoadBenchmark
             Console.WriteLine(FormattableString.Invariant(
                 $"  {phase.Name,-44} {phase.Latencies.Length,9:N0} {phase.Latencies.Length / phase.Seconds,8:N0} {phase.P(0.50),8:0.0} {phase.P(0.99),8:0.0} {(phase.Latencies.Length > 0 ? phase.Latencies[^1] : double.NaN),8:0.0} {phase.Errors,7}") +
                 (left > 0 ? FormattableString.Invariant($"   ({left:N0} not sent within the time limit)") : "") +
-                (phase.Name.StartsWith("GET", StringComparison.Ordinal) && phase.P(0.99) >= GoalMs ? $"   p99 over the {GoalMs:0} ms goal" : ""));
+                (phase.Name.StartsWith("GET", StringComparison.Ordinal) && phase.P(0.99) >= GoalMs(phase.Name) ? $"   p99 over the {GoalMs(phase.Name):0} ms goal" : ""));
             if (phase.FirstError is { } error) Console.WriteLine($"    first error: {error[..Math.Min(200, error.Length)]}");
         }
         Console.WriteLine($"  runs posted: lost {lost}, duplicated {duplicated}");
@@ -242,7 +260,11 @@ internal static class LeaderboardLoadBenchmark
             ("top 10, 1280x720", table.TopCommand(new ScoreQuery(10, Size: "1280x720"), null)),
             ("top 10, the rarest renderer at 800x600", table.TopCommand(new ScoreQuery(10, BoardFill.Renderers[^1], "800x600"), null)),
             ("top 10, 1920x1080 Ultra", table.TopCommand(new ScoreQuery(10, Size: "1920x1080", Preset: "Ultra"), null)),
-            ("board page a tenth down", table.TopCommand(new ScoreQuery(50, Size: "1280x720"), deep)),
+            ("board page, first", table.TopCommand(new ScoreQuery(51, Size: "1280x720"), null, records: false)),
+            ("board page a tenth down", table.TopCommand(new ScoreQuery(51, Size: "1280x720"), deep, records: false)),
+            ("board page a tenth down, the rarest renderer", table.TopCommand(new ScoreQuery(51, BoardFill.Renderers[^1], "1280x720"), deep, records: false)),
+            ("board page a tenth down, Ultra", table.TopCommand(new ScoreQuery(51, Size: "1280x720", Preset: "Ultra"), deep, records: false)),
+            ("board page a tenth down, the rarest renderer, Ultra", table.TopCommand(new ScoreQuery(51, BoardFill.Renderers[^1], "1280x720", Preset: "Ultra"), deep, records: false)),
             ("rank and percentile", table.StandingCommand(runId)),
         };
         foreach (var (name, command) in reads)

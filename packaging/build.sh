@@ -13,6 +13,14 @@ stage=$out/stage
 
 version=$(dotnet msbuild src/App/Merla.App.csproj -getProperty:Version)
 commit=$(git rev-parse --short=12 HEAD 2>/dev/null || echo unknown)
+# A tree with changes not committed (or new files not ignored) is not that commit: its builds say so,
+# in --version and the run records as well as in the packages' notes. A clean tree's build is left as
+# the SDK stamps it, so its bytes do not change.
+revision=()
+if [ "$commit" != unknown ] && [ -n "$(git status --porcelain 2>/dev/null)" ]; then
+  commit=$commit-dirty
+  revision=(-p:SourceRevisionId="$(git rev-parse HEAD)-dirty")
+fi
 packages=$(dotnet nuget locals global-packages --list | sed 's/^global-packages: //')
 echo "build: version $version, commit $commit"
 
@@ -23,7 +31,7 @@ mkdir -p "$stage"
 
 publish() { # project, folder
   dotnet publish "$1" -c Release -r linux-x64 --self-contained -o "$2" -nologo -v quiet \
-    -p:DebugType=none -p:SatelliteResourceLanguages=en >/dev/null
+    -p:DebugType=none -p:SatelliteResourceLanguages=en "${revision[@]}" >/dev/null
 }
 
 # Every file dated at the commit, archives in name order and owned by root: the same commit gives

@@ -33,8 +33,8 @@ internal static class BenchCompare
         var (runJson, loopedTest, loops, interrupted) = Parts(ReadText(path));
         if (runJson is null && interrupted)
             throw new UsageException($"--compare: {path} is a run stopped before its first test ended; it holds no figures.");
-        if (!RunRecord.TryParse(runJson, out var run, out var error) || run is null || run.Tests is null)
-            throw new UsageException($"--compare: {path} holds no benchmark run ({(run is null ? error : "it has no tests")}).");
+        if (!RunRecord.TryParse(runJson, out var run, out var error) || run is null || !run.HasReadableTests)
+            throw new UsageException($"--compare: {path} holds no benchmark run ({(run is null ? error : "its tests are missing or not tests")}).");
         return new ComparedFile(path, run, loopedTest, loops, interrupted);
     }
 

@@ -15,7 +15,8 @@ internal sealed class BenchRepeats(BenchOptions options, TextWriter output)
         var runs = result.Runs;
         if (options.Plan.MostRuns <= 1 || runs.Count == 0) return null;
         var spreads = TestSpread.Of(runs);
-        var worst = spreads.Select(s => s.SpreadPercent ?? double.PositiveInfinity).DefaultIfEmpty(0).Max();
+        // One test whose spread was not measured (a single run) leaves the largest spread unknown.
+        double? worst = spreads.Any(s => s.SpreadPercent is null) ? null : spreads.Max(s => s.SpreadPercent);
         bool? reached = options.UntilSpread is { } target ? worst <= target : null;
         foreach (var s in spreads)
             output.WriteLine(FormattableString.Invariant($"Test {s.Test}: median score {s.MedianScore:0.#}, {s.MinScore} to {s.MaxScore}, spread {Percent(s.SpreadPercent)} over {Count(runs.Count, "run")}."));
@@ -33,10 +34,12 @@ internal sealed class BenchRepeats(BenchOptions options, TextWriter output)
         if (options.Loops is null) return null;
         // Frames per second: the meter's whole-number AVG FPS is too coarse at a few frames a second.
         var stability = Round(Repeatability.StabilityPercent(Loops.Select(l => l.Figures.FramesPerSecond).ToArray()));
-        bool passed = Repeatability.Passes(stability);
-        if (Loops.Count > 0)
+        var passed = Repeatability.Passes(stability);
+        if (passed is { } verdict)
             output.WriteLine(FormattableString.Invariant(
-                $"Stability: the worst loop drew {Percent(stability)} of the best loop's frames per second over {Count(Loops.Count, "loop")}: {(passed ? "PASS" : "FAIL")} (at least {Repeatability.PassingStabilityPercent:0} % passes)."));
+                $"Stability: the worst loop drew {Percent(stability)} of the best loop's frames per second over {Count(Loops.Count, "loop")}: {(verdict ? "PASS" : "FAIL")} (at least {Repeatability.PassingStabilityPercent:0} % passes)."));
+        else if (Loops.Count > 0)
+            output.WriteLine($"Stability: not measured over {Count(Loops.Count, "loop")} (it takes two loops or more whose frame rates can be compared).");
         return new BenchLoops(options.LoopTest, options.Loops!.Value, Loops, stability, Repeatability.PassingStabilityPercent, passed);
     }
 

@@ -11,6 +11,9 @@ internal static class BenchResultLines
 {
     public const string Prefix = "Result:";
 
+    /// <summary>Printed in their place after a headless run, worded so that no parser takes it for a result.</summary>
+    public const string NoneHeadless = "No results for comparison: a headless run measures the simulation, not the graphics.";
+
     public static IEnumerable<string> For(RunRecord record)
     {
         foreach (var test in record.Tests)

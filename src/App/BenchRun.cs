@@ -21,6 +21,7 @@ internal sealed class BenchRun
 {
     public const int Tests = 3;
     private static readonly TimeSpan SubmissionWait = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan StandingWait = TimeSpan.FromSeconds(10);
     private static readonly JsonSerializerOptions JsonOptions = new(RunRecord.JsonOptions)
     {
         WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -226,8 +227,7 @@ internal sealed class BenchRun
         bool offered = outcome is { State: not Platform.Storage.SubmissionState.NotSubmitted };
         // The store's own reasons may name local files; the results file only says why nothing was sent.
         var reason = outcome is null ? "stopped before the end" : offered ? null : outcome.Reason;
-        if (!result.Interrupted && !Looping && record is not null)
-            foreach (var line in BenchResultLines.For(record)) _output.WriteLine(line);
+        if (!result.Interrupted && !Looping && record is not null) PrintResultLines(record);
         var refreshRate = _engine.Rendering.Statistics.RefreshRate;
         var report = new BenchReport(record, StoreKind(), offered ? SubmissionState(outcome!) : BenchReport.NotSubmitted, reason,
             refreshRate > 0 ? refreshRate : null, result.Interrupted, loops, runs);
@@ -240,17 +240,34 @@ internal sealed class BenchRun
         return outcome?.State == Platform.Storage.SubmissionState.NotStored ? 1 : code;
     }
 
+    /// <summary>
+    /// The lines result parsers read, for drawn runs only: a headless run's rates are the simulation's,
+    /// and a parser cannot tell them from graphics results.
+    /// </summary>
+    private void PrintResultLines(RunRecord record)
+    {
+        if (record.Mode == RunRecord.WindowMode)
+            foreach (var line in BenchResultLines.For(record)) _output.WriteLine(line);
+        else
+            _output.WriteLine(BenchResultLines.NoneHeadless);
+    }
+
     /// <summary>The submission's outcome, waiting a while for the store to answer.</summary>
     private static SubmissionOutcome Outcome(Task<SubmissionOutcome> submission) =>
         submission.Wait(SubmissionWait)
             ? submission.Result
             : SubmissionOutcome.NotStored($"the leaderboard had not answered after {SubmissionWait.TotalSeconds:0} s");
 
+    /// <summary>The run's standing if the board gives it in a while; the score is already settled, so nothing is lost without it.</summary>
+    private static string? Standing(SubmissionOutcome outcome) =>
+        outcome.Standing is { } standing && standing.Wait(StandingWait) ? standing.Result : null;
+
     private void Say(RunRecord record, SubmissionOutcome outcome)
     {
         _output.WriteLine(FormattableString.Invariant($"Average: score {record.Score}; AVG FPS {record.AverageFps}; {record.FramesPerSecond:0.00} frames per second{ModeNote}."));
         _output.WriteLine(outcome.State == Platform.Storage.SubmissionState.NotSubmitted ? $"Leaderboard: {outcome.Describe()}." : $"Leaderboard: the score is {outcome.Describe()}.");
         if (outcome.Address is { } address) _output.WriteLine($"Results page: {address}");
+        if (Standing(outcome) is { } standing) _output.WriteLine($"Standing: {standing} on the shared board.");
         if (outcome.State == Platform.Storage.SubmissionState.NotStored) _error.WriteLine($"merla bench: the score was not stored: {outcome.Reason}");
     }
 

@@ -215,9 +215,19 @@ internal sealed class CommandLine
             Headless = headless,
             Settings = (result.GetValue(_set) ?? []).Select(SettingAssignment.Parse).ToList(),
             DumpUi = result.GetValue(_dumpUi),
-            WindowSize = result.GetValue(_window) is { } window ? Resolution.Parse(window, "--window") : null,
+            WindowSize = result.GetValue(_window) is { } window ? WindowSizeOption(window) : null,
             Presses = result.GetValue(_press) ?? [],
         };
+    }
+
+    // A window the user could not make by dragging would draw text over text; a screen too small for
+    // it gets the whole screen instead, whatever size is asked for.
+    private static Resolution WindowSizeOption(string text)
+    {
+        var size = Resolution.Parse(text, "--window");
+        if (size.Width < WindowSize.SmallestWidth || size.Height < WindowSize.SmallestHeight)
+            throw new UsageException($"--window: {size} is smaller than the smallest window, {WindowSize.SmallestWidth}x{WindowSize.SmallestHeight} (a smaller screen is taken whole).");
+        return size;
     }
 
     private static LogLevel ParseLogLevel(string text) => text.ToLowerInvariant() switch

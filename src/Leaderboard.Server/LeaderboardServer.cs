@@ -57,6 +57,7 @@ public static class LeaderboardServer
         services.AddSingleton(_ => NpgsqlDataSource.Create(connection.ConnectionString));
         services.AddSingleton(provider => new ScoreTable(provider.GetRequiredService<NpgsqlDataSource>(), options.Table));
         services.AddSingleton<PageRenderer>();
+        services.AddSingleton<BoardChoicesCache>();
         services.AddSingleton(provider => new SubmissionValidator(provider.GetRequiredService<TimeProvider>(), options.ClockSkew));
         services.AddRateLimiter(limiter =>
         {

@@ -37,7 +37,7 @@ internal static class PageEndpoints
         routes.MapGet(IconPath, (HttpContext context) => Asset(context, Icon, "image/svg+xml"));
     }
 
-    private static async Task<IResult> Board(HttpContext context, ScoreTable table, PageRenderer pages, CancellationToken cancellation,
+    private static async Task<IResult> Board(HttpContext context, ScoreTable table, BoardChoicesCache boardChoices, PageRenderer pages, CancellationToken cancellation,
         string? size, string? clock, string? renderer, string? preset, string? after)
     {
         size = string.IsNullOrEmpty(size) ? ScoreQuery.DefaultSize : size;
@@ -50,21 +50,22 @@ internal static class PageEndpoints
                 "The address asks for a render size, clock or page the board does not have.");
         var query = new ScoreQuery(RowsPerPage + 1, NullIfEmpty(renderer), size, clock, NullIfEmpty(preset));
         BoardCursor? start = string.IsNullOrEmpty(after) ? null : cursor;
-        var rows = await table.TopAsync(query, start, cancellation);
+        var rows = await table.TopAsync(query, start, cancellation, records: false);
         var shown = rows.Take(RowsPerPage).ToArray();
         var next = rows.Count > RowsPerPage ? shown[^1].Cursor : (BoardCursor?)null;
         var places = await table.PlacesAsync(size, clock, shown.Select(r => r.Record.Score).ToHashSet(), cancellation);
-        var choices = await table.ChoicesAsync(clock, size, Choices, cancellation);
+        var choices = await boardChoices.GetAsync(clock, size, Choices, cancellation);
         var view = new BoardView(query with { Count = RowsPerPage }, start, shown, places, next, choices);
         return await pages.Render<BoardPage>(context, new Dictionary<string, object?> { [nameof(BoardPage.View)] = view }, PageRenderer.Changing);
     }
 
     private static async Task<IResult> Run(HttpContext context, string runId, ScoreTable table, PageRenderer pages, CancellationToken cancellation)
     {
-        if (await Find(runId, table, cancellation) is not { } found) return await Missing(context, pages);
-        var (standing, run) = found;
+        if (!Guid.TryParse(runId, out var id) || await table.StandingAsync(RunIds.Canonical(id), cancellation) is not { } standing
+            || Readable(standing.Record) is not { } run)
+            return await Missing(context, pages);
         var best = run.RenderSize is null ? null
-            : (await table.TopAsync(new ScoreQuery(1, Size: run.RenderSize, Clock: run.Clock), null, cancellation)).FirstOrDefault()?.Record.RunId;
+            : (await table.TopAsync(new ScoreQuery(1, Size: run.RenderSize, Clock: run.Clock), null, cancellation, records: false)).FirstOrDefault()?.Record.RunId;
         var view = new RunView(standing, run, best);
         return await pages.Render<RunPage>(context, new Dictionary<string, object?> { [nameof(RunPage.View)] = view }, PageRenderer.Stored);
     }
@@ -72,7 +73,7 @@ internal static class PageEndpoints
     private static async Task<IResult> Compare(HttpContext context, string a, string b, ScoreTable table, PageRenderer pages, CancellationToken cancellation)
     {
         if (await Find(a, table, cancellation) is not { } first || await Find(b, table, cancellation) is not { } second) return await Missing(context, pages);
-        var view = new CompareView(first.Standing.Record, second.Standing.Record, RunComparison.Of(first.Run, second.Run));
+        var view = new CompareView(first.Record, second.Record, RunComparison.Of(first.Run, second.Run));
         return await pages.Render<ComparePage>(context, new Dictionary<string, object?> { [nameof(ComparePage.View)] = view }, PageRenderer.Stored);
     }
 
@@ -84,12 +85,14 @@ internal static class PageEndpoints
         return Results.Redirect(ComparePath(RunIds.Canonical(first), RunIds.Canonical(second)));
     }
 
-    /// <summary>A stored run with a readable record, or null: an id that is not a UUID is no stored run either.</summary>
-    private static async Task<(RunStanding Standing, RunRecord Run)?> Find(string runId, ScoreTable table, CancellationToken cancellation)
+    /// <summary>A stored run with a readable record, without its standing, or null: an id that is not a UUID is no stored run either.</summary>
+    private static async Task<(LeaderboardRecord Record, RunRecord Run)?> Find(string runId, ScoreTable table, CancellationToken cancellation)
     {
-        if (!Guid.TryParse(runId, out var id) || await table.StandingAsync(RunIds.Canonical(id), cancellation) is not { } standing) return null;
-        return RunRecord.TryParse(standing.Record.Data, out var run, out _) && run is not null ? (standing, run) : null;
+        if (!Guid.TryParse(runId, out var id) || await table.RecordAsync(RunIds.Canonical(id), cancellation) is not { } record) return null;
+        return Readable(record) is { } run ? (record, run) : null;
     }
+
+    private static RunRecord? Readable(LeaderboardRecord record) => RunRecord.TryParse(record.Data, out var run, out _) ? run : null;
 
     private static Task<IResult> Missing(HttpContext context, PageRenderer pages) =>
         Message(context, pages, StatusCodes.Status404NotFound, "No such run", "The board has no run with this id. A run just sent may take a moment to arrive.");

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.RegularExpressions;
 using Npgsql;
 using NpgsqlTypes;
@@ -6,7 +7,8 @@ namespace Merla.Leaderboards.Server;
 
 /// <summary>
 /// The board's PostgreSQL table. A top list reads the first entries of the index on its clock (and on
-/// its render size or renderer when it filters by one) instead of sorting the table; a run's rank comes
+/// its render size, renderer or preset when it filters by them) instead of sorting the table, and a page
+/// further down starts in that index at its cursor; a run's rank comes
 /// from the counts of like runs per score (<see cref="RunCounts"/>), not from counting the runs above it.
 /// The unique index on run_id makes a repeated record a no-op. Values always travel as parameters; the
 /// table name is checked.
@@ -26,6 +28,12 @@ internal sealed partial class ScoreTable
     /// </summary>
     private const string ClockKey = "COALESCE(clock, 'real')";
     private const string Ranked = "COALESCE(mode, 'window') <> 'headless'";
+
+    /// <summary>
+    /// The board's order (higher score, then earlier, then first stored) as one ascending key, so that
+    /// the indexes end in it and a page's cursor is one row comparison the index starts at.
+    /// </summary>
+    private const string Order = "(-score), \"timestamp\", id";
 
     private readonly NpgsqlDataSource _database;
     private readonly string _table;
@@ -50,16 +58,32 @@ internal sealed partial class ScoreTable
             ALTER TABLE {_table} ADD COLUMN IF NOT EXISTS run_id TEXT, ADD COLUMN IF NOT EXISTS mode TEXT,
                 ADD COLUMN IF NOT EXISTS renderer TEXT, ADD COLUMN IF NOT EXISTS render_size TEXT, ADD COLUMN IF NOT EXISTS clock TEXT;
             CREATE UNIQUE INDEX IF NOT EXISTS {_table}_run_id ON {_table} (run_id);
-            DROP INDEX IF EXISTS {_table}_rank;
-            CREATE INDEX IF NOT EXISTS {_table}_top ON {_table} ({ClockKey}, score DESC, "timestamp", id) WHERE {Ranked};
-            CREATE INDEX IF NOT EXISTS {_table}_top_size ON {_table} ({ClockKey}, render_size, score DESC, "timestamp", id) WHERE {Ranked};
-            CREATE INDEX IF NOT EXISTS {_table}_top_renderer ON {_table} ({ClockKey}, renderer, score DESC, "timestamp", id) WHERE {Ranked};
             ALTER TABLE {_table} ADD COLUMN IF NOT EXISTS preset TEXT;
-            CREATE INDEX IF NOT EXISTS {_table}_top_preset ON {_table} ({ClockKey}, render_size, preset, score DESC, "timestamp", id) WHERE {Ranked};
+            CREATE INDEX IF NOT EXISTS {_table}_board ON {_table} ({ClockKey}, {Order}) WHERE {Ranked};
+            CREATE INDEX IF NOT EXISTS {_table}_board_size ON {_table} ({ClockKey}, render_size, {Order}) WHERE {Ranked};
+            CREATE INDEX IF NOT EXISTS {_table}_board_renderer ON {_table} ({ClockKey}, renderer, {Order}) WHERE {Ranked};
+            CREATE INDEX IF NOT EXISTS {_table}_board_size_preset ON {_table} ({ClockKey}, render_size, preset, {Order}) WHERE {Ranked};
+            DROP INDEX IF EXISTS {_table}_rank, {_table}_top, {_table}_top_size, {_table}_top_renderer, {_table}_top_preset;
             """, connection, transaction) { CommandTimeout = 0 }; // indexes on millions of rows take minutes to build
         await command.ExecuteNonQueryAsync(cancellation);
+        await AnalyzeNewIndexesAsync(connection, transaction, cancellation);
         await RunCounts.MigrateAsync(connection, transaction, _table, cancellation);
         await transaction.CommitAsync(cancellation);
+    }
+
+    /// <summary>
+    /// A new index on expressions has no statistics until the table is next analysed, which on a large board
+    /// may be days away: meanwhile the planner guesses how many runs share a clock and may sort thousands of
+    /// rows instead of reading the index in order. Analysing samples a fixed number of rows, seconds at most.
+    /// </summary>
+    private async Task AnalyzeNewIndexesAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, CancellationToken cancellation)
+    {
+        await using var unmeasured = new NpgsqlCommand(
+            $"SELECT NOT EXISTS (SELECT 1 FROM pg_stats WHERE schemaname = current_schema() AND tablename = '{_table}_board') AND EXISTS (SELECT 1 FROM {_table})",
+            connection, transaction);
+        if (await unmeasured.ExecuteScalarAsync(cancellation) is not true) return;
+        await using var analyze = new NpgsqlCommand($"ANALYZE {_table}", connection, transaction) { CommandTimeout = 0 };
+        await analyze.ExecuteNonQueryAsync(cancellation);
     }
 
     /// <summary>True when stored now, false when its run id was stored before.</summary>
@@ -87,10 +111,12 @@ internal sealed partial class ScoreTable
     /// The best window runs of one clock, optionally of one renderer, size and preset (rows from before run
     /// records count as real-clock window runs), starting after <paramref name="after"/>: the keyset of the
     /// last row of the page before, so a page far down the board reads its own rows, not every row above them.
+    /// Without <paramref name="records"/> the rows carry no run record (the board shows none of it, and a
+    /// record with its frame times is kilobytes).
     /// </summary>
-    public async Task<IReadOnlyList<BoardRow>> TopAsync(ScoreQuery query, BoardCursor? after, CancellationToken cancellation)
+    public async Task<IReadOnlyList<BoardRow>> TopAsync(ScoreQuery query, BoardCursor? after, CancellationToken cancellation, bool records = true)
     {
-        await using var command = TopCommand(query, after);
+        await using var command = TopCommand(query, after, records);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
         var rows = new List<BoardRow>();
         while (await reader.ReadAsync(cancellation))
@@ -102,23 +128,33 @@ internal sealed partial class ScoreTable
     }
 
     /// <summary>The statement of <see cref="TopAsync"/>, as it runs (a benchmark shows its plan).</summary>
-    internal NpgsqlCommand TopCommand(ScoreQuery query, BoardCursor? after)
+    internal NpgsqlCommand TopCommand(ScoreQuery query, BoardCursor? after, bool records = true)
     {
-        var command = _database.CreateCommand(
-            $"SELECT {Columns}, id, renderer, preset FROM {_table} WHERE {Ranked} AND {ClockKey} = @clock " +
-            "AND (@renderer IS NULL OR renderer = @renderer) AND (@render_size IS NULL OR render_size = @render_size) AND (@preset IS NULL OR preset = @preset) " +
-            // The first term lets the index start at the cursor's score; the second skips its ties already shown.
-            "AND (@after_score IS NULL OR (score <= @after_score AND (score < @after_score OR (\"timestamp\", id) > (@after_timestamp, @after_id)))) " +
-            "ORDER BY score DESC, \"timestamp\" ASC, id ASC LIMIT @count");
-        command.Parameters.AddWithValue("count", query.Count);
+        // Only the filters asked for go into the statement, so that its plan is the one index's for them.
+        var where = new StringBuilder($"{Ranked} AND {ClockKey} = @clock");
+        var command = _database.CreateCommand();
         AddText(command, "clock", query.Clock);
-        AddText(command, "renderer", query.Renderer);
-        AddText(command, "render_size", query.Size);
-        AddText(command, "preset", query.Preset);
-        command.Parameters.Add(new NpgsqlParameter("after_score", NpgsqlDbType.Bigint) { Value = (object?)after?.Score ?? DBNull.Value });
-        command.Parameters.Add(new NpgsqlParameter("after_timestamp", NpgsqlDbType.Bigint) { Value = (object?)after?.Timestamp ?? DBNull.Value });
-        command.Parameters.Add(new NpgsqlParameter("after_id", NpgsqlDbType.Bigint) { Value = (object?)after?.Id ?? DBNull.Value });
+        Filter(command, where, "render_size", query.Size);
+        Filter(command, where, "renderer", query.Renderer);
+        Filter(command, where, "preset", query.Preset);
+        if (after is { } cursor)
+        {
+            where.Append($" AND ({Order}) > (@after_score, @after_timestamp, @after_id)");
+            command.Parameters.AddWithValue("after_score", -cursor.Score);
+            command.Parameters.AddWithValue("after_timestamp", cursor.Timestamp);
+            command.Parameters.AddWithValue("after_id", cursor.Id);
+        }
+        var data = records ? "data" : "NULL::TEXT";
+        command.CommandText = $"SELECT user_id, username, score, \"timestamp\", {data}, run_id, id, renderer, preset FROM {_table} WHERE {where} ORDER BY {Order} LIMIT @count";
+        command.Parameters.AddWithValue("count", query.Count);
         return command;
+    }
+
+    private static void Filter(NpgsqlCommand command, StringBuilder where, string column, string? value)
+    {
+        if (value is null) return;
+        where.Append($" AND {column} = @{column}");
+        AddText(command, column, value);
     }
 
     /// <summary>
@@ -186,6 +222,15 @@ internal sealed partial class ScoreTable
         if (!await reader.ReadAsync(cancellation)) return null;
         return RunStanding.Of(ReadRecord(reader), reader.IsDBNull(6) ? null : reader.GetString(6), reader.GetString(7),
             reader.GetInt64(8), reader.GetInt64(9), reader.GetInt64(10));
+    }
+
+    /// <summary>The stored run, or null when no such run id is stored.</summary>
+    public async Task<LeaderboardRecord?> RecordAsync(string runId, CancellationToken cancellation)
+    {
+        await using var command = _database.CreateCommand($"SELECT {Columns} FROM {_table} WHERE run_id = @run_id");
+        AddText(command, "run_id", runId);
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        return await reader.ReadAsync(cancellation) ? ReadRecord(reader) : null;
     }
 
     /// <summary>The statement of <see cref="StandingAsync"/>, as it runs.</summary>

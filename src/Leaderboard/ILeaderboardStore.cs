@@ -20,4 +20,7 @@ public interface ILeaderboardStore
 
     /// <summary>Where anyone can see the stored run of <paramref name="runId"/>; null for a store without pages, such as this machine's own.</summary>
     string? RunAddress(string runId) => null;
+
+    /// <summary>The stored run of <paramref name="runId"/> with its rank and percentile among like runs; null when the store holds no such run or ranks none, as this machine's own does not.</summary>
+    Task<RunStanding?> StandingAsync(string runId, CancellationToken cancellation = default) => Task.FromResult<RunStanding?>(null);
 }

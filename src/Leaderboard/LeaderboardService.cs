@@ -60,7 +60,7 @@ public sealed class LeaderboardService : ILeaderboardService
     public Task<SubmissionOutcome> Submit(LeaderboardRecord record)
     {
         var stamped = Stamp(record);
-        return Track(Task.Run(() => SubmitNow(stamped)));
+        return Track(Task.Run(async () => WithStanding(await SubmitNow(stamped).ConfigureAwait(false), stamped)));
     }
 
     public SubmissionOutcome KeepForLater(LeaderboardRecord record)
@@ -232,6 +232,28 @@ public sealed class LeaderboardService : ILeaderboardService
     /// <summary>Confirmed by the store, with the run's page where the store has one.</summary>
     private SubmissionOutcome Stored(LeaderboardRecord record) =>
         SubmissionOutcome.Stored(Description) with { Address = record.RunId is { } id ? Store.RunAddress(id) : null };
+
+    /// <summary>
+    /// A stored run's outcome with its standing asked for beside it: the outcome is handed back at once and
+    /// the standing follows when the store answers. Not tracked as a submission, so an exit never waits for it.
+    /// </summary>
+    private SubmissionOutcome WithStanding(SubmissionOutcome outcome, LeaderboardRecord record) =>
+        outcome.State == SubmissionState.Stored && record.RunId is { } runId ? outcome with { Standing = Task.Run(() => Standing(record, runId)) } : outcome;
+
+    /// <summary>"better than 63 % of 1280x720 runs"; null when the store does not answer, holds no such run or ranks nothing.</summary>
+    private async Task<string?> Standing(LeaderboardRecord record, string runId)
+    {
+        try
+        {
+            return (await Store.StandingAsync(runId).ConfigureAwait(false))?.Describe();
+        }
+        catch (Exception e)
+        {
+            // Only a line of the report is missing: the score itself is stored.
+            _log.Info($"Leaderboard: the standing of score {record.Score} of \"{record.UserName}\" could not be read from {Description} ({e.GetType().Name}: {e.Message}).");
+            return null;
+        }
+    }
 
     /// <summary>This machine's history: a run sent to the shared service is also written to the local board (once per run id).</summary>
     private void RecordLocally(LeaderboardRecord record)

@@ -15,6 +15,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     private const int NotADatabase = 26;
     private const int Corrupt = 11;
+    private const int CannotOpen = 14;
 
     private readonly string _connectionString;
     private readonly TimeProvider _time;
@@ -125,7 +126,10 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         }
     }
 
-    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is NotADatabase or Corrupt;
+    // A folder in the board's place cannot be opened at all (it would fail the same way at every open):
+    // it is kept aside like a damaged file.
+    private bool IsDamage(SqliteException e) =>
+        e.SqliteErrorCode is NotADatabase or Corrupt || (e.SqliteErrorCode == CannotOpen && Directory.Exists(FilePath));
 
     private SqliteConnection Prepare()
     {

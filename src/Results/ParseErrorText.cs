@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
@@ -13,6 +14,8 @@ public static class ParseErrorText
 {
     public static string Describe(ParseError error)
     {
+        if (error.SymbolResult is OptionResult { Option: var given } found && found.Tokens.Count < given.Arity.MinimumNumberOfValues)
+            return TooFew(given);
         if (error.SymbolResult is not OptionResult { Option: var option } result || result.Tokens.Count == 0) return error.Message;
         var type = Nullable.GetUnderlyingType(option.ValueType) ?? option.ValueType;
         var text = result.Tokens[0].Value;
@@ -26,6 +29,14 @@ public static class ParseErrorText
         if (type == typeof(double) && !double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
             return $"{option.Name}: \"{text}\" is not a number.";
         return error.Message;
+    }
+
+    /// <summary>"--compare needs 2 values: --compare A.json B.json." rather than "Required argument missing".</summary>
+    private static string TooFew(Option option)
+    {
+        int least = option.Arity.MinimumNumberOfValues;
+        string needs = least == 1 ? "a value" : $"{least} values";
+        return option.HelpName is { } help ? $"{option.Name} needs {needs}: {option.Name} {help}." : $"{option.Name} needs {needs}.";
     }
 
     private static (long Smallest, long Largest)? WholeNumberRange(Type type) =>

@@ -10,7 +10,7 @@ public sealed record RunFacts(string? Mode, string? Renderer, string? Size, stri
     public static readonly RunFacts None = new(null, null, null, null);
 
     public static RunFacts Of(string? data) =>
-        RunRecord.TryParse(data, out var run, out _) && run is not null ? Of(run) : None;
+        RunRecord.TryParse(data, out var run, out _) && run is { HasReadableTests: true } ? Of(run) : None;
 
     public static RunFacts Of(RunRecord run) => new(run.Mode, run.Graphics?.Renderer, run.RenderSize, run.Clock, PresetOf(run));
 

@@ -56,6 +56,13 @@ public sealed record RunRecord
     [JsonIgnore]
     public bool IsHeadless => Mode == HeadlessMode;
 
+    /// <summary>
+    /// False for a record read from JSON whose "tests" is null or holds a null: the types say that cannot
+    /// be, but a file or an old board can hold it, and code that walks the tests must not meet it.
+    /// </summary>
+    [JsonIgnore]
+    public bool HasReadableTests => Tests is not null && Tests.All(test => test is not null);
+
     public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
 
     /// <summary>Reads a record from JSON; false with the reason when it is not one.</summary>

@@ -23,11 +23,15 @@ public sealed record RunStanding(
             ? new RunStanding(record, renderSize, clock, higher + 1, runs, 100.0 * lower / runs)
             : new RunStanding(record, renderSize, clock, null, 0, null);
 
-    /// <summary>"better than 63 % of 1280x720 runs" (whole percent, rounded down so it never flatters); null without like runs.</summary>
+    /// <summary>
+    /// "better than 63 % of 1280x720 runs" (whole percent, rounded down so it never flatters); "the only 1280x720
+    /// run" when no other run is like it, where a percent would say nothing; null without like runs.
+    /// </summary>
     public string? Describe()
     {
         if (Percentile is not { } percentile || RenderSize is null) return null;
         var kind = Clock == RunRecord.FixedFramesClock ? $"{RenderSize} fixed-frame" : RenderSize;
+        if (Runs == 1) return $"the only {kind} run";
         return string.Create(CultureInfo.InvariantCulture, $"better than {Math.Floor(percentile):0} % of {kind} runs");
     }
 }

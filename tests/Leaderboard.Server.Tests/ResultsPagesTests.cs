@@ -67,6 +67,24 @@ public sealed partial class ResultsPagesTests
     }
 
     [PostgresFact]
+    public async Task A_renderer_new_to_the_board_is_offered_once_its_choices_are_read_again_and_its_runs_at_once()
+    {
+        await using var service = await ServiceFixture.StartAsync();
+        (await service.Post(ServiceFixture.Body(TestRuns.Record(Graphed(TestRuns.Run(60, 30, 10, renderer: "Radeon")))))).Dispose();
+        Assert.Contains("<option value=\"Radeon\">Radeon</option>", await Html(service.Client, "/"));
+
+        var newcomer = TestRuns.Record(Graphed(TestRuns.Run(90, 40, 20, renderer: "Vulkan")));
+        (await service.Post(ServiceFixture.Body(newcomer))).Dispose();
+        var soon = await Html(service.Client, "/");
+        service.Clock.Advance(BoardChoicesCache.Lifetime);
+        var later = await Html(service.Client, "/");
+
+        Assert.Equal(newcomer.RunId, RunLinks(soon).First());
+        Assert.DoesNotContain("Vulkan</option>", soon);
+        Assert.Contains("<option value=\"Vulkan\">Vulkan</option>", later);
+    }
+
+    [PostgresFact]
     public async Task The_board_shows_one_size_and_clock_narrowed_to_a_renderer_and_preset_and_ranks_within_the_size_and_clock()
     {
         await using var service = await ServiceFixture.StartAsync();

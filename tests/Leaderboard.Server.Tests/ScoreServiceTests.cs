@@ -348,7 +348,7 @@ public sealed class ScoreServiceTests
             var refused = await outbox.Submit(TestRuns.Record(TestRuns.Run(size: null, mode: RunRecord.HeadlessMode)));
 
             // The outcome carries the run's page, and the service answers there with it.
-            Assert.Equal(SubmissionOutcome.Stored("service localhost") with { Address = $"http://localhost/runs/{run.RunId}" }, stored);
+            Assert.Equal(SubmissionOutcome.Stored("service localhost") with { Address = $"http://localhost/runs/{run.RunId}" }, stored with { Standing = null });
             using var page = await service.Client.GetAsync(stored.Address);
             Assert.Equal(HttpStatusCode.OK, page.StatusCode);
             Assert.Contains($"<span class=\"score\">{Figures.Whole(run.Score)}</span>", await page.Content.ReadAsStringAsync());

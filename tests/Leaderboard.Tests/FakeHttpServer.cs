@@ -1,22 +1,31 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Merla.Platform.Storage;
 
 namespace Merla.Leaderboards.Tests;
 
 /// <summary>
 /// A loopback HTTP server that misbehaves on purpose: each connection gets the raw answer the test chose,
-/// no answer at all, or a reset once the request has arrived.
+/// no answer at all, or a reset once the request has arrived; or an answer made from the request itself,
+/// where a test needs one route to answer and another to fail.
 /// </summary>
 public sealed class FakeHttpServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly Func<string?> _answer;
+    private readonly Func<string, string?> _answer;
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Socket> _open = [];
 
     /// <param name="answer">The raw answer; null to stay silent; <see cref="Reset"/> to reset the connection.</param>
-    public FakeHttpServer(Func<string?> answer)
+    public FakeHttpServer(Func<string?> answer) : this(_ => answer())
+    {
+    }
+
+    /// <param name="answer">The raw answer to a request (its head and body as text); null to stay silent; <see cref="Reset"/> to reset the connection.</param>
+    public FakeHttpServer(Func<string, string?> answer)
     {
         _answer = answer;
         _listener.Start();
@@ -31,6 +40,21 @@ public sealed class FakeHttpServer : IDisposable
 
     public static string Answer(int status, string reason, string body = "", string type = "application/json") =>
         $"HTTP/1.1 {status} {reason}\r\nContent-Type: {type}\r\nContent-Length: {Encoding.UTF8.GetByteCount(body)}\r\nConnection: close\r\n\r\n{body}";
+
+    /// <summary>
+    /// A shared board that stores every posted run (201 naming its run id) and answers the run's standing
+    /// with <paramref name="standing"/> of the run id asked for, called when that request arrives.
+    /// </summary>
+    public static Func<string, string?> StoringBoard(Func<string, string?> standing) => request =>
+        request.StartsWith("POST /v1/scores ", StringComparison.Ordinal)
+            ? Answer(201, "Created", $"{{\"run_id\":\"{Regex.Match(request, "\"run_id\":\"([^\"]+)\"").Groups[1].Value}\",\"stored\":true}}")
+            : Regex.Match(request, "^GET /v1/runs/([^ ]+) ") is { Success: true } asked ? standing(Uri.UnescapeDataString(asked.Groups[1].Value))
+            : Answer(404, "Not Found", "no such route", "text/plain");
+
+    /// <summary>The service's answer to a standing request: <paramref name="percentile"/> % of <paramref name="runs"/> like runs scored lower.</summary>
+    public static string Standing(string runId, double percentile, long runs, string size = "1280x720", string clock = "real") =>
+        Answer(200, "OK", JsonSerializer.Serialize(new RunStanding(new LeaderboardRecord("Desk 1", "Desk 1", 1000, 1, null) { RunId = runId }, size, clock,
+            runs - (long)(percentile * runs / 100), runs, percentile)));
 
     public void Dispose()
     {
@@ -62,9 +86,9 @@ public sealed class FakeHttpServer : IDisposable
     {
         try
         {
-            await ReadRequest(socket);
+            var request = await ReadRequest(socket);
             Interlocked.Increment(ref Requests);
-            var answer = _answer();
+            var answer = _answer(request);
             if (answer is null) return;
             if (answer == Reset)
             {
@@ -81,8 +105,8 @@ public sealed class FakeHttpServer : IDisposable
         }
     }
 
-    /// <summary>Reads the head and as much body as Content-Length says.</summary>
-    private async Task ReadRequest(Socket socket)
+    /// <summary>Reads the head and as much body as Content-Length says, and gives them as text.</summary>
+    private async Task<string> ReadRequest(Socket socket)
     {
         var received = new List<byte>();
         var buffer = new byte[4096];
@@ -90,7 +114,7 @@ public sealed class FakeHttpServer : IDisposable
         while (bodyStart < 0 || received.Count - bodyStart < length)
         {
             int n = await socket.ReceiveAsync(buffer, _stop.Token);
-            if (n == 0) return;
+            if (n == 0) break;
             received.AddRange(buffer.AsSpan(0, n).ToArray());
             if (bodyStart >= 0) continue;
             var text = Encoding.ASCII.GetString(received.ToArray());
@@ -100,5 +124,6 @@ public sealed class FakeHttpServer : IDisposable
             var header = text[..end].Split("\r\n").FirstOrDefault(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase));
             length = header is null ? 0 : int.Parse(header["Content-Length:".Length..].Trim());
         }
+        return Encoding.UTF8.GetString(received.ToArray());
     }
 }

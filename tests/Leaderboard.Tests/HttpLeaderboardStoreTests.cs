@@ -16,9 +16,11 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
 
     private string PendingPath => Path.Combine(_data.Path, LeaderboardService.PendingFileName);
 
-    private async Task<SubmissionOutcome> SubmitTo(FakeHttpServer server, LeaderboardRecord record)
+    // A server that answers gets the store's own time, so a busy machine cannot turn its answer into a
+    // time-out; only a silent one is given up on quickly.
+    private async Task<SubmissionOutcome> SubmitTo(FakeHttpServer server, LeaderboardRecord record, bool silent = false)
     {
-        using var store = new HttpLeaderboardStore(server.Address, TimeSpan.FromMilliseconds(500));
+        using var store = new HttpLeaderboardStore(server.Address, silent ? TimeSpan.FromMilliseconds(500) : HttpLeaderboardStore.DefaultTimeout);
         return await new LeaderboardService(store, _data.Path, _log).Submit(record);
     }
 
@@ -38,7 +40,7 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
         using var server = new FakeHttpServer(() => answer);
         var record = TestRuns.Record(TestRuns.Run());
 
-        var outcome = await SubmitTo(server, record);
+        var outcome = await SubmitTo(server, record, silent: answer is null);
 
         Assert.Equal(SubmissionState.Kept, outcome.State);
         Assert.Contains(reason, outcome.Reason);
@@ -92,9 +94,63 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
         var outcome = await SubmitTo(server, record);
 
         // Either way the service holds the run, so the outcome gives its page.
-        Assert.Equal(SubmissionOutcome.Stored("service 127.0.0.1") with { Address = $"{server.Address}runs/{record.RunId}" }, outcome);
+        Assert.Equal(SubmissionOutcome.Stored("service 127.0.0.1") with { Address = $"{server.Address}runs/{record.RunId}" }, outcome with { Standing = null });
         Assert.Equal(state, outcome.State);
         Assert.False(File.Exists(PendingPath));
+    }
+
+    /// <summary>
+    /// The board stores the run; then its standing request meets each answer a network can give. The store
+    /// gives up after 10 s, time enough for the post on a busy machine, but after half a second on a silent board.
+    /// </summary>
+    public static TheoryData<string, Func<string, string?>, string?> StandingAnswers() => new()
+    {
+        { "the board's standing", id => FakeHttpServer.Standing(id, 63.9, 1000), "better than 63 % of 1280x720 runs" },
+        { "a fixed-frames run's", id => FakeHttpServer.Standing(id, 12.5, 8, clock: RunRecord.FixedFramesClock), "better than 12 % of 1280x720 fixed-frame runs" },
+        { "the only run of its size", id => FakeHttpServer.Standing(id, 0, 1, size: "640x360"), "the only 640x360 run" },
+        { "a run the board no longer holds", _ => FakeHttpServer.Answer(404, "Not Found", "{\"title\":\"no such run\",\"status\":404}", "application/problem+json"), null },
+        { "a database that went down", _ => FakeHttpServer.Answer(503, "Service Unavailable"), null },
+        { "a portal's page", _ => FakeHttpServer.Answer(200, "OK", Html, "text/html"), null },
+        { "malformed JSON", _ => FakeHttpServer.Answer(200, "OK", "{\"rank\":"), null },
+        { "no answer", _ => null, null },
+        { "a reset", _ => FakeHttpServer.Reset, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(StandingAnswers))]
+    public async Task A_stored_run_s_standing_is_what_the_board_says_or_nothing_and_the_score_stays_stored(string @case, Func<string, string?> standing, string? said)
+    {
+        var record = TestRuns.Record(TestRuns.Run());
+        using var server = new FakeHttpServer(FakeHttpServer.StoringBoard(standing));
+        using var store = new HttpLeaderboardStore(server.Address, @case == "no answer" ? TimeSpan.FromMilliseconds(500) : TimeSpan.FromSeconds(10));
+
+        var outcome = await new LeaderboardService(store, _data.Path, _log).Submit(record);
+
+        Assert.Equal(SubmissionOutcome.Stored("service 127.0.0.1") with { Address = $"{server.Address}runs/{record.RunId}" }, outcome with { Standing = null });
+        Assert.True(said == await outcome.Standing!, @case);
+        Assert.False(File.Exists(PendingPath));
+        Assert.False(File.Exists(Path.Combine(_data.Path, LeaderboardService.RejectedFileName)));
+        Assert.Equal(2, server.Requests);
+    }
+
+    [Fact]
+    public async Task The_outcome_comes_before_the_standing_which_follows_when_the_board_answers()
+    {
+        var record = TestRuns.Record(TestRuns.Run());
+        using var release = new ManualResetEventSlim();
+        using var server = new FakeHttpServer(FakeHttpServer.StoringBoard(runId =>
+        {
+            release.Wait(TimeSpan.FromSeconds(30));
+            return FakeHttpServer.Standing(runId, 50, 2);
+        }));
+        using var store = new HttpLeaderboardStore(server.Address, TimeSpan.FromSeconds(30));
+
+        var outcome = await new LeaderboardService(store, _data.Path, _log).Submit(record);
+
+        Assert.Equal(SubmissionState.Stored, outcome.State);
+        Assert.False(outcome.Standing!.IsCompleted);
+        release.Set();
+        Assert.Equal("better than 50 % of 1280x720 runs", await outcome.Standing);
     }
 
     [Fact]
@@ -115,7 +171,7 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
     public async Task The_top_scores_of_an_unreachable_service_fault_the_read()
     {
         using var server = new FakeHttpServer(() => FakeHttpServer.Answer(503, "Service Unavailable"));
-        using var store = new HttpLeaderboardStore(server.Address, TimeSpan.FromMilliseconds(500));
+        using var store = new HttpLeaderboardStore(server.Address);
 
         var error = await Assert.ThrowsAsync<HttpRequestException>(() => store.TopScoresAsync(new ScoreQuery()));
         Assert.Contains("503", error.Message);

@@ -36,7 +36,7 @@ public sealed class LeaderboardServiceTests : IDisposable
 
         var outcome = await Service(store).Submit(run);
 
-        Assert.Equal(SubmissionOutcome.Stored("scripted"), outcome);
+        Assert.Equal(SubmissionOutcome.Stored("scripted"), outcome with { Standing = null });
         Assert.Contains(run.RunId!, Assert.Single(whileSending));
         Assert.Equal(TestRuns.NowSeconds, Assert.Single(store.Sent).Timestamp);
         Assert.False(File.Exists(PendingPath));

@@ -143,4 +143,20 @@ public sealed class SqliteLeaderboardStoreTests : IDisposable
         Assert.Contains(Path.GetFileName(aside + "-2"), line.Message);
         Assert.DoesNotContain(_folder.Path, line.Message);
     }
+
+    [Fact]
+    public void A_folder_in_the_boards_place_is_moved_aside_with_what_it_holds_and_a_new_board_takes_the_record()
+    {
+        Directory.CreateDirectory(FilePath);
+        File.WriteAllText(Path.Combine(FilePath, "inside.txt"), "kept");
+
+        Assert.True(Store().Add(TestRuns.Record(TestRuns.Run(), timestamp: 1)));
+
+        Assert.Single(Store().TopScores(new ScoreQuery()));
+        Assert.True(File.Exists(FilePath));
+        var aside = FilePath + ".unreadable-" + TestRuns.Now.ToString("yyyyMMddHHmmss");
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        var line = Assert.Single(_sink.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains(Path.GetFileName(aside), line.Message);
+    }
 }

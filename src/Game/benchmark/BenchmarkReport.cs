@@ -9,7 +9,8 @@ namespace Merla.Game.Benchmark;
 /// test has ended: a row per test, the frame-time graph of every test side by side on one scale, the
 /// run's frames per second beside the controller's AVG FPS, and the context the score was measured
 /// in (graphics renderer, render size, presets); then, once the submission was due, where the score
-/// went. Every figure is the one frozen at its test's end; what was not measured says so.
+/// went, and once the shared board has placed the run, its standing among like runs. Every figure
+/// is the one frozen at its test's end; what was not measured says so.
 /// </summary>
 public sealed class BenchmarkReport : Behaviour
 {
@@ -26,8 +27,11 @@ public sealed class BenchmarkReport : Behaviour
     public Label? presets;
     /// <summary>Where the score went, or why it goes nowhere.</summary>
     public Label? submission;
+    /// <summary>The run's standing among like runs on the shared board; empty while it does not say.</summary>
+    public Label? standing;
 
-    private bool _submissionShown;
+    private SubmissionOutcome? _shown;
+    private bool _standingShown;
 
     public bool Filled { get; private set; }
 
@@ -35,7 +39,8 @@ public sealed class BenchmarkReport : Behaviour
     {
         if (manager is not { Ended: true, Session: { } session }) return;
         if (!Filled) Fill(session);
-        if (!_submissionShown) ShowSubmission();
+        if (_shown is null) ShowSubmission();
+        else if (!_standingShown) ShowStanding(_shown);
     }
 
     /// <summary>Shows the run's tests; row and graph <c>i</c> belong to test <c>i + 1</c>.</summary>
@@ -109,9 +114,20 @@ public sealed class BenchmarkReport : Behaviour
             submission.Text = "Sending the score…";
             return;
         }
-        _submissionShown = true;
-        submission.Text = Destination(task.Result, Engine.Leaderboard?.SharedHost);
+        _shown = task.Result;
+        submission.Text = Destination(_shown, Engine.Leaderboard?.SharedHost);
     }
+
+    /// <summary>Waits without blocking a frame; a board that does not answer leaves the line empty.</summary>
+    private void ShowStanding(SubmissionOutcome outcome)
+    {
+        if (outcome.Standing is { IsCompleted: false }) return;
+        _standingShown = true;
+        if (standing is not null && outcome.Standing is { IsCompletedSuccessfully: true, Result: { } said }) standing.Text = Standing(said);
+    }
+
+    /// <summary>"This run is better than 63 % of 1280x720 runs on the shared board."</summary>
+    public static string Standing(string described) => "This run is " + described + " on the shared board.";
 
     /// <summary>Where the score went, as the report says it; with the run's page when the shared board has one.</summary>
     public static string Destination(SubmissionOutcome outcome, string? sharedHost) => outcome.State switch

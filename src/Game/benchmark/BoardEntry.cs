@@ -20,7 +20,7 @@ public sealed record BoardEntry(LeaderboardRecord Record, RunRecord? Run)
     public const string Ellipsis = "…";
 
     public static BoardEntry Of(LeaderboardRecord record) =>
-        new(record, RunRecord.TryParse(record.Data, out var run, out _) && run is { Tests: not null } ? run : null);
+        new(record, RunRecord.TryParse(record.Data, out var run, out _) && run is { HasReadableTests: true } ? run : null);
 
     public string Device => Shorten(Record.UserName, DeviceChars);
 

@@ -12,8 +12,12 @@ internal static partial class MainMenuScene
     public const int HistoryRows = 10;
     public const int ComparisonLines = 13;
     private const float ScoreRowHeight = 44f;
-    private const float ComparisonLineHeight = 28f;
+    private const float ComparisonLineHeight = 24f;
     private const float ListTop = -150f;
+
+    // Where two runs differ can take three lines when renderer names are long; the figures start below them.
+    private const float DifferencesHeight = 60f;
+    private const float FiguresTop = ListTop - 52f - DifferencesHeight;
 
     // Columns of a best-scores row (712 wide on the 1280x720 canvas): 40 characters of a device's name
     // at body size, and a score of 7 digits at the right.
@@ -171,17 +175,18 @@ internal static partial class MainMenuScene
             fontSize: UiTheme.Small).Pivot(new(1f, 1f)));
         runs.runA = Line(group, "RunA", ListTop, UiTheme.Small, UiTheme.Text);
         runs.runB = Line(group, "RunB", ListTop - 24f, UiTheme.Small, UiTheme.Text);
-        runs.differences = Line(group, "Differences", ListTop - 50f, UiTheme.Small, UiTheme.Negative);
+        runs.differences = UiKit.Label(group, "Differences", "", Anchor.TopStrip, new(0f, ListTop - 50f), new(-48f, DifferencesHeight), UiTheme.Small,
+            TextAlignment.UpperLeft, UiTheme.Negative);
 
         var figures = UiKit.Group(group, "Figures", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         runs.figuresView = figures;
         ComparisonGraphs(group, runs);
-        var header = UiKit.Group(figures, "ColumnHeads", Anchor.TopStrip, new(0f, ListTop - 80f), new(-48f, 28f));
+        var header = UiKit.Group(figures, "ColumnHeads", Anchor.TopStrip, new(0f, FiguresTop), new(-48f, 28f));
         Head(header, "FigureHead", "FIGURE", 12f, 260f);
         Head(header, "AHead", "A", 300f, 120f, TextAlignment.MiddleRight);
         Head(header, "BHead", "B", 440f, 120f, TextAlignment.MiddleRight);
         Head(header, "ChangeHead", "B VS A", 580f, 120f, TextAlignment.MiddleRight);
-        var lines = UiKit.Group(figures, "Lines", Anchor.TopStrip, new(0f, ListTop - 108f), new(-48f, ComparisonLines * ComparisonLineHeight));
+        var lines = UiKit.Group(figures, "Lines", Anchor.TopStrip, new(0f, FiguresTop - 28f), new(-48f, ComparisonLines * ComparisonLineHeight));
         for (int i = 0; i < ComparisonLines; i++)
         {
             var line = UiKit.Panel(lines, "Line" + i, Anchor.TopStrip, new(0f, -i * ComparisonLineHeight), new(0f, ComparisonLineHeight - 2f),
@@ -198,7 +203,7 @@ internal static partial class MainMenuScene
     /// <summary>In place of the figures: each test's frame-time graph, A's row over B's, all on one scale.</summary>
     private static void ComparisonGraphs(SceneObject group, RunHistoryView runs)
     {
-        var graphs = UiKit.Group(group, "Graphs", Anchor.TopStrip, new(0f, ListTop - 80f), new(-48f, 28f + ComparisonLines * ComparisonLineHeight));
+        var graphs = UiKit.Group(group, "Graphs", Anchor.TopStrip, new(0f, FiguresTop), new(-48f, 28f + ComparisonLines * ComparisonLineHeight));
         runs.graphsView = graphs;
         int tests = AutoTestManager.LastTest;
         for (int pick = 0; pick < 2; pick++)

@@ -43,7 +43,7 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
     {
         using (DisplayCheck.BeforeOpening(Environment.GetEnvironmentVariable)) OpenWindow();
         DisplayCheck.AfterOpening();
-        if (options.Width is null || options.Height is null) FitToScreen();
+        if (options.Width is null || options.Height is null || ScreenBelowSmallestWindow()) FitToScreen();
         // Never smaller than the first window itself, so a size asked for on the command line stays as asked.
         if (options.Resizable) RL.SetWindowMinSize(Math.Min(WindowSize.SmallestWidth, RL.GetScreenWidth()), Math.Min(WindowSize.SmallestHeight, RL.GetScreenHeight()));
         RL.SetExitKey(KeyboardKey.Null);
@@ -112,6 +112,15 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
             if (last) break;
         }
         return frames;
+    }
+
+    // The command line asks for no window below the smallest size, so on a screen smaller than that
+    // any size asked for would not fit: the window takes the screen, as the first window does.
+    private static bool ScreenBelowSmallestWindow()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int screenWidth = RL.GetMonitorWidth(monitor), screenHeight = RL.GetMonitorHeight(monitor);
+        return screenWidth >= 1 && screenHeight >= 1 && (screenWidth < WindowSize.SmallestWidth || screenHeight < WindowSize.SmallestHeight);
     }
 
     private static void FitToScreen()

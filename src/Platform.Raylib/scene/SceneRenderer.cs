@@ -6,6 +6,7 @@ using Merla.Platform.Raylib.Rendering3D;
 using Merla.Platform.Raylib.Ui;
 using PassStatistics = Merla.Platform.Rendering.PassStatistics;
 using RenderStatistics = Merla.Platform.Rendering.RenderStatistics;
+using RenderWorld = Merla.Platform.Rendering.RenderWorld;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -75,17 +76,6 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         return (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
     }
 
-    /// <summary>
-    /// Where a 3D view of <paramref name="viewWidth"/> × <paramref name="viewHeight"/> goes in a window: as
-    /// large as fits with its shape kept, centred, so a 16:9 view in a 4:3 window gets bars above and below.
-    /// </summary>
-    public static (float X, float Y, float Width, float Height) Letterbox(int viewWidth, int viewHeight, float windowWidth, float windowHeight)
-    {
-        float scale = Math.Min(windowWidth / Math.Max(viewWidth, 1), windowHeight / Math.Max(viewHeight, 1));
-        float width = viewWidth * scale, height = viewHeight * scale;
-        return ((windowWidth - width) / 2f, (windowHeight - height) / 2f, width, height);
-    }
-
     /// <summary>The samples actually used for a requested count: the driver's limit applies, and 1 means none.</summary>
     public static int SamplesFor(int requested, int max) => requested <= 1 || max <= 1 ? 0 : Math.Min(requested, max);
 
@@ -118,7 +108,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         double resolve = double.NaN;
         if (_frames.Build(engine.Rendering))
         {
-            resolve = DrawWorld(width, height, engine.Rendering.Display.RenderSizeInForce, quality.Current.RenderScale, quality.AntiAliasing, statistics);
+            resolve = DrawWorld(width, height, engine.Rendering, quality.Current.RenderScale, quality.AntiAliasing, statistics);
             var main = _renderer.MainPass;
             main.Culled += _frames.Culled;
             statistics.NotePasses(_renderer.ShadowPass, main, resolve, double.NaN);
@@ -151,10 +141,12 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     // window's buffer; scaled, it is drawn (and resolved) into a texture scaled into the window with
     // its shape kept: the bars are cleared, since the window's buffer holds an older frame there.
     // The window has no samples of its own, so the UI drawn afterwards costs one sample per pixel.
-    // A fixed render size replaces the window's as the size the render scale applies to. Returns
-    // the milliseconds of the resolve when measuring, else NaN.
-    private double DrawWorld(int width, int height, (int Width, int Height)? renderSize, float renderScale, int antiAliasing, RenderStatistics statistics)
+    // A fixed render size replaces the window's as the size the render scale applies to; the view
+    // goes where the render world says it is, the rectangle its cameras project into. Returns the
+    // milliseconds of the resolve when measuring, else NaN.
+    private double DrawWorld(int width, int height, RenderWorld world, float renderScale, int antiAliasing, RenderStatistics statistics)
     {
+        var renderSize = world.Display.RenderSizeInForce;
         var (w, h) = ScaledSize(renderSize?.Width ?? width, renderSize?.Height ?? height, renderScale);
         int samples = SamplesFor(antiAliasing, _multisampled.MaxSamples);
         if (samples > 0 && !_multisampled.Ensure(w, h, samples, _statistics)) samples = 0;
@@ -176,9 +168,9 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         else
         {
             if (samples > 0) _multisampled.ResolveInto(EnsureOffscreen(w, h));
-            var (x, y, shownWidth, shownHeight) = Letterbox(renderSize?.Width ?? width, renderSize?.Height ?? height, RL.GetScreenWidth(), RL.GetScreenHeight());
+            var (topLeft, shown) = ScreenSpace.ToWindow(world.ViewRect, world.ScreenSize.Y);
             RL.ClearBackground(Color.Black);
-            RL.DrawTexturePro(_offscreen.Texture, new Rectangle(0, 0, w, -h), new Rectangle(x, y, shownWidth, shownHeight), Vector2.Zero, 0f, Color.White);
+            RL.DrawTexturePro(_offscreen.Texture, new Rectangle(0, 0, w, -h), new Rectangle(topLeft, shown), Vector2.Zero, 0f, Color.White);
         }
         if (!MeasurePasses) return double.NaN;
         WaitForGpu();

@@ -5,7 +5,7 @@ namespace Merla.Platform.Raylib.Ui;
 /// <summary>Finds a system TrueType face: fontconfig's answer first, then well-known paths on Linux, Windows and macOS.</summary>
 public static class FontLocator
 {
-    public static readonly string[] RegularCandidates =
+    public static readonly IReadOnlyList<string> RegularCandidates =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
@@ -20,7 +20,7 @@ public static class FontLocator
         "/Library/Fonts/Arial.ttf",
     ];
 
-    public static readonly string[] BoldCandidates =
+    public static readonly IReadOnlyList<string> BoldCandidates =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",

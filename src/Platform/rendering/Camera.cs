@@ -1,6 +1,7 @@
 using System.Numerics;
 using Merla.Platform.Core;
 using Merla.Platform.Maths;
+using Merla.Platform.Ui;
 
 namespace Merla.Platform.Rendering;
 
@@ -26,39 +27,39 @@ public sealed class Camera : Component
 
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
-    /// <summary>Viewport in pixels; the host keeps it equal to the window (see <see cref="RenderWorld.SetScreenSize"/>).</summary>
-    public Vector2 ViewportSize { get; set; } = new(RenderWorld.DefaultScreenWidth, RenderWorld.DefaultScreenHeight);
+    /// <summary>The part of the window the view is drawn into, in pixels from the bottom-left (<see cref="RenderWorld.ViewRect"/>).</summary>
+    public Rect Viewport => Engine.Rendering.ViewRect;
 
-    public float Aspect => ViewportSize.Y > 0f ? ViewportSize.X / ViewportSize.Y : 1f;
+    public float Aspect => AspectOf(Viewport);
 
     /// <summary>Pixels from the bottom-left in X and Y; Z is the distance in front of the camera along its forward axis (negative behind it, where X and Y mean nothing).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        var viewport = Viewport;
         float tanHalf = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
         float depth = local.Z;
-        float ndcX = local.X / (depth * tanHalf * Aspect);
+        float ndcX = local.X / (depth * tanHalf * AspectOf(viewport));
         float ndcY = local.Y / (depth * tanHalf);
-        return new((ndcX + 1f) * 0.5f * ViewportSize.X, (ndcY + 1f) * 0.5f * ViewportSize.Y, depth);
+        return new(viewport.X + (ndcX + 1f) * 0.5f * viewport.Width, viewport.Y + (ndcY + 1f) * 0.5f * viewport.Height, depth);
     }
 
     /// <summary>A ray from the near plane through the screen point, its direction a unit vector.</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
+        var viewport = Viewport;
         float tanHalf = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
-        float ndcX = ViewportSize.X > 0f ? screen.X / ViewportSize.X * 2f - 1f : 0f;
-        float ndcY = ViewportSize.Y > 0f ? screen.Y / ViewportSize.Y * 2f - 1f : 0f;
-        var local = new Vector3(ndcX * tanHalf * Aspect, ndcY * tanHalf, 1f);
+        float ndcX = viewport.Width > 0f ? (screen.X - viewport.X) / viewport.Width * 2f - 1f : 0f;
+        float ndcY = viewport.Height > 0f ? (screen.Y - viewport.Y) / viewport.Height * 2f - 1f : 0f;
+        var local = new Vector3(ndcX * tanHalf * AspectOf(viewport), ndcY * tanHalf, 1f);
         var rotation = Transform.Rotation;
         var origin = Transform.Position + Vector3.Transform(local * NearClip, rotation);
         return new Ray(origin, Vector3.Normalize(Vector3.Transform(local, rotation)));
     }
 
-    internal override void OnAttached()
-    {
-        ViewportSize = Engine.Rendering.ScreenSize;
-        Engine.Rendering.Add(this);
-    }
+    internal override void OnAttached() => Engine.Rendering.Add(this);
 
     internal override void OnDetached() => Engine.Rendering.Remove(this);
+
+    private static float AspectOf(Rect viewport) => viewport.Height > 0f ? viewport.Width / viewport.Height : 1f;
 }

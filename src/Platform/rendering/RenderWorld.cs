@@ -1,4 +1,5 @@
 using Merla.Platform.Core;
+using Merla.Platform.Ui;
 using System.Numerics;
 
 namespace Merla.Platform.Rendering;
@@ -52,6 +53,26 @@ public sealed class RenderWorld
     /// <summary>Window size in pixels, set by the host.</summary>
     public Vector2 ScreenSize { get; private set; } = new(DefaultScreenWidth, DefaultScreenHeight);
 
+    /// <summary>
+    /// Where in the window the 3D view is drawn, in pixels from the bottom-left: the whole window, or a
+    /// fixed render size scaled into it with its shape kept. Every camera projects into this rectangle,
+    /// so what is placed at a world position on screen lands on the view and not in its bars.
+    /// </summary>
+    public Rect ViewRect => Display.RenderSizeInForce is var (width, height)
+        ? Letterbox(width, height, ScreenSize)
+        : new Rect(0f, 0f, ScreenSize.X, ScreenSize.Y);
+
+    /// <summary>
+    /// Where a view of <paramref name="viewWidth"/> × <paramref name="viewHeight"/> goes in a window: as
+    /// large as fits with its shape kept, centred, so a 16:9 view in a 4:3 window gets bars above and below.
+    /// </summary>
+    public static Rect Letterbox(int viewWidth, int viewHeight, Vector2 window)
+    {
+        float scale = MathF.Min(window.X / Math.Max(viewWidth, 1), window.Y / Math.Max(viewHeight, 1));
+        float width = viewWidth * scale, height = viewHeight * scale;
+        return new Rect((window.X - width) / 2f, (window.Y - height) / 2f, width, height);
+    }
+
     /// <summary>In creation order, including those on inactive objects.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -75,12 +96,11 @@ public sealed class RenderWorld
         }
     }
 
-    /// <summary>The window changed size: every camera's viewport follows.</summary>
+    /// <summary>The window changed size: every camera's viewport follows (see <see cref="ViewRect"/>).</summary>
     public void SetScreenSize(int width, int height)
     {
         if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"A screen of {width} × {height} pixels cannot be drawn.");
         ScreenSize = new(width, height);
-        foreach (var camera in _cameras) camera.ViewportSize = ScreenSize;
     }
 
     /// <summary>A scene starts to load: what the last one had to prepare no longer counts.</summary>

@@ -6,6 +6,13 @@ public sealed record SubmissionOutcome(SubmissionState State, string Where, stri
     /// <summary>The run's own page on the shared board once the board confirmed it; null for a store without pages.</summary>
     public string? Address { get; init; }
 
+    /// <summary>
+    /// The run's place among like runs as the shared board puts it ("better than 63 % of 1280x720 runs"),
+    /// asked for only after the board confirmed the run, so it never holds up this outcome. It completes
+    /// with null, never faulting, when the board does not say or ranks nothing; null itself when nothing was stored.
+    /// </summary>
+    public Task<string?>? Standing { get; init; }
+
     public static SubmissionOutcome Stored(string store) => new(SubmissionState.Stored, store);
 
     public static SubmissionOutcome Kept(string file, string reason) => new(SubmissionState.Kept, file, reason);
@@ -23,12 +30,4 @@ public sealed record SubmissionOutcome(SubmissionState State, string Where, stri
         SubmissionState.NotSubmitted => $"not submitted: {Reason}",
         _ => $"not stored: {Reason}",
     };
-}
-
-public enum SubmissionState
-{
-    Stored,
-    Kept,
-    NotStored,
-    NotSubmitted,
 }

@@ -133,6 +133,16 @@ public sealed class BenchCompareTests : IDisposable
         AssertRefused(bad, message);
     }
 
+    [Theory]
+    [InlineData("null")]
+    [InlineData("[null]")]
+    public void A_run_whose_tests_are_not_tests_is_refused(string tests)
+    {
+        var run = System.Text.Json.Nodes.JsonNode.Parse(WholeRun("1280x720").ToJson())!;
+        run["tests"] = System.Text.Json.Nodes.JsonNode.Parse(tests);
+        AssertRefused(Write("bad.json", run.ToJsonString()), "its tests are missing or not tests");
+    }
+
     [Fact]
     public void A_folder_is_refused_as_a_folder()
     {

@@ -6,6 +6,7 @@ using Merla.Game.Benchmark;
 using Merla.Game.Scenes;
 using Merla.Game.Scenes.Benchmark;
 using Merla.Leaderboards;
+using Merla.Leaderboards.Tests;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 
@@ -72,6 +73,8 @@ public sealed class BenchRunTests : IDisposable
         Assert.Matches(@"Test 1/3: score \d+; AVG FPS \d+, min \d+, max \d+ \(simulation only\); \d+ frames in \d+\.\d s, \d+\.\d\d frames per second; frame time median \d+\.\d\d ms, 95th \d+\.\d\d ms, 99th \d+\.\d\d ms; 1% low \d+\.\d fps; \d+ stalls, 0 resources created while measuring", text);
         Assert.Contains("Test 3/3", text);
         Assert.Contains("Leaderboard: not submitted: " + Leaderboard.HeadlessReason, text);
+        Assert.DoesNotContain(BenchResultLines.Prefix, text);
+        Assert.Contains(BenchResultLines.NoneHeadless, text);
         Assert.Empty(store.History(5));
         Assert.Empty(Directory.GetFiles(_data, "*pending*"));
 
@@ -105,6 +108,8 @@ public sealed class BenchRunTests : IDisposable
         var root = Json(File("result.json"));
         var run = Record(root.GetProperty("run"));
         Assert.Equal((RunRecord.WindowMode, "1280x720"), (run.Mode, run.RenderSize));
+        Assert.Equal(BenchResultLines.For(run), output.ToString().Split(Environment.NewLine).Where(l => l.StartsWith(BenchResultLines.Prefix)));
+        Assert.DoesNotContain(BenchResultLines.NoneHeadless, output.ToString());
         Assert.All(run.Tests, t => Assert.Equal(("1280x720", "640x360", 4), (t.WindowSize, t.ViewSize, t.Samples)));
         Assert.True(run.ScoreFollowsFromTests());
         var row = Assert.Single(store.History(5));
@@ -182,6 +187,44 @@ public sealed class BenchRunTests : IDisposable
         Assert.DoesNotContain(_data, System.IO.File.ReadAllText(File("result.json")));
     }
 
+    [Theory]
+    [InlineData("answers", "better than 63 % of 1280x720 runs")]
+    [InlineData("fails", null)]
+    [InlineData("resets", null)]
+    public void The_run_s_standing_on_the_shared_board_is_printed_and_shown_when_the_board_gives_it_and_nothing_else_changes_when_not(string standing, string? said)
+    {
+        var (engine, local) = QuickEngine(drawn: true);
+        using var board = new FakeHttpServer(FakeHttpServer.StoringBoard(runId => standing switch
+        {
+            "answers" => FakeHttpServer.Standing(runId, 63.5, 200),
+            "fails" => FakeHttpServer.Answer(503, "Service Unavailable"),
+            _ => FakeHttpServer.Reset,
+        }));
+        // Time enough for the post on a busy machine; a silent board is the store's own tests' case.
+        using var store = new HttpLeaderboardStore(board.Address, TimeSpan.FromSeconds(10));
+        engine.Leaderboard = new LeaderboardService(store, _data, engine.Log, local: local);
+        var output = new StringWriter();
+
+        int code = Bench(engine, new BenchOptions { JsonPath = File("result.json") }, output);
+        // The report's frames go on after the command has said its piece: it picks the standing up on its own.
+        engine.RunFrame(0.01f);
+        engine.RunFrame(0.01f);
+
+        Assert.Equal(0, code);
+        var lines = output.ToString().Split(Environment.NewLine);
+        var run = Record(Json(File("result.json")).GetProperty("run"));
+        int page = Array.IndexOf(lines, $"Results page: {board.Address}runs/{run.RunId}");
+        Assert.True(page > 0, output.ToString());
+        Assert.Equal(said is null ? [] : [$"Standing: {said} on the shared board."], lines.Where(l => l.StartsWith("Standing", StringComparison.Ordinal)));
+        if (said is not null) Assert.Equal($"Standing: {said} on the shared board.", lines[page + 1]);
+        var report = engine.Scenes.FindComponent<BenchmarkReport>()!;
+        Assert.Equal($"Score sent to 127.0.0.1: {board.Address}runs/{run.RunId}", report.submission!.Text);
+        Assert.Equal(said is null ? "" : BenchmarkReport.Standing(said), report.standing!.Text);
+        Assert.Equal(BenchReport.Stored, Json(File("result.json")).GetProperty("submission").GetString());
+        Assert.False(System.IO.File.Exists(Path.Combine(_data, LeaderboardService.PendingFileName)));
+        Assert.Equal(run.RunId, Assert.Single(local.History(5)).RunId);
+    }
+
     [Fact]
     public void Loops_repeat_one_test_and_the_frame_log_holds_every_measured_frame_of_each()
     {
@@ -229,6 +272,36 @@ public sealed class BenchRunTests : IDisposable
         Assert.Equal((5, 1), (loops.GetProperty("requested").GetInt32(), loops.GetProperty("loops").GetArrayLength()));
         var frames = loops.GetProperty("loops")[0].GetProperty("figures").GetProperty("frames").GetInt64();
         Assert.Equal(frames + 1, System.IO.File.ReadAllLines(File("frames.csv")).Length);
+    }
+
+    [Fact]
+    public void One_loop_measures_no_stability_and_gives_no_verdict()
+    {
+        var (engine, _) = QuickEngine();
+        var output = new StringWriter();
+
+        int code = Bench(engine, new BenchOptions { Loops = 1, LoopTest = 1, FixedFrames = true, JsonPath = File("loop.json") }, output);
+
+        Assert.Equal(0, code);
+        Assert.Contains("Stability: not measured over 1 loop", output.ToString());
+        Assert.DoesNotContain("PASS", output.ToString());
+        var loops = Json(File("loop.json")).GetProperty("loops");
+        Assert.False(loops.TryGetProperty("stabilityPercent", out _));
+        Assert.False(loops.TryGetProperty("passed", out _));
+    }
+
+    [Fact]
+    public void A_single_run_does_not_meet_a_spread_target_it_cannot_measure()
+    {
+        var (engine, _) = QuickEngine();
+        var output = new StringWriter();
+
+        int code = Bench(engine, new BenchOptions { Runs = 1, UntilSpread = 50, MaxRuns = 2, JsonPath = File("runs.json") }, output);
+
+        Assert.Equal(0, code);
+        var runs = Json(File("runs.json")).GetProperty("runs");
+        Assert.Equal(2, runs.GetProperty("all").GetArrayLength());
+        Assert.DoesNotContain("after 1 run.", output.ToString());
     }
 
     [Fact]

@@ -28,9 +28,14 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames: \"abc\" is not a whole number", "--frames", "abc", "--headless")]
     [InlineData("--frames: \"1e3\" is not a whole number", "--frames", "1e3", "--headless")]
     [InlineData("--frames: 99999999999 is out of range", "--frames", "99999999999", "--headless")]
+    [InlineData("--compare needs 2 values: --compare A.json B.json.", "bench", "--compare", "a.json")]
     [InlineData("--screenshot /proc/merla-shot.png: cannot be written", "--screenshot", "/proc/merla-shot.png")]
     [InlineData("this is a folder, not a file", "--screenshot", "/tmp")]
     [InlineData("--screenshot: the file name is empty", "--screenshot", "")]
+    [InlineData("--window: 480x270 is smaller than the smallest window, 800x450", "--window", "480x270", "--headless", "--frames", "2")]
+    [InlineData("--window: 799x450 is smaller than the smallest window, 800x450", "--window", "799x450", "--headless", "--frames", "2")]
+    [InlineData("--window: 1920x449 is smaller than the smallest window, 800x450", "--window", "1920x449", "--headless", "--frames", "2")]
+    [InlineData("--window: 1x1 is smaller than the smallest window", "--window", "1x1", "--headless", "--frames", "2")]
     public void Bad_command_lines_get_a_clear_message_and_exit_code_2(string message, params string[] args)
     {
         var (code, _, error) = Run(args);
@@ -38,6 +43,16 @@ public sealed class CommandLineTests : IDisposable
         Assert.StartsWith("merla: ", error);
         Assert.Contains(message, error, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("System.", error);
+    }
+
+    [Fact]
+    public void The_smallest_window_itself_is_taken_and_a_refused_one_is_told_in_one_line()
+    {
+        Assert.Equal(0, Run("--window", "800x450", "--headless", "--frames", "2").Code);
+
+        var (code, _, error) = Run("--window", "800x449", "--headless", "--frames", "2");
+        Assert.Equal(2, code);
+        Assert.Single(error.Trim().Split('\n'));
     }
 
     [Fact]

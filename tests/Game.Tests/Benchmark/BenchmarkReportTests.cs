@@ -4,6 +4,9 @@ using Merla.Game.Scenes.Benchmark;
 using Merla.Game.Scenes.Ui;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
+using Merla.Platform.Raylib.Ui;
+using Merla.Platform.Rendering;
+using Merla.Platform.Ui;
 
 namespace Merla.Game.Tests.Benchmark;
 
@@ -62,6 +65,42 @@ public sealed class BenchmarkReportTests
         // Nothing is drawn headless, so there is no render size to show.
         Assert.StartsWith(BenchmarkReport.NotMeasured, report.renderSize!.Text);
     }
+
+    // The score block shares its band with the device facts and sits on the table: at any window shape
+    // its captions and figures keep boxes of their own, each wide enough for its longest text on one line
+    // at the size it is drawn (never below the small text's floor), so nothing wraps or is squeezed.
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_score_block_reads_on_one_line_per_figure_at_any_window(int width, int height)
+    {
+        var (host, _, _) = ReportScene();
+        using var _ = host;
+        host.Engine.Rendering.SetScreenSize(width, height);
+        string[] names = ["ScoreCaption", "Score", "FpsCaption", "Fps", "FramesPerSecondCaption", "FramesPerSecond", "Facts", "Table"];
+        var boxes = names.Select(n => host.Engine.Scenes.Find(n)!.GetComponent<UiRect>()!.GetCanvasRect()).ToArray();
+        for (int i = 0; i < boxes.Length; i++)
+            for (int j = i + 1; j < boxes.Length; j++)
+                Assert.False(Overlap(boxes[i], boxes[j]), $"{names[i]} {boxes[i]} overlaps {names[j]} {boxes[j]} at {width}x{height}");
+
+        var (regular, bold) = FontLocator.Find();
+        if (regular is null) return; // nothing to measure text with on a machine without fonts
+        using var fonts = new FontSet(regular, bold, new RenderStatistics());
+        float scale = host.Engine.Scenes.FindComponent<Canvas>()!.ScaleFactor;
+        foreach (var (name, longest) in (ReadOnlySpan<(string, string)>)[("ScoreCaption", "FINAL SCORE"), ("Score", "1234567"), ("Score", AutoTestManager.IncompleteText),
+            ("FpsCaption", "AVG FPS"), ("Fps", BenchmarkReport.NotMeasured), ("FramesPerSecondCaption", "Frames per second"),
+            ("FramesPerSecond", BenchmarkReport.NotMeasured), ("FramesPerSecond", "123456.78")])
+        {
+            var label = host.Engine.Scenes.Find(name)!.GetComponent<Label>()!;
+            float pixels = MathF.Max(label.FontSize * scale, TextPainter.MinimumPixelSize);
+            float drawn = longest.Sum(c => fonts.Advance(c, label.Bold, pixels)) / scale;
+            Assert.True(drawn <= label.GetComponent<UiRect>()!.GetCanvasRect().Width, $"\"{longest}\" ({drawn:0} units) does not fit {name} at {width}x{height}");
+        }
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
 
     [Fact]
     public void The_run_record_carries_each_test_s_graph_as_the_report_draws_it_within_the_board_s_size_limit()

@@ -10,10 +10,10 @@ public sealed class RepeatabilityTests
     [InlineData(new double[] { 100, 97, 99 }, 97.0, true)]      // exactly 97 % passes
     [InlineData(new double[] { 100, 96.9 }, 96.9, false)]
     [InlineData(new double[] { 12, 10, 11, 12 }, 83.333, false)]
-    [InlineData(new double[] { 45 }, 100.0, true)]              // one loop is as steady as itself
-    [InlineData(new double[] { 0, 0 }, null, false)]            // nothing was drawn: no ratio
-    [InlineData(new double[] { }, null, false)]
-    public void Stability_is_the_worst_loop_over_the_best_and_passes_at_97_percent(double[] averages, double? percent, bool passes)
+    [InlineData(new double[] { 45 }, null, null)]               // one loop has nothing to be compared with
+    [InlineData(new double[] { 0, 0 }, null, null)]             // nothing was drawn: no ratio
+    [InlineData(new double[] { }, null, null)]
+    public void Stability_is_the_worst_loop_over_the_best_and_passes_at_97_percent(double[] averages, double? percent, bool? passes)
     {
         var stability = Repeatability.StabilityPercent(averages);
 
@@ -31,6 +31,7 @@ public sealed class RepeatabilityTests
     [InlineData(new double[] { 340, 223, 300, 310 }, 305.0, 38.361)]
     [InlineData(new double[] { 0, 0, 10 }, 0.0, null)]           // a median of 0 has no relative spread
     [InlineData(new double[] { 0, 0 }, 0.0, 0.0)]
+    [InlineData(new double[] { 1000 }, 1000.0, null)]            // one run has no spread
     public void Spread_is_the_range_over_the_median(double[] scores, double median, double? spread)
     {
         Assert.Equal(median, Repeatability.Median(scores), 6);

@@ -214,6 +214,50 @@ public sealed class ScoreBoardRunsTests : IDisposable
     }
 
     [Fact]
+    public void Where_two_runs_differ_has_room_for_three_lines_between_the_runs_and_the_figures_or_graphs()
+    {
+        var a = Run("320x180", 1600) with { Graphics = new RunGraphics("llvmpipe (LLVM 15.0.6, 256 bits)", "Mesa", "4.5") };
+        var b = Run("1920x1080", 8800) with { Graphics = new RunGraphics("llvmpipe (LLVM 19.1.7, 256 bits)", "Mesa", "4.5") };
+        Open(new RecordsLeaderboard([], [Record(Machine, Later, b), Record(Machine, Earlier, a)]), history: true);
+        var runs = Engine.Scenes.FindComponent<RunHistoryView>()!;
+        Assert.True(FramesUntil(() => runs.Entries.Count > 0));
+        runs.Pick(1);
+        runs.Pick(0);
+        Assert.StartsWith("Not alike: ", runs.differences!.Text);
+
+        static Rect Box(SceneObject o) => o.GetComponent<UiRect>()!.GetCanvasRect();
+        var differences = Box(runs.differences.SceneObject);
+        Assert.True(differences.Height >= 3 * runs.differences.FontSize, $"{differences} holds fewer than three lines");
+        var stacked = new[] { Box(runs.runA!.SceneObject), Box(runs.runB!.SceneObject), differences };
+        foreach (var below in new[] { Box(runs.figuresView!.FindChild("ColumnHeads")!), Box(runs.graphsView!) })
+            foreach (var box in stacked)
+                Assert.False(box.Y < below.Max.Y && below.Y < box.Max.Y, $"{box} overlaps {below}");
+        for (int i = 0; i + 1 < stacked.Length; i++)
+            Assert.False(stacked[i].Y < stacked[i + 1].Max.Y && stacked[i + 1].Y < stacked[i].Max.Y, $"{stacked[i]} overlaps {stacked[i + 1]}");
+    }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("[null]")]
+    public void A_stored_run_whose_tests_are_not_tests_leaves_the_board_readable_and_cannot_be_picked(string tests)
+    {
+        var broken = System.Text.Json.Nodes.JsonNode.Parse(Run("1280x720", 900).ToJson())!;
+        broken["tests"] = System.Text.Json.Nodes.JsonNode.Parse(tests);
+        var board = LocalBoard(
+            Record(Machine, Later, Run("1280x720", 1500)),
+            new LeaderboardRecord(Machine, Machine, 900, LeaderboardTimestamp.FromUtc(Earlier), broken.ToJsonString()));
+        Open(board, history: false);
+
+        Assert.Equal([$"1 {Machine} 1500"], BestShown(Engine.Scenes.FindComponent<ScoreBoardView>()!));
+
+        Engine.Scenes.Find("HistoryTab")!.GetComponent<Button>()!.Click();
+        var runs = Engine.Scenes.FindComponent<RunHistoryView>()!;
+        Assert.True(FramesUntil(() => runs.Entries.Count == 2));
+        runs.Pick(1);
+        Assert.Equal(RunHistoryView.CannotCompare, runs.status!.Text);
+    }
+
+    [Fact]
     public void A_run_without_a_run_record_is_listed_but_cannot_be_picked()
     {
         var store = new RecordsLeaderboard([], [Record(Machine, Later, null, score: 700)]);

@@ -175,16 +175,6 @@ public class SceneFrameBuilderTests
         Assert.Equal((w, h), SceneRenderer.ScaledSize(width, height, scale));
 
     [Theory]
-    [InlineData(1280, 720, 1280, 720, 0, 0, 1280, 720)]
-    [InlineData(1280, 720, 1088, 612, 0, 0, 1088, 612)]
-    [InlineData(1280, 720, 1024, 768, 0, 96, 1024, 576)]
-    [InlineData(1280, 720, 2560, 1080, 320, 0, 1920, 1080)]
-    [InlineData(1920, 1080, 1280, 720, 0, 0, 1280, 720)]
-    public void A_fixed_size_view_is_scaled_into_the_window_with_its_shape_kept(int viewWidth, int viewHeight, int windowWidth, int windowHeight,
-        float x, float y, float width, float height) =>
-        Assert.Equal((x, y, width, height), SceneRenderer.Letterbox(viewWidth, viewHeight, windowWidth, windowHeight));
-
-    [Theory]
     [InlineData(0, 8, 0)]
     [InlineData(1, 8, 0)]
     [InlineData(2, 8, 2)]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Merla.Platform.Maths;
 using Merla.Platform.Rendering;
+using Merla.Platform.Ui;
 
 namespace Merla.Platform.Tests.Rendering;
 
@@ -62,7 +63,56 @@ public class CameraTests
     {
         var camera = MakeCamera(Vector3.Zero, Vector3.Zero);
         camera.Engine.Rendering.SetScreenSize(1920, 1080);
-        Assert.Equal(new Vector2(1920f, 1080f), camera.ViewportSize);
+        Assert.Equal(new Rect(0f, 0f, 1920f, 1080f), camera.Viewport);
         Assert.Throws<ArgumentOutOfRangeException>(() => camera.Engine.Rendering.SetScreenSize(0, 10));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1280, 720, 0, 0, 1280, 720)]
+    [InlineData(1280, 720, 1088, 612, 0, 0, 1088, 612)]
+    [InlineData(1280, 720, 1024, 768, 0, 96, 1024, 576)]
+    [InlineData(1280, 720, 2560, 1080, 320, 0, 1920, 1080)]
+    [InlineData(1920, 1080, 1280, 720, 0, 0, 1280, 720)]
+    public void A_fixed_size_view_is_scaled_into_the_window_with_its_shape_kept(int viewWidth, int viewHeight, int windowWidth, int windowHeight,
+        float x, float y, float width, float height) =>
+        Assert.Equal(new Rect(x, y, width, height), RenderWorld.Letterbox(viewWidth, viewHeight, new Vector2(windowWidth, windowHeight)));
+
+    // The benchmark draws a fixed 1280x720 view into windows of other shapes: what is placed at a
+    // projected point (an enemy's health bar) must land on that view, never in the bars around it.
+    [Theory]
+    [InlineData(1024, 768, 0f, 96f, 1024f, 576f)]
+    [InlineData(800, 600, 0f, 75f, 800f, 450f)]
+    [InlineData(2560, 1080, 320f, 0f, 1920f, 1080f)]
+    [InlineData(1280, 720, 0f, 0f, 1280f, 720f)]
+    public void A_letterboxed_view_projects_into_the_rectangle_it_is_drawn_in(int windowWidth, int windowHeight, float x, float y, float width, float height)
+    {
+        var camera = MakeCamera(Vector3.Zero, Vector3.Zero, windowWidth, windowHeight);
+        var display = camera.Engine.Rendering.Display;
+        display.FixedRenderSize = (1280, 720);
+        display.FramesMeasured = true;
+        var view = new Rect(x, y, width, height);
+        Assert.Equal(view, camera.Viewport);
+        Assert.Equal(16f / 9f, camera.Aspect, 1e-4f);
+
+        // The corners of the view's frustum at some depth land on the drawn rectangle's corners.
+        float up = 10f * MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad), right = up * 16f / 9f;
+        AssertNear(view.Max, camera.WorldToScreenPoint(new Vector3(right, up, 10f)));
+        AssertNear(view.Min, camera.WorldToScreenPoint(new Vector3(-right, -up, 10f)));
+        AssertNear(view.Center, camera.WorldToScreenPoint(new Vector3(0f, 0f, 10f)));
+
+        // And the way back: a pointer on the drawn view picks what is drawn under it.
+        var ray = camera.ScreenPointToRay(view.Max);
+        AssertNear(view.Max, camera.WorldToScreenPoint(ray.GetPoint(25f)));
+        Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(right, up, 10f)), ray.Direction) < 1e-4f);
+
+        // Outside measured frames the view fills the window again.
+        display.FramesMeasured = false;
+        Assert.Equal(new Rect(0f, 0f, windowWidth, windowHeight), camera.Viewport);
+    }
+
+    private static void AssertNear(Vector2 expected, Vector3 screen)
+    {
+        Assert.Equal(expected.X, screen.X, 0.05f);
+        Assert.Equal(expected.Y, screen.Y, 0.05f);
     }
 }

@@ -10,7 +10,7 @@ namespace Merla.Game.Scenes.Battle;
 /// </summary>
 public static class LevelScenes
 {
-    public static readonly string[] Names = ["Level1", "Level2", "Level3"];
+    public static readonly IReadOnlyList<string> Names = ["Level1", "Level2", "Level3"];
 
     public static void Register(SceneManager scenes)
     {

@@ -41,7 +41,7 @@ public sealed class PlayfieldFraming : Behaviour
     protected override void Update()
     {
         if (camera is null) return;
-        float aspect = DrawnAspect(camera);
+        float aspect = camera.Aspect;
         if (aspect == _aspect) return;
         _aspect = aspect;
         Frame(camera, aspect);
@@ -57,10 +57,10 @@ public sealed class PlayfieldFraming : Behaviour
     /// <summary>Where the view's corners meet the ground (y = 0), as the smallest x/z rectangle holding them; null when a corner looks above the horizon.</summary>
     public static Rect? Footprint(Camera camera)
     {
-        var size = camera.ViewportSize;
+        var view = camera.Viewport;
         var low = new Vector2(float.PositiveInfinity);
         var high = new Vector2(float.NegativeInfinity);
-        foreach (var corner in (ReadOnlySpan<Vector2>)[Vector2.Zero, new(size.X, 0f), new(0f, size.Y), size])
+        foreach (var corner in (ReadOnlySpan<Vector2>)[view.Min, new(view.Max.X, view.Y), new(view.X, view.Max.Y), view.Max])
         {
             var ray = camera.ScreenPointToRay(corner);
             if (ray.Direction.Y >= -1e-4f) return null;
@@ -91,9 +91,6 @@ public sealed class PlayfieldFraming : Behaviour
     // How far a span must move to lie inside another it fits in.
     private static float Over(float start, float length, float inStart, float inLength) =>
         start < inStart ? inStart - start : start + length > inStart + inLength ? inStart + inLength - start - length : 0f;
-
-    private float DrawnAspect(Camera view) =>
-        Rendering.Display.RenderSizeInForce is var (width, height) && height > 0 ? width / (float)height : view.Aspect;
 
     private void Frame(Camera view, float aspect)
     {

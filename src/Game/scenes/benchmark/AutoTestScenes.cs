@@ -12,7 +12,7 @@ namespace Merla.Game.Scenes.Benchmark;
 /// </summary>
 public static class AutoTestScenes
 {
-    public static readonly string[] Names = ["AutoTest1", "AutoTest2", "AutoTest3"];
+    public static readonly IReadOnlyList<string> Names = ["AutoTest1", "AutoTest2", "AutoTest3"];
 
     public static void Register(SceneManager scenes)
     {

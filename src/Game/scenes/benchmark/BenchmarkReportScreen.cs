@@ -16,6 +16,9 @@ public static class BenchmarkReportScreen
     public const string ScreenName = "Report";
     private const float ContentHeight = 680f;
     private const float RowHeight = 34f;
+    private const float SummaryWidth = 486f;
+    private const float SummaryCaptionWidth = 190f;
+    private const float FactsGap = 20f;
 
     /// <summary>
     /// Column headings and each column's right edge, as a fraction of the row's width; a column starts
@@ -41,8 +44,9 @@ public static class BenchmarkReportScreen
         Summary(content, manager, report);
         Table(content, report);
         Graph(content, report);
-        // Above the run's page address, which sits on the buttons.
-        report.submission = UiKit.Label(content, "Submission", "", Anchor.BottomStrip, new(0f, 86f), new(0f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
+        // Between the graphs and the buttons: where the score went (with the run's page), then its standing on the shared board.
+        report.submission = UiKit.Label(content, "Submission", "", Anchor.BottomStrip, new(0f, 100f), new(0f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
+        report.standing = UiKit.Label(content, "Standing", "", Anchor.BottomStrip, new(0f, 70f), new(0f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.Text);
         // On the canvas, which is always active, so the way back to the menu can be found at any time.
         Buttons(content, manager, canvas.AddComponent(new TestManager()));
         return screen;
@@ -60,20 +64,26 @@ public static class BenchmarkReportScreen
     private static void Summary(SceneObject content, AutoTestManager manager, BenchmarkReport report)
     {
         UiKit.Label(content, "ScoreCaption", "FINAL SCORE", Anchor.TopLeft, new(0f, -62f), new(300f, 24f), UiTheme.Small, color: UiTheme.TextDim, bold: true).Pivot(new(0f, 1f));
-        manager.scoreText2 = UiKit.Label(content, "Score", "", Anchor.TopLeft, new(0f, -86f), new(340f, 56f), UiTheme.Title, color: UiTheme.Accent, bold: true).Pivot(new(0f, 1f));
+        manager.scoreText2 = UiKit.Label(content, "Score", "", Anchor.TopLeft, new(0f, -86f), new(340f, 48f), UiTheme.Title, color: UiTheme.Accent, bold: true).Pivot(new(0f, 1f));
         // The two frame-rate figures under their own names: the meter's mean of per-frame rates, and frames over seconds.
-        UiKit.Label(content, "FpsCaption", "AVG FPS", Anchor.TopLeft, new(0f, -146f), new(70f, 26f), UiTheme.Small, color: UiTheme.TextDim).Pivot(new(0f, 1f));
-        manager.fpsText2 = UiKit.Label(content, "Fps", "", Anchor.TopLeft, new(76f, -146f), new(124f, 26f), UiTheme.Body, bold: true).Pivot(new(0f, 1f));
-        UiKit.Label(content, "FramesPerSecondCaption", "Frames per second", Anchor.TopLeft, new(216f, -146f), new(140f, 26f), UiTheme.Small, color: UiTheme.TextDim)
-            .Pivot(new(0f, 1f));
-        report.framesPerSecond = UiKit.Label(content, "FramesPerSecond", "", Anchor.TopLeft, new(362f, -146f), new(124f, 26f), UiTheme.Body, bold: true).Pivot(new(0f, 1f));
+        // One line each, so a caption and "not measured" both have room at the small text's floor in a small window.
+        manager.fpsText2 = Figure(content, "Fps", "AVG FPS", 0);
+        report.framesPerSecond = Figure(content, "FramesPerSecond", "Frames per second", 1);
 
-        var facts = UiKit.Group(content, "Facts", new Anchor(new(0f, 1f), new(1f, 1f), new(0f, 1f)), new(506f, -62f), new(-506f, 112f));
+        var facts = UiKit.Group(content, "Facts", new Anchor(new(0f, 1f), new(1f, 1f), new(0f, 1f)), new(SummaryWidth + FactsGap, -62f), new(-SummaryWidth - FactsGap, 112f));
         manager.deviceName = UiKit.Label(facts, "DeviceName", "", Anchor.TopStrip, Vector2.Zero, new(0f, 28f), UiTheme.Body, bold: true);
         manager.deviceModel = UiKit.Label(facts, "DeviceModel", "", Anchor.TopStrip, new(0f, -26f), new(0f, 22f), UiTheme.Small, color: UiTheme.TextDim);
         report.graphics = Fact(facts, "Graphics", "Graphics", 2);
         report.renderSize = Fact(facts, "RenderSize", "Render size", 3);
         report.presets = Fact(facts, "Presets", "Presets", 4);
+    }
+
+    private static Label Figure(SceneObject content, string name, string caption, int line)
+    {
+        float y = -136f - line * 24f;
+        UiKit.Label(content, name + "Caption", caption, Anchor.TopLeft, new(0f, y), new(SummaryCaptionWidth, 24f), UiTheme.Small, color: UiTheme.TextDim).Pivot(new(0f, 1f));
+        return UiKit.Label(content, name, "", Anchor.TopLeft, new(SummaryCaptionWidth, y), new(SummaryWidth - SummaryCaptionWidth, 24f), UiTheme.Body, bold: true)
+            .Pivot(new(0f, 1f));
     }
 
     private static Label Fact(SceneObject facts, string name, string caption, int line)
@@ -120,7 +130,7 @@ public static class BenchmarkReportScreen
         UiKit.Label(content, "GraphTitle", "FRAME TIME", Anchor.TopLeft, new(0f, -336f), new(200f, 24f), UiTheme.Small, color: UiTheme.TextDim, bold: true).Pivot(new(0f, 1f));
         UiKit.Label(content, "GraphNote", "the longest frame of each slice of the test, lower is smoother", Anchor.TopLeft, new(130f, -336f), new(700f, 24f),
             UiTheme.Small, color: UiTheme.TextDim).Pivot(new(0f, 1f));
-        var row = UiKit.Group(content, "Graphs", Anchor.TopStrip, new(0f, -364f), new(0f, 200f));
+        var row = UiKit.Group(content, "Graphs", Anchor.TopStrip, new(0f, -364f), new(0f, 174f));
         int tests = AutoTestManager.LastTest;
         for (int i = 0; i < tests; i++)
         {

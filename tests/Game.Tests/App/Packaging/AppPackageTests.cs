@@ -34,4 +34,12 @@ public sealed class AppPackageTests
         Assert.Equal(0, code);
         Assert.Matches("^merla " + Regex.Escape(version) + @" \(commit [0-9a-f]{12}\)$", output.ToString().Trim());
     }
+
+    [Theory]
+    [InlineData("4fc2a83e2627b9b28751f353aa0c1d2e3f405162", "4fc2a83e2627")]
+    [InlineData("4fc2a83e2627b9b28751f353aa0c1d2e3f405162-dirty", "4fc2a83e2627-dirty")]  // a packaged tree with changes keeps its mark
+    [InlineData("4fc2a83", "4fc2a83")]
+    [InlineData("4fc2a83-dirty", "4fc2a83-dirty")]
+    public void The_commit_is_cut_to_twelve_digits_and_keeps_what_follows_the_hash(string commit, string shown) =>
+        Assert.Equal(shown, BuildVersion.ShortCommit(commit));
 }
