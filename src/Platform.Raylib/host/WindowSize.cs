@@ -1,3 +1,5 @@
+using Merla.Platform.Rendering;
+
 namespace Merla.Platform.Raylib.Host;
 
 /// <summary>The size of the first window on a screen.</summary>
@@ -5,9 +7,6 @@ public static class WindowSize
 {
     /// <summary>Share of the screen's width and height the first window may take, leaving room for panels and borders.</summary>
     public const float ScreenShare = 0.85f;
-
-    /// <summary>The layout's own size: a window that share would make smaller takes the whole screen instead.</summary>
-    public const int ReferenceWidth = 1280, ReferenceHeight = 720;
 
     /// <summary>The smallest a window can be made by hand: below it, text at its smallest readable size no longer fits the layout.</summary>
     public const int SmallestWidth = 800, SmallestHeight = 450;
@@ -21,7 +20,7 @@ public static class WindowSize
     {
         if (screenWidth < 1 || screenHeight < 1) throw new ArgumentOutOfRangeException(nameof(screenWidth), $"A screen of {screenWidth} × {screenHeight} pixels has no room for a window.");
         var share = ShareOfScreen(screenWidth, screenHeight);
-        return share.Width < ReferenceWidth && share.Height < ReferenceHeight ? (screenWidth, screenHeight) : share;
+        return share.Width < RenderWorld.DefaultScreenWidth && share.Height < RenderWorld.DefaultScreenHeight ? (screenWidth, screenHeight) : share;
     }
 
     private static (int Width, int Height) ShareOfScreen(int screenWidth, int screenHeight)

@@ -44,12 +44,16 @@ public sealed class InputPoller : IDisposable
 
     private void PollTap(WindowEventTap tap)
     {
-        foreach (var (key, pressed) in tap.Keys)
+        // Indexed, not foreach: an interface's enumerator would be boxed every frame.
+        var keys = tap.Keys;
+        for (int i = 0; i < keys.Count; i++)
         {
+            var (key, pressed) = keys[i];
             if (key == KeyboardKey.F11 && pressed) FullscreenKeyPressed = true;
             if (KeyMap.ToKeyCode(key) is var code && code != KeyCode.None) _input.QueueKey(code, pressed);
         }
-        foreach (var (button, pressed) in tap.Buttons) QueueButton(KeyMap.ToButtonIndex(button), pressed);
+        var buttons = tap.Buttons;
+        for (int i = 0; i < buttons.Count; i++) QueueButton(KeyMap.ToButtonIndex(buttons[i].Button), buttons[i].Pressed);
         tap.Clear();
     }
 

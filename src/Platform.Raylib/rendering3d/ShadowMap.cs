@@ -108,7 +108,7 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Starts drawing the still casters into the cleared still map (made on first use); end it with <see cref="End"/>.</summary>
     public void BeginStill()
     {
-        if (_still.Id == 0 || _still.Texture.Width != Size) _still = CreateDepthTarget(Size);
+        if (_still.Id == 0) _still = CreateDepthTarget(Size);
         _holdsStill = false;
         BeginDrawing(_still, clear: true);
     }

@@ -87,6 +87,9 @@ public sealed class TextLayout
         }
     }
 
+    /// <summary>The width of a whole text on one line.</summary>
+    public static float Width(string text, bool bold, float size, IGlyphMetrics metrics) => Measure(text, 0, text.Length, bold, size, metrics);
+
     private static float Measure(string text, int start, int end, bool bold, float size, IGlyphMetrics metrics)
     {
         float width = 0f;

@@ -126,7 +126,7 @@ public sealed class UiRenderer : IDisposable
         var values = plot.ValueTicks;
         var times = plot.TimeTicks;
         float gutter = 0f;
-        for (int i = 0; i < values.Count; i++) gutter = MathF.Max(gutter, Width(values[i].Text, textSize));
+        for (int i = 0; i < values.Count; i++) gutter = MathF.Max(gutter, TextLayout.Width(values[i].Text, false, textSize, Fonts));
         gutter += gap;
         // A band above the values for the marker's label and one below for the time, kept with or without them, so graphs side by side line up.
         float above = lineHeight;
@@ -149,7 +149,7 @@ public sealed class UiRenderer : IDisposable
         {
             float x = areaMin.X + times[i].At * areaSize.X;
             RL.DrawLineEx(new Vector2(x, bottom), new Vector2(x, bottom + gap * 0.6f), 1f, axis);
-            float width = Width(times[i].Text, textSize) + 2f;
+            float width = TextLayout.Width(times[i].Text, false, textSize, Fonts) + 2f;
             float left = Math.Clamp(x - width * 0.5f, min.X, min.X + size.X - width);
             if (left + width + gap > free) continue;
             DrawText(times[i].Text, new Vector2(left, bottom + gap * 0.6f), new Vector2(width, lineHeight), textSize, TextAlignment.MiddleCenter, plot.AxisColor, alpha);
@@ -166,13 +166,6 @@ public sealed class UiRenderer : IDisposable
         float y = MathF.Round(min.Y + size.Y * (1f - plot.MarkerAt));
         RL.DrawLineEx(new Vector2(min.X, y), new Vector2(min.X + size.X, y), MathF.Max(1f, 1.5f * scale), TextPainter.ToColour(plot.MarkerColor, alpha));
         DrawText(plot.MarkerText, new Vector2(min.X, min.Y - lineHeight - 1f), new Vector2(size.X, lineHeight), textSize, TextAlignment.MiddleRight, plot.MarkerColor, alpha);
-    }
-
-    private float Width(string text, float pixelSize)
-    {
-        float width = 0f;
-        for (int i = 0; i < text.Length; i++) width += Fonts.Advance(text[i], false, pixelSize);
-        return width;
     }
 
     private void DrawText(string text, Vector2 min, Vector2 size, float pixelSize, TextAlignment alignment, EngineColor colour, float alpha)
