@@ -107,7 +107,7 @@ internal sealed class BenchRun
 
     /// <summary>The size the tests draw their 3D view at, which the results compare by.</summary>
     private string ViewSize() =>
-        _engine.Rendering.Display.FixedRenderSize is { } size ? FormattableString.Invariant($"{size.Width}x{size.Height}") : "the window's size";
+        _engine.Rendering.Display.FixedRenderSize is { } size ? BenchmarkSession.Size(size.Width, size.Height) : "the window's size";
 
     private FrameLog? OpenFrameLog(string path)
     {

@@ -27,12 +27,15 @@ public static class FrameTimeSeries
     }
 
     /// <summary>A round top for a graph whose highest point is <paramref name="milliseconds"/>: 1, 2 or 5 times a power of ten, at least 1 ms.</summary>
-    public static float NiceTop(float milliseconds)
+    public static float NiceTop(float milliseconds) =>
+        !float.IsFinite(milliseconds) || milliseconds <= 1f ? 1f : NiceAtLeast(milliseconds);
+
+    /// <summary>The smallest of 1, 2 or 5 times a power of ten that is at least <paramref name="value"/> (above 0).</summary>
+    public static float NiceAtLeast(float value)
     {
-        if (!float.IsFinite(milliseconds) || milliseconds <= 1f) return 1f;
-        float power = MathF.Pow(10f, MathF.Floor(MathF.Log10(milliseconds)));
-        foreach (float step in (ReadOnlySpan<float>)[1f, 2f, 5f, 10f])
-            if (milliseconds <= step * power) return step * power;
+        float power = MathF.Pow(10f, MathF.Floor(MathF.Log10(value)));
+        foreach (float step in (ReadOnlySpan<float>)[1f, 2f, 5f])
+            if (value <= step * power) return step * power;
         return 10f * power;
     }
 }

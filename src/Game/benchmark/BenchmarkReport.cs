@@ -29,6 +29,8 @@ public sealed class BenchmarkReport : Behaviour
     public Label? submission;
     /// <summary>The run's standing among like runs on the shared board; empty while it does not say.</summary>
     public Label? standing;
+    /// <summary>The share message, which carries the run's page once the shared board has it.</summary>
+    public Screenshot? share;
 
     private SubmissionOutcome? _shown;
     private bool _standingShown;
@@ -51,6 +53,8 @@ public sealed class BenchmarkReport : Behaviour
         for (int i = 0; i < rows.Count; i++) FillRow(rows[i], session.Test(i + 1)?.Figures);
         FillGraphs(session);
         bool complete = manager?.Incompleteness is null;
+        // An incomplete run says so at once; the others wait for the submission's outcome.
+        if (submission is not null) submission.Text = manager?.Incompleteness is { } why ? "Incomplete run: " + why + ". Its score is not submitted." : "";
         if (framesPerSecond is not null) framesPerSecond.Text = complete && run.FramesPerSecond > 0 ? TextForms.Pattern(run.FramesPerSecond, "0.00") : NotMeasured;
         if (graphics is not null) graphics.Text = Known(run.Graphics.Renderer);
         if (renderSize is not null) renderSize.Text = run.RenderSize ?? NotMeasured;
@@ -82,9 +86,10 @@ public sealed class BenchmarkReport : Behaviour
         float longest = 0f;
         for (int i = 0; i < graphs.Count; i++)
         {
-            var frames = session.Test(i + 1)?.Frames;
+            var test = session.Test(i + 1);
+            var frames = test?.Frames;
             var graph = graphs[i];
-            var figures = session.Test(i + 1)?.Figures;
+            var figures = test?.Figures;
             graph.Count = frames is null ? 0 : FrameTimeGraph.Reduce(frames.Seconds, graph.Points);
             foreach (float point in graph.Values) longest = MathF.Max(longest, point);
             bool measured = graph.Count > 0 && figures is { Frames: > 0 };
@@ -100,22 +105,18 @@ public sealed class BenchmarkReport : Behaviour
         ? "Test " + TextForms.Int(test) + "  ·  " + NotMeasured
         : "Test " + TextForms.Int(test) + "  ·  " + TextForms.Int(figures.Frames) + " frames in " + TextForms.Pattern(figures.Seconds, "0.0") + " s";
 
-    /// <summary>An incomplete run says so at once; the others wait for the submission's outcome.</summary>
+    /// <summary>The submission's outcome once it has one: its line, and the run's page for the share message.</summary>
     private void ShowSubmission()
     {
-        if (submission is null) return;
-        if (manager!.Submission is not { } task)
-        {
-            submission.Text = manager.Incompleteness is { } why ? "Incomplete run: " + why + ". Its score is not submitted." : "";
-            return;
-        }
+        if (manager!.Submission is not { } task) return;
         if (!task.IsCompleted)
         {
-            submission.Text = "Sending the score…";
+            if (submission is not null) submission.Text = "Sending the score…";
             return;
         }
         _shown = task.Result;
-        submission.Text = Destination(_shown, Engine.Leaderboard?.SharedHost);
+        if (share is not null) share.runAddress = _shown.Address;
+        if (submission is not null) submission.Text = Destination(_shown, Engine.Leaderboard?.SharedHost);
     }
 
     /// <summary>Waits without blocking a frame; a board that does not answer leaves the line empty.</summary>

@@ -130,15 +130,6 @@ public sealed class UiPlot : UiGraphic
     /// <summary>The marker's height as a fraction of the rectangle (0 to 1).</summary>
     public float MarkerAt => Math.Clamp(_marker / _top, 0f, 1f);
 
-    /// <summary>A round step that puts at most <paramref name="most"/> steps in <paramref name="span"/>: 1, 2 or 5 times a power of ten.</summary>
-    public static float NiceStep(float span, int most)
-    {
-        float rough = span / most;
-        float power = MathF.Pow(10f, MathF.Floor(MathF.Log10(rough)));
-        foreach (float step in (ReadOnlySpan<float>)[1f, 2f, 5f])
-            if (step * power >= rough) return step * power;
-        return 10f * power;
-    }
 
     private void MakeTicks()
     {
@@ -152,7 +143,8 @@ public sealed class UiPlot : UiGraphic
         for (int i = 0; i <= 2; i++) _valueTicks.Add(new AxisTick(i / 2f, Number(_top * i / 2f) + (i == 2 ? " " + _unit : "")));
         if (float.IsFinite(_marker) && _marker >= 0f) _markerText = MarkerName + " " + Number(_marker) + " " + _unit;
         if (_seconds <= 0f) return;
-        float step = NiceStep(_seconds, 5);
+        // At most five round steps along the test's time.
+        float step = FrameTimeSeries.NiceAtLeast(_seconds / 5);
         for (float t = 0f; t <= _seconds + step * 1e-3f; t += step) _timeTicks.Add(new AxisTick(t / _seconds, Number(t)));
         _timeTicks[^1] = _timeTicks[^1] with { Text = _timeTicks[^1].Text + " s" };
     }

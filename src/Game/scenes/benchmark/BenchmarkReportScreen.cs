@@ -48,7 +48,7 @@ public static class BenchmarkReportScreen
         report.submission = UiKit.Label(content, "Submission", "", Anchor.BottomStrip, new(0f, 100f), new(0f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
         report.standing = UiKit.Label(content, "Standing", "", Anchor.BottomStrip, new(0f, 70f), new(0f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.Text);
         // On the canvas, which is always active, so the way back to the menu can be found at any time.
-        Buttons(content, manager, canvas.AddComponent(new TestManager()));
+        report.share = Buttons(content, manager, canvas.AddComponent(new TestManager()));
         return screen;
     }
 
@@ -142,7 +142,7 @@ public static class BenchmarkReportScreen
     }
 
     /// <summary>Share and back to the menu; while the picture is taken the store badge stands in for them.</summary>
-    private static void Buttons(SceneObject content, AutoTestManager manager, TestManager menu)
+    private static Screenshot Buttons(SceneObject content, AutoTestManager manager, TestManager menu)
     {
         manager.backtoMenuButton = UiKit.Button(content, "BackToMenu", "Back to menu", Anchor.Bottom, new(130f, 0f), new(240f, 56f), menu.ReturnMainMenu, UiTheme.Accent)
             .Pivot(new(0.5f, 0f)).SceneObject;
@@ -155,6 +155,6 @@ public static class BenchmarkReportScreen
         share.shareButton = UiKit.Button(content, "Share", "Share result", Anchor.Bottom, new(-130f, 0f), new(240f, 56f), share.createSSandShare)
             .Pivot(new(0.5f, 0f)).SceneObject;
         content.AddComponent(share);
-        content.AddComponent(new SharedRunAddress { manager = manager, share = share });
+        return share;
     }
 }
