@@ -162,7 +162,7 @@ internal sealed partial class ScoreTable
     /// each of <paramref name="scores"/>: the runs above the highest of them, then the counts per score
     /// between the lowest and the highest, so a page's places cost one range of the counts, not one sum per row.
     /// </summary>
-    public async Task<IReadOnlyDictionary<long, long>> PlacesAsync(string size, string clock, IReadOnlyCollection<long> scores, CancellationToken cancellation)
+    public async Task<IReadOnlyDictionary<long, long>> PlacesAsync(string size, string clock, IReadOnlySet<long> scores, CancellationToken cancellation)
     {
         var places = new Dictionary<long, long>();
         if (scores.Count == 0) return places;
@@ -182,10 +182,9 @@ internal sealed partial class ScoreTable
                 if (reader.IsDBNull(0)) above = reader.GetInt64(1);
                 else runs[reader.GetInt64(0)] = reader.GetInt64(1);
         }
-        var wanted = scores.ToHashSet();
         foreach (var (score, count) in runs)
         {
-            if (wanted.Contains(score)) places[score] = above + 1;
+            if (scores.Contains(score)) places[score] = above + 1;
             above += count;
         }
         return places;

@@ -56,7 +56,8 @@ public sealed class HttpLeaderboardStore : ILeaderboardStore, IDisposable
         if (query.AsksForUnrecordedSize) return [];
         var address = $"v1/scores/top?count={query.Count}&clock={Uri.EscapeDataString(query.Clock)}"
             + (query.Renderer is { } renderer ? $"&renderer={Uri.EscapeDataString(renderer)}" : "")
-            + (query.Size is { } size ? $"&size={Uri.EscapeDataString(size)}" : "");
+            + (query.Size is { } size ? $"&size={Uri.EscapeDataString(size)}" : "")
+            + (query.Preset is { } preset ? $"&preset={Uri.EscapeDataString(preset)}" : "");
         using var response = await Call(c => _client.GetAsync(address, c), cancellation).ConfigureAwait(false);
         return await Json<List<LeaderboardRow>>(response, cancellation).ConfigureAwait(false);
     }
@@ -140,7 +141,8 @@ public sealed class HttpLeaderboardStore : ILeaderboardStore, IDisposable
             if (root.TryGetProperty("title", out var title) && title.ValueKind == JsonValueKind.String) return title.GetString();
             return null;
         }
-        catch (JsonException)
+        // A field whose messages are not a list is not the service's problem details either.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return null;
         }
