@@ -43,5 +43,7 @@ internal static class BoardMigrations
             new($"ANALYZE {table}"),
         ]),
         new(4, "counts of runs per score", [new(RunCounts.Create(table)), new(RunCounts.Triggers(table))]),
+        // The board's "timestamp" became the service's time of receipt; the machine's own clock is kept beside it.
+        new(5, "the machine's own timestamp", [new($"ALTER TABLE {table} ADD COLUMN IF NOT EXISTS client_timestamp BIGINT")]),
     ];
 }

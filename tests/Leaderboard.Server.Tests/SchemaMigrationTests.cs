@@ -86,10 +86,10 @@ public sealed class SchemaMigrationTests(ITestOutputHelper output)
 
             Assert.Equal("0", first[0]);
             Assert.Contains("migration 1 (the board's table): applied in", first[1]);
-            Assert.EndsWith("the board's schema is now at version 4", first[1]);
-            Assert.Equal(["0", "the board's schema is at version 4: nothing to do", ""], second);
+            Assert.EndsWith("the board's schema is now at version 5", first[1]);
+            Assert.Equal(["0", "the board's schema is at version 5: nothing to do", ""], second);
             Assert.Equal("1", refused[0]);
-            Assert.Equal("merla-leaderboard serve: cannot start: the board's schema is at version 1 and this service needs version 4: " +
+            Assert.Equal("merla-leaderboard serve: cannot start: the board's schema is at version 1 and this service needs version 5: " +
                 "run `merla-leaderboard migrate` first (or `serve --migrate` on a single machine).", Assert.Single(refused[2].Split('\n')));
         }
         finally
@@ -136,7 +136,7 @@ public sealed class SchemaMigrationTests(ITestOutputHelper output)
 
         var build = new BoardSchema(board.Database, board.Table, migrations).MigrateAsync(CancellationToken.None);
         var table = new ScoreTable(board.Database, board.Table);
-        var validator = new SubmissionValidator(TimeProvider.System, TimeSpan.FromMinutes(5));
+        var validator = new SubmissionValidator(TimeProvider.System);
         var longest = TimeSpan.Zero;
         int storedDuringBuild = 0;
         while (storedDuringBuild < 50)
