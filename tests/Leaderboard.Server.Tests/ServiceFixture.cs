@@ -54,6 +54,10 @@ public sealed class ServiceFixture : IAsyncDisposable
         return fixture;
     }
 
+    /// <summary>A record as this service stores it when it arrives now: stamped with the service's time, the machine's kept beside it.</summary>
+    public LeaderboardRecord Received(LeaderboardRecord sent) =>
+        sent with { Timestamp = LeaderboardTimestamp.FromUtc(Clock.GetUtcNow().UtcDateTime), ClientTimestamp = sent.Timestamp };
+
     /// <summary>A store that speaks to this service as a player's machine does.</summary>
     public HttpLeaderboardStore Store() => new(Address, handler: _factory.Server.CreateHandler());
 
