@@ -3,8 +3,7 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Merla.Leaderboards.Tests;
-using Merla.Platform.Core;
-using Merla.Platform.Storage;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Merla.Leaderboards.Server.Tests;
 
@@ -384,7 +383,7 @@ public sealed class ScoreServiceTests
         try
         {
             using var store = service.Store();
-            var outbox = new LeaderboardService(store, folder, new EngineLog(), service.Clock);
+            var outbox = new LeaderboardService(store, folder, NullLogger.Instance, service.Clock);
 
             var run = TestRuns.Record(TestRuns.Run());
 

@@ -1,5 +1,4 @@
 using System.Net.Http.Json;
-using Merla.Platform.Storage;
 using Merla.Leaderboards.Tests;
 using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.Extensions.Time.Testing;
