@@ -138,13 +138,14 @@ public sealed class SchemaMigrationTests(ITestOutputHelper output)
         var table = new ScoreTable(board.Database, board.Table);
         var validator = new SubmissionValidator(TimeProvider.System);
         var longest = TimeSpan.Zero;
-        int storedDuringBuild = 0;
+        int stored = 0, storedDuringBuild = 0;
         while (storedDuringBuild < 50)
         {
             Assert.False(build.IsCompleted, "the build ended though an older snapshot was open");
             var clock = Stopwatch.StartNew();
             Assert.True(await table.InsertAsync(Valid(validator), CancellationToken.None));
             clock.Stop();
+            stored++;
             if (await BuildingAsync(index)) (storedDuringBuild, longest) = (storedDuringBuild + 1, clock.Elapsed > longest ? clock.Elapsed : longest);
         }
         await snapshot.CommitAsync();
@@ -152,7 +153,7 @@ public sealed class SchemaMigrationTests(ITestOutputHelper output)
 
         output.WriteLine($"{storedDuringBuild} runs stored while the index was being built; the longest insert took {longest.TotalMilliseconds:0.0} ms");
         Assert.Equal(99, Assert.Single(applied).Migration.Version);
-        Assert.Equal(200_050, await ServiceFixture.Scalar($"SELECT count(*) FROM {board.Table} WHERE user_id IS NOT NULL"));
+        Assert.Equal(200_000 + stored, await ServiceFixture.Scalar($"SELECT count(*) FROM {board.Table} WHERE user_id IS NOT NULL"));
         Assert.Equal(1, await ServiceFixture.Scalar($"SELECT count(*) FROM pg_index WHERE indexrelid = '{index}'::regclass AND indisvalid"));
     }
 
