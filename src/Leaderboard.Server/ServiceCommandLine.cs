@@ -48,6 +48,7 @@ internal sealed class ServiceCommandLine
         HelpName = "IP",
         AllowMultipleArgumentsPerToken = false,
     };
+    private readonly Option<string> _logLevel = LogLevelOption.Create();
     private readonly TextWriter _output;
     private readonly TextWriter _error;
 
@@ -60,7 +61,7 @@ internal sealed class ServiceCommandLine
             _database, _passwordFile, _poolSize, _urls, _rateLimit, _trustedProxies,
         };
         serve.SetAction(result => Guarded(() => Serve(result)));
-        Root = new RootCommand("The shared Merla Benchmark leaderboard service.") { serve };
+        Root = new RootCommand("The shared Merla Benchmark leaderboard service.") { serve, _logLevel };
         Root.Options.OfType<VersionOption>().Single().Action = new VersionAction(Name, output);
     }
 
@@ -131,6 +132,7 @@ internal sealed class ServiceCommandLine
         return new LeaderboardServerOptions
         {
             ConnectionString = database, Password = ReadPassword(result), PoolSize = pool, Urls = urls, RatePermits = permits, TrustedProxies = proxies,
+            LogLevel = LogLevelOption.Read(result, _logLevel),
         };
     }
 
