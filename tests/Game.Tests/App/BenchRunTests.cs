@@ -420,7 +420,7 @@ public sealed class BenchRunTests : IDisposable
         public void Draw(Engine engine)
         {
             engine.Rendering.Statistics.NoteDrawnSize(1280, 720);
-            engine.Rendering.Statistics.NoteView(640, 360, 4);
+            engine.Rendering.Statistics.NoteView(640, 360, 4, 4);
         }
     }
 
