@@ -137,6 +137,32 @@ public sealed class BenchRunTests : IDisposable
         Assert.True(manager.Record.ScoreFollowsFromTests());
     }
 
+    [Fact]
+    public async Task Two_benchmarks_on_one_data_folder_at_once_each_store_their_own_run_once()
+    {
+        var (first, store) = QuickEngine(drawn: true);
+        var (second, _) = QuickEngine(drawn: true);
+        var hosts = new[] { new HeadlessHost(first), new HeadlessHost(second) };
+        // The second starts a little later, so each one's tests end after the other's have been stored.
+        hosts[0].Load(BenchmarkRunner.SceneName(1));
+        hosts[0].Frames(50, 0.01f);
+        hosts[1].Load(BenchmarkRunner.SceneName(1));
+        static bool Submitted(Engine engine) => engine.Scenes.FindComponent<AutoTestManager>() is { testNo: 3, Submitted: true };
+        for (int frame = 0; frame < 20_000 && !(Submitted(first) && Submitted(second)); frame++)
+            foreach (var host in hosts) if (!Submitted(host.Engine)) host.Frame(0.01f);
+
+        var managers = new[] { first, second }.Select(e => e.Scenes.FindComponent<AutoTestManager>()!).ToArray();
+        foreach (var manager in managers)
+        {
+            var outcome = await manager.Submission!;
+            Assert.Equal((SubmissionState.Stored, null), (outcome.State, manager.Incompleteness));
+            Assert.Equal([1, 2, 3], manager.Record!.Tests.Select(t => t.Test));
+            Assert.True(manager.Record.ScoreFollowsFromTests());
+        }
+        var rows = store.History(10);
+        Assert.Equal(managers.Select(m => (m.Record!.RunId, (long)m.AverageScore)).Order(), rows.Select(r => (r.RunId!, r.Score)).Order());
+    }
+
     [Theory]
     [InlineData("bench --headless")]
     [InlineData("bench --loops")]
