@@ -21,5 +21,9 @@ public static class Figures
 
     /// <summary>A leaderboard timestamp (seconds since year 1, UTC) as its day.</summary>
     public static string Day(long timestamp) =>
-        timestamp is > 0 and < 315537897599L ? new DateTime(timestamp * TimeSpan.TicksPerSecond, DateTimeKind.Utc).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : NotMeasured;
+        LeaderboardTimestamp.ToUtc(timestamp) is { } utc ? utc.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : NotMeasured;
+
+    /// <summary>A leaderboard timestamp as "2027-01-04 22:15 UTC".</summary>
+    public static string Time(long timestamp) =>
+        LeaderboardTimestamp.ToUtc(timestamp) is { } utc ? utc.ToString("yyyy-MM-dd HH':'mm 'UTC'", CultureInfo.InvariantCulture) : NotMeasured;
 }

@@ -58,7 +58,7 @@ public static class LeaderboardServer
         services.AddSingleton(provider => new ScoreTable(provider.GetRequiredService<NpgsqlDataSource>(), options.Table));
         services.AddSingleton<PageRenderer>();
         services.AddSingleton<BoardChoicesCache>();
-        services.AddSingleton(provider => new SubmissionValidator(provider.GetRequiredService<TimeProvider>(), options.ClockSkew));
+        services.AddSingleton(provider => new SubmissionValidator(provider.GetRequiredService<TimeProvider>()));
         services.AddRateLimiter(limiter =>
         {
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
