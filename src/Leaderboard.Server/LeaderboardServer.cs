@@ -45,6 +45,7 @@ public static class LeaderboardServer
     /// <summary>The log as the service keeps it: framework chatter only from warnings up, plus what the options add.</summary>
     public static void ConfigureLogging(ILoggingBuilder logging, LeaderboardServerOptions options)
     {
+        logging.SetMinimumLevel(options.LogLevel);
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         // A start that fails (a port in use) is the command line's one line; the host's own trace of it is not for the console.
         logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);

@@ -59,6 +59,7 @@ internal sealed class ServiceCommandLine
     {
         Description = "Apply the board's missing migrations before serving: for a single machine. With several instances, run `migrate` once before starting them.",
     };
+    private readonly Option<string> _logLevel = LogLevelOption.Create();
     private readonly TextWriter _output;
     private readonly TextWriter _error;
 
@@ -76,7 +77,7 @@ internal sealed class ServiceCommandLine
             _database, _passwordFile,
         };
         migrate.SetAction(result => Guarded(() => Migrate(result)));
-        Root = new RootCommand("The shared Merla Benchmark leaderboard service.") { serve, migrate };
+        Root = new RootCommand("The shared Merla Benchmark leaderboard service.") { serve, migrate, _logLevel };
         Root.Options.OfType<VersionOption>().Single().Action = new VersionAction(Name, output);
     }
 
@@ -162,7 +163,7 @@ internal sealed class ServiceCommandLine
         if (onCommandLine is not null && HasPassword(onCommandLine))
             throw new UsageException($"--database: a password on the command line can be read by every user of this machine (ps); " +
                 $"leave it out and give it in ${LeaderboardServerOptions.PasswordVariable} or with --password-file FILE.");
-        return new LeaderboardServerOptions { ConnectionString = database, Password = ReadPassword(result) };
+        return new LeaderboardServerOptions { ConnectionString = database, Password = ReadPassword(result), LogLevel = LogLevelOption.Read(result, _logLevel) };
     }
 
     private LeaderboardServerOptions ReadOptions(ParseResult result)
