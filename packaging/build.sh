@@ -92,8 +92,12 @@ if ls "$win" | grep -Eiq '^(npgsql|microsoft\.aspnetcore)' || grep -Eiq '"(npgsq
 fi
 # Notepad shows a file with Unix line ends as one line on older Windows.
 sed -e "s/@VERSION@/$version (commit $commit)/" -e 's/$/\r/' packaging/archive-README-windows.txt > "$win/README.txt"
+# The UI's faces, the ones the Linux build finds through fontconfig: Windows may have none of them.
+mkdir "$win/fonts"
+install -m 644 /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf "$win/fonts/"
 mkdir "$win/licenses"
 cp "$app/licenses/"*.txt "$win/licenses/"
+install -m 644 /usr/share/doc/fonts-dejavu-core/copyright "$win/licenses/dejavu-fonts.txt"
 rm "$win/licenses/"dotnet-*.txt
 copy_runtime_licences "$win/merla.deps.json" Microsoft.NETCore.App.Runtime.win-x64 "$win/licenses" dotnet
 zip_archive "$win_name" "$out/$win_name.zip"
