@@ -47,6 +47,11 @@ internal sealed class ServiceCommandLine
         HelpName = "IP",
         AllowMultipleArgumentsPerToken = false,
     };
+    private readonly Option<string?> _publicUrl = new("--public-url")
+    {
+        Description = "The address players reach the pages at (https://board.example.org), for canonical links and link previews (default: each request's own host).",
+        HelpName = "URL",
+    };
     private readonly TextWriter _output;
     private readonly TextWriter _error;
 
@@ -56,7 +61,7 @@ internal sealed class ServiceCommandLine
         _error = error;
         var serve = new Command("serve", "Run the shared leaderboard service in front of a PostgreSQL database.")
         {
-            _database, _passwordFile, _poolSize, _urls, _rateLimit, _trustedProxies,
+            _database, _passwordFile, _poolSize, _urls, _rateLimit, _trustedProxies, _publicUrl,
         };
         serve.SetAction(result => Guarded(() => Serve(result)));
         Root = new RootCommand("The shared Merla Benchmark leaderboard service.") { serve };
@@ -127,9 +132,13 @@ internal sealed class ServiceCommandLine
         var proxies = new List<IPAddress>();
         foreach (var text in result.GetValue(_trustedProxies) ?? [])
             proxies.Add(IPAddress.TryParse(text, out var address) ? address : throw new UsageException($"--trusted-proxy: \"{text}\" is not an IP address."));
+        var publicUrl = result.GetValue(_publicUrl);
+        if (publicUrl is not null && !(Uri.TryCreate(publicUrl, UriKind.Absolute, out var site) && site.Scheme is "http" or "https" && site.PathAndQuery == "/"))
+            throw new UsageException($"--public-url: \"{publicUrl}\" is not a site's address (for example https://board.example.org).");
         return new LeaderboardServerOptions
         {
             ConnectionString = database, Password = ReadPassword(result), PoolSize = pool, Urls = urls, RatePermits = permits, TrustedProxies = proxies,
+            PublicUrl = publicUrl,
         };
     }
 

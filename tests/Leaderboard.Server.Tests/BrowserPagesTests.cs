@@ -77,6 +77,11 @@ public sealed class BrowserPagesTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>The elements that reach past the window's right edge or whose text runs out of them, outside any box that scrolls, as "tag.class" names.</summary>
+    private const string WiderThanTheView =
+        "return [...document.querySelectorAll('body *')].filter(e => (e.getBoundingClientRect().right > window.innerWidth + 0.5 || e.scrollWidth > e.clientWidth + 1) && !e.closest('.scroll'))" +
+        ".map(e => e.tagName.toLowerCase() + (e.className ? '.' + e.className : '')).join(' ')";
+
     /// <summary>Loads a page, checks what every page must hold, and keeps its picture.</summary>
     private void Load(ChromeDriver browser, string url, string name, int width)
     {
@@ -87,7 +92,7 @@ public sealed class BrowserPagesTests(ITestOutputHelper output)
         // The page itself never scrolls sideways; a wide table scrolls inside its own box.
         var (page, view) = ((long)browser.ExecuteScript("return document.documentElement.scrollWidth")!, (long)browser.ExecuteScript("return window.innerWidth")!);
         Assert.Equal(width, view);
-        Assert.True(page <= view, $"{name} at {width} px is {page} px wide");
+        Assert.True(page <= view, $"{name} at {width} px is {page} px wide: {browser.ExecuteScript(WiderThanTheView)}");
         var errors = browser.Manage().Logs.GetLog(LogType.Browser).Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).ToArray();
         Assert.True(errors.Length == 0, $"{name}: {string.Join(" | ", errors)}");
         Directory.CreateDirectory(ShotsFolder);
