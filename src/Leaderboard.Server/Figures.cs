@@ -21,8 +21,7 @@ public static class Figures
 
     /// <summary>A leaderboard timestamp (seconds since year 1, UTC) as a moment, or null when it is none.</summary>
     public static DateTimeOffset? Moment(long timestamp) =>
-        timestamp is > 0 and < 315537897599L ? new DateTimeOffset(timestamp * TimeSpan.TicksPerSecond, TimeSpan.Zero) : null;
-
+        LeaderboardTimestamp.ToUtc(timestamp) is { } utc ? new DateTimeOffset(utc) : null;
     /// <summary>A run record's date (ISO 8601 with its offset), or null when it is not one.</summary>
     public static DateTimeOffset? Moment(string? recorded) =>
         DateTimeOffset.TryParseExact(recorded, "yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture, DateTimeStyles.None, out var moment)

@@ -59,7 +59,7 @@ public static class LeaderboardServer
         services.AddSingleton<PageRenderer>();
         services.AddSingleton<BoardChoicesCache>();
         services.AddSingleton<ResultCards>();
-        services.AddSingleton(provider => new SubmissionValidator(provider.GetRequiredService<TimeProvider>(), options.ClockSkew));
+        services.AddSingleton(provider => new SubmissionValidator(provider.GetRequiredService<TimeProvider>()));
         services.AddRateLimiter(limiter =>
         {
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;

@@ -49,6 +49,6 @@ public sealed record LeaderboardServerOptions
     /// <summary>Extra set-up of the service's log (the console is always on); a host or a test adds its own sinks here.</summary>
     public Action<ILoggingBuilder>? Logging { get; init; }
 
-    /// <summary>How far ahead of the server's clock a record's timestamp may be (clocks drift).</summary>
+    /// <summary>How far ahead of the service's time of receipt a machine's timestamp may be before its run's page says its clock was ahead (clocks drift).</summary>
     public TimeSpan ClockSkew { get; init; } = TimeSpan.FromMinutes(5);
 }

@@ -69,15 +69,16 @@ internal static class PageEndpoints
         return await pages.Render<BoardPage>(context, view.Link(start), new Dictionary<string, object?> { [nameof(BoardPage.View)] = view }, PageRenderer.Changing);
     }
 
-    private static async Task<IResult> Run(HttpContext context, string runId, ScoreTable table, PageRenderer pages, CancellationToken cancellation)
+    private static async Task<IResult> Run(HttpContext context, string runId, ScoreTable table, PageRenderer pages, LeaderboardServerOptions options, CancellationToken cancellation)
     {
         if (!Guid.TryParse(runId, out var id) || await table.StandingAsync(RunIds.Canonical(id), cancellation) is not { } standing
             || Readable(standing.Record) is not { } run)
             return await Missing(context, pages);
         var best = run.RenderSize is null ? null
             : (await table.TopAsync(new ScoreQuery(1, Size: run.RenderSize, Clock: run.Clock), null, cancellation, records: false)).FirstOrDefault()?.Record.RunId;
-        var view = new RunView(standing, run, best);
-        return await pages.Render<RunPage>(context, RunPath(standing.Record.RunId!), new Dictionary<string, object?> { [nameof(RunPage.View)] = view }, PageRenderer.Stored);
+        var record = standing.Record;
+        var view = new RunView(standing, run, best, ClientClock.Note(record.Timestamp, record.ClientTimestamp, options.ClockSkew));
+        return await pages.Render<RunPage>(context, RunPath(record.RunId!), new Dictionary<string, object?> { [nameof(RunPage.View)] = view }, PageRenderer.Stored);
     }
 
     private static async Task<IResult> Compare(HttpContext context, string a, string b, ScoreTable table, PageRenderer pages, CancellationToken cancellation)

@@ -57,6 +57,7 @@ internal sealed partial class ScoreTable
                 score BIGINT NOT NULL, "timestamp" BIGINT NOT NULL, data TEXT);
             ALTER TABLE {_table} ADD COLUMN IF NOT EXISTS run_id TEXT, ADD COLUMN IF NOT EXISTS mode TEXT,
                 ADD COLUMN IF NOT EXISTS renderer TEXT, ADD COLUMN IF NOT EXISTS render_size TEXT, ADD COLUMN IF NOT EXISTS clock TEXT;
+            ALTER TABLE {_table} ADD COLUMN IF NOT EXISTS client_timestamp BIGINT;
             CREATE UNIQUE INDEX IF NOT EXISTS {_table}_run_id ON {_table} (run_id);
             ALTER TABLE {_table} ADD COLUMN IF NOT EXISTS preset TEXT;
             CREATE INDEX IF NOT EXISTS {_table}_board ON {_table} ({ClockKey}, {Order}) WHERE {Ranked};
@@ -91,8 +92,8 @@ internal sealed partial class ScoreTable
     {
         var (record, facts) = (submission.Record, submission.Facts);
         await using var command = _database.CreateCommand(
-            $"INSERT INTO {_table} (user_id, username, score, \"timestamp\", data, run_id, mode, renderer, render_size, clock, preset) " +
-            "VALUES (@user_id, @username, @score, @timestamp, @data, @run_id, @mode, @renderer, @render_size, @clock, @preset) ON CONFLICT (run_id) DO NOTHING");
+            $"INSERT INTO {_table} (user_id, username, score, \"timestamp\", data, run_id, mode, renderer, render_size, clock, preset, client_timestamp) " +
+            "VALUES (@user_id, @username, @score, @timestamp, @data, @run_id, @mode, @renderer, @render_size, @clock, @preset, @client_timestamp) ON CONFLICT (run_id) DO NOTHING");
         command.Parameters.AddWithValue("user_id", record.UserId);
         command.Parameters.AddWithValue("username", record.UserName);
         command.Parameters.AddWithValue("score", record.Score);
@@ -104,6 +105,7 @@ internal sealed partial class ScoreTable
         AddText(command, "render_size", facts.Size);
         AddText(command, "clock", facts.Clock);
         AddText(command, "preset", facts.Preset);
+        command.Parameters.Add(new NpgsqlParameter("client_timestamp", NpgsqlDbType.Bigint) { Value = (object?)record.ClientTimestamp ?? DBNull.Value });
         return await command.ExecuteNonQueryAsync(cancellation) == 1;
     }
 
@@ -121,7 +123,7 @@ internal sealed partial class ScoreTable
         var rows = new List<BoardRow>();
         while (await reader.ReadAsync(cancellation))
         {
-            var record = ReadRecord(reader);
+            var record = ReadRecord(reader) with { ClientTimestamp = reader.IsDBNull(9) ? null : reader.GetInt64(9) };
             rows.Add(new BoardRow(record, new BoardCursor(record.Score, record.Timestamp, reader.GetInt64(6)), Text(reader, 7), Text(reader, 8)));
         }
         return rows;
@@ -145,7 +147,7 @@ internal sealed partial class ScoreTable
             command.Parameters.AddWithValue("after_id", cursor.Id);
         }
         var data = records ? "data" : "NULL::TEXT";
-        command.CommandText = $"SELECT user_id, username, score, \"timestamp\", {data}, run_id, id, renderer, preset FROM {_table} WHERE {where} ORDER BY {Order} LIMIT @count";
+        command.CommandText = $"SELECT user_id, username, score, \"timestamp\", {data}, run_id, id, renderer, preset, client_timestamp FROM {_table} WHERE {where} ORDER BY {Order} LIMIT @count";
         command.Parameters.AddWithValue("count", query.Count);
         return command;
     }
@@ -219,24 +221,25 @@ internal sealed partial class ScoreTable
         await using var command = StandingCommand(runId);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
         if (!await reader.ReadAsync(cancellation)) return null;
-        return RunStanding.Of(ReadRecord(reader), reader.IsDBNull(6) ? null : reader.GetString(6), reader.GetString(7),
+        var record = ReadRecord(reader) with { ClientTimestamp = reader.IsDBNull(11) ? null : reader.GetInt64(11) };
+        return RunStanding.Of(record, reader.IsDBNull(6) ? null : reader.GetString(6), reader.GetString(7),
             reader.GetInt64(8), reader.GetInt64(9), reader.GetInt64(10));
     }
 
     /// <summary>The stored run, or null when no such run id is stored.</summary>
     public async Task<LeaderboardRecord?> RecordAsync(string runId, CancellationToken cancellation)
     {
-        await using var command = _database.CreateCommand($"SELECT {Columns} FROM {_table} WHERE run_id = @run_id");
+        await using var command = _database.CreateCommand($"SELECT {Columns}, client_timestamp FROM {_table} WHERE run_id = @run_id");
         AddText(command, "run_id", runId);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        return await reader.ReadAsync(cancellation) ? ReadRecord(reader) : null;
+        return await reader.ReadAsync(cancellation) ? ReadRecord(reader) with { ClientTimestamp = reader.IsDBNull(6) ? null : reader.GetInt64(6) } : null;
     }
 
     /// <summary>The statement of <see cref="StandingAsync"/>, as it runs.</summary>
     internal NpgsqlCommand StandingCommand(string runId)
     {
         var command = _database.CreateCommand(
-            $"SELECT {Columns}, r.render_size, {ClockKey}, c.higher, c.lower, c.runs FROM {_table} r " +
+            $"SELECT {Columns}, r.render_size, {ClockKey}, c.higher, c.lower, c.runs, r.client_timestamp FROM {_table} r " +
             $"CROSS JOIN LATERAL ({RunCounts.Standing(_table, "r.render_size", "COALESCE(r.clock, 'real')", "r.score")}) c " +
             $"WHERE r.run_id = @run_id");
         AddText(command, "run_id", runId);

@@ -1,7 +1,8 @@
 using System.CommandLine;
 using System.Data.Common;
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
+using Merla.CommandLines;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Hosting;

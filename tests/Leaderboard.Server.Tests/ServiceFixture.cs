@@ -1,5 +1,4 @@
 using System.Net.Http.Json;
-using Merla.Platform.Storage;
 using Merla.Leaderboards.Tests;
 using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.Extensions.Time.Testing;
@@ -54,6 +53,10 @@ public sealed class ServiceFixture : IAsyncDisposable
         await LeaderboardServer.MigrateAsync(factory.Services);
         return fixture;
     }
+
+    /// <summary>A record as this service stores it when it arrives now: stamped with the service's time, the machine's kept beside it.</summary>
+    public LeaderboardRecord Received(LeaderboardRecord sent) =>
+        sent with { Timestamp = LeaderboardTimestamp.FromUtc(Clock.GetUtcNow().UtcDateTime), ClientTimestamp = sent.Timestamp };
 
     /// <summary>A store that speaks to this service as a player's machine does.</summary>
     public HttpLeaderboardStore Store() => new(Address, handler: _factory.Server.CreateHandler());

@@ -3,10 +3,11 @@ using System.Text.Json;
 using Bulwark;
 using Merla.App;
 using Merla.Game.Benchmark;
-using Merla.Game.Scenes;
+using Merla.Game.Leaderboards;
 using Merla.Game.Scenes.Benchmark;
-using Merla.Leaderboards;
+using Merla.Game.Scenes;
 using Merla.Leaderboards.Tests;
+using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 
@@ -33,7 +34,7 @@ public sealed class BenchRunTests : IDisposable
     {
         var engine = new Engine(new EngineOptions { DataPath = _data, LogLevel = LogLevel.Warning });
         var store = new SqliteLeaderboardStore(Path.Combine(_data, "board.db"));
-        engine.Leaderboard = new LeaderboardService(store, dataPath ?? _data, engine.Log);
+        engine.Leaderboard = new LeaderboardConnection(new LeaderboardService(store, dataPath ?? _data, engine.Log));
         engine.Scenes.Register("MainMenu", static _ => { });
         for (int test = 1; test <= 3; test++)
         {
@@ -137,6 +138,32 @@ public sealed class BenchRunTests : IDisposable
         Assert.True(manager.Record.ScoreFollowsFromTests());
     }
 
+    [Fact]
+    public async Task Two_benchmarks_on_one_data_folder_at_once_each_store_their_own_run_once()
+    {
+        var (first, store) = QuickEngine(drawn: true);
+        var (second, _) = QuickEngine(drawn: true);
+        var hosts = new[] { new HeadlessHost(first), new HeadlessHost(second) };
+        // The second starts a little later, so each one's tests end after the other's have been stored.
+        hosts[0].Load(BenchmarkRunner.SceneName(1));
+        hosts[0].Frames(50, 0.01f);
+        hosts[1].Load(BenchmarkRunner.SceneName(1));
+        static bool Submitted(Engine engine) => engine.Scenes.FindComponent<AutoTestManager>() is { testNo: 3, Submitted: true };
+        for (int frame = 0; frame < 20_000 && !(Submitted(first) && Submitted(second)); frame++)
+            foreach (var host in hosts) if (!Submitted(host.Engine)) host.Frame(0.01f);
+
+        var managers = new[] { first, second }.Select(e => e.Scenes.FindComponent<AutoTestManager>()!).ToArray();
+        foreach (var manager in managers)
+        {
+            var outcome = await manager.Submission!;
+            Assert.Equal((SubmissionState.Stored, null), (outcome.State, manager.Incompleteness));
+            Assert.Equal([1, 2, 3], manager.Record!.Tests.Select(t => t.Test));
+            Assert.True(manager.Record.ScoreFollowsFromTests());
+        }
+        var rows = store.History(10);
+        Assert.Equal(managers.Select(m => (m.Record!.RunId, (long)m.AverageScore)).Order(), rows.Select(r => (r.RunId!, r.Score)).Order());
+    }
+
     [Theory]
     [InlineData("bench --headless")]
     [InlineData("bench --loops")]
@@ -176,7 +203,7 @@ public sealed class BenchRunTests : IDisposable
         var blocker = Path.Combine(_data, "not-a-folder");
         System.IO.File.WriteAllText(blocker, "");
         var (engine, _) = QuickEngine(drawn: true, dataPath: Path.Combine(blocker, "data"));
-        engine.Leaderboard = new LeaderboardService(new UnreachableStore(), Path.Combine(blocker, "data"), engine.Log);
+        engine.Leaderboard = new LeaderboardConnection(new LeaderboardService(new UnreachableStore(), Path.Combine(blocker, "data"), engine.Log));
         var error = new StringWriter();
 
         int code = Bench(engine, new BenchOptions { JsonPath = File("result.json") }, new StringWriter(), error);
@@ -202,7 +229,7 @@ public sealed class BenchRunTests : IDisposable
         }));
         // Time enough for the post on a busy machine; a silent board is the store's own tests' case.
         using var store = new HttpLeaderboardStore(board.Address, TimeSpan.FromSeconds(10));
-        engine.Leaderboard = new LeaderboardService(store, _data, engine.Log, local: local);
+        engine.Leaderboard = new LeaderboardConnection(new LeaderboardService(store, _data, engine.Log, local: local));
         var output = new StringWriter();
 
         int code = Bench(engine, new BenchOptions { JsonPath = File("result.json") }, output);
