@@ -13,6 +13,14 @@ public static class Figures
 
     public static string Hundredths(double value) => value.ToString("N2", CultureInfo.InvariantCulture);
 
+    /// <summary>A compared figure: whole numbers with separators, others to one decimal, "—" when the run has none.</summary>
+    public static string Value(double? value) => value switch
+    {
+        null => RunComparison.Missing,
+        { } v when v == Math.Floor(v) && Math.Abs(v) < 1e15 => Whole((long)v),
+        { } v => Tenths(v),
+    };
+
     /// <summary>An axis label: "0", "12.5", "50".</summary>
     public static string Axis(float milliseconds) => milliseconds.ToString("0.##", CultureInfo.InvariantCulture);
 

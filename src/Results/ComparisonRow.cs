@@ -12,11 +12,11 @@ public sealed record ComparisonRow(int? Test, string Figure, double? A, double? 
     /// <summary>A frame time is better lower; every other figure higher.</summary>
     public bool HigherIsBetter => Figure != RunComparison.P99FrameTime;
 
-    /// <summary>The figure as shown: whole numbers with thousands separators, others with one decimal; "—" when missing.</summary>
+    /// <summary>The figure as shown: whole numbers plain, others with one decimal; "—" when missing.</summary>
     public static string ValueText(double? value) => value switch
     {
         null => RunComparison.Missing,
-        { } v when v == Math.Floor(v) && Math.Abs(v) < 1e15 => ((long)v).ToString("N0", CultureInfo.CurrentCulture),
-        { } v => v.ToString("N1", CultureInfo.CurrentCulture),
+        { } v when v == Math.Floor(v) && Math.Abs(v) < 1e15 => ((long)v).ToString(CultureInfo.CurrentCulture),
+        { } v => v.ToString("0.0", CultureInfo.CurrentCulture),
     };
 }
