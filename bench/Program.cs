@@ -20,6 +20,7 @@ internal static class Program
             LoadsBenchmark.Command(),
             DrawBenchmark.Command(),
             IdleBenchmark.Command(),
+            ServiceFuzz.Command(),
         };
         return CommandLineInvocation.Invoke(root, "bench", args, Console.Out, Console.Error);
     }

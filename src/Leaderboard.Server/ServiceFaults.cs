@@ -57,7 +57,7 @@ internal sealed class ServiceFaults(RequestDelegate next, ILogger<ServiceFaults>
     private async Task AnswerBadRequest(HttpContext context, BadHttpRequestException e)
     {
         log.LogInformation("Request {RequestId} {Method} {Path}: {Message}; answered {Status}.", context.TraceIdentifier, context.Request.Method, context.Request.Path, e.Message, e.StatusCode);
-        if (context.Response.HasStarted || context.RequestAborted.IsCancellationRequested) return;
+        if (context.Response.HasStarted) return;
         context.Response.Clear();
         var detail = e.StatusCode switch
         {
