@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Merla.CommandLines;
 
 namespace Merla.Bench;
 

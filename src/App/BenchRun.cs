@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Merla.CommandLines;
 using Merla.Game.Benchmark;
+using Merla.Game.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Device;
 using Merla.Platform.Raylib.Host;
@@ -224,12 +226,12 @@ internal sealed class BenchRun
         var record = result.Run;
         var outcome = result.Submission is { } submission ? Outcome(submission) : null;
         if (outcome is not null && record is not null && !Looping) Say(record, outcome);
-        bool offered = outcome is { State: not Platform.Storage.SubmissionState.NotSubmitted };
+        bool offered = outcome is { State: not SubmissionState.NotSubmitted };
         // The store's own reasons may name local files; the results file only says why nothing was sent.
         var reason = outcome is null ? "stopped before the end" : offered ? null : outcome.Reason;
         if (!result.Interrupted && !Looping && record is not null) PrintResultLines(record);
         var refreshRate = _engine.Rendering.Statistics.RefreshRate;
-        var report = new BenchReport(record, StoreKind(), offered ? SubmissionState(outcome!) : BenchReport.NotSubmitted, reason,
+        var report = new BenchReport(record, StoreKind(), offered ? ReportedState(outcome!) : BenchReport.NotSubmitted, reason,
             refreshRate > 0 ? refreshRate : null, result.Interrupted, loops, runs);
         int code = _options.JsonPath is { } path ? WriteJson(path, report) : 0;
         if (result.Interrupted)
@@ -237,7 +239,7 @@ internal sealed class BenchRun
             _error.WriteLine($"merla bench: stopped before the end{(_options.JsonPath is null ? "" : "; what was measured is in the results file")}.");
             return 1;
         }
-        return outcome?.State == Platform.Storage.SubmissionState.NotStored ? 1 : code;
+        return outcome?.State == SubmissionState.NotStored ? 1 : code;
     }
 
     /// <summary>
@@ -265,16 +267,16 @@ internal sealed class BenchRun
     private void Say(RunRecord record, SubmissionOutcome outcome)
     {
         _output.WriteLine(FormattableString.Invariant($"Average: score {record.Score}; AVG FPS {record.AverageFps}; {record.FramesPerSecond:0.00} frames per second{ModeNote}."));
-        _output.WriteLine(outcome.State == Platform.Storage.SubmissionState.NotSubmitted ? $"Leaderboard: {outcome.Describe()}." : $"Leaderboard: the score is {outcome.Describe()}.");
+        _output.WriteLine(outcome.State == SubmissionState.NotSubmitted ? $"Leaderboard: {outcome.Describe()}." : $"Leaderboard: the score is {outcome.Describe()}.");
         if (outcome.Address is { } address) _output.WriteLine($"Results page: {address}");
         if (Standing(outcome) is { } standing) _output.WriteLine($"Standing: {standing} on the shared board.");
-        if (outcome.State == Platform.Storage.SubmissionState.NotStored) _error.WriteLine($"merla bench: the score was not stored: {outcome.Reason}");
+        if (outcome.State == SubmissionState.NotStored) _error.WriteLine($"merla bench: the score was not stored: {outcome.Reason}");
     }
 
-    private static string SubmissionState(SubmissionOutcome outcome) => outcome.State switch
+    private static string ReportedState(SubmissionOutcome outcome) => outcome.State switch
     {
-        Platform.Storage.SubmissionState.Stored => BenchReport.Stored,
-        Platform.Storage.SubmissionState.Kept => BenchReport.Kept,
+        SubmissionState.Stored => BenchReport.Stored,
+        SubmissionState.Kept => BenchReport.Kept,
         _ => BenchReport.NotStored,
     };
 

@@ -1,6 +1,7 @@
 using System.CommandLine;
-using Merla.Platform.Core;
+using Merla.CommandLines;
 using Merla.Leaderboards;
+using Merla.Platform.Core;
 using Merla.Platform.Raylib.Host;
 
 namespace Merla.App;

@@ -1,9 +1,12 @@
 using System.Diagnostics;
+using Merla.CommandLines;
+using Merla.Game.Leaderboards;
 using Merla.Game.Scenes;
 using Merla.Leaderboards;
 using Merla.Platform.Core;
-using Merla.Platform.Storage;
 using Merla.Platform.Raylib.Host;
+using Merla.Platform.Storage;
+using Microsoft.Extensions.Logging;
 
 namespace Merla.App;
 
@@ -33,7 +36,7 @@ internal sealed class GameSession
             LogSinks = [new ConsoleLogSink(), new FileLogSink(Path.Combine(options.DataPath, "merla.log"))],
             Ads = AdsDeployment.Options,
         });
-        engine.Leaderboard = CreateLeaderboard(options, engine.Log);
+        engine.Leaderboard = new LeaderboardConnection(CreateLeaderboard(options, engine.Log));
         SceneCatalog.RegisterAll(engine);
         return engine;
     }
@@ -57,7 +60,7 @@ internal sealed class GameSession
     }
 
     /// <summary>The shared service when an address is given, else the local board; a value that is no address is a usage error that never quotes it.</summary>
-    internal static LeaderboardService CreateLeaderboard(AppOptions options, EngineLog log)
+    internal static LeaderboardService CreateLeaderboard(AppOptions options, ILogger log)
     {
         try
         {

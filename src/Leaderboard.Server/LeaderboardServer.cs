@@ -30,10 +30,14 @@ public static class LeaderboardServer
         return app;
     }
 
-    /// <summary>Makes or migrates the table, then listens; throws when the database cannot be reached.</summary>
-    public static async Task StartAsync(WebApplication app, CancellationToken cancellation = default)
+    /// <summary>
+    /// Checks the board's schema (or first migrates it, for a single machine), then listens; throws when the
+    /// database cannot be reached, and <see cref="SchemaVersionException"/> when its schema is not this build's.
+    /// </summary>
+    public static async Task StartAsync(WebApplication app, bool migrate = false, CancellationToken cancellation = default)
     {
-        await MigrateAsync(app.Services, cancellation);
+        if (migrate) await MigrateAsync(app.Services, cancellation);
+        else await app.Services.GetRequiredService<BoardSchema>().CheckAsync(cancellation);
         await app.StartAsync(cancellation);
         app.Logger.LogInformation("Leaderboard service on {Urls}.", string.Join(" ", app.Urls));
     }
@@ -56,6 +60,7 @@ public static class LeaderboardServer
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(_ => NpgsqlDataSource.Create(connection.ConnectionString));
         services.AddSingleton(provider => new ScoreTable(provider.GetRequiredService<NpgsqlDataSource>(), options.Table));
+        services.AddSingleton(provider => new BoardSchema(provider.GetRequiredService<NpgsqlDataSource>(), options.Table));
         services.AddSingleton<PageRenderer>();
         services.AddSingleton<BoardChoicesCache>();
         services.AddSingleton(provider => new SubmissionValidator(provider.GetRequiredService<TimeProvider>()));
@@ -83,14 +88,17 @@ public static class LeaderboardServer
         app.UseEndpoints(ServiceRoutes.Map);
     }
 
-    /// <summary>Makes the table or brings an older one up to date, rows kept; several instances may do it at once.</summary>
-    public static async Task MigrateAsync(IServiceProvider services, CancellationToken cancellation = default)
+    /// <summary>Applies the board's migrations not yet recorded, rows kept; several instances may do it at once (one waits for the other).</summary>
+    internal static async Task<IReadOnlyList<(SchemaMigration Migration, TimeSpan Took)>> MigrateAsync(IServiceProvider services, CancellationToken cancellation = default)
     {
         var options = services.GetRequiredService<LeaderboardServerOptions>();
-        await services.GetRequiredService<ScoreTable>().MigrateAsync(cancellation);
+        var applied = await services.GetRequiredService<BoardSchema>().MigrateAsync(cancellation);
+        var log = services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(LeaderboardServer));
+        foreach (var (migration, took) in applied)
+            log.LogInformation("Migration {Version} ({Name}) applied in {Seconds:0.0} s.", migration.Version, migration.Name, took.TotalSeconds);
         var host = new NpgsqlConnectionStringBuilder(options.ConnectionString).Host ?? "localhost";
-        services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(LeaderboardServer))
-            .LogInformation("Scores in table {Table} on the database server {Host}.", options.Table, host);
+        log.LogInformation("Scores in table {Table} on the database server {Host}.", options.Table, host);
+        return applied;
     }
 
     /// <summary>The options' connection string with the password, the pool's bound and the short time-outs that turn a database that does not answer into a 503.</summary>

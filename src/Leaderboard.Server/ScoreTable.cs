@@ -17,74 +17,26 @@ internal sealed partial class ScoreTable
 {
     public const string DefaultName = "leaderboard";
 
-    /// <summary>The same for every instance of one board: it serialises their migrations (boards in other tables do not wait).</summary>
-    private const int MigrationLock = 0x4D45524C;
-
     private const string Columns = "user_id, username, score, \"timestamp\", data, run_id";
 
-    /// <summary>
-    /// The clock and mode as the board reads them (rows from before run records are real-clock window
-    /// runs). Every ranked query must use these same expressions, or the indexes on them do not serve it.
-    /// </summary>
-    private const string ClockKey = "COALESCE(clock, 'real')";
-    private const string Ranked = "COALESCE(mode, 'window') <> 'headless'";
-
-    /// <summary>
-    /// The board's order (higher score, then earlier, then first stored) as one ascending key, so that
-    /// the indexes end in it and a page's cursor is one row comparison the index starts at.
-    /// </summary>
-    private const string Order = "(-score), \"timestamp\", id";
+    private const string ClockKey = BoardMigrations.ClockKey;
+    private const string Ranked = BoardMigrations.Ranked;
+    private const string Order = BoardMigrations.Order;
 
     private readonly NpgsqlDataSource _database;
     private readonly string _table;
 
     public ScoreTable(NpgsqlDataSource database, string table)
     {
-        if (!Identifier().IsMatch(table)) throw new ArgumentException($"\"{table}\" is not a valid table name (letters, digits and underscores only).", nameof(table));
+        CheckName(table);
         _database = database;
         _table = table;
     }
 
-    /// <summary>Makes the table or brings an older one up to date (rows kept), one instance at a time.</summary>
-    public async Task MigrateAsync(CancellationToken cancellation)
+    /// <summary>Table names go into statements as they are: only letters, digits and underscores.</summary>
+    public static void CheckName(string table)
     {
-        await using var connection = await _database.OpenConnectionAsync(cancellation);
-        await using var transaction = await connection.BeginTransactionAsync(cancellation);
-        await using var command = new NpgsqlCommand(
-            $"""
-            SELECT pg_advisory_xact_lock({MigrationLock}, hashtext('{_table}'));
-            CREATE TABLE IF NOT EXISTS {_table} (id BIGSERIAL PRIMARY KEY, user_id TEXT NOT NULL, username TEXT NOT NULL,
-                score BIGINT NOT NULL, "timestamp" BIGINT NOT NULL, data TEXT);
-            ALTER TABLE {_table} ADD COLUMN IF NOT EXISTS run_id TEXT, ADD COLUMN IF NOT EXISTS mode TEXT,
-                ADD COLUMN IF NOT EXISTS renderer TEXT, ADD COLUMN IF NOT EXISTS render_size TEXT, ADD COLUMN IF NOT EXISTS clock TEXT;
-            ALTER TABLE {_table} ADD COLUMN IF NOT EXISTS client_timestamp BIGINT;
-            CREATE UNIQUE INDEX IF NOT EXISTS {_table}_run_id ON {_table} (run_id);
-            ALTER TABLE {_table} ADD COLUMN IF NOT EXISTS preset TEXT;
-            CREATE INDEX IF NOT EXISTS {_table}_board ON {_table} ({ClockKey}, {Order}) WHERE {Ranked};
-            CREATE INDEX IF NOT EXISTS {_table}_board_size ON {_table} ({ClockKey}, render_size, {Order}) WHERE {Ranked};
-            CREATE INDEX IF NOT EXISTS {_table}_board_renderer ON {_table} ({ClockKey}, renderer, {Order}) WHERE {Ranked};
-            CREATE INDEX IF NOT EXISTS {_table}_board_size_preset ON {_table} ({ClockKey}, render_size, preset, {Order}) WHERE {Ranked};
-            DROP INDEX IF EXISTS {_table}_rank, {_table}_top, {_table}_top_size, {_table}_top_renderer, {_table}_top_preset;
-            """, connection, transaction) { CommandTimeout = 0 }; // indexes on millions of rows take minutes to build
-        await command.ExecuteNonQueryAsync(cancellation);
-        await AnalyzeNewIndexesAsync(connection, transaction, cancellation);
-        await RunCounts.MigrateAsync(connection, transaction, _table, cancellation);
-        await transaction.CommitAsync(cancellation);
-    }
-
-    /// <summary>
-    /// A new index on expressions has no statistics until the table is next analysed, which on a large board
-    /// may be days away: meanwhile the planner guesses how many runs share a clock and may sort thousands of
-    /// rows instead of reading the index in order. Analysing samples a fixed number of rows, seconds at most.
-    /// </summary>
-    private async Task AnalyzeNewIndexesAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, CancellationToken cancellation)
-    {
-        await using var unmeasured = new NpgsqlCommand(
-            $"SELECT NOT EXISTS (SELECT 1 FROM pg_stats WHERE schemaname = current_schema() AND tablename = '{_table}_board') AND EXISTS (SELECT 1 FROM {_table})",
-            connection, transaction);
-        if (await unmeasured.ExecuteScalarAsync(cancellation) is not true) return;
-        await using var analyze = new NpgsqlCommand($"ANALYZE {_table}", connection, transaction) { CommandTimeout = 0 };
-        await analyze.ExecuteNonQueryAsync(cancellation);
+        if (!Identifier().IsMatch(table)) throw new ArgumentException($"\"{table}\" is not a valid table name (letters, digits and underscores only).", nameof(table));
     }
 
     /// <summary>True when stored now, false when its run id was stored before.</summary>
@@ -249,7 +201,7 @@ internal sealed partial class ScoreTable
     /// <summary>Drops the table with its counts and their triggers (tests and benchmarks clean up with it).</summary>
     public async Task DropAsync(CancellationToken cancellation = default)
     {
-        await using var command = _database.CreateCommand($"DROP TABLE IF EXISTS {_table}; {RunCounts.Drop(_table)}");
+        await using var command = _database.CreateCommand($"DROP TABLE IF EXISTS {_table}, {BoardSchema.HistoryOf(_table)}; {RunCounts.Drop(_table)}");
         await command.ExecuteNonQueryAsync(cancellation);
     }
 

@@ -1,6 +1,7 @@
-using Merla.Platform.Core;
-using Merla.Platform.Storage;
+using Merla.Files;
+using Merla.Logging;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
 
 namespace Merla.Leaderboards;
 
@@ -19,11 +20,11 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     private readonly string _connectionString;
     private readonly TimeProvider _time;
-    private readonly EngineLog? _log;
+    private readonly ILogger? _log;
     private readonly Lock _gate = new();
     private volatile bool _ready;
 
-    public SqliteLeaderboardStore(string filePath, TimeProvider? time = null, EngineLog? log = null)
+    public SqliteLeaderboardStore(string filePath, TimeProvider? time = null, ILogger? log = null)
     {
         FilePath = Path.GetFullPath(filePath);
         _time = time ?? TimeProvider.System;

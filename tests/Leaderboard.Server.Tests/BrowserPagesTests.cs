@@ -26,9 +26,9 @@ public sealed class BrowserPagesTests(ITestOutputHelper output)
         var table = "scores_browser_" + Guid.NewGuid().ToString("N")[..12];
         var app = LeaderboardServer.Build(new LeaderboardServerOptions
         {
-            ConnectionString = PostgresFactAttribute.ConnectionString!, Urls = "http://127.0.0.1:0", Table = table, RatePermits = 10_000,
+            ConnectionString = TestDatabase.ConnectionString, Urls = "http://127.0.0.1:0", Table = table, RatePermits = 10_000,
         });
-        await LeaderboardServer.StartAsync(app);
+        await LeaderboardServer.StartAsync(app, migrate: true);
         try
         {
             var address = app.Urls.First();

@@ -74,7 +74,7 @@ public sealed class RunStandingTests
 
     private static async Task<string> OldRunId(string table)
     {
-        await using var connection = new Npgsql.NpgsqlConnection(PostgresFactAttribute.ConnectionString);
+        await using var connection = new Npgsql.NpgsqlConnection(TestDatabase.ConnectionString);
         await connection.OpenAsync();
         await using var command = new Npgsql.NpgsqlCommand($"SELECT run_id FROM {table} WHERE user_id = 'old'", connection);
         return (string)(await command.ExecuteScalarAsync())!;

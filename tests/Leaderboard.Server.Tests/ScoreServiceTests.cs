@@ -3,8 +3,7 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Merla.Leaderboards.Tests;
-using Merla.Platform.Core;
-using Merla.Platform.Storage;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Merla.Leaderboards.Server.Tests;
 
@@ -263,7 +262,7 @@ public sealed class ScoreServiceTests
     [PostgresFact]
     public async Task The_password_given_apart_from_the_connection_string_is_the_one_used_and_never_logged()
     {
-        var connection = new Npgsql.NpgsqlConnectionStringBuilder(PostgresFactAttribute.ConnectionString);
+        var connection = new Npgsql.NpgsqlConnectionStringBuilder(TestDatabase.ConnectionString);
         var password = connection.Password!;
         connection.Password = null;
         await using var service = await ServiceFixture.StartAsync(configure: options => options with { ConnectionString = connection.ConnectionString, Password = password });
@@ -321,7 +320,7 @@ public sealed class ScoreServiceTests
         using var good = await service.Post(ServiceFixture.Body(TestRuns.Record(TestRuns.Run())));
         using var health = await service.Client.GetAsync("health");
 
-        var password = new Npgsql.NpgsqlConnectionStringBuilder(PostgresFactAttribute.ConnectionString).Password!;
+        var password = new Npgsql.NpgsqlConnectionStringBuilder(TestDatabase.ConnectionString).Password!;
         Assert.Contains(service.Log.Lines, l => l.Contains("database server 127.0.0.1"));
         Assert.All(service.Log.Lines, l => Assert.DoesNotContain(password, l));
     });
@@ -350,8 +349,8 @@ public sealed class ScoreServiceTests
     public async Task The_command_s_own_host_listens_on_loopback_with_the_same_routes_and_refuses_huge_bodies()
     {
         var table = "scores_kestrel_" + Guid.NewGuid().ToString("N")[..12];
-        var app = LeaderboardServer.Build(new LeaderboardServerOptions { ConnectionString = PostgresFactAttribute.ConnectionString!, Urls = "http://127.0.0.1:0", Table = table });
-        await LeaderboardServer.StartAsync(app);
+        var app = LeaderboardServer.Build(new LeaderboardServerOptions { ConnectionString = TestDatabase.ConnectionString, Urls = "http://127.0.0.1:0", Table = table });
+        await LeaderboardServer.StartAsync(app, migrate: true);
         try
         {
             using var store = new HttpLeaderboardStore(new Uri(app.Urls.First() + "/"));
@@ -404,7 +403,7 @@ public sealed class ScoreServiceTests
         try
         {
             using var store = service.Store();
-            var outbox = new LeaderboardService(store, folder, new EngineLog(), service.Clock);
+            var outbox = new LeaderboardService(store, folder, NullLogger.Instance, service.Clock);
 
             var run = TestRuns.Record(TestRuns.Run());
 

@@ -80,8 +80,8 @@ public sealed class ServiceCommandLineTests
         taken.Start();
         var port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
         var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "merla-leaderboard.dll"), "serve", "--urls", $"http://127.0.0.1:{port}" }) start.ArgumentList.Add(arg);
-        start.Environment[LeaderboardServerOptions.DatabaseVariable] = PostgresFactAttribute.ConnectionString;
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "merla-leaderboard.dll"), "serve", "--migrate", "--urls", $"http://127.0.0.1:{port}" }) start.ArgumentList.Add(arg);
+        start.Environment[LeaderboardServerOptions.DatabaseVariable] = TestDatabase.ConnectionString;
         start.Environment[LeaderboardServerOptions.PasswordVariable] = null;
 
         using var process = System.Diagnostics.Process.Start(start)!;

@@ -1,5 +1,4 @@
 using System.Net.Http.Json;
-using Merla.Platform.Storage;
 using Merla.Leaderboards.Tests;
 using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.Extensions.Time.Testing;
@@ -46,7 +45,7 @@ public sealed class ServiceFixture : IAsyncDisposable
         var clock = new FakeTimeProvider(new DateTimeOffset(TestRuns.Now));
         var options = new LeaderboardServerOptions
         {
-            ConnectionString = PostgresFactAttribute.ConnectionString!, RatePermits = ratePermits, Table = table,
+            ConnectionString = TestDatabase.ConnectionString, RatePermits = ratePermits, Table = table,
             Logging = logging => logging.AddProvider(log),
         };
         var factory = new ServiceFactory(configure?.Invoke(options) ?? options, clock);
@@ -67,7 +66,7 @@ public sealed class ServiceFixture : IAsyncDisposable
     /// <summary>Runs SQL on the test database directly, as an operator would.</summary>
     public static async Task<long> Scalar(string sql)
     {
-        await using var connection = new NpgsqlConnection(PostgresFactAttribute.ConnectionString);
+        await using var connection = new NpgsqlConnection(TestDatabase.ConnectionString);
         await connection.OpenAsync();
         await using var command = new NpgsqlCommand(sql, connection);
         return Convert.ToInt64(await command.ExecuteScalarAsync() ?? 0L);
@@ -83,7 +82,7 @@ public sealed class ServiceFixture : IAsyncDisposable
     /// <summary>Drops a board's table with everything the service made beside it.</summary>
     public static async Task DropTable(string table)
     {
-        await using var database = NpgsqlDataSource.Create(PostgresFactAttribute.ConnectionString!);
+        await using var database = NpgsqlDataSource.Create(TestDatabase.ConnectionString);
         await new ScoreTable(database, table).DropAsync();
     }
 

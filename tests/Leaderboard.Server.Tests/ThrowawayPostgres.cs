@@ -41,6 +41,21 @@ public sealed class ThrowawayPostgres : IDisposable
     public static ThrowawayPostgres? Start(int? maxConnections = null) =>
         Binaries() is { } binaries ? new ThrowawayPostgres(binaries, maxConnections) : null;
 
+    /// <summary>True when the PostgreSQL server programs (initdb, pg_ctl) are installed.</summary>
+    public static bool Installed => Binaries() is not null;
+
+    /// <summary>
+    /// Leaves stopping and deleting the cluster to a small shell that outlives this process: the test host
+    /// may be ended before its exit handlers finish, and a cluster left running would hold its port and files.
+    /// </summary>
+    public void StopWhenThisProcessEnds()
+    {
+        var stop = _asPostgres ? $"runuser -u postgres -- '{Path.Combine(_binaries, "pg_ctl")}'" : $"'{Path.Combine(_binaries, "pg_ctl")}'";
+        var script = $"exec >/dev/null 2>&1 </dev/null; while kill -0 {Environment.ProcessId}; do sleep 1; done; " +
+            $"{stop} -D '{DataFolder}' -m immediate -w stop; rm -rf '{_folder}'";
+        using var watcher = Process.Start(new ProcessStartInfo("setsid", ["sh", "-c", script]) { UseShellExecute = false })!;
+    }
+
     public void Stop() => Server("pg_ctl", "-D", DataFolder, "-m", "immediate", "-w", "stop");
 
     /// <summary>Freezes the server and every backend (SIGSTOP): connections stay open and nothing answers.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Bulwark;
 using Merla.Game.Benchmark;
+using Merla.Game.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 using Merla.Platform.Ui;

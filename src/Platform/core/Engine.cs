@@ -66,8 +66,8 @@ public sealed class Engine
     /// <summary>Canvases and the pointer's routing to UI elements.</summary>
     public UiEventSystem Ui { get; }
 
-    /// <summary>Where leaderboard components send their scores; set by the application, null when there is none.</summary>
-    public ILeaderboardService? Leaderboard { get; set; }
+    /// <summary>What the application adds for its components, such as the game's leaderboard.</summary>
+    public EngineServices Services { get; } = new();
 
     /// <summary>Draws each frame; null when running headless.</summary>
     public IFrameRenderer? Renderer { get; set; }

@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Text;
+using Microsoft.Extensions.Logging;
+using ExtensionsLevel = Microsoft.Extensions.Logging.LogLevel;
 
 namespace Merla.Platform.Core;
 
@@ -7,7 +9,7 @@ namespace Merla.Platform.Core;
 /// The engine's log. Lines below <see cref="MinimumLevel"/> are dropped; a debug line written with an
 /// interpolated string is not even formatted when the debug level is off.
 /// </summary>
-public sealed class EngineLog
+public sealed class EngineLog : ILogger
 {
     private readonly List<ILogSink> _sinks = [];
 
@@ -27,6 +29,22 @@ public sealed class EngineLog
         lock (_sinks)
             foreach (var sink in _sinks) sink.Write(level, message);
     }
+
+    bool ILogger.IsEnabled(ExtensionsLevel level) => IsEnabled(Ours(level));
+
+    void ILogger.Log<TState>(ExtensionsLevel level, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+        Write(Ours(level), formatter(state, exception));
+
+    IDisposable? ILogger.BeginScope<TState>(TState state) => null;
+
+    private static LogLevel Ours(ExtensionsLevel level) => level switch
+    {
+        ExtensionsLevel.Trace or ExtensionsLevel.Debug => LogLevel.Debug,
+        ExtensionsLevel.Information => LogLevel.Info,
+        ExtensionsLevel.Warning => LogLevel.Warning,
+        ExtensionsLevel.None => LogLevel.Off,
+        _ => LogLevel.Error,
+    };
 
     public void Debug(string message) => Write(LogLevel.Debug, message);
 

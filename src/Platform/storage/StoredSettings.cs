@@ -1,3 +1,4 @@
+using Merla.Files;
 using Merla.Platform.Core;
 
 namespace Merla.Platform.Storage;

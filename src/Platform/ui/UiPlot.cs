@@ -1,4 +1,5 @@
 using System.Globalization;
+using Merla.Platform.Maths;
 using Merla.Platform.Rendering;
 
 namespace Merla.Platform.Ui;
@@ -130,7 +131,6 @@ public sealed class UiPlot : UiGraphic
     /// <summary>The marker's height as a fraction of the rectangle (0 to 1).</summary>
     public float MarkerAt => Math.Clamp(_marker / _top, 0f, 1f);
 
-
     private void MakeTicks()
     {
         var key = (_top, _seconds, _unit, _marker);
@@ -144,7 +144,7 @@ public sealed class UiPlot : UiGraphic
         if (float.IsFinite(_marker) && _marker >= 0f) _markerText = MarkerName + " " + Number(_marker) + " " + _unit;
         if (_seconds <= 0f) return;
         // At most five round steps along the test's time.
-        float step = FrameTimeSeries.NiceAtLeast(_seconds / 5);
+        float step = MathX.RoundStepAtLeast(_seconds / 5);
         for (float t = 0f; t <= _seconds + step * 1e-3f; t += step) _timeTicks.Add(new AxisTick(t / _seconds, Number(t)));
         _timeTicks[^1] = _timeTicks[^1] with { Text = _timeTicks[^1].Text + " s" };
     }

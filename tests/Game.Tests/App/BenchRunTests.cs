@@ -3,10 +3,11 @@ using System.Text.Json;
 using Bulwark;
 using Merla.App;
 using Merla.Game.Benchmark;
-using Merla.Game.Scenes;
+using Merla.Game.Leaderboards;
 using Merla.Game.Scenes.Benchmark;
-using Merla.Leaderboards;
+using Merla.Game.Scenes;
 using Merla.Leaderboards.Tests;
+using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 
@@ -33,7 +34,7 @@ public sealed class BenchRunTests : IDisposable
     {
         var engine = new Engine(new EngineOptions { DataPath = _data, LogLevel = LogLevel.Warning });
         var store = new SqliteLeaderboardStore(Path.Combine(_data, "board.db"));
-        engine.Leaderboard = new LeaderboardService(store, dataPath ?? _data, engine.Log);
+        engine.Leaderboard = new LeaderboardConnection(new LeaderboardService(store, dataPath ?? _data, engine.Log));
         engine.Scenes.Register("MainMenu", static _ => { });
         for (int test = 1; test <= 3; test++)
         {
@@ -202,7 +203,7 @@ public sealed class BenchRunTests : IDisposable
         var blocker = Path.Combine(_data, "not-a-folder");
         System.IO.File.WriteAllText(blocker, "");
         var (engine, _) = QuickEngine(drawn: true, dataPath: Path.Combine(blocker, "data"));
-        engine.Leaderboard = new LeaderboardService(new UnreachableStore(), Path.Combine(blocker, "data"), engine.Log);
+        engine.Leaderboard = new LeaderboardConnection(new LeaderboardService(new UnreachableStore(), Path.Combine(blocker, "data"), engine.Log));
         var error = new StringWriter();
 
         int code = Bench(engine, new BenchOptions { JsonPath = File("result.json") }, new StringWriter(), error);
@@ -228,7 +229,7 @@ public sealed class BenchRunTests : IDisposable
         }));
         // Time enough for the post on a busy machine; a silent board is the store's own tests' case.
         using var store = new HttpLeaderboardStore(board.Address, TimeSpan.FromSeconds(10));
-        engine.Leaderboard = new LeaderboardService(store, _data, engine.Log, local: local);
+        engine.Leaderboard = new LeaderboardConnection(new LeaderboardService(store, _data, engine.Log, local: local));
         var output = new StringWriter();
 
         int code = Bench(engine, new BenchOptions { JsonPath = File("result.json") }, output);

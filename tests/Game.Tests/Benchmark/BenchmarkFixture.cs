@@ -1,5 +1,7 @@
 using Bulwark;
+using Merla.App;
 using Merla.Game.Benchmark;
+using Merla.Game.Leaderboards;
 using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
@@ -27,7 +29,7 @@ internal sealed class BenchmarkFixture : IDisposable
         Host = new HeadlessHost(new EngineOptions { RethrowHookErrors = true, Platform = platform });
         Engine.Log.AddSink(Log);
         Store = new SqliteLeaderboardStore(Path.Combine(DataPath, "board.db"));
-        Engine.Leaderboard = new LeaderboardService(Store, DataPath, Engine.Log, new FakeTimeProvider(new DateTimeOffset(UtcNow)));
+        Engine.Leaderboard = new LeaderboardConnection(new LeaderboardService(Store, DataPath, Engine.Log, new FakeTimeProvider(new DateTimeOffset(UtcNow))));
         Engine.Scenes.Register("MainMenu", static _ => { });
         for (int test = 1; test <= 3; test++)
         {

@@ -1,5 +1,6 @@
-using Merla.Game.Scenes;
+using Merla.Game.Leaderboards;
 using Merla.Game.Scenes.Ui;
+using Merla.Game.Scenes;
 using Merla.Platform.Core;
 using Merla.Platform.Rendering;
 using Merla.Platform.Ui;
@@ -125,7 +126,7 @@ public sealed class MainMenuSceneTests : IDisposable
     {
         LoadMenu();
         var hub = Hub;
-        Assert.True(Engine.Scenes.Find(Merla.Platform.Storage.CloudDatabase.ServicesObjectName)!.GetComponent<Merla.Platform.Storage.CloudDatabase>()!.Enabled);
+        Assert.True(Engine.Scenes.Find(CloudDatabase.ServicesObjectName)!.GetComponent<CloudDatabase>()!.Enabled);
 
         Assert.Equal(["BoostMenu", "DeviceInfoPanel", "DeviceForNerdsPanel", "SettingsPanel", "ScoreBoardPanel"],
             new[] { hub.boostMenu, hub.deviceInfoPanel, hub.deviceForNerdsPanel, hub.settingsPanel, hub.scoreBoardPanel }.Select(p => p!.Name));

@@ -1,7 +1,9 @@
+using Merla.App;
 using Merla.Game.Benchmark;
+using Merla.Game.Leaderboards;
 using Merla.Game.Scenes;
-using Merla.Leaderboards;
 using Merla.Game.Tests.Benchmark;
+using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 using Merla.Platform.Ui;
@@ -63,7 +65,7 @@ public sealed class ScoreBoardRunsTests : IDisposable
     {
         var store = new SqliteLeaderboardStore(Path.Combine(_menu.Root, "board", SqliteLeaderboardStore.DefaultFileName));
         foreach (var record in records) store.Add(record);
-        return new LeaderboardService(store, Path.Combine(_menu.Root, "board"), Engine.Log);
+        return new LeaderboardConnection(new LeaderboardService(store, Path.Combine(_menu.Root, "board"), Engine.Log));
     }
 
     private static RunRecord Run(string size, int score, string clock = RunRecord.RealClock, string mode = RunRecord.WindowMode) =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bulwark;
 using Merla.Game.Benchmark;
+using Merla.Game.Leaderboards;
 using Merla.Game.Scenes.Battle;
 using Merla.Game.Scenes.Ui;
 using Merla.Platform.Core;

@@ -3,7 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
 
-namespace Merla.Contracts;
+namespace Merla.CommandLines;
 
 /// <summary>
 /// The line a command-line error is reported with, by `merla`, `merla-leaderboard` and the benchmarks alike.

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
 
-namespace Merla.Contracts;
+namespace Merla.CommandLines;
 
 /// <summary>
 /// `--version` of `merla` and `merla-leaderboard`: this build's version and commit, whichever program

@@ -1,4 +1,4 @@
-namespace Merla.Platform.Storage;
+namespace Merla.Files;
 
 /// <summary>Moves a damaged file out of the way under a name no earlier one has taken, so nothing of it is lost.</summary>
 public static class KeptAside

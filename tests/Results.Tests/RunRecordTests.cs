@@ -1,6 +1,4 @@
-using Merla.Platform.Storage;
-
-namespace Merla.Platform.Tests.Storage;
+namespace Merla.Results.Tests;
 
 public sealed class RunRecordTests
 {

@@ -1,4 +1,4 @@
-namespace Merla.Platform.Storage;
+namespace Merla.Contracts;
 
 /// <summary>Where a score went: stored, kept for the next start, not stored (with the reason), or never submitted (with the reason).</summary>
 public sealed record SubmissionOutcome(SubmissionState State, string Where, string? Reason = null)

@@ -1,6 +1,6 @@
 using Merla.Platform.Core;
 
-namespace Merla.Platform.Storage;
+namespace Merla.Game.Leaderboards;
 
 /// <summary>
 /// The link to the leaderboard's database, a component of the scene's services object. While it is

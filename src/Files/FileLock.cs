@@ -1,4 +1,4 @@
-namespace Merla.Platform.Storage;
+namespace Merla.Files;
 
 /// <summary>
 /// An advisory lock between processes that share a data folder, held while the returned handle is open:

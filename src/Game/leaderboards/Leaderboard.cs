@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Merla.Platform.Core;
 
-namespace Merla.Platform.Storage;
+namespace Merla.Game.Leaderboards;
 
 /// <summary>
 /// A leaderboard in the cloud database: adds score records through the engine's leaderboard service,

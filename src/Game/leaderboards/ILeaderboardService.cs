@@ -1,4 +1,4 @@
-namespace Merla.Platform.Storage;
+namespace Merla.Game.Leaderboards;
 
 /// <summary>
 /// Where leaderboard components send their scores and read the board. Every call returns at once and

@@ -1,6 +1,6 @@
 using System.CommandLine;
 
-namespace Merla.Contracts;
+namespace Merla.CommandLines;
 
 /// <summary>
 /// How `merla`, `merla-leaderboard` and the benchmarks run their command line, so a mistake reads the same
