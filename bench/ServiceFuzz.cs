@@ -64,7 +64,7 @@ internal static class ServiceFuzz
             // Every refusal is an information line; the console keeps only warnings and errors.
             Logging = logging => logging.AddFilter<Microsoft.Extensions.Logging.Console.ConsoleLoggerProvider>(level => level >= LogLevel.Warning).AddProvider(new ErrorLines(errors)),
         });
-        await LeaderboardServer.StartAsync(app);
+        await LeaderboardServer.StartAsync(app, migrate: true);
         try
         {
             var address = new Uri(app.Urls.First());

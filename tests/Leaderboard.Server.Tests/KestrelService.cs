@@ -33,11 +33,11 @@ public sealed class KestrelService : IAsyncDisposable
         var log = new MemoryLoggerProvider();
         var options = new LeaderboardServerOptions
         {
-            ConnectionString = PostgresFactAttribute.ConnectionString!, Urls = "http://127.0.0.1:0", Table = table, RatePermits = 10_000,
+            ConnectionString = TestDatabase.ConnectionString, Urls = "http://127.0.0.1:0", Table = table, RatePermits = 10_000,
             Logging = logging => logging.AddProvider(log),
         };
         var app = LeaderboardServer.Build(configure?.Invoke(options) ?? options);
-        await LeaderboardServer.StartAsync(app);
+        await LeaderboardServer.StartAsync(app, migrate: true);
         return new KestrelService(app, table, log);
     }
 
