@@ -248,6 +248,21 @@ public sealed class ScoreServiceTests
         Assert.Equal(0, await ServiceFixture.Scalar($"SELECT count(*) FROM {service.Table}"));
     });
 
+    [PostgresFact]
+    public Task A_device_name_of_77_units_is_cut_to_the_services_limit_by_the_client_and_stored() => WithService(async service =>
+    {
+        // 62 letters, then an emoji whose pair would straddle the limit, then more.
+        var name = new string('W', 62) + "😀" + new string('x', 13);
+        Assert.Equal(77, name.Length);
+        using var store = service.Store();
+        var record = TestRuns.Record(TestRuns.Run(), name);
+
+        Assert.True(await store.AddAsync(record));
+
+        var stored = (await store.StandingAsync(record.RunId!))!.Record;
+        Assert.Equal((new string('W', 62) + "…", new string('W', 62) + "…"), (stored.UserId, stored.UserName));
+    });
+
     [PostgresTheory]
     [MemberData(nameof(WindowRuns.Names), MemberType = typeof(WindowRuns))]
     public Task A_real_window_run_is_stored_and_ranked(string name) => WithService(async service =>
