@@ -22,6 +22,7 @@ internal static class Program
             DrawBenchmark.Command(),
             IdleBenchmark.Command(),
             ServiceFuzz.Command(),
+            RepeatBenchmark.Command(),
         };
         return CommandLineInvocation.Invoke(root, "bench", args, Console.Out, Console.Error);
     }

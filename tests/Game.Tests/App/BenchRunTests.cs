@@ -4,6 +4,7 @@ using Bulwark;
 using Merla.App;
 using Merla.Game.Benchmark;
 using Merla.Game.Leaderboards;
+using Merla.Game.Tests.Benchmark;
 using Merla.Game.Scenes.Benchmark;
 using Merla.Game.Scenes;
 using Merla.Leaderboards.Tests;
@@ -30,9 +31,11 @@ public sealed class BenchRunTests : IDisposable
 
     private string File(string name) => Path.Combine(_data, "out", name);
 
-    private (Engine Engine, SqliteLeaderboardStore Store) QuickEngine(bool drawn = false, string? dataPath = null, bool endless = false)
+    private (Engine Engine, SqliteLeaderboardStore Store) QuickEngine(bool drawn = false, string? dataPath = null, bool endless = false, ScriptedProcessorLoad? load = null)
     {
         var engine = new Engine(new EngineOptions { DataPath = _data, LogLevel = LogLevel.Warning });
+        // Whatever else the machine running the suite does must not flag the runs.
+        engine.Device.ProcessorLoad = load ?? ScriptedProcessorLoad.Quiet;
         var store = new SqliteLeaderboardStore(Path.Combine(_data, "board.db"));
         engine.Leaderboard = new LeaderboardConnection(new LeaderboardService(store, dataPath ?? _data, engine.Log));
         engine.Scenes.Register("MainMenu", static _ => { });
@@ -355,6 +358,30 @@ public sealed class BenchRunTests : IDisposable
     }
 
     [Fact]
+    public void A_run_other_programs_disturbed_is_flagged_and_left_out_of_the_median_and_the_output_says_so()
+    {
+        // Two readings a test, three tests a run: readings 9 and 10 are run 2's test 2.
+        var (engine, store) = QuickEngine(drawn: true, load: new ScriptedProcessorLoad(reading => reading == 10 ? 2.3 : 0));
+        var output = new StringWriter();
+
+        int code = Bench(engine, new BenchOptions { Runs = 3, JsonPath = File("runs.json") }, output, clock: Warming());
+
+        Assert.Equal(0, code);
+        var text = output.ToString();
+        Assert.Contains("Machine during test 2: other programs 2.30 cores, steal 0.000 cores, load average 10.5 to 11.5, frequency not measured. [DISTURBED: other programs used 2.3 cores during test 2: the result may be low]", text);
+        Assert.Contains("Run 2 was disturbed by other programs and left out of the median and the spreads", text);
+        Assert.Matches(@"Test 1: median score \d+, \d+ to \d+, spread \d+\.\d % over 2 runs\.", text);
+        var runs = Json(File("runs.json")).GetProperty("runs");
+        var all = runs.GetProperty("all").EnumerateArray().Select(Record).ToArray();
+        Assert.Equal([false, true, false], all.Select(r => r.Disturbed));
+        Assert.True(all[1].Tests[1].Disturbance!.Disturbed);
+        Assert.Equal([2], runs.GetProperty("disturbedRuns").EnumerateArray().Select(n => n.GetInt32()));
+        int median = runs.GetProperty("medianRun").GetInt32();
+        Assert.NotEqual(2, median);
+        Assert.Equal(all[median - 1].RunId, Assert.Single(store.History(5)).RunId);
+    }
+
+    [Fact]
     public void A_spread_that_does_not_come_down_stops_at_the_most_runs_and_says_so()
     {
         var (engine, _) = QuickEngine();
@@ -447,7 +474,7 @@ public sealed class BenchRunTests : IDisposable
         public void Draw(Engine engine)
         {
             engine.Rendering.Statistics.NoteDrawnSize(1280, 720);
-            engine.Rendering.Statistics.NoteView(640, 360, 4);
+            engine.Rendering.Statistics.NoteView(640, 360, 4, 4);
         }
     }
 
