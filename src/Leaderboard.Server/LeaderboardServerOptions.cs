@@ -13,6 +13,13 @@ public sealed record LeaderboardServerOptions
     /// <summary>The PostgreSQL connection string (never logged).</summary>
     public required string ConnectionString { get; init; }
 
+    /// <summary>
+    /// Connection strings of read-only replicas of the database (streaming standbys), which take the board's
+    /// reads while the primary takes its writes; none: every statement goes to the primary. The password,
+    /// when not in one, is <see cref="Password"/>.
+    /// </summary>
+    public IReadOnlyList<string> ReadConnectionStrings { get; init; } = [];
+
     /// <summary>The database password, when it is not in the connection string (never logged).</summary>
     public string? Password { get; init; }
 

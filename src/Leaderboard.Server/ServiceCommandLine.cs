@@ -20,6 +20,12 @@ internal sealed class ServiceCommandLine
         Description = $"PostgreSQL connection string of the board, without its password (default: ${LeaderboardServerOptions.DatabaseVariable}).",
         HelpName = "CONNECTION",
     };
+    private readonly Option<string[]> _readDatabases = new("--read-database")
+    {
+        Description = "Connection string of a read-only replica (a streaming standby) that takes the board's reads, without its password (repeatable).",
+        HelpName = "CONNECTION",
+        AllowMultipleArgumentsPerToken = false,
+    };
     private readonly Option<string?> _passwordFile = new("--password-file")
     {
         Description = $"File holding the database password (default: ${LeaderboardServerOptions.PasswordVariable}, else the connection string's).",
@@ -63,7 +69,7 @@ internal sealed class ServiceCommandLine
         _error = error;
         var serve = new Command("serve", "Run the shared leaderboard service in front of a PostgreSQL database.")
         {
-            _database, _passwordFile, _poolSize, _urls, _rateLimit, _trustedProxies, _migrate,
+            _database, _readDatabases, _passwordFile, _poolSize, _urls, _rateLimit, _trustedProxies, _migrate,
         };
         serve.SetAction(result => Guarded(() => Serve(result)));
         var migrate = new Command("migrate", "Apply the board's numbered migrations that have not run yet, each once; indexes are built without stopping writes.")
@@ -143,7 +149,7 @@ internal sealed class ServiceCommandLine
         catch (ArgumentException)
         {
             // The parser's message may quote the string, password included.
-            throw new UsageException($"--database (or ${LeaderboardServerOptions.DatabaseVariable}): not a valid PostgreSQL connection string.");
+            throw new UsageException($"--database (or ${LeaderboardServerOptions.DatabaseVariable}) or --read-database: not a valid PostgreSQL connection string.");
         }
     }
 
@@ -163,6 +169,10 @@ internal sealed class ServiceCommandLine
     private LeaderboardServerOptions ReadOptions(ParseResult result)
     {
         var database = ReadDatabase(result);
+        var reads = result.GetValue(_readDatabases) ?? [];
+        if (reads.FirstOrDefault(HasPassword) is not null)
+            throw new UsageException($"--read-database: a password on the command line can be read by every user of this machine (ps); " +
+                $"leave it out: the replicas take the password of --database.");
         int pool = result.GetValue(_poolSize);
         if (pool < 1) throw new UsageException("--pool-size must be 1 or more.");
         var urls = result.GetValue(_urls)!;
@@ -172,7 +182,7 @@ internal sealed class ServiceCommandLine
         var proxies = new List<IPAddress>();
         foreach (var text in result.GetValue(_trustedProxies) ?? [])
             proxies.Add(IPAddress.TryParse(text, out var address) ? address : throw new UsageException($"--trusted-proxy: \"{text}\" is not an IP address."));
-        return database with { PoolSize = pool, Urls = urls, RatePermits = permits, TrustedProxies = proxies };
+        return database with { ReadConnectionStrings = reads, PoolSize = pool, Urls = urls, RatePermits = permits, TrustedProxies = proxies };
     }
 
     private static bool HasPassword(string connection)
