@@ -30,7 +30,10 @@ public static class BattleHud
     /// <summary>Builds the HUD; its controller finds the scene's level controller when the scene wakes.</summary>
     public static UI_Controller Build(Engine engine)
     {
-        var hud = UiKit.Canvas(engine, CanvasName).AddComponent(new UI_Controller { _eventSystem = engine.Ui });
+        var bars = UiKit.Canvas(engine, CanvasName);
+        // The health bars stand over their units: a bar of a unit at the view's edge must not spill into the letterbox.
+        bars.GetComponent<Canvas>()!.ClipToView = true;
+        var hud = bars.AddComponent(new UI_Controller { _eventSystem = engine.Ui });
         var canvas = UiKit.Canvas(engine, HudCanvasName, sortOrder: 1);
         StatusStrip(canvas, hud);
         InGameButtons(canvas, hud);
