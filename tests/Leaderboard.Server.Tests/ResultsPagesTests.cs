@@ -11,11 +11,12 @@ public sealed partial class ResultsPagesTests
     /// <summary>A run whose every test carries a full frame-time graph, as the game sends it, and a minute of frames at its average rate.</summary>
     internal static RunRecord Graphed(RunRecord run, string? preset = null) => run with
     {
-        Tests = run.Tests.Select(t => t with
+        Tests = run.Tests.Select(t => TestRuns.Consistent(t with
         {
-            Preset = preset ?? t.Preset, Frames = 60 * t.AvgFps, Seconds = 60, P99FrameMs = Math.Min(25.3, Math.Round(1000.0 / t.MinFps, 3)), OnePercentLowFps = 38.2, Stalls = 2,
-            FrameTimesMs = Enumerable.Range(0, FrameTimeSeries.MaxPoints).Select(i => 16f + i % 13 + (i == 100 ? 40f : 0f)).ToArray(),
-        }).ToArray(),
+            Preset = preset ?? t.Preset, Frames = 60 * t.AvgFps, Seconds = 60, P95FrameMs = 0, P99FrameMs = Math.Min(41.3, 1000.0 / t.MinFps), OnePercentLowFps = 38.2,
+            // Stalls only where a frame can be four times the fastest one.
+            Stalls = 4000.0 / (t.MaxFps + 1) < 1000.0 / (t.MinFps + 0.5) ? 2 : 0,
+        })).ToArray(),
     };
 
     private static async Task<string> Html(HttpClient client, string address, HttpStatusCode status = HttpStatusCode.OK)
@@ -133,7 +134,7 @@ public sealed partial class ResultsPagesTests
         Assert.Contains(">ms</text>", html);
         Assert.Contains("Rank 2 of 2", html);
         Assert.Contains($"href=\"/compare/{run.RunId}/{other.RunId}\"", html);
-        Assert.Equal(["1,800", "60.0", "38.2", "25.3"], new[] { "1,800", "60.0", "38.2", "25.3" }.Where(html.Contains));
+        Assert.Equal(["1,800", "60.0", "38.2", "41.3"], new[] { "1,800", "60.0", "38.2", "41.3" }.Where(html.Contains));
         Assert.Contains("max-age", response.Headers.CacheControl?.ToString());
         Assert.NotNull(response.Headers.ETag);
 
