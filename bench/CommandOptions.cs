@@ -1,8 +1,9 @@
-using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.CommandLine;
 using System.Globalization;
 using System.Numerics;
 using Merla.App;
+using Merla.CommandLines;
 
 namespace Merla.Bench;
 

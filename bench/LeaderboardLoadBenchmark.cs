@@ -75,7 +75,7 @@ internal static class LeaderboardLoadBenchmark
             for (int i = 0; i < load.Instances; i++)
             {
                 var app = LeaderboardServer.Build(new LeaderboardServerOptions { ConnectionString = database, Urls = "http://127.0.0.1:0", RatePermits = int.MaxValue, Table = table });
-                await LeaderboardServer.StartAsync(app);
+                await LeaderboardServer.StartAsync(app, migrate: true);
                 apps.Add(app);
                 if (i == 0) await BoardFill.EnsureAsync(source, table, rows, app.Services);
             }

@@ -46,7 +46,7 @@ internal static class LeaderboardPagesBenchmark
         database = new NpgsqlConnectionStringBuilder(database) { CommandTimeout = 0 }.ConnectionString;
         var table = keptTable ?? "pages_" + Guid.NewGuid().ToString("N")[..12];
         var app = LeaderboardServer.Build(new LeaderboardServerOptions { ConnectionString = database, Urls = "http://127.0.0.1:0", RatePermits = int.MaxValue, Table = table });
-        await LeaderboardServer.StartAsync(app);
+        await LeaderboardServer.StartAsync(app, migrate: true);
         await using var source = NpgsqlDataSource.Create(database);
         try
         {

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Merla.CommandLines;
 
 namespace Merla.Bench;
 
@@ -20,6 +21,8 @@ internal static class Program
             LoadsBenchmark.Command(),
             DrawBenchmark.Command(),
             IdleBenchmark.Command(),
+            ServiceFuzz.Command(),
+            RepeatBenchmark.Command(),
         };
         return CommandLineInvocation.Invoke(root, "bench", args, Console.Out, Console.Error);
     }

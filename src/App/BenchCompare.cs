@@ -1,5 +1,6 @@
-using System.Text;
 using System.Text.Json;
+using System.Text;
+using Merla.CommandLines;
 using Merla.Game.Benchmark;
 using Merla.Platform.Storage;
 

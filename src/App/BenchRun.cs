@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Merla.CommandLines;
 using Merla.Game.Benchmark;
+using Merla.Game.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Device;
 using Merla.Platform.Raylib.Host;
@@ -173,6 +175,7 @@ internal sealed class BenchRun
     private void TestEnded(TestMeasurement test)
     {
         _output.WriteLine(Describe(test.Figures));
+        _output.WriteLine(Machine(test.Figures));
         LogFrames(test);
         if (Looping) LoopEnded(test);
     }
@@ -224,12 +227,12 @@ internal sealed class BenchRun
         var record = result.Run;
         var outcome = result.Submission is { } submission ? Outcome(submission) : null;
         if (outcome is not null && record is not null && !Looping) Say(record, outcome);
-        bool offered = outcome is { State: not Platform.Storage.SubmissionState.NotSubmitted };
+        bool offered = outcome is { State: not SubmissionState.NotSubmitted };
         // The store's own reasons may name local files; the results file only says why nothing was sent.
         var reason = outcome is null ? "stopped before the end" : offered ? null : outcome.Reason;
         if (!result.Interrupted && !Looping && record is not null) PrintResultLines(record);
         var refreshRate = _engine.Rendering.Statistics.RefreshRate;
-        var report = new BenchReport(record, StoreKind(), offered ? SubmissionState(outcome!) : BenchReport.NotSubmitted, reason,
+        var report = new BenchReport(record, StoreKind(), offered ? ReportedState(outcome!) : BenchReport.NotSubmitted, reason,
             refreshRate > 0 ? refreshRate : null, result.Interrupted, loops, runs);
         int code = _options.JsonPath is { } path ? WriteJson(path, report) : 0;
         if (result.Interrupted)
@@ -237,7 +240,7 @@ internal sealed class BenchRun
             _error.WriteLine($"merla bench: stopped before the end{(_options.JsonPath is null ? "" : "; what was measured is in the results file")}.");
             return 1;
         }
-        return outcome?.State == Platform.Storage.SubmissionState.NotStored ? 1 : code;
+        return outcome?.State == SubmissionState.NotStored ? 1 : code;
     }
 
     /// <summary>
@@ -265,16 +268,16 @@ internal sealed class BenchRun
     private void Say(RunRecord record, SubmissionOutcome outcome)
     {
         _output.WriteLine(FormattableString.Invariant($"Average: score {record.Score}; AVG FPS {record.AverageFps}; {record.FramesPerSecond:0.00} frames per second{ModeNote}."));
-        _output.WriteLine(outcome.State == Platform.Storage.SubmissionState.NotSubmitted ? $"Leaderboard: {outcome.Describe()}." : $"Leaderboard: the score is {outcome.Describe()}.");
+        _output.WriteLine(outcome.State == SubmissionState.NotSubmitted ? $"Leaderboard: {outcome.Describe()}." : $"Leaderboard: the score is {outcome.Describe()}.");
         if (outcome.Address is { } address) _output.WriteLine($"Results page: {address}");
         if (Standing(outcome) is { } standing) _output.WriteLine($"Standing: {standing} on the shared board.");
-        if (outcome.State == Platform.Storage.SubmissionState.NotStored) _error.WriteLine($"merla bench: the score was not stored: {outcome.Reason}");
+        if (outcome.State == SubmissionState.NotStored) _error.WriteLine($"merla bench: the score was not stored: {outcome.Reason}");
     }
 
-    private static string SubmissionState(SubmissionOutcome outcome) => outcome.State switch
+    private static string ReportedState(SubmissionOutcome outcome) => outcome.State switch
     {
-        Platform.Storage.SubmissionState.Stored => BenchReport.Stored,
-        Platform.Storage.SubmissionState.Kept => BenchReport.Kept,
+        SubmissionState.Stored => BenchReport.Stored,
+        SubmissionState.Kept => BenchReport.Kept,
         _ => BenchReport.NotStored,
     };
 
@@ -289,7 +292,29 @@ internal sealed class BenchRun
         var length = FormattableString.Invariant($"{r.Stalls} stalls, {r.ResourcesCreated} resources created while measuring");
         var capped = r.Capped ? " [CAPPED: the rate sat at the display's refresh rate or the meter's target; it measures the cap, not the machine]" : "";
         var ceiling = r.MaxFps >= FrameRate.MaxSample ? $" [frames faster than the meter's ceiling of {FrameRate.MaxSample} fps count as {FrameRate.MaxSample}]" : "";
-        return figures + rate + times + length + capped + ceiling;
+        return figures + rate + times + length + capped + ceiling + Drawn(r);
+    }
+
+    /// <summary>What the driver drew where it differs from what was asked, and the sizes of a test resized while measuring.</summary>
+    private static string Drawn(RunTestRecord r)
+    {
+        var samples = r.SamplesDiffer ? FormattableString.Invariant($" [SAMPLES: the driver drew {r.Samples} samples per pixel where the preset asks for {r.RequestedSamples}; ranked under the count drawn]") : "";
+        var sizes = string.Join("; ", new[] { Sizes("window", r.WindowSizes), Sizes("3D view", r.ViewSizes) }.Where(s => s is not null));
+        var resized = r.Resized ? $" [RESIZED: {sizes}; the frames after each change were measured at the new size]" : "";
+        return samples + resized;
+    }
+
+    private static string? Sizes(string what, IReadOnlyList<string>? sizes) => sizes is null ? null : what + " " + string.Join(", then ", sizes);
+
+    /// <summary>"  Machine during test 2: other programs 2.31 cores, steal 0.000 cores, load average 3.1 to 4.0, frequency not measured."</summary>
+    private static string Machine(RunTestRecord r)
+    {
+        var d = r.Disturbance;
+        string Figure(double? value, string format, string unit) => value is { } v ? v.ToString(format, CultureInfo.InvariantCulture) + unit : BenchmarkReport.NotMeasured;
+        var load = d?.LoadAverageStart is null && d?.LoadAverageEnd is null ? BenchmarkReport.NotMeasured
+            : $"{Figure(d.LoadAverageStart, "0.0#", "")} to {Figure(d.LoadAverageEnd, "0.0#", "")}";
+        var line = $"  Machine during test {r.Test}: other programs {Figure(d?.OtherCores, "0.00", " cores")}, steal {Figure(d?.StealCores, "0.000", " cores")}, load average {load}, frequency {Figure(d?.FrequencyMhz, "0", " MHz")}.";
+        return d?.Warning(r.Test) is { } warning ? line + " [DISTURBED: " + warning + "]" : line;
     }
 
     /// <summary>Written to a temporary file first, so a failed write never leaves half a file behind.</summary>

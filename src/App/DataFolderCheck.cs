@@ -1,3 +1,5 @@
+using Merla.CommandLines;
+
 namespace Merla.App;
 
 /// <summary>

@@ -1,15 +1,19 @@
 using System.Diagnostics;
+using Merla.CommandLines;
+using Merla.Game.Leaderboards;
 using Merla.Game.Scenes;
 using Merla.Leaderboards;
 using Merla.Platform.Core;
-using Merla.Platform.Storage;
 using Merla.Platform.Raylib.Host;
+using Merla.Platform.Storage;
 
 namespace Merla.App;
 
 /// <summary>Composes the engine, the game's scenes and a host, and runs them.</summary>
 internal sealed class GameSession
 {
+    public const string LogFileName = "merla.log";
+
     private static readonly TimeSpan SubmissionWait = TimeSpan.FromSeconds(10);
 
     private readonly AppOptions _options;
@@ -29,14 +33,19 @@ internal sealed class GameSession
         var engine = new Engine(new EngineOptions
         {
             DataPath = options.DataPath,
-            LogLevel = options.LogLevel,
-            LogSinks = [new ConsoleLogSink(), new FileLogSink(Path.Combine(options.DataPath, "merla.log"))],
+            Logging = CreateLogging(options),
             Ads = AdsDeployment.Options,
         });
-        engine.Leaderboard = CreateLeaderboard(options, engine.Log);
+        engine.Leaderboard = new LeaderboardConnection(CreateLeaderboard(options, engine.Log));
         SceneCatalog.RegisterAll(engine);
         return engine;
     }
+
+    /// <summary>The console and the data folder's merla.log, at the level the command line chose.</summary>
+    private static ILoggerFactory CreateLogging(AppOptions options) => LoggerFactory.Create(logging => logging
+        .SetMinimumLevel(options.LogLevel)
+        .AddProvider(new ConsoleLogProvider())
+        .AddProvider(new FileLogProvider(Path.Combine(options.DataPath, LogFileName))));
 
     /// <summary>At start: scores that could not be sent before go out now, in the background.</summary>
     public static void StartServices(Engine engine)
@@ -57,7 +66,7 @@ internal sealed class GameSession
     }
 
     /// <summary>The shared service when an address is given, else the local board; a value that is no address is a usage error that never quotes it.</summary>
-    internal static LeaderboardService CreateLeaderboard(AppOptions options, EngineLog log)
+    internal static LeaderboardService CreateLeaderboard(AppOptions options, ILogger log)
     {
         try
         {

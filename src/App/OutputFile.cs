@@ -1,3 +1,5 @@
+using Merla.CommandLines;
+
 namespace Merla.App;
 
 /// <summary>Checks, before anything runs, that a file the command line names can be written.</summary>

@@ -1,3 +1,4 @@
+using Merla.CommandLines;
 using Merla.Platform.Core;
 using Merla.Platform.Ui;
 

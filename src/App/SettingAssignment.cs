@@ -1,4 +1,5 @@
 using System.Globalization;
+using Merla.CommandLines;
 
 namespace Merla.App;
 

@@ -30,10 +30,14 @@ public static class LeaderboardServer
         return app;
     }
 
-    /// <summary>Makes or migrates the table, then listens; throws when the database cannot be reached.</summary>
-    public static async Task StartAsync(WebApplication app, CancellationToken cancellation = default)
+    /// <summary>
+    /// Checks the board's schema (or first migrates it, for a single machine), then listens; throws when the
+    /// database cannot be reached, and <see cref="SchemaVersionException"/> when its schema is not this build's.
+    /// </summary>
+    public static async Task StartAsync(WebApplication app, bool migrate = false, CancellationToken cancellation = default)
     {
-        await MigrateAsync(app.Services, cancellation);
+        if (migrate) await MigrateAsync(app.Services, cancellation);
+        else await app.Services.GetRequiredService<BoardSchema>().CheckAsync(cancellation);
         await app.StartAsync(cancellation);
         app.Logger.LogInformation("Leaderboard service on {Urls}.", string.Join(" ", app.Urls));
     }
@@ -41,6 +45,7 @@ public static class LeaderboardServer
     /// <summary>The log as the service keeps it: framework chatter only from warnings up, plus what the options add.</summary>
     public static void ConfigureLogging(ILoggingBuilder logging, LeaderboardServerOptions options)
     {
+        logging.SetMinimumLevel(options.LogLevel);
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         // A start that fails (a port in use) is the command line's one line; the host's own trace of it is not for the console.
         logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
@@ -51,14 +56,19 @@ public static class LeaderboardServer
     public static void AddServices(IServiceCollection services, LeaderboardServerOptions options)
     {
         var connection = ConnectionString(options);
+        var replicas = options.ReadConnectionStrings.Select(read => ConnectionString(options, read).ConnectionString).ToArray();
         services.AddRouting();
         services.AddSingleton(options);
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(_ => NpgsqlDataSource.Create(connection.ConnectionString));
-        services.AddSingleton(provider => new ScoreTable(provider.GetRequiredService<NpgsqlDataSource>(), options.Table));
+        services.AddSingleton(provider => new BoardDatabases(provider.GetRequiredService<NpgsqlDataSource>(),
+            replicas.Select((read, i) => new ReadReplica($"replica {i + 1}", NpgsqlDataSource.Create(read), provider.GetRequiredService<TimeProvider>())).ToArray()));
+        services.AddSingleton(provider => new ScoreTable(provider.GetRequiredService<BoardDatabases>(), options.Table));
+        services.AddSingleton(provider => new BoardSchema(provider.GetRequiredService<NpgsqlDataSource>(), options.Table));
         services.AddSingleton<PageRenderer>();
         services.AddSingleton<BoardChoicesCache>();
-        services.AddSingleton(provider => new SubmissionValidator(provider.GetRequiredService<TimeProvider>(), options.ClockSkew));
+        services.AddSingleton<ResultCards>();
+        services.AddSingleton(provider => new SubmissionValidator(provider.GetRequiredService<TimeProvider>()));
         services.AddRateLimiter(limiter =>
         {
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -72,6 +82,7 @@ public static class LeaderboardServer
     public static void UsePipeline(IApplicationBuilder app, LeaderboardServerOptions options)
     {
         app.UseMiddleware<ServiceFaults>();
+        app.UseMiddleware<HeadRequests>();
         if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders(ForwardedFor(options));
         app.Use((context, next) =>
         {
@@ -83,20 +94,23 @@ public static class LeaderboardServer
         app.UseEndpoints(ServiceRoutes.Map);
     }
 
-    /// <summary>Makes the table or brings an older one up to date, rows kept; several instances may do it at once.</summary>
-    public static async Task MigrateAsync(IServiceProvider services, CancellationToken cancellation = default)
+    /// <summary>Applies the board's migrations not yet recorded, rows kept; several instances may do it at once (one waits for the other).</summary>
+    internal static async Task<IReadOnlyList<(SchemaMigration Migration, TimeSpan Took)>> MigrateAsync(IServiceProvider services, CancellationToken cancellation = default)
     {
         var options = services.GetRequiredService<LeaderboardServerOptions>();
-        await services.GetRequiredService<ScoreTable>().MigrateAsync(cancellation);
+        var applied = await services.GetRequiredService<BoardSchema>().MigrateAsync(cancellation);
+        var log = services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(LeaderboardServer));
+        foreach (var (migration, took) in applied)
+            log.LogInformation("Migration {Version} ({Name}) applied in {Seconds:0.0} s.", migration.Version, migration.Name, took.TotalSeconds);
         var host = new NpgsqlConnectionStringBuilder(options.ConnectionString).Host ?? "localhost";
-        services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(LeaderboardServer))
-            .LogInformation("Scores in table {Table} on the database server {Host}.", options.Table, host);
+        log.LogInformation("Scores in table {Table} on the database server {Host}.", options.Table, host);
+        return applied;
     }
 
     /// <summary>The options' connection string with the password, the pool's bound and the short time-outs that turn a database that does not answer into a 503.</summary>
-    public static NpgsqlConnectionStringBuilder ConnectionString(LeaderboardServerOptions options)
+    public static NpgsqlConnectionStringBuilder ConnectionString(LeaderboardServerOptions options, string? database = null)
     {
-        var connection = new NpgsqlConnectionStringBuilder(options.ConnectionString)
+        var connection = new NpgsqlConnectionStringBuilder(database ?? options.ConnectionString)
         {
             MaxPoolSize = options.PoolSize,
             Timeout = Math.Max(1, (int)Math.Ceiling(options.ConnectTimeout.TotalSeconds)),

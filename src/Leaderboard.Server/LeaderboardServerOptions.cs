@@ -13,6 +13,13 @@ public sealed record LeaderboardServerOptions
     /// <summary>The PostgreSQL connection string (never logged).</summary>
     public required string ConnectionString { get; init; }
 
+    /// <summary>
+    /// Connection strings of read-only replicas of the database (streaming standbys), which take the board's
+    /// reads while the primary takes its writes; none: every statement goes to the primary. The password,
+    /// when not in one, is <see cref="Password"/>.
+    /// </summary>
+    public IReadOnlyList<string> ReadConnectionStrings { get; init; } = [];
+
     /// <summary>The database password, when it is not in the connection string (never logged).</summary>
     public string? Password { get; init; }
 
@@ -34,15 +41,32 @@ public sealed record LeaderboardServerOptions
 
     public TimeSpan RateWindow { get; init; } = TimeSpan.FromMinutes(1);
 
+    /// <summary>
+    /// "https://board.example.org": the address players reach the pages at, for canonical links and link previews.
+    /// Without it the request's own scheme and host are used, which behind a proxy may be the proxy's view.
+    /// </summary>
+    public string? PublicUrl { get; init; }
+
     /// <summary>The table of scores; one per board.</summary>
     public string Table { get; init; } = ScoreTable.DefaultName;
 
     /// <summary>Proxies (a TLS terminator in front) whose X-Forwarded-For names the real client, for the rate limit.</summary>
     public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
 
+    /// <summary>The lowest level of line the service's own log keeps (`--log-level`, as in the app); the framework's stay at warnings and up.</summary>
+    public LogLevel LogLevel { get; init; } = LogLevel.Information;
+
     /// <summary>Extra set-up of the service's log (the console is always on); a host or a test adds its own sinks here.</summary>
     public Action<ILoggingBuilder>? Logging { get; init; }
 
-    /// <summary>How far ahead of the server's clock a record's timestamp may be (clocks drift).</summary>
+    /// <summary>How far ahead of the service's time of receipt a machine's timestamp may be before its run's page says its clock was ahead (clocks drift).</summary>
     public TimeSpan ClockSkew { get; init; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>
+    /// The settings an operator may see, named one by one so a setting added later stays out until it is known
+    /// to be safe: the connection string and the password are never part of it (a record would print them all).
+    /// </summary>
+    public override string ToString() =>
+        $"{nameof(LeaderboardServerOptions)} {{ Urls = {Urls}, Table = {Table}, PoolSize = {PoolSize}, RatePermits = {RatePermits} per {RateWindow}, " +
+        $"TrustedProxies = [{string.Join(", ", TrustedProxies)}], LogLevel = {LogLevel}, ConnectionString = (not shown), Password = (not shown) }}";
 }

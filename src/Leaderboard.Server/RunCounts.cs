@@ -1,5 +1,3 @@
-using Npgsql;
-
 namespace Merla.Leaderboards.Server;
 
 /// <summary>
@@ -12,25 +10,19 @@ internal static class RunCounts
 {
     public static string TableOf(string table) => table + "_run_counts";
 
-    /// <summary>Makes the counts table and its triggers; a new counts table is filled from the rows already there.</summary>
-    public static async Task MigrateAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string table, CancellationToken cancellation)
+    /// <summary>Makes the counts table, filled from the rows already there, when there is none.</summary>
+    public static string Create(string table)
     {
         var counts = TableOf(table);
-        await using (var exists = new NpgsqlCommand($"SELECT to_regclass('{counts}') IS NOT NULL", connection, transaction))
-        {
-            if (await exists.ExecuteScalarAsync(cancellation) is not true)
-            {
-                await using var create = new NpgsqlCommand(
-                    $"""
-                    CREATE TABLE {counts} (render_size TEXT NOT NULL, clock TEXT NOT NULL, score BIGINT NOT NULL, runs BIGINT NOT NULL,
-                        PRIMARY KEY (render_size, clock, score));
-                    {Add(counts, table)}
-                    """, connection, transaction) { CommandTimeout = 0 };
-                await create.ExecuteNonQueryAsync(cancellation);
-            }
-        }
-        await using var triggers = new NpgsqlCommand(Triggers(table, counts), connection, transaction);
-        await triggers.ExecuteNonQueryAsync(cancellation);
+        return $"""
+            DO $$ BEGIN
+            IF to_regclass('{counts}') IS NULL THEN
+                CREATE TABLE {counts} (render_size TEXT NOT NULL, clock TEXT NOT NULL, score BIGINT NOT NULL, runs BIGINT NOT NULL,
+                    PRIMARY KEY (render_size, clock, score));
+                {Add(counts, table)}
+            END IF;
+            END $$
+            """;
     }
 
     /// <summary>Drops the counts and their trigger functions (the triggers go with the board's table).</summary>
@@ -68,8 +60,10 @@ internal static class RunCounts
         """;
 
     /// <summary>One statement-level trigger per kind of change: a COPY of millions of rows updates each count once.</summary>
-    private static string Triggers(string table, string counts) =>
-        $"""
+    public static string Triggers(string table)
+    {
+        var counts = TableOf(table);
+        return $"""
         CREATE OR REPLACE FUNCTION {counts}_added() RETURNS trigger LANGUAGE plpgsql AS $$
         BEGIN {Add(counts, "added")} RETURN NULL; END $$;
         CREATE OR REPLACE FUNCTION {counts}_removed() RETURNS trigger LANGUAGE plpgsql AS $$
@@ -86,4 +80,5 @@ internal static class RunCounts
             FOR EACH STATEMENT EXECUTE FUNCTION {counts}_changed();
         CREATE OR REPLACE TRIGGER {counts}_cleared AFTER TRUNCATE ON {table} FOR EACH STATEMENT EXECUTE FUNCTION {counts}_cleared();
         """;
+    }
 }

@@ -1,4 +1,7 @@
 namespace Merla.Leaderboards.Server;
 
-/// <summary>A stored run's page: its standing among like runs, its record, and the best like run's id to compare it with.</summary>
-public sealed record RunView(RunStanding Standing, RunRecord Run, string? Best);
+/// <summary>
+/// A stored run's page: its standing among like runs, its record, the best like run's id to compare it with,
+/// and what is wrong with the sending machine's clock, if anything (<see cref="ClientClock"/>).
+/// </summary>
+public sealed record RunView(RunStanding Standing, RunRecord Run, string? Best, string? ClockNote = null);

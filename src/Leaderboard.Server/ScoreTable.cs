@@ -11,88 +11,48 @@ namespace Merla.Leaderboards.Server;
 /// further down starts in that index at its cursor; a run's rank comes
 /// from the counts of like runs per score (<see cref="RunCounts"/>), not from counting the runs above it.
 /// The unique index on run_id makes a repeated record a no-op. Values always travel as parameters; the
-/// table name is checked.
+/// table name is checked. Writes go to the primary; every read goes through <see cref="BoardDatabases"/>,
+/// which sends it to a replica when there is one (a new read of the board belongs there too).
 /// </summary>
 internal sealed partial class ScoreTable
 {
     public const string DefaultName = "leaderboard";
 
-    /// <summary>The same for every instance of one board: it serialises their migrations (boards in other tables do not wait).</summary>
-    private const int MigrationLock = 0x4D45524C;
+    /// <summary>What <see cref="ReadRecord"/> reads, by name: every query that gives records selects these.</summary>
+    private const string Columns = "user_id, username, score, \"timestamp\", data, run_id, client_timestamp";
 
-    private const string Columns = "user_id, username, score, \"timestamp\", data, run_id";
+    private const string ClockKey = BoardMigrations.ClockKey;
+    private const string Ranked = BoardMigrations.Ranked;
+    private const string Order = BoardMigrations.Order;
 
-    /// <summary>
-    /// The clock and mode as the board reads them (rows from before run records are real-clock window
-    /// runs). Every ranked query must use these same expressions, or the indexes on them do not serve it.
-    /// </summary>
-    private const string ClockKey = "COALESCE(clock, 'real')";
-    private const string Ranked = "COALESCE(mode, 'window') <> 'headless'";
-
-    /// <summary>
-    /// The board's order (higher score, then earlier, then first stored) as one ascending key, so that
-    /// the indexes end in it and a page's cursor is one row comparison the index starts at.
-    /// </summary>
-    private const string Order = "(-score), \"timestamp\", id";
-
-    private readonly NpgsqlDataSource _database;
+    private readonly BoardDatabases _databases;
     private readonly string _table;
 
-    public ScoreTable(NpgsqlDataSource database, string table)
+    /// <summary>The board on one database, every statement on it.</summary>
+    public ScoreTable(NpgsqlDataSource database, string table) : this(new BoardDatabases(database), table)
     {
-        if (!Identifier().IsMatch(table)) throw new ArgumentException($"\"{table}\" is not a valid table name (letters, digits and underscores only).", nameof(table));
-        _database = database;
+    }
+
+    public ScoreTable(BoardDatabases databases, string table)
+    {
+        CheckName(table);
+        _databases = databases;
         _table = table;
     }
 
-    /// <summary>Makes the table or brings an older one up to date (rows kept), one instance at a time.</summary>
-    public async Task MigrateAsync(CancellationToken cancellation)
+    /// <summary>Table names go into statements as they are: only letters, digits and underscores.</summary>
+    public static void CheckName(string table)
     {
-        await using var connection = await _database.OpenConnectionAsync(cancellation);
-        await using var transaction = await connection.BeginTransactionAsync(cancellation);
-        await using var command = new NpgsqlCommand(
-            $"""
-            SELECT pg_advisory_xact_lock({MigrationLock}, hashtext('{_table}'));
-            CREATE TABLE IF NOT EXISTS {_table} (id BIGSERIAL PRIMARY KEY, user_id TEXT NOT NULL, username TEXT NOT NULL,
-                score BIGINT NOT NULL, "timestamp" BIGINT NOT NULL, data TEXT);
-            ALTER TABLE {_table} ADD COLUMN IF NOT EXISTS run_id TEXT, ADD COLUMN IF NOT EXISTS mode TEXT,
-                ADD COLUMN IF NOT EXISTS renderer TEXT, ADD COLUMN IF NOT EXISTS render_size TEXT, ADD COLUMN IF NOT EXISTS clock TEXT;
-            CREATE UNIQUE INDEX IF NOT EXISTS {_table}_run_id ON {_table} (run_id);
-            ALTER TABLE {_table} ADD COLUMN IF NOT EXISTS preset TEXT;
-            CREATE INDEX IF NOT EXISTS {_table}_board ON {_table} ({ClockKey}, {Order}) WHERE {Ranked};
-            CREATE INDEX IF NOT EXISTS {_table}_board_size ON {_table} ({ClockKey}, render_size, {Order}) WHERE {Ranked};
-            CREATE INDEX IF NOT EXISTS {_table}_board_renderer ON {_table} ({ClockKey}, renderer, {Order}) WHERE {Ranked};
-            CREATE INDEX IF NOT EXISTS {_table}_board_size_preset ON {_table} ({ClockKey}, render_size, preset, {Order}) WHERE {Ranked};
-            DROP INDEX IF EXISTS {_table}_rank, {_table}_top, {_table}_top_size, {_table}_top_renderer, {_table}_top_preset;
-            """, connection, transaction) { CommandTimeout = 0 }; // indexes on millions of rows take minutes to build
-        await command.ExecuteNonQueryAsync(cancellation);
-        await AnalyzeNewIndexesAsync(connection, transaction, cancellation);
-        await RunCounts.MigrateAsync(connection, transaction, _table, cancellation);
-        await transaction.CommitAsync(cancellation);
-    }
-
-    /// <summary>
-    /// A new index on expressions has no statistics until the table is next analysed, which on a large board
-    /// may be days away: meanwhile the planner guesses how many runs share a clock and may sort thousands of
-    /// rows instead of reading the index in order. Analysing samples a fixed number of rows, seconds at most.
-    /// </summary>
-    private async Task AnalyzeNewIndexesAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, CancellationToken cancellation)
-    {
-        await using var unmeasured = new NpgsqlCommand(
-            $"SELECT NOT EXISTS (SELECT 1 FROM pg_stats WHERE schemaname = current_schema() AND tablename = '{_table}_board') AND EXISTS (SELECT 1 FROM {_table})",
-            connection, transaction);
-        if (await unmeasured.ExecuteScalarAsync(cancellation) is not true) return;
-        await using var analyze = new NpgsqlCommand($"ANALYZE {_table}", connection, transaction) { CommandTimeout = 0 };
-        await analyze.ExecuteNonQueryAsync(cancellation);
+        if (!Identifier().IsMatch(table)) throw new ArgumentException($"\"{table}\" is not a valid table name (letters, digits and underscores only).", nameof(table));
     }
 
     /// <summary>True when stored now, false when its run id was stored before.</summary>
     public async Task<bool> InsertAsync(ValidatedSubmission submission, CancellationToken cancellation)
     {
         var (record, facts) = (submission.Record, submission.Facts);
-        await using var command = _database.CreateCommand(
-            $"INSERT INTO {_table} (user_id, username, score, \"timestamp\", data, run_id, mode, renderer, render_size, clock, preset) " +
-            "VALUES (@user_id, @username, @score, @timestamp, @data, @run_id, @mode, @renderer, @render_size, @clock, @preset) ON CONFLICT (run_id) DO NOTHING");
+        await using var command = _databases.Primary.CreateCommand(
+            $"INSERT INTO {_table} (user_id, username, score, \"timestamp\", data, run_id, mode, renderer, render_size, clock, preset, client_timestamp) " +
+            "VALUES (@user_id, @username, @score, @timestamp, @data, @run_id, @mode, @renderer, @render_size, @clock, @preset, @client_timestamp) ON CONFLICT (run_id) DO NOTHING");
         command.Parameters.AddWithValue("user_id", record.UserId);
         command.Parameters.AddWithValue("username", record.UserName);
         command.Parameters.AddWithValue("score", record.Score);
@@ -104,6 +64,7 @@ internal sealed partial class ScoreTable
         AddText(command, "render_size", facts.Size);
         AddText(command, "clock", facts.Clock);
         AddText(command, "preset", facts.Preset);
+        command.Parameters.Add(new NpgsqlParameter("client_timestamp", NpgsqlDbType.Bigint) { Value = (object?)record.ClientTimestamp ?? DBNull.Value });
         return await command.ExecuteNonQueryAsync(cancellation) == 1;
     }
 
@@ -114,25 +75,28 @@ internal sealed partial class ScoreTable
     /// Without <paramref name="records"/> the rows carry no run record (the board shows none of it, and a
     /// record with its frame times is kilobytes).
     /// </summary>
-    public async Task<IReadOnlyList<BoardRow>> TopAsync(ScoreQuery query, BoardCursor? after, CancellationToken cancellation, bool records = true)
+    public Task<IReadOnlyList<BoardRow>> TopAsync(ScoreQuery query, BoardCursor? after, CancellationToken cancellation, bool records = true) =>
+        _databases.ReadAsync(source => TopAsync(source, query, after, records, cancellation), cancellation);
+
+    private async Task<IReadOnlyList<BoardRow>> TopAsync(NpgsqlDataSource source, ScoreQuery query, BoardCursor? after, bool records, CancellationToken cancellation)
     {
-        await using var command = TopCommand(query, after, records);
+        await using var command = TopCommand(query, after, records, source);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
         var rows = new List<BoardRow>();
         while (await reader.ReadAsync(cancellation))
         {
             var record = ReadRecord(reader);
-            rows.Add(new BoardRow(record, new BoardCursor(record.Score, record.Timestamp, reader.GetInt64(6)), Text(reader, 7), Text(reader, 8)));
+            rows.Add(new BoardRow(record, new BoardCursor(record.Score, record.Timestamp, Long(reader, "id")), Text(reader, "renderer"), Text(reader, "preset")));
         }
         return rows;
     }
 
     /// <summary>The statement of <see cref="TopAsync"/>, as it runs (a benchmark shows its plan).</summary>
-    internal NpgsqlCommand TopCommand(ScoreQuery query, BoardCursor? after, bool records = true)
+    internal NpgsqlCommand TopCommand(ScoreQuery query, BoardCursor? after, bool records = true, NpgsqlDataSource? source = null)
     {
         // Only the filters asked for go into the statement, so that its plan is the one index's for them.
         var where = new StringBuilder($"{Ranked} AND {ClockKey} = @clock");
-        var command = _database.CreateCommand();
+        var command = (source ?? _databases.Primary).CreateCommand();
         AddText(command, "clock", query.Clock);
         Filter(command, where, "render_size", query.Size);
         Filter(command, where, "renderer", query.Renderer);
@@ -144,8 +108,8 @@ internal sealed partial class ScoreTable
             command.Parameters.AddWithValue("after_timestamp", cursor.Timestamp);
             command.Parameters.AddWithValue("after_id", cursor.Id);
         }
-        var data = records ? "data" : "NULL::TEXT";
-        command.CommandText = $"SELECT user_id, username, score, \"timestamp\", {data}, run_id, id, renderer, preset FROM {_table} WHERE {where} ORDER BY {Order} LIMIT @count";
+        var columns = records ? Columns : Columns.Replace(" data,", " NULL::TEXT AS data,");
+        command.CommandText = $"SELECT {columns}, id, renderer, preset FROM {_table} WHERE {where} ORDER BY {Order} LIMIT @count";
         command.Parameters.AddWithValue("count", query.Count);
         return command;
     }
@@ -162,13 +126,16 @@ internal sealed partial class ScoreTable
     /// each of <paramref name="scores"/>: the runs above the highest of them, then the counts per score
     /// between the lowest and the highest, so a page's places cost one range of the counts, not one sum per row.
     /// </summary>
-    public async Task<IReadOnlyDictionary<long, long>> PlacesAsync(string size, string clock, IReadOnlySet<long> scores, CancellationToken cancellation)
+    public Task<IReadOnlyDictionary<long, long>> PlacesAsync(string size, string clock, IReadOnlySet<long> scores, CancellationToken cancellation) =>
+        _databases.ReadAsync(source => PlacesAsync(source, size, clock, scores, cancellation), cancellation);
+
+    private async Task<IReadOnlyDictionary<long, long>> PlacesAsync(NpgsqlDataSource source, string size, string clock, IReadOnlySet<long> scores, CancellationToken cancellation)
     {
         var places = new Dictionary<long, long>();
         if (scores.Count == 0) return places;
         var counts = RunCounts.TableOf(_table);
-        await using var command = _database.CreateCommand(
-            $"SELECT NULL::BIGINT, COALESCE(SUM(runs), 0)::BIGINT FROM {counts} WHERE render_size = @render_size AND clock = @clock AND score > @high " +
+        await using var command = source.CreateCommand(
+            $"SELECT NULL::BIGINT AS score, COALESCE(SUM(runs), 0)::BIGINT AS runs FROM {counts} WHERE render_size = @render_size AND clock = @clock AND score > @high " +
             $"UNION ALL SELECT score, runs FROM {counts} WHERE render_size = @render_size AND clock = @clock AND score BETWEEN @low AND @high");
         AddText(command, "render_size", size);
         AddText(command, "clock", clock);
@@ -179,8 +146,8 @@ internal sealed partial class ScoreTable
         await using (var reader = await command.ExecuteReaderAsync(cancellation))
         {
             while (await reader.ReadAsync(cancellation))
-                if (reader.IsDBNull(0)) above = reader.GetInt64(1);
-                else runs[reader.GetInt64(0)] = reader.GetInt64(1);
+                if (LongOrNull(reader, "score") is { } score) runs[score] = Long(reader, "runs");
+                else above = Long(reader, "runs");
         }
         foreach (var (score, count) in runs)
         {
@@ -191,11 +158,14 @@ internal sealed partial class ScoreTable
     }
 
     /// <summary>The renderers the board has runs of on one clock, and the render sizes and presets, in order; at most <paramref name="limit"/> of each.</summary>
-    public async Task<BoardChoices> ChoicesAsync(string clock, string size, int limit, CancellationToken cancellation)
+    public Task<BoardChoices> ChoicesAsync(string clock, string size, int limit, CancellationToken cancellation) =>
+        _databases.ReadAsync(source => ChoicesAsync(source, clock, size, limit, cancellation), cancellation);
+
+    private async Task<BoardChoices> ChoicesAsync(NpgsqlDataSource source, string clock, string size, int limit, CancellationToken cancellation)
     {
         // Each choice is the next value along an index, one probe per value, instead of a scan of every row.
-        await using var command = _database.CreateCommand(
-            $"SELECT 0, v FROM ({Distinct("renderer", "")}) d UNION ALL " +
+        await using var command = source.CreateCommand(
+            $"SELECT 0 AS list, v FROM ({Distinct("renderer", "")}) d UNION ALL " +
             $"SELECT 1, v FROM ({Distinct("render_size", "")}) s UNION ALL " +
             $"SELECT 2, v FROM ({Distinct("preset", " AND render_size = @render_size")}) p");
         AddText(command, "clock", clock);
@@ -203,7 +173,7 @@ internal sealed partial class ScoreTable
         command.Parameters.AddWithValue("limit", limit);
         var lists = new[] { new List<string>(), new List<string>(), new List<string>() };
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        while (await reader.ReadAsync(cancellation)) lists[reader.GetInt32(0)].Add(reader.GetString(1));
+        while (await reader.ReadAsync(cancellation)) lists[reader.GetInt32(reader.GetOrdinal("list"))].Add(Text(reader, "v")!);
         return new BoardChoices(lists[0], lists[1], lists[2]);
     }
 
@@ -214,29 +184,35 @@ internal sealed partial class ScoreTable
         "SELECT v FROM walk WHERE v IS NOT NULL LIMIT @limit";
 
     /// <summary>The stored run with its place among window runs of its render size and clock, or null when no such run id is stored.</summary>
-    public async Task<RunStanding?> StandingAsync(string runId, CancellationToken cancellation)
+    public Task<RunStanding?> StandingAsync(string runId, CancellationToken cancellation) =>
+        _databases.ReadOwnWriteAsync(source => StandingAsync(source, runId, cancellation), cancellation);
+
+    private async Task<RunStanding?> StandingAsync(NpgsqlDataSource source, string runId, CancellationToken cancellation)
     {
-        await using var command = StandingCommand(runId);
+        await using var command = StandingCommand(runId, source);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
         if (!await reader.ReadAsync(cancellation)) return null;
-        return RunStanding.Of(ReadRecord(reader), reader.IsDBNull(6) ? null : reader.GetString(6), reader.GetString(7),
-            reader.GetInt64(8), reader.GetInt64(9), reader.GetInt64(10));
+        return RunStanding.Of(ReadRecord(reader), Text(reader, "render_size"), Text(reader, "clock_key")!,
+            Long(reader, "higher"), Long(reader, "lower"), Long(reader, "runs"));
     }
 
     /// <summary>The stored run, or null when no such run id is stored.</summary>
-    public async Task<LeaderboardRecord?> RecordAsync(string runId, CancellationToken cancellation)
+    public Task<LeaderboardRecord?> RecordAsync(string runId, CancellationToken cancellation) =>
+        _databases.ReadOwnWriteAsync(source => RecordAsync(source, runId, cancellation), cancellation);
+
+    private async Task<LeaderboardRecord?> RecordAsync(NpgsqlDataSource source, string runId, CancellationToken cancellation)
     {
-        await using var command = _database.CreateCommand($"SELECT {Columns} FROM {_table} WHERE run_id = @run_id");
+        await using var command = source.CreateCommand($"SELECT {Columns} FROM {_table} WHERE run_id = @run_id");
         AddText(command, "run_id", runId);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
         return await reader.ReadAsync(cancellation) ? ReadRecord(reader) : null;
     }
 
     /// <summary>The statement of <see cref="StandingAsync"/>, as it runs.</summary>
-    internal NpgsqlCommand StandingCommand(string runId)
+    internal NpgsqlCommand StandingCommand(string runId, NpgsqlDataSource? source = null)
     {
-        var command = _database.CreateCommand(
-            $"SELECT {Columns}, r.render_size, {ClockKey}, c.higher, c.lower, c.runs FROM {_table} r " +
+        var command = (source ?? _databases.Primary).CreateCommand(
+            $"SELECT {Columns}, r.render_size, {ClockKey} AS clock_key, c.higher, c.lower, c.runs FROM {_table} r " +
             $"CROSS JOIN LATERAL ({RunCounts.Standing(_table, "r.render_size", "COALESCE(r.clock, 'real')", "r.score")}) c " +
             $"WHERE r.run_id = @run_id");
         AddText(command, "run_id", runId);
@@ -246,25 +222,25 @@ internal sealed partial class ScoreTable
     /// <summary>Drops the table with its counts and their triggers (tests and benchmarks clean up with it).</summary>
     public async Task DropAsync(CancellationToken cancellation = default)
     {
-        await using var command = _database.CreateCommand($"DROP TABLE IF EXISTS {_table}; {RunCounts.Drop(_table)}");
+        await using var command = _databases.Primary.CreateCommand($"DROP TABLE IF EXISTS {_table}, {BoardSchema.HistoryOf(_table)}; {RunCounts.Drop(_table)}");
         await command.ExecuteNonQueryAsync(cancellation);
     }
 
-    /// <summary>Throws when the database cannot be reached.</summary>
-    public async Task PingAsync(CancellationToken cancellation)
-    {
-        await using var command = _database.CreateCommand("SELECT 1");
-        await command.ExecuteScalarAsync(cancellation);
-    }
-
-    /// <summary>A record from the first six columns, <see cref="Columns"/>.</summary>
+    /// <summary>A record from the columns of <see cref="Columns"/>, read by name so a statement may order its columns as it likes.</summary>
     private static LeaderboardRecord ReadRecord(NpgsqlDataReader reader) =>
-        new(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3), reader.IsDBNull(4) ? null : reader.GetString(4))
+        new(Text(reader, "user_id")!, Text(reader, "username")!, Long(reader, "score"), Long(reader, "timestamp"), Text(reader, "data"))
         {
-            RunId = reader.IsDBNull(5) ? null : reader.GetString(5),
+            RunId = Text(reader, "run_id"),
+            ClientTimestamp = LongOrNull(reader, "client_timestamp"),
         };
 
-    private static string? Text(NpgsqlDataReader reader, int column) => reader.IsDBNull(column) ? null : reader.GetString(column);
+    private static string? Text(NpgsqlDataReader reader, string column) =>
+        reader.GetOrdinal(column) is var at && reader.IsDBNull(at) ? null : reader.GetString(at);
+
+    private static long Long(NpgsqlDataReader reader, string column) => reader.GetInt64(reader.GetOrdinal(column));
+
+    private static long? LongOrNull(NpgsqlDataReader reader, string column) =>
+        reader.GetOrdinal(column) is var at && reader.IsDBNull(at) ? null : reader.GetInt64(at);
 
     /// <summary>Typed as text even when null, so "@x IS NULL" has a type.</summary>
     private static void AddText(NpgsqlCommand command, string name, string? value) =>

@@ -1,9 +1,11 @@
 using System.CommandLine;
 using System.Data.Common;
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
+using Merla.CommandLines;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 
 namespace Merla.Leaderboards.Server;
@@ -17,6 +19,12 @@ internal sealed class ServiceCommandLine
     {
         Description = $"PostgreSQL connection string of the board, without its password (default: ${LeaderboardServerOptions.DatabaseVariable}).",
         HelpName = "CONNECTION",
+    };
+    private readonly Option<string[]> _readDatabases = new("--read-database")
+    {
+        Description = "Connection string of a read-only replica (a streaming standby) that takes the board's reads, without its password (repeatable).",
+        HelpName = "CONNECTION",
+        AllowMultipleArgumentsPerToken = false,
     };
     private readonly Option<string?> _passwordFile = new("--password-file")
     {
@@ -47,6 +55,16 @@ internal sealed class ServiceCommandLine
         HelpName = "IP",
         AllowMultipleArgumentsPerToken = false,
     };
+    private readonly Option<string?> _publicUrl = new("--public-url")
+    {
+        Description = "The address players reach the pages at (https://board.example.org), for canonical links and link previews (default: each request's own host).",
+        HelpName = "URL",
+    };
+    private readonly Option<bool> _migrate = new("--migrate")
+    {
+        Description = "Apply the board's missing migrations before serving: for a single machine. With several instances, run `migrate` once before starting them.",
+    };
+    private readonly Option<string> _logLevel = LogLevelOption.Create();
     private readonly TextWriter _output;
     private readonly TextWriter _error;
 
@@ -56,10 +74,15 @@ internal sealed class ServiceCommandLine
         _error = error;
         var serve = new Command("serve", "Run the shared leaderboard service in front of a PostgreSQL database.")
         {
-            _database, _passwordFile, _poolSize, _urls, _rateLimit, _trustedProxies,
+            _database, _readDatabases, _passwordFile, _poolSize, _urls, _rateLimit, _trustedProxies, _migrate, _publicUrl,
         };
         serve.SetAction(result => Guarded(() => Serve(result)));
-        Root = new RootCommand("The shared Merla Benchmark leaderboard service.") { serve };
+        var migrate = new Command("migrate", "Apply the board's numbered migrations that have not run yet, each once; indexes are built without stopping writes.")
+        {
+            _database, _passwordFile,
+        };
+        migrate.SetAction(result => Guarded(() => Migrate(result)));
+        Root = new RootCommand("The shared Merla Benchmark leaderboard service.") { serve, migrate, _logLevel };
         Root.Options.OfType<VersionOption>().Single().Action = new VersionAction(Name, output);
     }
 
@@ -82,23 +105,12 @@ internal sealed class ServiceCommandLine
 
     private int Serve(ParseResult result)
     {
-        var options = ReadOptions(result);
-        WebApplication app;
+        var app = Build(ReadOptions(result));
         try
         {
-            app = LeaderboardServer.Build(options);
+            LeaderboardServer.StartAsync(app, result.GetValue(_migrate)).GetAwaiter().GetResult();
         }
-        catch (ArgumentException)
-        {
-            // The parser's message may quote the string, password included.
-            throw new UsageException($"--database (or ${LeaderboardServerOptions.DatabaseVariable}): not a valid PostgreSQL connection string.");
-        }
-        using var stop = new CancellationTokenSource();
-        try
-        {
-            LeaderboardServer.StartAsync(app, stop.Token).GetAwaiter().GetResult();
-        }
-        catch (Exception e) when (e is DbException or SocketException or TimeoutException or IOException)
+        catch (Exception e) when (e is DbException or SocketException or TimeoutException or IOException or SchemaVersionException)
         {
             _error.WriteLine($"{Name} serve: cannot start: {e.Message}");
             app.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -109,15 +121,63 @@ internal sealed class ServiceCommandLine
         return 0;
     }
 
-    private LeaderboardServerOptions ReadOptions(ParseResult result)
+    /// <summary>Applies the missing migrations, one line each, without listening anywhere.</summary>
+    private int Migrate(ParseResult result)
+    {
+        var app = Build(ReadDatabase(result));
+        try
+        {
+            var applied = LeaderboardServer.MigrateAsync(app.Services).GetAwaiter().GetResult();
+            foreach (var (migration, took) in applied)
+                _output.WriteLine(FormattableString.Invariant($"migration {migration.Version} ({migration.Name}): applied in {took.TotalSeconds:0.0} s"));
+            var version = app.Services.GetRequiredService<BoardSchema>().Known;
+            _output.WriteLine(applied.Count == 0 ? $"the board's schema is at version {version}: nothing to do" : $"the board's schema is now at version {version}");
+            return 0;
+        }
+        catch (Exception e) when (e is DbException or SocketException or TimeoutException or IOException or SchemaVersionException)
+        {
+            _error.WriteLine($"{Name} migrate: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static WebApplication Build(LeaderboardServerOptions options)
+    {
+        try
+        {
+            return LeaderboardServer.Build(options);
+        }
+        catch (ArgumentException)
+        {
+            // The parser's message may quote the string, password included.
+            throw new UsageException($"--database (or ${LeaderboardServerOptions.DatabaseVariable}) or --read-database: not a valid PostgreSQL connection string.");
+        }
+    }
+
+    /// <summary>The database and its password, as serve and migrate both take them.</summary>
+    private LeaderboardServerOptions ReadDatabase(ParseResult result)
     {
         var onCommandLine = result.GetValue(_database);
         var database = onCommandLine ?? Environment.GetEnvironmentVariable(LeaderboardServerOptions.DatabaseVariable);
         if (string.IsNullOrWhiteSpace(database))
-            throw new UsageException($"serve needs --database CONNECTION or ${LeaderboardServerOptions.DatabaseVariable}.");
+            throw new UsageException($"{result.CommandResult.Command.Name} needs --database CONNECTION or ${LeaderboardServerOptions.DatabaseVariable}.");
         if (onCommandLine is not null && HasPassword(onCommandLine))
             throw new UsageException($"--database: a password on the command line can be read by every user of this machine (ps); " +
                 $"leave it out and give it in ${LeaderboardServerOptions.PasswordVariable} or with --password-file FILE.");
+        return new LeaderboardServerOptions { ConnectionString = database, Password = ReadPassword(result), LogLevel = LogLevelOption.Read(result, _logLevel) };
+    }
+
+    private LeaderboardServerOptions ReadOptions(ParseResult result)
+    {
+        var database = ReadDatabase(result);
+        var reads = result.GetValue(_readDatabases) ?? [];
+        if (reads.FirstOrDefault(HasPassword) is not null)
+            throw new UsageException($"--read-database: a password on the command line can be read by every user of this machine (ps); " +
+                $"leave it out: the replicas take the password of --database.");
         int pool = result.GetValue(_poolSize);
         if (pool < 1) throw new UsageException("--pool-size must be 1 or more.");
         var urls = result.GetValue(_urls)!;
@@ -127,10 +187,10 @@ internal sealed class ServiceCommandLine
         var proxies = new List<IPAddress>();
         foreach (var text in result.GetValue(_trustedProxies) ?? [])
             proxies.Add(IPAddress.TryParse(text, out var address) ? address : throw new UsageException($"--trusted-proxy: \"{text}\" is not an IP address."));
-        return new LeaderboardServerOptions
-        {
-            ConnectionString = database, Password = ReadPassword(result), PoolSize = pool, Urls = urls, RatePermits = permits, TrustedProxies = proxies,
-        };
+        var publicUrl = result.GetValue(_publicUrl);
+        if (publicUrl is not null && !(Uri.TryCreate(publicUrl, UriKind.Absolute, out var site) && site.Scheme is "http" or "https" && site.PathAndQuery == "/"))
+            throw new UsageException($"--public-url: \"{publicUrl}\" is not a site's address (for example https://board.example.org).");
+        return database with { ReadConnectionStrings = reads, PoolSize = pool, Urls = urls, RatePermits = permits, TrustedProxies = proxies, PublicUrl = publicUrl };
     }
 
     private static bool HasPassword(string connection)

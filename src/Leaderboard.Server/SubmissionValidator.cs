@@ -5,13 +5,14 @@ namespace Merla.Leaderboards.Server;
 
 /// <summary>
 /// The checks a posted record must pass before it is ranked: every key present, names of at most 64
-/// characters without control characters, a positive timestamp that is not in the future, data of at
-/// most 16 KB holding a window run's record that <see cref="RunPlausibility"/> finds possible and whose
-/// score follows from its tests' figures. Each failure names its field.
+/// characters without control characters, a timestamp, data of at most 16 KB holding a window run's record
+/// that <see cref="RunPlausibility"/> finds possible and whose score follows from its tests' figures.
+/// Each failure names its field. The record is stamped with the service's time of receipt; the machine's
+/// timestamp is kept beside it as a fact and never refused, since a machine's clock is often off.
 /// </summary>
-internal sealed class SubmissionValidator(TimeProvider clock, TimeSpan skew)
+internal sealed class SubmissionValidator(TimeProvider clock)
 {
-    public const int MaxNameLength = 64;
+    public const int MaxNameLength = LeaderboardNames.MaxLength;
     public const int MaxDataBytes = 16 * 1024;
 
     /// <summary>The record ready to store, or null with the reasons by field in <paramref name="errors"/>.</summary>
@@ -23,16 +24,15 @@ internal sealed class SubmissionValidator(TimeProvider clock, TimeSpan skew)
         if (submission.Score is null) errors.TryAdd(LeaderboardRecord.ScoreKey, ["is missing"]);
         else if (submission.Score < 0) errors[LeaderboardRecord.ScoreKey] = ["is negative"];
         if (submission.Timestamp is null) errors.TryAdd(LeaderboardRecord.TimestampKey, ["is missing"]);
-        else if (submission.Timestamp <= 0) errors[LeaderboardRecord.TimestampKey] = ["is not positive: a record is stamped when it is made"];
-        else if (submission.Timestamp > LeaderboardTimestamp.FromUtc(now + skew)) errors[LeaderboardRecord.TimestampKey] = ["is in the future"];
         Guid runId = default;
         if (string.IsNullOrWhiteSpace(submission.RunId)) errors.TryAdd(LeaderboardRecord.RunIdKey, ["is missing"]);
         else if (!Guid.TryParse(submission.RunId, out runId)) errors[LeaderboardRecord.RunIdKey] = ["is not a UUID"];
         var run = CheckRun(submission, runId, errors);
         if (errors.Count > 0 || run is null) return null;
-        var record = new LeaderboardRecord(submission.UserId!, submission.UserName!, submission.Score!.Value, submission.Timestamp!.Value, submission.Data)
+        var record = new LeaderboardRecord(submission.UserId!, submission.UserName!, submission.Score!.Value, LeaderboardTimestamp.FromUtc(now), submission.Data)
         {
             RunId = RunIds.Canonical(runId),
+            ClientTimestamp = submission.Timestamp,
         };
         return new ValidatedSubmission(record, RunFacts.Of(run));
     }

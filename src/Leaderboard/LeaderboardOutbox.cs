@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using Merla.Platform.Core;
-using Merla.Platform.Storage;
+using Merla.Files;
 
 namespace Merla.Leaderboards;
 
@@ -23,10 +22,10 @@ internal sealed class LeaderboardOutbox
     private static readonly TimeSpan FileLockWait = TimeSpan.FromSeconds(10);
 
     private readonly string _folder;
-    private readonly EngineLog _log;
+    private readonly ILogger _log;
     private readonly TimeProvider _time;
 
-    public LeaderboardOutbox(string folder, EngineLog log, TimeProvider time)
+    public LeaderboardOutbox(string folder, ILogger log, TimeProvider time)
     {
         _folder = folder;
         _log = log;

@@ -1,5 +1,3 @@
-using Merla.Platform.Core;
-using Merla.Platform.Storage;
 
 namespace Merla.Leaderboards;
 
@@ -10,7 +8,7 @@ namespace Merla.Leaderboards;
 /// machine's history also when a shared service takes the scores. Success and failure are logged,
 /// naming the store only by its kind.
 /// </summary>
-public sealed class LeaderboardService : ILeaderboardService
+public sealed class LeaderboardService
 {
     public const string EnvironmentVariable = "MERLA_LEADERBOARD";
     public const string PendingFileName = LeaderboardOutbox.PendingFileName;
@@ -21,12 +19,12 @@ public sealed class LeaderboardService : ILeaderboardService
 
     private readonly LeaderboardOutbox _outbox;
     private readonly SqliteLeaderboardStore? _local;
-    private readonly EngineLog _log;
+    private readonly ILogger _log;
     private readonly TimeProvider _time;
     private readonly List<Task> _inFlight = [];
 
     /// <param name="local">The local board for this machine's history; by default the store itself when it is one.</param>
-    public LeaderboardService(ILeaderboardStore store, string dataPath, EngineLog log, TimeProvider? time = null, SqliteLeaderboardStore? local = null)
+    public LeaderboardService(ILeaderboardStore store, string dataPath, ILogger log, TimeProvider? time = null, SqliteLeaderboardStore? local = null)
     {
         Store = store;
         _log = log;
@@ -49,7 +47,7 @@ public sealed class LeaderboardService : ILeaderboardService
     /// The service of a data folder: the shared service at <paramref name="address"/> (or MERLA_LEADERBOARD),
     /// else the local board. Throws <see cref="FormatException"/> for an address that is not one.
     /// </summary>
-    public static LeaderboardService Create(string dataPath, string? address, EngineLog log)
+    public static LeaderboardService Create(string dataPath, string? address, ILogger log)
     {
         var local = new SqliteLeaderboardStore(Path.Combine(dataPath, SqliteLeaderboardStore.DefaultFileName), log: log);
         address ??= Environment.GetEnvironmentVariable(EnvironmentVariable);

@@ -1,4 +1,3 @@
-using Merla.Platform.Storage;
 
 namespace Merla.Leaderboards;
 

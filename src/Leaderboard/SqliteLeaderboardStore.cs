@@ -1,5 +1,4 @@
-using Merla.Platform.Core;
-using Merla.Platform.Storage;
+using Merla.Files;
 using Microsoft.Data.Sqlite;
 
 namespace Merla.Leaderboards;
@@ -19,11 +18,11 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     private readonly string _connectionString;
     private readonly TimeProvider _time;
-    private readonly EngineLog? _log;
+    private readonly ILogger? _log;
     private readonly Lock _gate = new();
     private volatile bool _ready;
 
-    public SqliteLeaderboardStore(string filePath, TimeProvider? time = null, EngineLog? log = null)
+    public SqliteLeaderboardStore(string filePath, TimeProvider? time = null, ILogger? log = null)
     {
         FilePath = Path.GetFullPath(filePath);
         _time = time ?? TimeProvider.System;

@@ -17,7 +17,16 @@ public sealed record LeaderboardRecord(
     public const string DataKey = "data";
     public const string RunIdKey = "run_id";
 
+    public const string ClientTimestampKey = "client_timestamp";
+
     /// <summary>The run's id: a store keeps one record per run id, however often it is sent.</summary>
     [JsonPropertyName(RunIdKey)]
     public string? RunId { get; init; }
+
+    /// <summary>
+    /// On a record the shared board stored: the timestamp the machine sent, kept as a fact; the board's own
+    /// <see cref="Timestamp"/> is then its time of receipt. Null on a record not (yet) stored there.
+    /// </summary>
+    [JsonPropertyName(ClientTimestampKey), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public long? ClientTimestamp { get; init; }
 }

@@ -56,6 +56,10 @@ public sealed record RunRecord
     [JsonIgnore]
     public bool IsHeadless => Mode == HeadlessMode;
 
+    /// <summary>Another program or the virtual machine's host took processor time beyond the limits during one of the tests.</summary>
+    [JsonIgnore]
+    public bool Disturbed => HasReadableTests && Tests.Any(test => test.Disturbed);
+
     /// <summary>
     /// False for a record read from JSON whose "tests" is null or holds a null: the types say that cannot
     /// be, but a file or an old board can hold it, and code that walks the tests must not meet it.

@@ -21,8 +21,31 @@ public sealed record RunTestRecord
 
     public float RenderScale { get; init; }
 
-    /// <summary>Samples per pixel of the 3D view; 0 headless.</summary>
+    /// <summary>Samples per pixel of the 3D view as the driver made its framebuffer (queried, not asked for); 0 headless.</summary>
     public int Samples { get; init; }
+
+    /// <summary>Samples per pixel the preset asked for (1 without multisampling); null in records made before it was kept.</summary>
+    public int? RequestedSamples { get; init; }
+
+    /// <summary>The window or the 3D view changed size while the meter sampled; the frames after it were measured at the new size.</summary>
+    public bool Resized { get; init; }
+
+    /// <summary>Every window size drawn while sampling, in order, when there was more than one; null otherwise.</summary>
+    public IReadOnlyList<string>? WindowSizes { get; init; }
+
+    /// <summary>Every size the 3D view was drawn at while sampling (after the render scale), in order, when there was more than one; null otherwise.</summary>
+    public IReadOnlyList<string>? ViewSizes { get; init; }
+
+    /// <summary>What else the machine did during the test; null in records made before it was measured.</summary>
+    public TestDisturbance? Disturbance { get; init; }
+
+    /// <summary>The test's figures may be low: other programs or the host took processor time beyond the limits.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public bool Disturbed => Disturbance is { Disturbed: true };
+
+    /// <summary>The driver drew another sample count than the preset asked for.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public bool SamplesDiffer => RequestedSamples is { } asked && Samples > 0 && Math.Max(asked, 1) != Samples;
 
     public int Score { get; init; }
     public int MaxFps { get; init; }

@@ -22,12 +22,12 @@ public sealed class BoardIndexTests
     {
         var table = "board_index_" + Guid.NewGuid().ToString("N")[..12];
         // The planner would rather read a table this small whole; forbidding that shows which index serves the query and how.
-        var settings = new NpgsqlConnectionStringBuilder(PostgresFactAttribute.ConnectionString) { Options = "-c enable_seqscan=off -c enable_bitmapscan=off" };
+        var settings = new NpgsqlConnectionStringBuilder(TestDatabase.ConnectionString) { Options = "-c enable_seqscan=off -c enable_bitmapscan=off" };
         await using var database = NpgsqlDataSource.Create(settings.ConnectionString);
         var board = new ScoreTable(database, table);
         try
         {
-            await board.MigrateAsync(CancellationToken.None);
+            await new BoardSchema(database, table).MigrateAsync(CancellationToken.None);
             await ServiceFixture.Scalar(
                 $"INSERT INTO {table} (user_id, username, score, \"timestamp\", run_id, mode, renderer, render_size, clock, preset) " +
                 "SELECT 'u', 'u', i % 7, i, gen_random_uuid()::text, 'window', 'Renderer ' || chr(65 + i % 3), '1280x720', 'real', 'Ultra' FROM generate_series(1, 500) i; " +
@@ -60,7 +60,7 @@ public sealed class BoardIndexTests
         await using var service = await ServiceFixture.StartAsync(table: table);
 
         var indexes = new List<string>();
-        await using (var connection = new NpgsqlConnection(PostgresFactAttribute.ConnectionString))
+        await using (var connection = new NpgsqlConnection(TestDatabase.ConnectionString))
         {
             await connection.OpenAsync();
             await using var command = new NpgsqlCommand("SELECT indexname FROM pg_indexes WHERE tablename = @table", connection);

@@ -1,8 +1,8 @@
 namespace Merla.Leaderboards.Server.Tests;
 
 /// <summary>
-/// A table of cases for Debian's chromium driven through chromedriver against the PostgreSQL server of
-/// .ci/postgres-start.sh; skipped, saying what is missing, when either is not there (.ci/run installs both).
+/// A table of cases for Debian's chromium driven through chromedriver against the tests' PostgreSQL
+/// (<see cref="TestDatabase"/>); skipped, saying what is missing, when either is not there (.ci/run installs both).
 /// </summary>
 public sealed class BrowserTheoryAttribute : TheoryAttribute
 {
@@ -11,8 +11,8 @@ public sealed class BrowserTheoryAttribute : TheoryAttribute
 
     public BrowserTheoryAttribute()
     {
-        if (string.IsNullOrWhiteSpace(PostgresFactAttribute.ConnectionString))
-            Skip = $"{PostgresFactAttribute.Variable} is not set: start a test server with `. .ci/postgres-start.sh` to run the browser tests.";
+        if (TestDatabase.Missing is { } missing)
+            Skip = missing;
         else if (!File.Exists(Browser) || !File.Exists(Driver))
             Skip = $"{Browser} or {Driver} is missing: `apt-get install chromium chromium-driver` to run the browser tests.";
     }

@@ -38,7 +38,8 @@ public sealed partial class ResultsPagesTests
         var runs = Enumerable.Range(0, 70).Select(_ => TestRuns.Record(TestRuns.Run(60, 30, 10), timestamp: 50))
             .Concat(Enumerable.Range(0, 50).Select(i => TestRuns.Record(TestRuns.Run(50, 20 + i % 7, 5), timestamp: 100 - i)))
             .ToArray();
-        var order = runs.Select((record, i) => (record, i)).OrderByDescending(r => r.record.Score).ThenBy(r => r.record.Timestamp).ThenBy(r => r.i)
+        // The service stamps them all at its one (fake) time of receipt, so equal scores keep the order they were stored in.
+        var order = runs.Select((record, i) => (record, i)).OrderByDescending(r => r.record.Score).ThenBy(r => r.i)
             .Select(r => r.record.RunId!).ToArray();
         foreach (var record in runs.Take(10)) (await service.Post(ServiceFixture.Body(record))).Dispose();
         // Ties stored after the lower scores still sort into their place, in the order they were stored.
@@ -175,7 +176,7 @@ public sealed partial class ResultsPagesTests
         using var form = await service.Client.GetAsync($"/compare?a={a.RunId}&b=%20{b.RunId!.ToUpperInvariant()}%20");
 
         Assert.Contains("The board ranks these runs apart", html);
-        Assert.Contains("<li>Render size: 1280x720 / 800x600</li>", html);
+        Assert.Contains("<li dir=\"auto\">Render size: 1280x720 / 800x600</li>", html);
         var change = RunComparison.PercentText(RunComparison.PercentChange(a.Score, b.Score));
         Assert.Contains($"<td class=\"number better\">{change}</td>", WebUtility.HtmlDecode(html));
         // The run page's form lands on the comparison's own address, ids in the board's spelling.

@@ -24,7 +24,7 @@ public sealed class RunStandingTests
 
         var standing = await store.StandingAsync(tied.RunId!);
 
-        Assert.Equal(new RunStanding(tied, "1280x720", RunRecord.RealClock, 2, 4, 25), standing);
+        Assert.Equal(new RunStanding(service.Received(tied), "1280x720", RunRecord.RealClock, 2, 4, 25), standing);
         Assert.Equal("better than 25 % of 1280x720 runs", standing!.Describe());
         Assert.Equal((1L, 75.0), await RankAndPercentile(store, best));
         Assert.Equal((1L, 0.0), await RankAndPercentile(store, otherClock));
@@ -41,7 +41,8 @@ public sealed class RunStandingTests
     private static async Task<(long?, double?)> RankAndPercentile(HttpLeaderboardStore store, LeaderboardRecord record)
     {
         var standing = await store.StandingAsync(record.RunId!);
-        Assert.Equal(record, standing?.Record);
+        Assert.Equal(record.RunId, standing?.Record.RunId);
+        Assert.Equal(record.Score, standing!.Record.Score);
         return (standing!.Rank, standing.Percentile);
     }
 
@@ -73,7 +74,7 @@ public sealed class RunStandingTests
 
     private static async Task<string> OldRunId(string table)
     {
-        await using var connection = new Npgsql.NpgsqlConnection(PostgresFactAttribute.ConnectionString);
+        await using var connection = new Npgsql.NpgsqlConnection(TestDatabase.ConnectionString);
         await connection.OpenAsync();
         await using var command = new Npgsql.NpgsqlCommand($"SELECT run_id FROM {table} WHERE user_id = 'old'", connection);
         return (string)(await command.ExecuteScalarAsync())!;

@@ -3,8 +3,7 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Merla.Leaderboards.Tests;
-using Merla.Platform.Core;
-using Merla.Platform.Storage;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Merla.Leaderboards.Server.Tests;
 
@@ -23,8 +22,33 @@ public sealed class ScoreServiceTests
         await test(store);
     });
 
+    private static Task WithStore(Func<ILeaderboardStore, Func<LeaderboardRecord, LeaderboardRecord>, Task> test) => WithService(async service =>
+    {
+        using var store = service.Store();
+        await test(store, service.Received);
+    });
+
     [PostgresFact]
-    public Task Ranks_by_score_then_earlier_timestamp_and_keeps_every_field() => WithStore(LeaderboardStoreContract.StoresEveryFieldAndRanksByScoreThenEarlierTimestamp);
+    public Task Ranks_by_score_then_earlier_receipt_whatever_the_machines_said_and_keeps_every_field() => WithService(async service =>
+    {
+        using var store = service.Store();
+        // The machines' clocks say the opposite of the order the runs arrive in.
+        var first = TestRuns.Record(TestRuns.Run(50, 25, 5), "first", timestamp: TestRuns.NowSeconds + 3600);
+        var second = TestRuns.Record(TestRuns.Run(50, 25, 5), "second", timestamp: TestRuns.NowSeconds - 7200);
+        var best = TestRuns.Record(TestRuns.Run(90, 45, 15), "best", timestamp: 1);
+        var worst = TestRuns.Record(TestRuns.Run(1, 1, 1), "worst", timestamp: TestRuns.NowSeconds);
+        var stored = new List<LeaderboardRecord>();
+        foreach (var record in new[] { first, second, best, worst })
+        {
+            Assert.True(await store.AddAsync(record));
+            stored.Add(service.Received(record));
+            service.Clock.Advance(TimeSpan.FromSeconds(1));
+        }
+
+        var rows = await store.TopScoresAsync(new ScoreQuery(3));
+
+        Assert.Equal([new LeaderboardRow(1, stored[2]), new LeaderboardRow(2, stored[0]), new LeaderboardRow(3, stored[1])], rows);
+    });
 
     [PostgresFact]
     public Task A_repeated_run_id_is_stored_once() => WithStore(LeaderboardStoreContract.StoresARunIdOnce);
@@ -80,7 +104,7 @@ public sealed class ScoreServiceTests
             { "missing data", LeaderboardRecord.DataKey, null, true, LeaderboardRecord.DataKey },
             { "name over 64", LeaderboardRecord.UserNameKey, new string('n', 65), false, LeaderboardRecord.UserNameKey },
             { "data over 16 KB", LeaderboardRecord.DataKey, padded.ToJson(), false, LeaderboardRecord.DataKey },
-            { "future timestamp", LeaderboardRecord.TimestampKey, TestRuns.NowSeconds + (long)TimeSpan.FromDays(1).TotalSeconds, false, LeaderboardRecord.TimestampKey },
+            { "missing timestamp", LeaderboardRecord.TimestampKey, null, true, LeaderboardRecord.TimestampKey },
             { "malformed run record", LeaderboardRecord.DataKey, "{not json", false, LeaderboardRecord.DataKey },
             { "not a run record", LeaderboardRecord.DataKey, "{\"fps\":57}", false, LeaderboardRecord.DataKey },
             { "headless run", LeaderboardRecord.DataKey, headless.ToJson(), false, "data.mode" },
@@ -107,7 +131,6 @@ public sealed class ScoreServiceTests
             { "every frame rate 5000", LeaderboardRecord.DataKey, TestRuns.Run(5000, 5000, 60).ToJson(), false, "data.tests[0].maxFps" },
             { "score as a string", LeaderboardRecord.ScoreKey, "1016", false, LeaderboardRecord.ScoreKey },
             { "score as a fraction", LeaderboardRecord.ScoreKey, 1016.5, false, LeaderboardRecord.ScoreKey },
-            { "negative timestamp", LeaderboardRecord.TimestampKey, -5L, false, LeaderboardRecord.TimestampKey },
             { "timestamp as a string", LeaderboardRecord.TimestampKey, "5", false, LeaderboardRecord.TimestampKey },
             { "user id as a number", LeaderboardRecord.UserIdKey, 5, false, LeaderboardRecord.UserIdKey },
         };
@@ -139,20 +162,38 @@ public sealed class ScoreServiceTests
         Assert.Equal(0, await ServiceFixture.Scalar($"SELECT count(*) FROM {service.Table}"));
     });
 
-    [PostgresTheory]
-    [InlineData(0, 0, true)]
-    [InlineData(0, 300, true)]
-    [InlineData(0, 301, false)]
-    [InlineData(3600, 301, true)]
-    public Task A_timestamp_ahead_of_the_services_clock_by_more_than_its_skew_is_refused(int clockMovedSeconds, int aheadSeconds, bool taken) => WithService(async service =>
+    /// <summary>When the service receives the runs of <see cref="ClientClocks"/>: three minutes after <see cref="TestRuns.Now"/>.</summary>
+    private static readonly long ReceivedAt = TestRuns.NowSeconds + 180;
+
+    /// <summary>How far the machine's timestamp is from the service's time of receipt, and what the run's page says of it.</summary>
+    public static TheoryData<string, long, string?> ClientClocks() => new()
     {
-        service.Clock.Advance(TimeSpan.FromSeconds(clockMovedSeconds));
-        var record = TestRuns.Record(TestRuns.Run(), timestamp: TestRuns.NowSeconds + aheadSeconds);
+        { "right", 0, null },
+        { "5 minutes ahead", 300, null },
+        { "10 minutes ahead", 600, "the machine's clock was 10 minutes ahead of the board's" },
+        { "2 hours behind", -7200, null },
+        { "3 years ahead", 3 * 365 * 86_400L, "the machine's clock was 1,095 days ahead of the board's" },
+        { "before the app existed", LeaderboardTimestamp.Earliest - 1 - ReceivedAt, "the machine's clock was before the app existed" },
+        { "zero", -ReceivedAt, "the machine sent no valid date" },
+        { "negative", -ReceivedAt - 5, "the machine sent no valid date" },
+    };
 
-        using var response = await service.Post(ServiceFixture.Body(record));
+    [PostgresTheory]
+    [MemberData(nameof(ClientClocks))]
+    public Task A_run_is_stored_at_the_services_time_of_receipt_whatever_the_machines_clock_said_and_its_page_says_when_that_was_off(string @case, long offSeconds, string? note) => WithService(async service =>
+    {
+        service.Clock.Advance(TimeSpan.FromMinutes(3));
+        var sent = TestRuns.Record(TestRuns.Run(), timestamp: ReceivedAt + offSeconds);
+        using var store = service.Store();
 
-        Assert.Equal(taken ? HttpStatusCode.Created : HttpStatusCode.BadRequest, response.StatusCode);
-        if (!taken) Assert.Contains(LeaderboardRecord.TimestampKey, await response.Content.ReadAsStringAsync());
+        Assert.True(await store.AddAsync(sent), @case);
+
+        var stored = (await store.StandingAsync(sent.RunId!))!.Record;
+        Assert.Equal((ReceivedAt, (long?)sent.Timestamp), (stored.Timestamp, stored.ClientTimestamp));
+        var page = System.Net.WebUtility.HtmlDecode(await service.Client.GetStringAsync($"runs/{sent.RunId}"));
+        Assert.Matches("received <time datetime=\"2026-12-22T21:33:[0-9]{2}\\+00:00\" title=\"2026-12-22T21:33:[0-9]{2}\\+00:00\">22 Dec 2026, 21:33 UTC</time>", page);
+        if (note is null) Assert.DoesNotContain("the machine", page);
+        else Assert.Contains(note, page);
     });
 
     [PostgresFact]
@@ -188,6 +229,41 @@ public sealed class ScoreServiceTests
     });
 
     [PostgresTheory]
+    [InlineData("score", "\"score\":")]
+    [InlineData("username", "\"username\":")]
+    [InlineData("data.machine.deviceName", "\\u0022deviceName\\u0022:")]
+    public Task A_key_that_comes_twice_is_refused_naming_it(string field, string repeated) => WithService(async service =>
+    {
+        var body = JsonSerializer.Serialize(ServiceFixture.Body(TestRuns.Record(TestRuns.Run())));
+        // The key again, before its first appearance, with a value of its own: a reader would keep one of the two.
+        int at = body.IndexOf(repeated, StringComparison.Ordinal);
+        Assert.True(at > 0, body);
+        body = body[..at] + repeated + (field.StartsWith("data") ? "\\u0022forged\\u0022," : "1,") + body[at..];
+
+        using var response = await service.Client.PostAsync("v1/scores", new StringContent(body, System.Text.Encoding.UTF8, "application/json"));
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        using var problem = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        Assert.True(problem.RootElement.GetProperty("errors").TryGetProperty(field, out _), problem.RootElement.ToString());
+        Assert.Equal(0, await ServiceFixture.Scalar($"SELECT count(*) FROM {service.Table}"));
+    });
+
+    [PostgresFact]
+    public Task A_device_name_of_77_units_is_cut_to_the_services_limit_by_the_client_and_stored() => WithService(async service =>
+    {
+        // 62 letters, then an emoji whose pair would straddle the limit, then more.
+        var name = new string('W', 62) + "😀" + new string('x', 13);
+        Assert.Equal(77, name.Length);
+        using var store = service.Store();
+        var record = TestRuns.Record(TestRuns.Run(), name);
+
+        Assert.True(await store.AddAsync(record));
+
+        var stored = (await store.StandingAsync(record.RunId!))!.Record;
+        Assert.Equal((new string('W', 62) + "…", new string('W', 62) + "…"), (stored.UserId, stored.UserName));
+    });
+
+    [PostgresTheory]
     [MemberData(nameof(WindowRuns.Names), MemberType = typeof(WindowRuns))]
     public Task A_real_window_run_is_stored_and_ranked(string name) => WithService(async service =>
     {
@@ -201,7 +277,7 @@ public sealed class ScoreServiceTests
     [PostgresFact]
     public async Task The_password_given_apart_from_the_connection_string_is_the_one_used_and_never_logged()
     {
-        var connection = new Npgsql.NpgsqlConnectionStringBuilder(PostgresFactAttribute.ConnectionString);
+        var connection = new Npgsql.NpgsqlConnectionStringBuilder(TestDatabase.ConnectionString);
         var password = connection.Password!;
         connection.Password = null;
         await using var service = await ServiceFixture.StartAsync(configure: options => options with { ConnectionString = connection.ConnectionString, Password = password });
@@ -259,7 +335,7 @@ public sealed class ScoreServiceTests
         using var good = await service.Post(ServiceFixture.Body(TestRuns.Record(TestRuns.Run())));
         using var health = await service.Client.GetAsync("health");
 
-        var password = new Npgsql.NpgsqlConnectionStringBuilder(PostgresFactAttribute.ConnectionString).Password!;
+        var password = new Npgsql.NpgsqlConnectionStringBuilder(TestDatabase.ConnectionString).Password!;
         Assert.Contains(service.Log.Lines, l => l.Contains("database server 127.0.0.1"));
         Assert.All(service.Log.Lines, l => Assert.DoesNotContain(password, l));
     });
@@ -288,15 +364,17 @@ public sealed class ScoreServiceTests
     public async Task The_command_s_own_host_listens_on_loopback_with_the_same_routes_and_refuses_huge_bodies()
     {
         var table = "scores_kestrel_" + Guid.NewGuid().ToString("N")[..12];
-        var app = LeaderboardServer.Build(new LeaderboardServerOptions { ConnectionString = PostgresFactAttribute.ConnectionString!, Urls = "http://127.0.0.1:0", Table = table });
-        await LeaderboardServer.StartAsync(app);
+        var app = LeaderboardServer.Build(new LeaderboardServerOptions { ConnectionString = TestDatabase.ConnectionString, Urls = "http://127.0.0.1:0", Table = table });
+        await LeaderboardServer.StartAsync(app, migrate: true);
         try
         {
             using var store = new HttpLeaderboardStore(new Uri(app.Urls.First() + "/"));
             var record = TestRuns.Record(TestRuns.Run(), timestamp: 10);
 
             Assert.True(await store.AddAsync(record));
-            Assert.Equal(record, Assert.Single(await store.TopScoresAsync(new ScoreQuery())).Record);
+            var stored = Assert.Single(await store.TopScoresAsync(new ScoreQuery())).Record;
+            Assert.Equal(record with { Timestamp = stored.Timestamp, ClientTimestamp = 10 }, stored);
+            Assert.InRange(stored.Timestamp, LeaderboardTimestamp.FromUtc(DateTime.UtcNow) - 60, LeaderboardTimestamp.FromUtc(DateTime.UtcNow));
             using var http = new HttpClient { BaseAddress = new Uri(app.Urls.First() + "/") };
             using var huge = await http.PostAsync("v1/scores", new StringContent(new string(' ', 100 * 1024) + "{}", System.Text.Encoding.UTF8, "application/json"));
             Assert.Equal(HttpStatusCode.RequestEntityTooLarge, huge.StatusCode);
@@ -330,7 +408,7 @@ public sealed class ScoreServiceTests
         Assert.True(await store.AddAsync(record));
         Assert.False(await store.AddAsync(record));
 
-        Assert.Equal([record, new LeaderboardRecord("vm", "vm", 136, 5, null)], (await store.TopScoresAsync(new ScoreQuery())).Select(r => r.Record));
+        Assert.Equal([service.Received(record), new LeaderboardRecord("vm", "vm", 136, 5, null)], (await store.TopScoresAsync(new ScoreQuery())).Select(r => r.Record));
     }
 
     [PostgresFact]
@@ -340,7 +418,7 @@ public sealed class ScoreServiceTests
         try
         {
             using var store = service.Store();
-            var outbox = new LeaderboardService(store, folder, new EngineLog(), service.Clock);
+            var outbox = new LeaderboardService(store, folder, NullLogger.Instance, service.Clock);
 
             var run = TestRuns.Record(TestRuns.Run());
 

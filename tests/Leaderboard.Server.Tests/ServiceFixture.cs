@@ -1,5 +1,4 @@
 using System.Net.Http.Json;
-using Merla.Platform.Storage;
 using Merla.Leaderboards.Tests;
 using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.Extensions.Time.Testing;
@@ -17,12 +16,15 @@ public sealed class ServiceFixture : IAsyncDisposable
 {
     private readonly ServiceFactory _factory;
 
-    private ServiceFixture(ServiceFactory factory, string table, MemoryLoggerProvider log, FakeTimeProvider clock)
+    private readonly string? _sharedTable;
+
+    private ServiceFixture(ServiceFactory factory, string table, bool shared, MemoryLoggerProvider log, FakeTimeProvider clock)
     {
         _factory = factory;
+        _sharedTable = shared ? table : null;
+        Table = table;
         Clock = clock;
         Log = log;
-        Table = table;
         Client = factory.CreateClient(new WebApplicationFactoryClientOptions { BaseAddress = Address });
     }
 
@@ -46,24 +48,33 @@ public sealed class ServiceFixture : IAsyncDisposable
         var clock = new FakeTimeProvider(new DateTimeOffset(TestRuns.Now));
         var options = new LeaderboardServerOptions
         {
-            ConnectionString = PostgresFactAttribute.ConnectionString!, RatePermits = ratePermits, Table = table,
+            ConnectionString = TestDatabase.ConnectionString, RatePermits = ratePermits, Table = table,
             Logging = logging => logging.AddProvider(log),
         };
-        var factory = new ServiceFactory(configure?.Invoke(options) ?? options, clock);
-        var fixture = new ServiceFixture(factory, table, log, clock);
+        options = configure?.Invoke(options) ?? options;
+        var factory = new ServiceFactory(options, clock);
+        // A cluster of a test's own goes with all its tables; only the shared server's is dropped.
+        var fixture = new ServiceFixture(factory, table, options.ConnectionString == TestDatabase.ConnectionString, log, clock);
         await LeaderboardServer.MigrateAsync(factory.Services);
         return fixture;
     }
 
+    /// <summary>A record as this service stores it when it arrives now: stamped with the service's time, the machine's kept beside it.</summary>
+    public LeaderboardRecord Received(LeaderboardRecord sent) =>
+        sent with { Timestamp = LeaderboardTimestamp.FromUtc(Clock.GetUtcNow().UtcDateTime), ClientTimestamp = sent.Timestamp };
+
     /// <summary>A store that speaks to this service as a player's machine does.</summary>
     public HttpLeaderboardStore Store() => new(Address, handler: _factory.Server.CreateHandler());
+
+    /// <summary>A client that shows every answer as it comes, redirects included.</summary>
+    public HttpClient DirectClient() => new(_factory.Server.CreateHandler()) { BaseAddress = Address };
 
     public Task<HttpResponseMessage> Post(object body) => Client.PostAsJsonAsync("v1/scores", body);
 
     /// <summary>Runs SQL on the test database directly, as an operator would.</summary>
     public static async Task<long> Scalar(string sql)
     {
-        await using var connection = new NpgsqlConnection(PostgresFactAttribute.ConnectionString);
+        await using var connection = new NpgsqlConnection(TestDatabase.ConnectionString);
         await connection.OpenAsync();
         await using var command = new NpgsqlCommand(sql, connection);
         return Convert.ToInt64(await command.ExecuteScalarAsync() ?? 0L);
@@ -73,13 +84,13 @@ public sealed class ServiceFixture : IAsyncDisposable
     {
         Client.Dispose();
         await _factory.DisposeAsync();
-        await DropTable(Table);
+        if (_sharedTable is not null) await DropTable(_sharedTable);
     }
 
     /// <summary>Drops a board's table with everything the service made beside it.</summary>
     public static async Task DropTable(string table)
     {
-        await using var database = NpgsqlDataSource.Create(PostgresFactAttribute.ConnectionString!);
+        await using var database = NpgsqlDataSource.Create(TestDatabase.ConnectionString);
         await new ScoreTable(database, table).DropAsync();
     }
 

@@ -3,7 +3,6 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Merla.Platform.Storage;
 
 namespace Merla.Leaderboards.Tests;
 
@@ -105,13 +104,14 @@ public sealed class FakeHttpServer : IDisposable
         }
     }
 
-    /// <summary>Reads the head and as much body as Content-Length says, and gives them as text.</summary>
+    /// <summary>Reads the head and as much body as Content-Length says (a chunked body: up to its last chunk), and gives them as text.</summary>
     private async Task<string> ReadRequest(Socket socket)
     {
         var received = new List<byte>();
         var buffer = new byte[4096];
         int bodyStart = -1, length = 0;
-        while (bodyStart < 0 || received.Count - bodyStart < length)
+        bool chunked = false;
+        while (bodyStart < 0 || received.Count - bodyStart < length || (chunked && !EndsWithLastChunk(received)))
         {
             int n = await socket.ReceiveAsync(buffer, _stop.Token);
             if (n == 0) break;
@@ -123,7 +123,11 @@ public sealed class FakeHttpServer : IDisposable
             bodyStart = end + 4;
             var header = text[..end].Split("\r\n").FirstOrDefault(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase));
             length = header is null ? 0 : int.Parse(header["Content-Length:".Length..].Trim());
+            chunked = text[..end].Contains("Transfer-Encoding: chunked", StringComparison.OrdinalIgnoreCase);
         }
         return Encoding.UTF8.GetString(received.ToArray());
     }
+
+    private static bool EndsWithLastChunk(List<byte> received) =>
+        received.Count >= 5 && Encoding.ASCII.GetString(received.GetRange(received.Count - 5, 5).ToArray()) == "0\r\n\r\n";
 }

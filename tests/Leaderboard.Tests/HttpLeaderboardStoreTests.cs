@@ -1,5 +1,3 @@
-using Merla.Platform.Core;
-using Merla.Platform.Storage;
 
 namespace Merla.Leaderboards.Tests;
 
@@ -7,10 +5,7 @@ namespace Merla.Leaderboards.Tests;
 public sealed class HttpLeaderboardStoreTests : IDisposable
 {
     private readonly TempFolder _data = new();
-    private readonly MemoryLogSink _sink = new();
-    private readonly EngineLog _log = new();
-
-    public HttpLeaderboardStoreTests() => _log.AddSink(_sink);
+    private readonly MemoryLogProvider _sink = new();
 
     public void Dispose() => _data.Dispose();
 
@@ -21,7 +16,7 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
     private async Task<SubmissionOutcome> SubmitTo(FakeHttpServer server, LeaderboardRecord record, bool silent = false)
     {
         using var store = new HttpLeaderboardStore(server.Address, silent ? TimeSpan.FromMilliseconds(500) : HttpLeaderboardStore.DefaultTimeout);
-        return await new LeaderboardService(store, _data.Path, _log).Submit(record);
+        return await new LeaderboardService(store, _data.Path, _sink).Submit(record);
     }
 
     public static TheoryData<string?, string> Failures => new()
@@ -67,7 +62,7 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NotTheService))]
-    public async Task An_answer_that_is_not_the_service_s_own_keeps_the_record_and_logs_the_status(string @case, string answer, string status)
+    public async Task An_answer_that_is_not_the_service_s_own_keeps_the_record_and_sinks_the_status(string @case, string answer, string status)
     {
         using var server = new FakeHttpServer(() => answer);
         var record = TestRuns.Record(TestRuns.Run());
@@ -124,7 +119,7 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
         using var server = new FakeHttpServer(FakeHttpServer.StoringBoard(standing));
         using var store = new HttpLeaderboardStore(server.Address, @case == "no answer" ? TimeSpan.FromMilliseconds(500) : TimeSpan.FromSeconds(10));
 
-        var outcome = await new LeaderboardService(store, _data.Path, _log).Submit(record);
+        var outcome = await new LeaderboardService(store, _data.Path, _sink).Submit(record);
 
         Assert.Equal(SubmissionOutcome.Stored("service 127.0.0.1") with { Address = $"{server.Address}runs/{record.RunId}" }, outcome with { Standing = null });
         Assert.True(said == await outcome.Standing!, @case);
@@ -145,7 +140,7 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
         }));
         using var store = new HttpLeaderboardStore(server.Address, TimeSpan.FromSeconds(30));
 
-        var outcome = await new LeaderboardService(store, _data.Path, _log).Submit(record);
+        var outcome = await new LeaderboardService(store, _data.Path, _sink).Submit(record);
 
         Assert.Equal(SubmissionState.Stored, outcome.State);
         Assert.False(outcome.Standing!.IsCompleted);
@@ -153,18 +148,42 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
         Assert.Equal("better than 50 % of 1280x720 runs", await outcome.Standing);
     }
 
-    [Fact]
-    public async Task A_refusal_names_the_field_and_the_record_is_kept_aside()
+    /// <summary>A refusal's fields, and whether the record itself is at fault (else the machine could not have got it right).</summary>
+    public static TheoryData<string, string, bool> Refusals() => new()
     {
-        const string problem = "{\"title\":\"One or more validation errors occurred.\",\"status\":400,\"errors\":{\"data.mode\":[\"a headless run is not ranked\"]}}";
+        { "a headless run", "\"data.mode\":[\"a headless run is not ranked\"]", true },
+        { "a forged score", "\"data.tests\":[\"AVG FPS 43 differs from its tests' 499\"]", true },
+        { "a control character in the name", "\"username\":[\"contains the control character U+001B\"]", true },
+        { "the clock and the record", "\"timestamp\":[\"is in the future\"],\"data.mode\":[\"a headless run is not ranked\"]", true },
+        { "the machine's clock (an older service)", "\"timestamp\":[\"is in the future\"]", false },
+        { "a name limit shorter than the one it was cut to", "\"username\":[\"is longer than 32 characters\"],\"user_id\":[\"is longer than 32 characters\"]", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task Only_a_refusal_about_the_record_itself_moves_it_aside_any_other_keeps_it_with_the_reason_logged(string @case, string fields, bool aboutTheRecord)
+    {
+        var problem = "{\"title\":\"One or more validation errors occurred.\",\"status\":400,\"errors\":{" + fields + "}}";
         using var server = new FakeHttpServer(() => FakeHttpServer.Answer(400, "Bad Request", problem, "application/problem+json"));
+        var record = TestRuns.Record(TestRuns.Run());
 
-        var outcome = await SubmitTo(server, TestRuns.Record(TestRuns.Run()));
+        var outcome = await SubmitTo(server, record);
 
-        Assert.Equal(SubmissionState.NotStored, outcome.State);
-        Assert.Contains("data.mode: a headless run is not ranked", outcome.Reason);
-        Assert.False(File.Exists(PendingPath));
-        Assert.Single(File.ReadAllLines(Path.Combine(_data.Path, LeaderboardService.RejectedFileName)));
+        var firstField = fields[1..fields.IndexOf('"', 1)];
+        Assert.True((aboutTheRecord ? SubmissionState.NotStored : SubmissionState.Kept) == outcome.State, @case);
+        Assert.Contains(firstField + ": ", outcome.Reason);
+        var rejected = Path.Combine(_data.Path, LeaderboardService.RejectedFileName);
+        if (aboutTheRecord)
+        {
+            Assert.False(File.Exists(PendingPath));
+            Assert.Single(File.ReadAllLines(rejected));
+        }
+        else
+        {
+            Assert.Contains(record.RunId!, Assert.Single(File.ReadAllLines(PendingPath)));
+            Assert.False(File.Exists(rejected));
+            Assert.Contains(_sink.Messages, m => m.Contains("kept for the next start") && m.Contains(firstField + ": "));
+        }
     }
 
     [Fact]

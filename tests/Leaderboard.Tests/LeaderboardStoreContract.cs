@@ -1,4 +1,3 @@
-using Merla.Platform.Storage;
 
 namespace Merla.Leaderboards.Tests;
 
@@ -18,7 +17,8 @@ public static class LeaderboardStoreContract
         Assert.Equal([new LeaderboardRow(1, best), new LeaderboardRow(2, early), new LeaderboardRow(3, late)], rows);
     }
 
-    public static async Task StoresARunIdOnce(ILeaderboardStore store)
+    /// <param name="asStored">The record as the store gives it back: the shared board stamps it with its own time of receipt.</param>
+    public static async Task StoresARunIdOnce(ILeaderboardStore store, Func<LeaderboardRecord, LeaderboardRecord>? asStored = null)
     {
         var record = TestRuns.Record(TestRuns.Run(), timestamp: 1000);
 
@@ -26,18 +26,20 @@ public static class LeaderboardStoreContract
         Assert.False(await store.AddAsync(record));
         Assert.False(await store.AddAsync(record with { UserName = "other name" }));
 
-        Assert.Equal(record, Assert.Single(await store.TopScoresAsync(new ScoreQuery(10))).Record);
+        Assert.Equal((asStored ?? Same)(record), Assert.Single(await store.TopScoresAsync(new ScoreQuery(10))).Record);
     }
 
-    public static async Task TreatsHostileTextAsPlainValues(ILeaderboardStore store)
+    public static async Task TreatsHostileTextAsPlainValues(ILeaderboardStore store, Func<LeaderboardRecord, LeaderboardRecord>? asStored = null)
     {
         const string hostile = "Robert'); DROP TABLE leaderboard;--";
         var record = TestRuns.Record(TestRuns.Run(renderer: hostile), hostile, timestamp: 1);
 
         await store.AddAsync(record);
 
-        Assert.Equal(record, Assert.Single(await store.TopScoresAsync(new ScoreQuery(5, Renderer: hostile))).Record);
+        Assert.Equal((asStored ?? Same)(record), Assert.Single(await store.TopScoresAsync(new ScoreQuery(5, Renderer: hostile))).Record);
     }
+
+    private static LeaderboardRecord Same(LeaderboardRecord record) => record;
 
     /// <summary>Renderer, size and clock each narrow the board; real-clock and fixed-frames runs are never ranked together.</summary>
     public static async Task FiltersByRendererSizeAndClock(ILeaderboardStore store)

@@ -8,7 +8,13 @@ namespace Bulwark;
 public sealed partial class GameManager
 {
     private const int PrimaryButton = 0;
+    private const int SecondaryButton = 1;
     private const float BuildingTimeScale = 0.5f;
+    // How far, in window pixels, the pointer may move between press and release and still be a click, not a drag.
+    private const float ClickSlop = 6f;
+    public const string TooFarReason = "too far from a free pad";
+    public const string PadTakenReason = "pad taken";
+    public const string NoMoneyReason = "not enough money";
     private const float MaxPlacementDistance = 5f;
     private const float SelectionRadius = 5f;
 
@@ -23,14 +29,38 @@ public sealed partial class GameManager
             _ => TowerToBuild,
         };
         if (TowerToBuild is null) return;
+        // Another build button while a tower is held swaps the kind instead of leaving the first one behind.
+        if (TempTower is not null) DiscardTempTower();
         TempTower = Instantiate(TowerToBuild);
+        _buildingByClick = false;
         Time.TimeScale = BuildingTimeScale;
+    }
+
+    /// <summary>
+    /// The build button was clicked (pressed and released on it) rather than dragged from: the tower keeps
+    /// following the pointer, and the next click places or refuses it as a drag's release would.
+    /// </summary>
+    public void BuildingByClick()
+    {
+        if (TempTower is null) return;
+        _buildingByClick = true;
+        _releaseEndedButtonClick = true;
+    }
+
+    /// <summary>Right-click, Esc, or a click-built tower's next press on the HUD: the tower is thrown away and the speed restored. False when nothing was being built.</summary>
+    public bool CancelBuilding()
+    {
+        if (TempTower is null) return false;
+        DiscardTempTower();
+        speedResume();
+        return true;
     }
 
     /// <summary>Opens the panel of a tower the player clicked (the tower shows its own range first).</summary>
     public void ActivateTowerControl(Tower tower)
     {
         RightPanel.SetActive(true);
+        _UI_Controller?.PlaceTowerPanelAwayFrom(tower.Transform.Position);
         TowerToEdit = tower;
         ShowUpgradeButtonFor(tower);
         UpdateTowerInfo();
@@ -84,15 +114,29 @@ public sealed partial class GameManager
     private void PositioningTower()
     {
         if (TempTower is null || Rendering.MainCamera is not { } camera) return;
-        if (Physics.Raycast(camera.ScreenPointToRay(Input.PointerPosition), out var hit)) TempTower.Transform.Position = hit.Point;
+        if (!Physics.Raycast(camera.ScreenPointToRay(Input.PointerPosition), out var hit)) return;
+        // A built tower's selection sphere stands over its pad: pointing at the tower is pointing at its
+        // pad, so a release there is refused as a taken pad, not as a point in the air beside it.
+        var hitObject = hit.Collider.SceneObject;
+        TempTower.Transform.Position = hitObject.GetComponent<Tower>() is not null && hitObject.Parent is not null ? hitObject.Transform.Position : hit.Point;
     }
 
     /// <summary>On release the tower lands on the nearest tower point, or is thrown away.</summary>
     private void CreatingTower()
     {
         if (TempTower is null || TowerPoints.Length == 0) return;
+        if (CancelRequested())
+        {
+            CancelBuilding();
+            return;
+        }
         var point = NearestTowerPoint(TempTower.Transform.Position);
         if (!Input.GetMouseButtonUp(PrimaryButton)) return;
+        if (_releaseEndedButtonClick)
+        {
+            _releaseEndedButtonClick = false;
+            return;
+        }
         var tower = TempTower.GetComponent<Tower>()
             ?? throw new InvalidOperationException($"\"{TempTower.Name}\" is being built but has no Tower component.");
         if (Money < tower.Cost)
@@ -100,18 +144,29 @@ public sealed partial class GameManager
             ThrowMoneyMessage();
             speedResume();
             DiscardTempTower();
+            _UI_Controller?.ShowRefusal(NoMoneyReason);
             return;
         }
         // Only the nearest point is considered: if it is taken, the tower is refused.
-        if (Vector3.Distance(point.Transform.Position, TempTower.Transform.Position) > MaxPlacementDistance || point.Children.Count > 0)
+        bool tooFar = Vector3.Distance(point.Transform.Position, TempTower.Transform.Position) > MaxPlacementDistance;
+        if (tooFar || point.Children.Count > 0)
         {
             DiscardTempTower();
             speedResume();
             ErrorSound.Play();
+            _UI_Controller?.ShowRefusal(tooFar ? TooFarReason : PadTakenReason);
             return;
         }
         PlaceOn(point, tower);
     }
+
+    /// <summary>
+    /// A right-click cancels; so does, for a tower built by clicks, a press on the HUD (a build button
+    /// pressed instead starts a new tower before this runs, and resets the click mode).
+    /// </summary>
+    private bool CancelRequested() =>
+        Input.GetMouseButtonDown(SecondaryButton)
+        || (_buildingByClick && Input.GetMouseButtonDown(PrimaryButton) && _eventSystem!.IsPointerOverUi());
 
     private void PlaceOn(SceneObject point, Tower tower)
     {
@@ -122,6 +177,7 @@ public sealed partial class GameManager
         // Parenting occupies the point and wakes the tower up.
         tower.SceneObject.SetParent(point, keepWorldPlacement: true);
         TempTower = null;
+        _buildingByClick = false;
         speedResume();
         BuildSound.Play();
     }
@@ -154,6 +210,8 @@ public sealed partial class GameManager
     {
         Destroy(TempTower);
         TempTower = null;
+        _buildingByClick = false;
+        _releaseEndedButtonClick = false;
     }
 
     private void ShowUpgradeButtonFor(Tower tower) => UpgradeButton.SetActive(tower.Damage.Length != tower.Level + 1);
@@ -161,11 +219,36 @@ public sealed partial class GameManager
     private static int SalePrice(Tower tower) => tower.Cost / 2;
 
     /// <summary>Dragging outside the UI moves the camera against the pointer, within the level's limits.</summary>
+    /// <summary>
+    /// The frame of the press never pans (the pointer may have jumped there since the last frame it was
+    /// seen), and a press only becomes a drag once the pointer has moved past <see cref="ClickSlop"/>, so a
+    /// click never moves the map and the tower clicked is still under the pointer at the release.
+    /// </summary>
     private void DoNavigation()
     {
+        if (Input.GetMouseButtonDown(PrimaryButton))
+        {
+            _pressedAt = Input.PointerPosition;
+            _dragging = false;
+            return;
+        }
         if (_eventSystem!.IsPointerOverUi()) return;
-        bool drag = App.Platform == RuntimePlatform.Android ? IsTouchDrag() : Input.GetMouseButton(PrimaryButton) && TempTower is null;
+        bool drag = App.Platform == RuntimePlatform.Android ? IsTouchDrag() : Input.GetMouseButton(PrimaryButton) && TempTower is null && MovedPastSlop();
         if (drag) Pan();
+    }
+
+    private bool MovedPastSlop()
+    {
+        if (!_dragging && Vector2.Distance(Input.PointerPosition, _pressedAt) > ClickSlop) _dragging = true;
+        return _dragging;
+    }
+
+    /// <summary>Esc closes the open panel; false when none was open.</summary>
+    public bool CloseTowerPanel()
+    {
+        if (!Component.IsAlive(TowerToEdit)) return false;
+        DeactivateTowerControl();
+        return true;
     }
 
     private bool IsTouchDrag()

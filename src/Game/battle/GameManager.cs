@@ -86,6 +86,10 @@ public sealed partial class GameManager : Behaviour
     public bool fastTime;
     public bool touchControl = true;
     private SceneObject? canvasScoreBoard;
+    private bool _buildingByClick;
+    private bool _releaseEndedButtonClick;
+    private System.Numerics.Vector2 _pressedAt;
+    private bool _dragging;
 
     // Numbers the per-frame labels show now, so that their text is only set when a number changes,
     // and their texts, made when the level is set up.

@@ -47,6 +47,13 @@ public sealed class UI_Controller : Behaviour
     public SceneObject playImage = null!;
     public SceneObject pauseImage = null!;
 
+    /// <summary>Why a placement was refused, shown beside the pointer for a moment; optional.</summary>
+    public Label? BuildRefusal;
+
+    private const float RefusalSeconds = 1.6f;
+    private static readonly System.Numerics.Vector2 RefusalOffset = new(18f, 10f);
+    private float _refusalLeft;
+
     /// <summary>Runs before the level controller's start hook, which expects the HUD's references.</summary>
     protected override void Awake()
     {
@@ -62,10 +69,62 @@ public sealed class UI_Controller : Behaviour
         SendInstances();
     }
 
+    /// <summary>
+    /// Esc steps back one thing at a time: out of the pause menu, else out of building (the tower is
+    /// thrown away), else closes the tower panel, else pauses.
+    /// </summary>
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) PauseMenuShow();
+        FadeRefusal();
+        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (!PauseMenu.ActiveInHierarchy && gameManager is not null && (gameManager.CancelBuilding() || gameManager.CloseTowerPanel())) return;
+        PauseMenuShow();
     }
+
+    /// <summary>Shows why a tower was refused beside the pointer, fading over real time so a paused or slowed game still shows it.</summary>
+    public void ShowRefusal(string reason)
+    {
+        if (BuildRefusal is null) return;
+        BuildRefusal.Text = reason;
+        var rect = BuildRefusal.UiRect;
+        if (rect.Canvas is { } canvas)
+        {
+            // Beside the pointer, but kept whole on the canvas near its edges.
+            var at = canvas.ScreenToCanvas(Input.PointerPosition) + RefusalOffset;
+            var room = canvas.CanvasRect.Size - rect.SizeDelta;
+            rect.AnchoredPosition = new(Math.Clamp(at.X, 0f, MathF.Max(0f, room.X)), Math.Clamp(at.Y, 0f, MathF.Max(0f, room.Y)));
+        }
+        BuildRefusal.Color = BuildRefusal.Color with { A = 1f };
+        _refusalLeft = RefusalSeconds;
+    }
+
+    private void FadeRefusal()
+    {
+        if (BuildRefusal is null || _refusalLeft <= 0f) return;
+        _refusalLeft = MathF.Max(0f, _refusalLeft - Time.UnscaledDeltaTime);
+        BuildRefusal.Color = BuildRefusal.Color with { A = MathF.Min(1f, _refusalLeft * 2f) };
+    }
+
+    /// <summary>The tower panel opens on the half of the view away from the tower it edits, so it never hides that tower.</summary>
+    public void PlaceTowerPanelAwayFrom(System.Numerics.Vector3 towerPosition)
+    {
+        if (Rendering.MainCamera is not { } camera || RightPanel.GetComponent<UiRect>() is not { } rect) return;
+        var view = camera.Viewport;
+        float towerX = camera.WorldToScreenPoint(towerPosition).X, middle = view.X + view.Width * 0.5f;
+        // A tower on the middle line leaves the panel where it is.
+        bool panelOnRight = rect.AnchorMin.X > 0.5f;
+        if (panelOnRight ? towerX <= middle : towerX >= middle) return;
+        rect.AnchorMin = rect.AnchorMin with { X = 1f - rect.AnchorMin.X };
+        rect.AnchorMax = rect.AnchorMax with { X = 1f - rect.AnchorMax.X };
+        rect.Pivot = rect.Pivot with { X = 1f - rect.Pivot.X };
+        rect.AnchoredPosition = rect.AnchoredPosition with { X = -rect.AnchoredPosition.X };
+    }
+
+    /// <summary>The panel's close button.</summary>
+    public void CloseTowerPanel() => gameManager?.CloseTowerPanel();
+
+    /// <summary>For the build buttons' click: a press and release on the button builds by clicks instead of a drag.</summary>
+    public void BuildByClick() => gameManager?.BuildingByClick();
 
     public void PauseMenuShow()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Bulwark;
 using Merla.Game.Benchmark;
+using Merla.Game.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 using Merla.Platform.Ui;
@@ -109,7 +110,7 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
             if (scoreText2 is not null) scoreText2.Text = measured is null ? BenchmarkReport.NotMeasured : TextForms.Int(measured.Figures.Score);
             Time.TimeScale = 1f;
             InvokeRepeating(nameof(Timertext), 0f, 1f);
-            if (measured is not null) StoredTestFigures.Write(Settings, measured.Figures, session!.Tag);
+            if (measured is not null) StoredTestFigures.Write(Settings, measured.Figures);
             return;
         }
         Time.TimeScale = 1f;
@@ -151,7 +152,7 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
     {
         var run = session!.Conclude(runner!.WallClock.GetLocalNow());
         Record = run;
-        Incompleteness = session.Incompleteness(Settings, LastTest);
+        Incompleteness = session.Incompleteness(LastTest);
         bool complete = Incompleteness is null;
         int averageScore = complete ? run.Score : 0;
         if (scoreText2 is not null) scoreText2.Text = complete ? TextForms.Int(averageScore) : IncompleteText;

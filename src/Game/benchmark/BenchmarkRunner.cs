@@ -156,12 +156,12 @@ public sealed class BenchmarkRunner
         if (RunAgain()) BeginPass();
     }
 
-    /// <summary>Fewer runs than asked for, or a test whose spread is still above the one asked for, with runs left.</summary>
+    /// <summary>Fewer runs than asked for, or a test whose spread (over the undisturbed runs) is still above the one asked for, with runs left.</summary>
     private bool RunAgain()
     {
         if (_runs.Count >= Plan.MostRuns) return false;
         if (_runs.Count < Plan.Runs) return true;
-        return Plan.UntilSpread is { } target && TestSpread.Of(_runs).Any(s => s.SpreadPercent is not { } spread || spread > target);
+        return Plan.UntilSpread is { } target && UndisturbedRuns.Spreads(_runs).Any(s => s.SpreadPercent is not { } spread || spread > target);
     }
 
     /// <summary>
@@ -207,7 +207,8 @@ public sealed class BenchmarkRunner
     /// <summary>The run the plan stands for: the median of the whole runs, else the last loop.</summary>
     private RunRecord? Chosen() => _runs.Count > 0 ? _runs[MedianIndex()] : _lastLoop;
 
-    private int MedianIndex() => Repeatability.MedianIndex(_runs.Select(r => (double)r.Score).ToArray());
+    /// <summary>Runs other programs disturbed are left out of the median while an undisturbed one exists.</summary>
+    private int MedianIndex() => UndisturbedRuns.MedianIndex(_runs);
 
     private void Complete(BenchmarkResult result)
     {

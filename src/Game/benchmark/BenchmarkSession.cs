@@ -1,6 +1,5 @@
 using System.Globalization;
 using Merla.Platform.Core;
-using Merla.Platform.Storage;
 
 namespace Merla.Game.Benchmark;
 
@@ -22,18 +21,10 @@ public sealed class BenchmarkSession
         if (clock is not (RunRecord.RealClock or RunRecord.FixedFramesClock)) throw new ArgumentOutOfRangeException(nameof(clock), clock, "Not a benchmark clock.");
         _engine = engine;
         Clock = clock;
-        var id = Guid.NewGuid();
-        RunId = id.ToString();
-        Tag = TagOf(id);
+        RunId = Guid.NewGuid().ToString();
     }
 
     public string RunId { get; }
-
-    /// <summary>
-    /// The run in the 32 bits a stored setting holds, written beside each test's stored figures so a
-    /// later run never takes them for its own; never 0, which is what a key never written reads as.
-    /// </summary>
-    public int Tag { get; }
 
     /// <summary><see cref="RunRecord.RealClock"/> or <see cref="RunRecord.FixedFramesClock"/>.</summary>
     public string Clock { get; }
@@ -88,7 +79,10 @@ public sealed class BenchmarkSession
             Date = now.ToString("yyyy-MM-ddTHH:mm:sszzz", CultureInfo.InvariantCulture),
             RenderSize = statistics.IsDrawing ? Size(statistics.RenderWidth, statistics.RenderHeight) : null,
             Graphics = new RunGraphics(info.GraphicsDeviceName, info.GraphicsDeviceVendor, info.GraphicsDeviceVersion),
-            Machine = new RunMachine(info.DeviceName, info.DeviceModel, info.ProcessorType, info.ProcessorCount, info.SystemMemorySize, info.OperatingSystem),
+            Machine = new RunMachine(info.DeviceName, info.DeviceModel, info.ProcessorType, info.ProcessorCount, info.SystemMemorySize, info.OperatingSystem)
+            {
+                LogicalProcessors = info.LogicalProcessors > 0 ? info.LogicalProcessors : null,
+            },
             Tests = figures,
             Score = RunRecord.Average(figures.Select(f => f.Score)),
             AverageFps = RunRecord.Average(figures.Select(f => f.AvgFps)),
@@ -98,14 +92,13 @@ public sealed class BenchmarkSession
 
     /// <summary>
     /// Why the run's tests do not make one result, or null when they do: every test measured in this
-    /// run, the stored figures of the tests before the last written by this run, all drawn at one size.
+    /// run and all drawn at one size. Only the run's own measurements count, never the stored settings,
+    /// which another process on the same data folder may have written meanwhile.
     /// </summary>
-    public string? Incompleteness(StoredSettings settings, int lastTest)
+    public string? Incompleteness(int lastTest)
     {
         var missing = Enumerable.Range(1, lastTest).Where(n => Test(n) is null).ToArray();
         if (missing.Length > 0) return Named(missing) + (missing.Length == 1 ? " was" : " were") + " not measured in this run";
-        var foreign = _tests.Where(t => t.Figures.Test < lastTest && !StoredTestFigures.AreOf(settings, t.Figures, Tag)).Select(t => t.Figures.Test).ToArray();
-        if (foreign.Length > 0) return "the stored figures of " + Named(foreign) + " were written by another run";
         var sizes = _tests.Select(t => t.Figures.RenderSize ?? RunRecord.HeadlessMode).Distinct().ToArray();
         if (sizes.Length > 1) return "the tests were drawn at different sizes (" + string.Join(", ", sizes) + ")";
         return null;
@@ -117,14 +110,6 @@ public sealed class BenchmarkSession
         var texts = numbers.Select(n => TextForms.Int(n)).ToArray();
         var list = texts.Length == 1 ? texts[0] : string.Join(", ", texts[..^1]) + " and " + texts[^1];
         return (texts.Length == 1 ? "test " : "tests ") + list;
-    }
-
-    private static int TagOf(Guid id)
-    {
-        Span<byte> bytes = stackalloc byte[16];
-        id.TryWriteBytes(bytes);
-        int tag = BitConverter.ToInt32(bytes);
-        return tag == 0 ? 1 : tag;
     }
 
     /// <summary>"1280x720".</summary>

@@ -50,6 +50,12 @@ public sealed class FPS : Behaviour
     /// <summary>Frames longer than four times the running median.</summary>
     public StallDetector Stalls { get; } = new();
 
+    /// <summary>What else the machine did while the meter sampled.</summary>
+    public DisturbanceMeter Disturbance { get; } = new();
+
+    /// <summary>The window's and the 3D view's sizes of the sampled frames.</summary>
+    public DrawnSizes Sizes { get; } = new();
+
     private long _resourcesSeen;
 
     /// <summary>
@@ -72,6 +78,7 @@ public sealed class FPS : Behaviour
     {
         start = true;
         _resourcesSeen = Engine.Rendering.Statistics.ResourcesCreated;
+        Disturbance.Begin(Engine.Device.ProcessorLoad);
     }
 
     protected override void Update()
@@ -80,6 +87,7 @@ public sealed class FPS : Behaviour
         float seconds = Time.UnscaledDeltaTime;
         current = FrameRate.Sample(seconds);
         var flags = NoteResources();
+        NoteSize();
         if (Stalls.Check(seconds, FrameTimes)) flags |= FrameFlags.Stall;
         FrameTimes.Record(seconds);
         Frames.Record(seconds, flags);
@@ -115,6 +123,13 @@ public sealed class FPS : Behaviour
         return FrameFlags.CreatedResource;
     }
 
+    /// <summary>The size the backend drew the frame this update measures at (it draws after the update, as with resources).</summary>
+    private void NoteSize()
+    {
+        var statistics = Engine.Rendering.Statistics;
+        Sizes.Note(statistics.DrawnWidth, statistics.DrawnHeight, statistics.ViewWidth, statistics.ViewHeight);
+    }
+
     private static void Show(Label? label, string text)
     {
         if (label is not null) label.Text = text;
@@ -136,6 +151,11 @@ public sealed class FPS : Behaviour
             ViewSize = statistics.IsDrawing ? BenchmarkSession.Size(statistics.ViewWidth, statistics.ViewHeight) : null,
             RenderScale = quality.RenderScale,
             Samples = statistics.Samples,
+            RequestedSamples = statistics.IsDrawing ? statistics.RequestedSamples : null,
+            Resized = Sizes.Resized,
+            WindowSizes = Sizes.WindowSizes,
+            ViewSizes = Sizes.ViewSizes,
+            Disturbance = Disturbance.End(),
             Score = RunRecord.TestScore(max, avg, Minimum),
             MaxFps = max,
             MinFps = Minimum,

@@ -8,7 +8,7 @@ using Merla.Platform.Ui;
 /// </summary>
 public sealed partial class Booster
 {
-    public const string AllocatedPrefix = "Allocated memory by 'VOLTARA' : ";
+    public const string AllocatedPrefix = "Allocated memory by 'Merla' : ";
     public const string NotMeasuredText = "not measured";
     public const int NotMeasured = -1;
     private const int WordsFontSize = 14;

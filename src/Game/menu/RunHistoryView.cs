@@ -1,7 +1,8 @@
 using Merla.Game.Benchmark;
+using Merla.Game.Leaderboards;
+using Merla.Game.Scenes.Ui;
 using Merla.Platform.Core;
 using Merla.Platform.Rendering;
-using Merla.Game.Scenes.Ui;
 using Merla.Platform.Storage;
 using Merla.Platform.Ui;
 

@@ -1,4 +1,5 @@
 using Merla.Game.Benchmark;
+using Merla.Game.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Rendering;
 using Merla.Platform.Storage;

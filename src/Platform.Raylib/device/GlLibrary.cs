@@ -15,6 +15,7 @@ internal sealed unsafe class GlLibrary
     public const uint TextureFreeMemoryAti = 0x87FC;
     public const uint GlxRendererVideoMemoryMesa = 0x8187;
     public const uint MaxSamples = 0x8D57;
+    public const uint Samples = 0x80A9;
     private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
     private const uint ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, FramebufferComplete = 0x8CD5;
     private const uint Rgba8 = 0x8058, DepthComponent24 = 0x81A6, ColorBufferBit = 0x4000, Nearest = 0x2600;
@@ -106,8 +107,11 @@ internal sealed unsafe class GlLibrary
         && _deleteRenderbuffers != null && _bindRenderbuffer != null && _renderbufferStorageMultisample != null
         && _framebufferRenderbuffer != null && _checkFramebufferStatus != null && _blitFramebuffer != null;
 
-    /// <summary>A framebuffer with multisampled colour and depth buffers; 0 when the driver refuses it.</summary>
-    public (uint Framebuffer, uint Colour, uint Depth) CreateMultisampleTarget(int width, int height, int samples)
+    /// <summary>
+    /// A framebuffer with multisampled colour and depth buffers and the samples per pixel the driver gave it
+    /// (asked while it is bound: a driver may round the count asked for up); 0 when the driver refuses it.
+    /// </summary>
+    public (uint Framebuffer, uint Colour, uint Depth, int Samples) CreateMultisampleTarget(int width, int height, int samples)
     {
         uint framebuffer, colour, depth;
         _genFramebuffers(1, &framebuffer);
@@ -121,9 +125,10 @@ internal sealed unsafe class GlLibrary
         _renderbufferStorageMultisample(Renderbuffer, samples, DepthComponent24, width, height);
         _framebufferRenderbuffer(Framebuffer, DepthAttachment, Renderbuffer, depth);
         bool complete = _checkFramebufferStatus(Framebuffer) == FramebufferComplete;
+        int drawn = complete ? GetInteger(Samples) ?? samples : 0;
         _bindRenderbuffer(Renderbuffer, 0);
         _bindFramebuffer(Framebuffer, 0);
-        if (complete) return (framebuffer, colour, depth);
+        if (complete) return (framebuffer, colour, depth, drawn);
         DeleteMultisampleTarget(framebuffer, colour, depth);
         return default;
     }

@@ -11,11 +11,14 @@ namespace Merla.Platform.Raylib.Scene;
 /// </summary>
 internal sealed class MultisampleTarget(GlLibrary gl) : IDisposable
 {
-    private (uint Framebuffer, uint Colour, uint Depth) _buffers;
+    private (uint Framebuffer, uint Colour, uint Depth, int Samples) _buffers;
     private int _width, _height, _samples;
 
     /// <summary>Largest sample count the driver allows; 0 when multisampled targets are not available.</summary>
     public int MaxSamples { get; } = gl.HasMultisampleTargets ? gl.GetInteger(GlLibrary.MaxSamples) ?? 0 : 0;
+
+    /// <summary>Samples per pixel of the framebuffer as the driver made it, which may be more than were asked for; 0 without one.</summary>
+    public int DrawnSamples => _buffers.Samples;
 
     /// <summary>The framebuffer as raylib's texture-mode target (it only needs the id and the size).</summary>
     public RenderTexture2D Target => new() { Id = _buffers.Framebuffer, Texture = new Texture2D { Width = _width, Height = _height } };

@@ -201,7 +201,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         int samples = SamplesFor(antiAliasing, _multisampled.MaxSamples);
         if (samples > 0 && !_multisampled.Ensure(w, h, samples, _statistics)) samples = 0;
         Samples = samples;
-        statistics.NoteView(w, h, Math.Max(samples, 1));
+        // The record states what was drawn: the count the driver gave the framebuffer, not the one asked for.
+        statistics.NoteView(w, h, samples > 0 ? Math.Max(_multisampled.DrawnSamples, 1) : 1, antiAliasing);
         DrawCalls = 0;
         bool scaled = w != width || h != height;
         if (samples == 0 && !scaled)

@@ -38,6 +38,19 @@ public sealed class UiRenderer : IUiPainter, IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    // A canvas over the world draws only inside the 3D view.
+    void IUiPainter.BeginCanvas(Canvas canvas)
+    {
+        if (!canvas.ClipToView) return;
+        var (min, size) = ScreenSpace.ToWindow(canvas.ClipRect, _windowHeight);
+        RL.BeginScissorMode((int)MathF.Round(min.X), (int)MathF.Round(min.Y), (int)MathF.Round(size.X), (int)MathF.Round(size.Y));
+    }
+
+    void IUiPainter.EndCanvas(Canvas canvas)
+    {
+        if (canvas.ClipToView) RL.EndScissorMode();
+    }
+
     void IUiPainter.Paint(UiGraphic graphic, Canvas canvas, EngineColor colour, float alpha)
     {
         var (min, size) = ScreenSpace.ToWindow(graphic.UiRect.GetScreenRect(), _windowHeight);

@@ -2,10 +2,10 @@ using Merla.Platform.Core;
 
 namespace Merla.Platform.Device;
 
-/// <summary>The machine-facing services one engine owns: system information, the device plug-in, memory, pings, opening addresses, the temperature sensor.</summary>
+/// <summary>The machine-facing services one engine owns: system information, the device plug-in, memory, pings, opening addresses, the temperature sensor, the processor counters.</summary>
 public sealed class DeviceServices
 {
-    public DeviceServices(RuntimePlatform platform, EngineLog log, string systemRoot = "/")
+    public DeviceServices(RuntimePlatform platform, ILogger log, string systemRoot = "/")
     {
         Info = new SystemInfo(systemRoot);
         Memory = new MemoryService();
@@ -14,6 +14,7 @@ public sealed class DeviceServices
         Opener = new SystemOpener(platform, new ProcessLauncher(), log);
         Urls = new UrlOpener(Opener);
         TemperatureSensor = new DesktopTemperatureSensor(systemRoot);
+        ProcessorLoad = new ProcessorLoadMeter(systemRoot);
     }
 
     public SystemInfo Info { get; }
@@ -25,6 +26,9 @@ public sealed class DeviceServices
     public SystemOpener Opener { get; }
     public UrlOpener Urls { get; }
     public ITemperatureSensor TemperatureSensor { get; }
+
+    /// <summary>The processor counters the benchmark's disturbance meter reads; replaceable for tests.</summary>
+    public IProcessorLoadMeter ProcessorLoad { get; set; }
 
     /// <summary>Tells how the machine reaches the internet; replaceable for tests.</summary>
     public Func<InternetReachability> ReachabilityProbe { get; set; } = NetworkReachability.Current;

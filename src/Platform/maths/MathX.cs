@@ -108,6 +108,18 @@ public static class MathX
 
     public static Vector3 Rotate(Quaternion rotation, Vector3 v) => Vector3.Transform(v, rotation);
 
+    /// <summary>
+    /// The smallest of 1, 2 or 5 times a power of ten that is at least <paramref name="value"/> (above 0): the round
+    /// steps of an axis. The run records keep the same steps for their graphs' tops, on their own side of the engine.
+    /// </summary>
+    public static float RoundStepAtLeast(float value)
+    {
+        float power = MathF.Pow(10f, MathF.Floor(MathF.Log10(value)));
+        foreach (float step in (ReadOnlySpan<float>)[1f, 2f, 5f])
+            if (value <= step * power) return step * power;
+        return 10f * power;
+    }
+
     private static float Wrap360(float degrees)
     {
         float wrapped = degrees % 360f;

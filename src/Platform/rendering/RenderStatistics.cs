@@ -25,8 +25,11 @@ public sealed class RenderStatistics
 
     public int ViewHeight { get; private set; }
 
-    /// <summary>Samples per pixel of the 3D view's target as the backend created it (1 without multisampling).</summary>
+    /// <summary>Samples per pixel of the 3D view's target as the driver made it, queried from its framebuffer (1 without multisampling).</summary>
     public int Samples { get; private set; }
+
+    /// <summary>Samples per pixel the quality level asked the backend for (1 without multisampling).</summary>
+    public int RequestedSamples { get; private set; }
 
     /// <summary>The refresh rate of the window's display in Hz; 0 when nothing is drawn or the system does not tell.</summary>
     public int RefreshRate { get; private set; }
@@ -57,11 +60,12 @@ public sealed class RenderStatistics
 
     public void NoteRefreshRate(int hertz) => RefreshRate = Math.Max(0, hertz);
 
-    public void NoteView(int width, int height, int samples)
+    public void NoteView(int width, int height, int samples, int requestedSamples)
     {
         ViewWidth = width;
         ViewHeight = height;
         Samples = samples;
+        RequestedSamples = Math.Max(requestedSamples, 1);
     }
 
     public void NotePasses(in PassStatistics shadow, in PassStatistics main, double resolveMilliseconds, double uiMilliseconds)

@@ -27,7 +27,12 @@ public sealed class UiDrawWalk
         var canvases = ui.CanvasesInDrawOrder;
         try
         {
-            for (int i = 0; i < canvases.Count; i++) Visit(canvases[i].SceneObject, canvases[i], painter);
+            for (int i = 0; i < canvases.Count; i++)
+            {
+                painter.BeginCanvas(canvases[i]);
+                Visit(canvases[i].SceneObject, canvases[i], painter);
+                painter.EndCanvas(canvases[i]);
+            }
         }
         finally
         {

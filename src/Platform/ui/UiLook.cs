@@ -20,6 +20,14 @@ public sealed class UiLook : IUiPainter
         hash = _hash;
     }
 
+    void IUiPainter.BeginCanvas(Canvas canvas)
+    {
+        var clip = canvas.ClipRect;
+        _hash.Add(new System.Numerics.Vector4(clip.X, clip.Y, clip.Width, clip.Height));
+    }
+
+    void IUiPainter.EndCanvas(Canvas canvas) { }
+
     void IUiPainter.Paint(UiGraphic graphic, Canvas canvas, Color colour, float alpha)
     {
         _hash.Add(graphic switch { Label => 1, UiImage => 2, UiPlot => 3, _ => 0 });

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Merla.Platform.Maths;
 using Merla.Platform.Rendering;
 
 namespace Merla.Platform.Ui;
@@ -159,7 +160,7 @@ public sealed class UiPlot : UiGraphic
         if (float.IsFinite(_marker) && _marker >= 0f) _markerText = MarkerName + " " + Number(_marker) + " " + _unit;
         if (_seconds <= 0f) return;
         // At most five round steps along the test's time.
-        float step = FrameTimeSeries.NiceAtLeast(_seconds / 5);
+        float step = MathX.RoundStepAtLeast(_seconds / 5);
         for (float t = 0f; t <= _seconds + step * 1e-3f; t += step) _timeTicks.Add(new AxisTick(t / _seconds, Number(t)));
         _timeTicks[^1] = _timeTicks[^1] with { Text = _timeTicks[^1].Text + " s" };
     }

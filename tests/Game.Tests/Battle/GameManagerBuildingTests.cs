@@ -292,7 +292,9 @@ public class GameManagerBuildingTests
         input.QueuePointer(from);
         level.Frame();
 
+        // The frame of the press never pans; the drag's movement after it does.
         input.QueueButton(0, true);
+        level.Frame();
         input.QueuePointer(from + new Vector2(dx, dy));
         level.Frame();
 

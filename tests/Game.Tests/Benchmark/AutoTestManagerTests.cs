@@ -1,4 +1,5 @@
 using Merla.Game.Benchmark;
+using Merla.Game.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 
@@ -9,7 +10,7 @@ public sealed class AutoTestManagerTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void The_end_is_handled_once_and_stores_the_measured_figures_with_their_run(int testNo)
+    public void The_end_is_handled_once_and_stores_the_measured_figures(int testNo)
     {
         using var bench = new BenchmarkFixture(testNo);
         bench.Engine.Time.TimeScale = 0f;
@@ -22,9 +23,7 @@ public sealed class AutoTestManagerTests
         var settings = bench.Engine.Settings;
         Assert.Equal(57, settings.GetInt($"testNo{testNo}_fps"));
         Assert.Equal(2070, settings.GetInt($"testNo{testNo}_score"));
-        Assert.Equal(bench.Manager.Session!.Tag, settings.GetInt($"testNo{testNo}_run"));
-        Assert.NotEqual(0, bench.Manager.Session.Tag);
-        Assert.Equal(2070, Assert.Single(bench.Manager.Session.Tests).Figures.Score);
+        Assert.Equal(2070, Assert.Single(bench.Manager.Session!.Tests).Figures.Score);
         Assert.Equal("2070", bench.Result.Text);
         Assert.Equal(1f, bench.Engine.Time.TimeScale);
         Assert.False(bench.Manager.IsInvoking("createLBC"));
@@ -82,35 +81,43 @@ public sealed class AutoTestManagerTests
         Assert.Equal(bench.Manager.AverageScore, bench.Manager.Record!.Score);
     }
 
-    /// <summary>How the stored figures of tests 1 and 2 are left before test 3 ends.</summary>
-    public enum EarlierTests { NeverStored, StoredByAnotherRun, OverwrittenByAnotherRun, InTheSessionOnly, DrawnAtAnotherSize }
+    /// <summary>What another process on the same data folder does to the stored figures while this run goes on.</summary>
+    public enum OtherProcess { OverwritesTest2, DeletesBoth }
+
+    [Theory]
+    [InlineData(OtherProcess.OverwritesTest2)]
+    [InlineData(OtherProcess.DeletesBoth)]
+    public void The_report_takes_the_runs_own_tests_whatever_the_stored_figures_say_now(OtherProcess other)
+    {
+        using var bench = new BenchmarkFixture(3);
+        bench.MeasuredEarlier(1, 60, 1001);
+        bench.MeasuredEarlier(2, 90, 1001);
+        if (other == OtherProcess.OverwritesTest2) bench.Remember(2, 33319, 1_000_000);
+        else foreach (var key in new[] { "testNo1_fps", "testNo1_score", "testNo2_fps", "testNo2_score" }) bench.Engine.Settings.DeleteKey(key);
+        bench.EndBattle(60, 30, 10);
+        bench.Host.Frame(0.1f);
+
+        Assert.Null(bench.Manager.Incompleteness);
+        Assert.Equal(("1000", "60"), (bench.Result.Text, bench.AverageFps.Text));
+        Assert.Equal([1001, 1001, 1000], bench.Manager.Record!.Tests.Select(t => t.Score));
+    }
+
+    /// <summary>How the tests 1 and 2 of the run are left before test 3 ends.</summary>
+    public enum EarlierTests { NeverStored, StoredByAnotherRun, DrawnAtAnotherSize }
 
     [Theory]
     [InlineData(EarlierTests.NeverStored, "tests 1 and 2 were not measured in this run")]
     [InlineData(EarlierTests.StoredByAnotherRun, "tests 1 and 2 were not measured in this run")]
-    [InlineData(EarlierTests.OverwrittenByAnotherRun, "the stored figures of test 2 were written by another run")]
-    [InlineData(EarlierTests.InTheSessionOnly, "the stored figures of tests 1 and 2 were written by another run")]
     [InlineData(EarlierTests.DrawnAtAnotherSize, "the tests were drawn at different sizes (1088x612, 1280x720)")]
     public async Task A_test_3_without_its_own_runs_tests_1_and_2_shows_incomplete_and_submits_nothing(EarlierTests earlier, string why)
     {
         using var bench = new BenchmarkFixture(3);
         bench.Engine.Rendering.Statistics.NoteDrawnSize(1280, 720); // a drawn run, which would be ranked
-        var settings = bench.Engine.Settings;
         switch (earlier)
         {
             case EarlierTests.StoredByAnotherRun:
                 bench.Remember(1, 33319, 1_000_000);
                 bench.Remember(2, 33319, 1_000_000);
-                break;
-            case EarlierTests.OverwrittenByAnotherRun:
-                bench.MeasuredEarlier(1, 60, 1001);
-                bench.MeasuredEarlier(2, 60, 1001);
-                bench.Remember(2, 33319, 1_000_000);
-                break;
-            case EarlierTests.InTheSessionOnly:
-                bench.MeasuredEarlier(1, 60, 1001);
-                bench.MeasuredEarlier(2, 60, 1001);
-                foreach (var key in new[] { "testNo1_run", "testNo2_run" }) settings.SetInt(key, 0);
                 break;
             case EarlierTests.DrawnAtAnotherSize:
                 bench.MeasuredEarlier(1, 60, 1001, "1088x612");

@@ -1,4 +1,5 @@
 using Bulwark;
+using Merla.Game.Leaderboards;
 using Merla.Game.Scenes;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;

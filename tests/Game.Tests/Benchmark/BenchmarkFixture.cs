@@ -1,5 +1,7 @@
 using Bulwark;
+using Merla.App;
 using Merla.Game.Benchmark;
+using Merla.Game.Leaderboards;
 using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
@@ -25,9 +27,9 @@ internal sealed class BenchmarkFixture : IDisposable
         _testNo = testNo;
         Directory.CreateDirectory(DataPath);
         Host = new HeadlessHost(new EngineOptions { RethrowHookErrors = true, Platform = platform });
-        Engine.Log.AddSink(Log);
+        Engine.Logging.AddProvider(Log);
         Store = new SqliteLeaderboardStore(Path.Combine(DataPath, "board.db"));
-        Engine.Leaderboard = new LeaderboardService(Store, DataPath, Engine.Log, new FakeTimeProvider(new DateTimeOffset(UtcNow)));
+        Engine.Leaderboard = new LeaderboardConnection(new LeaderboardService(Store, DataPath, Engine.Log, new FakeTimeProvider(new DateTimeOffset(UtcNow))));
         Engine.Scenes.Register("MainMenu", static _ => { });
         for (int test = 1; test <= 3; test++)
         {
@@ -40,7 +42,7 @@ internal sealed class BenchmarkFixture : IDisposable
     public string DataPath { get; } = Path.Combine(Path.GetTempPath(), "merla-bench-test-" + Guid.NewGuid().ToString("N"));
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
-    public MemoryLogSink Log { get; } = new();
+    public MemoryLogProvider Log { get; } = new();
     public SqliteLeaderboardStore Store { get; }
     public GameManager Level { get; private set; } = null!;
     public AutoTestManager Manager { get; private set; } = null!;
@@ -73,22 +75,21 @@ internal sealed class BenchmarkFixture : IDisposable
         Level.GameEnded = true;
     }
 
-    /// <summary>An earlier test of this test's run: its measurement in the session and its figures stored by the run, as its own end would have left them.</summary>
+    /// <summary>An earlier test of this test's run: its measurement in the session and its stored figures, as its own end would have left them.</summary>
     public void MeasuredEarlier(int test, int avgFps, int score, string? renderSize = null)
     {
         var statistics = Engine.Rendering.Statistics;
         renderSize ??= statistics.IsDrawing ? BenchmarkSession.Size(statistics.RenderWidth, statistics.RenderHeight) : null;
         var figures = new RunTestRecord { Test = test, Scene = "AutoTest" + test, Preset = "Medium", AvgFps = avgFps, Score = score, Frames = 100, Seconds = 2, RenderSize = renderSize };
         Manager.Session!.Add(new TestMeasurement(figures, new FrameSamples(1)));
-        StoredTestFigures.Write(Engine.Settings, figures, Manager.Session.Tag);
+        StoredTestFigures.Write(Engine.Settings, figures);
     }
 
     /// <summary>Figures stored by another run (as a headless bench or a loop would leave them).</summary>
-    public void Remember(int test, int fps, int score, int otherRun = 12345)
+    public void Remember(int test, int fps, int score)
     {
         Engine.Settings.SetInt($"testNo{test}_fps", fps);
         Engine.Settings.SetInt($"testNo{test}_score", score);
-        Engine.Settings.SetInt($"testNo{test}_run", otherRun);
     }
 
     private void Build(Engine engine)

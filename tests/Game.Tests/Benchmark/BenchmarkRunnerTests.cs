@@ -56,6 +56,6 @@ public sealed class BenchmarkRunnerTests
         Assert.Equal(2, result.Loops.Count);
         Assert.Equal(2, sessions.Distinct().Count());
         Assert.Equal(sessions[1], result.Run!.RunId);
-        Assert.Equal(Merla.Platform.Storage.SubmissionState.NotSubmitted, (await result.Submission!).State);
+        Assert.Equal(SubmissionState.NotSubmitted, (await result.Submission!).State);
     }
 }

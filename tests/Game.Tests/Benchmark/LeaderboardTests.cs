@@ -1,7 +1,9 @@
+using Merla.App;
+using Merla.Game.Leaderboards;
 using Merla.Leaderboards;
-using Microsoft.Extensions.Time.Testing;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Merla.Game.Tests.Benchmark;
 
@@ -25,7 +27,7 @@ public sealed class LeaderboardTests : IDisposable
 
     private Leaderboard Board(SqliteLeaderboardStore store)
     {
-        _host.Engine.Leaderboard = new LeaderboardService(store, _data, _host.Engine.Log, new FakeTimeProvider(new DateTimeOffset(Now)));
+        _host.Engine.Leaderboard = new LeaderboardConnection(new LeaderboardService(store, _data, _host.Engine.Log, new FakeTimeProvider(new DateTimeOffset(Now))));
         return _host.Engine.Scenes.Create("Leaderboard").AddComponent<Leaderboard>();
     }
 

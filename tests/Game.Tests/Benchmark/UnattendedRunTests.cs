@@ -1,6 +1,8 @@
+using Merla.App;
 using Merla.Game.Benchmark;
-using Merla.Game.Scenes;
+using Merla.Game.Leaderboards;
 using Merla.Game.Scenes.Battle;
+using Merla.Game.Scenes;
 using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
@@ -23,7 +25,7 @@ public sealed class UnattendedRunTests : IDisposable
     public async Task A_benchmark_started_from_the_menu_reaches_the_report_with_no_input_no_advertisement_and_no_battle_controls()
     {
         var engine = new Engine(new EngineOptions { DataPath = _data, RandomSeed = 1, LogLevel = LogLevel.Warning, Ads = AdsDeployment.Options, RethrowHookErrors = true });
-        engine.Leaderboard = new LeaderboardService(new SqliteLeaderboardStore(Path.Combine(_data, "board.db")), _data, engine.Log);
+        engine.Leaderboard = new LeaderboardConnection(new LeaderboardService(new SqliteLeaderboardStore(Path.Combine(_data, "board.db")), _data, engine.Log));
         SceneCatalog.RegisterAll(engine);
         var host = new HeadlessHost(engine);
         int advertisements = 0;

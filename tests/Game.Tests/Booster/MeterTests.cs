@@ -141,9 +141,9 @@ public class MeterTests
     }
 
     [Theory]
-    [InlineData("en-US", 123456789L, "Allocated memory by 'VOLTARA' : 123.46 MB")]
-    [InlineData("de-DE", 123456789L, "Allocated memory by 'VOLTARA' : 123,46 MB")]
-    [InlineData("en-US", 0L, "Allocated memory by 'VOLTARA' : 0.00 MB")]
+    [InlineData("en-US", 123456789L, "Allocated memory by 'Merla' : 123.46 MB")]
+    [InlineData("de-DE", 123456789L, "Allocated memory by 'Merla' : 123,46 MB")]
+    [InlineData("en-US", 0L, "Allocated memory by 'Merla' : 0.00 MB")]
     public void Allocated_memory_is_shown_in_megabytes_with_two_decimals_in_the_current_culture(string culture, long bytes, string expected)
     {
         using var scope = new CultureScope(culture);
@@ -156,6 +156,6 @@ public class MeterTests
         using var culture = new CultureScope("en-US");
         using var f = new BoosterFixture();
         f.Run(1);
-        Assert.Matches(@"^Allocated memory by 'VOLTARA' : \d+\.\d\d MB$", f.Booster.infoRam!.Text);
+        Assert.Matches(@"^Allocated memory by 'Merla' : \d+\.\d\d MB$", f.Booster.infoRam!.Text);
     }
 }

@@ -1,5 +1,6 @@
-using Merla.Game.Scenes;
+using Merla.Game.Leaderboards;
 using Merla.Game.Scenes.Ui;
+using Merla.Game.Scenes;
 using Merla.Platform.Core;
 using Merla.Platform.Rendering;
 using Merla.Platform.Ui;
@@ -13,7 +14,7 @@ public sealed class MainMenuSceneTests : IDisposable
     public MainMenuSceneTests()
     {
         SceneCatalog.RegisterAll(Engine);
-        Engine.Log.AddSink(_menu.LogLines);
+        Engine.Logging.AddProvider(_menu.LogLines);
     }
 
     public void Dispose() => _menu.Dispose();
@@ -153,7 +154,7 @@ public sealed class MainMenuSceneTests : IDisposable
     {
         LoadMenu();
         var hub = Hub;
-        Assert.True(Engine.Scenes.Find(Merla.Platform.Storage.CloudDatabase.ServicesObjectName)!.GetComponent<Merla.Platform.Storage.CloudDatabase>()!.Enabled);
+        Assert.True(Engine.Scenes.Find(CloudDatabase.ServicesObjectName)!.GetComponent<CloudDatabase>()!.Enabled);
 
         Assert.Equal(["BoostMenu", "DeviceInfoPanel", "DeviceForNerdsPanel", "SettingsPanel", "ScoreBoardPanel"],
             new[] { hub.boostMenu, hub.deviceInfoPanel, hub.deviceForNerdsPanel, hub.settingsPanel, hub.scoreBoardPanel }.Select(p => p!.Name));
@@ -169,7 +170,7 @@ public sealed class MainMenuSceneTests : IDisposable
     public void Starting_the_benchmark_without_its_scene_logs_and_stays()
     {
         using var menu = new MenuFixture();
-        menu.Engine.Log.AddSink(menu.LogLines);
+        menu.Engine.Logging.AddProvider(menu.LogLines);
         menu.Engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         menu.Host.Load(MainMenuScene.Name);
 

@@ -1,3 +1,4 @@
+using Merla.Game.Leaderboards;
 using Merla.Platform.Storage;
 
 namespace Merla.Game.Tests.Menu;

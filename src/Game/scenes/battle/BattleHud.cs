@@ -22,30 +22,47 @@ public static class BattleHud
     public const string OverlayCanvasName = "Canvas Overlay";
     public const string MoneyNotice = "Not enough money!";
 
-    private static readonly Vector2 BuildButtonSize = new(210f, 64f);
+    public const string BuildHint = "Click a tower, then a free pad (or drag it there)";
+    private const float StripHeight = 64f;
+    private static readonly Vector2 BuildButtonSize = new(236f, 64f);
     private static readonly Color Dim = UiTheme.Backdrop.WithAlpha(0.6f);
 
     /// <summary>Builds the HUD; its controller finds the scene's level controller when the scene wakes.</summary>
     public static UI_Controller Build(Engine engine)
     {
-        var hud = UiKit.Canvas(engine, CanvasName).AddComponent(new UI_Controller { _eventSystem = engine.Ui });
+        var bars = UiKit.Canvas(engine, CanvasName);
+        // The health bars stand over their units: a bar of a unit at the view's edge must not spill into the letterbox.
+        bars.GetComponent<Canvas>()!.ClipToView = true;
+        var hud = bars.AddComponent(new UI_Controller { _eventSystem = engine.Ui });
         var canvas = UiKit.Canvas(engine, HudCanvasName, sortOrder: 1);
         StatusStrip(canvas, hud);
         InGameButtons(canvas, hud);
         Banner(canvas, hud);
         TowerPanel(canvas, hud);
-        hud.Manufacturer = UiKit.Label(canvas, "Manufacturer", "", Anchor.BottomRight, new(-16f, 8f), new(420f, 24f),
-            UiTheme.Small, TextAlignment.MiddleRight, UiTheme.TextDim).Pivot(new(1f, 0f));
+        hud.BuildRefusal = UiKit.Label(canvas, "BuildRefusal", "", Anchor.BottomLeft, Vector2.Zero, new(300f, 30f),
+            UiTheme.Body, TextAlignment.MiddleLeft, UiTheme.Negative.WithAlpha(0f), bold: true).Pivot(Vector2.Zero);
+        DeviceName(canvas, hud);
         var overlay = UiKit.Canvas(engine, OverlayCanvasName, sortOrder: 2);
         hud.PauseMenu = PauseMenu(overlay, hud);
+        hud.WaveNumber.SceneObject.AddComponent(new HiddenWhileCovered { cover = hud.PauseMenu, group = hud.WaveNumber.SceneObject.AddComponent<CanvasGroup>() });
         hud.VictoryPanel = EndPanel(overlay, hud, "VictoryPanel", "Victory!", "The base held. Every wave is beaten.", UiTheme.Positive);
         hud.DefeatPanel = EndPanel(overlay, hud, "DefeatPanel", "Defeat", "The base has fallen.", UiTheme.Negative);
         return hud;
     }
 
+    /// <summary>The device name in the bottom-right corner, light on a dark backing fitted to it, so it reads over any ground.</summary>
+    private static void DeviceName(SceneObject canvas, UI_Controller hud)
+    {
+        var backing = UiKit.Panel(canvas, "ManufacturerBacking", Anchor.BottomRight, new(-12f, 8f), new(0f, 28f), UiTheme.Panel.WithAlpha(0.75f)).Pivot(new(1f, 0f));
+        backing.RaycastTarget = false;
+        hud.Manufacturer = UiKit.Label(canvas, "Manufacturer", "", Anchor.BottomRight, new(-22f, 10f), new(420f, 24f),
+            UiTheme.Small, TextAlignment.MiddleRight, UiTheme.Text).Pivot(new(1f, 0f));
+        hud.Manufacturer.SceneObject.AddComponent(new TextBacking { label = hud.Manufacturer, backing = backing.UiRect });
+    }
+
     private static void StatusStrip(SceneObject canvas, UI_Controller hud)
     {
-        var strip = UiKit.Panel(canvas, "StatusStrip", Anchor.TopStrip, Vector2.Zero, new(0f, 64f)).SceneObject;
+        var strip = UiKit.Panel(canvas, "StatusStrip", Anchor.TopStrip, Vector2.Zero, new(0f, StripHeight)).SceneObject;
         UiKit.Image(strip, "Coin", Anchor.Left, new(24f, 0f), new(30f, 30f), UiTheme.Accent, Sprites.Circle).RaycastTarget = false;
         hud.MoneyText = UiKit.Label(strip, "MoneyText", "0$", Anchor.Left, new(64f, 0f), new(120f, 40f), UiTheme.Heading, bold: true);
         hud.WaveUpperNumber = UiKit.Label(strip, "WaveUpperNumber", "Wave 1", Anchor.Left, new(200f, 0f), new(150f, 40f), UiTheme.Heading, bold: true);
@@ -67,8 +84,9 @@ public static class BattleHud
     {
         var group = UiKit.Group(canvas, "InGameButtons", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         hud.InGameButtons = group;
-        UiKit.Toggle(group, "SpeedToggle", "x3", Anchor.TopRight, new(-140f, -32f), new(90f, 36f), null, hud.speedMode);
-        var pause = UiKit.Button(group, "PauseButton", "", Anchor.TopRight, new(-40f, -32f), new(48f, 48f), hud.PauseMenuShow);
+        // Both centred on the status strip's middle line.
+        UiKit.Toggle(group, "SpeedToggle", "x3", Anchor.TopRight, new(-84f, -StripHeight / 2f), new(90f, 36f), null, hud.speedMode).Pivot(new(1f, 0.5f));
+        var pause = UiKit.Button(group, "PauseButton", "", Anchor.TopRight, new(-16f, -StripHeight / 2f), new(48f, 48f), hud.PauseMenuShow).Pivot(new(1f, 0.5f));
         hud.pauseImage = Icon(pause.SceneObject, "PauseImage", Sprites.Pause);
         hud.playImage = Icon(pause.SceneObject, "PlayImage", Sprites.Play);
         hud.playImage.SetActive(false);
@@ -79,7 +97,7 @@ public static class BattleHud
     {
         var bar = UiKit.Panel(parent, "BuildBar", Anchor.BottomLeft, new(16f, 16f), new(3f * (BuildButtonSize.X + 12f) + 12f, BuildButtonSize.Y + 52f))
             .Pivot(Vector2.Zero).SceneObject;
-        UiKit.Label(bar, "Hint", "Drag a tower onto a free pad", Anchor.TopLeft, new(14f, -6f), new(400f, 26f), UiTheme.Small, color: UiTheme.TextDim)
+        UiKit.Label(bar, "Hint", BuildHint, Anchor.TopLeft, new(14f, -6f), new(400f, 26f), UiTheme.Small, color: UiTheme.TextDim)
             .Pivot(new(0f, 1f));
         var kinds = new[] { (TowerType.LightGun, "lightgun"), (TowerType.RocketLauncher, "rocketlauncher"), (TowerType.FlameThrower, "flamethrower") };
         var prices = bar.AddComponent<BuildButtonPrices>();
@@ -88,10 +106,11 @@ public static class BattleHud
             var (type, kind) = kinds[i];
             var stats = TowerTemplates.StatsOf(type);
             var button = UiKit.Button(bar, "Build" + TowerTemplates.NameOf(type), stats.TowerName + "  " + stats.Cost + "$",
-                Anchor.BottomLeft, new(12f + i * (BuildButtonSize.X + 12f), 12f), BuildButtonSize, static () => { }).Pivot(Vector2.Zero);
+                Anchor.BottomLeft, new(12f + i * (BuildButtonSize.X + 12f), 12f), BuildButtonSize, hud.BuildByClick).Pivot(Vector2.Zero);
             UiKit.Image(button.SceneObject, "Stripe", Anchor.BottomStrip, Vector2.Zero, new(0f, 5f), KindColor(type), null).RaycastTarget = false;
             prices.buttons.Add(new(button.GetComponent<UiImage>()!, button.SceneObject.FindChild("Text")!.GetComponent<Label>()!, stats.TowerName, stats.Cost));
-            // Building starts on the press, so that the same press can be dragged onto a pad and released there.
+            // Building starts on the press, so that the same press can be dragged onto a pad and released there;
+            // released on the button instead, it is a click, and the next click places the tower.
             button.OnPress.AddListener(() => hud.CreateTower(kind));
         }
     }
@@ -125,11 +144,13 @@ public static class BattleHud
     /// <summary>The selected tower's panel: its name and figures, upgrade and sell.</summary>
     private static void TowerPanel(SceneObject canvas, UI_Controller hud)
     {
-        var panel = UiKit.Panel(canvas, "RightPanel", Anchor.Right, new(-16f, -10f), new(290f, 330f)).Pivot(new(1f, 0.5f));
+        var panel = UiKit.Panel(canvas, "RightPanel", Anchor.Right, new(-16f, -10f), new(320f, 330f)).Pivot(new(1f, 0.5f));
         var rect = panel.SceneObject;
         hud.RightPanel = rect;
         hud.TowerControl = panel.UiRect;
-        hud.NameText = UiKit.Label(rect, "NameText", "", Anchor.TopLeft, new(20f, -18f), new(250f, 36f), UiTheme.Heading, bold: true).Pivot(new(0f, 1f));
+        hud.NameText = UiKit.Label(rect, "NameText", "", Anchor.TopLeft, new(20f, -18f), new(236f, 36f), UiTheme.Heading, bold: true).Pivot(new(0f, 1f));
+        var close = UiKit.Button(rect, "CloseButton", "", Anchor.TopRight, new(-14f, -16f), new(40f, 40f), hud.CloseTowerPanel).Pivot(new(1f, 1f));
+        Icon(close.SceneObject, "CloseImage", Sprites.Cross);
         hud.LevelText = PanelLine(rect, "LevelText", -66f);
         hud.DamageText = PanelLine(rect, "DamageText", -100f);
         hud.RangeText = PanelLine(rect, "RangeText", -134f);

@@ -1,3 +1,4 @@
+using Merla.Game.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 

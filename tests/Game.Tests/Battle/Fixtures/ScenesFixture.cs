@@ -2,6 +2,7 @@ using System.Numerics;
 using Bulwark;
 using Merla.Game.Scenes;
 using Merla.Platform.Core;
+using Merla.Platform.Input;
 using Merla.Platform.Rendering;
 using Merla.Platform.Ui;
 using TowerType = Bulwark.TowerBase.TowerType;
@@ -16,13 +17,13 @@ internal sealed class ScenesFixture
 {
     public const float FrameTime = 1f / 60f;
 
-    private readonly MemoryLogSink _log = new();
+    private readonly MemoryLogProvider _log = new();
 
     public ScenesFixture(string scene, int screenWidth = 1280, int screenHeight = 720)
     {
         Host = new HeadlessHost(new EngineOptions { RandomSeed = 1, Platform = RuntimePlatform.Linux });
         Engine.Rendering.SetScreenSize(screenWidth, screenHeight);
-        Engine.Log.AddSink(_log);
+        Engine.Logging.AddProvider(_log);
         SceneCatalog.RegisterAll(Engine);
         Host.Load(scene);
         Host.Frame();
@@ -140,23 +141,48 @@ internal sealed class ScenesFixture
         Release(at);
     }
 
-    private void Press(Vector2 at)
+    /// <summary>A click where the pointer jumps to on the press, as a mouse seen only now and then does.</summary>
+    public void ClickAfterJump(Vector2 at)
+    {
+        Press(at);
+        Release(at);
+    }
+
+    /// <summary>Clicks a build button, then (after the pointer's travel) clicks where the tower should go.</summary>
+    public void ClickBuild(TowerType type, Vector2 at)
+    {
+        Click(BuildButton(type));
+        for (int step = 1; step <= 3; step++) Move(Vector2.Lerp(BuildButton(type), at, step / 3f));
+        Click(at);
+    }
+
+    public Vector2 BuildButton(TowerType type) => ScreenCentreOf("Canvas HUD/InGameButtons/BuildBar/Build" + Scenes.Battle.TowerTemplates.NameOf(type));
+
+    public void Press(Vector2 at, int button = 0)
     {
         Engine.Input.QueuePointer(at);
-        Engine.Input.QueueButton(0, true);
+        Engine.Input.QueueButton(button, true);
         Host.Frame(FrameTime);
     }
 
-    private void Move(Vector2 to)
+    public void Move(Vector2 to)
     {
         Engine.Input.QueuePointer(to);
         Host.Frame(FrameTime);
     }
 
-    private void Release(Vector2 at)
+    public void Release(Vector2 at, int button = 0)
     {
         Engine.Input.QueuePointer(at);
-        Engine.Input.QueueButton(0, false);
+        Engine.Input.QueueButton(button, false);
+        Host.Frame(FrameTime);
+    }
+
+    public void PressKey(KeyCode key)
+    {
+        Engine.Input.QueueKey(key, true);
+        Host.Frame(FrameTime);
+        Engine.Input.QueueKey(key, false);
         Host.Frame(FrameTime);
     }
 }

@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using Merla.Leaderboards.Tests;
+using Npgsql;
+using Xunit.Abstractions;
+
+namespace Merla.Leaderboards.Server.Tests;
+
+/// <summary>
+/// The board's numbered migrations: each runs once and is recorded, a second `migrate` changes nothing,
+/// the service refuses a schema it was not built for, and an index is built while runs keep arriving.
+/// </summary>
+public sealed class SchemaMigrationTests(ITestOutputHelper output)
+{
+    [PostgresFact]
+    public async Task Migrating_twice_applies_each_migration_once_and_the_second_time_rebuilds_nothing()
+    {
+        await using var board = await Board.CreateAsync();
+
+        var first = await board.Schema.MigrateAsync(CancellationToken.None);
+        var indexes = await board.IndexIdsAsync();
+        var second = await board.Schema.MigrateAsync(CancellationToken.None);
+
+        Assert.Equal(Enumerable.Range(1, board.Schema.Known), first.Select(m => m.Migration.Version));
+        Assert.Empty(second);
+        Assert.Equal(board.Schema.Known, await board.Schema.VersionAsync(CancellationToken.None));
+        Assert.Equal(board.Schema.Known, await ServiceFixture.Scalar($"SELECT count(*) FROM {BoardSchema.HistoryOf(board.Table)}"));
+        Assert.Equal(indexes, await board.IndexIdsAsync());
+    }
+
+    [PostgresFact]
+    public async Task Two_migrations_of_one_board_at_once_apply_each_step_once()
+    {
+        await using var board = await Board.CreateAsync();
+
+        var both = await Task.WhenAll(board.Schema.MigrateAsync(CancellationToken.None), new BoardSchema(board.Database, board.Table).MigrateAsync(CancellationToken.None));
+
+        Assert.Equal(board.Schema.Known, both.Sum(applied => applied.Count));
+        Assert.Equal(board.Schema.Known, await ServiceFixture.Scalar($"SELECT count(*) FROM {BoardSchema.HistoryOf(board.Table)}"));
+    }
+
+    [PostgresTheory]
+    [InlineData(0, "at version 0 and this service needs version")]
+    [InlineData(-1, "needs version")]
+    [InlineData(1, "newer than this service knows")]
+    public async Task The_service_refuses_to_start_on_a_schema_older_or_newer_than_its_own(int offset, string message)
+    {
+        await using var board = await Board.CreateAsync();
+        if (offset != 0) await board.Schema.MigrateAsync(CancellationToken.None);
+        if (offset < 0) await ServiceFixture.Scalar($"DELETE FROM {BoardSchema.HistoryOf(board.Table)} WHERE version = {board.Schema.Known}; SELECT 0");
+        if (offset > 0) await ServiceFixture.Scalar($"INSERT INTO {BoardSchema.HistoryOf(board.Table)} (version, name) VALUES ({board.Schema.Known + 1}, 'from a newer build'); SELECT 0");
+        var app = LeaderboardServer.Build(new LeaderboardServerOptions { ConnectionString = TestDatabase.ConnectionString, Urls = "http://127.0.0.1:0", Table = board.Table });
+        try
+        {
+            var refused = await Assert.ThrowsAsync<SchemaVersionException>(() => LeaderboardServer.StartAsync(app));
+            Assert.Contains(message, refused.Message);
+            Assert.DoesNotContain('\n', refused.Message);
+        }
+        finally
+        {
+            await app.DisposeAsync();
+        }
+    }
+
+    [PostgresFact]
+    public async Task Migrate_on_the_command_line_says_what_it_applied_then_nothing_and_serve_refuses_an_older_schema_in_one_line()
+    {
+        using var database = ThrowawayPostgres.Start()!;
+        var passwordFile = Path.GetTempFileName();
+        File.WriteAllText(passwordFile, ThrowawayPostgres.Password);
+        try
+        {
+            var connection = new NpgsqlConnectionStringBuilder(database.ConnectionString) { Password = null }.ConnectionString;
+            string[] Run(params string[] args)
+            {
+                var (output, error) = (new StringWriter(), new StringWriter());
+                int code = new ServiceCommandLine(output, error).Invoke([.. args, "--database", connection, "--password-file", passwordFile]);
+                return [code.ToString(), output.ToString().TrimEnd(), error.ToString().TrimEnd()];
+            }
+
+            var first = Run("migrate");
+            var second = Run("migrate");
+            await using (var data = NpgsqlDataSource.Create(database.ConnectionString))
+            await using (var command = data.CreateCommand($"DELETE FROM {BoardSchema.HistoryOf(ScoreTable.DefaultName)} WHERE version > 1"))
+                await command.ExecuteNonQueryAsync();
+            var refused = Run("serve", "--urls", "http://127.0.0.1:0");
+
+            Assert.Equal("0", first[0]);
+            Assert.Contains("migration 1 (the board's table): applied in", first[1]);
+            Assert.EndsWith("the board's schema is now at version 5", first[1]);
+            Assert.Equal(["0", "the board's schema is at version 5: nothing to do", ""], second);
+            Assert.Equal("1", refused[0]);
+            Assert.Equal("merla-leaderboard serve: cannot start: the board's schema is at version 1 and this service needs version 5: " +
+                "run `merla-leaderboard migrate` first (or `serve --migrate` on a single machine).", Assert.Single(refused[2].Split('\n')));
+        }
+        finally
+        {
+            File.Delete(passwordFile);
+        }
+    }
+
+    [PostgresFact]
+    public async Task An_index_a_stopped_build_left_invalid_is_built_again()
+    {
+        await using var board = await Board.CreateAsync();
+        await board.Schema.MigrateAsync(CancellationToken.None);
+        var index = board.Table + "_board_size";
+        // What a concurrent build that was cancelled leaves: the index in the catalogue, marked invalid.
+        await ServiceFixture.Scalar($"UPDATE pg_index SET indisvalid = false WHERE indexrelid = '{index}'::regclass; " +
+            $"DELETE FROM {BoardSchema.HistoryOf(board.Table)} WHERE version >= 3; SELECT 0");
+
+        await board.Schema.MigrateAsync(CancellationToken.None);
+
+        Assert.Equal(1, await ServiceFixture.Scalar($"SELECT count(*) FROM pg_index WHERE indexrelid = '{index}'::regclass AND indisvalid"));
+    }
+
+    /// <summary>
+    /// A migration that adds an index to a board of 200,000 runs while one client keeps posting: the build
+    /// is held before it can finish by an older snapshot (as a long report would hold it), so the posts
+    /// provably run while the index is being made, and each is stored and kept in the new index.
+    /// </summary>
+    [PostgresFact]
+    public async Task A_new_index_is_built_while_runs_keep_being_stored()
+    {
+        await using var board = await Board.CreateAsync();
+        await board.Schema.MigrateAsync(CancellationToken.None);
+        await ServiceFixture.Scalar(
+            $"INSERT INTO {board.Table} (user_id, username, score, \"timestamp\", run_id, mode, renderer, render_size, clock, preset) " +
+            "SELECT 'u', 'u', i % 5000, i, gen_random_uuid()::text, 'window', 'Renderer', '1280x720', 'real', 'Ultra' FROM generate_series(1, 200000) i; SELECT 0");
+        var index = board.Table + "_by_user";
+        var migrations = BoardMigrations.Of(board.Table).Append(new SchemaMigration(99, "an index by player", [MigrationStep.Index(index, $"ON {board.Table} (user_id, score)")])).ToArray();
+
+        await using var old = new NpgsqlConnection(TestDatabase.ConnectionString);
+        await old.OpenAsync();
+        await using var snapshot = await old.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead);
+        await using (var read = new NpgsqlCommand($"SELECT count(*) FROM {board.Table}", old, snapshot)) await read.ExecuteScalarAsync();
+
+        var build = new BoardSchema(board.Database, board.Table, migrations).MigrateAsync(CancellationToken.None);
+        var table = new ScoreTable(board.Database, board.Table);
+        var validator = new SubmissionValidator(TimeProvider.System);
+        var longest = TimeSpan.Zero;
+        int stored = 0, storedDuringBuild = 0;
+        while (storedDuringBuild < 50)
+        {
+            Assert.False(build.IsCompleted, "the build ended though an older snapshot was open");
+            var clock = Stopwatch.StartNew();
+            Assert.True(await table.InsertAsync(Valid(validator), CancellationToken.None));
+            clock.Stop();
+            stored++;
+            if (await BuildingAsync(index)) (storedDuringBuild, longest) = (storedDuringBuild + 1, clock.Elapsed > longest ? clock.Elapsed : longest);
+        }
+        await snapshot.CommitAsync();
+        var applied = await build;
+
+        output.WriteLine($"{storedDuringBuild} runs stored while the index was being built; the longest insert took {longest.TotalMilliseconds:0.0} ms");
+        Assert.Equal(99, Assert.Single(applied).Migration.Version);
+        Assert.Equal(200_000 + stored, await ServiceFixture.Scalar($"SELECT count(*) FROM {board.Table} WHERE user_id IS NOT NULL"));
+        Assert.Equal(1, await ServiceFixture.Scalar($"SELECT count(*) FROM pg_index WHERE indexrelid = '{index}'::regclass AND indisvalid"));
+    }
+
+    private static ValidatedSubmission Valid(SubmissionValidator validator)
+    {
+        var record = TestRuns.Record(TestRuns.Run(), timestamp: Merla.Contracts.LeaderboardTimestamp.FromUtc(DateTime.UtcNow));
+        var errors = new Dictionary<string, string[]>();
+        var submission = ScoreSubmission.Read(System.Text.Json.JsonSerializer.SerializeToElement(ServiceFixture.Body(record)), errors)!;
+        return validator.Validate(submission, errors) ?? throw new InvalidOperationException(string.Join("; ", errors.Select(e => $"{e.Key}: {string.Join(", ", e.Value)}")));
+    }
+
+    private static async Task<bool> BuildingAsync(string index) =>
+        await ServiceFixture.Scalar($"SELECT count(*) FROM pg_stat_progress_create_index WHERE index_relid = to_regclass('{index}')") == 1;
+
+    /// <summary>A board's name and schema on the tests' database, dropped afterwards.</summary>
+    private sealed class Board : IAsyncDisposable
+    {
+        private Board(string table)
+        {
+            Table = table;
+            Database = NpgsqlDataSource.Create(TestDatabase.ConnectionString);
+            Schema = new BoardSchema(Database, table);
+        }
+
+        public string Table { get; }
+
+        public NpgsqlDataSource Database { get; }
+
+        public BoardSchema Schema { get; }
+
+        public static Task<Board> CreateAsync() => Task.FromResult(new Board("schema_test_" + Guid.NewGuid().ToString("N")[..12]));
+
+        /// <summary>The board's indexes by name with their object ids: a rebuilt index has a new id.</summary>
+        public async Task<Dictionary<string, long>> IndexIdsAsync()
+        {
+            var ids = new Dictionary<string, long>();
+            await using var command = Database.CreateCommand("SELECT indexrelid::regclass::text, indexrelid::bigint FROM pg_index WHERE indrelid = to_regclass(@table)");
+            command.Parameters.AddWithValue("table", Table);
+            await using var reader = await command.ExecuteReaderAsync();
+            while (await reader.ReadAsync()) ids[reader.GetString(0)] = reader.GetInt64(1);
+            return ids;
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            await new ScoreTable(Database, Table).DropAsync();
+            await Database.DisposeAsync();
+        }
+    }
+}
