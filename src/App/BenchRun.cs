@@ -176,6 +176,7 @@ internal sealed class BenchRun
     {
         _output.WriteLine(Describe(test.Figures));
         _output.WriteLine(Machine(test.Figures));
+        if (Runtime(test.Figures) is { } runtime) _output.WriteLine(runtime);
         LogFrames(test);
         if (Looping) LoopEnded(test);
     }
@@ -306,6 +307,10 @@ internal sealed class BenchRun
         var warnings = TestWarnings.Of(r);
         return warnings.Count == 0 ? line : line + " [" + string.Join(" ", warnings) + "]";
     }
+
+    /// <summary>"  Runtime during test 2: 0 garbage collections (0 full), 0.0 ms paused; 12 methods compiled in 3.1 ms."; null when not counted.</summary>
+    private static string? Runtime(RunTestRecord r) => r.Runtime is not { } rt ? null : FormattableString.Invariant(
+        $"  Runtime during test {r.Test}: {rt.GarbageCollections} garbage collections ({rt.FullCollections} full), {rt.GcPauseMs:0.0} ms paused; {rt.MethodsCompiled} methods compiled in {rt.JitMs:0.0} ms.");
 
     /// <summary>Written to a temporary file first, so a failed write never leaves half a file behind.</summary>
     private int WriteJson(string path, BenchReport report)
