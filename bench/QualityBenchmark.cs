@@ -42,7 +42,7 @@ internal static class QualityBenchmark
     private static int Measure(string data, int frames, int warmup, bool headless)
     {
         var engine = new Engine(new EngineOptions { DataPath = data, LogLevel = LogLevel.Warning });
-        engine.Log.AddSink(new ConsoleLogSink());
+        engine.Logging.AddProvider(new ConsoleLogProvider());
         SceneCatalog.RegisterAll(engine);
         foreach (var scene in new[] { QualityRunDriver.MenuScene, QualityRunDriver.LevelScene })
         {

@@ -44,7 +44,7 @@ internal static class SoakBenchmark
     private static int Measure(string data, int cycles)
     {
         var engine = new Engine(new EngineOptions { DataPath = data, LogLevel = LogLevel.Warning });
-        engine.Log.AddSink(new ConsoleLogSink());
+        engine.Logging.AddProvider(new ConsoleLogProvider());
         SceneCatalog.RegisterAll(engine);
         var host = new WindowHost(engine, new WindowOptions());
         var driverObject = engine.Scenes.Create("SoakBenchmark");

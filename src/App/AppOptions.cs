@@ -11,7 +11,7 @@ internal sealed record AppOptions
     public bool Headless { get; init; }
     public string DataPath { get; init; } = DataFolder.Default();
     public IReadOnlyList<KeyValuePair<string, int>> Settings { get; init; } = [];
-    public LogLevel LogLevel { get; init; } = LogLevel.Info;
+    public LogLevel LogLevel { get; init; } = LogLevel.Information;
     public bool DumpUi { get; init; }
 
     /// <summary>The window's size; null fits it to the screen.</summary>

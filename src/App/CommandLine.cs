@@ -16,7 +16,7 @@ internal sealed class CommandLine
     private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for settings, leaderboard, logs, pictures and generated textures (default: the user's data folder).", Recursive = true };
     private readonly Option<string[]> _set = new("--set") { Description = "Store an integer setting KEY=VALUE before the first scene loads (repeatable).", AllowMultipleArgumentsPerToken = false };
     private readonly Option<bool> _listScenes = new("--list-scenes") { Description = "List the scenes with their build index and exit." };
-    private readonly Option<string> _logLevel = new("--log-level") { Description = "debug, info, warning, error or off.", DefaultValueFactory = _ => "info", Recursive = true };
+    private readonly Option<string> _logLevel = LogLevelOption.Create();
     private readonly Option<string?> _leaderboard = new("--leaderboard")
     {
         Description = $"Address of a shared leaderboard service, https://host:port/ (default: ${LeaderboardService.EnvironmentVariable}, else the local board).",
@@ -187,7 +187,7 @@ internal sealed class CommandLine
     private AppOptions ReadCommonOptions(ParseResult result) => new()
     {
         DataPath = ReadDataPath(result),
-        LogLevel = ParseLogLevel(result.GetValue(_logLevel) ?? "info"),
+        LogLevel = LogLevelOption.Read(result, _logLevel),
         LeaderboardAddress = result.GetValue(_leaderboard),
     };
 
@@ -230,14 +230,4 @@ internal sealed class CommandLine
             throw new UsageException($"--window: {size} is smaller than the smallest window, {WindowSize.SmallestWidth}x{WindowSize.SmallestHeight} (a smaller screen is taken whole).");
         return size;
     }
-
-    private static LogLevel ParseLogLevel(string text) => text.ToLowerInvariant() switch
-    {
-        "debug" => LogLevel.Debug,
-        "info" => LogLevel.Info,
-        "warning" or "warn" => LogLevel.Warning,
-        "error" => LogLevel.Error,
-        "off" => LogLevel.Off,
-        _ => throw new UsageException($"--log-level: \"{text}\" is not one of debug, info, warning, error, off."),
-    };
 }

@@ -6,13 +6,14 @@ using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Raylib.Host;
 using Merla.Platform.Storage;
-using Microsoft.Extensions.Logging;
 
 namespace Merla.App;
 
 /// <summary>Composes the engine, the game's scenes and a host, and runs them.</summary>
 internal sealed class GameSession
 {
+    public const string LogFileName = "merla.log";
+
     private static readonly TimeSpan SubmissionWait = TimeSpan.FromSeconds(10);
 
     private readonly AppOptions _options;
@@ -32,14 +33,19 @@ internal sealed class GameSession
         var engine = new Engine(new EngineOptions
         {
             DataPath = options.DataPath,
-            LogLevel = options.LogLevel,
-            LogSinks = [new ConsoleLogSink(), new FileLogSink(Path.Combine(options.DataPath, "merla.log"))],
+            Logging = CreateLogging(options),
             Ads = AdsDeployment.Options,
         });
         engine.Leaderboard = new LeaderboardConnection(CreateLeaderboard(options, engine.Log));
         SceneCatalog.RegisterAll(engine);
         return engine;
     }
+
+    /// <summary>The console and the data folder's merla.log, at the level the command line chose.</summary>
+    private static ILoggerFactory CreateLogging(AppOptions options) => LoggerFactory.Create(logging => logging
+        .SetMinimumLevel(options.LogLevel)
+        .AddProvider(new ConsoleLogProvider())
+        .AddProvider(new FileLogProvider(Path.Combine(options.DataPath, LogFileName))));
 
     /// <summary>At start: scores that could not be sent before go out now, in the background.</summary>
     public static void StartServices(Engine engine)

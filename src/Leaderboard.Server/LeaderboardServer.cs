@@ -45,6 +45,7 @@ public static class LeaderboardServer
     /// <summary>The log as the service keeps it: framework chatter only from warnings up, plus what the options add.</summary>
     public static void ConfigureLogging(ILoggingBuilder logging, LeaderboardServerOptions options)
     {
+        logging.SetMinimumLevel(options.LogLevel);
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         // A start that fails (a port in use) is the command line's one line; the host's own trace of it is not for the console.
         logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
@@ -55,11 +56,14 @@ public static class LeaderboardServer
     public static void AddServices(IServiceCollection services, LeaderboardServerOptions options)
     {
         var connection = ConnectionString(options);
+        var replicas = options.ReadConnectionStrings.Select(read => ConnectionString(options, read).ConnectionString).ToArray();
         services.AddRouting();
         services.AddSingleton(options);
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(_ => NpgsqlDataSource.Create(connection.ConnectionString));
-        services.AddSingleton(provider => new ScoreTable(provider.GetRequiredService<NpgsqlDataSource>(), options.Table));
+        services.AddSingleton(provider => new BoardDatabases(provider.GetRequiredService<NpgsqlDataSource>(),
+            replicas.Select((read, i) => new ReadReplica($"replica {i + 1}", NpgsqlDataSource.Create(read), provider.GetRequiredService<TimeProvider>())).ToArray()));
+        services.AddSingleton(provider => new ScoreTable(provider.GetRequiredService<BoardDatabases>(), options.Table));
         services.AddSingleton(provider => new BoardSchema(provider.GetRequiredService<NpgsqlDataSource>(), options.Table));
         services.AddSingleton<PageRenderer>();
         services.AddSingleton<BoardChoicesCache>();
@@ -102,9 +106,9 @@ public static class LeaderboardServer
     }
 
     /// <summary>The options' connection string with the password, the pool's bound and the short time-outs that turn a database that does not answer into a 503.</summary>
-    public static NpgsqlConnectionStringBuilder ConnectionString(LeaderboardServerOptions options)
+    public static NpgsqlConnectionStringBuilder ConnectionString(LeaderboardServerOptions options, string? database = null)
     {
-        var connection = new NpgsqlConnectionStringBuilder(options.ConnectionString)
+        var connection = new NpgsqlConnectionStringBuilder(database ?? options.ConnectionString)
         {
             MaxPoolSize = options.PoolSize,
             Timeout = Math.Max(1, (int)Math.Ceiling(options.ConnectTimeout.TotalSeconds)),

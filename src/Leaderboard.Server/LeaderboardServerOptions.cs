@@ -13,6 +13,13 @@ public sealed record LeaderboardServerOptions
     /// <summary>The PostgreSQL connection string (never logged).</summary>
     public required string ConnectionString { get; init; }
 
+    /// <summary>
+    /// Connection strings of read-only replicas of the database (streaming standbys), which take the board's
+    /// reads while the primary takes its writes; none: every statement goes to the primary. The password,
+    /// when not in one, is <see cref="Password"/>.
+    /// </summary>
+    public IReadOnlyList<string> ReadConnectionStrings { get; init; } = [];
+
     /// <summary>The database password, when it is not in the connection string (never logged).</summary>
     public string? Password { get; init; }
 
@@ -39,6 +46,9 @@ public sealed record LeaderboardServerOptions
 
     /// <summary>Proxies (a TLS terminator in front) whose X-Forwarded-For names the real client, for the rate limit.</summary>
     public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
+
+    /// <summary>The lowest level of line the service's own log keeps (`--log-level`, as in the app); the framework's stay at warnings and up.</summary>
+    public LogLevel LogLevel { get; init; } = LogLevel.Information;
 
     /// <summary>Extra set-up of the service's log (the console is always on); a host or a test adds its own sinks here.</summary>
     public Action<ILoggingBuilder>? Logging { get; init; }

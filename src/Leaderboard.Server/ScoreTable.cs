@@ -11,7 +11,8 @@ namespace Merla.Leaderboards.Server;
 /// further down starts in that index at its cursor; a run's rank comes
 /// from the counts of like runs per score (<see cref="RunCounts"/>), not from counting the runs above it.
 /// The unique index on run_id makes a repeated record a no-op. Values always travel as parameters; the
-/// table name is checked.
+/// table name is checked. Writes go to the primary; every read goes through <see cref="BoardDatabases"/>,
+/// which sends it to a replica when there is one (a new read of the board belongs there too).
 /// </summary>
 internal sealed partial class ScoreTable
 {
@@ -23,13 +24,18 @@ internal sealed partial class ScoreTable
     private const string Ranked = BoardMigrations.Ranked;
     private const string Order = BoardMigrations.Order;
 
-    private readonly NpgsqlDataSource _database;
+    private readonly BoardDatabases _databases;
     private readonly string _table;
 
-    public ScoreTable(NpgsqlDataSource database, string table)
+    /// <summary>The board on one database, every statement on it.</summary>
+    public ScoreTable(NpgsqlDataSource database, string table) : this(new BoardDatabases(database), table)
+    {
+    }
+
+    public ScoreTable(BoardDatabases databases, string table)
     {
         CheckName(table);
-        _database = database;
+        _databases = databases;
         _table = table;
     }
 
@@ -43,7 +49,7 @@ internal sealed partial class ScoreTable
     public async Task<bool> InsertAsync(ValidatedSubmission submission, CancellationToken cancellation)
     {
         var (record, facts) = (submission.Record, submission.Facts);
-        await using var command = _database.CreateCommand(
+        await using var command = _databases.Primary.CreateCommand(
             $"INSERT INTO {_table} (user_id, username, score, \"timestamp\", data, run_id, mode, renderer, render_size, clock, preset, client_timestamp) " +
             "VALUES (@user_id, @username, @score, @timestamp, @data, @run_id, @mode, @renderer, @render_size, @clock, @preset, @client_timestamp) ON CONFLICT (run_id) DO NOTHING");
         command.Parameters.AddWithValue("user_id", record.UserId);
@@ -68,9 +74,12 @@ internal sealed partial class ScoreTable
     /// Without <paramref name="records"/> the rows carry no run record (the board shows none of it, and a
     /// record with its frame times is kilobytes).
     /// </summary>
-    public async Task<IReadOnlyList<BoardRow>> TopAsync(ScoreQuery query, BoardCursor? after, CancellationToken cancellation, bool records = true)
+    public Task<IReadOnlyList<BoardRow>> TopAsync(ScoreQuery query, BoardCursor? after, CancellationToken cancellation, bool records = true) =>
+        _databases.ReadAsync(source => TopAsync(source, query, after, records, cancellation), cancellation);
+
+    private async Task<IReadOnlyList<BoardRow>> TopAsync(NpgsqlDataSource source, ScoreQuery query, BoardCursor? after, bool records, CancellationToken cancellation)
     {
-        await using var command = TopCommand(query, after, records);
+        await using var command = TopCommand(query, after, records, source);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
         var rows = new List<BoardRow>();
         while (await reader.ReadAsync(cancellation))
@@ -82,11 +91,11 @@ internal sealed partial class ScoreTable
     }
 
     /// <summary>The statement of <see cref="TopAsync"/>, as it runs (a benchmark shows its plan).</summary>
-    internal NpgsqlCommand TopCommand(ScoreQuery query, BoardCursor? after, bool records = true)
+    internal NpgsqlCommand TopCommand(ScoreQuery query, BoardCursor? after, bool records = true, NpgsqlDataSource? source = null)
     {
         // Only the filters asked for go into the statement, so that its plan is the one index's for them.
         var where = new StringBuilder($"{Ranked} AND {ClockKey} = @clock");
-        var command = _database.CreateCommand();
+        var command = (source ?? _databases.Primary).CreateCommand();
         AddText(command, "clock", query.Clock);
         Filter(command, where, "render_size", query.Size);
         Filter(command, where, "renderer", query.Renderer);
@@ -116,12 +125,15 @@ internal sealed partial class ScoreTable
     /// each of <paramref name="scores"/>: the runs above the highest of them, then the counts per score
     /// between the lowest and the highest, so a page's places cost one range of the counts, not one sum per row.
     /// </summary>
-    public async Task<IReadOnlyDictionary<long, long>> PlacesAsync(string size, string clock, IReadOnlySet<long> scores, CancellationToken cancellation)
+    public Task<IReadOnlyDictionary<long, long>> PlacesAsync(string size, string clock, IReadOnlySet<long> scores, CancellationToken cancellation) =>
+        _databases.ReadAsync(source => PlacesAsync(source, size, clock, scores, cancellation), cancellation);
+
+    private async Task<IReadOnlyDictionary<long, long>> PlacesAsync(NpgsqlDataSource source, string size, string clock, IReadOnlySet<long> scores, CancellationToken cancellation)
     {
         var places = new Dictionary<long, long>();
         if (scores.Count == 0) return places;
         var counts = RunCounts.TableOf(_table);
-        await using var command = _database.CreateCommand(
+        await using var command = source.CreateCommand(
             $"SELECT NULL::BIGINT, COALESCE(SUM(runs), 0)::BIGINT FROM {counts} WHERE render_size = @render_size AND clock = @clock AND score > @high " +
             $"UNION ALL SELECT score, runs FROM {counts} WHERE render_size = @render_size AND clock = @clock AND score BETWEEN @low AND @high");
         AddText(command, "render_size", size);
@@ -145,10 +157,13 @@ internal sealed partial class ScoreTable
     }
 
     /// <summary>The renderers the board has runs of on one clock, and the render sizes and presets, in order; at most <paramref name="limit"/> of each.</summary>
-    public async Task<BoardChoices> ChoicesAsync(string clock, string size, int limit, CancellationToken cancellation)
+    public Task<BoardChoices> ChoicesAsync(string clock, string size, int limit, CancellationToken cancellation) =>
+        _databases.ReadAsync(source => ChoicesAsync(source, clock, size, limit, cancellation), cancellation);
+
+    private async Task<BoardChoices> ChoicesAsync(NpgsqlDataSource source, string clock, string size, int limit, CancellationToken cancellation)
     {
         // Each choice is the next value along an index, one probe per value, instead of a scan of every row.
-        await using var command = _database.CreateCommand(
+        await using var command = source.CreateCommand(
             $"SELECT 0, v FROM ({Distinct("renderer", "")}) d UNION ALL " +
             $"SELECT 1, v FROM ({Distinct("render_size", "")}) s UNION ALL " +
             $"SELECT 2, v FROM ({Distinct("preset", " AND render_size = @render_size")}) p");
@@ -168,9 +183,12 @@ internal sealed partial class ScoreTable
         "SELECT v FROM walk WHERE v IS NOT NULL LIMIT @limit";
 
     /// <summary>The stored run with its place among window runs of its render size and clock, or null when no such run id is stored.</summary>
-    public async Task<RunStanding?> StandingAsync(string runId, CancellationToken cancellation)
+    public Task<RunStanding?> StandingAsync(string runId, CancellationToken cancellation) =>
+        _databases.ReadOwnWriteAsync(source => StandingAsync(source, runId, cancellation), cancellation);
+
+    private async Task<RunStanding?> StandingAsync(NpgsqlDataSource source, string runId, CancellationToken cancellation)
     {
-        await using var command = StandingCommand(runId);
+        await using var command = StandingCommand(runId, source);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
         if (!await reader.ReadAsync(cancellation)) return null;
         var record = ReadRecord(reader) with { ClientTimestamp = reader.IsDBNull(11) ? null : reader.GetInt64(11) };
@@ -179,18 +197,21 @@ internal sealed partial class ScoreTable
     }
 
     /// <summary>The stored run, or null when no such run id is stored.</summary>
-    public async Task<LeaderboardRecord?> RecordAsync(string runId, CancellationToken cancellation)
+    public Task<LeaderboardRecord?> RecordAsync(string runId, CancellationToken cancellation) =>
+        _databases.ReadOwnWriteAsync(source => RecordAsync(source, runId, cancellation), cancellation);
+
+    private async Task<LeaderboardRecord?> RecordAsync(NpgsqlDataSource source, string runId, CancellationToken cancellation)
     {
-        await using var command = _database.CreateCommand($"SELECT {Columns}, client_timestamp FROM {_table} WHERE run_id = @run_id");
+        await using var command = source.CreateCommand($"SELECT {Columns}, client_timestamp FROM {_table} WHERE run_id = @run_id");
         AddText(command, "run_id", runId);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
         return await reader.ReadAsync(cancellation) ? ReadRecord(reader) with { ClientTimestamp = reader.IsDBNull(6) ? null : reader.GetInt64(6) } : null;
     }
 
     /// <summary>The statement of <see cref="StandingAsync"/>, as it runs.</summary>
-    internal NpgsqlCommand StandingCommand(string runId)
+    internal NpgsqlCommand StandingCommand(string runId, NpgsqlDataSource? source = null)
     {
-        var command = _database.CreateCommand(
+        var command = (source ?? _databases.Primary).CreateCommand(
             $"SELECT {Columns}, r.render_size, {ClockKey}, c.higher, c.lower, c.runs, r.client_timestamp FROM {_table} r " +
             $"CROSS JOIN LATERAL ({RunCounts.Standing(_table, "r.render_size", "COALESCE(r.clock, 'real')", "r.score")}) c " +
             $"WHERE r.run_id = @run_id");
@@ -201,15 +222,8 @@ internal sealed partial class ScoreTable
     /// <summary>Drops the table with its counts and their triggers (tests and benchmarks clean up with it).</summary>
     public async Task DropAsync(CancellationToken cancellation = default)
     {
-        await using var command = _database.CreateCommand($"DROP TABLE IF EXISTS {_table}, {BoardSchema.HistoryOf(_table)}; {RunCounts.Drop(_table)}");
+        await using var command = _databases.Primary.CreateCommand($"DROP TABLE IF EXISTS {_table}, {BoardSchema.HistoryOf(_table)}; {RunCounts.Drop(_table)}");
         await command.ExecuteNonQueryAsync(cancellation);
-    }
-
-    /// <summary>Throws when the database cannot be reached.</summary>
-    public async Task PingAsync(CancellationToken cancellation)
-    {
-        await using var command = _database.CreateCommand("SELECT 1");
-        await command.ExecuteScalarAsync(cancellation);
     }
 
     /// <summary>A record from the first six columns, <see cref="Columns"/>.</summary>

@@ -20,6 +20,12 @@ internal sealed class ServiceCommandLine
         Description = $"PostgreSQL connection string of the board, without its password (default: ${LeaderboardServerOptions.DatabaseVariable}).",
         HelpName = "CONNECTION",
     };
+    private readonly Option<string[]> _readDatabases = new("--read-database")
+    {
+        Description = "Connection string of a read-only replica (a streaming standby) that takes the board's reads, without its password (repeatable).",
+        HelpName = "CONNECTION",
+        AllowMultipleArgumentsPerToken = false,
+    };
     private readonly Option<string?> _passwordFile = new("--password-file")
     {
         Description = $"File holding the database password (default: ${LeaderboardServerOptions.PasswordVariable}, else the connection string's).",
@@ -53,6 +59,7 @@ internal sealed class ServiceCommandLine
     {
         Description = "Apply the board's missing migrations before serving: for a single machine. With several instances, run `migrate` once before starting them.",
     };
+    private readonly Option<string> _logLevel = LogLevelOption.Create();
     private readonly TextWriter _output;
     private readonly TextWriter _error;
 
@@ -62,7 +69,7 @@ internal sealed class ServiceCommandLine
         _error = error;
         var serve = new Command("serve", "Run the shared leaderboard service in front of a PostgreSQL database.")
         {
-            _database, _passwordFile, _poolSize, _urls, _rateLimit, _trustedProxies, _migrate,
+            _database, _readDatabases, _passwordFile, _poolSize, _urls, _rateLimit, _trustedProxies, _migrate,
         };
         serve.SetAction(result => Guarded(() => Serve(result)));
         var migrate = new Command("migrate", "Apply the board's numbered migrations that have not run yet, each once; indexes are built without stopping writes.")
@@ -70,7 +77,7 @@ internal sealed class ServiceCommandLine
             _database, _passwordFile,
         };
         migrate.SetAction(result => Guarded(() => Migrate(result)));
-        Root = new RootCommand("The shared Merla Benchmark leaderboard service.") { serve, migrate };
+        Root = new RootCommand("The shared Merla Benchmark leaderboard service.") { serve, migrate, _logLevel };
         Root.Options.OfType<VersionOption>().Single().Action = new VersionAction(Name, output);
     }
 
@@ -142,7 +149,7 @@ internal sealed class ServiceCommandLine
         catch (ArgumentException)
         {
             // The parser's message may quote the string, password included.
-            throw new UsageException($"--database (or ${LeaderboardServerOptions.DatabaseVariable}): not a valid PostgreSQL connection string.");
+            throw new UsageException($"--database (or ${LeaderboardServerOptions.DatabaseVariable}) or --read-database: not a valid PostgreSQL connection string.");
         }
     }
 
@@ -156,12 +163,16 @@ internal sealed class ServiceCommandLine
         if (onCommandLine is not null && HasPassword(onCommandLine))
             throw new UsageException($"--database: a password on the command line can be read by every user of this machine (ps); " +
                 $"leave it out and give it in ${LeaderboardServerOptions.PasswordVariable} or with --password-file FILE.");
-        return new LeaderboardServerOptions { ConnectionString = database, Password = ReadPassword(result) };
+        return new LeaderboardServerOptions { ConnectionString = database, Password = ReadPassword(result), LogLevel = LogLevelOption.Read(result, _logLevel) };
     }
 
     private LeaderboardServerOptions ReadOptions(ParseResult result)
     {
         var database = ReadDatabase(result);
+        var reads = result.GetValue(_readDatabases) ?? [];
+        if (reads.FirstOrDefault(HasPassword) is not null)
+            throw new UsageException($"--read-database: a password on the command line can be read by every user of this machine (ps); " +
+                $"leave it out: the replicas take the password of --database.");
         int pool = result.GetValue(_poolSize);
         if (pool < 1) throw new UsageException("--pool-size must be 1 or more.");
         var urls = result.GetValue(_urls)!;
@@ -171,7 +182,7 @@ internal sealed class ServiceCommandLine
         var proxies = new List<IPAddress>();
         foreach (var text in result.GetValue(_trustedProxies) ?? [])
             proxies.Add(IPAddress.TryParse(text, out var address) ? address : throw new UsageException($"--trusted-proxy: \"{text}\" is not an IP address."));
-        return database with { PoolSize = pool, Urls = urls, RatePermits = permits, TrustedProxies = proxies };
+        return database with { ReadConnectionStrings = reads, PoolSize = pool, Urls = urls, RatePermits = permits, TrustedProxies = proxies };
     }
 
     private static bool HasPassword(string connection)

@@ -53,7 +53,8 @@ public sealed class HttpLeaderboardStore : ILeaderboardStore, IDisposable
     {
         // The service takes only runs with their record, so none lacks a render size.
         if (query.AsksForUnrecordedSize) return [];
-        var address = $"v1/scores/top?count={query.Count}&clock={Uri.EscapeDataString(query.Clock)}"
+        // The app's board reads each row's run (its tests and renderer), which the service leaves out unless asked.
+        var address = $"v1/scores/top?count={query.Count}&include=record&clock={Uri.EscapeDataString(query.Clock)}"
             + (query.Renderer is { } renderer ? $"&renderer={Uri.EscapeDataString(renderer)}" : "")
             + (query.Size is { } size ? $"&size={Uri.EscapeDataString(size)}" : "")
             + (query.Preset is { } preset ? $"&preset={Uri.EscapeDataString(preset)}" : "");

@@ -1,8 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using Merla.Files;
-using Merla.Logging;
-using Microsoft.Extensions.Logging;
 
 namespace Merla.Leaderboards;
 

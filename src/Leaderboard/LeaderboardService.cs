@@ -1,5 +1,3 @@
-using Merla.Logging;
-using Microsoft.Extensions.Logging;
 
 namespace Merla.Leaderboards;
 

@@ -1,7 +1,5 @@
 using Merla.Files;
-using Merla.Logging;
 using Microsoft.Data.Sqlite;
-using Microsoft.Extensions.Logging;
 
 namespace Merla.Leaderboards;
 

@@ -15,6 +15,8 @@ public static class LogLines
         if (log.IsEnabled(level)) log.Log(level, default, line, null, AsIs);
     }
 
+    public static void Debug(this ILogger log, string line) => log.Write(LogLevel.Debug, line);
+
     public static void Info(this ILogger log, string line) => log.Write(LogLevel.Information, line);
 
     public static void Warning(this ILogger log, string line) => log.Write(LogLevel.Warning, line);

@@ -8,14 +8,14 @@ internal class GameHost : IDisposable
     public GameHost(int seed = 1, string? systemRoot = null)
     {
         Host = new HeadlessHost(new EngineOptions { RethrowHookErrors = true, RandomSeed = seed, Ads = AdsDeployment.Options, SystemRoot = systemRoot ?? "/" });
-        Engine.Log.AddSink(Log);
+        Engine.Logging.AddProvider(Log);
     }
 
     public HeadlessHost Host { get; }
 
     public Engine Engine => Host.Engine;
 
-    public MemoryLogSink Log { get; } = new();
+    public MemoryLogProvider Log { get; } = new();
 
     public void Dispose() => Engine.Shutdown();
 }

@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+
 namespace Merla.Leaderboards.Server.Tests;
 
 /// <summary>`merla-leaderboard serve`: a command line it cannot run is a usage error that never shows a password.</summary>
@@ -13,6 +15,7 @@ public sealed class ServiceCommandLineTests
     [InlineData("--urls: \"not a url\" is not an address to listen on", "--database", "Host=db", "--urls", "not a url")]
     [InlineData("--urls: \"ftp://127.0.0.1:21\" is not an address", "--database", "Host=db", "--urls", "http://127.0.0.1:0;ftp://127.0.0.1:21")]
     [InlineData("--password-file:", "--database", "Host=db", "--password-file", "/nonexistent/hunter2")]
+    [InlineData("--log-level: \"loud\" is not one of debug, info, warning, error, off", "--database", "Host=db", "--log-level", "loud")]
     public void A_bad_serve_command_line_gets_a_clear_message_and_exit_code_2(string message, params string[] args)
     {
         var output = new StringWriter();
@@ -38,6 +41,25 @@ public sealed class ServiceCommandLineTests
 
         Assert.Equal(2, code);
         Assert.Equal([line, "Try 'merla-leaderboard --help'."], error.ToString().TrimEnd().Split(Environment.NewLine));
+    }
+
+    [Theory]
+    [InlineData(LogLevel.Debug, "debug info warning")]
+    [InlineData(LogLevel.Warning, "warning")]
+    [InlineData(LogLevel.None, "")]
+    public void The_services_own_lines_follow_its_log_level_and_the_frameworks_stay_at_warnings(LogLevel level, string kept)
+    {
+        var memory = new MemoryLoggerProvider();
+        var options = new LeaderboardServerOptions { ConnectionString = "Host=db", LogLevel = level, Logging = logging => logging.AddProvider(memory) };
+        using var factory = LoggerFactory.Create(logging => LeaderboardServer.ConfigureLogging(logging, options));
+
+        var own = factory.CreateLogger("Merla.Leaderboards.Server.ScoreEndpoints");
+        own.LogDebug("debug");
+        own.LogInformation("info");
+        own.LogWarning("warning");
+        factory.CreateLogger("Microsoft.AspNetCore.Routing").LogInformation("framework");
+
+        Assert.Equal(kept, string.Join(' ', memory.Lines.Select(l => l.Split(": ")[1].Trim())));
     }
 
     [Fact]

@@ -16,12 +16,15 @@ public sealed class ServiceFixture : IAsyncDisposable
 {
     private readonly ServiceFactory _factory;
 
-    private ServiceFixture(ServiceFactory factory, string table, MemoryLoggerProvider log, FakeTimeProvider clock)
+    private readonly string? _sharedTable;
+
+    private ServiceFixture(ServiceFactory factory, string table, bool shared, MemoryLoggerProvider log, FakeTimeProvider clock)
     {
         _factory = factory;
+        _sharedTable = shared ? table : null;
+        Table = table;
         Clock = clock;
         Log = log;
-        Table = table;
         Client = factory.CreateClient(new WebApplicationFactoryClientOptions { BaseAddress = Address });
     }
 
@@ -48,8 +51,10 @@ public sealed class ServiceFixture : IAsyncDisposable
             ConnectionString = TestDatabase.ConnectionString, RatePermits = ratePermits, Table = table,
             Logging = logging => logging.AddProvider(log),
         };
-        var factory = new ServiceFactory(configure?.Invoke(options) ?? options, clock);
-        var fixture = new ServiceFixture(factory, table, log, clock);
+        options = configure?.Invoke(options) ?? options;
+        var factory = new ServiceFactory(options, clock);
+        // A cluster of a test's own goes with all its tables; only the shared server's is dropped.
+        var fixture = new ServiceFixture(factory, table, options.ConnectionString == TestDatabase.ConnectionString, log, clock);
         await LeaderboardServer.MigrateAsync(factory.Services);
         return fixture;
     }
@@ -76,7 +81,7 @@ public sealed class ServiceFixture : IAsyncDisposable
     {
         Client.Dispose();
         await _factory.DisposeAsync();
-        await DropTable(Table);
+        if (_sharedTable is not null) await DropTable(_sharedTable);
     }
 
     /// <summary>Drops a board's table with everything the service made beside it.</summary>

@@ -16,30 +16,43 @@ public sealed class ThrowawayPostgres : IDisposable
     private readonly string _folder;
     private readonly string _binaries;
     private readonly bool _asPostgres = Environment.UserName == "root";
+    private readonly string _settings;
     private bool _paused;
 
-    private ThrowawayPostgres(string binaries, int? maxConnections)
+    /// <param name="copyOf">Another cluster to copy with pg_basebackup -R: this one is then its streaming replica.</param>
+    /// <param name="durable">Keeps fsync on, as a real server has it (a benchmark's writes); tests turn it off for speed.</param>
+    private ThrowawayPostgres(string binaries, int? maxConnections, ThrowawayPostgres? copyOf, bool durable)
     {
         _binaries = binaries;
         _folder = Directory.CreateTempSubdirectory("merla-throwaway-pg-").FullName;
         Port = FreePort();
         File.WriteAllText(Path.Combine(_folder, "pwfile"), Password + "\n");
         if (_asPostgres) Run("chown", "-R", "postgres", _folder);
-        Server("initdb", "-D", DataFolder, "-U", "merla", "--pwfile", Path.Combine(_folder, "pwfile"), "--auth=scram-sha-256", "-E", "UTF8");
-        var settings = $"-c listen_addresses=127.0.0.1 -c port={Port} -c unix_socket_directories={_folder} -c fsync=off";
-        if (maxConnections is { } max) settings += $" -c max_connections={max} -c superuser_reserved_connections=0";
-        Server("pg_ctl", "-D", DataFolder, "-l", Path.Combine(_folder, "server.log"), "-w", "-o", settings, "start");
+        if (copyOf is null) Server("initdb", "-D", DataFolder, "-U", "merla", "--pwfile", Path.Combine(_folder, "pwfile"), "--auth=scram-sha-256", "-E", "UTF8");
+        else Server("pg_basebackup", "-D", DataFolder, "-R", "-X", "stream", "-c", "fast", "-d", copyOf.ConnectionUri);
+        _settings = $"-c listen_addresses=127.0.0.1 -c port={Port} -c unix_socket_directories={_folder}" + (durable ? "" : " -c fsync=off");
+        if (maxConnections is { } max) _settings += $" -c max_connections={max} -c superuser_reserved_connections=0";
+        Start();
     }
 
     public int Port { get; }
 
     public string ConnectionString => $"Host=127.0.0.1;Port={Port};Username=merla;Password={Password};Database=postgres";
 
+    /// <summary>The same server as a libpq address, as the server's own programs take it.</summary>
+    private string ConnectionUri => $"postgresql://merla:{Password}@127.0.0.1:{Port}/postgres";
+
     private string DataFolder => Path.Combine(_folder, "data");
 
     /// <summary>A new cluster, or null (the test then skips) when the server programs are not installed.</summary>
-    public static ThrowawayPostgres? Start(int? maxConnections = null) =>
-        Binaries() is { } binaries ? new ThrowawayPostgres(binaries, maxConnections) : null;
+    public static ThrowawayPostgres? Start(int? maxConnections = null, bool durable = false) =>
+        Binaries() is { } binaries ? new ThrowawayPostgres(binaries, maxConnections, null, durable) : null;
+
+    /// <summary>A streaming replica of this cluster on a cluster of its own (pg_basebackup -R): read-only, replaying what this one writes.</summary>
+    public ThrowawayPostgres StartReplica(bool durable = false) => new(_binaries, null, this, durable);
+
+    /// <summary>Starts the server again after <see cref="Stop"/>, on the same port and files.</summary>
+    public void Start() => Server("pg_ctl", "-D", DataFolder, "-l", Path.Combine(_folder, "server.log"), "-w", "-o", _settings, "start");
 
     /// <summary>True when the PostgreSQL server programs (initdb, pg_ctl) are installed.</summary>
     public static bool Installed => Binaries() is not null;

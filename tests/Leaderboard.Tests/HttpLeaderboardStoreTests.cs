@@ -1,5 +1,3 @@
-using Merla.Platform.Core;
-using Merla.Platform.Storage;
 
 namespace Merla.Leaderboards.Tests;
 
@@ -7,10 +5,7 @@ namespace Merla.Leaderboards.Tests;
 public sealed class HttpLeaderboardStoreTests : IDisposable
 {
     private readonly TempFolder _data = new();
-    private readonly MemoryLogSink _sink = new();
-    private readonly EngineLog _log = new();
-
-    public HttpLeaderboardStoreTests() => _log.AddSink(_sink);
+    private readonly MemoryLogProvider _sink = new();
 
     public void Dispose() => _data.Dispose();
 
@@ -21,7 +16,7 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
     private async Task<SubmissionOutcome> SubmitTo(FakeHttpServer server, LeaderboardRecord record, bool silent = false)
     {
         using var store = new HttpLeaderboardStore(server.Address, silent ? TimeSpan.FromMilliseconds(500) : HttpLeaderboardStore.DefaultTimeout);
-        return await new LeaderboardService(store, _data.Path, _log).Submit(record);
+        return await new LeaderboardService(store, _data.Path, _sink).Submit(record);
     }
 
     public static TheoryData<string?, string> Failures => new()
@@ -67,7 +62,7 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NotTheService))]
-    public async Task An_answer_that_is_not_the_service_s_own_keeps_the_record_and_logs_the_status(string @case, string answer, string status)
+    public async Task An_answer_that_is_not_the_service_s_own_keeps_the_record_and_sinks_the_status(string @case, string answer, string status)
     {
         using var server = new FakeHttpServer(() => answer);
         var record = TestRuns.Record(TestRuns.Run());
@@ -124,7 +119,7 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
         using var server = new FakeHttpServer(FakeHttpServer.StoringBoard(standing));
         using var store = new HttpLeaderboardStore(server.Address, @case == "no answer" ? TimeSpan.FromMilliseconds(500) : TimeSpan.FromSeconds(10));
 
-        var outcome = await new LeaderboardService(store, _data.Path, _log).Submit(record);
+        var outcome = await new LeaderboardService(store, _data.Path, _sink).Submit(record);
 
         Assert.Equal(SubmissionOutcome.Stored("service 127.0.0.1") with { Address = $"{server.Address}runs/{record.RunId}" }, outcome with { Standing = null });
         Assert.True(said == await outcome.Standing!, @case);
@@ -145,7 +140,7 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
         }));
         using var store = new HttpLeaderboardStore(server.Address, TimeSpan.FromSeconds(30));
 
-        var outcome = await new LeaderboardService(store, _data.Path, _log).Submit(record);
+        var outcome = await new LeaderboardService(store, _data.Path, _sink).Submit(record);
 
         Assert.Equal(SubmissionState.Stored, outcome.State);
         Assert.False(outcome.Standing!.IsCompleted);

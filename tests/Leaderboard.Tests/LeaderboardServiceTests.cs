@@ -1,5 +1,3 @@
-using Merla.Platform.Core;
-using Merla.Platform.Storage;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Merla.Leaderboards.Tests;
@@ -8,14 +6,11 @@ namespace Merla.Leaderboards.Tests;
 public sealed class LeaderboardServiceTests : IDisposable
 {
     private readonly TempFolder _data = new();
-    private readonly MemoryLogSink _sink = new();
-    private readonly EngineLog _log = new();
-
-    public LeaderboardServiceTests() => _log.AddSink(_sink);
+    private readonly MemoryLogProvider _sink = new();
 
     public void Dispose() => _data.Dispose();
 
-    private LeaderboardService Service(ILeaderboardStore store, SqliteLeaderboardStore? local = null) => new(store, _data.Path, _log, new FakeTimeProvider(new DateTimeOffset(TestRuns.Now)), local);
+    private LeaderboardService Service(ILeaderboardStore store, SqliteLeaderboardStore? local = null) => new(store, _data.Path, _sink, new FakeTimeProvider(new DateTimeOffset(TestRuns.Now)), local);
 
     private SqliteLeaderboardStore Sqlite() => new(Path.Combine(_data.Path, SqliteLeaderboardStore.DefaultFileName));
 
@@ -197,8 +192,8 @@ public sealed class LeaderboardServiceTests : IDisposable
         File.WriteAllText(folderIsAFile, "");
         var record = TestRuns.Record(TestRuns.Run());
 
-        var stored = await new LeaderboardService(new ScriptedStore(_ => Task.FromResult(true)), folderIsAFile, _log).Submit(record);
-        var lost = await new LeaderboardService(ScriptedStore.Failing(new IOException("down")), folderIsAFile, _log).Submit(record);
+        var stored = await new LeaderboardService(new ScriptedStore(_ => Task.FromResult(true)), folderIsAFile, _sink).Submit(record);
+        var lost = await new LeaderboardService(ScriptedStore.Failing(new IOException("down")), folderIsAFile, _sink).Submit(record);
 
         Assert.Equal(SubmissionState.Stored, stored.State);
         Assert.Equal(SubmissionState.NotStored, lost.State);
@@ -212,7 +207,7 @@ public sealed class LeaderboardServiceTests : IDisposable
     [InlineData("https://board.example.org/merla/", "service board.example.org")]
     public void The_address_picks_the_store(string? address, string description)
     {
-        Assert.Equal(description, LeaderboardService.Create(_data.Path, address ?? "", _log).Description);
+        Assert.Equal(description, LeaderboardService.Create(_data.Path, address ?? "", _sink).Description);
     }
 
     [Theory]
@@ -222,7 +217,7 @@ public sealed class LeaderboardServiceTests : IDisposable
     [InlineData("board.example.org:5080")]
     public void Anything_but_a_service_address_is_refused_without_quoting_it(string address)
     {
-        var error = Assert.Throws<FormatException>(() => LeaderboardService.Create(_data.Path, address, _log));
+        var error = Assert.Throws<FormatException>(() => LeaderboardService.Create(_data.Path, address, _sink));
         Assert.DoesNotContain("s3cret", error.Message);
         Assert.DoesNotContain("example.org", error.Message);
     }
@@ -232,7 +227,7 @@ public sealed class LeaderboardServiceTests : IDisposable
     {
         var file = Path.Combine(_data.Path, "not-a-folder");
         File.WriteAllText(file, "");
-        var service = new LeaderboardService(ScriptedStore.Failing(new IOException("unused")), file, _log, new FakeTimeProvider(new DateTimeOffset(TestRuns.Now)));
+        var service = new LeaderboardService(ScriptedStore.Failing(new IOException("unused")), file, _sink, new FakeTimeProvider(new DateTimeOffset(TestRuns.Now)));
 
         await service.ResubmitPending();
 

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Merla.Platform.Core;
+using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Merla.Leaderboards.Tests;
@@ -35,7 +35,7 @@ public sealed class OutboxBytesTests : IDisposable
             : record.RunId == refused.RunId ? Task.FromException<bool>(new LeaderboardRejectedException("data.tests: forged"))
             : Task.FromException<bool>(new HttpRequestException("the service answered 503 Service Unavailable")));
 
-        await new LeaderboardService(store, _data.Path, new EngineLog(), new FakeTimeProvider(new DateTimeOffset(TestRuns.Now))).ResubmitPending();
+        await new LeaderboardService(store, _data.Path, NullLogger.Instance, new FakeTimeProvider(new DateTimeOffset(TestRuns.Now))).ResubmitPending();
 
         Assert.Equal([stored.RunId, refused.RunId, latin1.RunId], store.Sent.Select(r => r.RunId));
         Assert.Equal([.. latin1Line, .. invalidLine, .. unreadable], File.ReadAllBytes(pending));

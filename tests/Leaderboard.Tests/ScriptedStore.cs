@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Merla.Platform.Storage;
 
 namespace Merla.Leaderboards.Tests;
 

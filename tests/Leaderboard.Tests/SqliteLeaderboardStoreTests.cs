@@ -1,5 +1,3 @@
-using Merla.Platform.Core;
-using Merla.Platform.Storage;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
 
@@ -8,16 +6,13 @@ namespace Merla.Leaderboards.Tests;
 public sealed class SqliteLeaderboardStoreTests : IDisposable
 {
     private readonly TempFolder _folder = new();
-    private readonly MemoryLogSink _sink = new();
-    private readonly EngineLog _log = new();
-
-    public SqliteLeaderboardStoreTests() => _log.AddSink(_sink);
+    private readonly MemoryLogProvider _sink = new();
 
     public void Dispose() => _folder.Dispose();
 
     private string FilePath => Path.Combine(_folder.Path, "data", SqliteLeaderboardStore.DefaultFileName);
 
-    private SqliteLeaderboardStore Store() => new(FilePath, new FakeTimeProvider(new DateTimeOffset(TestRuns.Now)), _log);
+    private SqliteLeaderboardStore Store() => new(FilePath, new FakeTimeProvider(new DateTimeOffset(TestRuns.Now)), _sink);
 
     [Fact]
     public Task Stores_every_field_and_ranks_by_score_then_earlier_timestamp() => LeaderboardStoreContract.StoresEveryFieldAndRanksByScoreThenEarlierTimestamp(Store());

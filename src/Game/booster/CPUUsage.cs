@@ -64,7 +64,7 @@ public sealed class CPUUsage : Behaviour
     }
 
     // An exception must not escape a thread of our own (it would end the process), so a failed reading ends the sampling with a log line.
-    private void Sample(CpuSampler sampler, int sleepMilliseconds, EngineLog log, CancellationToken stop)
+    private void Sample(CpuSampler sampler, int sleepMilliseconds, ILogger log, CancellationToken stop)
     {
         while (!stop.IsCancellationRequested)
         {

@@ -35,6 +35,12 @@ public sealed class DeviceConnected : Behaviour
     {
         while (true)
         {
+            // Switched off in the settings: nothing is sent, and the answer stays as it was last known.
+            if (!global::Settings.NetworkChecksOn(Engine.Settings))
+            {
+                yield return Wait.ForSeconds(timeBetweenChecks);
+                continue;
+            }
             if (!ReachableByAllowedNetwork())
             {
                 InternetIsNotAvailable();

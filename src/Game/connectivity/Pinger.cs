@@ -9,6 +9,7 @@ using Merla.Platform.Ui;
 public sealed class Pinger : Behaviour
 {
     public const string NoConnection = "No Connection";
+    public const string Off = "Off";
     public const float waitingTime = 2.0f;
     public const float timeBetweenChecks = 2.0f;
 
@@ -20,6 +21,9 @@ public sealed class Pinger : Behaviour
     public Color color1 = Color.FromBytes(72, 204, 120);
     public Color color2 = Color.FromBytes(255, 196, 0);
     public Color color3 = Color.FromBytes(235, 80, 72);
+
+    /// <summary>The colour of "Off", when the player has switched network checks off.</summary>
+    public Color offColor = Color.FromBytes(150, 160, 180);
 
     private float pingStartTime;
     private Routine? _cycle;
@@ -45,6 +49,12 @@ public sealed class Pinger : Behaviour
         // A cycle started by the end of the previous one lets a frame pass first, so that a ping the
         // facility answers at once cannot chain cycles into an endless loop within one frame.
         if (_finishing) yield return Wait.NextFrame;
+        // Network checks switched off in the settings: no ping goes out; the meter says so and looks again later.
+        while (!global::Settings.NetworkChecksOn(Engine.Settings))
+        {
+            ShowOff();
+            yield return Wait.ForSeconds(timeBetweenChecks);
+        }
         pingStartTime = Time.Elapsed;
         var ping = Engine.Device.Ping.Send(google);
         while (!ping.IsDone && Time.Elapsed - pingStartTime < waitingTime) yield return Wait.ForSeconds(timeBetweenChecks);
@@ -64,6 +74,13 @@ public sealed class Pinger : Behaviour
         _finishing = true;
         StartCor();
         _finishing = false;
+    }
+
+    private void ShowOff()
+    {
+        if (googlePing is null || googlePing.Text == Off) return;
+        googlePing.Text = Off;
+        googlePing.Color = offColor;
     }
 
     public void StartCor()

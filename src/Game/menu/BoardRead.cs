@@ -16,7 +16,7 @@ public sealed class BoardRead<T> where T : class
     public bool IsRunning => _task is not null;
 
     /// <summary>Starts reading <paramref name="what"/> ("the best scores") from the store.</summary>
-    public void Start(ILeaderboardService source, EngineLog log, string what, Func<ILeaderboardService, Task<T>> read) =>
+    public void Start(ILeaderboardService source, ILogger log, string what, Func<ILeaderboardService, Task<T>> read) =>
         _task = Task.Run(() => Read(source, log, what, read));
 
     /// <summary>True once, when the read has ended, with what it read (null when it failed).</summary>
@@ -31,7 +31,7 @@ public sealed class BoardRead<T> where T : class
 
     public void WaitAtEnd() => _task?.Wait(Grace);
 
-    private static async Task<T?> Read(ILeaderboardService source, EngineLog log, string what, Func<ILeaderboardService, Task<T>> read)
+    private static async Task<T?> Read(ILeaderboardService source, ILogger log, string what, Func<ILeaderboardService, Task<T>> read)
     {
         try
         {

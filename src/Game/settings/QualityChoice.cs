@@ -8,7 +8,7 @@ public static class QualityChoice
     /// A level outside the project's list (a settings file from another build, a hand edit) is clamped
     /// to the nearest level that exists, with a warning, rather than refused. Gives the level in force.
     /// </summary>
-    public static int Apply(QualitySettings quality, int level, EngineLog log)
+    public static int Apply(QualitySettings quality, int level, ILogger log)
     {
         int applied = Math.Clamp(level, 0, quality.Levels.Count - 1);
         if (applied != level)

@@ -22,6 +22,7 @@ public sealed class Settings : Behaviour
     public const string FullscreenKey = "Fullscreen";
     public const string RenderSizeKey = "RenderSize";
     public const string VSyncKey = "VSync";
+    public const string NetworkChecksKey = "NetworkChecks";
 
     // First-run choices: the cheapest look, so a first start runs on any machine.
     public const int DefaultQuality = 1;
@@ -50,6 +51,7 @@ public sealed class Settings : Behaviour
     public List<Toggle> fullscreenToggles = [];
     public List<Toggle> renderSizeToggles = [];
     public List<Toggle> vsyncToggles = [];
+    public List<Toggle> networkToggles = [];
     private AudioConfiguration config = AudioConfiguration.Default;
 
     private StoredSettings Store => Engine.Settings;
@@ -128,6 +130,12 @@ public sealed class Settings : Behaviour
         Store.SetInt(VSyncKey, i != 0 ? 1 : 0);
     }
 
+    /// <summary>1 lets the connection check and the ping meter ping their addresses, 0 stops both; stored.</summary>
+    public void SetNetworkChecks(int i) => Store.SetInt(NetworkChecksKey, i != 0 ? 1 : 0);
+
+    /// <summary>Whether the pings may go out: on unless the player switched them off (a key never written reads 0, so "never written" is asked apart).</summary>
+    public static bool NetworkChecksOn(StoredSettings store) => !store.HasKey(NetworkChecksKey) || store.GetInt(NetworkChecksKey) != 0;
+
     // The display choices were applied as the engine started (see DisplayChoices) and may have been
     // switched with F11 since; the panel shows them as they are in force.
     private void ShowDisplayChoices()
@@ -136,6 +144,7 @@ public sealed class Settings : Behaviour
         SwitchOn(fullscreenToggles, display.Fullscreen ? 1 : 0, FullscreenKey);
         SwitchOn(renderSizeToggles, RenderSizeChoice.Normalise(Store.GetInt(RenderSizeKey)) - RenderSizeChoice.First, RenderSizeKey);
         SwitchOn(vsyncToggles, display.VSync ? 1 : 0, VSyncKey);
+        SwitchOn(networkToggles, NetworkChecksOn(Store) ? 1 : 0, NetworkChecksKey);
     }
 
     private void ApplyStored()

@@ -15,7 +15,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private const int OneShotVoices = 6;
     private const int PruneEveryFrames = 120;
 
-    private readonly EngineLog _log;
+    private readonly ILogger _log;
     private readonly Dictionary<AudioClip, Sound> _clips = [];
     private readonly Dictionary<AudioSource, (AudioClip Clip, Sound Voice)> _voices = [];
     private readonly Dictionary<AudioClip, (Sound[] Voices, int Next)> _oneShots = [];
@@ -25,10 +25,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     // False after a restart the device refused: the output then stays quiet rather than feed a closed device.
     private bool _ready = true;
 
-    private RaylibAudioOutput(EngineLog log) => _log = log;
+    private RaylibAudioOutput(ILogger log) => _log = log;
 
     /// <summary>Opens the default device; null when the machine has none (the caller keeps the silent output).</summary>
-    public static RaylibAudioOutput? TryOpen(AudioConfiguration configuration, EngineLog log)
+    public static RaylibAudioOutput? TryOpen(AudioConfiguration configuration, ILogger log)
     {
         if (!AudioDeviceProbe.MayHaveDevice() || !OpenDevice(configuration))
         {

@@ -17,7 +17,7 @@ namespace Merla.Platform.Raylib.Host;
 /// could open its folder). Each part has its own band of the card, so none draws over another.
 /// While it is open it owns the pointer's buttons.
 /// </summary>
-internal sealed class ShareSheetOverlay(DesktopDevicePlugin? plugin, ShareSheet sheet, TextPainter text, EngineLog log, RenderStatistics statistics)
+internal sealed class ShareSheetOverlay(DesktopDevicePlugin? plugin, ShareSheet sheet, TextPainter text, ILogger log, RenderStatistics statistics)
 {
     private const float CardWidth = 640f, PictureHeight = 220f, ButtonHeight = 48f;
     private static readonly string[] Captions = ["Copy message", "Open folder", "Close"];

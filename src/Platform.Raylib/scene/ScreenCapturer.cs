@@ -26,7 +26,7 @@ public static class ScreenCapturer
     }
 
     /// <summary>Answers every screenshot the game asked for with a picture of this frame.</summary>
-    public static void CompletePending(ScreenCapture capture, Core.EngineLog log)
+    public static void CompletePending(ScreenCapture capture, ILogger log)
     {
         var pending = capture.Pending;
         while (pending.Count > 0)

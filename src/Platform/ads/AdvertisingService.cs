@@ -12,12 +12,12 @@ namespace Merla.Platform.Ads;
 public sealed class AdvertisingService
 {
     private readonly AdvertisingOptions _options;
-    private readonly EngineLog _log;
+    private readonly ILogger _log;
     private readonly List<IAdsListener> _listeners = [];
     private readonly Dictionary<string, float> _loading = [];
     private readonly HashSet<string> _ready = [];
 
-    public AdvertisingService(AdvertisingOptions options, EngineLog log)
+    public AdvertisingService(AdvertisingOptions options, ILogger log)
     {
         _options = options;
         _log = log;

@@ -49,7 +49,7 @@ public abstract class Behaviour : Component
     public GameTime Time => Engine.Time;
     public SceneManager Scenes => Engine.Scenes;
     public InputState Input => Engine.Input;
-    public EngineLog Log => Engine.Log;
+    public ILogger Log => Engine.Log;
     public StoredSettings Settings => Engine.Settings;
     public EngineRandom Random => Engine.Random;
     public ApplicationServices App => Engine.App;

@@ -22,8 +22,8 @@ public sealed class Engine
     public Engine(EngineOptions? options = null)
     {
         _options = options ?? new EngineOptions();
-        Log = new EngineLog { MinimumLevel = _options.LogLevel };
-        foreach (var sink in _options.LogSinks) Log.AddSink(sink);
+        Logging = _options.Logging ?? new LoggerFactory([], new LoggerFilterOptions { MinLevel = _options.LogLevel });
+        Log = Logging.CreateLogger(LogCategory);
         Time = new GameTime();
         Scenes = new SceneManager(this);
         TimedCalls = new TimedCallScheduler(this);
@@ -41,7 +41,13 @@ public sealed class Engine
         Settings = new StoredSettings(dataPath is null ? null : System.IO.Path.Combine(dataPath, "settings.json"), Log);
     }
 
-    public EngineLog Log { get; }
+    /// <summary>The category of the engine's and the game's lines.</summary>
+    public const string LogCategory = "Merla";
+
+    /// <summary>Where the log goes; add a provider to see the lines somewhere else too.</summary>
+    public ILoggerFactory Logging { get; }
+
+    public ILogger Log { get; }
     public GameTime Time { get; }
     public SceneManager Scenes { get; }
     public InputState Input { get; }

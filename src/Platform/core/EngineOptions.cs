@@ -17,10 +17,14 @@ public sealed record EngineOptions
 
     public int? RandomSeed { get; init; }
 
-    public LogLevel LogLevel { get; init; } = LogLevel.Info;
+    /// <summary>
+    /// Where the log goes (the app's console and file), from the start, so what loading the stored settings reports
+    /// is kept. Null gives the engine a factory of its own, without providers until some are added, at <see cref="LogLevel"/>.
+    /// </summary>
+    public ILoggerFactory? Logging { get; init; }
 
-    /// <summary>Where the log goes from the start, before the stored settings are loaded, so what loading reports is kept.</summary>
-    public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
+    /// <summary>The lowest level the engine's own factory passes on; a factory handed in keeps its own levels.</summary>
+    public LogLevel LogLevel { get; init; } = LogLevel.Information;
 
     /// <summary>Let an exception thrown by a hook escape the frame (tests) instead of logging it and going on.</summary>
     public bool RethrowHookErrors { get; init; }

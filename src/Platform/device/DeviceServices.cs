@@ -5,7 +5,7 @@ namespace Merla.Platform.Device;
 /// <summary>The machine-facing services one engine owns: system information, the device plug-in, memory, pings, opening addresses, the temperature sensor, the processor counters.</summary>
 public sealed class DeviceServices
 {
-    public DeviceServices(RuntimePlatform platform, EngineLog log, string systemRoot = "/")
+    public DeviceServices(RuntimePlatform platform, ILogger log, string systemRoot = "/")
     {
         Info = new SystemInfo(systemRoot);
         Memory = new MemoryService();

@@ -8,7 +8,7 @@ namespace Merla.Platform.Device;
 /// Hands an address or a folder to the system's opener (xdg-open, open, explorer). The target is
 /// always one argument of its own and no shell is involved, so nothing in it is interpreted.
 /// </summary>
-public sealed class SystemOpener(RuntimePlatform platform, IProcessLauncher launcher, EngineLog log)
+public sealed class SystemOpener(RuntimePlatform platform, IProcessLauncher launcher, ILogger log)
 {
     public string Program => platform switch
     {

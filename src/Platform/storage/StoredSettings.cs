@@ -19,10 +19,10 @@ public sealed class StoredSettings
     // Keys set (a value) or deleted (null) here and not yet written.
     private readonly Dictionary<string, int?> _unwritten = new(StringComparer.Ordinal);
     private readonly string? _path;
-    private readonly EngineLog _log;
+    private readonly ILogger _log;
 
     /// <param name="path">The settings file, or null for a store that lives in memory only.</param>
-    public StoredSettings(string? path, EngineLog log)
+    public StoredSettings(string? path, ILogger log)
     {
         _path = path;
         _log = log;

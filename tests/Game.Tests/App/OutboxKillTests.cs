@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using Merla.App;
-using Merla.Leaderboards;
 using Merla.Leaderboards.Tests;
+using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Merla.Game.Tests.App;
 
@@ -18,7 +19,7 @@ public sealed class OutboxKillTests : IDisposable
     public async Task A_kill_during_a_resend_keeps_the_score_and_the_next_start_stores_it_once()
     {
         var record = new LeaderboardRecord("kill-test", "kill-test", 1000, 63_933_660_000, null) { RunId = Guid.NewGuid().ToString() };
-        var log = new EngineLog();
+        var log = NullLogger.Instance;
         new LeaderboardService(new SqliteLeaderboardStore(Path.Combine(_data, "unused.db")), _data, log).KeepForLater(record);
         using var silent = new FakeHttpServer(() => null);
 

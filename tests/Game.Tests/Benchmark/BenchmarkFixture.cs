@@ -27,7 +27,7 @@ internal sealed class BenchmarkFixture : IDisposable
         _testNo = testNo;
         Directory.CreateDirectory(DataPath);
         Host = new HeadlessHost(new EngineOptions { RethrowHookErrors = true, Platform = platform });
-        Engine.Log.AddSink(Log);
+        Engine.Logging.AddProvider(Log);
         Store = new SqliteLeaderboardStore(Path.Combine(DataPath, "board.db"));
         Engine.Leaderboard = new LeaderboardConnection(new LeaderboardService(Store, DataPath, Engine.Log, new FakeTimeProvider(new DateTimeOffset(UtcNow))));
         Engine.Scenes.Register("MainMenu", static _ => { });
@@ -42,7 +42,7 @@ internal sealed class BenchmarkFixture : IDisposable
     public string DataPath { get; } = Path.Combine(Path.GetTempPath(), "merla-bench-test-" + Guid.NewGuid().ToString("N"));
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
-    public MemoryLogSink Log { get; } = new();
+    public MemoryLogProvider Log { get; } = new();
     public SqliteLeaderboardStore Store { get; }
     public GameManager Level { get; private set; } = null!;
     public AutoTestManager Manager { get; private set; } = null!;

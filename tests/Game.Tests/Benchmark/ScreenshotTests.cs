@@ -7,7 +7,7 @@ public sealed class ScreenshotTests
 {
     private readonly HeadlessHost _host;
     private readonly RecordingPlugin _plugin = new();
-    private readonly MemoryLogSink _log = new();
+    private readonly MemoryLogProvider _log = new();
     private readonly Screenshot _share;
     private readonly SceneObject _badge, _back, _shareButton;
 
@@ -16,7 +16,7 @@ public sealed class ScreenshotTests
     private ScreenshotTests(bool isEditor)
     {
         _host = new HeadlessHost(new EngineOptions { RethrowHookErrors = true, IsEditor = isEditor, DataPath = Path.Combine(Path.GetTempPath(), "merla-share-tests") });
-        _host.Engine.Log.AddSink(_log);
+        _host.Engine.Logging.AddProvider(_log);
         _host.Engine.Device.Plugin = _plugin;
         var scenes = _host.Engine.Scenes;
         var report = scenes.Create("Report");

@@ -11,14 +11,14 @@ public sealed class InternetFlag;
 public sealed class DeviceConnectedTests : IDisposable
 {
     private readonly HeadlessHost _host = new(new EngineOptions { RethrowHookErrors = true, LogLevel = LogLevel.Debug });
-    private readonly MemoryLogSink _log = new();
+    private readonly MemoryLogProvider _log = new();
     private readonly FakePings _pings = new();
     private InternetReachability _reachability = InternetReachability.ReachableViaLocalAreaNetwork;
 
     public DeviceConnectedTests()
     {
         DeviceConnected.isInternetAvailable = false;
-        _host.Engine.Log.AddSink(_log);
+        _host.Engine.Logging.AddProvider(_log);
         _host.Engine.Device.Ping = _pings;
         _host.Engine.Device.ReachabilityProbe = () => _reachability;
     }

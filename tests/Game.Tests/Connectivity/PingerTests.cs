@@ -91,3 +91,47 @@ public sealed class PingerTests
         Assert.InRange(_pings.Sent.Count - sent, 1, 2);
     }
 }
+
+/// <summary>The "Network checks" setting: off, neither the meter nor the connection check sends a ping; on again, both resume.</summary>
+[Collection(nameof(InternetFlag))]
+public sealed class NetworkChecksSettingTests
+{
+    [Fact]
+    public void Switched_off_no_ping_goes_out_the_meter_shows_off_and_switched_on_both_resume()
+    {
+        var host = new HeadlessHost(new EngineOptions { RethrowHookErrors = true });
+        var pings = new FakePings { ImmediateAnswer = 20 };
+        host.Engine.Device.Ping = pings;
+        host.Engine.Device.ReachabilityProbe = () => Merla.Platform.Device.InternetReachability.ReachableViaLocalAreaNetwork;
+        host.Engine.Settings.SetInt(Settings.NetworkChecksKey, 0);
+        var meter = host.Engine.Scenes.Create("Ping");
+        var label = meter.AddComponent(new Label { Text = "…", Color = Color.White });
+        meter.AddComponent(new Pinger { googlePing = label, google = "1.1.1.1", offColor = Color.Blue });
+        host.Engine.Scenes.Create("Connectivity").AddComponent(new DeviceConnected { pingAddress = "8.8.8.8" });
+
+        host.Seconds(10f);
+
+        Assert.Empty(pings.Sent);
+        Assert.Equal(Pinger.Off, label.Text);
+        Assert.Equal(Color.Blue, label.Color);
+
+        host.Engine.Settings.SetInt(Settings.NetworkChecksKey, 1);
+        host.Seconds(6.5f);
+
+        Assert.Contains(pings.Sent, p => p.Host == "1.1.1.1");
+        Assert.Contains(pings.Sent, p => p.Host == "8.8.8.8");
+        Assert.Equal("20 ms", label.Text);
+        DeviceConnected.isInternetAvailable = false;
+        host.Engine.Shutdown();
+    }
+
+    [Fact]
+    public void Network_checks_are_on_until_the_player_switches_them_off()
+    {
+        var host = new HeadlessHost(new EngineOptions());
+        Assert.True(Settings.NetworkChecksOn(host.Engine.Settings));
+        host.Engine.Settings.SetInt(Settings.NetworkChecksKey, 0);
+        Assert.False(Settings.NetworkChecksOn(host.Engine.Settings));
+        host.Engine.Shutdown();
+    }
+}

@@ -14,7 +14,7 @@ public sealed class MainMenuSceneTests : IDisposable
     public MainMenuSceneTests()
     {
         SceneCatalog.RegisterAll(Engine);
-        Engine.Log.AddSink(_menu.LogLines);
+        Engine.Logging.AddProvider(_menu.LogLines);
     }
 
     public void Dispose() => _menu.Dispose();
@@ -142,7 +142,7 @@ public sealed class MainMenuSceneTests : IDisposable
     public void Starting_the_benchmark_without_its_scene_logs_and_stays()
     {
         using var menu = new MenuFixture();
-        menu.Engine.Log.AddSink(menu.LogLines);
+        menu.Engine.Logging.AddProvider(menu.LogLines);
         menu.Engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         menu.Host.Load(MainMenuScene.Name);
 

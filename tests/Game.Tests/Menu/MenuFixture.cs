@@ -10,10 +10,10 @@ namespace Merla.Game.Tests.Menu;
 /// </summary>
 public sealed class MenuFixture : IDisposable
 {
-    public MenuFixture(RuntimePlatform platform = RuntimePlatform.Linux)
+    public MenuFixture(RuntimePlatform platform = RuntimePlatform.Linux, LogLevel logLevel = LogLevel.Information)
     {
         Directory.CreateDirectory(Root);
-        Host = new HeadlessHost(new EngineOptions { Platform = platform, SystemRoot = Root, RandomSeed = 1, RethrowHookErrors = true });
+        Host = new HeadlessHost(new EngineOptions { Platform = platform, SystemRoot = Root, RandomSeed = 1, RethrowHookErrors = true, LogLevel = logLevel });
     }
 
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "merla-menu-" + Guid.NewGuid().ToString("N"));
@@ -22,7 +22,7 @@ public sealed class MenuFixture : IDisposable
 
     public Engine Engine => Host.Engine;
 
-    public MemoryLogSink LogLines { get; } = new();
+    public MemoryLogProvider LogLines { get; } = new();
 
     /// <summary>Writes a file of the fake system tree (relative to its root).</summary>
     public MenuFixture With(string relativePath, string content)

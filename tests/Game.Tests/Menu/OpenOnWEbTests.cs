@@ -23,7 +23,7 @@ public sealed class OpenOnWEbTests
     public void A_link_that_is_no_address_is_logged_and_nothing_is_opened()
     {
         using var menu = new MenuFixture();
-        menu.Engine.Log.AddSink(menu.LogLines);
+        menu.Engine.Logging.AddProvider(menu.LogLines);
         var web = menu.Engine.Scenes.Create("Links").AddComponent(new OpenOnWEb { url = menu.Label("Url", "exa mple:99999999") });
 
         web.OpenLink();

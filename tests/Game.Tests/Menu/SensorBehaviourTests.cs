@@ -19,9 +19,8 @@ public sealed class SensorBehaviourTests
 
     private static (MenuFixture Menu, SensorBehaviour Sensor, FakeSensor Fake) Started()
     {
-        var menu = new MenuFixture();
-        menu.Engine.Log.MinimumLevel = LogLevel.Debug;
-        menu.Engine.Log.AddSink(menu.LogLines);
+        var menu = new MenuFixture(logLevel: LogLevel.Debug);
+        menu.Engine.Logging.AddProvider(menu.LogLines);
         var sensor = menu.Engine.Scenes.Create("Ambient").AddComponent(new SensorBehaviour { temp = menu.Label("Temp", "scene text") });
         menu.Host.Frame();
         Assert.Same(menu.Engine.Device.TemperatureSensor, sensor.plugin);

@@ -12,9 +12,9 @@ namespace Merla.Game.Tests.Props;
 public sealed class PropTests
 {
     private readonly HeadlessHost _host = new(new EngineOptions { RethrowHookErrors = true, LogLevel = LogLevel.Debug });
-    private readonly MemoryLogSink _log = new();
+    private readonly MemoryLogProvider _log = new();
 
-    public PropTests() => _host.Engine.Log.AddSink(_log);
+    public PropTests() => _host.Engine.Logging.AddProvider(_log);
 
     private SceneManager Scenes => _host.Engine.Scenes;
 

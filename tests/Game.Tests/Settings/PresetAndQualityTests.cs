@@ -41,8 +41,8 @@ public sealed class PresetAndQualityTests
     public void A_preset_level_outside_the_list_is_clamped_with_a_warning()
     {
         var host = new HeadlessHost(new EngineOptions { RethrowHookErrors = true });
-        var log = new MemoryLogSink();
-        host.Engine.Log.AddSink(log);
+        var log = new MemoryLogProvider();
+        host.Engine.Logging.AddProvider(log);
 
         host.Engine.Scenes.Create("SettingsAuto").AddComponent(new SettingsAutoTest { qualityLevel = 12, shadowLevel = 9 });
 

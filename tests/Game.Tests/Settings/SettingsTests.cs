@@ -35,7 +35,7 @@ public sealed class SettingsTests
         Assert.Equal(SpeakerMode.Mono, world.Engine.Audio.GetConfiguration().SpeakerMode);
         Assert.Equal(ShadowQuality.Disable, world.Quality.Shadows);
         Assert.Equal((0, 2), (settings.textureLevel, settings.shaderLevel));
-        Assert.Equal(["Quality1", "Sound1", "Shadow2", "Texture0", "Shader2", "RenderSize1", "Fullscreen0", "VSync0"], built);
+        Assert.Equal(["Quality1", "Sound1", "Shadow2", "Texture0", "Shader2", "RenderSize1", "Fullscreen0", "VSync0", "NetworkChecks1"], built);
         Assert.Equal(built, world.TogglesOn());
     }
 
@@ -71,9 +71,9 @@ public sealed class SettingsTests
     }
 
     [Theory]
-    [InlineData(3, 2, 1, 2, 4, ShadowQuality.All, new[] { "Quality3", "Sound2", "Shadow1", "Texture2", "Shader4", "RenderSize1", "Fullscreen0", "VSync0" })]
-    [InlineData(0, 7, 0, 1, 0, ShadowQuality.HardOnly, new[] { "Quality0", "Sound7", "Shadow0", "Texture1", "Shader0", "RenderSize1", "Fullscreen0", "VSync0" })]
-    [InlineData(5, 1, 2, 0, 1, ShadowQuality.Disable, new[] { "Quality5", "Sound1", "Shadow2", "Texture0", "Shader1", "RenderSize1", "Fullscreen0", "VSync0" })]
+    [InlineData(3, 2, 1, 2, 4, ShadowQuality.All, new[] { "Quality3", "Sound2", "Shadow1", "Texture2", "Shader4", "RenderSize1", "Fullscreen0", "VSync0", "NetworkChecks1" })]
+    [InlineData(0, 7, 0, 1, 0, ShadowQuality.HardOnly, new[] { "Quality0", "Sound7", "Shadow0", "Texture1", "Shader0", "RenderSize1", "Fullscreen0", "VSync0", "NetworkChecks1" })]
+    [InlineData(5, 1, 2, 0, 1, ShadowQuality.Disable, new[] { "Quality5", "Sound1", "Shadow2", "Texture0", "Shader1", "RenderSize1", "Fullscreen0", "VSync0", "NetworkChecks1" })]
     public void A_later_start_applies_the_stored_choices_and_switches_their_toggles_on(
         int quality, int sound, int shadow, int texture, int shader, ShadowQuality shadows, string[] togglesOn)
     {
@@ -163,7 +163,7 @@ public sealed class SettingsTests
         Assert.Equal(SpeakerMode.Stereo, world.Engine.Audio.GetConfiguration().SpeakerMode);
         Assert.Equal(ShadowQuality.All, world.Quality.Shadows);
         Assert.Equal((2, 3), (settings.textureLevel, settings.shaderLevel));
-        Assert.Equal(["Quality4", "Sound2", "Shadow1", "Texture2", "Shader3", "RenderSize1", "Fullscreen0", "VSync0"], world.TogglesOn());
+        Assert.Equal(["Quality4", "Sound2", "Shadow1", "Texture2", "Shader3", "RenderSize1", "Fullscreen0", "VSync0", "NetworkChecks1"], world.TogglesOn());
     }
 
     [Fact]
@@ -191,7 +191,7 @@ public sealed class SettingsTests
         Assert.Equal(SpeakerMode.Raw, world.Engine.Audio.GetConfiguration().SpeakerMode);
         Assert.Equal(ShadowQuality.All, world.Quality.Shadows);
         // Only the quality toggle moved; the other groups still show what the panel was built with.
-        Assert.Equal(["Quality5", "Sound1", "Shadow2", "Texture0", "Shader2", "RenderSize1", "Fullscreen0", "VSync0"], world.TogglesOn());
+        Assert.Equal(["Quality5", "Sound1", "Shadow2", "Texture0", "Shader2", "RenderSize1", "Fullscreen0", "VSync0", "NetworkChecks1"], world.TogglesOn());
         var warnings = world.Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
         Assert.Contains(warnings, m => m.Contains("Quality level 9 does not exist"));
         foreach (var key in new[] { "\"Sound\" 0", "\"Shadow\" 5", "\"Texture\" 7", "\"Shader\" 5" })
@@ -237,7 +237,7 @@ public sealed class SettingsTests
 
             Assert.Equal(0, after.Quality.CurrentIndex);
             Assert.Equal(ShadowQuality.HardOnly, after.Quality.Shadows);
-            Assert.Equal(["Quality0", "Sound1", "Shadow0", "Texture1", "Shader4", "RenderSize1", "Fullscreen0", "VSync0"], after.TogglesOn());
+            Assert.Equal(["Quality0", "Sound1", "Shadow0", "Texture1", "Shader4", "RenderSize1", "Fullscreen0", "VSync0", "NetworkChecks1"], after.TogglesOn());
             after.Open(SettingsWorld.Level);
             var tower = after.Renderer("Tower").Material!;
             Assert.Equal(ShaderKind.BumpedSpecular, tower.Shader);

@@ -23,7 +23,7 @@ internal sealed class SettingsWorld
     public SettingsWorld(string? dataPath = null)
     {
         Host = new HeadlessHost(new EngineOptions { RethrowHookErrors = true, RandomSeed = 1, DataPath = dataPath });
-        Engine.Log.AddSink(Log);
+        Engine.Logging.AddProvider(Log);
         Engine.Scenes.Register(Menu, BuildMenu);
         Engine.Scenes.Register(Level, engine => BuildBattle(engine));
         Engine.Scenes.Register(Benchmark, engine => TestPresets.Test1.CreateObject(BuildBattle(engine)));
@@ -33,7 +33,7 @@ internal sealed class SettingsWorld
 
     public Engine Engine => Host.Engine;
 
-    public MemoryLogSink Log { get; } = new();
+    public MemoryLogProvider Log { get; } = new();
 
     public QualitySettings Quality => Engine.Rendering.Quality;
 

@@ -1,5 +1,6 @@
 using Merla.Platform.Ads;
 using Merla.Platform.Core;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Merla.Platform.Tests.Ads;
 
@@ -24,7 +25,7 @@ public class AdvertisingServiceTests
 
     private static (AdvertisingService Service, Recorder Listener) Started(bool presenter = true)
     {
-        var service = new AdvertisingService(Account, new EngineLog());
+        var service = new AdvertisingService(Account, NullLogger.Instance);
         var listener = new Recorder();
         service.AddListener(listener);
         if (presenter) service.ShowRequested += _ => { };

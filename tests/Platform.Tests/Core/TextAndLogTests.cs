@@ -26,21 +26,33 @@ public class TextAndLogTests
         Assert.Equal("123,46", TextForms.Pattern(123.456, "0.00"));
     }
 
-    [Fact]
-    public void A_disabled_debug_level_does_not_format_its_arguments()
+    [Theory]
+    [InlineData(LogLevel.Information, 0)]
+    [InlineData(LogLevel.Debug, 1)]
+    public void A_debug_line_is_formatted_only_when_its_level_is_on(LogLevel level, int formatted)
     {
-        var log = new EngineLog { MinimumLevel = LogLevel.Info };
-        var sink = new MemoryLogSink();
-        log.AddSink(sink);
+        using var _ = new CultureScope("en-US");
+        var memory = new MemoryLogProvider();
+        using var factory = new LoggerFactory([memory], new LoggerFilterOptions { MinLevel = level });
         var probe = new FormatProbe();
 
-        log.Debug($"angle {probe}");
-        Assert.Equal(0, probe.Formatted);
+        factory.CreateLogger(Engine.LogCategory).Debug($"angle {probe} at {1f / 3f}");
 
-        log.MinimumLevel = LogLevel.Debug;
-        log.Debug($"angle {probe}");
-        Assert.Equal(1, probe.Formatted);
-        Assert.Equal("angle probe", Assert.Single(sink.Messages));
+        Assert.Equal(formatted, probe.Formatted);
+        Assert.Equal(formatted == 1 ? ["angle probe at 0.3333333"] : [], memory.Messages);
+    }
+
+    [Fact]
+    public void Lines_reach_providers_added_after_the_engine_started_at_the_engines_level()
+    {
+        var engine = new Engine(new EngineOptions { LogLevel = LogLevel.Warning });
+        var memory = new MemoryLogProvider();
+        engine.Logging.AddProvider(memory);
+
+        engine.Log.Info("dropped");
+        engine.Log.Warning("kept {as written}");
+
+        Assert.Equal([(LogLevel.Warning, "kept {as written}")], memory.Lines);
     }
 
     [Fact]

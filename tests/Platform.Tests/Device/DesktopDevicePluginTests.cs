@@ -1,5 +1,6 @@
 using Merla.Platform.Core;
 using Merla.Platform.Device;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Merla.Platform.Tests.Device;
 
@@ -106,7 +107,7 @@ public sealed class DesktopDevicePluginTests : IDisposable
     {
         var clipboard = new RecordingClipboard();
         var launcher = new RecordingLauncher();
-        var sheet = new ShareSheet(clipboard, new SystemOpener(RuntimePlatform.Linux, launcher, new EngineLog()));
+        var sheet = new ShareSheet(clipboard, new SystemOpener(RuntimePlatform.Linux, launcher, NullLogger.Instance));
         var request = new ShareRequest(Path.Combine(_root.Path, "device_performancescore.png"), "Subject", "My score is 1234");
 
         sheet.CopyMessage(request);

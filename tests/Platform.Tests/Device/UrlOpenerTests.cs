@@ -7,13 +7,11 @@ namespace Merla.Platform.Tests.Device;
 public sealed class UrlOpenerTests
 {
     private readonly RecordingLauncher _launcher = new();
-    private readonly MemoryLogSink _log = new();
+    private readonly MemoryLogProvider _log = new();
 
     private UrlOpener Opener(RuntimePlatform platform, IProcessLauncher? launcher = null)
     {
-        var log = new EngineLog();
-        log.AddSink(_log);
-        return new UrlOpener(new SystemOpener(platform, launcher ?? _launcher, log));
+        return new UrlOpener(new SystemOpener(platform, launcher ?? _launcher, _log));
     }
 
     [Theory]

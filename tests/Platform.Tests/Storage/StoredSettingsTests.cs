@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Merla.Platform.Tests.Storage;
 
@@ -36,11 +37,9 @@ public sealed class StoredSettingsTests : IDisposable
     public void An_unreadable_file_is_kept_aside_and_the_store_starts_empty(string content)
     {
         File.WriteAllText(FilePath, content);
-        var log = new MemoryLogSink();
-        var engineLog = new EngineLog();
-        engineLog.AddSink(log);
+        var log = new MemoryLogProvider();
 
-        var settings = new StoredSettings(FilePath, engineLog);
+        var settings = new StoredSettings(FilePath, log);
 
         Assert.Empty(settings.Keys);
         Assert.False(File.Exists(FilePath));
@@ -49,15 +48,13 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(aside));
 
         settings.SetInt("Sound", 2);
-        Assert.Equal(2, new StoredSettings(FilePath, engineLog).GetInt("Sound"));
+        Assert.Equal(2, new StoredSettings(FilePath, log).GetInt("Sound"));
     }
 
     [Fact]
     public void Two_bad_files_within_one_second_are_both_kept_aside()
     {
-        var log = new EngineLog();
-        var lines = new MemoryLogSink();
-        log.AddSink(lines);
+        var log = new MemoryLogProvider();
 
         File.WriteAllText(FilePath, "{ first");
         _ = new StoredSettings(FilePath, log);
@@ -66,7 +63,7 @@ public sealed class StoredSettingsTests : IDisposable
 
         var kept = Directory.GetFiles(_folder, "settings.json.unreadable-*").Select(File.ReadAllText).Order().ToArray();
         Assert.Equal(["{ first", "{ second"], kept);
-        Assert.Equal(2, lines.Messages.Count(m => m.Contains("kept as")));
+        Assert.Equal(2, log.Messages.Count(m => m.Contains("kept as")));
     }
 
     [Theory]
@@ -83,14 +80,12 @@ public sealed class StoredSettingsTests : IDisposable
             case "a link to an endless device": File.CreateSymbolicLink(FilePath, "/dev/zero"); break;
             default: MakeNamedPipe(FilePath); break;
         }
-        var log = new EngineLog();
-        var lines = new MemoryLogSink();
-        log.AddSink(lines);
+        var log = new MemoryLogProvider();
 
         var settings = new StoredSettings(FilePath, log);
 
         Assert.Empty(settings.Keys);
-        var warning = Assert.Single(lines.Lines, l => l.Level == LogLevel.Warning).Message;
+        var warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning).Message;
         var aside = Assert.Single(Directory.GetFileSystemEntries(_folder, "settings.json.unreadable-*"));
         Assert.Contains(FilePath, warning);
         Assert.True(warning.Contains(aside), $"{what}: the warning names the kept copy: {warning}");
@@ -108,7 +103,7 @@ public sealed class StoredSettingsTests : IDisposable
     [Fact]
     public void Two_processes_on_one_file_keep_each_others_changes()
     {
-        var log = new EngineLog();
+        var log = NullLogger.Instance;
         File.WriteAllText(FilePath, "{\"Quality\": 1, \"Old\": 7}");
         var first = new StoredSettings(FilePath, log);
         var second = new StoredSettings(FilePath, log);
@@ -131,7 +126,7 @@ public sealed class StoredSettingsTests : IDisposable
     [Fact]
     public async Task A_write_waits_while_another_process_holds_the_settings_lock()
     {
-        var settings = new StoredSettings(FilePath, new EngineLog());
+        var settings = new StoredSettings(FilePath, NullLogger.Instance);
         Task write;
         using (new FileStream(FilePath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
         {
@@ -140,6 +135,6 @@ public sealed class StoredSettingsTests : IDisposable
             Assert.False(File.Exists(FilePath), "the file was written while the lock was held");
         }
         await write.WaitAsync(TimeSpan.FromSeconds(10));
-        Assert.Equal(5, new StoredSettings(FilePath, new EngineLog()).GetInt("Quality"));
+        Assert.Equal(5, new StoredSettings(FilePath, NullLogger.Instance).GetInt("Quality"));
     }
 }

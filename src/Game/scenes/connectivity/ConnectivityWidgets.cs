@@ -29,6 +29,7 @@ public static class ConnectivityWidgets
             color1 = UiTheme.Positive,
             color2 = UiTheme.Accent,
             color3 = UiTheme.Negative,
+            offColor = UiTheme.TextDim,
         });
     }
 

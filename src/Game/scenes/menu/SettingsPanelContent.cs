@@ -22,14 +22,15 @@ public static class SettingsPanelContent
     public const string FullscreenGroup = "Fullscreen";
     public const string RenderSizeGroup = "RenderSize";
     public const string VSyncGroup = "VSync";
+    public const string NetworkGroup = "NetworkChecks";
 
     private static readonly string[] ScreenNames = ["Window", "Fullscreen (F11)"];
     private static readonly string[] VSyncNames = ["Off", "On"];
 
     private const float HeadingHeight = 24f;
-    private const float ToggleHeight = 32f;
+    private const float ToggleHeight = 28f;
     private const float RowGap = 6f;
-    private const float SectionGap = 10f;
+    private const float SectionGap = 8f;
     private const float ColumnGap = 12f;
 
     private static readonly SpeakerMode[] SpeakerModes =
@@ -66,6 +67,7 @@ public static class SettingsPanelContent
         row = top;
         settings.fullscreenToggles = Section(content, ref row, FullscreenGroup, "SCREEN", ScreenNames, 0, 2, 0, settings.SetFullscreen, 0f, 0.5f);
         settings.vsyncToggles = Section(content, ref top, VSyncGroup, "VSYNC (NEVER WHILE MEASURING)", VSyncNames, 0, 2, 0, settings.SetVSync, 0.5f, 1f);
+        settings.networkToggles = Section(content, ref top, NetworkGroup, "NETWORK CHECKS (PINGS, SEE README)", VSyncNames, 0, 2, 1, settings.SetNetworkChecks, 0f, 0.5f);
     }
 
     /// <summary>The name of the toggle object that stands for <paramref name="value"/> in a group ("Quality3").</summary>

@@ -72,15 +72,15 @@ internal sealed class ControllerFixture
     {
         _setup = setup;
         Host = new HeadlessHost(new EngineOptions { RandomSeed = 1, RethrowHookErrors = true, Platform = setup.Platform });
-        Log = new MemoryLogSink();
-        Engine.Log.AddSink(Log);
+        Log = new MemoryLogProvider();
+        Engine.Logging.AddProvider(Log);
         Engine.Scenes.Register("MainMenu", static _ => { });
         Engine.Scenes.Register(LevelName, Build);
     }
 
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
-    public MemoryLogSink Log { get; }
+    public MemoryLogProvider Log { get; }
     public GameManager Manager { get; private set; } = null!;
     public UI_Controller Hud { get; private set; } = null!;
     public Camera Camera { get; private set; } = null!;

@@ -17,13 +17,13 @@ internal sealed class ScenesFixture
 {
     public const float FrameTime = 1f / 60f;
 
-    private readonly MemoryLogSink _log = new();
+    private readonly MemoryLogProvider _log = new();
 
     public ScenesFixture(string scene, int screenWidth = 1280, int screenHeight = 720)
     {
         Host = new HeadlessHost(new EngineOptions { RandomSeed = 1, Platform = RuntimePlatform.Linux });
         Engine.Rendering.SetScreenSize(screenWidth, screenHeight);
-        Engine.Log.AddSink(_log);
+        Engine.Logging.AddProvider(_log);
         SceneCatalog.RegisterAll(Engine);
         Host.Load(scene);
         Host.Frame();

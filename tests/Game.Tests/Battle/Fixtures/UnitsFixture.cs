@@ -21,10 +21,10 @@ internal sealed class UnitsFixture
 
     private readonly ClipSynth _synth = new(8000);
 
-    public UnitsFixture(bool touchControl = true, LogLevel logLevel = LogLevel.Info)
+    public UnitsFixture(bool touchControl = true, LogLevel logLevel = LogLevel.Information)
     {
         Host = new HeadlessHost(new EngineOptions { RethrowHookErrors = true, RandomSeed = 7, LogLevel = logLevel });
-        Engine.Log.AddSink(Log);
+        Engine.Logging.AddProvider(Log);
         ExplosionTemplate = new Template("Explosion", e => e.Scenes.Create("Explosion"));
         Manager = CreateManager(touchControl);
     }
@@ -33,7 +33,7 @@ internal sealed class UnitsFixture
 
     public Engine Engine => Host.Engine;
 
-    public MemoryLogSink Log { get; } = new();
+    public MemoryLogProvider Log { get; } = new();
 
     public GameManager Manager { get; }
 

@@ -1,3 +1,0 @@
-namespace Merla.Platform.Core;
-
-public enum LogLevel { Debug, Info, Warning, Error, Off }
