@@ -229,6 +229,41 @@ public sealed class ScoreServiceTests
     });
 
     [PostgresTheory]
+    [InlineData("score", "\"score\":")]
+    [InlineData("username", "\"username\":")]
+    [InlineData("data.machine.deviceName", "\\u0022deviceName\\u0022:")]
+    public Task A_key_that_comes_twice_is_refused_naming_it(string field, string repeated) => WithService(async service =>
+    {
+        var body = JsonSerializer.Serialize(ServiceFixture.Body(TestRuns.Record(TestRuns.Run())));
+        // The key again, before its first appearance, with a value of its own: a reader would keep one of the two.
+        int at = body.IndexOf(repeated, StringComparison.Ordinal);
+        Assert.True(at > 0, body);
+        body = body[..at] + repeated + (field.StartsWith("data") ? "\\u0022forged\\u0022," : "1,") + body[at..];
+
+        using var response = await service.Client.PostAsync("v1/scores", new StringContent(body, System.Text.Encoding.UTF8, "application/json"));
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        using var problem = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        Assert.True(problem.RootElement.GetProperty("errors").TryGetProperty(field, out _), problem.RootElement.ToString());
+        Assert.Equal(0, await ServiceFixture.Scalar($"SELECT count(*) FROM {service.Table}"));
+    });
+
+    [PostgresFact]
+    public Task A_device_name_of_77_units_is_cut_to_the_services_limit_by_the_client_and_stored() => WithService(async service =>
+    {
+        // 62 letters, then an emoji whose pair would straddle the limit, then more.
+        var name = new string('W', 62) + "😀" + new string('x', 13);
+        Assert.Equal(77, name.Length);
+        using var store = service.Store();
+        var record = TestRuns.Record(TestRuns.Run(), name);
+
+        Assert.True(await store.AddAsync(record));
+
+        var stored = (await store.StandingAsync(record.RunId!))!.Record;
+        Assert.Equal((new string('W', 62) + "…", new string('W', 62) + "…"), (stored.UserId, stored.UserName));
+    });
+
+    [PostgresTheory]
     [MemberData(nameof(WindowRuns.Names), MemberType = typeof(WindowRuns))]
     public Task A_real_window_run_is_stored_and_ranked(string name) => WithService(async service =>
     {
