@@ -43,7 +43,7 @@ internal static class PageEndpoints
         size = string.IsNullOrEmpty(size) ? ScoreQuery.DefaultSize : size;
         clock = string.IsNullOrEmpty(clock) ? RunRecord.RealClock : clock;
         BoardCursor cursor = default;
-        if (!ScoreEndpoints.IsRenderSize(size) || clock is not (RunRecord.RealClock or RunRecord.FixedFramesClock)
+        if (!RenderSizeText.IsWellFormed(size) || clock is not (RunRecord.RealClock or RunRecord.FixedFramesClock)
             || (!string.IsNullOrEmpty(after) && !BoardCursor.TryParse(after, out cursor))
             || TextRules.FilterFault(renderer) is not null || TextRules.FilterFault(preset) is not null)
             return await Message(context, pages, StatusCodes.Status400BadRequest, "Not a page of the board",

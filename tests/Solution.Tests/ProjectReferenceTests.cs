@@ -25,6 +25,16 @@ public sealed class ProjectReferenceTests
     }
 
     [Fact]
+    public void Each_test_project_is_named_after_the_project_it_tests()
+    {
+        var programs = ProgramProjects().Select(p => p.Name).ToHashSet();
+        var unnamed = Directory.EnumerateFiles(Path.Combine(Root, "tests"), "*.Tests.csproj", SearchOption.AllDirectories)
+            .Select(path => Path.GetFileNameWithoutExtension(path)[..^".Tests".Length])
+            .Where(tested => tested != "Merla.Solution" && !programs.Contains(tested));
+        Assert.Empty(unnamed);
+    }
+
+    [Fact]
     public void The_readings_follow_real_references()
     {
         // Guards the check itself: were the reader to miss references, every direction would pass.

@@ -39,8 +39,8 @@ public sealed class BenchmarkReportTests
         using var culture = new CultureScope("en-US");
         var (host, report, session) = ReportScene();
         using var _ = host;
-        session.Add(Measured(RunComparisonTests.Test(1, 1130, avg: 40, p99: 31.25, preset: "Medium"), 2000, 0.025f, stall: 0.041f));
-        session.Add(Measured(RunComparisonTests.Test(2, 640, avg: 20, preset: "High"), 100, 0.050f));
+        session.Add(Measured(SampleRuns.Test(1, 1130, avg: 40, p99: 31.25, preset: "Medium"), 2000, 0.025f, stall: 0.041f));
+        session.Add(Measured(SampleRuns.Test(2, 640, avg: 20, preset: "High"), 100, 0.050f));
 
         report.Fill(session);
 
@@ -128,9 +128,9 @@ public sealed class BenchmarkReportTests
     {
         var (host, report, session) = ReportScene();
         using var _ = host;
-        session.Add(Measured(RunComparisonTests.Test(1, 1130, avg: 40), 100_000, 0.016667f, stall: 0.25f));
-        session.Add(Measured(RunComparisonTests.Test(2, 640, avg: 20), 3, 0.050f));
-        session.Add(Measured(RunComparisonTests.Test(3, 640, avg: 20), 7_000, 0.123457f));
+        session.Add(Measured(SampleRuns.Test(1, 1130, avg: 40), 100_000, 0.016667f, stall: 0.25f));
+        session.Add(Measured(SampleRuns.Test(2, 640, avg: 20), 3, 0.050f));
+        session.Add(Measured(SampleRuns.Test(3, 640, avg: 20), 7_000, 0.123457f));
 
         report.Fill(session);
         var run = session.BuildRecord(DateTimeOffset.Now) with

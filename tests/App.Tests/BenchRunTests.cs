@@ -12,7 +12,7 @@ using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 
-namespace Merla.Game.Tests.App;
+namespace Merla.App.Tests;
 
 /// <summary>
 /// `merla bench` end to end, headless on a clock that moves by one frame's time at every read, over three
