@@ -72,11 +72,11 @@ public sealed class BenchmarkReportTests
         using var culture = new CultureScope("en-US");
         var (host, report, session) = ReportScene();
         using var _ = host;
-        session.Add(Measured(RunComparisonTests.Test(1, 1130, avg: 40, preset: "Medium"), 100, 0.025f));
+        session.Add(Measured(SampleRuns.Test(1, 1130, avg: 40, preset: "Medium"), 100, 0.025f));
         report.Fill(session);
         Assert.Equal("", report.warnings!.Text);
 
-        session.Add(Measured(RunComparisonTests.Test(2, 640, avg: 20, preset: "High") with
+        session.Add(Measured(SampleRuns.Test(2, 640, avg: 20, preset: "High") with
         {
             Disturbance = new TestDisturbance { OtherCores = 2.31, Disturbed = true },
             Resized = true, WindowSizes = ["1280x720", "1024x768"],
