@@ -176,7 +176,7 @@ public sealed partial class ResultsPagesTests
         using var form = await service.Client.GetAsync($"/compare?a={a.RunId}&b=%20{b.RunId!.ToUpperInvariant()}%20");
 
         Assert.Contains("The board ranks these runs apart", html);
-        Assert.Contains("<li>Render size: 1280x720 / 800x600</li>", html);
+        Assert.Contains("<li dir=\"auto\">Render size: 1280x720 / 800x600</li>", html);
         var change = RunComparison.PercentText(RunComparison.PercentChange(a.Score, b.Score));
         Assert.Contains($"<td class=\"number better\">{change}</td>", WebUtility.HtmlDecode(html));
         // The run page's form lands on the comparison's own address, ids in the board's spelling.

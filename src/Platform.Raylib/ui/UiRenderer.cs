@@ -34,7 +34,7 @@ public sealed class UiRenderer : IDisposable
         var canvases = ui.CanvasesInDrawOrder;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < canvases.Count; i++) DrawNode(canvases[i].SceneObject, canvases[i], windowHeight);
+        for (int i = 0; i < canvases.Count; i++) DrawCanvas(canvases[i], windowHeight);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         _hidden.Clear();
@@ -47,6 +47,19 @@ public sealed class UiRenderer : IDisposable
         if (!interactable) return new(colour.R * 0.6f, colour.G * 0.6f, colour.B * 0.6f, colour.A * 0.6f);
         if (pressed) return new(colour.R * 0.75f, colour.G * 0.75f, colour.B * 0.75f, colour.A);
         return hovered ? EngineColor.Lerp(colour, EngineColor.White.WithAlpha(colour.A), 0.14f) : colour;
+    }
+
+    private void DrawCanvas(Canvas canvas, float windowHeight)
+    {
+        if (!canvas.ClipToView)
+        {
+            DrawNode(canvas.SceneObject, canvas, windowHeight);
+            return;
+        }
+        var (min, size) = ScreenSpace.ToWindow(canvas.ClipRect, windowHeight);
+        RL.BeginScissorMode((int)MathF.Round(min.X), (int)MathF.Round(min.Y), (int)MathF.Round(size.X), (int)MathF.Round(size.Y));
+        DrawNode(canvas.SceneObject, canvas, windowHeight);
+        RL.EndScissorMode();
     }
 
     private void DrawNode(SceneObject node, Canvas canvas, float windowHeight)
