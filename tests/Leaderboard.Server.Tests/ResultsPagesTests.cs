@@ -145,6 +145,27 @@ public sealed partial class ResultsPagesTests
     }
 
     [PostgresFact]
+    public async Task A_run_s_page_warns_of_a_disturbed_test_and_of_samples_drawn_other_than_asked_and_a_quiet_run_s_page_of_nothing()
+    {
+        await using var service = await ServiceFixture.StartAsync();
+        var quiet = Graphed(TestRuns.Run(60, 30, 10));
+        var tests = quiet.Tests.ToArray();
+        tests[1] = tests[1] with { Disturbance = new TestDisturbance { OtherCores = 2.31, StealCores = 0, LoadAverageStart = 9.5, LoadAverageEnd = 12, Disturbed = true } };
+        tests[2] = tests[2] with { Preset = "High", Samples = 4, RequestedSamples = 2 };
+        var disturbed = quiet with { RunId = Guid.NewGuid().ToString(), Tests = tests };
+        (await service.Post(ServiceFixture.Body(TestRuns.Record(quiet)))).Dispose();
+        (await service.Post(ServiceFixture.Body(TestRuns.Record(disturbed)))).Dispose();
+
+        var html = await Html(service.Client, $"/runs/{disturbed.RunId}");
+        var calm = await Html(service.Client, $"/runs/{quiet.RunId}");
+
+        Assert.Contains("<p class=\"warning\">Other programs used 2.3 cores during test 2: the result may be low.</p>", html);
+        Assert.Contains("Test 3 was drawn with 4 samples per pixel where High asks for 2: it is ranked under the count drawn.", html);
+        Assert.Contains("High (4x drawn)", html);
+        Assert.DoesNotContain("class=\"warning\"", calm);
+    }
+
+    [PostgresFact]
     public async Task Every_page_tells_the_browser_to_run_no_script_not_to_sniff_and_to_send_no_referrer()
     {
         await using var service = await ServiceFixture.StartAsync();
@@ -177,7 +198,7 @@ public sealed partial class ResultsPagesTests
         using var form = await service.Client.GetAsync($"/compare?a={a.RunId}&b=%20{b.RunId!.ToUpperInvariant()}%20");
 
         Assert.Contains("The board ranks these runs apart", html);
-        Assert.Contains("<li>Render size: 1280x720 / 800x600</li>", html);
+        Assert.Contains("<li dir=\"auto\">Render size: 1280x720 / 800x600</li>", html);
         var change = RunComparison.PercentText(RunComparison.PercentChange(a.Score, b.Score));
         Assert.Contains($"<td class=\"number better\">{change}</td>", WebUtility.HtmlDecode(html));
         // The run page's form lands on the comparison's own address, ids in the board's spelling.
