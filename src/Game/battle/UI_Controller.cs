@@ -164,8 +164,8 @@ public sealed class UI_Controller : Behaviour
     }
 
     /// <summary>
-    /// For the build buttons' press (<see cref="Button.OnPress"/>), not their click: the player drags the
-    /// new tower out of the button and the release places it.
+    /// For the build buttons' press (<see cref="Button.OnPress"/>): the player drags the new tower out of
+    /// the button and the release places it; released on the button, the click goes on to <see cref="BuildByClick"/>.
     /// </summary>
     public void CreateTower(string type) => gameManager?.BuildingModeOn(type);
 
