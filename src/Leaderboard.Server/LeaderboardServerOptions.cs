@@ -41,6 +41,12 @@ public sealed record LeaderboardServerOptions
 
     public TimeSpan RateWindow { get; init; } = TimeSpan.FromMinutes(1);
 
+    /// <summary>
+    /// "https://board.example.org": the address players reach the pages at, for canonical links and link previews.
+    /// Without it the request's own scheme and host are used, which behind a proxy may be the proxy's view.
+    /// </summary>
+    public string? PublicUrl { get; init; }
+
     /// <summary>The table of scores; one per board.</summary>
     public string Table { get; init; } = ScoreTable.DefaultName;
 
