@@ -211,12 +211,30 @@ internal static class LeaderboardLoadBenchmark
             }
         });
         var restarted = restarting is null ? null : await restarting;
-        await using var command = source.CreateCommand($"SELECT count(*), count(DISTINCT run_id) FROM {table} WHERE run_id = ANY(@ids)");
-        command.Parameters.AddWithValue("ids", confirmed.Keys.Select(i => runs[i]).ToArray());
-        await using var reader = await command.ExecuteReaderAsync();
-        await reader.ReadAsync();
-        long stored = reader.GetInt64(0), distinct = reader.GetInt64(1);
+        // The bench's own pooled connections did not survive a restart either.
+        if (restarted is not null) source.Clear();
+        var (stored, distinct) = await Counted(source, table, confirmed.Keys.Select(i => runs[i]).ToArray());
         return new Posted(phase, confirmed.Count - distinct, stored - distinct, restarted);
+    }
+
+    /// <summary>Rows and distinct runs the table holds of <paramref name="ids"/>, asked again for up to 30 s while the database is coming back.</summary>
+    private static async Task<(long Rows, long Distinct)> Counted(NpgsqlDataSource source, string table, string[] ids)
+    {
+        for (var waited = Stopwatch.StartNew(); ; await Task.Delay(500))
+        {
+            try
+            {
+                await using var command = source.CreateCommand($"SELECT count(*), count(DISTINCT run_id) FROM {table} WHERE run_id = ANY(@ids)");
+                command.Parameters.AddWithValue("ids", ids);
+                await using var reader = await command.ExecuteReaderAsync();
+                await reader.ReadAsync();
+                return (reader.GetInt64(0), reader.GetInt64(1));
+            }
+            catch (NpgsqlException) when (waited.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                source.Clear();
+            }
+        }
     }
 
     /// <summary>A phase of posts with what the table holds of them, and what the restart command did during it.</summary>
