@@ -62,20 +62,40 @@ internal static class BoardFill
     /// <summary>
     /// Three tests around one frame rate, each its own (so the board holds thousands of distinct
     /// scores, as a real one does), with figures the meter can measure: no rate above its target, a
-    /// minimum no higher than its starting 60, frames over seconds at the average.
+    /// minimum no higher than its starting 60, frames over seconds at the average, and (with
+    /// <paramref name="graphs"/>) a graph and percentiles that agree with them.
     /// </summary>
     public static RunTestRecord[] Tests(Random random, int around, string preset, bool graphs) => Enumerable.Range(1, 3).Select(no =>
     {
         int avg = Math.Max(2, (int)(around * (0.7 + random.NextDouble() * 0.6)));
         int max = Math.Min(avg * 2 + random.Next(avg), WindowScoreLimit.TargetFrameRate);
         int min = Math.Min(Math.Max(1, avg / 2 - random.Next(avg / 4 + 1)), WindowScoreLimit.MinimumCeiling);
+        var graph = Graph(avg * 30, 30, min);
         return new RunTestRecord
         {
             Test = no, Scene = "AutoTest" + no, Preset = preset, MaxFps = max, AvgFps = avg, MinFps = min, Score = RunRecord.TestScore(max, avg, min),
-            Frames = avg * 30, Seconds = 30, P99FrameMs = Math.Round(1500.0 / avg, 3), OnePercentLowFps = avg * 0.6,
-            FrameTimesMs = graphs ? Enumerable.Range(0, FrameTimeSeries.MaxPoints).Select(i => MathF.Round(1000f / avg * (1f + i % 11 / 20f), 3)).ToArray() : null,
+            Frames = avg * 30, Seconds = 30, FramesPerSecond = avg, MeanFrameMs = Math.Round(1000.0 / avg, 6), MedianFrameMs = Math.Round(1000.0 / avg, 3),
+            P95FrameMs = graph.P95, P99FrameMs = graph.P99, OnePercentLowFps = avg * 0.6, FrameTimesMs = graphs ? graph.Points : null,
         };
     }).ToArray();
+
+    /// <summary>
+    /// A graph that agrees with the frames and seconds: points from the mean frame time to half as much again
+    /// where there are three frames a point or more, else at the mean; one as slow as the minimum allows.
+    /// </summary>
+    private static (float[] Points, double P95, double P99) Graph(long frames, double seconds, int min)
+    {
+        int count = (int)Math.Min(FrameTimeSeries.MaxPoints, frames);
+        double totalMs = seconds * 1000, meanMs = totalMs / frames, slowMs = 1000.0 / (min + 0.5);
+        bool wobble = frames >= 3L * count;
+        var points = Enumerable.Range(0, count).Select(i => wobble ? meanMs * (1 + i % 11 / 20.0) : meanMs).ToArray();
+        points[^1] = Math.Max(points[^1], slowMs);
+        if (count == frames && count > 1) for (int i = 0; i < count - 1; i++) points[i] = (totalMs - points[^1]) / (count - 1);
+        double top = wobble ? meanMs * 1.5 : points[0];
+        // Below a hundred frames the 99th percentile is the slowest frame.
+        double p99 = frames < 100 ? points[^1] : Math.Max(top, Math.Min(slowMs, 1.5 * meanMs));
+        return (points.Select(p => MathF.Round((float)p, 3)).ToArray(), Math.Round(top, 3), Math.Round(p99, 3));
+    }
 
     /// <summary>An average frame rate as a board has them: most between 30 and 150, a tail up to the meter's ceiling.</summary>
     public static int AverageFps(Random random) => (int)Math.Clamp(Math.Exp(3.5 + random.NextDouble() * 0.8 + random.NextDouble() * 0.8), 5, WindowScoreLimit.TargetFrameRate / 2);

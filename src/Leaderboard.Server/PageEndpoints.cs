@@ -13,6 +13,7 @@ internal static class PageEndpoints
     public const string StyleSheetPath = "/site.css";
     public const string IconPath = "/icon.svg";
     public const string CompareFormPath = "/compare";
+    public const string FaviconPath = "/favicon.ico";
 
     /// <summary>How many renderers, sizes and presets the board offers to choose from.</summary>
     private const int Choices = 100;
@@ -22,8 +23,11 @@ internal static class PageEndpoints
         "<polyline points=\"2,12 6,7 9,10 14,3\" fill=\"none\" stroke=\"#f1c40f\" stroke-width=\"2\"/></svg>";
 
     private static readonly string Sheet = ReadSheet();
+    private static readonly byte[] Favicon = SiteIcon.Ico();
 
     public static string RunPath(string runId) => "/runs/" + Uri.EscapeDataString(runId);
+
+    public static string CardPath(string runId) => RunPath(runId) + "/card.png";
 
     public static string ComparePath(string a, string b) => "/compare/" + Uri.EscapeDataString(a) + "/" + Uri.EscapeDataString(b);
 
@@ -31,10 +35,16 @@ internal static class PageEndpoints
     {
         routes.MapGet("/", Board);
         routes.MapGet("/runs/{runId}", Run);
+        routes.MapGet("/runs/{runId}/card.png", Card);
         routes.MapGet("/compare/{a}/{b}", Compare);
         routes.MapGet(CompareFormPath, CompareForm);
         routes.MapGet(StyleSheetPath, StyleSheet);
         routes.MapGet(IconPath, (HttpContext context) => Asset(context, Icon, "image/svg+xml"));
+        routes.MapGet(FaviconPath, (HttpContext context) =>
+        {
+            context.Response.Headers.CacheControl = "public, max-age=86400";
+            return Results.Bytes(Favicon, "image/x-icon");
+        });
     }
 
     private static async Task<IResult> Board(HttpContext context, ScoreTable table, BoardChoicesCache boardChoices, PageRenderer pages, CancellationToken cancellation,
@@ -43,7 +53,7 @@ internal static class PageEndpoints
         size = string.IsNullOrEmpty(size) ? ScoreQuery.DefaultSize : size;
         clock = string.IsNullOrEmpty(clock) ? RunRecord.RealClock : clock;
         BoardCursor cursor = default;
-        if (!ScoreEndpoints.IsRenderSize(size) || clock is not (RunRecord.RealClock or RunRecord.FixedFramesClock)
+        if (!RenderSizeText.IsWellFormed(size) || clock is not (RunRecord.RealClock or RunRecord.FixedFramesClock)
             || (!string.IsNullOrEmpty(after) && !BoardCursor.TryParse(after, out cursor))
             || TextRules.FilterFault(renderer) is not null || TextRules.FilterFault(preset) is not null)
             return await Message(context, pages, StatusCodes.Status400BadRequest, "Not a page of the board",
@@ -56,7 +66,7 @@ internal static class PageEndpoints
         var places = await table.PlacesAsync(size, clock, shown.Select(r => r.Record.Score).ToHashSet(), cancellation);
         var choices = await boardChoices.GetAsync(clock, size, Choices, cancellation);
         var view = new BoardView(query with { Count = RowsPerPage }, start, shown, places, next, choices);
-        return await pages.Render<BoardPage>(context, new Dictionary<string, object?> { [nameof(BoardPage.View)] = view }, PageRenderer.Changing);
+        return await pages.Render<BoardPage>(context, view.Link(start), new Dictionary<string, object?> { [nameof(BoardPage.View)] = view }, PageRenderer.Changing);
     }
 
     private static async Task<IResult> Run(HttpContext context, string runId, ScoreTable table, PageRenderer pages, LeaderboardServerOptions options, CancellationToken cancellation)
@@ -68,14 +78,26 @@ internal static class PageEndpoints
             : (await table.TopAsync(new ScoreQuery(1, Size: run.RenderSize, Clock: run.Clock), null, cancellation, records: false)).FirstOrDefault()?.Record.RunId;
         var record = standing.Record;
         var view = new RunView(standing, run, best, ClientClock.Note(record.Timestamp, record.ClientTimestamp, options.ClockSkew));
-        return await pages.Render<RunPage>(context, new Dictionary<string, object?> { [nameof(RunPage.View)] = view }, PageRenderer.Stored);
+        return await pages.Render<RunPage>(context, RunPath(record.RunId!), new Dictionary<string, object?> { [nameof(RunPage.View)] = view }, PageRenderer.Stored);
     }
 
     private static async Task<IResult> Compare(HttpContext context, string a, string b, ScoreTable table, PageRenderer pages, CancellationToken cancellation)
     {
         if (await Find(a, table, cancellation) is not { } first || await Find(b, table, cancellation) is not { } second) return await Missing(context, pages);
         var view = new CompareView(first.Record, second.Record, RunComparison.Of(first.Run, second.Run));
-        return await pages.Render<ComparePage>(context, new Dictionary<string, object?> { [nameof(ComparePage.View)] = view }, PageRenderer.Stored);
+        return await pages.Render<ComparePage>(context, ComparePath(first.Record.RunId!, second.Record.RunId!), new Dictionary<string, object?> { [nameof(ComparePage.View)] = view }, PageRenderer.Stored);
+    }
+
+    /// <summary>A stored run's result card; 404 with no body for a run that is not stored (a picture has no page to show).</summary>
+    private static async Task<IResult> Card(HttpContext context, string runId, ScoreTable table, ResultCards cards, CancellationToken cancellation)
+    {
+        if (await Find(runId, table, cancellation) is not { } found) return Results.NotFound();
+        var (png, etag) = cards.Get(found.Record.RunId!, found.Run, found.Record.UserName);
+        context.Response.Headers.ETag = etag;
+        context.Response.Headers.CacheControl = "public, max-age=86400";
+        if (context.Request.GetTypedHeaders().IfNoneMatch.Any(t => t.Compare(new Microsoft.Net.Http.Headers.EntityTagHeaderValue(etag), useStrongComparison: false)))
+            return Results.StatusCode(StatusCodes.Status304NotModified);
+        return Results.Bytes(png, "image/png");
     }
 
     /// <summary>The run page's form: two ids become the comparison's own address.</summary>
@@ -99,7 +121,7 @@ internal static class PageEndpoints
         Message(context, pages, StatusCodes.Status404NotFound, "No such run", "The board has no run with this id. A run just sent may take a moment to arrive.");
 
     private static Task<IResult> Message(HttpContext context, PageRenderer pages, int status, string heading, string message) =>
-        pages.Render<MessagePage>(context, new Dictionary<string, object?> { [nameof(MessagePage.Heading)] = heading, [nameof(MessagePage.Message)] = message },
+        pages.Render<MessagePage>(context, context.Request.Path + context.Request.QueryString, new Dictionary<string, object?> { [nameof(MessagePage.Heading)] = heading, [nameof(MessagePage.Message)] = message },
             PageRenderer.Changing, status);
 
     private static IResult StyleSheet(HttpContext context) => Asset(context, Sheet, "text/css; charset=utf-8");

@@ -61,6 +61,11 @@ internal sealed class ServiceCommandLine
         HelpName = "IP",
         AllowMultipleArgumentsPerToken = false,
     };
+    private readonly Option<string?> _publicUrl = new("--public-url")
+    {
+        Description = "The address players reach the pages at (https://board.example.org), for canonical links and link previews (default: each request's own host).",
+        HelpName = "URL",
+    };
     private readonly Option<bool> _migrate = new("--migrate")
     {
         Description = "Apply the board's missing migrations before serving: for a single machine. With several instances, run `migrate` once before starting them.",
@@ -75,7 +80,7 @@ internal sealed class ServiceCommandLine
         _error = error;
         var serve = new Command("serve", "Run the shared leaderboard service in front of a PostgreSQL database.")
         {
-            _database, _readDatabases, _passwordFile, _table, _poolSize, _urls, _rateLimit, _trustedProxies, _migrate,
+            _database, _readDatabases, _passwordFile, _table, _poolSize, _urls, _rateLimit, _trustedProxies, _migrate, _publicUrl,
         };
         serve.SetAction(result => Guarded(() => Serve(result)));
         var migrate = new Command("migrate", "Apply the board's numbered migrations that have not run yet, each once; indexes are built without stopping writes.")
@@ -190,7 +195,10 @@ internal sealed class ServiceCommandLine
         var proxies = new List<IPAddress>();
         foreach (var text in result.GetValue(_trustedProxies) ?? [])
             proxies.Add(IPAddress.TryParse(text, out var address) ? address : throw new UsageException($"--trusted-proxy: \"{text}\" is not an IP address."));
-        return database with { ReadConnectionStrings = reads, PoolSize = pool, Urls = urls, RatePermits = permits, TrustedProxies = proxies };
+        var publicUrl = result.GetValue(_publicUrl);
+        if (publicUrl is not null && !(Uri.TryCreate(publicUrl, UriKind.Absolute, out var site) && site.Scheme is "http" or "https" && site.PathAndQuery == "/"))
+            throw new UsageException($"--public-url: \"{publicUrl}\" is not a site's address (for example https://board.example.org).");
+        return database with { ReadConnectionStrings = reads, PoolSize = pool, Urls = urls, RatePermits = permits, TrustedProxies = proxies, PublicUrl = publicUrl };
     }
 
     private static bool HasPassword(string connection)

@@ -11,11 +11,12 @@ public sealed partial class ResultsPagesTests
     /// <summary>A run whose every test carries a full frame-time graph, as the game sends it, and a minute of frames at its average rate.</summary>
     internal static RunRecord Graphed(RunRecord run, string? preset = null) => run with
     {
-        Tests = run.Tests.Select(t => t with
+        Tests = run.Tests.Select(t => TestRuns.Consistent(t with
         {
-            Preset = preset ?? t.Preset, Frames = 60 * t.AvgFps, Seconds = 60, P99FrameMs = Math.Min(25.3, Math.Round(1000.0 / t.MinFps, 3)), OnePercentLowFps = 38.2, Stalls = 2,
-            FrameTimesMs = Enumerable.Range(0, FrameTimeSeries.MaxPoints).Select(i => 16f + i % 13 + (i == 100 ? 40f : 0f)).ToArray(),
-        }).ToArray(),
+            Preset = preset ?? t.Preset, Frames = 60 * t.AvgFps, Seconds = 60, P95FrameMs = 0, P99FrameMs = Math.Min(41.3, 1000.0 / t.MinFps), OnePercentLowFps = 38.2,
+            // Stalls only where a frame can be four times the fastest one.
+            Stalls = 4000.0 / (t.MaxFps + 1) < 1000.0 / (t.MinFps + 0.5) ? 2 : 0,
+        })).ToArray(),
     };
 
     private static async Task<string> Html(HttpClient client, string address, HttpStatusCode status = HttpStatusCode.OK)
@@ -133,7 +134,7 @@ public sealed partial class ResultsPagesTests
         Assert.Contains(">ms</text>", html);
         Assert.Contains("Rank 2 of 2", html);
         Assert.Contains($"href=\"/compare/{run.RunId}/{other.RunId}\"", html);
-        Assert.Equal(["1,800", "60.0", "38.2", "25.3"], new[] { "1,800", "60.0", "38.2", "25.3" }.Where(html.Contains));
+        Assert.Equal(["1,800", "60.0", "38.2", "41.3"], new[] { "1,800", "60.0", "38.2", "41.3" }.Where(html.Contains));
         Assert.Contains("max-age", response.Headers.CacheControl?.ToString());
         Assert.NotNull(response.Headers.ETag);
 
@@ -141,6 +142,27 @@ public sealed partial class ResultsPagesTests
         again.Headers.IfNoneMatch.Add(response.Headers.ETag!);
         using var cached = await service.Client.SendAsync(again);
         Assert.Equal(HttpStatusCode.NotModified, cached.StatusCode);
+    }
+
+    [PostgresFact]
+    public async Task A_run_s_page_warns_of_a_disturbed_test_and_of_samples_drawn_other_than_asked_and_a_quiet_run_s_page_of_nothing()
+    {
+        await using var service = await ServiceFixture.StartAsync();
+        var quiet = Graphed(TestRuns.Run(60, 30, 10));
+        var tests = quiet.Tests.ToArray();
+        tests[1] = tests[1] with { Disturbance = new TestDisturbance { OtherCores = 2.31, StealCores = 0, LoadAverageStart = 9.5, LoadAverageEnd = 12, Disturbed = true } };
+        tests[2] = tests[2] with { Preset = "High", Samples = 4, RequestedSamples = 2 };
+        var disturbed = quiet with { RunId = Guid.NewGuid().ToString(), Tests = tests };
+        (await service.Post(ServiceFixture.Body(TestRuns.Record(quiet)))).Dispose();
+        (await service.Post(ServiceFixture.Body(TestRuns.Record(disturbed)))).Dispose();
+
+        var html = await Html(service.Client, $"/runs/{disturbed.RunId}");
+        var calm = await Html(service.Client, $"/runs/{quiet.RunId}");
+
+        Assert.Contains("<p class=\"warning\">Other programs used 2.3 cores during test 2: the result may be low.</p>", html);
+        Assert.Contains("Test 3 was drawn with 4 samples per pixel where High asks for 2: it is ranked under the count drawn.", html);
+        Assert.Contains("High (4x drawn)", html);
+        Assert.DoesNotContain("class=\"warning\"", calm);
     }
 
     [PostgresFact]
@@ -176,7 +198,7 @@ public sealed partial class ResultsPagesTests
         using var form = await service.Client.GetAsync($"/compare?a={a.RunId}&b=%20{b.RunId!.ToUpperInvariant()}%20");
 
         Assert.Contains("The board ranks these runs apart", html);
-        Assert.Contains("<li>Render size: 1280x720 / 800x600</li>", html);
+        Assert.Contains("<li dir=\"auto\">Render size: 1280x720 / 800x600</li>", html);
         var change = RunComparison.PercentText(RunComparison.PercentChange(a.Score, b.Score));
         Assert.Contains($"<td class=\"number better\">{change}</td>", WebUtility.HtmlDecode(html));
         // The run page's form lands on the comparison's own address, ids in the board's spelling.

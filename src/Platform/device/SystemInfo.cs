@@ -79,7 +79,11 @@ public sealed partial class SystemInfo
 
     public string ProcessorType => _files.Field("proc/cpuinfo", "model name") ?? Unknown;
 
+    /// <summary>The processors this process may run on (its affinity and CPU limit): fewer than the machine has under taskset or a container's quota.</summary>
     public int ProcessorCount => Environment.ProcessorCount;
+
+    /// <summary>The machine's logical processors, the "processor" entries of proc/cpuinfo, whatever this process may use; -1 when unknown.</summary>
+    public int LogicalProcessors => _files.Fields("proc/cpuinfo", "processor").Count() is > 0 and var count ? count : -1;
 
     /// <summary>Highest processor frequency in megahertz, -1 when unknown.</summary>
     public int ProcessorFrequency

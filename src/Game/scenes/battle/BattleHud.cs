@@ -30,7 +30,10 @@ public static class BattleHud
     /// <summary>Builds the HUD; its controller finds the scene's level controller when the scene wakes.</summary>
     public static UI_Controller Build(Engine engine)
     {
-        var hud = UiKit.Canvas(engine, CanvasName).AddComponent(new UI_Controller { _eventSystem = engine.Ui });
+        var bars = UiKit.Canvas(engine, CanvasName);
+        // The health bars stand over their units: a bar of a unit at the view's edge must not spill into the letterbox.
+        bars.GetComponent<Canvas>()!.ClipToView = true;
+        var hud = bars.AddComponent(new UI_Controller { _eventSystem = engine.Ui });
         var canvas = UiKit.Canvas(engine, HudCanvasName, sortOrder: 1);
         StatusStrip(canvas, hud);
         InGameButtons(canvas, hud);
@@ -141,11 +144,11 @@ public static class BattleHud
     /// <summary>The selected tower's panel: its name and figures, upgrade and sell.</summary>
     private static void TowerPanel(SceneObject canvas, UI_Controller hud)
     {
-        var panel = UiKit.Panel(canvas, "RightPanel", Anchor.Right, new(-16f, -10f), new(290f, 330f)).Pivot(new(1f, 0.5f));
+        var panel = UiKit.Panel(canvas, "RightPanel", Anchor.Right, new(-16f, -10f), new(320f, 330f)).Pivot(new(1f, 0.5f));
         var rect = panel.SceneObject;
         hud.RightPanel = rect;
         hud.TowerControl = panel.UiRect;
-        hud.NameText = UiKit.Label(rect, "NameText", "", Anchor.TopLeft, new(20f, -18f), new(200f, 36f), UiTheme.Heading, bold: true).Pivot(new(0f, 1f));
+        hud.NameText = UiKit.Label(rect, "NameText", "", Anchor.TopLeft, new(20f, -18f), new(236f, 36f), UiTheme.Heading, bold: true).Pivot(new(0f, 1f));
         var close = UiKit.Button(rect, "CloseButton", "", Anchor.TopRight, new(-14f, -16f), new(40f, 40f), hud.CloseTowerPanel).Pivot(new(1f, 1f));
         Icon(close.SceneObject, "CloseImage", Sprites.Cross);
         hud.LevelText = PanelLine(rect, "LevelText", -66f);

@@ -1,6 +1,6 @@
 using Merla.App;
 
-namespace Merla.Game.Tests.App;
+namespace Merla.App.Tests;
 
 /// <summary>A data folder that cannot hold the app's files is one line and exit code 2, before anything opens a window or a file.</summary>
 public sealed class DataFolderCheckTests : IDisposable

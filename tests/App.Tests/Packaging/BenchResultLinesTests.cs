@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Merla.App;
+using Merla.Game.Tests;
 
-namespace Merla.Game.Tests.App.Packaging;
+namespace Merla.App.Tests.Packaging;
 
 /// <summary>
 /// The test profile's results parsers against what `merla bench` prints: a whole window run's

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using System.Xml.Linq;
 using Merla.App;
 
-namespace Merla.Game.Tests.App.Packaging;
+namespace Merla.App.Tests.Packaging;
 
 /// <summary>What the desktop app is built from and says about itself.</summary>
 public sealed class AppPackageTests

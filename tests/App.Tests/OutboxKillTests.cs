@@ -6,7 +6,7 @@ using Merla.Platform.Core;
 using Merla.Platform.Storage;
 using Microsoft.Extensions.Logging.Abstractions;
 
-namespace Merla.Game.Tests.App;
+namespace Merla.App.Tests;
 
 /// <summary>A real `merla` process killed (SIGKILL) while it resends a kept score to a server that never answers.</summary>
 public sealed class OutboxKillTests : IDisposable

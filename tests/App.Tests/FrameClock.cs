@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Time.Testing;
 
-namespace Merla.Game.Tests.App;
+namespace Merla.App.Tests;
 
 /// <summary>
 /// A machine's clock as a headless benchmark sees it, without waiting for it: every read moves it on by

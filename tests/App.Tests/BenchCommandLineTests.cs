@@ -1,6 +1,6 @@
 using Merla.App;
 
-namespace Merla.Game.Tests.App;
+namespace Merla.App.Tests;
 
 public sealed class BenchCommandLineTests : IDisposable
 {

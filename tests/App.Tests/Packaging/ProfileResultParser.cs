@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Xml.Linq;
 
-namespace Merla.Game.Tests.App.Packaging;
+namespace Merla.App.Tests.Packaging;
 
 /// <summary>
 /// The test suite's reading of a results definition, for the elements our profile uses: the

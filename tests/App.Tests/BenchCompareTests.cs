@@ -1,8 +1,9 @@
 using Merla.App;
+using Merla.Game.Tests;
 using Merla.Game.Tests.Benchmark;
 using Merla.Platform.Storage;
 
-namespace Merla.Game.Tests.App;
+namespace Merla.App.Tests;
 
 public sealed class BenchCompareTests : IDisposable
 {
@@ -31,7 +32,7 @@ public sealed class BenchCompareTests : IDisposable
     }
 
     private static RunRecord WholeRun(string size, int test1 = 1000, int avg1 = 40) =>
-        RunComparisonTests.Run(size, RunComparisonTests.Test(1, test1, avg: avg1), RunComparisonTests.Test(2, 800), RunComparisonTests.Test(3, 600));
+        SampleRuns.Run(size, SampleRuns.Test(1, test1, avg: avg1), SampleRuns.Test(2, 800), SampleRuns.Test(3, 600));
 
     /// <summary>A file as `merla bench --json` writes it: the run under "run", the loops when looped, and whether it was stopped early.</summary>
     private string ResultFile(string name, RunRecord run, int? loopedTest = null, bool interrupted = false) =>
@@ -62,10 +63,10 @@ public sealed class BenchCompareTests : IDisposable
     public void Figures_of_any_width_stay_in_their_columns_and_apart_from_each_other()
     {
         // A headless run against a window run: rates in the hundreds of thousands, changes in the millions of percent.
-        var slow = RunComparisonTests.Test(1, 2820, avg: 69);
-        var fast = RunComparisonTests.Test(1, 1997070, avg: 99696) with { Frames = 6_290_548 };
-        var fileA = ResultFile("a.json", RunComparisonTests.Run("1280x720", slow, RunComparisonTests.Test(2, 800), RunComparisonTests.Test(3, 600)));
-        var fileB = ResultFile("b.json", RunComparisonTests.Run("1280x720", fast, RunComparisonTests.Test(2, 800), RunComparisonTests.Test(3, 600)));
+        var slow = SampleRuns.Test(1, 2820, avg: 69);
+        var fast = SampleRuns.Test(1, 1997070, avg: 99696) with { Frames = 6_290_548 };
+        var fileA = ResultFile("a.json", SampleRuns.Run("1280x720", slow, SampleRuns.Test(2, 800), SampleRuns.Test(3, 600)));
+        var fileB = ResultFile("b.json", SampleRuns.Run("1280x720", fast, SampleRuns.Test(2, 800), SampleRuns.Test(3, 600)));
 
         var (code, output, _) = Compare(fileA, fileB);
 
@@ -83,8 +84,8 @@ public sealed class BenchCompareTests : IDisposable
     [Fact]
     public void Two_loops_files_of_one_test_compare_that_test_without_a_run_score()
     {
-        var fileA = ResultFile("a.json", RunComparisonTests.Run("1280x720", RunComparisonTests.Test(3, 600, avg: 20)), loopedTest: 3);
-        var fileB = ResultFile("b.json", RunComparisonTests.Run("1280x720", RunComparisonTests.Test(3, 660, avg: 22)), loopedTest: 3);
+        var fileA = ResultFile("a.json", SampleRuns.Run("1280x720", SampleRuns.Test(3, 600, avg: 20)), loopedTest: 3);
+        var fileB = ResultFile("b.json", SampleRuns.Run("1280x720", SampleRuns.Test(3, 660, avg: 22)), loopedTest: 3);
 
         var (code, output, error) = Compare(fileA, fileB);
 
@@ -107,10 +108,10 @@ public sealed class BenchCompareTests : IDisposable
         {
             "whole" => ResultFile(name, WholeRun("1280x720")),
             "stopped" => ResultFile(name, WholeRun("1280x720"), interrupted: true),
-            "loops1" => ResultFile(name, RunComparisonTests.Run("1280x720", RunComparisonTests.Test(1, 1000)), loopedTest: 1),
-            "loops3" => ResultFile(name, RunComparisonTests.Run("1280x720", RunComparisonTests.Test(3, 1000)), loopedTest: 3),
-            "tests12" => ResultFile(name, RunComparisonTests.Run("1280x720", RunComparisonTests.Test(1, 1000), RunComparisonTests.Test(2, 800))),
-            _ => ResultFile(name, RunComparisonTests.Run("1280x720", RunComparisonTests.Test(3, 600))),
+            "loops1" => ResultFile(name, SampleRuns.Run("1280x720", SampleRuns.Test(1, 1000)), loopedTest: 1),
+            "loops3" => ResultFile(name, SampleRuns.Run("1280x720", SampleRuns.Test(3, 1000)), loopedTest: 3),
+            "tests12" => ResultFile(name, SampleRuns.Run("1280x720", SampleRuns.Test(1, 1000), SampleRuns.Test(2, 800))),
+            _ => ResultFile(name, SampleRuns.Run("1280x720", SampleRuns.Test(3, 600))),
         };
 
         var (code, output, error) = Compare(File("a.json", kindA), File("b.json", kindB));
@@ -161,7 +162,7 @@ public sealed class BenchCompareTests : IDisposable
 
     private void AssertRefused(string bad, string message)
     {
-        var good = Write("good.json", RunComparisonTests.Run("1280x720", RunComparisonTests.Test(1, 1000)).ToJson());
+        var good = Write("good.json", SampleRuns.Run("1280x720", SampleRuns.Test(1, 1000)).ToJson());
 
         var (code, output, error) = Compare(good, bad);
 

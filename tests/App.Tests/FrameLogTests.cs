@@ -1,7 +1,8 @@
 using Merla.App;
 using Merla.Game.Benchmark;
+using Merla.Game.Tests;
 
-namespace Merla.Game.Tests.App;
+namespace Merla.App.Tests;
 
 public sealed class FrameLogTests : IDisposable
 {

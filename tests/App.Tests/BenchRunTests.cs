@@ -12,7 +12,7 @@ using Merla.Leaderboards;
 using Merla.Platform.Core;
 using Merla.Platform.Storage;
 
-namespace Merla.Game.Tests.App;
+namespace Merla.App.Tests;
 
 /// <summary>
 /// `merla bench` end to end, headless on a clock that moves by one frame's time at every read, over three
@@ -368,7 +368,7 @@ public sealed class BenchRunTests : IDisposable
 
         Assert.Equal(0, code);
         var text = output.ToString();
-        Assert.Contains("Machine during test 2: other programs 2.30 cores, steal 0.000 cores, load average 10.5 to 11.5, frequency not measured. [DISTURBED: other programs used 2.3 cores during test 2: the result may be low]", text);
+        Assert.Contains("Machine during test 2: other programs 2.30 cores, steal 0.000 cores, load average 10.5 to 11.5, frequency not measured. [Other programs used 2.3 cores during test 2: the result may be low.]", text);
         Assert.Contains("Run 2 was disturbed by other programs and left out of the median and the spreads", text);
         Assert.Matches(@"Test 1: median score \d+, \d+ to \d+, spread \d+\.\d % over 2 runs\.", text);
         var runs = Json(File("runs.json")).GetProperty("runs");
