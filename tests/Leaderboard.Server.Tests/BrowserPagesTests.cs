@@ -76,7 +76,7 @@ public sealed class BrowserPagesTests(ITestOutputHelper output)
             Load(browser, $"{address}/runs/{hostile.RunId}", "run", width);
             Assert.Equal("1,000", browser.FindElement(By.CssSelector("h1 .score")).Text);
             Assert.Equal(Hostile, browser.FindElement(By.CssSelector(".who .name")).Text);
-            var graphs = browser.FindElements(By.CssSelector("figure.chart svg"));
+            var graphs = browser.FindElements(By.CssSelector("figure.chart:not(.histogram) svg"));
             Assert.Equal(3, graphs.Count);
             Assert.All(graphs, g => Assert.True(g.Size.Width > 200 && g.Size.Height > 60, $"a graph drawn {g.Size}"));
             Assert.Equal(3, browser.FindElements(By.CssSelector("figure.chart polyline.line")).Count);
