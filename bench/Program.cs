@@ -21,6 +21,7 @@ internal static class Program
             LoadsBenchmark.Command(),
             DrawBenchmark.Command(),
             IdleBenchmark.Command(),
+            ServiceFuzz.Command(),
             RepeatBenchmark.Command(),
         };
         return CommandLineInvocation.Invoke(root, "bench", args, Console.Out, Console.Error);

@@ -176,6 +176,7 @@ internal sealed class BenchRun
     {
         _output.WriteLine(Describe(test.Figures));
         _output.WriteLine(Machine(test.Figures));
+        if (Runtime(test.Figures) is { } runtime) _output.WriteLine(runtime);
         LogFrames(test);
         if (Looping) LoopEnded(test);
     }
@@ -292,19 +293,8 @@ internal sealed class BenchRun
         var length = FormattableString.Invariant($"{r.Stalls} stalls, {r.ResourcesCreated} resources created while measuring");
         var capped = r.Capped ? " [CAPPED: the rate sat at the display's refresh rate or the meter's target; it measures the cap, not the machine]" : "";
         var ceiling = r.MaxFps >= FrameRate.MaxSample ? $" [frames faster than the meter's ceiling of {FrameRate.MaxSample} fps count as {FrameRate.MaxSample}]" : "";
-        return figures + rate + times + length + capped + ceiling + Drawn(r);
+        return figures + rate + times + length + capped + ceiling;
     }
-
-    /// <summary>What the driver drew where it differs from what was asked, and the sizes of a test resized while measuring.</summary>
-    private static string Drawn(RunTestRecord r)
-    {
-        var samples = r.SamplesDiffer ? FormattableString.Invariant($" [SAMPLES: the driver drew {r.Samples} samples per pixel where the preset asks for {r.RequestedSamples}; ranked under the count drawn]") : "";
-        var sizes = string.Join("; ", new[] { Sizes("window", r.WindowSizes), Sizes("3D view", r.ViewSizes) }.Where(s => s is not null));
-        var resized = r.Resized ? $" [RESIZED: {sizes}; the frames after each change were measured at the new size]" : "";
-        return samples + resized;
-    }
-
-    private static string? Sizes(string what, IReadOnlyList<string>? sizes) => sizes is null ? null : what + " " + string.Join(", then ", sizes);
 
     /// <summary>"  Machine during test 2: other programs 2.31 cores, steal 0.000 cores, load average 3.1 to 4.0, frequency not measured."</summary>
     private static string Machine(RunTestRecord r)
@@ -314,8 +304,13 @@ internal sealed class BenchRun
         var load = d?.LoadAverageStart is null && d?.LoadAverageEnd is null ? BenchmarkReport.NotMeasured
             : $"{Figure(d.LoadAverageStart, "0.0#", "")} to {Figure(d.LoadAverageEnd, "0.0#", "")}";
         var line = $"  Machine during test {r.Test}: other programs {Figure(d?.OtherCores, "0.00", " cores")}, steal {Figure(d?.StealCores, "0.000", " cores")}, load average {load}, frequency {Figure(d?.FrequencyMhz, "0", " MHz")}.";
-        return d?.Warning(r.Test) is { } warning ? line + " [DISTURBED: " + warning + "]" : line;
+        var warnings = TestWarnings.Of(r);
+        return warnings.Count == 0 ? line : line + " [" + string.Join(" ", warnings) + "]";
     }
+
+    /// <summary>"  Runtime during test 2: 0 garbage collections (0 full), 0.0 ms paused; 12 methods compiled in 3.1 ms."; null when not counted.</summary>
+    private static string? Runtime(RunTestRecord r) => r.Runtime is not { } rt ? null : FormattableString.Invariant(
+        $"  Runtime during test {r.Test}: {rt.GarbageCollections} garbage collections ({rt.FullCollections} full), {rt.GcPauseMs:0.0} ms paused; {rt.MethodsCompiled} methods compiled in {rt.JitMs:0.0} ms.");
 
     /// <summary>Written to a temporary file first, so a failed write never leaves half a file behind.</summary>
     private int WriteJson(string path, BenchReport report)

@@ -67,6 +67,7 @@ public static class LeaderboardServer
         services.AddSingleton(provider => new BoardSchema(provider.GetRequiredService<NpgsqlDataSource>(), options.Table));
         services.AddSingleton<PageRenderer>();
         services.AddSingleton<BoardChoicesCache>();
+        services.AddSingleton<ResultCards>();
         services.AddSingleton(provider => new SubmissionValidator(provider.GetRequiredService<TimeProvider>()));
         services.AddRateLimiter(limiter =>
         {
@@ -81,6 +82,7 @@ public static class LeaderboardServer
     public static void UsePipeline(IApplicationBuilder app, LeaderboardServerOptions options)
     {
         app.UseMiddleware<ServiceFaults>();
+        app.UseMiddleware<HeadRequests>();
         if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders(ForwardedFor(options));
         app.Use((context, next) =>
         {

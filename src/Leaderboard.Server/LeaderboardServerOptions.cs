@@ -41,6 +41,12 @@ public sealed record LeaderboardServerOptions
 
     public TimeSpan RateWindow { get; init; } = TimeSpan.FromMinutes(1);
 
+    /// <summary>
+    /// "https://board.example.org": the address players reach the pages at, for canonical links and link previews.
+    /// Without it the request's own scheme and host are used, which behind a proxy may be the proxy's view.
+    /// </summary>
+    public string? PublicUrl { get; init; }
+
     /// <summary>The table of scores; one per board.</summary>
     public string Table { get; init; } = ScoreTable.DefaultName;
 
@@ -55,4 +61,12 @@ public sealed record LeaderboardServerOptions
 
     /// <summary>How far ahead of the service's time of receipt a machine's timestamp may be before its run's page says its clock was ahead (clocks drift).</summary>
     public TimeSpan ClockSkew { get; init; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>
+    /// The settings an operator may see, named one by one so a setting added later stays out until it is known
+    /// to be safe: the connection string and the password are never part of it (a record would print them all).
+    /// </summary>
+    public override string ToString() =>
+        $"{nameof(LeaderboardServerOptions)} {{ Urls = {Urls}, Table = {Table}, PoolSize = {PoolSize}, RatePermits = {RatePermits} per {RateWindow}, " +
+        $"TrustedProxies = [{string.Join(", ", TrustedProxies)}], LogLevel = {LogLevel}, ConnectionString = (not shown), Password = (not shown) }}";
 }

@@ -13,7 +13,7 @@ namespace Merla.Leaderboards.Server;
 /// Renders a page's Razor component to HTML on the server and answers with it: its status, how long a
 /// cache may keep it, and an ETag from its bytes, so a browser that has the page gets a 304 instead.
 /// </summary>
-internal sealed class PageRenderer(IServiceProvider services, ILoggerFactory logs)
+internal sealed class PageRenderer(IServiceProvider services, ILoggerFactory logs, LeaderboardServerOptions options)
 {
     /// <summary>A stored run does not change; its rank moves slowly, so a few minutes is fine.</summary>
     public const string Stored = "public, max-age=300";
@@ -21,15 +21,28 @@ internal sealed class PageRenderer(IServiceProvider services, ILoggerFactory log
     /// <summary>The board and answers that may change at any moment: kept, but asked again every time.</summary>
     public const string Changing = "no-cache";
 
-    public async Task<IResult> Render<TPage>(HttpContext context, IDictionary<string, object?> parameters, string cacheControl,
+    /// <param name="path">The page's own address on the site (its canonical link), query included.</param>
+    public async Task<IResult> Render<TPage>(HttpContext context, string path, IDictionary<string, object?> parameters, string cacheControl,
         int status = StatusCodes.Status200OK) where TPage : IComponent
     {
+        var address = PageAddress.Of(context, options, path);
         await using var renderer = new HtmlRenderer(services, logs);
         var html = await renderer.Dispatcher.InvokeAsync(async () =>
         {
             // The pages' own figures are written invariantly; this covers the shared code's text, such as a change in percent.
             CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-            var page = await renderer.RenderComponentAsync<TPage>(ParameterView.FromDictionary(parameters));
+            // Every part of the page can read where it is; the frame writes its canonical link from it.
+            var page = await renderer.RenderComponentAsync<CascadingValue<PageAddress>>(ParameterView.FromDictionary(new Dictionary<string, object?>
+            {
+                [nameof(CascadingValue<PageAddress>.Value)] = address,
+                [nameof(CascadingValue<PageAddress>.IsFixed)] = true,
+                [nameof(CascadingValue<PageAddress>.ChildContent)] = (RenderFragment)(builder =>
+                {
+                    builder.OpenComponent<TPage>(0);
+                    foreach (var (name, value) in parameters) builder.AddComponentParameter(1, name, value);
+                    builder.CloseComponent();
+                }),
+            }));
             return page.ToHtmlString();
         });
         var bytes = Encoding.UTF8.GetBytes(html);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -9,7 +8,7 @@ using Microsoft.AspNetCore.Routing;
 namespace Merla.Leaderboards.Server;
 
 /// <summary>The score routes: POST /v1/scores and GET /v1/scores/top.</summary>
-internal static partial class ScoreEndpoints
+internal static class ScoreEndpoints
 {
     /// <summary>The data's 16 KB with room for the other keys and JSON escapes.</summary>
     public const int MaxBodyBytes = 64 * 1024;
@@ -59,7 +58,7 @@ internal static partial class ScoreEndpoints
         int places = ScoreQuery.DefaultCount;
         if (count is not null && (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out places) || places is < 1 or > ScoreQuery.MaxCount))
             errors["count"] = [$"is not a whole number from 1 to {ScoreQuery.MaxCount}"];
-        if (size is not null && !RenderSize().IsMatch(size)) errors["size"] = ["is not WIDTHxHEIGHT"];
+        if (size is not null && !RenderSizeText.IsWellFormed(size)) errors["size"] = ["is not WIDTHxHEIGHT"];
         if (TextRules.FilterFault(renderer) is { } rendererFault) errors["renderer"] = [rendererFault];
         if (TextRules.FilterFault(preset) is { } presetFault) errors["preset"] = [presetFault];
         if (clock is not (null or RunRecord.RealClock or RunRecord.FixedFramesClock)) errors["clock"] = [$"is not \"{RunRecord.RealClock}\" or \"{RunRecord.FixedFramesClock}\""];
@@ -90,9 +89,4 @@ internal static partial class ScoreEndpoints
         }.Where(p => !string.IsNullOrEmpty(p.Item2)).Select(p => $"{p.Item1}={Uri.EscapeDataString(p.Item2!)}"));
 
     private static IResult Invalid(string field, string message) => Results.ValidationProblem(new Dictionary<string, string[]> { [field] = [message] });
-
-    public static bool IsRenderSize(string text) => RenderSize().IsMatch(text);
-
-    [GeneratedRegex("^[1-9][0-9]{0,4}x[1-9][0-9]{0,4}$")]
-    private static partial Regex RenderSize();
 }

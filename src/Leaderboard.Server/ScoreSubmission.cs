@@ -13,6 +13,11 @@ internal sealed record ScoreSubmission(string? UserId, string? UserName, long? S
             errors["body"] = ["is not a JSON object of \"user_id\", \"username\", \"score\", \"timestamp\", \"data\" and \"run_id\""];
             return null;
         }
+        if (TextRules.KeyFault(body, "body") is { } keys)
+        {
+            errors[keys.Path] = [keys.Fault];
+            return null;
+        }
         return new ScoreSubmission(
             Text(body, LeaderboardRecord.UserIdKey, errors), Text(body, LeaderboardRecord.UserNameKey, errors),
             Integer(body, LeaderboardRecord.ScoreKey, errors), Integer(body, LeaderboardRecord.TimestampKey, errors),

@@ -18,7 +18,8 @@ internal sealed partial class ScoreTable
 {
     public const string DefaultName = "leaderboard";
 
-    private const string Columns = "user_id, username, score, \"timestamp\", data, run_id";
+    /// <summary>What <see cref="ReadRecord"/> reads, by name: every query that gives records selects these.</summary>
+    private const string Columns = "user_id, username, score, \"timestamp\", data, run_id, client_timestamp";
 
     private const string ClockKey = BoardMigrations.ClockKey;
     private const string Ranked = BoardMigrations.Ranked;
@@ -40,9 +41,11 @@ internal sealed partial class ScoreTable
     }
 
     /// <summary>Table names go into statements as they are: only letters, digits and underscores.</summary>
+    public static bool IsName(string table) => Identifier().IsMatch(table);
+
     public static void CheckName(string table)
     {
-        if (!Identifier().IsMatch(table)) throw new ArgumentException($"\"{table}\" is not a valid table name (letters, digits and underscores only).", nameof(table));
+        if (!IsName(table)) throw new ArgumentException($"\"{table}\" is not a valid table name (letters, digits and underscores only).", nameof(table));
     }
 
     /// <summary>True when stored now, false when its run id was stored before.</summary>
@@ -84,8 +87,8 @@ internal sealed partial class ScoreTable
         var rows = new List<BoardRow>();
         while (await reader.ReadAsync(cancellation))
         {
-            var record = ReadRecord(reader) with { ClientTimestamp = reader.IsDBNull(9) ? null : reader.GetInt64(9) };
-            rows.Add(new BoardRow(record, new BoardCursor(record.Score, record.Timestamp, reader.GetInt64(6)), Text(reader, 7), Text(reader, 8)));
+            var record = ReadRecord(reader);
+            rows.Add(new BoardRow(record, new BoardCursor(record.Score, record.Timestamp, Long(reader, "id")), Text(reader, "renderer"), Text(reader, "preset")));
         }
         return rows;
     }
@@ -107,8 +110,8 @@ internal sealed partial class ScoreTable
             command.Parameters.AddWithValue("after_timestamp", cursor.Timestamp);
             command.Parameters.AddWithValue("after_id", cursor.Id);
         }
-        var data = records ? "data" : "NULL::TEXT";
-        command.CommandText = $"SELECT user_id, username, score, \"timestamp\", {data}, run_id, id, renderer, preset, client_timestamp FROM {_table} WHERE {where} ORDER BY {Order} LIMIT @count";
+        var columns = records ? Columns : Columns.Replace(" data,", " NULL::TEXT AS data,");
+        command.CommandText = $"SELECT {columns}, id, renderer, preset FROM {_table} WHERE {where} ORDER BY {Order} LIMIT @count";
         command.Parameters.AddWithValue("count", query.Count);
         return command;
     }
@@ -134,7 +137,7 @@ internal sealed partial class ScoreTable
         if (scores.Count == 0) return places;
         var counts = RunCounts.TableOf(_table);
         await using var command = source.CreateCommand(
-            $"SELECT NULL::BIGINT, COALESCE(SUM(runs), 0)::BIGINT FROM {counts} WHERE render_size = @render_size AND clock = @clock AND score > @high " +
+            $"SELECT NULL::BIGINT AS score, COALESCE(SUM(runs), 0)::BIGINT AS runs FROM {counts} WHERE render_size = @render_size AND clock = @clock AND score > @high " +
             $"UNION ALL SELECT score, runs FROM {counts} WHERE render_size = @render_size AND clock = @clock AND score BETWEEN @low AND @high");
         AddText(command, "render_size", size);
         AddText(command, "clock", clock);
@@ -145,8 +148,8 @@ internal sealed partial class ScoreTable
         await using (var reader = await command.ExecuteReaderAsync(cancellation))
         {
             while (await reader.ReadAsync(cancellation))
-                if (reader.IsDBNull(0)) above = reader.GetInt64(1);
-                else runs[reader.GetInt64(0)] = reader.GetInt64(1);
+                if (LongOrNull(reader, "score") is { } score) runs[score] = Long(reader, "runs");
+                else above = Long(reader, "runs");
         }
         foreach (var (score, count) in runs)
         {
@@ -156,31 +159,35 @@ internal sealed partial class ScoreTable
         return places;
     }
 
-    /// <summary>The renderers the board has runs of on one clock, and the render sizes and presets, in order; at most <paramref name="limit"/> of each.</summary>
-    public Task<BoardChoices> ChoicesAsync(string clock, string size, int limit, CancellationToken cancellation) =>
-        _databases.ReadAsync(source => ChoicesAsync(source, clock, size, limit, cancellation), cancellation);
+    /// <summary>How the scores of window runs of one render size and clock spread, or null when there are none.</summary>
+    public Task<ScoreDistribution?> DistributionAsync(string size, string clock, CancellationToken cancellation) =>
+        _databases.ReadAsync(source => DistributionAsync(source, size, clock, cancellation), cancellation);
 
-    private async Task<BoardChoices> ChoicesAsync(NpgsqlDataSource source, string clock, string size, int limit, CancellationToken cancellation)
+    private async Task<ScoreDistribution?> DistributionAsync(NpgsqlDataSource source, string size, string clock, CancellationToken cancellation)
     {
-        // Each choice is the next value along an index, one probe per value, instead of a scan of every row.
-        await using var command = source.CreateCommand(
-            $"SELECT 0, v FROM ({Distinct("renderer", "")}) d UNION ALL " +
-            $"SELECT 1, v FROM ({Distinct("render_size", "")}) s UNION ALL " +
-            $"SELECT 2, v FROM ({Distinct("preset", " AND render_size = @render_size")}) p");
-        AddText(command, "clock", clock);
+        // One row per distinct score: a few thousand at most, however many runs there are.
+        await using var command = source.CreateCommand($"SELECT score, runs FROM {RunCounts.TableOf(_table)} WHERE render_size = @render_size AND clock = @clock AND runs > 0");
         AddText(command, "render_size", size);
-        command.Parameters.AddWithValue("limit", limit);
-        var lists = new[] { new List<string>(), new List<string>(), new List<string>() };
+        AddText(command, "clock", clock);
+        var counts = new List<(long, long)>();
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        while (await reader.ReadAsync(cancellation)) lists[reader.GetInt32(0)].Add(reader.GetString(1));
-        return new BoardChoices(lists[0], lists[1], lists[2]);
+        while (await reader.ReadAsync(cancellation)) counts.Add((Long(reader, "score"), Long(reader, "runs")));
+        return ScoreDistribution.Of(size, clock, counts);
     }
 
-    /// <summary>The distinct values of a column of ranked rows of @clock (and <paramref name="where"/>), in order, at most @limit.</summary>
-    private string Distinct(string column, string where) =>
-        $"WITH RECURSIVE walk (v) AS ((SELECT {column} FROM {_table} WHERE {Ranked} AND {ClockKey} = @clock{where} AND {column} IS NOT NULL ORDER BY {column} LIMIT 1) " +
-        $"UNION ALL SELECT (SELECT {column} FROM {_table} WHERE {Ranked} AND {ClockKey} = @clock{where} AND {column} > walk.v ORDER BY {column} LIMIT 1) FROM walk WHERE walk.v IS NOT NULL) " +
-        "SELECT v FROM walk WHERE v IS NOT NULL LIMIT @limit";
+    /// <summary>Every kind of window run the board has (clock, render size, renderer, preset) with its runs.</summary>
+    public Task<BoardKinds> KindsAsync(CancellationToken cancellation) =>
+        _databases.ReadAsync(source => KindsAsync(source, cancellation), cancellation);
+
+    private async Task<BoardKinds> KindsAsync(NpgsqlDataSource source, CancellationToken cancellation)
+    {
+        await using var command = source.CreateCommand($"SELECT clock, render_size, renderer, preset, runs FROM {RunKinds.TableOf(_table)} WHERE runs > 0");
+        var kinds = new List<KindCount>();
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        while (await reader.ReadAsync(cancellation))
+            kinds.Add(new KindCount(Text(reader, "clock")!, Text(reader, "render_size")!, Text(reader, "renderer")!, Text(reader, "preset")!, Long(reader, "runs")));
+        return new BoardKinds(kinds);
+    }
 
     /// <summary>The stored run with its place among window runs of its render size and clock, or null when no such run id is stored.</summary>
     public Task<RunStanding?> StandingAsync(string runId, CancellationToken cancellation) =>
@@ -191,9 +198,8 @@ internal sealed partial class ScoreTable
         await using var command = StandingCommand(runId, source);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
         if (!await reader.ReadAsync(cancellation)) return null;
-        var record = ReadRecord(reader) with { ClientTimestamp = reader.IsDBNull(11) ? null : reader.GetInt64(11) };
-        return RunStanding.Of(record, reader.IsDBNull(6) ? null : reader.GetString(6), reader.GetString(7),
-            reader.GetInt64(8), reader.GetInt64(9), reader.GetInt64(10));
+        return RunStanding.Of(ReadRecord(reader), Text(reader, "render_size"), Text(reader, "clock_key")!,
+            Long(reader, "higher"), Long(reader, "lower"), Long(reader, "runs"));
     }
 
     /// <summary>The stored run, or null when no such run id is stored.</summary>
@@ -202,17 +208,17 @@ internal sealed partial class ScoreTable
 
     private async Task<LeaderboardRecord?> RecordAsync(NpgsqlDataSource source, string runId, CancellationToken cancellation)
     {
-        await using var command = source.CreateCommand($"SELECT {Columns}, client_timestamp FROM {_table} WHERE run_id = @run_id");
+        await using var command = source.CreateCommand($"SELECT {Columns} FROM {_table} WHERE run_id = @run_id");
         AddText(command, "run_id", runId);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        return await reader.ReadAsync(cancellation) ? ReadRecord(reader) with { ClientTimestamp = reader.IsDBNull(6) ? null : reader.GetInt64(6) } : null;
+        return await reader.ReadAsync(cancellation) ? ReadRecord(reader) : null;
     }
 
     /// <summary>The statement of <see cref="StandingAsync"/>, as it runs.</summary>
     internal NpgsqlCommand StandingCommand(string runId, NpgsqlDataSource? source = null)
     {
         var command = (source ?? _databases.Primary).CreateCommand(
-            $"SELECT {Columns}, r.render_size, {ClockKey}, c.higher, c.lower, c.runs, r.client_timestamp FROM {_table} r " +
+            $"SELECT {Columns}, r.render_size, {ClockKey} AS clock_key, c.higher, c.lower, c.runs FROM {_table} r " +
             $"CROSS JOIN LATERAL ({RunCounts.Standing(_table, "r.render_size", "COALESCE(r.clock, 'real')", "r.score")}) c " +
             $"WHERE r.run_id = @run_id");
         AddText(command, "run_id", runId);
@@ -222,18 +228,25 @@ internal sealed partial class ScoreTable
     /// <summary>Drops the table with its counts and their triggers (tests and benchmarks clean up with it).</summary>
     public async Task DropAsync(CancellationToken cancellation = default)
     {
-        await using var command = _databases.Primary.CreateCommand($"DROP TABLE IF EXISTS {_table}, {BoardSchema.HistoryOf(_table)}; {RunCounts.Drop(_table)}");
+        await using var command = _databases.Primary.CreateCommand($"DROP TABLE IF EXISTS {_table}, {BoardSchema.HistoryOf(_table)}; {RunCounts.Drop(_table)} {RunKinds.Drop(_table)}");
         await command.ExecuteNonQueryAsync(cancellation);
     }
 
-    /// <summary>A record from the first six columns, <see cref="Columns"/>.</summary>
+    /// <summary>A record from the columns of <see cref="Columns"/>, read by name so a statement may order its columns as it likes.</summary>
     private static LeaderboardRecord ReadRecord(NpgsqlDataReader reader) =>
-        new(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3), reader.IsDBNull(4) ? null : reader.GetString(4))
+        new(Text(reader, "user_id")!, Text(reader, "username")!, Long(reader, "score"), Long(reader, "timestamp"), Text(reader, "data"))
         {
-            RunId = reader.IsDBNull(5) ? null : reader.GetString(5),
+            RunId = Text(reader, "run_id"),
+            ClientTimestamp = LongOrNull(reader, "client_timestamp"),
         };
 
-    private static string? Text(NpgsqlDataReader reader, int column) => reader.IsDBNull(column) ? null : reader.GetString(column);
+    private static string? Text(NpgsqlDataReader reader, string column) =>
+        reader.GetOrdinal(column) is var at && reader.IsDBNull(at) ? null : reader.GetString(at);
+
+    private static long Long(NpgsqlDataReader reader, string column) => reader.GetInt64(reader.GetOrdinal(column));
+
+    private static long? LongOrNull(NpgsqlDataReader reader, string column) =>
+        reader.GetOrdinal(column) is var at && reader.IsDBNull(at) ? null : reader.GetInt64(at);
 
     /// <summary>Typed as text even when null, so "@x IS NULL" has a type.</summary>
     private static void AddText(NpgsqlCommand command, string name, string? value) =>

@@ -12,7 +12,7 @@ namespace Merla.Leaderboards.Server;
 /// </summary>
 internal sealed class SubmissionValidator(TimeProvider clock)
 {
-    public const int MaxNameLength = 64;
+    public const int MaxNameLength = LeaderboardNames.MaxLength;
     public const int MaxDataBytes = 16 * 1024;
 
     /// <summary>The record ready to store, or null with the reasons by field in <paramref name="errors"/>.</summary>

@@ -32,13 +32,9 @@ internal static class TextRules
             case JsonValueKind.String:
                 return (Decoded(element.GetString) is { } text ? Fault(text) : Unpaired) is { } fault ? (path, fault) : null;
             case JsonValueKind.Object:
+                if (KeyFault(element, path) is { } keys) return keys;
                 foreach (var property in element.EnumerateObject())
-                {
-                    if (Decoded(() => property.Name) is not { } name) return (path, Unpaired);
-                    var inner = $"{path}.{name}";
-                    if (Fault(name) is { } keyFault) return (inner, keyFault);
-                    if (FaultInside(property.Value, inner) is { } found) return found;
-                }
+                    if (FaultInside(property.Value, $"{path}.{property.Name}") is { } found) return found;
                 return null;
             case JsonValueKind.Array:
                 int index = 0;
@@ -48,6 +44,23 @@ internal static class TextRules
             default:
                 return null;
         }
+    }
+
+    /// <summary>
+    /// The first key of a JSON object that breaks the rules or comes twice (a reader would silently take
+    /// one of the values), named by its path; a key that is not valid UTF-16 is a fault of the object.
+    /// </summary>
+    public static (string Path, string Fault)? KeyFault(JsonElement element, string path)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var property in element.EnumerateObject())
+        {
+            if (Decoded(() => property.Name) is not { } name || !IsWellFormed(name)) return (path, "has a key that is not valid Unicode text");
+            var inner = $"{path}.{name}";
+            if (Fault(name) is { } keyFault) return (inner, keyFault);
+            if (!seen.Add(name)) return (path == "body" ? name : inner, "is a key that appears more than once");
+        }
+        return null;
     }
 
     private const string Unpaired = "is not valid Unicode text";

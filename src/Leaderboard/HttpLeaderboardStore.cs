@@ -5,10 +5,13 @@ using System.Text.Json;
 namespace Merla.Leaderboards;
 
 /// <summary>
-/// The shared leaderboard service, spoken to over HTTP. Only the service's own answers count: 201 or 200
-/// whose JSON names the record's run id confirm it (200: stored before), and only its 400 problem details
-/// refuse it for good. Anything else (no answer, a timeout, 429, 5xx, a redirect, another 2xx, a page of
-/// HTML from a captive portal or a proxy) means "later", with the status in the reason.
+/// The shared leaderboard service, spoken to over HTTP. Names go cut to the service's limit
+/// (<see cref="LeaderboardNames.Fit"/>), so a long device name is never a refusal. Only the service's own
+/// answers count: 201 or 200 whose JSON names the record's run id confirm it (200: stored before), and
+/// only its 400 problem details about the record itself refuse it for good. A refusal the machine cannot
+/// have caused (its clock, a limit of the service's own) and anything else (no answer, a timeout, 429,
+/// 5xx, a redirect, another 2xx, a page of HTML from a captive portal or a proxy) means "later", with the
+/// reason or the status said.
 /// </summary>
 public sealed class HttpLeaderboardStore : ILeaderboardStore, IDisposable
 {
@@ -37,13 +40,30 @@ public sealed class HttpLeaderboardStore : ILeaderboardStore, IDisposable
 
     public async Task<bool> AddAsync(LeaderboardRecord record, CancellationToken cancellation = default)
     {
-        using var response = await Call(c => _client.PostAsJsonAsync("v1/scores", record, c), cancellation).ConfigureAwait(false);
+        var sent = record with { UserId = LeaderboardNames.Fit(record.UserId), UserName = LeaderboardNames.Fit(record.UserName) };
+        using var response = await Call(c => _client.PostAsJsonAsync("v1/scores", sent, c), cancellation).ConfigureAwait(false);
         var body = await response.Content.ReadAsStringAsync(cancellation).ConfigureAwait(false);
         if (response.StatusCode is HttpStatusCode.Created or HttpStatusCode.OK && NamesRun(response, body, record.RunId))
             return response.StatusCode == HttpStatusCode.Created;
         if (response.StatusCode == HttpStatusCode.BadRequest && IsProblem(response) && Problem(body) is { } reason)
-            throw new LeaderboardRejectedException(reason);
+            throw IsAboutTheRecord(body) ? new LeaderboardRejectedException(reason) : new HttpRequestException($"the service refused it for a reason of its own ({reason})");
         throw Unanswered(response);
+    }
+
+    /// <summary>
+    /// False when every field refused is one the machine could not have got right: the timestamp (an older
+    /// service judged the machine's clock) or a name over a limit shorter than the one it was cut to.
+    /// </summary>
+    private static bool IsAboutTheRecord(string body)
+    {
+        using var document = JsonDocument.Parse(body);
+        if (!document.RootElement.TryGetProperty("errors", out var errors) || errors.ValueKind != JsonValueKind.Object) return true;
+        return errors.EnumerateObject().Any(field => field.Name switch
+        {
+            LeaderboardRecord.TimestampKey => false,
+            LeaderboardRecord.UserIdKey or LeaderboardRecord.UserNameKey => !field.Value.EnumerateArray().All(m => m.ToString().Contains("longer than", StringComparison.Ordinal)),
+            _ => true,
+        });
     }
 
     /// <summary>"https://board.example.org/runs/{run id}": the service's results page of the run.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace Merla.Contracts;
 
@@ -11,7 +10,7 @@ namespace Merla.Contracts;
 /// a run the meter measured passes by construction. A forgery that is consistent with all of them still
 /// passes: these rules refuse the impossible, not the unlikely.
 /// </summary>
-public static partial class RunPlausibility
+public static class RunPlausibility
 {
     /// <summary>The frame rate the meter asks of the engine: no drawn frame is shorter than its share of a second.</summary>
     private const int TargetFrameRate = WindowScoreLimit.TargetFrameRate;
@@ -55,7 +54,7 @@ public static partial class RunPlausibility
             faults[field + ".mode"] = run.IsHeadless ? "a headless run measures the simulation, not graphics, and is not ranked" : $"\"{run.Mode}\" is not a mode";
         if (run.Clock is not (RunRecord.RealClock or RunRecord.FixedFramesClock)) faults[field + ".clock"] = $"\"{run.Clock}\" is not a clock";
         if (string.IsNullOrWhiteSpace(run.Graphics?.Renderer)) faults[field + ".graphics.renderer"] = "is missing";
-        if (run.RenderSize is null || !RenderSize().IsMatch(run.RenderSize)) faults[field + ".renderSize"] = "is missing or not WIDTHxHEIGHT";
+        if (!RenderSizeText.IsWellFormed(run.RenderSize)) faults[field + ".renderSize"] = "is missing or not WIDTHxHEIGHT";
         if (run.Machine is null) faults[field + ".machine"] = "is missing";
         if (run.Tests is null || run.Tests.Count == 0)
         {
@@ -70,8 +69,10 @@ public static partial class RunPlausibility
             else if (test.Test is < 1 or > 3 || !seen.Add(test.Test)) faults[prefix + ".test"] = "is not test 1, 2 or 3, each once";
             else CheckTest(test, run.Clock, prefix, faults);
             if (run.Tests[i] is { } graphed && FrameTimeSeries.Problem(graphed.FrameTimesMs) is { } problem) faults.TryAdd(prefix + ".frameTimesMs", problem);
+            else if (run.Tests[i] is { } measured && !faults.Keys.Any(k => k.StartsWith(prefix, StringComparison.Ordinal))) RunConsistency.CheckTest(measured, prefix, faults);
         }
         if (faults.Count == 0 && !run.ScoreFollowsFromTests()) faults[field + ".tests"] = "the run's score does not follow from its tests' frame rates";
+        if (run.HasReadableTests) RunConsistency.CheckRun(run, field, faults);
         return faults;
     }
 
@@ -133,7 +134,4 @@ public static partial class RunPlausibility
     }
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
-
-    [GeneratedRegex("^[1-9][0-9]{0,4}x[1-9][0-9]{0,4}$")]
-    private static partial Regex RenderSize();
 }

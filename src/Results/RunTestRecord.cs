@@ -39,6 +39,9 @@ public sealed record RunTestRecord
     /// <summary>What else the machine did during the test; null in records made before it was measured.</summary>
     public TestDisturbance? Disturbance { get; init; }
 
+    /// <summary>What the .NET runtime did in the process during the test; null in records made before it was counted.</summary>
+    public TestRuntime? Runtime { get; init; }
+
     /// <summary>The test's figures may be low: other programs or the host took processor time beyond the limits.</summary>
     [System.Text.Json.Serialization.JsonIgnore]
     public bool Disturbed => Disturbance is { Disturbed: true };

@@ -76,8 +76,8 @@ public sealed class ScoreServiceTests
     public Task A_run_with_every_test_s_full_graph_is_stored_with_its_points() => WithService(async service =>
     {
         var run = TestRuns.Run();
-        var points = Enumerable.Range(0, FrameTimeSeries.MaxPoints).Select(i => 16.667f + i % 9 * 1.111f).Append(FrameTimeSeries.MaxMilliseconds).Skip(1).ToArray();
-        run = run with { Tests = run.Tests.Select(t => t with { FrameTimesMs = points }).ToArray() };
+        var points = run.Tests[0].FrameTimesMs!;
+        Assert.Equal(FrameTimeSeries.MaxPoints, points.Count);
 
         using var response = await service.Post(ServiceFixture.Body(TestRuns.Record(run)));
 
@@ -191,7 +191,7 @@ public sealed class ScoreServiceTests
         var stored = (await store.StandingAsync(sent.RunId!))!.Record;
         Assert.Equal((ReceivedAt, (long?)sent.Timestamp), (stored.Timestamp, stored.ClientTimestamp));
         var page = System.Net.WebUtility.HtmlDecode(await service.Client.GetStringAsync($"runs/{sent.RunId}"));
-        Assert.Contains("2026-12-22 21:33 UTC", page);
+        Assert.Matches("received <time datetime=\"2026-12-22T21:33:[0-9]{2}\\+00:00\" title=\"2026-12-22T21:33:[0-9]{2}\\+00:00\">22 Dec 2026, 21:33 UTC</time>", page);
         if (note is null) Assert.DoesNotContain("the machine", page);
         else Assert.Contains(note, page);
     });
@@ -226,6 +226,85 @@ public sealed class ScoreServiceTests
 
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.Contains($"\"{key}\"", await response.Content.ReadAsStringAsync());
+    });
+
+    [PostgresTheory]
+    [InlineData("score", "\"score\":")]
+    [InlineData("username", "\"username\":")]
+    [InlineData("data.machine.deviceName", "\\u0022deviceName\\u0022:")]
+    public Task A_key_that_comes_twice_is_refused_naming_it(string field, string repeated) => WithService(async service =>
+    {
+        var body = JsonSerializer.Serialize(ServiceFixture.Body(TestRuns.Record(TestRuns.Run())));
+        // The key again, before its first appearance, with a value of its own: a reader would keep one of the two.
+        int at = body.IndexOf(repeated, StringComparison.Ordinal);
+        Assert.True(at > 0, body);
+        body = body[..at] + repeated + (field.StartsWith("data") ? "\\u0022forged\\u0022," : "1,") + body[at..];
+
+        using var response = await service.Client.PostAsync("v1/scores", new StringContent(body, System.Text.Encoding.UTF8, "application/json"));
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        using var problem = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        Assert.True(problem.RootElement.GetProperty("errors").TryGetProperty(field, out _), problem.RootElement.ToString());
+        Assert.Equal(0, await ServiceFixture.Scalar($"SELECT count(*) FROM {service.Table}"));
+    });
+
+    /// <summary>
+    /// Forged by hand from a real run: a new run id, a made-up renderer, every test at max 500, avg 499, min 60,
+    /// frames = seconds x 498, a flat graph; the run's AVG FPS left at the real run's 43 and its stalls at 6.
+    /// </summary>
+    private static RunRecord Forged(bool withRunAverage, bool withStalls)
+    {
+        var real = WindowRuns.Load("real-clock-160x90-graphed");
+        var tests = real.Tests.Select(t => t with
+        {
+            MaxFps = 500, AvgFps = 499, MinFps = 60, Score = RunRecord.TestScore(500, 499, 60), Frames = (long)(t.Seconds * 498), FramesPerSecond = 498,
+            MeanFrameMs = Math.Round(t.Seconds * 1000 / (long)(t.Seconds * 498), 6), MedianFrameMs = 2.008, P95FrameMs = 2.008, P99FrameMs = 2.008,
+            OnePercentLowFps = 498, LongFrames = 0, LongFrameSeconds = 0, Stalls = withStalls ? 6 : 0,
+            FrameTimesMs = Enumerable.Repeat(2.008f, FrameTimeSeries.MaxPoints).ToArray(),
+        }).ToArray();
+        return real with
+        {
+            RunId = Guid.NewGuid().ToString(), Graphics = new RunGraphics("GeForce RTX 9090", "NVIDIA", "4.6"), Tests = tests,
+            Score = RunRecord.Average(tests.Select(t => t.Score)), AverageFps = withRunAverage ? 499 : 43, FramesPerSecond = RunRecord.FramesOverSeconds(tests),
+        };
+    }
+
+    [PostgresTheory]
+    [InlineData(false, true, "data.averageFps")]
+    [InlineData(true, true, "data.tests[0].stalls")]
+    public Task The_hand_forged_record_is_refused_for_the_figures_that_contradict_each_other(bool withRunAverage, bool withStalls, string field) => WithService(async service =>
+    {
+        var forged = Forged(withRunAverage, withStalls);
+
+        using var response = await service.Post(ServiceFixture.Body(TestRuns.Record(forged)));
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        using var problem = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        Assert.True(problem.RootElement.GetProperty("errors").TryGetProperty(field, out _), problem.RootElement.ToString());
+        Assert.Equal(0, await ServiceFixture.Scalar($"SELECT count(*) FROM {service.Table}"));
+    });
+
+    [PostgresFact]
+    public Task A_forgery_consistent_with_itself_is_still_stored_the_checks_refuse_contradictions_not_lies() => WithService(async service =>
+    {
+        using var response = await service.Post(ServiceFixture.Body(TestRuns.Record(Forged(withRunAverage: true, withStalls: false))));
+
+        Assert.Equal(HttpStatusCode.Created, response.StatusCode);
+    });
+
+    [PostgresFact]
+    public Task A_device_name_of_77_units_is_cut_to_the_services_limit_by_the_client_and_stored() => WithService(async service =>
+    {
+        // 62 letters, then an emoji whose pair would straddle the limit, then more.
+        var name = new string('W', 62) + "😀" + new string('x', 13);
+        Assert.Equal(77, name.Length);
+        using var store = service.Store();
+        var record = TestRuns.Record(TestRuns.Run(), name);
+
+        Assert.True(await store.AddAsync(record));
+
+        var stored = (await store.StandingAsync(record.RunId!))!.Record;
+        Assert.Equal((new string('W', 62) + "…", new string('W', 62) + "…"), (stored.UserId, stored.UserName));
     });
 
     [PostgresTheory]

@@ -66,6 +66,9 @@ public sealed class ServiceFixture : IAsyncDisposable
     /// <summary>A store that speaks to this service as a player's machine does.</summary>
     public HttpLeaderboardStore Store() => new(Address, handler: _factory.Server.CreateHandler());
 
+    /// <summary>A client that shows every answer as it comes, redirects included.</summary>
+    public HttpClient DirectClient() => new(_factory.Server.CreateHandler()) { BaseAddress = Address };
+
     public Task<HttpResponseMessage> Post(object body) => Client.PostAsJsonAsync("v1/scores", body);
 
     /// <summary>Runs SQL on the test database directly, as an operator would.</summary>

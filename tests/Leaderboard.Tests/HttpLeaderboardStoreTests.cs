@@ -148,18 +148,42 @@ public sealed class HttpLeaderboardStoreTests : IDisposable
         Assert.Equal("better than 50 % of 1280x720 runs", await outcome.Standing);
     }
 
-    [Fact]
-    public async Task A_refusal_names_the_field_and_the_record_is_kept_aside()
+    /// <summary>A refusal's fields, and whether the record itself is at fault (else the machine could not have got it right).</summary>
+    public static TheoryData<string, string, bool> Refusals() => new()
     {
-        const string problem = "{\"title\":\"One or more validation errors occurred.\",\"status\":400,\"errors\":{\"data.mode\":[\"a headless run is not ranked\"]}}";
+        { "a headless run", "\"data.mode\":[\"a headless run is not ranked\"]", true },
+        { "a forged score", "\"data.tests\":[\"AVG FPS 43 differs from its tests' 499\"]", true },
+        { "a control character in the name", "\"username\":[\"contains the control character U+001B\"]", true },
+        { "the clock and the record", "\"timestamp\":[\"is in the future\"],\"data.mode\":[\"a headless run is not ranked\"]", true },
+        { "the machine's clock (an older service)", "\"timestamp\":[\"is in the future\"]", false },
+        { "a name limit shorter than the one it was cut to", "\"username\":[\"is longer than 32 characters\"],\"user_id\":[\"is longer than 32 characters\"]", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task Only_a_refusal_about_the_record_itself_moves_it_aside_any_other_keeps_it_with_the_reason_logged(string @case, string fields, bool aboutTheRecord)
+    {
+        var problem = "{\"title\":\"One or more validation errors occurred.\",\"status\":400,\"errors\":{" + fields + "}}";
         using var server = new FakeHttpServer(() => FakeHttpServer.Answer(400, "Bad Request", problem, "application/problem+json"));
+        var record = TestRuns.Record(TestRuns.Run());
 
-        var outcome = await SubmitTo(server, TestRuns.Record(TestRuns.Run()));
+        var outcome = await SubmitTo(server, record);
 
-        Assert.Equal(SubmissionState.NotStored, outcome.State);
-        Assert.Contains("data.mode: a headless run is not ranked", outcome.Reason);
-        Assert.False(File.Exists(PendingPath));
-        Assert.Single(File.ReadAllLines(Path.Combine(_data.Path, LeaderboardService.RejectedFileName)));
+        var firstField = fields[1..fields.IndexOf('"', 1)];
+        Assert.True((aboutTheRecord ? SubmissionState.NotStored : SubmissionState.Kept) == outcome.State, @case);
+        Assert.Contains(firstField + ": ", outcome.Reason);
+        var rejected = Path.Combine(_data.Path, LeaderboardService.RejectedFileName);
+        if (aboutTheRecord)
+        {
+            Assert.False(File.Exists(PendingPath));
+            Assert.Single(File.ReadAllLines(rejected));
+        }
+        else
+        {
+            Assert.Contains(record.RunId!, Assert.Single(File.ReadAllLines(PendingPath)));
+            Assert.False(File.Exists(rejected));
+            Assert.Contains(_sink.Messages, m => m.Contains("kept for the next start") && m.Contains(firstField + ": "));
+        }
     }
 
     [Fact]

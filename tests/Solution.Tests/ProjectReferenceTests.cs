@@ -2,7 +2,7 @@ namespace Merla.Solution.Tests;
 
 public sealed class ProjectReferenceTests
 {
-    private static readonly string Root = FindRoot();
+    internal static readonly string Root = FindRoot();
 
     private static string FindRoot()
     {
@@ -22,6 +22,16 @@ public sealed class ProjectReferenceTests
         var projects = ProgramProjects().ToList();
         Assert.Contains(projects, p => p.Name == "Merla.Platform");
         Assert.Equal([], projects.SelectMany(ProjectDirections.Faults));
+    }
+
+    [Fact]
+    public void Each_test_project_is_named_after_the_project_it_tests()
+    {
+        var programs = ProgramProjects().Select(p => p.Name).ToHashSet();
+        var unnamed = Directory.EnumerateFiles(Path.Combine(Root, "tests"), "*.Tests.csproj", SearchOption.AllDirectories)
+            .Select(path => Path.GetFileNameWithoutExtension(path)[..^".Tests".Length])
+            .Where(tested => tested != "Merla.Solution" && !programs.Contains(tested));
+        Assert.Empty(unnamed);
     }
 
     [Fact]

@@ -26,6 +26,8 @@ public sealed class BenchmarkReport : Behaviour
     public Label? graphics;
     public Label? renderSize;
     public Label? presets;
+    /// <summary>What the figures' reader must know: a disturbed test, a resize while measuring, another sample count drawn than asked for.</summary>
+    public Label? warnings;
     /// <summary>Where the score went, or why it goes nowhere.</summary>
     public Label? submission;
     /// <summary>The run's standing among like runs on the shared board; empty while it does not say.</summary>
@@ -60,6 +62,7 @@ public sealed class BenchmarkReport : Behaviour
         if (graphics is not null) graphics.Text = Known(run.Graphics.Renderer);
         if (renderSize is not null) renderSize.Text = run.RenderSize ?? NotMeasured;
         if (presets is not null) presets.Text = run.Tests.Count == 0 ? NotMeasured : string.Join("  /  ", run.Tests.Select(t => t.Preset));
+        if (warnings is not null) warnings.Text = string.Join("  ", TestWarnings.Of(run));
     }
 
     private static void FillRow(ReportRow row, RunTestRecord? test)

@@ -79,7 +79,10 @@ public sealed class BenchmarkSession
             Date = now.ToString("yyyy-MM-ddTHH:mm:sszzz", CultureInfo.InvariantCulture),
             RenderSize = statistics.IsDrawing ? Size(statistics.RenderWidth, statistics.RenderHeight) : null,
             Graphics = new RunGraphics(info.GraphicsDeviceName, info.GraphicsDeviceVendor, info.GraphicsDeviceVersion),
-            Machine = new RunMachine(info.DeviceName, info.DeviceModel, info.ProcessorType, info.ProcessorCount, info.SystemMemorySize, info.OperatingSystem),
+            Machine = new RunMachine(info.DeviceName, info.DeviceModel, info.ProcessorType, info.ProcessorCount, info.SystemMemorySize, info.OperatingSystem)
+            {
+                LogicalProcessors = info.LogicalProcessors > 0 ? info.LogicalProcessors : null,
+            },
             Tests = figures,
             Score = RunRecord.Average(figures.Select(f => f.Score)),
             AverageFps = RunRecord.Average(figures.Select(f => f.AvgFps)),

@@ -53,6 +53,9 @@ public sealed class FPS : Behaviour
     /// <summary>What else the machine did while the meter sampled.</summary>
     public DisturbanceMeter Disturbance { get; } = new();
 
+    /// <summary>What the .NET runtime did while the meter sampled.</summary>
+    public RuntimeActivity Runtime { get; } = new();
+
     /// <summary>The window's and the 3D view's sizes of the sampled frames.</summary>
     public DrawnSizes Sizes { get; } = new();
 
@@ -79,6 +82,7 @@ public sealed class FPS : Behaviour
         start = true;
         _resourcesSeen = Engine.Rendering.Statistics.ResourcesCreated;
         Disturbance.Begin(Engine.Device.ProcessorLoad);
+        Runtime.Begin();
     }
 
     protected override void Update()
@@ -156,6 +160,7 @@ public sealed class FPS : Behaviour
             WindowSizes = Sizes.WindowSizes,
             ViewSizes = Sizes.ViewSizes,
             Disturbance = Disturbance.End(),
+            Runtime = Runtime.End(),
             Score = RunRecord.TestScore(max, avg, Minimum),
             MaxFps = max,
             MinFps = Minimum,

@@ -21,6 +21,9 @@ public interface IMachineFacts
 
     string ProcessorType { get; }
 
+    /// <summary>The machine's logical processors, whatever this process may use; -1 when unknown.</summary>
+    int LogicalProcessors { get; }
+
     /// <summary>Highest processor frequency in megahertz, -1 when unknown.</summary>
     int ProcessorFrequency { get; }
 

@@ -66,6 +66,9 @@ public sealed class LinuxMachineFacts : IMachineFacts
 
     public string ProcessorType => _files.Field("proc/cpuinfo", "model name") ?? Unknown;
 
+    /// <summary>The "processor" entries of proc/cpuinfo.</summary>
+    public int LogicalProcessors => _files.Fields("proc/cpuinfo", "processor").Count() is > 0 and var count ? count : -1;
+
     /// <summary>Highest processor frequency in megahertz, -1 when unknown.</summary>
     public int ProcessorFrequency
     {

@@ -21,7 +21,11 @@ public sealed partial class SystemInfo(IMachineFacts facts)
     public string OperatingSystem => facts.OperatingSystem;
     public int? GraphicsBusyPercent => facts.GraphicsBusyPercent;
     public string ProcessorType => facts.ProcessorType;
+    /// <summary>The processors this process may run on (its affinity and CPU limit): fewer than the machine has under taskset or a container's quota.</summary>
     public int ProcessorCount => Environment.ProcessorCount;
+
+    /// <summary>The machine's logical processors, whatever this process may use; -1 when unknown.</summary>
+    public int LogicalProcessors => facts.LogicalProcessors;
     public int ProcessorFrequency => facts.ProcessorFrequency;
 
     /// <summary>Installed memory in megabytes, -1 when unknown.</summary>

@@ -19,6 +19,22 @@ public sealed class Canvas : Component
 
     public bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// What is drawn on this canvas shows only inside the 3D view (<see cref="Rendering.RenderWorld.ViewRect"/>):
+    /// for elements placed over the world, such as health bars, which must not spill into the bars
+    /// around a letterboxed view. Such elements take no pointer outside the view either.
+    /// </summary>
+    public bool ClipToView { get; set; }
+
+    /// <summary>
+    /// The least window pixels per canvas unit: in a window much smaller than the reference resolution the
+    /// canvas gets fewer units instead of text smaller than can be read. 0 lets it shrink with the window.
+    /// </summary>
+    public float MinimumScale { get; set; }
+
+    /// <summary>Where this canvas may draw, in window pixels from the bottom-left: the 3D view when it clips to it, else the whole window.</summary>
+    public Rect ClipRect => ClipToView ? Engine.Rendering.ViewRect : new Rect(0f, 0f, Engine.Rendering.ScreenSize.X, Engine.Rendering.ScreenSize.Y);
+
     /// <summary>The whole canvas in canvas units: the reference resolution widened or heightened to the window's aspect.</summary>
     public Rect CanvasRect
     {
@@ -35,7 +51,7 @@ public sealed class Canvas : Component
         get
         {
             var screen = Engine.Rendering.ScreenSize;
-            return MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y);
+            return MathF.Max(MinimumScale, MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y));
         }
     }
 

@@ -55,6 +55,7 @@ public sealed class UiEventSystem
         for (int i = 0; i < _drawOrder.Count; i++)
         {
             var canvas = _drawOrder[i];
+            if (canvas.ClipToView && !canvas.ClipRect.Contains(screenPoint)) continue;
             FindIn(canvas.SceneObject, canvas, canvas.ScreenToCanvas(screenPoint), ref top);
         }
         return top;

@@ -39,8 +39,8 @@ public sealed class BenchmarkReportTests
         using var culture = new CultureScope("en-US");
         var (host, report, session) = ReportScene();
         using var _ = host;
-        session.Add(Measured(RunComparisonTests.Test(1, 1130, avg: 40, p99: 31.25, preset: "Medium"), 2000, 0.025f, stall: 0.041f));
-        session.Add(Measured(RunComparisonTests.Test(2, 640, avg: 20, preset: "High"), 100, 0.050f));
+        session.Add(Measured(SampleRuns.Test(1, 1130, avg: 40, p99: 31.25, preset: "Medium"), 2000, 0.025f, stall: 0.041f));
+        session.Add(Measured(SampleRuns.Test(2, 640, avg: 20, preset: "High"), 100, 0.050f));
 
         report.Fill(session);
 
@@ -64,6 +64,27 @@ public sealed class BenchmarkReportTests
         Assert.Equal("Medium  /  High", report.presets!.Text);
         // Nothing is drawn headless, so there is no render size to show.
         Assert.StartsWith(BenchmarkReport.NotMeasured, report.renderSize!.Text);
+    }
+
+    [Fact]
+    public void The_report_warns_of_a_disturbed_test_and_of_a_resize_while_measuring_and_a_quiet_run_of_nothing()
+    {
+        using var culture = new CultureScope("en-US");
+        var (host, report, session) = ReportScene();
+        using var _ = host;
+        session.Add(Measured(SampleRuns.Test(1, 1130, avg: 40, preset: "Medium"), 100, 0.025f));
+        report.Fill(session);
+        Assert.Equal("", report.warnings!.Text);
+
+        session.Add(Measured(SampleRuns.Test(2, 640, avg: 20, preset: "High") with
+        {
+            Disturbance = new TestDisturbance { OtherCores = 2.31, Disturbed = true },
+            Resized = true, WindowSizes = ["1280x720", "1024x768"],
+        }, 100, 0.050f));
+        report.Fill(session);
+
+        Assert.Equal("Other programs used 2.3 cores during test 2: the result may be low.  "
+            + "Test 2 was resized while measuring (window 1280x720, then 1024x768): the frames after each change were measured at the new size.", report.warnings!.Text);
     }
 
     // The score block shares its band with the device facts and sits on the table: at any window shape
@@ -107,9 +128,9 @@ public sealed class BenchmarkReportTests
     {
         var (host, report, session) = ReportScene();
         using var _ = host;
-        session.Add(Measured(RunComparisonTests.Test(1, 1130, avg: 40), 100_000, 0.016667f, stall: 0.25f));
-        session.Add(Measured(RunComparisonTests.Test(2, 640, avg: 20), 3, 0.050f));
-        session.Add(Measured(RunComparisonTests.Test(3, 640, avg: 20), 7_000, 0.123457f));
+        session.Add(Measured(SampleRuns.Test(1, 1130, avg: 40), 100_000, 0.016667f, stall: 0.25f));
+        session.Add(Measured(SampleRuns.Test(2, 640, avg: 20), 3, 0.050f));
+        session.Add(Measured(SampleRuns.Test(3, 640, avg: 20), 7_000, 0.123457f));
 
         report.Fill(session);
         var run = session.BuildRecord(DateTimeOffset.Now) with

@@ -5,19 +5,6 @@ namespace Merla.Game.Tests.Benchmark;
 
 public sealed class RunComparisonTests
 {
-    internal static RunTestRecord Test(int test, int score, int avg = 30, double p99 = 40, string preset = "High") => new()
-    {
-        Test = test, Scene = "AutoTest" + test, Preset = preset, Score = score, AvgFps = avg, MinFps = avg / 2, MaxFps = avg * 2,
-        Frames = 1000, Seconds = 30, P99FrameMs = p99, OnePercentLowFps = avg / 3.0,
-    };
-
-    internal static RunRecord Run(string size, params RunTestRecord[] tests) => new()
-    {
-        RunId = Guid.NewGuid().ToString(), Mode = RunRecord.WindowMode, AppVersion = "1.0", Date = "2026-12-23T21:26:27+01:00", RenderSize = size,
-        Graphics = new RunGraphics("llvmpipe", "Mesa", "4.5"), Machine = new RunMachine("box", "vm", "cpu", 8, 8000, "Linux"),
-        Tests = tests, Score = RunRecord.Average(tests.Select(t => t.Score)),
-    };
-
     [Theory]
     [InlineData(100.0, 110.0, 10.0)]
     [InlineData(200.0, 150.0, -25.0)]
@@ -52,8 +39,8 @@ public sealed class RunComparisonTests
     public void Each_test_of_either_run_gets_its_figures_side_by_side_with_the_change()
     {
         using var culture = new CultureScope("en-US");
-        var a = Run("1280x720", Test(1, 1000, avg: 40, p99: 50), Test(2, 800));
-        var b = Run("1024x768", Test(1, 1100, avg: 44, p99: 40), Test(3, 600));
+        var a = SampleRuns.Run("1280x720", SampleRuns.Test(1, 1000, avg: 40, p99: 50), SampleRuns.Test(2, 800));
+        var b = SampleRuns.Run("1024x768", SampleRuns.Test(1, 1100, avg: 44, p99: 40), SampleRuns.Test(3, 600));
 
         var comparison = RunComparison.Of(a, b);
 
@@ -74,8 +61,8 @@ public sealed class RunComparisonTests
     [Fact]
     public void The_context_the_runs_do_not_share_is_named_and_a_frame_time_is_better_lower()
     {
-        var a = Run("1280x720", Test(1, 1000, preset: "Medium"));
-        var b = Run("1024x768", Test(1, 1000, preset: "Medium"));
+        var a = SampleRuns.Run("1280x720", SampleRuns.Test(1, 1000, preset: "Medium"));
+        var b = SampleRuns.Run("1024x768", SampleRuns.Test(1, 1000, preset: "Medium"));
 
         var comparison = RunComparison.Of(a, b);
 

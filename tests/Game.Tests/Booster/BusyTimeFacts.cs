@@ -10,6 +10,7 @@ internal sealed class BusyTimeFacts(Func<TimeSpan> busy) : IMachineFacts
     public string DeviceUniqueIdentifier => SystemInfo.Unknown;
     public string OperatingSystem => SystemInfo.Unknown;
     public string ProcessorType => SystemInfo.Unknown;
+    public int LogicalProcessors => -1;
     public int ProcessorFrequency => -1;
     public MemoryFigures Memory => new(-1, -1);
     public float BatteryLevel => -1f;

@@ -69,7 +69,7 @@ public sealed class ScoreBoardRunsTests : IDisposable
     }
 
     private static RunRecord Run(string size, int score, string clock = RunRecord.RealClock, string mode = RunRecord.WindowMode) =>
-        RunComparisonTests.Run(size, RunComparisonTests.Test(1, score), RunComparisonTests.Test(2, score), RunComparisonTests.Test(3, score)) with { Clock = clock, Mode = mode };
+        SampleRuns.Run(size, SampleRuns.Test(1, score), SampleRuns.Test(2, score), SampleRuns.Test(3, score)) with { Clock = clock, Mode = mode };
 
     /// <summary>Waits for the board to show what it read, then gives its rows as "rank name score".</summary>
     private string[] BestShown(ScoreBoardView view)
@@ -154,8 +154,8 @@ public sealed class ScoreBoardRunsTests : IDisposable
     [Fact]
     public void This_machine_lists_its_runs_with_their_test_scores_and_two_picks_compare_them_test_by_test()
     {
-        var older = RunComparisonTests.Run("1280x720", RunComparisonTests.Test(1, 1000), RunComparisonTests.Test(2, 800), RunComparisonTests.Test(3, 600));
-        var newer = RunComparisonTests.Run("1024x768", RunComparisonTests.Test(1, 1100), RunComparisonTests.Test(2, 800), RunComparisonTests.Test(3, 540));
+        var older = SampleRuns.Run("1280x720", SampleRuns.Test(1, 1000), SampleRuns.Test(2, 800), SampleRuns.Test(3, 600));
+        var newer = SampleRuns.Run("1024x768", SampleRuns.Test(1, 1100), SampleRuns.Test(2, 800), SampleRuns.Test(3, 540));
         var store = new RecordsLeaderboard([], [Record(Machine, Later, newer), Record(Machine, Earlier, older)]);
         Open(store, history: true);
         var runs = Engine.Scenes.FindComponent<RunHistoryView>()!;
@@ -188,9 +188,9 @@ public sealed class ScoreBoardRunsTests : IDisposable
     [Fact]
     public void The_comparison_switches_to_each_tests_frame_times_a_over_b_on_one_scale_and_says_where_a_graph_was_not_kept()
     {
-        static RunTestRecord Graphed(int test, params float[] points) => RunComparisonTests.Test(test, 1000) with { FrameTimesMs = points, MedianFrameMs = 16.7 };
-        var older = RunComparisonTests.Run("1280x720", Graphed(1, 16f, 18f, 40f), Graphed(2, 20f, 22f), RunComparisonTests.Test(3, 600));
-        var newer = RunComparisonTests.Run("1280x720", Graphed(1, 12f, 14f), Graphed(2, 90f, 30f, 31f, 32f), Graphed(3, 25f));
+        static RunTestRecord Graphed(int test, params float[] points) => SampleRuns.Test(test, 1000) with { FrameTimesMs = points, MedianFrameMs = 16.7 };
+        var older = SampleRuns.Run("1280x720", Graphed(1, 16f, 18f, 40f), Graphed(2, 20f, 22f), SampleRuns.Test(3, 600));
+        var newer = SampleRuns.Run("1280x720", Graphed(1, 12f, 14f), Graphed(2, 90f, 30f, 31f, 32f), Graphed(3, 25f));
         Open(new RecordsLeaderboard([], [Record(Machine, Later, newer), Record(Machine, Earlier, older)]), history: true);
         var runs = Engine.Scenes.FindComponent<RunHistoryView>()!;
         Assert.True(FramesUntil(() => runs.Entries.Count > 0));

@@ -33,6 +33,7 @@ public sealed class SystemInfoTests : IDisposable
         Assert.Equal(4000, info.ProcessorFrequency);
         Assert.Equal(15932, info.SystemMemorySize);
         Assert.Equal(Environment.ProcessorCount, info.ProcessorCount);
+        Assert.Equal(2, info.LogicalProcessors);
     }
 
     [Theory]

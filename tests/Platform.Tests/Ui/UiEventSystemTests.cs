@@ -27,6 +27,42 @@ public class UiEventSystemTests
     }
 
     [Fact]
+    public void A_canvas_clipped_to_a_letterboxed_view_draws_and_takes_the_pointer_only_inside_it()
+    {
+        var ui = new UiFixture();
+        ui.Engine.Rendering.SetScreenSize(800, 600);
+        ui.Engine.Rendering.Display.FixedRenderSize = (1280, 720);
+        ui.Engine.Rendering.Display.FramesMeasured = true;
+        var canvas = ui.Canvas("OverTheWorld");
+        canvas.GetComponent<Canvas>()!.ClipToView = true;
+        var bar = ui.Element<UiImage>(canvas, "Bar", 0f, 0f, 1280f, 960f); // the whole canvas
+
+        Assert.Equal(new Rect(0f, 75f, 800f, 450f), canvas.GetComponent<Canvas>()!.ClipRect);
+        Assert.Same(bar, ui.Engine.Ui.FindTopmost(new Vector2(400f, 300f)));
+        Assert.Null(ui.Engine.Ui.FindTopmost(new Vector2(400f, 560f))); // in the bar above the view
+        Assert.Null(ui.Engine.Ui.FindTopmost(new Vector2(400f, 20f)));  // and below it
+
+        canvas.GetComponent<Canvas>()!.ClipToView = false;
+        Assert.Equal(new Rect(0f, 0f, 800f, 600f), canvas.GetComponent<Canvas>()!.ClipRect);
+        Assert.Same(bar, ui.Engine.Ui.FindTopmost(new Vector2(400f, 560f)));
+    }
+
+    [Theory]
+    [InlineData(320, 180, 0f, 0.25f)]
+    [InlineData(320, 180, 0.6875f, 0.6875f)]
+    [InlineData(1920, 1080, 0.6875f, 1.5f)]
+    public void A_minimum_scale_gives_a_small_window_fewer_canvas_units_instead_of_smaller_type(int width, int height, float minimum, float scale)
+    {
+        var ui = new UiFixture();
+        ui.Engine.Rendering.SetScreenSize(width, height);
+        var canvas = ui.Canvas().GetComponent<Canvas>()!;
+        canvas.MinimumScale = minimum;
+
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        Assert.Equal(width / scale, canvas.CanvasRect.Width, 2);
+    }
+
+    [Fact]
     public void Over_ui_ignores_faded_hidden_and_non_target_elements()
     {
         var ui = new UiFixture();

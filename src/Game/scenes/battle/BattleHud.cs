@@ -30,14 +30,16 @@ public static class BattleHud
     /// <summary>Builds the HUD; its controller finds the scene's level controller when the scene wakes.</summary>
     public static UI_Controller Build(Engine engine)
     {
-        var hud = UiKit.Canvas(engine, CanvasName).AddComponent(new UI_Controller { _eventSystem = engine.Ui });
+        var bars = UiKit.Canvas(engine, CanvasName);
+        // The health bars stand over their units: a bar of a unit at the view's edge must not spill into the letterbox.
+        bars.GetComponent<Canvas>()!.ClipToView = true;
+        var hud = bars.AddComponent(new UI_Controller { _eventSystem = engine.Ui });
         var canvas = UiKit.Canvas(engine, HudCanvasName, sortOrder: 1);
         StatusStrip(canvas, hud);
         InGameButtons(canvas, hud);
         Banner(canvas, hud);
         TowerPanel(canvas, hud);
-        hud.BuildRefusal = UiKit.Label(canvas, "BuildRefusal", "", Anchor.BottomLeft, Vector2.Zero, new(300f, 30f),
-            UiTheme.Body, TextAlignment.MiddleLeft, UiTheme.Negative.WithAlpha(0f), bold: true).Pivot(Vector2.Zero);
+        RefusalNote(canvas, hud);
         DeviceName(canvas, hud);
         var overlay = UiKit.Canvas(engine, OverlayCanvasName, sortOrder: 2);
         hud.PauseMenu = PauseMenu(overlay, hud);
@@ -45,6 +47,18 @@ public static class BattleHud
         hud.VictoryPanel = EndPanel(overlay, hud, "VictoryPanel", "Victory!", "The base held. Every wave is beaten.", UiTheme.Positive);
         hud.DefeatPanel = EndPanel(overlay, hud, "DefeatPanel", "Defeat", "The base has fallen.", UiTheme.Negative);
         return hud;
+    }
+
+    /// <summary>Why a tower was refused: light type on a dark backing sized to it, both fading together; the HUD puts it beside the pointer.</summary>
+    private static void RefusalNote(SceneObject canvas, UI_Controller hud)
+    {
+        var backing = UiKit.Panel(canvas, "BuildRefusal", Anchor.BottomLeft, Vector2.Zero, new(0f, 34f), UiTheme.Panel.WithAlpha(0f)).Pivot(Vector2.Zero);
+        backing.RaycastTarget = false;
+        hud.BuildRefusalBox = backing.UiRect;
+        hud.BuildRefusal = UiKit.Label(backing.SceneObject, "Text", "", Anchor.Stretch, Vector2.Zero, new(-20f, 0f),
+            UiTheme.Body, TextAlignment.MiddleCenter, UiTheme.Text.WithAlpha(0f), bold: true);
+        backing.SceneObject.AddComponent(new TextBacking { label = hud.BuildRefusal, backing = backing.UiRect, unitsPerCharacter = 11.5f, padding = 24f });
+        backing.SceneObject.AddComponent(new FadeWith { source = hud.BuildRefusal, target = backing, opacity = 0.9f });
     }
 
     /// <summary>The device name in the bottom-right corner, light on a dark backing fitted to it, so it reads over any ground.</summary>
@@ -141,11 +155,11 @@ public static class BattleHud
     /// <summary>The selected tower's panel: its name and figures, upgrade and sell.</summary>
     private static void TowerPanel(SceneObject canvas, UI_Controller hud)
     {
-        var panel = UiKit.Panel(canvas, "RightPanel", Anchor.Right, new(-16f, -10f), new(290f, 330f)).Pivot(new(1f, 0.5f));
+        var panel = UiKit.Panel(canvas, "RightPanel", Anchor.Right, new(-16f, -10f), new(320f, 330f)).Pivot(new(1f, 0.5f));
         var rect = panel.SceneObject;
         hud.RightPanel = rect;
         hud.TowerControl = panel.UiRect;
-        hud.NameText = UiKit.Label(rect, "NameText", "", Anchor.TopLeft, new(20f, -18f), new(200f, 36f), UiTheme.Heading, bold: true).Pivot(new(0f, 1f));
+        hud.NameText = UiKit.Label(rect, "NameText", "", Anchor.TopLeft, new(20f, -18f), new(236f, 36f), UiTheme.Heading, bold: true).Pivot(new(0f, 1f));
         var close = UiKit.Button(rect, "CloseButton", "", Anchor.TopRight, new(-14f, -16f), new(40f, 40f), hud.CloseTowerPanel).Pivot(new(1f, 1f));
         Icon(close.SceneObject, "CloseImage", Sprites.Cross);
         hud.LevelText = PanelLine(rect, "LevelText", -66f);

@@ -21,7 +21,10 @@ public static class BenchmarkOverlay
 {
     public const string CanvasName = "BenchmarkCanvas";
     public const string TestViewName = "TestView";
-    public const float HeaderHeight = 56f;
+    public const float HeaderHeight = TestViewLayout.StripHeight;
+
+    /// <summary>Window pixels per canvas unit at the least: small type (16 units) is then drawn at 11 px, the smallest the text painter draws.</summary>
+    public const float MinimumScale = 11f / 16f;
 
     /// <summary>Adds the benchmark's objects to a battle scene whose level controller and HUD exist.</summary>
     public static AutoTestManager Add(Engine engine, GameManager level, UI_Controller? hud, int testNo, TestPreset preset, string? title = null)
@@ -31,13 +34,16 @@ public static class BenchmarkOverlay
         CloudServices.Create(engine);
 
         var canvas = UiKit.Canvas(engine, CanvasName, sortOrder: 50);
+        // Text stays readable in the smallest windows: the canvas gets fewer units rather than smaller type.
+        canvas.GetComponent<Canvas>()!.MinimumScale = MinimumScale;
         var testView = UiKit.Group(canvas, TestViewName, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        var meter = Meter(testView);
+        var layout = testView.AddComponent(new TestViewLayout { canvas = canvas.GetComponent<Canvas>()!, level = level });
+        var meter = Meter(testView, layout);
         var manager = engine.Scenes.Create("AutoTestManager").AddComponent(new AutoTestManager
         {
             gameManager = level, testNo = testNo, meter = meter, scoreText1 = meter.scoreFpsText, fpsText1 = meter.avgFpsText, leaderBoardObject = LeaderboardTemplate,
         });
-        Header(testView, level, testNo, title ?? "Test " + TextForms.Int(testNo), PresetName(engine, preset));
+        Header(testView, layout, level, testNo, title ?? "Test " + TextForms.Int(testNo), PresetName(engine, preset));
         var screen = testNo == AutoTestManager.LastTest ? BenchmarkReportScreen.Build(canvas, manager) : Countdown(canvas, manager);
         canvas.AddComponent(new ShowWhenEnded { manager = manager, screen = screen, testView = testNo == AutoTestManager.LastTest ? testView : null });
         if (hud is not null) MeasuringOnly(engine, hud, manager, screen);
@@ -80,17 +86,20 @@ public static class BenchmarkOverlay
         engine.Scenes.Destroy(scoreBoard);
     }
 
-    /// <summary>The live figures, top right under the header, clear of everything else.</summary>
-    private static FPS Meter(SceneObject testView)
+    /// <summary>The live figures; <see cref="TestViewLayout"/> places the panel and its rows.</summary>
+    private static FPS Meter(SceneObject testView, TestViewLayout layout)
     {
-        var panel = UiKit.Panel(testView, "FpsPanel", Anchor.TopRight, new(-16f, -HeaderHeight - 22f), new(230f, 150f)).SceneObject;
+        var panel = UiKit.Panel(testView, "FpsPanel", Anchor.TopRight, new(-16f, -HeaderHeight - 22f), new(230f, 150f));
+        layout.meterPanel = panel;
+        var rows = new (Label Caption, Label Value)[5];
         Label Row(string name, string caption, int row)
         {
-            var y = -12f - row * 26f;
-            UiKit.Label(panel, name + "Caption", caption, Anchor.TopLeft, new(14f, y), new(110f, 24f), UiTheme.Small, color: UiTheme.TextDim).Pivot(new(0f, 1f));
-            return UiKit.Label(panel, name, "0", Anchor.TopRight, new(-14f, y), new(100f, 24f), UiTheme.Small, TextAlignment.MiddleRight, bold: true).Pivot(new(1f, 1f));
+            var label = UiKit.Label(panel.SceneObject, name + "Caption", caption, Anchor.TopLeft, Vector2.Zero, new(110f, 24f), UiTheme.Small, color: UiTheme.TextDim);
+            var value = UiKit.Label(panel.SceneObject, name, "0", Anchor.TopRight, Vector2.Zero, new(100f, 24f), UiTheme.Small, TextAlignment.MiddleRight, bold: true);
+            rows[row] = (label, value);
+            return value;
         }
-        return panel.AddComponent(new FPS
+        var fps = panel.SceneObject.AddComponent(new FPS
         {
             currentFpsText = Row("Current", "FPS", 0),
             maxFpsText = Row("Max", "Max", 1),
@@ -98,22 +107,27 @@ public static class BenchmarkOverlay
             avgFpsText = Row("Avg", "AVG FPS", 3),
             scoreFpsText = Row("Score", "Score", 4),
         });
+        layout.meterRows = rows;
+        return fps;
     }
 
-    /// <summary>"TEST 2 OF 3  Desert crossroads" on a strip across the top, the share done on the right and as a bar under the strip.</summary>
-    private static void Header(SceneObject testView, GameManager level, int testNo, string title, string preset)
+    /// <summary>"TEST 2 OF 3  Desert crossroads" with the preset and the share done, and a progress bar; <see cref="TestViewLayout"/> places them.</summary>
+    private static void Header(SceneObject testView, TestViewLayout layout, GameManager level, int testNo, string title, string preset)
     {
-        var strip = UiKit.Panel(testView, "Header", Anchor.TopStrip, Vector2.Zero, new(0f, HeaderHeight), UiTheme.Panel.WithAlpha(1f)).SceneObject;
-        strip.GetComponent<UiImage>()!.Sprite = null;
-        UiKit.Label(strip, "Number", "TEST " + TextForms.Int(testNo) + " OF " + TextForms.Int(AutoTestManager.LastTest), Anchor.Left, new(24f, 0f), new(170f, 40f),
-            UiTheme.Heading, color: UiTheme.Accent, bold: true).Pivot(new(0f, 0.5f));
-        UiKit.Label(strip, "Title", title, Anchor.Left, new(200f, 0f), new(600f, 40f), UiTheme.Heading, bold: true).Pivot(new(0f, 0.5f));
-        var presetText = UiKit.Label(strip, "Preset", preset + " preset", Anchor.Right, new(-200f, 0f), new(320f, 40f), UiTheme.Body, TextAlignment.MiddleRight, UiTheme.TextDim)
-            .Pivot(new(1f, 0.5f));
-        var percent = UiKit.Label(strip, "Progress", "0 %", Anchor.Right, new(-24f, 0f), new(160f, 40f), UiTheme.Heading, TextAlignment.MiddleRight, bold: true)
-            .Pivot(new(1f, 0.5f));
+        var header = UiKit.Panel(testView, "Header", Anchor.TopStrip, Vector2.Zero, new(0f, HeaderHeight), UiTheme.Panel.WithAlpha(1f));
+        header.Sprite = null;
+        var strip = header.SceneObject;
+        layout.header = header;
+        layout.number = UiKit.Label(strip, "Number", "TEST " + TextForms.Int(testNo) + " OF " + TextForms.Int(AutoTestManager.LastTest), Anchor.Left, Vector2.Zero, new(170f, 40f),
+            UiTheme.Heading, color: UiTheme.Accent, bold: true);
+        layout.title = UiKit.Label(strip, "Title", title, Anchor.Left, Vector2.Zero, new(600f, 40f), UiTheme.Heading, bold: true);
+        var presetText = UiKit.Label(strip, "Preset", preset + " preset", Anchor.Right, Vector2.Zero, new(320f, 40f), UiTheme.Body, TextAlignment.MiddleRight, UiTheme.TextDim);
+        layout.preset = presetText;
+        var percent = UiKit.Label(strip, "Progress", "0 %", Anchor.Right, Vector2.Zero, new(160f, 40f), UiTheme.Heading, TextAlignment.MiddleRight, bold: true);
+        layout.progress = percent;
         var bar = UiKit.Bar(testView, "ProgressBar", Anchor.TopStrip, new(0f, -HeaderHeight), new(0f, 8f), UiTheme.Accent, 0f);
         foreach (var image in bar.SceneObject.Parent!.GetComponentsInChildren<UiImage>()) image.Sprite = null;
+        layout.progressBar = bar.SceneObject.Parent!.GetComponent<UiRect>()!;
         percent.SceneObject.AddComponent(new BenchmarkProgress { gameManager = level, progressText = percent, progressBar = bar, repeatText = presetText, testNo = testNo });
     }
 
@@ -127,7 +141,10 @@ public static class BenchmarkOverlay
     private static SceneObject Countdown(SceneObject canvas, AutoTestManager manager)
     {
         // Opaque, so that the battle underneath does not show through.
-        var screen = UiKit.Panel(canvas, "TestResult", Anchor.Bottom, new(0f, 40f), new(520f, 130f), UiTheme.PanelRaised).SceneObject;
+        // As wide as the window allows up to its own width, so the smallest windows show it whole.
+        var card = UiKit.Panel(canvas, "TestResult", new(Vector2.Zero, new(1f, 0f), new(0.5f, 0f)), new(0f, 40f), new(-32f, 130f), UiTheme.PanelRaised);
+        card.UiRect.MaxWidth = 520f;
+        var screen = card.SceneObject;
         UiKit.Label(screen, "Caption", "Test " + TextForms.Int(manager.testNo) + " score", Anchor.TopLeft, new(20f, -14f), new(240f, 30f), color: UiTheme.TextDim).Pivot(new(0f, 1f));
         manager.scoreText2 = UiKit.Label(screen, "Score", "", Anchor.TopRight, new(-20f, -10f), new(240f, 40f), UiTheme.Heading, TextAlignment.MiddleRight, UiTheme.Accent, bold: true).Pivot(new(1f, 1f));
         manager.timerText = UiKit.Label(screen, "Timer", "", Anchor.Bottom, new(0f, 18f), new(480f, 36f), UiTheme.Body, TextAlignment.MiddleCenter);

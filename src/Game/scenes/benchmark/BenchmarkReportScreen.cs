@@ -44,7 +44,8 @@ public static class BenchmarkReportScreen
         Summary(content, manager, report);
         Table(content, report);
         Graph(content, report);
-        // Between the graphs and the buttons: where the score went (with the run's page), then its standing on the shared board.
+        // Between the graphs and the buttons: what the figures' reader must know, where the score went (with the run's page), then its standing on the shared board.
+        report.warnings = UiKit.Label(content, "Warnings", "", Anchor.BottomStrip, new(0f, 128f), new(0f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.Negative);
         report.submission = UiKit.Label(content, "Submission", "", Anchor.BottomStrip, new(0f, 100f), new(0f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
         report.standing = UiKit.Label(content, "Standing", "", Anchor.BottomStrip, new(0f, 70f), new(0f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.Text);
         // On the canvas, which is always active, so the way back to the menu can be found at any time.
@@ -130,7 +131,7 @@ public static class BenchmarkReportScreen
         UiKit.Label(content, "GraphTitle", "FRAME TIME", Anchor.TopLeft, new(0f, -336f), new(200f, 24f), UiTheme.Small, color: UiTheme.TextDim, bold: true).Pivot(new(0f, 1f));
         UiKit.Label(content, "GraphNote", "the longest frame of each slice of the test, lower is smoother", Anchor.TopLeft, new(130f, -336f), new(700f, 24f),
             UiTheme.Small, color: UiTheme.TextDim).Pivot(new(0f, 1f));
-        var row = UiKit.Group(content, "Graphs", Anchor.TopStrip, new(0f, -364f), new(0f, 174f));
+        var row = UiKit.Group(content, "Graphs", Anchor.TopStrip, new(0f, -364f), new(0f, 150f));
         int tests = AutoTestManager.LastTest;
         for (int i = 0; i < tests; i++)
         {

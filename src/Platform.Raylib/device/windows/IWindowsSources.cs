@@ -18,6 +18,9 @@ public interface IWindowsSources
     /// <summary>A DWORD value under HKEY_LOCAL_MACHINE\<paramref name="key"/>.</summary>
     long? RegistryNumber(string key, string name);
 
+    /// <summary>GetActiveProcessorCount over every processor group: the machine's logical processors, whatever this process may use.</summary>
+    int LogicalProcessors();
+
     /// <summary>GlobalMemoryStatusEx.</summary>
     WindowsMemoryStatus? MemoryStatus();
 

@@ -48,6 +48,8 @@ public sealed class WindowsMachineFacts(IWindowsSources sources) : IMachineFacts
 
     public string ProcessorType => sources.RegistryText(ProcessorKey, "ProcessorNameString")?.Trim() is { Length: > 0 } name ? name : SystemInfo.Unknown;
 
+    public int LogicalProcessors => sources.LogicalProcessors() is > 0 and var count ? count : -1;
+
     /// <summary>The "~MHz" value: Windows' figure for the processor's rated speed.</summary>
     public int ProcessorFrequency => sources.RegistryNumber(ProcessorKey, "~MHz") is { } mhz and > 0 ? (int)mhz : -1;
 

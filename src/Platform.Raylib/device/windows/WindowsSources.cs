@@ -25,6 +25,8 @@ internal sealed class WindowsSources : IWindowsSources
         _ => null,
     };
 
+    public int LogicalProcessors() => (int)GetActiveProcessorCount(AllProcessorGroups);
+
     public WindowsMemoryStatus? MemoryStatus()
     {
         var status = new MemoryStatusEx { Length = (uint)Marshal.SizeOf<MemoryStatusEx>() };
@@ -76,6 +78,11 @@ internal sealed class WindowsSources : IWindowsSources
         public uint BatteryLifeTime;
         public uint BatteryFullLifeTime;
     }
+
+    private const ushort AllProcessorGroups = 0xFFFF;
+
+    [DllImport("kernel32.dll")]
+    private static extern uint GetActiveProcessorCount(ushort group);
 
     [DllImport("kernel32.dll", SetLastError = true)]
     [return: MarshalAs(UnmanagedType.Bool)]

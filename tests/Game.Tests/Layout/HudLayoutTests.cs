@@ -1,0 +1,120 @@
+using Merla.Game.Tests.Battle.Fixtures;
+using Merla.Platform.Core;
+using Merla.Platform.Raylib.Ui;
+using Merla.Platform.Rendering;
+using Merla.Platform.Ui;
+
+namespace Merla.Game.Tests.Layout;
+
+/// <summary>
+/// The HUDs at every window size they can meet: each visible text is measured with the system face at
+/// the size it is drawn at, and no two of them may overlap, nor may any run past its box or the window.
+/// </summary>
+public sealed class HudLayoutTests
+{
+    // From the smallest benchmark window (bench --resolution 320x180) to 4K, through the usual shapes.
+    public static TheoryData<int, int> TestSizes => new()
+    {
+        { 320, 180 }, { 640, 360 }, { 640, 480 }, { 800, 450 }, { 800, 600 }, { 1024, 768 }, { 1280, 720 }, { 1280, 1024 },
+        { 1366, 768 }, { 1920, 1080 }, { 2560, 1080 }, { 2560, 1440 }, { 3440, 1440 }, { 3840, 2160 },
+    };
+
+    // A level's window is never smaller than 800x450.
+    public static TheoryData<int, int> LevelSizes => new()
+    {
+        { 800, 450 }, { 800, 600 }, { 1024, 768 }, { 1280, 720 }, { 1280, 1024 }, { 1920, 1080 }, { 2560, 1080 }, { 3440, 1440 }, { 3840, 2160 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TestSizes))]
+    public void The_test_view_reads_at_every_size_letterboxed_or_drawn_at_the_window_s_size(int width, int height)
+    {
+        foreach (bool windowSized in new[] { false, true })
+        {
+            var level = new ScenesFixture("AutoTest3", width, height);
+            if (windowSized) level.Engine.Rendering.Display.FixedRenderSize = (width, height);
+            level.Host.Frames(2);
+            foreach (var value in new[] { "Current", "Max", "Min", "Avg", "Score" }) Text(level, "BenchmarkCanvas/TestView/FpsPanel/" + value).Text = "99990";
+            Text(level, "BenchmarkCanvas/TestView/Header/Progress").Text = "100 %";
+            level.Host.Frame();
+            AssertReadable(level, $"AutoTest3 at {width}x{height}" + (windowSized ? " drawn at the window's size" : " letterboxed"));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelSizes))]
+    public void The_battle_hud_reads_at_every_window_size(int width, int height)
+    {
+        var level = new ScenesFixture("Level1", width, height);
+        var manager = level.GameManager;
+        manager.Money = 99999;
+        manager.AddMoney(0);
+        level.BuildTower(Bulwark.TowerBase.TowerType.RocketLauncher, 2);
+        level.Click(level.PadScreenPoint(2) + new System.Numerics.Vector2(0f, 12f));
+        level.Hud.Manufacturer.Text = "Standard PC (Q35 + ICH9, 2009)";
+        level.Host.Frames(2);
+        Assert.True(level.Hud.RightPanel.ActiveInHierarchy);
+        AssertReadable(level, $"Level1 at {width}x{height}");
+    }
+
+    [Fact]
+    public void Health_bars_are_drawn_only_inside_a_letterboxed_view()
+    {
+        var level = new ScenesFixture("AutoTest3", 800, 600);
+        var bars = level.Find(Scenes.Battle.BattleHud.CanvasName).GetComponent<Canvas>()!;
+
+        Assert.True(bars.ClipToView);
+        Assert.Equal(new Rect(0f, 75f, 800f, 450f), bars.ClipRect);
+        Assert.Equal(level.Engine.Rendering.ViewRect, bars.ClipRect);
+    }
+
+    private static Label Text(ScenesFixture level, string path) => level.Find(path).GetComponent<Label>()!;
+
+    private static void AssertReadable(ScenesFixture level, string where)
+    {
+        var (regular, bold) = FontLocator.Find();
+        if (regular is null) return; // nothing to measure text with on a machine without fonts
+        using var fonts = new FontSet(regular, bold, new RenderStatistics());
+        var texts = VisibleTexts(level.Engine).Select(label => (label, Drawn(label, fonts))).ToList();
+        Assert.NotEmpty(texts);
+        var screen = level.Engine.Rendering.ScreenSize;
+        foreach (var (label, drawn) in texts)
+        {
+            var box = label.UiRect.GetScreenRect();
+            Assert.True(drawn.Width <= box.Width + 1f, $"{where}: \"{label.PlainText}\" ({drawn.Width:0} px) is wider than {label.SceneObject.Path} ({box.Width:0} px)");
+            Assert.True(drawn.X >= -0.5f && drawn.Y >= -0.5f && drawn.Max.X <= screen.X + 0.5f && drawn.Max.Y <= screen.Y + 0.5f,
+                $"{where}: \"{label.PlainText}\" at {drawn} runs out of the window");
+        }
+        for (int i = 0; i < texts.Count; i++)
+            for (int j = i + 1; j < texts.Count; j++)
+                Assert.False(Overlap(texts[i].Item2, texts[j].Item2),
+                    $"{where}: \"{texts[i].label.PlainText}\" ({texts[i].label.SceneObject.Path}) overlaps \"{texts[j].label.PlainText}\" ({texts[j].label.SceneObject.Path})");
+    }
+
+    /// <summary>Labels with text that the renderer would draw: active, enabled, not faded out.</summary>
+    private static IEnumerable<Label> VisibleTexts(Engine engine)
+    {
+        foreach (var canvas in engine.Ui.CanvasesInDrawOrder)
+            foreach (var label in canvas.SceneObject.GetComponentsInChildren<Label>())
+                if (label.SceneObject.ActiveInHierarchy && label.Enabled && label.PlainText.Trim().Length > 0 && label.Color.A > 0f
+                    && CanvasGroup.Resolve(label.SceneObject).Alpha > 0f)
+                    yield return label;
+    }
+
+    /// <summary>Where the text itself lands in window pixels: one line, as wide as its characters, placed by its alignment.</summary>
+    private static Rect Drawn(Label label, FontSet fonts)
+    {
+        var box = label.UiRect.GetScreenRect();
+        float scale = label.UiRect.Canvas!.ScaleFactor;
+        float pixels = MathF.Max(label.FontSize * scale, TextPainter.MinimumPixelSize);
+        float width = label.PlainText.Sum(c => fonts.Advance(c, label.Bold, pixels));
+        float height = pixels;
+        int column = (int)label.Alignment % 3, row = (int)label.Alignment / 3;
+        float x = column switch { 0 => box.X, 1 => box.X + (box.Width - width) / 2f, _ => box.Max.X - width };
+        // Rows count from the top; window pixels from the bottom.
+        float y = row switch { 0 => box.Max.Y - height, 1 => box.Y + (box.Height - height) / 2f, _ => box.Y };
+        return new Rect(x, y, width, height);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
+}
