@@ -20,6 +20,7 @@ public sealed class BenchmarkRunner
     private readonly Action<string> _load;
     private readonly TaskCompletionSource<BenchmarkResult> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<RunRecord> _runs = [];
+    private readonly Dictionary<string, string?> _tokens = [];
     private readonly List<TestMeasurement> _loops = [];
     private RunRecord? _lastLoop;
     private int? _expectedTest;
@@ -152,6 +153,7 @@ public sealed class BenchmarkRunner
     {
         var record = Session.Conclude(WallClock.GetLocalNow());
         _runs.Add(record);
+        _tokens[record.RunId] = Session.TokenNow;
         RunEnded?.Invoke(record);
         if (RunAgain()) BeginPass();
     }
@@ -180,6 +182,9 @@ public sealed class BenchmarkRunner
         Complete(Result(outcome));
         return outcome;
     }
+
+    /// <summary>The shared board's token of a whole run of this benchmark, if it had given one by the run's end.</summary>
+    public string? TokenOf(RunRecord run) => _tokens.GetValueOrDefault(run.RunId);
 
     /// <summary>Ends the benchmark before its end: stopped (no <paramref name="failure"/>) or unable to go on. What was measured stays in the result.</summary>
     public BenchmarkResult Stop(string? failure = null)
