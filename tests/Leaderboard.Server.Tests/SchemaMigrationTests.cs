@@ -86,7 +86,7 @@ public sealed class SchemaMigrationTests(ITestOutputHelper output)
 
             Assert.Equal("0", first[0]);
             Assert.Contains("migration 1 (the board's table): applied in", first[1]);
-            int latest = BoardMigrations.Of(ScoreTable.DefaultName).Max(m => m.Version);
+            var latest = BoardMigrations.Of(ScoreTable.DefaultName)[^1].Version;
             Assert.EndsWith($"the board's schema is now at version {latest}", first[1]);
             Assert.Equal(["0", $"the board's schema is at version {latest}: nothing to do", ""], second);
             Assert.Equal("1", refused[0]);
