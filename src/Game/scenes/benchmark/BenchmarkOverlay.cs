@@ -141,8 +141,9 @@ public static class BenchmarkOverlay
     private static SceneObject Countdown(SceneObject canvas, AutoTestManager manager)
     {
         // Opaque, so that the battle underneath does not show through.
-        // As wide as the window allows up to its own width, so the smallest windows show it whole.
-        var card = UiKit.Panel(canvas, "TestResult", new(Vector2.Zero, new(1f, 0f), new(0.5f, 0f)), new(0f, 40f), new(-32f, 130f), UiTheme.PanelRaised);
+        // In the middle, clear of the header wherever the layout put it, and as wide as the window allows
+        // up to its own width, so the smallest windows show it whole.
+        var card = UiKit.Panel(canvas, "TestResult", new(new(0f, 0.5f), new(1f, 0.5f), new(0.5f, 0.5f)), Vector2.Zero, new(-32f, 130f), UiTheme.PanelRaised);
         card.UiRect.MaxWidth = 520f;
         var screen = card.SceneObject;
         UiKit.Label(screen, "Caption", "Test " + TextForms.Int(manager.testNo) + " score", Anchor.TopLeft, new(20f, -14f), new(240f, 30f), color: UiTheme.TextDim).Pivot(new(0f, 1f));
