@@ -23,24 +23,25 @@ internal static class BoardFill
     public static readonly string[] Renderers = Enumerable.Range(0, 40).Select(i => $"Renderer {i:00} (driver {i * 7 % 13}.{i % 5})").ToArray();
 
     /// <summary>
-    /// Fills <paramref name="table"/> up to <paramref name="rows"/> rows, the service's indexes dropped while
-    /// COPY runs and made again after (many times faster than keeping them up to date row by row).
+    /// Migrates <paramref name="table"/> and fills it up to <paramref name="rows"/> rows, the board's indexes
+    /// dropped while COPY runs and built again after by the migrations' own statements (concurrently, as
+    /// `migrate` builds them), many times faster than keeping them up to date row by row.
     /// </summary>
-    public static async Task EnsureAsync(NpgsqlDataSource source, string table, long rows, IServiceProvider service)
+    public static async Task EnsureAsync(NpgsqlDataSource source, string table, long rows)
     {
+        await new BoardSchema(source, table).MigrateAsync(CancellationToken.None);
         long present = await CountAsync(source, table);
         if (present >= rows) return;
         var clock = Stopwatch.StartNew();
-        var indexes = new List<string>();
-        await using (var command = source.CreateCommand($"SELECT indexname FROM pg_indexes WHERE tablename = '{table}' AND indexname <> '{table}_pkey'"))
-        await using (var reader = await command.ExecuteReaderAsync())
-            while (await reader.ReadAsync()) indexes.Add(reader.GetString(0));
-        foreach (var index in indexes) await Execute(source, $"DROP INDEX {index}");
+        var steps = BoardMigrations.Of(table).SelectMany(m => m.Steps).Where(s => s.Sql.StartsWith("CREATE", StringComparison.Ordinal) && s.OutsideTransaction).ToArray();
+        foreach (var step in steps) await Execute(source, $"DROP INDEX IF EXISTS {step.ConcurrentIndex}");
         await Fill(source, table, present, rows);
-        await LeaderboardServer.MigrateAsync(service);
+        var filled = clock.Elapsed;
+        foreach (var step in steps) await Execute(source, step.Sql);
         await Execute(source, $"VACUUM ANALYZE {table}");
         await Execute(source, $"VACUUM ANALYZE {RunCounts.TableOf(table)}");
-        Console.WriteLine(FormattableString.Invariant($"filled {rows - present:N0} rows by COPY and indexed them in {clock.Elapsed.TotalSeconds:0} s"));
+        Console.WriteLine(FormattableString.Invariant(
+            $"filled {rows - present:N0} rows by COPY in {filled.TotalSeconds:0} s and built the board's {steps.Length} indexes concurrently in {(clock.Elapsed - filled).TotalSeconds:0} s"));
     }
 
     public static async Task<long> CountAsync(NpgsqlDataSource source, string table)

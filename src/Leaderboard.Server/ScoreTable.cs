@@ -41,9 +41,11 @@ internal sealed partial class ScoreTable
     }
 
     /// <summary>Table names go into statements as they are: only letters, digits and underscores.</summary>
+    public static bool IsName(string table) => Identifier().IsMatch(table);
+
     public static void CheckName(string table)
     {
-        if (!Identifier().IsMatch(table)) throw new ArgumentException($"\"{table}\" is not a valid table name (letters, digits and underscores only).", nameof(table));
+        if (!IsName(table)) throw new ArgumentException($"\"{table}\" is not a valid table name (letters, digits and underscores only).", nameof(table));
     }
 
     /// <summary>True when stored now, false when its run id was stored before.</summary>
