@@ -167,7 +167,7 @@ public sealed partial class ResultsPagesTests
         Assert.DoesNotContain("<img", html, StringComparison.OrdinalIgnoreCase);
         Assert.Contains("&lt;script&gt;", html);
         Assert.Contains("<span class=\"score\">1,000</span>", html);
-        Assert.Equal(3, Regex.Count(html, "<polyline class=\"line\" points=\"(?:[0-9.]+,[0-9.]+ ){239}[0-9.]+,[0-9.]+\""));
+        Assert.Equal(3, Regex.Count(html, "<polyline class=\"line a\" points=\"(?:[0-9.]+,[0-9.]+ ){239}[0-9.]+,[0-9.]+\""));
         Assert.Contains(">ms</text>", html);
         Assert.Contains("Rank 2 of 2", html);
         Assert.Contains($"href=\"/compare/{run.RunId}/{other.RunId}\"", html);
