@@ -6,49 +6,54 @@ using Merla.App;
 namespace Merla.Bench;
 
 /// <summary>
-/// The main menu left alone in a window: its frame rate and the processor time it takes, in cores, in
-/// child processes of this build and, with --baseline, of another checkout's build, alternated run by
-/// run (A B A B). Each run of a build is two children that draw the menu for a short and a long count of
-/// frames; the figures are the long one's minus the short one's, so the start and the end of the
-/// process drop out. Needs a display (xvfb-run) and both checkouts built with -c Release.
+/// A screen left alone in a window (the main menu, or what --scene and --press open): the frames it
+/// draws a second and the processor time it takes, in cores, in child processes of this build and,
+/// with --baseline, of another checkout's build, alternated run by run (A B A B). Each run is one child
+/// that keeps the screen for --frames frames; its processor time is read from the system every 10 ms,
+/// and the cores are the processor time over the wall time from --settle seconds after its start to
+/// its last reading, so its start, the runtime's first compilations and its exit drop out. The frames
+/// drawn come from the child's closing line ("N frames in S s: F fps, D drawn"; a build that prints no
+/// "drawn" draws every frame). Needs a display (xvfb-run) and both checkouts built with -c Release.
 /// </summary>
 internal static class IdleBenchmark
 {
-    private const int ShortFrames = 120;
     private static readonly TimeSpan ChildTimeout = TimeSpan.FromMinutes(5);
     private static readonly TimeSpan SamplePause = TimeSpan.FromMilliseconds(10);
 
     public static Command Command()
     {
         var runs = CommandOptions.Count("--runs", 3, "Runs of each build.");
-        var frames = CommandOptions.Count("--frames", 600, "Frames each run measures (drawn beyond the short child's).");
+        var frames = CommandOptions.Count("--frames", 900, "Frames each child runs (at the display's 60 Hz, 15 s).");
+        var settle = CommandOptions.Count("--settle", 5, "Seconds after a child's start before its processor time counts.");
         var window = CommandOptions.Size("--window", "1280x720", "The window's size.");
+        var scene = new Option<string?>("--scene") { Description = "The scene to leave alone (default: the main menu).", HelpName = "NAME" };
+        var press = new Option<string[]>("--press") { Description = "Passed to merla: a button to press first (repeatable), e.g. PauseButton in a level.", HelpName = "NAME" };
         var baseline = CommandOptions.Checkout();
-        var command = new Command("idle", "The main menu left alone: frames a second and processor cores, A B A B against another build (needs a display; use xvfb-run)")
+        var command = new Command("idle", "A screen left alone (the main menu by default): frames drawn a second and processor cores, A B A B against another build (needs a display; use xvfb-run)")
         {
-            runs, frames, window, baseline,
+            runs, frames, settle, window, scene, press, baseline,
         };
-        command.SetAction(result => Run(result.GetValue(runs), result.GetValue(frames), result.GetValue(window), result.GetValue(baseline)));
+        command.SetAction(result => Run(
+            result.GetValue(runs), result.GetValue(window), result.GetValue(baseline),
+            new ChildArgs(result.GetValue(frames), TimeSpan.FromSeconds(result.GetValue(settle)), result.GetValue(scene), result.GetValue(press) ?? [])));
         return command;
     }
 
-    private static int Run(int runs, int frames, Resolution window, DirectoryInfo? baseline)
+    private static int Run(int runs, Resolution window, DirectoryInfo? baseline, ChildArgs args)
     {
         var sides = new List<Side> { new("this build", Checkouts.Merla(Checkouts.ThisBuild())) };
         if (baseline is not null) sides.Add(new Side("baseline", Checkouts.Merla(baseline.FullName)));
         string size = window.ToString();
         try
         {
-            Console.WriteLine($"The menu in a {size} window, {frames} frames a run; filling each build's data folder first (not counted).");
-            foreach (var side in sides) Child(side, size, ShortFrames);
+            Console.WriteLine($"{args.Scene ?? "The menu"}{(args.Presses.Length > 0 ? " after " + string.Join(", ", args.Presses) : "")} in a {size} window, {args.Frames} frames a child, processor time counted from {args.Settle.TotalSeconds:0} s; filling each build's data folder first (not counted).");
+            foreach (var side in sides) Child(side, size, args with { Frames = Math.Min(args.Frames, 120), Settle = TimeSpan.Zero });
             for (int run = 1; run <= runs; run++)
                 foreach (var side in sides)
                 {
-                    var first = Child(side, size, ShortFrames);
-                    var second = Child(side, size, ShortFrames + frames);
-                    var idle = new Idle(frames / (second.Seconds - first.Seconds), (second.Processor - first.Processor) / (second.Seconds - first.Seconds));
+                    var idle = Child(side, size, args);
                     side.Runs.Add(idle);
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"run {run} {side.Name,-10} {idle.FramesPerSecond,7:0.0} fps {idle.Cores,6:0.00} cores"));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"run {run} {side.Name,-10} {idle.FramesPerSecond,7:0.0} frames a second, {idle.DrawnPerSecond,7:0.0} drawn, {idle.Cores,6:0.000} cores"));
                 }
         }
         finally
@@ -63,38 +68,38 @@ internal static class IdleBenchmark
     {
         Console.WriteLine();
         Console.WriteLine($"Medians over {runs} run(s):");
-        Console.WriteLine($"{"build",-10} {"fps",7} {"cores",6} {"cores per 60 frames",19}");
+        Console.WriteLine($"{"build",-10} {"frames/s",8} {"drawn/s",8} {"cores",6}");
         foreach (var side in sides)
-        {
-            double fps = SceneDrawRun.Median([.. side.Runs.Select(r => r.FramesPerSecond)]);
-            double cores = SceneDrawRun.Median([.. side.Runs.Select(r => r.Cores)]);
-            double perFrames = SceneDrawRun.Median([.. side.Runs.Select(r => r.Cores / r.FramesPerSecond * 60)]);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{side.Name,-10} {fps,7:0.0} {cores,6:0.00} {perFrames,19:0.00}"));
-        }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{side.Name,-10} {Median(side, r => r.FramesPerSecond),8:0.0} {Median(side, r => r.DrawnPerSecond),8:0.0} {Median(side, r => r.Cores),6:0.000}"));
         if (sides.Count < 2) return;
-        double Ratio(Func<Idle, double> figure) => SceneDrawRun.Median([.. sides[1].Runs.Select(figure)]) / SceneDrawRun.Median([.. sides[0].Runs.Select(figure)]);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"baseline / this build: fps {Ratio(r => r.FramesPerSecond):0.00}, cores {Ratio(r => r.Cores):0.00}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"baseline / this build: cores {Median(sides[1], r => r.Cores) / Median(sides[0], r => r.Cores):0.0}"));
     }
 
-    /// <summary>
-    /// One child drawing the menu for <paramref name="frames"/> frames: the seconds of its frame loop, as it
-    /// prints them, and the processor time it used, read from the system until it ends.
-    /// </summary>
-    private static (double Seconds, double Processor) Child(Side side, string size, int frames)
+    private static double Median(Side side, Func<Idle, double> figure) => SceneDrawRun.Median([.. side.Runs.Select(figure)]);
+
+    /// <summary>One child keeping the screen for its frames: its frame figures as it prints them, and its processor time after it settled.</summary>
+    private static Idle Child(Side side, string size, ChildArgs args)
     {
         var start = new ProcessStartInfo(side.Merla) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string arg in new[] { "--window", size, "--data-dir", side.Data, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--log-level", "warning" })
-            start.ArgumentList.Add(arg);
+        var arguments = new List<string> { "--window", size, "--data-dir", side.Data, "--frames", args.Frames.ToString(CultureInfo.InvariantCulture), "--log-level", "warning" };
+        if (args.Scene is not null) arguments.AddRange(["--scene", args.Scene]);
+        foreach (string name in args.Presses) arguments.AddRange(["--press", name]);
+        foreach (string arg in arguments) start.ArgumentList.Add(arg);
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"Could not start {side.Merla}.");
         var printed = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        var deadline = Stopwatch.StartNew();
-        TimeSpan processor = TimeSpan.Zero;
-        while (!process.HasExited && deadline.Elapsed < ChildTimeout)
+        var clock = Stopwatch.StartNew();
+        TimeSpan? settledAt = null, lastAt = null;
+        TimeSpan settledProcessor = TimeSpan.Zero, lastProcessor = TimeSpan.Zero;
+        while (!process.HasExited && clock.Elapsed < ChildTimeout)
         {
             try
             {
-                processor = process.TotalProcessorTime;
+                var now = clock.Elapsed;
+                var processor = process.TotalProcessorTime;
+                if (settledAt is null && now >= args.Settle) (settledAt, settledProcessor) = (now, processor);
+                (lastAt, lastProcessor) = (now, processor);
             }
             catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
             {
@@ -105,17 +110,28 @@ internal static class IdleBenchmark
         if (!process.HasExited) process.Kill(entireProcessTree: true);
         process.WaitForExit();
         if (process.ExitCode != 0) throw new InvalidOperationException($"{side.Merla} exited with {process.ExitCode}:\n{printed.Result}{errors.Result}");
-        return (FrameLoopSeconds(printed.Result, frames), processor.TotalSeconds);
+        var (frames, seconds, drawn) = FrameLoop(printed.Result, args.Frames);
+        double counted = (lastAt - settledAt)?.TotalSeconds ?? 0;
+        if (args.Settle > TimeSpan.Zero && counted < 1)
+            throw new InvalidOperationException($"{side.Merla} ran for less than a second after --settle; give it more --frames.");
+        return new Idle(frames / seconds, drawn / seconds, counted > 0 ? (lastProcessor - settledProcessor).TotalSeconds / counted : double.NaN);
     }
 
-    /// <summary>The seconds in merla's closing line, "N frames in S s: F fps".</summary>
-    private static double FrameLoopSeconds(string printed, int frames)
+    /// <summary>merla's closing line, "N frames in S s: F fps" and, where it tells, ", D drawn".</summary>
+    private static (int Frames, double Seconds, double Drawn) FrameLoop(string printed, int frames)
     {
         string prefix = string.Create(CultureInfo.InvariantCulture, $"{frames} frames in ");
-        var line = printed.Split('\n').FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal))
+        var line = printed.Split('\n').FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal))?.TrimEnd()
             ?? throw new InvalidOperationException($"merla did not say how long its {frames} frames took:\n{printed}");
-        return double.Parse(line[prefix.Length..line.IndexOf(" s", prefix.Length, StringComparison.Ordinal)], CultureInfo.InvariantCulture);
+        double seconds = double.Parse(line[prefix.Length..line.IndexOf(" s", prefix.Length, StringComparison.Ordinal)], CultureInfo.InvariantCulture);
+        int comma = line.LastIndexOf(", ", StringComparison.Ordinal);
+        double drawn = comma > 0 && line.EndsWith(" drawn", StringComparison.Ordinal)
+            ? double.Parse(line[(comma + 2)..^" drawn".Length], CultureInfo.InvariantCulture)
+            : frames;
+        return (frames, seconds, drawn);
     }
+
+    private sealed record ChildArgs(int Frames, TimeSpan Settle, string? Scene, string[] Presses);
 
     private sealed record Side(string Name, string Merla)
     {
@@ -123,5 +139,5 @@ internal static class IdleBenchmark
         public List<Idle> Runs { get; } = [];
     }
 
-    private sealed record Idle(double FramesPerSecond, double Cores);
+    private sealed record Idle(double FramesPerSecond, double DrawnPerSecond, double Cores);
 }

@@ -68,6 +68,8 @@ if ls "$app" | grep -Eiq '^(npgsql|microsoft\.aspnetcore)' || grep -Eiq '"(npgsq
 fi
 sed "s/@VERSION@/$version (commit $commit)/" packaging/archive-README.txt > "$app/README.txt"
 mkdir "$app/licenses"
+# Our own licence first, then those of what the download bundles.
+cp LICENSE "$app/licenses/merla.txt"
 cp packaging/licenses/{raylib,raylib-cs,sqlite,microsoft-mit}.txt "$app/licenses/"
 cp /usr/share/common-licenses/Apache-2.0 "$app/licenses/sqlitepclraw-Apache-2.0.txt"
 copy_runtime_licences "$app/merla.deps.json" Microsoft.NETCore.App.Runtime.linux-x64 "$app/licenses" dotnet
@@ -116,6 +118,7 @@ publish src/Leaderboard.Server "$server"
 cp packaging/merla-leaderboard.service packaging/Dockerfile "$server/"
 sed "s/@VERSION@/$version (commit $commit)/" packaging/leaderboard-README.txt > "$server/README.txt"
 mkdir "$server/licenses"
+cp LICENSE "$server/licenses/merla.txt"
 # The result cards: SkiaSharp (MIT), Skia and what it builds in (their notices), the DejaVu Sans typeface.
 cp packaging/licenses/{npgsql,skiasharp,skia-and-skiasharp-third-party-notices,dejavu-fonts}.txt "$server/licenses/"
 copy_runtime_licences "$server/merla-leaderboard.deps.json" Microsoft.NETCore.App.Runtime.linux-x64 "$server/licenses" dotnet

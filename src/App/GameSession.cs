@@ -88,17 +88,20 @@ internal sealed class GameSession
         Engine.Scenes.LoadScene(scene);
 
         var clock = Stopwatch.StartNew();
-        int frames = _options.Headless ? RunHeadless() : RunWindow();
+        long? drawn = null;
+        int frames = _options.Headless ? RunHeadless() : RunWindow(out drawn);
         clock.Stop();
 
-        if (_options.Frames is not null) _output.WriteLine(FrameSummary(frames, clock.Elapsed.TotalSeconds));
+        if (_options.Frames is not null) _output.WriteLine(FrameSummary(frames, clock.Elapsed.TotalSeconds, drawn));
         if (_options.DumpUi) UiDump.Write(Engine, _output);
         Finish(Engine);
         return 0;
     }
 
-    internal static string FrameSummary(int frames, double seconds) =>
-        FormattableString.Invariant($"{frames} frames in {seconds:0.00} s: {(seconds > 0 ? frames / seconds : 0):0.0} fps");
+    /// <summary>"N frames in S s: F fps", and in a window how many of them were drawn (a still picture is not drawn again).</summary>
+    internal static string FrameSummary(int frames, double seconds, long? drawn = null) =>
+        FormattableString.Invariant($"{frames} frames in {seconds:0.00} s: {(seconds > 0 ? frames / seconds : 0):0.0} fps")
+        + (drawn is { } d ? FormattableString.Invariant($", {d} drawn") : "");
 
     private int RunHeadless()
     {
@@ -114,13 +117,18 @@ internal sealed class GameSession
         return host.FramesRun;
     }
 
-    private int RunWindow() =>
-        new WindowHost(Engine, new WindowOptions
+    private int RunWindow(out long? drawn)
+    {
+        var host = new WindowHost(Engine, new WindowOptions
         {
             Width = _options.WindowSize?.Width,
             Height = _options.WindowSize?.Height,
             MaxFrames = _options.Frames,
             ScreenshotPath = _options.ScreenshotPath,
         })
-        { FrameDone = new Presses(Engine, _options.Presses).AfterFrame }.Run();
+        { FrameDone = new Presses(Engine, _options.Presses).AfterFrame };
+        int frames = host.Run();
+        drawn = host.FramesDrawn;
+        return frames;
+    }
 }

@@ -45,5 +45,7 @@ internal static class BoardMigrations
         new(4, "counts of runs per score", [new(RunCounts.Create(table)), new(RunCounts.Triggers(table))]),
         // The board's "timestamp" became the service's time of receipt; the machine's own clock is kept beside it.
         new(5, "the machine's own timestamp", [new($"ALTER TABLE {table} ADD COLUMN IF NOT EXISTS client_timestamp BIGINT")]),
+        // The board's filters list what it has, with counts, without counting the board.
+        new(6, "counts of runs per kind", [new(RunKinds.Create(table)), new(RunKinds.Triggers(table))]),
     ];
 }

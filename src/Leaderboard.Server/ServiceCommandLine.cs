@@ -26,6 +26,12 @@ internal sealed class ServiceCommandLine
         HelpName = "CONNECTION",
         AllowMultipleArgumentsPerToken = false,
     };
+    private readonly Option<string> _table = new("--table")
+    {
+        Description = "The board's table: one database can hold several boards.",
+        DefaultValueFactory = _ => ScoreTable.DefaultName,
+        HelpName = "NAME",
+    };
     private readonly Option<string?> _passwordFile = new("--password-file")
     {
         Description = $"File holding the database password (default: ${LeaderboardServerOptions.PasswordVariable}, else the connection string's).",
@@ -74,12 +80,12 @@ internal sealed class ServiceCommandLine
         _error = error;
         var serve = new Command("serve", "Run the shared leaderboard service in front of a PostgreSQL database.")
         {
-            _database, _readDatabases, _passwordFile, _poolSize, _urls, _rateLimit, _trustedProxies, _migrate, _publicUrl,
+            _database, _readDatabases, _passwordFile, _table, _poolSize, _urls, _rateLimit, _trustedProxies, _migrate, _publicUrl,
         };
         serve.SetAction(result => Guarded(() => Serve(result)));
         var migrate = new Command("migrate", "Apply the board's numbered migrations that have not run yet, each once; indexes are built without stopping writes.")
         {
-            _database, _passwordFile,
+            _database, _passwordFile, _table,
         };
         migrate.SetAction(result => Guarded(() => Migrate(result)));
         Root = new RootCommand("The shared Merla Benchmark leaderboard service.") { serve, migrate, _logLevel };
@@ -168,7 +174,9 @@ internal sealed class ServiceCommandLine
         if (onCommandLine is not null && HasPassword(onCommandLine))
             throw new UsageException($"--database: a password on the command line can be read by every user of this machine (ps); " +
                 $"leave it out and give it in ${LeaderboardServerOptions.PasswordVariable} or with --password-file FILE.");
-        return new LeaderboardServerOptions { ConnectionString = database, Password = ReadPassword(result), LogLevel = LogLevelOption.Read(result, _logLevel) };
+        var table = result.GetValue(_table)!;
+        if (!ScoreTable.IsName(table)) throw new UsageException($"--table: \"{table}\" is not a table name (letters, digits and underscores, at most 41).");
+        return new LeaderboardServerOptions { ConnectionString = database, Password = ReadPassword(result), Table = table, LogLevel = LogLevelOption.Read(result, _logLevel) };
     }
 
     private LeaderboardServerOptions ReadOptions(ParseResult result)

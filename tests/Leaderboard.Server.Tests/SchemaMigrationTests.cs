@@ -86,10 +86,11 @@ public sealed class SchemaMigrationTests(ITestOutputHelper output)
 
             Assert.Equal("0", first[0]);
             Assert.Contains("migration 1 (the board's table): applied in", first[1]);
-            Assert.EndsWith("the board's schema is now at version 5", first[1]);
-            Assert.Equal(["0", "the board's schema is at version 5: nothing to do", ""], second);
+            var latest = BoardMigrations.Of(ScoreTable.DefaultName)[^1].Version;
+            Assert.EndsWith($"the board's schema is now at version {latest}", first[1]);
+            Assert.Equal(["0", $"the board's schema is at version {latest}: nothing to do", ""], second);
             Assert.Equal("1", refused[0]);
-            Assert.Equal("merla-leaderboard serve: cannot start: the board's schema is at version 1 and this service needs version 5: " +
+            Assert.Equal($"merla-leaderboard serve: cannot start: the board's schema is at version 1 and this service needs version {latest}: " +
                 "run `merla-leaderboard migrate` first (or `serve --migrate` on a single machine).", Assert.Single(refused[2].Split('\n')));
         }
         finally

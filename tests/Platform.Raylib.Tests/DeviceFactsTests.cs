@@ -3,6 +3,7 @@ using Merla.Platform.Raylib.Audio;
 using Merla.Platform.Raylib.Device;
 using Merla.Platform.Raylib.Ui;
 using Merla.Platform.Rendering;
+using Merla.Platform.Ui;
 
 namespace Merla.Platform.Tests.Raylib;
 
@@ -119,10 +120,10 @@ public class DeviceFactsTests
     public void Button_faces_lighten_under_the_pointer_darken_when_pressed_and_fade_when_locked()
     {
         var face = new Color(0.5f, 0.5f, 0.5f);
-        Assert.True(UiRenderer.Tint(face, true, true, false).R > 0.5f);
-        Assert.True(UiRenderer.Tint(face, true, true, true).R < 0.5f);
-        Assert.Equal(face, UiRenderer.Tint(face, true, false, false));
-        var locked = UiRenderer.Tint(face, false, true, true);
+        Assert.True(UiDrawWalk.Tint(face, true, true, false).R > 0.5f);
+        Assert.True(UiDrawWalk.Tint(face, true, true, true).R < 0.5f);
+        Assert.Equal(face, UiDrawWalk.Tint(face, true, false, false));
+        var locked = UiDrawWalk.Tint(face, false, true, true);
         Assert.True(locked.A < 1f && locked.R < 0.5f);
     }
 

@@ -183,4 +183,32 @@ public class SceneFrameBuilderTests
     [InlineData(4, 0, 0)]
     public void Anti_aliasing_asks_for_samples_within_the_driver_limit(int requested, int max, int samples) =>
         Assert.Equal(samples, SceneRenderer.SamplesFor(requested, max));
+
+    private ulong Fingerprint()
+    {
+        Assert.True(_builder.Build(_engine.Rendering));
+        var hash = new PictureHash();
+        _builder.Frame.AddTo(ref hash);
+        return hash.Value;
+    }
+
+    [Fact]
+    public void A_still_scene_keeps_its_fingerprint_and_any_moved_or_restyled_object_changes_it()
+    {
+        var camera = Camera();
+        var material = new Material("m", EngineShader.Diffuse);
+        var box = Add("box", Mesh.Box(Vector3.One), material, new Vector3(0f, 0f, 10f));
+        var other = Add("other", Mesh.Sphere(1f), new Material("n", EngineShader.Standard), new Vector3(2f, 0f, 10f));
+        ulong still = Fingerprint();
+        Assert.Equal(still, Fingerprint());
+
+        box.Transform.Position += new Vector3(0f, 0.001f, 0f);
+        ulong moved = Fingerprint();
+        Assert.NotEqual(still, moved);
+        other.SharedMaterial!.Color = Color.Red;
+        ulong restyled = Fingerprint();
+        Assert.NotEqual(moved, restyled);
+        camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.01f, 0f, 0f);
+        Assert.NotEqual(restyled, Fingerprint());
+    }
 }

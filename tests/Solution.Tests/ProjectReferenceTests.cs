@@ -2,7 +2,7 @@ namespace Merla.Solution.Tests;
 
 public sealed class ProjectReferenceTests
 {
-    private static readonly string Root = FindRoot();
+    internal static readonly string Root = FindRoot();
 
     private static string FindRoot()
     {

@@ -32,6 +32,9 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
     /// <summary>Called after each frame has run and been drawn, with the number of frames run so far.</summary>
     public Action<int>? FrameDone { get; set; }
 
+    /// <summary>Frames drawn by the last <see cref="Run"/>; frames that would have shown the picture already on screen are not drawn.</summary>
+    public long FramesDrawn { get; private set; }
+
     /// <summary>The refresh rate of the window's monitor in Hz, known once the window is open; 0 when the system does not tell.</summary>
     public int RefreshRate { get; private set; }
 
@@ -63,11 +66,15 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
             engine.Renderer = renderer;
             Renderer = renderer;
             engine.Device.Memory.UnloadUnusedAssetsRequested += renderer.Preparer.RequestUnloadUnused;
-            return Loop(input, share, audio);
+            return Loop(input, share, audio, renderer);
         }
         finally
         {
-            if (Renderer is { } drawn) engine.Device.Memory.UnloadUnusedAssetsRequested -= drawn.Preparer.RequestUnloadUnused;
+            if (Renderer is { } drawn)
+            {
+                FramesDrawn = drawn.FramesDrawn;
+                engine.Device.Memory.UnloadUnusedAssetsRequested -= drawn.Preparer.RequestUnloadUnused;
+            }
             engine.Renderer = null;
             Renderer = null;
             if (audio is not null)
@@ -87,27 +94,39 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
         RL.InitWindow(options.Width ?? RenderWorld.DefaultScreenWidth, options.Height ?? RenderWorld.DefaultScreenHeight, Title);
     }
 
-    private int Loop(InputPoller input, ShareSheetOverlay share, RaylibAudioOutput? audio)
+    private int Loop(InputPoller input, ShareSheetOverlay share, RaylibAudioOutput? audio, SceneRenderer renderer)
     {
         int frames = 0;
+        var clock = new FrameClock();
+        bool focused = RL.IsWindowFocused();
         while (!RL.WindowShouldClose() && !engine.App.QuitRequested)
         {
-            RL.SetTargetFPS(FramePacing.TargetFrameRate(engine.Rendering.Display.FramesMeasured, engine.Time.TargetFrameRate, RefreshRate, options.Uncapped));
+            int target = FramePacing.TargetFrameRate(engine.Rendering.Display.FramesMeasured, engine.Time.TargetFrameRate, RefreshRate, options.Uncapped);
+            RL.SetTargetFPS(target);
             input.PassButtons = !share.IsOpen;
             input.Poll();
             share.PointerReleased = input.PrimaryReleased;
             ApplyDisplay(engine.Rendering.Display, input.FullscreenKeyPressed);
             engine.Rendering.SetScreenSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
+            bool last = options.MaxFrames is { } max && frames + 1 >= max;
+            // A window that gains or loses the focus may have been covered: its picture is drawn again.
+            if (RL.IsWindowFocused() != focused)
+            {
+                focused = !focused;
+                renderer.Invalidate();
+            }
+            renderer.DrawEveryFrame = options.Uncapped || share.IsOpen || (last && options.ScreenshotPath is not null);
             RL.BeginDrawing();
-            engine.RunFrame(frames == 0 ? 0f : RL.GetFrameTime());
+            engine.RunFrame(frames == 0 ? 0f : clock.LastFrameSeconds());
             // After the engine's frame, so the picture it may load is counted with this frame's time.
             share.TakeRequest();
             frames++;
             audio?.Update(engine.Audio.Sources);
-            bool last = options.MaxFrames is { } max && frames >= max;
             if (last && options.ScreenshotPath is { } path && !ScreenCapturer.Save(path))
                 throw new IOException($"Screenshot {path} could not be written.");
-            RL.EndDrawing();
+            if (renderer.Drew) RL.EndDrawing();
+            else FramePacing.Idle(clock.SecondsSinceFrameEnded(), target);
+            clock.FrameEnded(renderer.Drew);
             FrameDone?.Invoke(frames);
             if (last) break;
         }

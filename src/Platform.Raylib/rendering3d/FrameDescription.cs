@@ -1,4 +1,5 @@
 using System.Numerics;
+using Merla.Platform.Rendering;
 
 namespace Merla.Platform.Raylib.Rendering3D;
 
@@ -41,4 +42,60 @@ public sealed class FrameDescription
 
     public List<DrawItem> Items { get; } = [];
     public List<ParticleBatch> Particles { get; } = [];
+
+    /// <summary>Adds everything this frame draws to <paramref name="hash"/>: two frames with the same fingerprint draw the same 3D view.</summary>
+    public void AddTo(ref PictureHash hash)
+    {
+        hash.Add(Camera.Position);
+        hash.Add(Camera.Target);
+        hash.Add(Camera.Up);
+        hash.Add(new Vector3(Camera.FieldOfView, Camera.Near, Camera.Far));
+        hash.Add(SunDirection);
+        hash.Add(SunColour);
+        hash.Add(AmbientSky);
+        hash.Add(AmbientGround);
+        hash.Add(SkyZenith);
+        hash.Add(SkyHorizon);
+        hash.Add(FogColour);
+        hash.Add(FogDensity);
+        hash.Add((int)Shadows);
+        hash.Add(ShadowMapSize);
+        hash.Add(ShadowCentre);
+        hash.Add(ShadowRadius);
+        hash.Add(ShadowSoftness);
+        hash.Add(DetailEdgePixels);
+        hash.Add(Items.Count);
+        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Items)) AddItem(ref hash, item);
+        foreach (var batch in Particles)
+        {
+            hash.Add(batch.Count);
+            foreach (var position in batch.Positions) hash.Add(position);
+            foreach (float size in batch.Sizes) hash.Add(size);
+            foreach (var colour in batch.Colours) hash.Add(colour);
+        }
+    }
+
+    private static void AddItem(ref PictureHash hash, in DrawItem item)
+    {
+        hash.Add((int)item.Mesh.Shape);
+        hash.Add(item.Mesh.Segments);
+        hash.Add(item.Mesh.TerrainId);
+        hash.Add(item.World);
+        hash.Add((int)item.Shader);
+        hash.Add(item.Colour);
+        AddTexture(ref hash, item.Albedo);
+        AddTexture(ref hash, item.NormalMap);
+        hash.Add(item.NormalMapKeyword);
+        hash.Add(item.Shininess);
+        hash.Add(item.CastShadows);
+        hash.Add(item.ReceiveShadows);
+    }
+
+    private static void AddTexture(ref PictureHash hash, TextureKey texture)
+    {
+        hash.Add((int)texture.Kind);
+        hash.Add(texture.Seed);
+        hash.Add((int)texture.Colour);
+        hash.Add(texture.Level);
+    }
 }

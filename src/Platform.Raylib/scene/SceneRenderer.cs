@@ -4,6 +4,8 @@ using Merla.Platform.Core;
 using Merla.Platform.Raylib.Device;
 using Merla.Platform.Raylib.Rendering3D;
 using Merla.Platform.Raylib.Ui;
+using Merla.Platform.Ui;
+using PictureHash = Merla.Platform.Rendering.PictureHash;
 using PassStatistics = Merla.Platform.Rendering.PassStatistics;
 using RenderStatistics = Merla.Platform.Rendering.RenderStatistics;
 using RenderWorld = Merla.Platform.Rendering.RenderWorld;
@@ -34,7 +36,9 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly MultisampleTarget _multisampled;
     private readonly ScenePreparer _preparer;
     private readonly RenderStatistics _statistics;
+    private readonly UiLook _uiLook = new();
     private RenderTexture2D _offscreen;
+    private ulong? _shown;
 
     /// <summary>
     /// Counts every texture, mesh, font face and render target it creates in <paramref name="statistics"/>;
@@ -99,14 +103,37 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>When the last frame's drawing ended (after the UI, with <see cref="MeasurePasses"/> finished on the GPU), in <see cref="Stopwatch"/> ticks.</summary>
     public long DrawEndedAt { get; private set; }
 
+    /// <summary>
+    /// Draws every frame, whether or not it would show anything new (a scene that measures frame times
+    /// always does). Otherwise a frame that would draw the picture already shown is left undrawn
+    /// (<see cref="Drew"/> false), and the host shows nothing new.
+    /// </summary>
+    public bool DrawEveryFrame { get; set; }
+
+    /// <summary>Whether the last <see cref="Draw"/> drew the frame; false when it would have drawn the picture already shown.</summary>
+    public bool Drew { get; private set; }
+
+    /// <summary>Frames drawn so far, out of the frames run.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>The next frame is drawn whatever it shows (the window's contents may have been lost).</summary>
+    public void Invalidate() => _shown = null;
+
     public void Draw(Engine engine)
     {
         int width = RL.GetRenderWidth(), height = RL.GetRenderHeight();
         var quality = engine.Rendering.Quality;
-        _preparer.BeforeDraw(engine);
+        bool prepared = _preparer.BeforeDraw(engine);
+        bool hasView = _frames.Build(engine.Rendering);
+        bool always = DrawEveryFrame || prepared || engine.Rendering.Display.FramesMeasured || engine.Rendering.Capture.Pending.Count > 0;
+        ulong look = always ? 0 : Look(engine, width, height, hasView);
+        Drew = always || look != _shown;
+        if (!Drew) return;
+        _shown = always ? null : look;
+        FramesDrawn++;
         var statistics = engine.Rendering.Statistics;
         double resolve = double.NaN;
-        if (_frames.Build(engine.Rendering))
+        if (hasView)
         {
             resolve = DrawWorld(width, height, engine.Rendering, quality.Current.RenderScale, quality.AntiAliasing, statistics);
             var main = _renderer.MainPass;
@@ -131,6 +158,29 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _preparer.AfterDraw(engine);
         ScreenCapturer.CompletePending(engine.Rendering.Capture, engine.Log);
         Overlay?.Invoke();
+    }
+
+    // What the frame would show: the window and render sizes, the quality's samples and scale, the 3D
+    // view's description and the interface. The same fingerprint as the frame on screen means the same picture.
+    private ulong Look(Engine engine, int width, int height, bool hasView)
+    {
+        var world = engine.Rendering;
+        var hash = new PictureHash();
+        hash.Add(width);
+        hash.Add(height);
+        hash.Add(RL.GetScreenHeight());
+        hash.Add(world.Quality.AntiAliasing);
+        hash.Add(world.Quality.Current.RenderScale);
+        hash.Add(world.Display.RenderSizeInForce?.Width ?? 0);
+        hash.Add(world.Display.RenderSizeInForce?.Height ?? 0);
+        hash.Add(world.ViewRect.X);
+        hash.Add(world.ViewRect.Y);
+        hash.Add(world.ViewRect.Width);
+        hash.Add(world.ViewRect.Height);
+        hash.Add(hasView);
+        if (hasView) _frames.Frame.AddTo(ref hash);
+        _uiLook.AddTo(ref hash, engine.Ui);
+        return hash.Value;
     }
 
     /// <summary>Samples per pixel of the last 3D view (0 without multisampling).</summary>

@@ -8,19 +8,18 @@ using RL = Raylib_cs.Raylib;
 namespace Merla.Platform.Raylib.Ui;
 
 /// <summary>
-/// Draws every active canvas in draw order over the 3D view: images with their sprites and fills,
+/// Draws what the canvases show (<see cref="UiDrawWalk"/>) over the 3D view: images with their sprites and fills,
 /// labels with alignment, wrapping and rich-text runs, graphs, buttons and toggles in their hover, pressed
 /// and off states, all faded by canvas groups. Elements are laid out at the canvas's reference
 /// resolution and scaled to the window by the canvas.
 /// </summary>
-public sealed class UiRenderer : IDisposable
+public sealed class UiRenderer : IUiPainter, IDisposable
 {
     private readonly SpriteDrawer _sprites = new();
     private readonly TextPainter _text;
-    private readonly List<UiGraphic> _hidden = [];
+    private readonly UiDrawWalk _walk = new();
     private readonly TextRun[] _oneRun = new TextRun[1];
-    // A selectable without an image of its own (a toggle) shows its state on the first image below it.
-    private Selectable? _tintFor;
+    private float _windowHeight;
 
     public UiRenderer(FontSet fonts) => _text = new TextPainter(fonts);
 
@@ -31,70 +30,30 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Draws the canvases; call inside BeginDrawing, after the 3D view.</summary>
     public void Draw(UiEventSystem ui, float windowHeight)
     {
-        var canvases = ui.CanvasesInDrawOrder;
+        _windowHeight = windowHeight;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < canvases.Count; i++) DrawCanvas(canvases[i], windowHeight);
+        _walk.Walk(ui, this);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        _hidden.Clear();
-        _tintFor = null;
     }
 
-    /// <summary>Button face colours: lighter under the pointer, darker while pressed, faded while not interactable.</summary>
-    public static EngineColor Tint(EngineColor colour, bool interactable, bool hovered, bool pressed)
+    // A canvas over the world draws only inside the 3D view.
+    void IUiPainter.BeginCanvas(Canvas canvas)
     {
-        if (!interactable) return new(colour.R * 0.6f, colour.G * 0.6f, colour.B * 0.6f, colour.A * 0.6f);
-        if (pressed) return new(colour.R * 0.75f, colour.G * 0.75f, colour.B * 0.75f, colour.A);
-        return hovered ? EngineColor.Lerp(colour, EngineColor.White.WithAlpha(colour.A), 0.14f) : colour;
-    }
-
-    private void DrawCanvas(Canvas canvas, float windowHeight)
-    {
-        if (!canvas.ClipToView)
-        {
-            DrawNode(canvas.SceneObject, canvas, windowHeight);
-            return;
-        }
-        var (min, size) = ScreenSpace.ToWindow(canvas.ClipRect, windowHeight);
+        if (!canvas.ClipToView) return;
+        var (min, size) = ScreenSpace.ToWindow(canvas.ClipRect, _windowHeight);
         RL.BeginScissorMode((int)MathF.Round(min.X), (int)MathF.Round(min.Y), (int)MathF.Round(size.X), (int)MathF.Round(size.Y));
-        DrawNode(canvas.SceneObject, canvas, windowHeight);
-        RL.EndScissorMode();
     }
 
-    private void DrawNode(SceneObject node, Canvas canvas, float windowHeight)
+    void IUiPainter.EndCanvas(Canvas canvas)
     {
-        if (!node.ActiveInHierarchy || node.IsDestroyed) return;
-        if (node.GetComponent<Canvas>() is { } own && own != canvas) return;
-        bool hides = false;
-        if (node.GetComponent<Toggle>() is { IsOn: false, Graphic: { } checkmark })
-        {
-            _hidden.Add(checkmark);
-            hides = true;
-        }
-        Selectable? outerTint = _tintFor;
-        var selectable = node.GetComponent<Selectable>();
-        if (selectable is not null) _tintFor = selectable;
-        var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is UiGraphic { Enabled: true } graphic && !_hidden.Contains(graphic)) DrawGraphic(graphic, canvas, windowHeight);
-        var children = node.Children;
-        for (int i = 0; i < children.Count; i++) DrawNode(children[i], canvas, windowHeight);
-        if (hides) _hidden.RemoveAt(_hidden.Count - 1);
-        if (selectable is not null) _tintFor = outerTint;
+        if (canvas.ClipToView) RL.EndScissorMode();
     }
 
-    private void DrawGraphic(UiGraphic graphic, Canvas canvas, float windowHeight)
+    void IUiPainter.Paint(UiGraphic graphic, Canvas canvas, EngineColor colour, float alpha)
     {
-        float alpha = CanvasGroup.Resolve(graphic.SceneObject).Alpha;
-        if (alpha <= 0f) return;
-        EngineColor colour = graphic.Color;
-        if (graphic is UiImage && _tintFor is { } state)
-        {
-            colour = Tint(colour, state.IsInteractable, state.IsHovered, state.IsPressed);
-            _tintFor = null;
-        }
-        var (min, size) = ScreenSpace.ToWindow(graphic.UiRect.GetScreenRect(), windowHeight);
+        var (min, size) = ScreenSpace.ToWindow(graphic.UiRect.GetScreenRect(), _windowHeight);
         float scale = canvas.ScaleFactor;
         if (graphic is UiImage image) _sprites.Draw(image, min, size, TextPainter.ToColour(colour, alpha), scale);
         else if (graphic is Label label) DrawLabel(label, min, size, alpha, scale);

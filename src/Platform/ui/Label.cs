@@ -42,6 +42,15 @@ public sealed class Label : UiGraphic
         }
     }
 
+    internal override void AddLook(ref PictureHash hash)
+    {
+        hash.Add(_text);
+        hash.Add(_fontSize);
+        hash.Add((int)Alignment);
+        hash.Add(Bold);
+        hash.Add(RichText);
+    }
+
     /// <summary>The text as the player reads it, without tags.</summary>
     public string PlainText => RichText ? Ui.RichText.Strip(_text) : _text;
 }

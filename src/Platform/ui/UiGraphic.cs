@@ -17,6 +17,9 @@ public abstract class UiGraphic : Component
     /// <summary>Enabled on an active object with an alpha above 0 after canvas groups.</summary>
     public bool IsVisible => Enabled && SceneObject.ActiveInHierarchy && CanvasGroup.Resolve(SceneObject).Alpha * Color.A > 0f;
 
+    /// <summary>Adds what this graphic shows besides its rectangle and colour (its text, sprite, values) to a frame's fingerprint.</summary>
+    internal virtual void AddLook(ref PictureHash hash) { }
+
     internal override void OnAttached()
     {
         if (GetComponent<UiRect>() is null) SceneObject.AddComponent<UiRect>();

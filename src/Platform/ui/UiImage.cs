@@ -1,3 +1,5 @@
+using Merla.Platform.Rendering;
+
 namespace Merla.Platform.Ui;
 
 /// <summary>A sprite (by name) or a plain colour block, optionally partly filled.</summary>
@@ -15,5 +17,12 @@ public sealed class UiImage : UiGraphic
     {
         get => _fillAmount;
         set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    internal override void AddLook(ref PictureHash hash)
+    {
+        hash.Add(Sprite);
+        hash.Add((int)FillMethod);
+        hash.Add(_fillAmount);
     }
 }

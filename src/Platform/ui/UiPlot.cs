@@ -131,6 +131,22 @@ public sealed class UiPlot : UiGraphic
     /// <summary>The marker's height as a fraction of the rectangle (0 to 1).</summary>
     public float MarkerAt => Math.Clamp(_marker / _top, 0f, 1f);
 
+    internal override void AddLook(ref PictureHash hash)
+    {
+        hash.Add(_count);
+        foreach (float value in Values) hash.Add(value);
+        hash.Add(_top);
+        hash.Add(FillColor);
+        hash.Add(LineWidth);
+        hash.Add(_unit);
+        hash.Add(_seconds);
+        hash.Add(_marker);
+        hash.Add(MarkerName);
+        hash.Add(MarkerColor);
+        hash.Add(AxisColor);
+        hash.Add(AxisFontSize);
+    }
+
     private void MakeTicks()
     {
         var key = (_top, _seconds, _unit, _marker);

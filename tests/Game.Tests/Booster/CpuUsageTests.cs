@@ -96,4 +96,24 @@ public class CpuUsageTests
         Assert.True(readings[0] > TimeSpan.Zero);
         for (int i = 1; i < readings.Count; i++) Assert.True(readings[i] >= readings[i - 1], $"reading {i} went back");
     }
+
+    [Theory]
+    [InlineData("1234 (merla) S 1 1234 1234 0 -1 4194560 100 0 0 0 250 50 0 0 20 0 40 0 100 0 0", 3.0)]
+    [InlineData("77 (CPU usage (sampler)) R 1 77 77 0 -1 0 0 0 0 0 7 3 0 0 20 0", 0.1)]
+    [InlineData("88 (short) S 1 88", null)]
+    [InlineData("99 no brackets 1 2 3", null)]
+    public void A_stat_line_gives_the_user_and_system_time_whatever_the_name_holds(string line, double? seconds)
+    {
+        string folder = Directory.CreateTempSubdirectory("merla-stat-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "stat"), line + "\n");
+            Assert.Equal(seconds, ProcessorClock.StatTime(Path.Combine(folder, "stat"))?.TotalSeconds);
+            Assert.Null(ProcessorClock.StatTime(Path.Combine(folder, "gone")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -47,6 +47,34 @@ public sealed class MainMenuSceneTests : IDisposable
 
     private static bool IsOpen(SceneObject? panel) => panel!.GetComponent<Animator>()!.GetBool(MainMenuManager.OpenParameter);
 
+    private ulong Look()
+    {
+        var hash = new PictureHash();
+        new UiLook().AddTo(ref hash, Engine.Ui);
+        return hash.Value;
+    }
+
+    [Fact]
+    public void The_menu_left_alone_settles_on_one_picture_and_a_panel_moves_it_only_while_it_slides()
+    {
+        LoadMenu();
+        _menu.Host.Frames(600);
+        ulong still = Look();
+        _menu.Host.Frames(120);
+        Assert.Equal(still, Look());
+
+        ButtonAt("Canvas/Stage/Hub/Panels/SettingsButton").Click();
+        _menu.Host.Frame();
+        ulong sliding = Look();
+        _menu.Host.Frame();
+        Assert.NotEqual(sliding, Look());
+        _menu.Host.Frames(300);
+        ulong open = Look();
+        _menu.Host.Frames(120);
+        Assert.Equal(open, Look());
+        Assert.NotEqual(still, open);
+    }
+
     [Theory]
     [InlineData("Canvas/Stage/Hub/Panels/ScoreBoardButton", "ScoreBoardPanel")]
     [InlineData("Canvas/Stage/Hub/Panels/DeviceInfoButton", "DeviceInfoPanel")]
