@@ -19,7 +19,7 @@ internal sealed partial class ScoreTable
     public const string DefaultName = "leaderboard";
 
     /// <summary>What <see cref="ReadRecord"/> reads, by name: every query that gives records selects these.</summary>
-    private const string Columns = "user_id, username, score, \"timestamp\", data, run_id, client_timestamp";
+    private const string Columns = "user_id, username, score, \"timestamp\", data, run_id, client_timestamp, token_issued";
 
     private const string ClockKey = BoardMigrations.ClockKey;
     private const string Ranked = BoardMigrations.Ranked;
@@ -49,12 +49,13 @@ internal sealed partial class ScoreTable
     }
 
     /// <summary>True when stored now, false when its run id was stored before.</summary>
-    public async Task<bool> InsertAsync(ValidatedSubmission submission, CancellationToken cancellation)
+    public async Task<InsertOutcome> InsertAsync(ValidatedSubmission submission, CancellationToken cancellation)
     {
         var (record, facts) = (submission.Record, submission.Facts);
+        // Without a conflict target: a run id stored before and a token used before both leave the table as it was.
         await using var command = _databases.Primary.CreateCommand(
-            $"INSERT INTO {_table} (user_id, username, score, \"timestamp\", data, run_id, mode, renderer, render_size, clock, preset, client_timestamp) " +
-            "VALUES (@user_id, @username, @score, @timestamp, @data, @run_id, @mode, @renderer, @render_size, @clock, @preset, @client_timestamp) ON CONFLICT (run_id) DO NOTHING");
+            $"INSERT INTO {_table} (user_id, username, score, \"timestamp\", data, run_id, mode, renderer, render_size, clock, preset, client_timestamp, token_id, token_issued) " +
+            "VALUES (@user_id, @username, @score, @timestamp, @data, @run_id, @mode, @renderer, @render_size, @clock, @preset, @client_timestamp, @token_id, @token_issued) ON CONFLICT DO NOTHING");
         command.Parameters.AddWithValue("user_id", record.UserId);
         command.Parameters.AddWithValue("username", record.UserName);
         command.Parameters.AddWithValue("score", record.Score);
@@ -67,7 +68,13 @@ internal sealed partial class ScoreTable
         AddText(command, "clock", facts.Clock);
         AddText(command, "preset", facts.Preset);
         command.Parameters.Add(new NpgsqlParameter("client_timestamp", NpgsqlDbType.Bigint) { Value = (object?)record.ClientTimestamp ?? DBNull.Value });
-        return await command.ExecuteNonQueryAsync(cancellation) == 1;
+        AddText(command, "token_id", submission.Token?.Id.ToString());
+        command.Parameters.Add(new NpgsqlParameter("token_issued", NpgsqlDbType.Bigint) { Value = (object?)record.TokenIssued ?? DBNull.Value });
+        if (await command.ExecuteNonQueryAsync(cancellation) == 1) return InsertOutcome.Stored;
+        if (submission.Token is null) return InsertOutcome.StoredBefore;
+        await using var stored = _databases.Primary.CreateCommand($"SELECT 1 FROM {_table} WHERE run_id = @run_id");
+        AddText(stored, "run_id", record.RunId);
+        return await stored.ExecuteScalarAsync(cancellation) is null ? InsertOutcome.TokenUsed : InsertOutcome.StoredBefore;
     }
 
     /// <summary>
@@ -238,6 +245,7 @@ internal sealed partial class ScoreTable
         {
             RunId = Text(reader, "run_id"),
             ClientTimestamp = LongOrNull(reader, "client_timestamp"),
+            TokenIssued = LongOrNull(reader, "token_issued"),
         };
 
     private static string? Text(NpgsqlDataReader reader, string column) =>

@@ -137,14 +137,14 @@ public sealed class SchemaMigrationTests(ITestOutputHelper output)
 
         var build = new BoardSchema(board.Database, board.Table, migrations).MigrateAsync(CancellationToken.None);
         var table = new ScoreTable(board.Database, board.Table);
-        var validator = new SubmissionValidator(TimeProvider.System);
+        var validator = new SubmissionValidator(TimeProvider.System, RunTokens.Ephemeral());
         var longest = TimeSpan.Zero;
         int stored = 0, storedDuringBuild = 0;
         while (storedDuringBuild < 50)
         {
             Assert.False(build.IsCompleted, "the build ended though an older snapshot was open");
             var clock = Stopwatch.StartNew();
-            Assert.True(await table.InsertAsync(Valid(validator), CancellationToken.None));
+            Assert.Equal(InsertOutcome.Stored, await table.InsertAsync(Valid(validator), CancellationToken.None));
             clock.Stop();
             stored++;
             if (await BuildingAsync(index)) (storedDuringBuild, longest) = (storedDuringBuild + 1, clock.Elapsed > longest ? clock.Elapsed : longest);

@@ -187,7 +187,7 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
         var model = Engine.Device.Info.DeviceModel;
         return board is null ? null : run =>
         {
-            board.AddRun(model, model, run.Score, -1, run);
+            board.AddRun(model, model, run.Score, -1, run, runner!.TokenOf(run));
             return board.LastSubmission;
         };
     }

@@ -20,6 +20,7 @@ public sealed class BenchmarkRunner
     private readonly Action<string> _load;
     private readonly TaskCompletionSource<BenchmarkResult> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<RunRecord> _runs = [];
+    private readonly Dictionary<string, string?> _tokens = [];
     private readonly List<TestMeasurement> _loops = [];
     private RunRecord? _lastLoop;
     private int? _expectedTest;
@@ -159,6 +160,7 @@ public sealed class BenchmarkRunner
     {
         var record = Session.Conclude(WallClock.GetLocalNow());
         _runs.Add(record);
+        _tokens[record.RunId] = Session.TokenNow;
         RunEnded?.Invoke(record);
         if (RunAgain()) BeginPass();
     }
@@ -187,6 +189,9 @@ public sealed class BenchmarkRunner
         Complete(Result(outcome));
         return outcome;
     }
+
+    /// <summary>The shared board's token of a whole run of this benchmark, if it had given one by the run's end.</summary>
+    public string? TokenOf(RunRecord run) => _tokens.GetValueOrDefault(run.RunId);
 
     /// <summary>
     /// From the last test's report (<paramref name="report"/>): the submission is due <paramref name="delay"/>
