@@ -23,24 +23,25 @@ internal static class BoardFill
     public static readonly string[] Renderers = Enumerable.Range(0, 40).Select(i => $"Renderer {i:00} (driver {i * 7 % 13}.{i % 5})").ToArray();
 
     /// <summary>
-    /// Fills <paramref name="table"/> up to <paramref name="rows"/> rows, the service's indexes dropped while
-    /// COPY runs and made again after (many times faster than keeping them up to date row by row).
+    /// Migrates <paramref name="table"/> and fills it up to <paramref name="rows"/> rows, the board's indexes
+    /// dropped while COPY runs and built again after by the migrations' own statements (concurrently, as
+    /// `migrate` builds them), many times faster than keeping them up to date row by row.
     /// </summary>
-    public static async Task EnsureAsync(NpgsqlDataSource source, string table, long rows, IServiceProvider service)
+    public static async Task EnsureAsync(NpgsqlDataSource source, string table, long rows)
     {
+        await new BoardSchema(source, table).MigrateAsync(CancellationToken.None);
         long present = await CountAsync(source, table);
         if (present >= rows) return;
         var clock = Stopwatch.StartNew();
-        var indexes = new List<string>();
-        await using (var command = source.CreateCommand($"SELECT indexname FROM pg_indexes WHERE tablename = '{table}' AND indexname <> '{table}_pkey'"))
-        await using (var reader = await command.ExecuteReaderAsync())
-            while (await reader.ReadAsync()) indexes.Add(reader.GetString(0));
-        foreach (var index in indexes) await Execute(source, $"DROP INDEX {index}");
+        var steps = BoardMigrations.Of(table).SelectMany(m => m.Steps).Where(s => s.Sql.StartsWith("CREATE", StringComparison.Ordinal) && s.OutsideTransaction).ToArray();
+        foreach (var step in steps) await Execute(source, $"DROP INDEX IF EXISTS {step.ConcurrentIndex}");
         await Fill(source, table, present, rows);
-        await LeaderboardServer.MigrateAsync(service);
+        var filled = clock.Elapsed;
+        foreach (var step in steps) await Execute(source, step.Sql);
         await Execute(source, $"VACUUM ANALYZE {table}");
         await Execute(source, $"VACUUM ANALYZE {RunCounts.TableOf(table)}");
-        Console.WriteLine(FormattableString.Invariant($"filled {rows - present:N0} rows by COPY and indexed them in {clock.Elapsed.TotalSeconds:0} s"));
+        Console.WriteLine(FormattableString.Invariant(
+            $"filled {rows - present:N0} rows by COPY in {filled.TotalSeconds:0} s and built the board's {steps.Length} indexes concurrently in {(clock.Elapsed - filled).TotalSeconds:0} s"));
     }
 
     public static async Task<long> CountAsync(NpgsqlDataSource source, string table)
@@ -61,20 +62,40 @@ internal static class BoardFill
     /// <summary>
     /// Three tests around one frame rate, each its own (so the board holds thousands of distinct
     /// scores, as a real one does), with figures the meter can measure: no rate above its target, a
-    /// minimum no higher than its starting 60, frames over seconds at the average.
+    /// minimum no higher than its starting 60, frames over seconds at the average, and (with
+    /// <paramref name="graphs"/>) a graph and percentiles that agree with them.
     /// </summary>
     public static RunTestRecord[] Tests(Random random, int around, string preset, bool graphs) => Enumerable.Range(1, 3).Select(no =>
     {
         int avg = Math.Max(2, (int)(around * (0.7 + random.NextDouble() * 0.6)));
         int max = Math.Min(avg * 2 + random.Next(avg), WindowScoreLimit.TargetFrameRate);
         int min = Math.Min(Math.Max(1, avg / 2 - random.Next(avg / 4 + 1)), WindowScoreLimit.MinimumCeiling);
+        var graph = Graph(avg * 30, 30, min);
         return new RunTestRecord
         {
             Test = no, Scene = "AutoTest" + no, Preset = preset, MaxFps = max, AvgFps = avg, MinFps = min, Score = RunRecord.TestScore(max, avg, min),
-            Frames = avg * 30, Seconds = 30, P99FrameMs = Math.Round(1500.0 / avg, 3), OnePercentLowFps = avg * 0.6,
-            FrameTimesMs = graphs ? Enumerable.Range(0, FrameTimeSeries.MaxPoints).Select(i => MathF.Round(1000f / avg * (1f + i % 11 / 20f), 3)).ToArray() : null,
+            Frames = avg * 30, Seconds = 30, FramesPerSecond = avg, MeanFrameMs = Math.Round(1000.0 / avg, 6), MedianFrameMs = Math.Round(1000.0 / avg, 3),
+            P95FrameMs = graph.P95, P99FrameMs = graph.P99, OnePercentLowFps = avg * 0.6, FrameTimesMs = graphs ? graph.Points : null,
         };
     }).ToArray();
+
+    /// <summary>
+    /// A graph that agrees with the frames and seconds: points from the mean frame time to half as much again
+    /// where there are three frames a point or more, else at the mean; one as slow as the minimum allows.
+    /// </summary>
+    private static (float[] Points, double P95, double P99) Graph(long frames, double seconds, int min)
+    {
+        int count = (int)Math.Min(FrameTimeSeries.MaxPoints, frames);
+        double totalMs = seconds * 1000, meanMs = totalMs / frames, slowMs = 1000.0 / (min + 0.5);
+        bool wobble = frames >= 3L * count;
+        var points = Enumerable.Range(0, count).Select(i => wobble ? meanMs * (1 + i % 11 / 20.0) : meanMs).ToArray();
+        points[^1] = Math.Max(points[^1], slowMs);
+        if (count == frames && count > 1) for (int i = 0; i < count - 1; i++) points[i] = (totalMs - points[^1]) / (count - 1);
+        double top = wobble ? meanMs * 1.5 : points[0];
+        // Below a hundred frames the 99th percentile is the slowest frame.
+        double p99 = frames < 100 ? points[^1] : Math.Max(top, Math.Min(slowMs, 1.5 * meanMs));
+        return (points.Select(p => MathF.Round((float)p, 3)).ToArray(), Math.Round(top, 3), Math.Round(p99, 3));
+    }
 
     /// <summary>An average frame rate as a board has them: most between 30 and 150, a tail up to the meter's ceiling.</summary>
     public static int AverageFps(Random random) => (int)Math.Clamp(Math.Exp(3.5 + random.NextDouble() * 0.8 + random.NextDouble() * 0.8), 5, WindowScoreLimit.TargetFrameRate / 2);

@@ -4,39 +4,46 @@ using System.Diagnostics;
 using System.Net;
 using System.Text.Json;
 using Merla.Leaderboards.Server;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 
 namespace Merla.Bench;
 
 /// <summary>
-/// The shared leaderboard service at scale: a board filled by COPY to --rows plausible runs, --instances
-/// instances of the service on loopback sharing it (each with its default connection pool), and --clients
-/// clients spread over them. Each phase is bounded in requests and in seconds: distinct runs posted (every
-/// tenth sent twice, as an outbox does after a lost answer), then the board's top list under every filter,
-/// a page far down it, and runs' rank and percentile. Prints each phase's requests a second, median, 99th
-/// percentile and errors, and the runs lost and duplicated, counted in the table.
+/// The shared leaderboard service at scale, as it runs: --instances `merla-leaderboard serve` processes
+/// (or the services at --service addresses) in front of a board filled by COPY to --rows plausible runs,
+/// --clients clients spread over them. With --replica the bench also makes a streaming replica of the
+/// database (pg_basebackup -R on a throwaway cluster) and measures, round after round, reads on the primary,
+/// reads on the replica and reads on both (A B C A B C). Each phase is bounded in requests and seconds:
+/// distinct runs posted (every tenth twice, as an outbox does after a lost answer; a 503 sent again after
+/// its Retry-After), then the reads. Prints per request kind requests a second, p50, p99, errors and the
+/// answers that were not 2xx by status, the runs lost and duplicated (counted in the table), the replica's
+/// lag, the POST rates whose p99 stays under 100 ms, and the storage per run and per index.
 /// </summary>
 internal static class LeaderboardLoadBenchmark
 {
-    /// <summary>A top list or a rank: 50 ms at p99; a results page, which also renders HTML: 100 ms.</summary>
-    private static double GoalMs(string read) => read.Contains("page", StringComparison.Ordinal) ? 100 : 50;
+    /// <summary>A top list or a rank: 50 ms at p99; a results page, which also renders HTML: 100 ms; a post: 100 ms.</summary>
+    private static double GoalMs(string read) => read.Contains("page", StringComparison.Ordinal) || read.StartsWith("POST", StringComparison.Ordinal) ? 100 : 50;
 
     public static Command Command()
     {
-        var database = new Option<string?>("--database") { Description = "PostgreSQL connection string (default: $MERLA_TEST_PG).", HelpName = "CONNECTION" };
+        var database = new Option<string?>("--database") { Description = "PostgreSQL connection string of the primary (default: $MERLA_TEST_PG).", HelpName = "CONNECTION" };
         var rows = new Option<int>("--rows") { Description = "Runs on the board before the load starts, filled by COPY (default 0).", HelpName = "N" };
-        var instances = CommandOptions.Count("--instances", 1, "Instances of the service sharing the database.");
+        var instances = CommandOptions.Count("--instances", 1, "merla-leaderboard serve processes to start, sharing the database.");
+        var services = new Option<string[]>("--service") { Description = "Address of a running service to load instead of starting processes (repeatable).", HelpName = "URL", AllowMultipleArgumentsPerToken = false };
         var clients = CommandOptions.Count("--clients", 32, "Clients sending at once, spread over the instances.");
         var records = CommandOptions.Count("--records", 20_000, "Distinct runs to post.");
         var reads = CommandOptions.Count("--reads", 3_000, "Requests for each kind of read.");
         var seconds = CommandOptions.Count("--seconds", 60, "The longest a phase may run; what it has not sent by then is left out and said.");
         var table = new Option<string?>("--table") { Description = "Keep the board in this table for the next run (filled only up to --rows), instead of a throwaway one.", HelpName = "NAME" };
         var explain = new Option<bool>("--explain") { Description = "Print the plan of each read on the filled board (EXPLAIN ANALYZE)." };
-        var command = new Command("leaderboard-load", "The shared leaderboard service under load at scale: requests/s, p50 and p99 latency, errors, lost and duplicated runs (needs PostgreSQL: MERLA_TEST_PG).")
+        var replica = new Option<bool>("--replica") { Description = "Make a streaming replica (pg_basebackup -R) and compare reads on the primary, on the replica and on both." };
+        var rounds = CommandOptions.Count("--rounds", 2, "With --replica: how many times each of the three is measured, in turn.");
+        var postRates = new Option<int[]>("--post-rates") { Description = "POST rates a second to hold for --rate-seconds each, for the p99 at each (once, reads on the primary).", HelpName = "N", AllowMultipleArgumentsPerToken = true };
+        var rateSeconds = CommandOptions.Count("--rate-seconds", 10, "How long each --post-rates rate is held.");
+        var restart = new Option<string?>("--restart-command") { Description = "A shell command that restarts PostgreSQL, run half way through the first POST phase.", HelpName = "COMMAND" };
+        var command = new Command("leaderboard-load", "The shared leaderboard service under load at scale on real processes: requests/s, p50 and p99, errors, lost and duplicated runs, replica lag (needs PostgreSQL: MERLA_TEST_PG).")
         {
-            database, rows, instances, clients, records, reads, seconds, table, explain,
+            database, rows, instances, services, clients, records, reads, seconds, table, explain, replica, rounds, postRates, rateSeconds, restart,
         };
         command.SetAction(result =>
         {
@@ -51,48 +58,111 @@ internal static class LeaderboardLoadBenchmark
                 Console.Error.WriteLine("leaderboard-load: --rows must be 0 or more.");
                 return 2;
             }
-            var load = new Load(result.GetValue(instances), result.GetValue(clients), result.GetValue(records), result.GetValue(reads), TimeSpan.FromSeconds(result.GetValue(seconds)));
-            return RunAsync(connection, result.GetValue(rows), load, result.GetValue(table), result.GetValue(explain)).GetAwaiter().GetResult();
+            var given = (result.GetValue(services) ?? []).Select(a => new Uri(a.EndsWith('/') ? a : a + "/")).ToArray();
+            if (given.Length > 0 && result.GetValue(replica))
+            {
+                Console.Error.WriteLine("leaderboard-load: --replica starts its own services; it cannot be given --service addresses.");
+                return 2;
+            }
+            var load = new Load(result.GetValue(instances), given, result.GetValue(clients), result.GetValue(records), result.GetValue(reads),
+                TimeSpan.FromSeconds(result.GetValue(seconds)), result.GetValue(replica) ? result.GetValue(rounds) : 1, result.GetValue(postRates) ?? [],
+                TimeSpan.FromSeconds(result.GetValue(rateSeconds)), result.GetValue(restart));
+            return RunAsync(connection, result.GetValue(rows), load, result.GetValue(table), result.GetValue(explain), result.GetValue(replica)).GetAwaiter().GetResult();
         });
         return command;
     }
 
-    private sealed record Load(int Instances, int Clients, int Records, int Reads, TimeSpan Limit);
+    private sealed record Load(int Instances, Uri[] Services, int Clients, int Records, int Reads, TimeSpan Limit, int Rounds, int[] PostRates, TimeSpan RateTime, string? RestartCommand);
 
-    private sealed record Phase(string Name, int Planned, double[] Latencies, int Errors, double Seconds, string? FirstError)
+    /// <summary>Where the services send the board's reads.</summary>
+    private enum ReadsOn { Primary, Replica, Both }
+
+    private sealed record Phase(string Name, int Planned, double[] Latencies, int Errors, double Seconds, string? FirstError, IReadOnlyDictionary<string, int> Answers)
     {
         public double P(double share) => Latencies.Length == 0 ? double.NaN : Latencies[Math.Min(Latencies.Length - 1, (int)(share * Latencies.Length))];
+
+        public double PerSecond => Latencies.Length / Seconds;
     }
 
-    private static async Task<int> RunAsync(string database, int rows, Load load, string? keptTable, bool explain)
+    private static async Task<int> RunAsync(string database, int rows, Load load, string? keptTable, bool explain, bool withReplica)
     {
         var table = keptTable ?? "load_" + Guid.NewGuid().ToString("N")[..12];
         // Filling and indexing millions of rows takes minutes, far past a statement's usual time-out.
         await using var source = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(database) { CommandTimeout = 0 }.ConnectionString);
-        var apps = new List<WebApplication>();
+        StandbyCluster? standby = null;
+        bool clean = true;
         try
         {
-            for (int i = 0; i < load.Instances; i++)
+            await BoardFill.EnsureAsync(source, table, rows);
+            if (withReplica)
             {
-                var app = LeaderboardServer.Build(new LeaderboardServerOptions { ConnectionString = database, Urls = "http://127.0.0.1:0", RatePermits = int.MaxValue, Table = table });
-                await LeaderboardServer.StartAsync(app, migrate: true);
-                apps.Add(app);
-                if (i == 0) await BoardFill.EnsureAsync(source, table, rows, app.Services);
+                standby = StandbyCluster.Start(database) ?? throw new InvalidOperationException("--replica needs the PostgreSQL server programs (apt-get install -y postgresql).");
+                Console.WriteLine(FormattableString.Invariant($"replica: copied by pg_basebackup -R in {standby.CopySeconds:0} s"));
             }
-            var addresses = apps.Select(a => new Uri(a.Urls.First() + "/")).ToArray();
+            var ids = await SampleRunIds(source, table);
+            var recorded = await RecordedRunIds(source, table);
+            var deep = await DeepCursor(source, table);
+            var configurations = withReplica ? new[] { ReadsOn.Primary, ReadsOn.Replica, ReadsOn.Both } : [ReadsOn.Primary];
+            var results = new List<(ReadsOn On, List<Phase> Phases)>();
+            for (int round = 1; round <= load.Rounds; round++)
+            {
+                foreach (var on in configurations)
+                {
+                    string[] reads = on switch
+                    {
+                        ReadsOn.Replica => [standby!.ConnectionString],
+                        ReadsOn.Both => [database, standby!.ConnectionString],
+                        _ => [],
+                    };
+                    bool first = round == 1 && on == ReadsOn.Primary;
+                    var (phases, ok) = await MeasureAsync(database, reads, table, source, load, ids, recorded, deep, first, standby is not null, round, on);
+                    clean &= ok;
+                    results.Add((on, phases));
+                }
+            }
+            if (withReplica) PrintComparison(results);
+            await PrintStorage(source, table);
+            if (explain) await Explain(new ScoreTable(source, table), ids[0], deep);
+            return clean ? 0 : 1;
+        }
+        finally
+        {
+            standby?.Dispose();
+            if (keptTable is null) await new ScoreTable(source, table).DropAsync();
+        }
+    }
+
+    /// <summary>One measured run: the services started for it, the posts (and the paced rates, the first time), then every read.</summary>
+    private static async Task<(List<Phase> Phases, bool Clean)> MeasureAsync(string database, string[] reads, string table, NpgsqlDataSource source, Load load,
+        string[] ids, string[] recorded, BoardCursor deep, bool first, bool replicated, int round, ReadsOn on)
+    {
+        var processes = new List<ServeProcess>();
+        try
+        {
+            if (load.Services.Length == 0)
+                processes.AddRange(await Task.WhenAll(Enumerable.Range(0, load.Instances).Select(_ => ServeProcess.StartAsync(database, reads, table))));
+            var addresses = load.Services.Length > 0 ? load.Services : processes.Select(p => p.Address).ToArray();
             long before = await BoardFill.CountAsync(source, table);
-            var clients = Enumerable.Range(0, load.Clients).Select(c => new HttpClient { BaseAddress = addresses[c % addresses.Length] }).ToArray();
+            var clients = Enumerable.Range(0, load.Clients).Select(c => new HttpClient { BaseAddress = addresses[c % addresses.Length], Timeout = TimeSpan.FromSeconds(30) }).ToArray();
             try
             {
-                var (posts, lost, duplicated) = await Posts(source, table, clients, load);
-                var ids = await SampleRunIds(source, table);
-                var recorded = await RecordedRunIds(source, table);
-                var phases = new List<Phase> { posts };
-                foreach (var (name, address) in await Reads(source, table, ids, recorded))
+                var phases = new List<Phase>();
+                var posted = new List<Posted>();
+                if (first && load.RestartCommand is { } restart)
+                    posted.Add(await Posts("POST while PostgreSQL restarts", source, table, clients, load, load.Records / 4, restart, 100 + round));
+                using var lag = replicated ? new ReplicaLag(source) : null;
+                posted.Add(await Posts("POST /v1/scores", source, table, clients, load, load.Records, null, 24 + round));
+                var lagSeen = lag?.Stop();
+                phases.AddRange(posted.Select(p => p.Phase));
+                if (first)
+                    foreach (var rate in load.PostRates) phases.Add(await PacedPosts(clients, rate, load.RateTime, round));
+                foreach (var (name, address) in Reads(ids, recorded, deep))
                     phases.Add(await Run(name, load.Reads, clients, load.Limit, (http, i) => Get(http, address(i))));
-                Print(before, load, phases, lost, duplicated);
-                if (explain) await Explain(apps[0].Services.GetRequiredService<ScoreTable>(), ids[0], await DeepCursor(source, table));
-                return phases.All(p => p.Errors == 0) && lost == 0 && duplicated == 0 ? 0 : 1;
+                Console.WriteLine();
+                Console.WriteLine(FormattableString.Invariant(
+                    $"leaderboard-load, round {round}, reads on {Describe(on)}: {before:N0} rows, {addresses.Length} {(load.Services.Length > 0 ? "given service(s)" : "serve processes")}, {load.Clients} clients on loopback, at most {load.Limit.TotalSeconds:0} s a phase"));
+                Print(phases, posted, lagSeen);
+                return (phases, phases.All(p => p.Errors == 0) && posted.All(p => p.Lost == 0 && p.Duplicated == 0));
             }
             finally
             {
@@ -101,68 +171,122 @@ internal static class LeaderboardLoadBenchmark
         }
         finally
         {
-            foreach (var app in apps)
-            {
-                await app.StopAsync();
-                await app.DisposeAsync();
-            }
-            if (keptTable is null) await new ScoreTable(source, table).DropAsync();
+            foreach (var process in processes) await process.DisposeAsync();
         }
     }
 
-    /// <summary>Distinct plausible runs, every tenth posted twice; then what the table holds of them.</summary>
-    private static async Task<(Phase Phase, long Lost, long Duplicated)> Posts(NpgsqlDataSource source, string table, HttpClient[] clients, Load load)
+    private static string Describe(ReadsOn on) => on switch
     {
-        var random = new Random(24);
-        var runs = Enumerable.Range(0, load.Records).Select(i => BoardFill.Run(Guid.NewGuid().ToString(),
+        ReadsOn.Replica => "the replica",
+        ReadsOn.Both => "the primary and the replica",
+        _ => "the primary",
+    };
+
+    /// <summary>
+    /// Distinct plausible runs, every tenth posted twice; a 503 is sent again after its Retry-After, as the
+    /// app's outbox would, up to five times. Then what the table holds of the confirmed ones.
+    /// </summary>
+    private static async Task<Posted> Posts(string name, NpgsqlDataSource source, string table, HttpClient[] clients, Load load, int records, string? restart, int seed)
+    {
+        var (runs, bodies) = Bodies(records, seed);
+        var order = Enumerable.Range(0, bodies.Length).SelectMany(i => i % 10 == 0 ? new[] { i, i } : [i]).ToArray();
+        var confirmed = new ConcurrentDictionary<int, bool>();
+        int sent = 0;
+        Task<string>? restarting = null;
+        // Posts are not warmed up: sending a run twice more than the outbox would changes what is counted.
+        var phase = await Run(name, order.Length, clients, load.Limit, warm: false, send: async (http, i) =>
+        {
+            if (restart is not null && Interlocked.Increment(ref sent) == order.Length / 2) restarting = Task.Run(() => Shell(restart));
+            for (int attempt = 0; ; attempt++)
+            {
+                using var response = await http.PostAsync("v1/scores", new StringContent(bodies[order[i]], System.Text.Encoding.UTF8, "application/json"));
+                if (response.StatusCode is HttpStatusCode.Created or HttpStatusCode.OK)
+                {
+                    confirmed[order[i]] = true;
+                    return attempt == 0 ? Answer.Ok : Answer.Retried;
+                }
+                if (response.StatusCode != HttpStatusCode.ServiceUnavailable || attempt == 5 || response.Headers.RetryAfter?.Delta is not { } wait)
+                    return new Answer($"{(int)response.StatusCode}", await response.Content.ReadAsStringAsync());
+                await Task.Delay(wait);
+            }
+        });
+        var restarted = restarting is null ? null : await restarting;
+        // The bench's own pooled connections did not survive a restart either.
+        if (restarted is not null) source.Clear();
+        var (stored, distinct) = await Counted(source, table, confirmed.Keys.Select(i => runs[i]).ToArray());
+        return new Posted(phase, confirmed.Count - distinct, stored - distinct, restarted);
+    }
+
+    /// <summary>Rows and distinct runs the table holds of <paramref name="ids"/>, asked again for up to 30 s while the database is coming back.</summary>
+    private static async Task<(long Rows, long Distinct)> Counted(NpgsqlDataSource source, string table, string[] ids)
+    {
+        for (var waited = Stopwatch.StartNew(); ; await Task.Delay(500))
+        {
+            try
+            {
+                await using var command = source.CreateCommand($"SELECT count(*), count(DISTINCT run_id) FROM {table} WHERE run_id = ANY(@ids)");
+                command.Parameters.AddWithValue("ids", ids);
+                await using var reader = await command.ExecuteReaderAsync();
+                await reader.ReadAsync();
+                return (reader.GetInt64(0), reader.GetInt64(1));
+            }
+            catch (NpgsqlException) when (waited.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                source.Clear();
+            }
+        }
+    }
+
+    /// <summary>A phase of posts with what the table holds of them, and what the restart command did during it.</summary>
+    private sealed record Posted(Phase Phase, long Lost, long Duplicated, string? Restarted);
+
+    /// <summary>Posts of new runs started at a steady <paramref name="rate"/> a second (whatever the answers take), for the p99 at that rate.</summary>
+    private static async Task<Phase> PacedPosts(HttpClient[] clients, int rate, TimeSpan time, int round)
+    {
+        int count = (int)(rate * time.TotalSeconds);
+        var (_, bodies) = Bodies(count, 1000 + rate + round);
+        return await Run($"POST at {rate:N0} a second", count, clients, time + TimeSpan.FromSeconds(30), warm: false, rate: rate, send: async (http, i) =>
+        {
+            using var response = await http.PostAsync("v1/scores", new StringContent(bodies[i], System.Text.Encoding.UTF8, "application/json"));
+            return response.StatusCode is HttpStatusCode.Created or HttpStatusCode.OK ? Answer.Ok : new Answer($"{(int)response.StatusCode}", await response.Content.ReadAsStringAsync());
+        });
+    }
+
+    /// <summary>Distinct plausible runs with their whole records and graphs, as the app posts them.</summary>
+    private static (string[] RunIds, string[] Bodies) Bodies(int count, int seed)
+    {
+        var random = new Random(seed);
+        var runs = Enumerable.Range(0, count).Select(i => BoardFill.Run(Guid.NewGuid().ToString(),
             BoardFill.Tests(random, BoardFill.AverageFps(random), BoardFill.Presets[random.Next(BoardFill.Presets.Length)], graphs: true),
             BoardFill.Pick(random, BoardFill.Sizes), random.Next(10) == 0 ? RunRecord.FixedFramesClock : RunRecord.RealClock,
             BoardFill.Renderer(random), $"Load machine {i}")).ToArray();
         long stamp = LeaderboardTimestamp.FromUtc(DateTime.UtcNow);
-        var bodies = runs.Select(run => JsonSerializer.Serialize(new LeaderboardRecord(run.Machine.DeviceModel, run.Machine.DeviceModel, run.Score, stamp, run.ToJson()) { RunId = run.RunId })).ToArray();
-        var order = Enumerable.Range(0, bodies.Length).SelectMany(i => i % 10 == 0 ? new[] { i, i } : [i]).ToArray();
-        var confirmed = new ConcurrentDictionary<int, bool>();
-        // Posts are not warmed up: sending a run twice more than the outbox would changes what is counted.
-        var phase = await Run("POST /v1/scores", order.Length, clients, load.Limit, warm: false, send: async (http, i) =>
-        {
-            using var response = await http.PostAsync("v1/scores", new StringContent(bodies[order[i]], System.Text.Encoding.UTF8, "application/json"));
-            if (response.StatusCode is not (HttpStatusCode.Created or HttpStatusCode.OK)) return $"{(int)response.StatusCode} {await response.Content.ReadAsStringAsync()}";
-            confirmed[order[i]] = true;
-            return null;
-        });
-        await using var command = source.CreateCommand($"SELECT count(*), count(DISTINCT run_id) FROM {table} WHERE run_id = ANY(@ids)");
-        command.Parameters.AddWithValue("ids", confirmed.Keys.Select(i => runs[i].RunId).ToArray());
-        await using var reader = await command.ExecuteReaderAsync();
-        await reader.ReadAsync();
-        long stored = reader.GetInt64(0), distinct = reader.GetInt64(1);
-        return (phase, confirmed.Count - distinct, stored - distinct);
+        return (runs.Select(r => r.RunId!).ToArray(),
+            runs.Select(run => JsonSerializer.Serialize(new LeaderboardRecord(run.Machine.DeviceModel, run.Machine.DeviceModel, run.Score, stamp, run.ToJson()) { RunId = run.RunId })).ToArray());
     }
 
-    /// <summary>
-    /// Each read a player's app or a visitor makes: the top list under every filter, a run's standing, and
-    /// the results pages: the board's first page and one far down, a run's page and a comparison of two.
-    /// </summary>
-    private static async Task<List<(string Name, Func<int, string> Address)>> Reads(NpgsqlDataSource source, string table, string[] ids, string[] recorded)
+    private static string Shell(string command)
     {
-        var common = Uri.EscapeDataString(BoardFill.Renderers[0]);
-        var rare = Uri.EscapeDataString(BoardFill.Renderers[^1]);
-        var deep = await DeepCursor(source, table);
-        return
-        [
-            ("GET top 10 (real clock, every size)", _ => "v1/scores/top?count=10"),
-            ("GET top 10, 1280x720", _ => "v1/scores/top?count=10&size=1280x720"),
-            ("GET top 100, 3840x2160 fixed-frames", _ => "v1/scores/top?count=100&size=3840x2160&clock=fixed-frames"),
-            ("GET top 10, the commonest renderer", _ => $"v1/scores/top?count=10&renderer={common}"),
-            ("GET top 10, the rarest renderer at 800x600", _ => $"v1/scores/top?count=10&renderer={rare}&size=800x600"),
-            ("GET top 10, 1920x1080 Ultra", _ => "v1/scores/top?count=10&size=1920x1080&preset=Ultra"),
-            ("GET /v1/runs/{id}: rank and percentile", i => $"v1/runs/{ids[i % ids.Length]}"),
-            ("GET board page / (first page)", _ => ""),
-            ("GET board page a tenth down (keyset)", _ => $"?after={deep}"),
-            ("GET board page, rarest renderer, Ultra", _ => $"?renderer={rare}&preset=Ultra"),
-            ("GET /runs/{id} page", i => $"runs/{recorded[i % recorded.Length]}"),
-            ("GET /compare/{a}/{b} page", i => $"compare/{recorded[i % recorded.Length]}/{recorded[(i + 1) % recorded.Length]}"),
-        ];
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(new ProcessStartInfo("sh", ["-c", command]) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return FormattableString.Invariant($"restart command exited {process.ExitCode} after {clock.Elapsed.TotalSeconds:0.0} s") +
+            (process.ExitCode == 0 ? "" : $": {(error + output.Result).Trim()}");
     }
+
+    /// <summary>The reads a player's app or a visitor makes: top lists, the board far down (JSON and HTML), a run's rank, a run's page.</summary>
+    private static List<(string Name, Func<int, string> Address)> Reads(string[] ids, string[] recorded, BoardCursor deep) =>
+    [
+        ("GET top 10, 1280x720", _ => "v1/scores/top?count=10&size=1280x720"),
+        ("GET top 100, 3840x2160 fixed-frames", _ => "v1/scores/top?count=100&size=3840x2160&clock=fixed-frames"),
+        ("GET top 10, 1920x1080 Ultra", _ => "v1/scores/top?count=10&size=1920x1080&preset=Ultra"),
+        ("GET top 100 a tenth down (JSON, after=)", _ => $"v1/scores/top?count=100&size=1280x720&after={deep}"),
+        ("GET board page a tenth down (HTML, keyset)", _ => $"?after={deep}"),
+        ("GET /v1/runs/{id}: rank and percentile", i => $"v1/runs/{ids[i % ids.Length]}"),
+        ("GET /runs/{id} page", i => $"runs/{recorded[i % recorded.Length]}"),
+    ];
 
     /// <summary>Where a page a tenth of the way down the 1280x720 board starts.</summary>
     private static async Task<BoardCursor> DeepCursor(NpgsqlDataSource source, string table)
@@ -181,7 +305,7 @@ internal static class LeaderboardLoadBenchmark
         await using var command = source.CreateCommand($"SELECT run_id FROM {table} TABLESAMPLE SYSTEM (1) REPEATABLE (24) WHERE run_id IS NOT NULL LIMIT 5000");
         await using var reader = await command.ExecuteReaderAsync();
         while (await reader.ReadAsync()) ids.Add(reader.GetString(0));
-        return ids.ToArray();
+        return ids.Count > 0 ? ids.ToArray() : [Guid.NewGuid().ToString()];
     }
 
     /// <summary>Runs stored with their whole record, as every real run is: the ones a run's page can show.</summary>
@@ -191,65 +315,137 @@ internal static class LeaderboardLoadBenchmark
         await using var command = source.CreateCommand($"SELECT run_id FROM {table} WHERE data IS NOT NULL AND run_id IS NOT NULL ORDER BY id LIMIT 400");
         await using var reader = await command.ExecuteReaderAsync();
         while (await reader.ReadAsync()) ids.Add(reader.GetString(0));
-        return ids.ToArray();
+        return ids.Count > 0 ? ids.ToArray() : [Guid.NewGuid().ToString()];
     }
 
-    private static async Task<string?> Get(HttpClient http, string address)
+    private static async Task<Answer> Get(HttpClient http, string address)
     {
         using var response = await http.GetAsync(address, HttpCompletionOption.ResponseContentRead);
-        return response.StatusCode == HttpStatusCode.OK ? null : $"{(int)response.StatusCode} {await response.Content.ReadAsStringAsync()}";
+        return response.StatusCode == HttpStatusCode.OK ? Answer.Ok : new Answer($"{(int)response.StatusCode}", await response.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>What one request came to: "ok", "ok after a retry", or a status (or failure) with its body.</summary>
+    private sealed record Answer(string Kind, string? Detail = null)
+    {
+        public static readonly Answer Ok = new("ok");
+        public static readonly Answer Retried = new("ok after 503");
+
+        public bool Failed => Detail is not null || (Kind != Ok.Kind && Kind != Retried.Kind);
     }
 
     /// <summary>
     /// Up to <paramref name="requests"/> requests from every client at once, each taking the next; none started
     /// after <paramref name="limit"/>. Reads first go a tenth as often untimed, so that no figure holds the
-    /// runtime's first compilation of a route.
+    /// runtime's first compilation of a route. With a <paramref name="rate"/>, request i starts i / rate seconds
+    /// in (from eight senders per client, so slow answers do not hold the next ones back), timed from its start.
     /// </summary>
-    private static async Task<Phase> Run(string name, int requests, HttpClient[] clients, TimeSpan limit, Func<HttpClient, int, Task<string?>> send, bool warm = true)
+    private static async Task<Phase> Run(string name, int requests, HttpClient[] clients, TimeSpan limit, Func<HttpClient, int, Task<Answer>> send, bool warm = true, int? rate = null)
     {
         if (warm) await Run(name, requests / 10, clients, limit, send, warm: false);
         int next = -1, errors = 0;
         string? firstError = null;
         var latencies = new ConcurrentBag<double>();
+        var answers = new ConcurrentDictionary<string, int>();
         var clock = Stopwatch.StartNew();
-        await Task.WhenAll(clients.Select(async http =>
+        var senders = rate is null ? clients : Enumerable.Repeat(clients, 8).SelectMany(c => c).ToArray();
+        await Task.WhenAll(senders.Select(async http =>
         {
             for (int i = Interlocked.Increment(ref next); i < requests && clock.Elapsed < limit; i = Interlocked.Increment(ref next))
             {
+                if (rate is { } perSecond && TimeSpan.FromSeconds((double)i / perSecond) - clock.Elapsed is { } due && due > TimeSpan.Zero) await Task.Delay(due);
                 long start = Stopwatch.GetTimestamp();
-                string? error;
+                Answer answer;
                 try
                 {
-                    error = await send(http, i);
+                    answer = await send(http, i);
                 }
-                catch (HttpRequestException e)
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
                 {
-                    error = e.Message;
+                    answer = new Answer("no answer", e.Message);
                 }
                 latencies.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                if (error is null) continue;
+                answers.AddOrUpdate(answer.Kind, 1, (_, n) => n + 1);
+                if (!answer.Failed) continue;
                 Interlocked.Increment(ref errors);
-                Interlocked.CompareExchange(ref firstError, error, null);
+                Interlocked.CompareExchange(ref firstError, $"{answer.Kind} {answer.Detail}", null);
             }
         }));
-        return new Phase(name, requests, latencies.Order().ToArray(), errors, clock.Elapsed.TotalSeconds, firstError);
+        return new Phase(name, requests, latencies.Order().ToArray(), errors, clock.Elapsed.TotalSeconds, firstError, answers);
     }
 
-    private static void Print(long rows, Load load, List<Phase> phases, long lost, long duplicated)
+    private static void Print(List<Phase> phases, List<Posted> posted, ReplicaLag.Seen? lag)
     {
-        Console.WriteLine(FormattableString.Invariant(
-            $"leaderboard-load: {rows:N0} rows, {load.Instances} instance(s) sharing the database, {load.Clients} clients on loopback, at most {load.Limit.TotalSeconds:0} s a phase"));
-        Console.WriteLine($"  {"request",-44} {"requests",9} {"per s",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"errors",7}");
+        Console.WriteLine($"  {"request",-44} {"requests",9} {"per s",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"errors",7}  answers");
         foreach (var phase in phases)
         {
             var left = phase.Planned - phase.Latencies.Length;
+            var answers = string.Join(", ", phase.Answers.OrderBy(a => a.Key).Select(a => $"{a.Key} {a.Value:N0}"));
             Console.WriteLine(FormattableString.Invariant(
-                $"  {phase.Name,-44} {phase.Latencies.Length,9:N0} {phase.Latencies.Length / phase.Seconds,8:N0} {phase.P(0.50),8:0.0} {phase.P(0.99),8:0.0} {(phase.Latencies.Length > 0 ? phase.Latencies[^1] : double.NaN),8:0.0} {phase.Errors,7}") +
+                $"  {phase.Name,-44} {phase.Latencies.Length,9:N0} {phase.PerSecond,8:N0} {phase.P(0.50),8:0.0} {phase.P(0.99),8:0.0} {(phase.Latencies.Length > 0 ? phase.Latencies[^1] : double.NaN),8:0.0} {phase.Errors,7}  {answers}") +
                 (left > 0 ? FormattableString.Invariant($"   ({left:N0} not sent within the time limit)") : "") +
-                (phase.Name.StartsWith("GET", StringComparison.Ordinal) && phase.P(0.99) >= GoalMs(phase.Name) ? $"   p99 over the {GoalMs(phase.Name):0} ms goal" : ""));
+                (phase.P(0.99) >= GoalMs(phase.Name) ? $"   p99 over the {GoalMs(phase.Name):0} ms goal" : ""));
             if (phase.FirstError is { } error) Console.WriteLine($"    first error: {error[..Math.Min(200, error.Length)]}");
         }
-        Console.WriteLine($"  runs posted: lost {lost}, duplicated {duplicated}");
+        foreach (var (phase, lost, duplicated, restarted) in posted)
+        {
+            Console.WriteLine($"  {phase.Name}: lost {lost}, duplicated {duplicated} (counted in the table)");
+            if (restarted is not null) Console.WriteLine($"    half way through: {restarted}");
+        }
+        if (lag is { } seen)
+            Console.WriteLine(FormattableString.Invariant($"  replica lag while posting ({seen.Samples} samples, every 0.25 s): replay median {seen.MedianMs:0.0} ms, max {seen.MaxMs:0.0} ms; max {seen.MaxBytes:N0} bytes of WAL behind"));
+    }
+
+    /// <summary>Each read kind's p99 and requests a second per configuration, every round side by side, and the ratio of the medians to reads on the primary.</summary>
+    private static void PrintComparison(List<(ReadsOn On, List<Phase> Phases)> results)
+    {
+        Console.WriteLine();
+        Console.WriteLine("reads on the primary (A), the replica (B) and both (C), round by round: p99 ms / requests a second");
+        var names = results[0].Phases.Select(p => p.Name).Where(n => n.StartsWith("GET", StringComparison.Ordinal) || n == "POST /v1/scores").ToArray();
+        foreach (var name in names)
+        {
+            Console.WriteLine($"  {name}");
+            foreach (var on in new[] { ReadsOn.Primary, ReadsOn.Replica, ReadsOn.Both })
+            {
+                var runs = results.Where(r => r.On == on).Select(r => r.Phases.First(p => p.Name == name)).ToArray();
+                var rates = runs.Select(p => p.PerSecond).Order().ToArray();
+                var primary = results.Where(r => r.On == ReadsOn.Primary).Select(r => r.Phases.First(p => p.Name == name).PerSecond).Order().ToArray();
+                Console.WriteLine(FormattableString.Invariant(
+                    $"    {Describe(on),-30} {string.Join("  ", runs.Select(p => $"{p.P(0.99),6:0.0} / {p.PerSecond,6:N0}"))}   median {Median(rates) / Median(primary):0.00}x the primary's rate"));
+            }
+        }
+    }
+
+    private static double Median(double[] sorted) => sorted.Length == 0 ? double.NaN : sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+
+    /// <summary>What the board takes on disk: the table, its TOAST (records too long to keep inline), each index and the counts, per run.</summary>
+    private static async Task PrintStorage(NpgsqlDataSource source, string table)
+    {
+        long rows = await BoardFill.CountAsync(source, table);
+        Console.WriteLine();
+        Console.WriteLine(FormattableString.Invariant($"storage of {table}, {rows:N0} runs:"));
+        await using (var command = source.CreateCommand(
+            "SELECT 'table (heap)', pg_relation_size(c.oid) FROM pg_class c WHERE c.oid = to_regclass(@table) " +
+            "UNION ALL SELECT 'TOAST', COALESCE(pg_total_relation_size(NULLIF(c.reltoastrelid, 0)), 0) FROM pg_class c WHERE c.oid = to_regclass(@table) " +
+            "UNION ALL SELECT 'index ' || i.indexrelid::regclass::text, pg_relation_size(i.indexrelid) FROM pg_index i WHERE i.indrelid = to_regclass(@table) " +
+            "UNION ALL SELECT 'counts table with its key', pg_total_relation_size(to_regclass(@counts))"))
+        {
+            command.Parameters.AddWithValue("table", table);
+            command.Parameters.AddWithValue("counts", RunCounts.TableOf(table));
+            await using var reader = await command.ExecuteReaderAsync();
+            long total = 0;
+            while (await reader.ReadAsync())
+            {
+                long bytes = reader.GetInt64(1);
+                total += bytes;
+                Console.WriteLine(FormattableString.Invariant($"  {reader.GetString(0),-44} {bytes / 1048576.0,10:N1} MB {(double)bytes / Math.Max(1, rows),8:N0} bytes a run"));
+            }
+            Console.WriteLine(FormattableString.Invariant($"  {"all",-44} {total / 1048576.0,10:N1} MB {(double)total / Math.Max(1, rows),8:N0} bytes a run"));
+        }
+        await using var records = source.CreateCommand($"SELECT count(*), COALESCE(avg(octet_length(data)), 0)::float8, COALESCE(avg(pg_column_size(data)), 0)::float8 FROM {table} WHERE data IS NOT NULL");
+        await using var read = await records.ExecuteReaderAsync();
+        await read.ReadAsync();
+        Console.WriteLine(FormattableString.Invariant(
+            $"  {read.GetInt64(0):N0} runs carry their whole record: {read.GetDouble(1):N0} bytes of JSON each on average, {read.GetDouble(2):N0} bytes as stored (compressed)"));
     }
 
     /// <summary>The plan PostgreSQL runs for each read, on the filled board.</summary>
@@ -258,13 +454,8 @@ internal static class LeaderboardLoadBenchmark
         var reads = new (string Name, NpgsqlCommand Command)[]
         {
             ("top 10, 1280x720", table.TopCommand(new ScoreQuery(10, Size: "1280x720"), null)),
-            ("top 10, the rarest renderer at 800x600", table.TopCommand(new ScoreQuery(10, BoardFill.Renderers[^1], "800x600"), null)),
             ("top 10, 1920x1080 Ultra", table.TopCommand(new ScoreQuery(10, Size: "1920x1080", Preset: "Ultra"), null)),
-            ("board page, first", table.TopCommand(new ScoreQuery(51, Size: "1280x720"), null, records: false)),
-            ("board page a tenth down", table.TopCommand(new ScoreQuery(51, Size: "1280x720"), deep, records: false)),
-            ("board page a tenth down, the rarest renderer", table.TopCommand(new ScoreQuery(51, BoardFill.Renderers[^1], "1280x720"), deep, records: false)),
-            ("board page a tenth down, Ultra", table.TopCommand(new ScoreQuery(51, Size: "1280x720", Preset: "Ultra"), deep, records: false)),
-            ("board page a tenth down, the rarest renderer, Ultra", table.TopCommand(new ScoreQuery(51, BoardFill.Renderers[^1], "1280x720", Preset: "Ultra"), deep, records: false)),
+            ("top 100 a tenth down, no records", table.TopCommand(new ScoreQuery(101, Size: "1280x720"), deep, records: false)),
             ("rank and percentile", table.StandingCommand(runId)),
         };
         foreach (var (name, command) in reads)

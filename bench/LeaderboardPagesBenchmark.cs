@@ -50,7 +50,7 @@ internal static class LeaderboardPagesBenchmark
         await using var source = NpgsqlDataSource.Create(database);
         try
         {
-            await BoardFill.EnsureAsync(source, table, rows, app.Services);
+            await BoardFill.EnsureAsync(source, table, rows);
             long count = (long)(await Scalar(source, $"SELECT count(*) FROM {table}"))!;
             var pages = await Addresses(source, table);
             using var http = new HttpClient { BaseAddress = new Uri(app.Urls.First()) };

@@ -10,8 +10,11 @@ namespace Merla.Bench;
 /// </summary>
 internal static class PictureDifference
 {
-    /// <summary>The 3D view of a benchmark test at 1280x720 without its header and its frame-rate panel.</summary>
-    public static readonly (int X, int Y, int Width, int Height) View = (0, 64, 1020, 656);
+    /// <summary>
+    /// The 3D view of a benchmark test at 1280x720 without its header and its frame-rate panel, wherever
+    /// the test view puts them (the header on the top or the bottom edge, the panel in a right-hand corner).
+    /// </summary>
+    public static readonly (int X, int Y, int Width, int Height) View = (0, 64, 1020, 592);
 
     public static unsafe (double Mean, int Differing) Compare(string a, string b, (int X, int Y, int Width, int Height)? area = null)
     {

@@ -47,7 +47,7 @@ internal sealed class SoakDriver : Behaviour
             if (!Click("StartBenchmark")) yield break;
             for (int test = 1; test <= AutoTestManager.LastTest; test++)
             {
-                string scene = AutoTestManager.SceneNamePrefix + test;
+                string scene = BenchmarkRunner.SceneNamePrefix + test;
                 foreach (var wait in Until(() => Scenes.ActiveSceneName == scene, $"test {test} did not open")) yield return wait;
                 yield return Wait.NextFrame;
                 double load = LastLoad() is { } last && last.Scene == scene ? last.Seconds : double.NaN;

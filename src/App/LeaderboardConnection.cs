@@ -23,4 +23,6 @@ internal sealed class LeaderboardConnection(LeaderboardService client) : ILeader
     public Task ResubmitPending() => client.ResubmitPending();
 
     public bool WaitForSubmissions(TimeSpan timeout) => client.WaitForSubmissions(timeout);
+
+    public Task<string?> RequestRunTokenAsync() => client.RequestRunTokenAsync();
 }

@@ -1,4 +1,4 @@
 namespace Merla.Leaderboards.Server;
 
-/// <summary>What the board can be narrowed to on one clock: the renderers, the render sizes and, at one size, the presets it has runs of.</summary>
-public sealed record BoardChoices(IReadOnlyList<string> Renderers, IReadOnlyList<string> Sizes, IReadOnlyList<string> Presets);
+/// <summary>What the board can be narrowed to, each value with its runs: the render sizes on one clock, and the renderers and presets at one size.</summary>
+public sealed record BoardChoices(IReadOnlyList<ChoiceCount> Sizes, IReadOnlyList<ChoiceCount> Renderers, IReadOnlyList<ChoiceCount> Presets);

@@ -1,25 +1,24 @@
-using System.Collections.Concurrent;
-
 namespace Merla.Leaderboards.Server;
 
 /// <summary>
-/// The board's choices of renderer, size and preset, read again at most every <see cref="Lifetime"/>: finding
-/// them costs some fifty index probes and as much planning as a page's own rows, and they change only when a
-/// run of a new kind arrives, which the board then offers within that time. Only sizes the board has are
-/// kept, so the cache holds at most two clocks times the sizes offered, whatever addresses are asked for.
+/// The kinds of run the board has, with their counts, read again at most every <see cref="Lifetime"/>: they
+/// change only when a run of a new kind arrives (which the board then offers within that time), and every
+/// page of the board needs them for its filters.
 /// </summary>
 internal sealed class BoardChoicesCache(ScoreTable table, TimeProvider clock)
 {
     public static readonly TimeSpan Lifetime = TimeSpan.FromSeconds(30);
 
-    private readonly ConcurrentDictionary<(string Clock, string Size), (BoardChoices Choices, DateTimeOffset Read)> _kept = new();
+    private volatile Kept? _kept;
 
-    public async Task<BoardChoices> GetAsync(string runClock, string size, int limit, CancellationToken cancellation)
+    public async Task<BoardKinds> GetAsync(CancellationToken cancellation)
     {
         var now = clock.GetUtcNow();
-        if (_kept.TryGetValue((runClock, size), out var kept) && now - kept.Read < Lifetime) return kept.Choices;
-        var choices = await table.ChoicesAsync(runClock, size, limit, cancellation);
-        if (choices.Sizes.Contains(size)) _kept[(runClock, size)] = (choices, now);
-        return choices;
+        if (_kept is { } kept && now - kept.Read < Lifetime) return kept.Kinds;
+        var kinds = await table.KindsAsync(cancellation);
+        _kept = new Kept(kinds, now);
+        return kinds;
     }
+
+    private sealed record Kept(BoardKinds Kinds, DateTimeOffset Read);
 }

@@ -45,5 +45,10 @@ internal static class BoardMigrations
         new(4, "counts of runs per score", [new(RunCounts.Create(table)), new(RunCounts.Triggers(table))]),
         // The board's "timestamp" became the service's time of receipt; the machine's own clock is kept beside it.
         new(5, "the machine's own timestamp", [new($"ALTER TABLE {table} ADD COLUMN IF NOT EXISTS client_timestamp BIGINT")]),
+        // The board's filters list what it has, with counts, without counting the board.
+        new(6, "counts of runs per kind", [new(RunKinds.Create(table)), new(RunKinds.Triggers(table))]),
+        new(7, "run tokens", [new($"ALTER TABLE {table} ADD COLUMN IF NOT EXISTS token_id TEXT, ADD COLUMN IF NOT EXISTS token_issued BIGINT")]),
+        // A run token is taken once: a second run with it conflicts here (ON CONFLICT DO NOTHING).
+        new(8, "each run token used once", [MigrationStep.Index($"{table}_token", $"ON {table} (token_id) WHERE token_id IS NOT NULL", unique: true)]),
     ];
 }

@@ -17,6 +17,7 @@ namespace Merla.Leaderboards.Server;
 public static class LeaderboardServer
 {
     public const string RateLimitPolicy = "per-client";
+    public const string TokenRateLimitPolicy = "tokens-per-client";
 
     /// <summary>The service on Kestrel, ready to start with <see cref="StartAsync"/>.</summary>
     public static WebApplication Build(LeaderboardServerOptions options)
@@ -68,13 +69,18 @@ public static class LeaderboardServer
         services.AddSingleton<PageRenderer>();
         services.AddSingleton<BoardChoicesCache>();
         services.AddSingleton<ResultCards>();
-        services.AddSingleton(provider => new SubmissionValidator(provider.GetRequiredService<TimeProvider>()));
+        services.AddSingleton(_ => options.TokenKeyFile is { } keyFile ? RunTokens.FromFile(keyFile) : RunTokens.Ephemeral());
+        services.AddSingleton(provider => new SubmissionValidator(provider.GetRequiredService<TimeProvider>(), provider.GetRequiredService<RunTokens>()));
         services.AddRateLimiter(limiter =>
         {
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             limiter.AddPolicy(RateLimitPolicy, context => RateLimitPartition.GetFixedWindowLimiter(
                 context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
                 _ => new FixedWindowRateLimiterOptions { PermitLimit = options.RatePermits, Window = options.RateWindow, QueueLimit = 0 }));
+            // A token is worth a ranked run's timing: an address gets a few a minute, whatever its other requests.
+            limiter.AddPolicy(TokenRateLimitPolicy, context => RateLimitPartition.GetFixedWindowLimiter(
+                context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                _ => new FixedWindowRateLimiterOptions { PermitLimit = options.TokenPermits, Window = options.RateWindow, QueueLimit = 0 }));
         });
     }
 

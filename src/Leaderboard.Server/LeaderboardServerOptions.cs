@@ -41,6 +41,15 @@ public sealed record LeaderboardServerOptions
 
     public TimeSpan RateWindow { get; init; } = TimeSpan.FromMinutes(1);
 
+    /// <summary>Run tokens one client may get per <see cref="RateWindow"/>.</summary>
+    public int TokenPermits { get; init; } = 10;
+
+    /// <summary>
+    /// The file of the secret key that signs run tokens (made there when absent; never logged). Null: a key of
+    /// this process only, so its tokens die with it (tests and benchmarks).
+    /// </summary>
+    public string? TokenKeyFile { get; init; }
+
     /// <summary>
     /// "https://board.example.org": the address players reach the pages at, for canonical links and link previews.
     /// Without it the request's own scheme and host are used, which behind a proxy may be the proxy's view.

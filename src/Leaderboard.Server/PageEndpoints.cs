@@ -15,9 +15,6 @@ internal static class PageEndpoints
     public const string CompareFormPath = "/compare";
     public const string FaviconPath = "/favicon.ico";
 
-    /// <summary>How many renderers, sizes and presets the board offers to choose from.</summary>
-    private const int Choices = 100;
-
     private const string Icon =
         "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 16 16\"><rect width=\"16\" height=\"16\" rx=\"3\" fill=\"#1d3557\"/>" +
         "<polyline points=\"2,12 6,7 9,10 14,3\" fill=\"none\" stroke=\"#f1c40f\" stroke-width=\"2\"/></svg>";
@@ -50,24 +47,39 @@ internal static class PageEndpoints
     private static async Task<IResult> Board(HttpContext context, ScoreTable table, BoardChoicesCache boardChoices, PageRenderer pages, CancellationToken cancellation,
         string? size, string? clock, string? renderer, string? preset, string? after)
     {
-        size = string.IsNullOrEmpty(size) ? ScoreQuery.DefaultSize : size;
-        clock = string.IsNullOrEmpty(clock) ? RunRecord.RealClock : clock;
         BoardCursor cursor = default;
-        if (!RenderSizeText.IsWellFormed(size) || clock is not (RunRecord.RealClock or RunRecord.FixedFramesClock)
+        if ((!string.IsNullOrEmpty(size) && !RenderSizeText.IsWellFormed(size)) || clock is not (null or "" or RunRecord.RealClock or RunRecord.FixedFramesClock)
             || (!string.IsNullOrEmpty(after) && !BoardCursor.TryParse(after, out cursor))
             || TextRules.FilterFault(renderer) is not null || TextRules.FilterFault(preset) is not null)
             return await Message(context, pages, StatusCodes.Status400BadRequest, "Not a page of the board",
                 "The address asks for a render size, clock or page the board does not have.");
-        var query = new ScoreQuery(RowsPerPage + 1, NullIfEmpty(renderer), size, clock, NullIfEmpty(preset));
+        var kinds = await boardChoices.GetAsync(cancellation);
+        var (ranking, emptyDefault) = Ranking(kinds, NullIfEmpty(size), NullIfEmpty(clock));
+        var query = new ScoreQuery(RowsPerPage + 1, NullIfEmpty(renderer), ranking.Size, ranking.Clock, NullIfEmpty(preset));
         BoardCursor? start = string.IsNullOrEmpty(after) ? null : cursor;
         var rows = await table.TopAsync(query, start, cancellation, records: false);
         var shown = rows.Take(RowsPerPage).ToArray();
         var next = rows.Count > RowsPerPage ? shown[^1].Cursor : (BoardCursor?)null;
-        var places = await table.PlacesAsync(size, clock, shown.Select(r => r.Record.Score).ToHashSet(), cancellation);
-        var choices = await boardChoices.GetAsync(clock, size, Choices, cancellation);
-        var view = new BoardView(query with { Count = RowsPerPage }, start, shown, places, next, choices);
+        var places = await table.PlacesAsync(ranking.Size, ranking.Clock, shown.Select(r => r.Record.Score).ToHashSet(), cancellation);
+        var distribution = await table.DistributionAsync(ranking.Size, ranking.Clock, cancellation);
+        var view = new BoardView(query with { Count = RowsPerPage }, start, shown, places, next, kinds.ChoicesFor(query), kinds.Runs(RunRecord.RealClock), kinds.Runs(RunRecord.FixedFramesClock),
+            distribution, emptyDefault);
         return await pages.Render<BoardPage>(context, view.Link(start), new Dictionary<string, object?> { [nameof(BoardPage.View)] = view }, PageRenderer.Changing);
     }
+
+    /// <summary>
+    /// The ranking a board address shows: the size and clock it names, else the default (1280x720 on real time),
+    /// else, when the board has no run of the default, the ranking with the most runs; then also the default
+    /// that was empty, so the page can say why it shows another.
+    /// </summary>
+    private static ((string Clock, string Size) Ranking, string? EmptyDefault) Ranking(BoardKinds kinds, string? size, string? clock)
+    {
+        var asked = (Clock: clock ?? RunRecord.RealClock, Size: size ?? ScoreQuery.DefaultSize);
+        if (size is not null || kinds.Runs(asked.Clock, asked.Size) > 0 || kinds.Busiest(clock) is not { } busiest) return (asked, null);
+        return (busiest, $"{asked.Size} on {ClockName(asked.Clock)}");
+    }
+
+    public static string ClockName(string clock) => clock == RunRecord.FixedFramesClock ? "the fixed-frame clock" : "real time";
 
     private static async Task<IResult> Run(HttpContext context, string runId, ScoreTable table, PageRenderer pages, LeaderboardServerOptions options, CancellationToken cancellation)
     {
@@ -77,7 +89,8 @@ internal static class PageEndpoints
         var best = run.RenderSize is null ? null
             : (await table.TopAsync(new ScoreQuery(1, Size: run.RenderSize, Clock: run.Clock), null, cancellation, records: false)).FirstOrDefault()?.Record.RunId;
         var record = standing.Record;
-        var view = new RunView(standing, run, best, ClientClock.Note(record.Timestamp, record.ClientTimestamp, options.ClockSkew));
+        var distribution = run.RenderSize is null ? null : await table.DistributionAsync(run.RenderSize, standing.Clock, cancellation);
+        var view = new RunView(standing, run, best, ClientClock.Note(record.Timestamp, record.ClientTimestamp, options.ClockSkew), distribution);
         return await pages.Render<RunPage>(context, RunPath(record.RunId!), new Dictionary<string, object?> { [nameof(RunPage.View)] = view }, PageRenderer.Stored);
     }
 

@@ -39,9 +39,10 @@ internal static class ScoreEndpoints
         }
         var errors = new Dictionary<string, string[]>();
         if (ScoreSubmission.Read(body, errors) is not { } submission || validator.Validate(submission, errors) is not { } valid) return Results.ValidationProblem(errors);
-        bool stored = await table.InsertAsync(valid, cancellation);
-        var answer = new { run_id = valid.Record.RunId, stored };
-        return stored ? Results.Json(answer, statusCode: StatusCodes.Status201Created) : Results.Json(answer);
+        var outcome = await table.InsertAsync(valid, cancellation);
+        if (outcome == InsertOutcome.TokenUsed) return Invalid(LeaderboardRecord.TokenKey, "was used by another run: a token is good for one run");
+        var answer = new { run_id = valid.Record.RunId, stored = outcome == InsertOutcome.Stored };
+        return answer.stored ? Results.Json(answer, statusCode: StatusCodes.Status201Created) : Results.Json(answer);
     }
 
     /// <summary>

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Merla.Leaderboards.Server;
 
 /// <summary>A posted record as it arrived: every key may be missing; a key of the wrong JSON type is a fault of that key.</summary>
-internal sealed record ScoreSubmission(string? UserId, string? UserName, long? Score, long? Timestamp, string? Data, string? RunId)
+internal sealed record ScoreSubmission(string? UserId, string? UserName, long? Score, long? Timestamp, string? Data, string? RunId, string? Token)
 {
     /// <summary>The keys of a JSON object, each checked for its type (text, or a JSON integer: never a string of digits or a fraction).</summary>
     public static ScoreSubmission? Read(JsonElement body, Dictionary<string, string[]> errors)
@@ -21,7 +21,7 @@ internal sealed record ScoreSubmission(string? UserId, string? UserName, long? S
         return new ScoreSubmission(
             Text(body, LeaderboardRecord.UserIdKey, errors), Text(body, LeaderboardRecord.UserNameKey, errors),
             Integer(body, LeaderboardRecord.ScoreKey, errors), Integer(body, LeaderboardRecord.TimestampKey, errors),
-            Text(body, LeaderboardRecord.DataKey, errors), Text(body, LeaderboardRecord.RunIdKey, errors));
+            Text(body, LeaderboardRecord.DataKey, errors), Text(body, LeaderboardRecord.RunIdKey, errors), Text(body, LeaderboardRecord.TokenKey, errors));
     }
 
     private static string? Text(JsonElement body, string key, Dictionary<string, string[]> errors)

@@ -19,7 +19,7 @@ internal sealed partial class ScoreTable
     public const string DefaultName = "leaderboard";
 
     /// <summary>What <see cref="ReadRecord"/> reads, by name: every query that gives records selects these.</summary>
-    private const string Columns = "user_id, username, score, \"timestamp\", data, run_id, client_timestamp";
+    private const string Columns = "user_id, username, score, \"timestamp\", data, run_id, client_timestamp, token_issued";
 
     private const string ClockKey = BoardMigrations.ClockKey;
     private const string Ranked = BoardMigrations.Ranked;
@@ -41,18 +41,21 @@ internal sealed partial class ScoreTable
     }
 
     /// <summary>Table names go into statements as they are: only letters, digits and underscores.</summary>
+    public static bool IsName(string table) => Identifier().IsMatch(table);
+
     public static void CheckName(string table)
     {
-        if (!Identifier().IsMatch(table)) throw new ArgumentException($"\"{table}\" is not a valid table name (letters, digits and underscores only).", nameof(table));
+        if (!IsName(table)) throw new ArgumentException($"\"{table}\" is not a valid table name (letters, digits and underscores only).", nameof(table));
     }
 
     /// <summary>True when stored now, false when its run id was stored before.</summary>
-    public async Task<bool> InsertAsync(ValidatedSubmission submission, CancellationToken cancellation)
+    public async Task<InsertOutcome> InsertAsync(ValidatedSubmission submission, CancellationToken cancellation)
     {
         var (record, facts) = (submission.Record, submission.Facts);
+        // Without a conflict target: a run id stored before and a token used before both leave the table as it was.
         await using var command = _databases.Primary.CreateCommand(
-            $"INSERT INTO {_table} (user_id, username, score, \"timestamp\", data, run_id, mode, renderer, render_size, clock, preset, client_timestamp) " +
-            "VALUES (@user_id, @username, @score, @timestamp, @data, @run_id, @mode, @renderer, @render_size, @clock, @preset, @client_timestamp) ON CONFLICT (run_id) DO NOTHING");
+            $"INSERT INTO {_table} (user_id, username, score, \"timestamp\", data, run_id, mode, renderer, render_size, clock, preset, client_timestamp, token_id, token_issued) " +
+            "VALUES (@user_id, @username, @score, @timestamp, @data, @run_id, @mode, @renderer, @render_size, @clock, @preset, @client_timestamp, @token_id, @token_issued) ON CONFLICT DO NOTHING");
         command.Parameters.AddWithValue("user_id", record.UserId);
         command.Parameters.AddWithValue("username", record.UserName);
         command.Parameters.AddWithValue("score", record.Score);
@@ -65,7 +68,13 @@ internal sealed partial class ScoreTable
         AddText(command, "clock", facts.Clock);
         AddText(command, "preset", facts.Preset);
         command.Parameters.Add(new NpgsqlParameter("client_timestamp", NpgsqlDbType.Bigint) { Value = (object?)record.ClientTimestamp ?? DBNull.Value });
-        return await command.ExecuteNonQueryAsync(cancellation) == 1;
+        AddText(command, "token_id", submission.Token?.Id.ToString());
+        command.Parameters.Add(new NpgsqlParameter("token_issued", NpgsqlDbType.Bigint) { Value = (object?)record.TokenIssued ?? DBNull.Value });
+        if (await command.ExecuteNonQueryAsync(cancellation) == 1) return InsertOutcome.Stored;
+        if (submission.Token is null) return InsertOutcome.StoredBefore;
+        await using var stored = _databases.Primary.CreateCommand($"SELECT 1 FROM {_table} WHERE run_id = @run_id");
+        AddText(stored, "run_id", record.RunId);
+        return await stored.ExecuteScalarAsync(cancellation) is null ? InsertOutcome.TokenUsed : InsertOutcome.StoredBefore;
     }
 
     /// <summary>
@@ -157,31 +166,35 @@ internal sealed partial class ScoreTable
         return places;
     }
 
-    /// <summary>The renderers the board has runs of on one clock, and the render sizes and presets, in order; at most <paramref name="limit"/> of each.</summary>
-    public Task<BoardChoices> ChoicesAsync(string clock, string size, int limit, CancellationToken cancellation) =>
-        _databases.ReadAsync(source => ChoicesAsync(source, clock, size, limit, cancellation), cancellation);
+    /// <summary>How the scores of window runs of one render size and clock spread, or null when there are none.</summary>
+    public Task<ScoreDistribution?> DistributionAsync(string size, string clock, CancellationToken cancellation) =>
+        _databases.ReadAsync(source => DistributionAsync(source, size, clock, cancellation), cancellation);
 
-    private async Task<BoardChoices> ChoicesAsync(NpgsqlDataSource source, string clock, string size, int limit, CancellationToken cancellation)
+    private async Task<ScoreDistribution?> DistributionAsync(NpgsqlDataSource source, string size, string clock, CancellationToken cancellation)
     {
-        // Each choice is the next value along an index, one probe per value, instead of a scan of every row.
-        await using var command = source.CreateCommand(
-            $"SELECT 0 AS list, v FROM ({Distinct("renderer", "")}) d UNION ALL " +
-            $"SELECT 1, v FROM ({Distinct("render_size", "")}) s UNION ALL " +
-            $"SELECT 2, v FROM ({Distinct("preset", " AND render_size = @render_size")}) p");
-        AddText(command, "clock", clock);
+        // One row per distinct score: a few thousand at most, however many runs there are.
+        await using var command = source.CreateCommand($"SELECT score, runs FROM {RunCounts.TableOf(_table)} WHERE render_size = @render_size AND clock = @clock AND runs > 0");
         AddText(command, "render_size", size);
-        command.Parameters.AddWithValue("limit", limit);
-        var lists = new[] { new List<string>(), new List<string>(), new List<string>() };
+        AddText(command, "clock", clock);
+        var counts = new List<(long, long)>();
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        while (await reader.ReadAsync(cancellation)) lists[reader.GetInt32(reader.GetOrdinal("list"))].Add(Text(reader, "v")!);
-        return new BoardChoices(lists[0], lists[1], lists[2]);
+        while (await reader.ReadAsync(cancellation)) counts.Add((Long(reader, "score"), Long(reader, "runs")));
+        return ScoreDistribution.Of(size, clock, counts);
     }
 
-    /// <summary>The distinct values of a column of ranked rows of @clock (and <paramref name="where"/>), in order, at most @limit.</summary>
-    private string Distinct(string column, string where) =>
-        $"WITH RECURSIVE walk (v) AS ((SELECT {column} FROM {_table} WHERE {Ranked} AND {ClockKey} = @clock{where} AND {column} IS NOT NULL ORDER BY {column} LIMIT 1) " +
-        $"UNION ALL SELECT (SELECT {column} FROM {_table} WHERE {Ranked} AND {ClockKey} = @clock{where} AND {column} > walk.v ORDER BY {column} LIMIT 1) FROM walk WHERE walk.v IS NOT NULL) " +
-        "SELECT v FROM walk WHERE v IS NOT NULL LIMIT @limit";
+    /// <summary>Every kind of window run the board has (clock, render size, renderer, preset) with its runs.</summary>
+    public Task<BoardKinds> KindsAsync(CancellationToken cancellation) =>
+        _databases.ReadAsync(source => KindsAsync(source, cancellation), cancellation);
+
+    private async Task<BoardKinds> KindsAsync(NpgsqlDataSource source, CancellationToken cancellation)
+    {
+        await using var command = source.CreateCommand($"SELECT clock, render_size, renderer, preset, runs FROM {RunKinds.TableOf(_table)} WHERE runs > 0");
+        var kinds = new List<KindCount>();
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        while (await reader.ReadAsync(cancellation))
+            kinds.Add(new KindCount(Text(reader, "clock")!, Text(reader, "render_size")!, Text(reader, "renderer")!, Text(reader, "preset")!, Long(reader, "runs")));
+        return new BoardKinds(kinds);
+    }
 
     /// <summary>The stored run with its place among window runs of its render size and clock, or null when no such run id is stored.</summary>
     public Task<RunStanding?> StandingAsync(string runId, CancellationToken cancellation) =>
@@ -222,7 +235,7 @@ internal sealed partial class ScoreTable
     /// <summary>Drops the table with its counts and their triggers (tests and benchmarks clean up with it).</summary>
     public async Task DropAsync(CancellationToken cancellation = default)
     {
-        await using var command = _databases.Primary.CreateCommand($"DROP TABLE IF EXISTS {_table}, {BoardSchema.HistoryOf(_table)}; {RunCounts.Drop(_table)}");
+        await using var command = _databases.Primary.CreateCommand($"DROP TABLE IF EXISTS {_table}, {BoardSchema.HistoryOf(_table)}; {RunCounts.Drop(_table)} {RunKinds.Drop(_table)}");
         await command.ExecuteNonQueryAsync(cancellation);
     }
 
@@ -232,6 +245,7 @@ internal sealed partial class ScoreTable
         {
             RunId = Text(reader, "run_id"),
             ClientTimestamp = LongOrNull(reader, "client_timestamp"),
+            TokenIssued = LongOrNull(reader, "token_issued"),
         };
 
     private static string? Text(NpgsqlDataReader reader, string column) =>

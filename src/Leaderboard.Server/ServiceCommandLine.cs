@@ -26,6 +26,12 @@ internal sealed class ServiceCommandLine
         HelpName = "CONNECTION",
         AllowMultipleArgumentsPerToken = false,
     };
+    private readonly Option<string> _table = new("--table")
+    {
+        Description = "The board's table: one database can hold several boards.",
+        DefaultValueFactory = _ => ScoreTable.DefaultName,
+        HelpName = "NAME",
+    };
     private readonly Option<string?> _passwordFile = new("--password-file")
     {
         Description = $"File holding the database password (default: ${LeaderboardServerOptions.PasswordVariable}, else the connection string's).",
@@ -60,6 +66,12 @@ internal sealed class ServiceCommandLine
         Description = "The address players reach the pages at (https://board.example.org), for canonical links and link previews (default: each request's own host).",
         HelpName = "URL",
     };
+    private readonly Option<string?> _tokenKeyFile = new("--token-key-file")
+    {
+        Description = $"File of the secret key that signs run tokens, made there when absent; instances behind one address share it " +
+            $"(default: ${RunTokens.KeyFileVariable}, else token.key in $XDG_DATA_HOME/merla-leaderboard or ~/.local/share/merla-leaderboard).",
+        HelpName = "FILE",
+    };
     private readonly Option<bool> _migrate = new("--migrate")
     {
         Description = "Apply the board's missing migrations before serving: for a single machine. With several instances, run `migrate` once before starting them.",
@@ -74,12 +86,12 @@ internal sealed class ServiceCommandLine
         _error = error;
         var serve = new Command("serve", "Run the shared leaderboard service in front of a PostgreSQL database.")
         {
-            _database, _readDatabases, _passwordFile, _poolSize, _urls, _rateLimit, _trustedProxies, _migrate, _publicUrl,
+            _database, _readDatabases, _passwordFile, _table, _poolSize, _urls, _rateLimit, _trustedProxies, _migrate, _publicUrl, _tokenKeyFile,
         };
         serve.SetAction(result => Guarded(() => Serve(result)));
         var migrate = new Command("migrate", "Apply the board's numbered migrations that have not run yet, each once; indexes are built without stopping writes.")
         {
-            _database, _passwordFile,
+            _database, _passwordFile, _table,
         };
         migrate.SetAction(result => Guarded(() => Migrate(result)));
         Root = new RootCommand("The shared Merla Benchmark leaderboard service.") { serve, migrate, _logLevel };
@@ -168,7 +180,9 @@ internal sealed class ServiceCommandLine
         if (onCommandLine is not null && HasPassword(onCommandLine))
             throw new UsageException($"--database: a password on the command line can be read by every user of this machine (ps); " +
                 $"leave it out and give it in ${LeaderboardServerOptions.PasswordVariable} or with --password-file FILE.");
-        return new LeaderboardServerOptions { ConnectionString = database, Password = ReadPassword(result), LogLevel = LogLevelOption.Read(result, _logLevel) };
+        var table = result.GetValue(_table)!;
+        if (!ScoreTable.IsName(table)) throw new UsageException($"--table: \"{table}\" is not a table name (letters, digits and underscores, at most 41).");
+        return new LeaderboardServerOptions { ConnectionString = database, Password = ReadPassword(result), Table = table, LogLevel = LogLevelOption.Read(result, _logLevel) };
     }
 
     private LeaderboardServerOptions ReadOptions(ParseResult result)
@@ -190,7 +204,19 @@ internal sealed class ServiceCommandLine
         var publicUrl = result.GetValue(_publicUrl);
         if (publicUrl is not null && !(Uri.TryCreate(publicUrl, UriKind.Absolute, out var site) && site.Scheme is "http" or "https" && site.PathAndQuery == "/"))
             throw new UsageException($"--public-url: \"{publicUrl}\" is not a site's address (for example https://board.example.org).");
-        return database with { ReadConnectionStrings = reads, PoolSize = pool, Urls = urls, RatePermits = permits, TrustedProxies = proxies, PublicUrl = publicUrl };
+        return database with
+        {
+            ReadConnectionStrings = reads, PoolSize = pool, Urls = urls, RatePermits = permits, TrustedProxies = proxies, PublicUrl = publicUrl,
+            TokenKeyFile = result.GetValue(_tokenKeyFile) ?? Environment.GetEnvironmentVariable(RunTokens.KeyFileVariable) ?? DefaultTokenKeyFile(),
+        };
+    }
+
+    /// <summary>token.key in the service's own data folder.</summary>
+    private static string DefaultTokenKeyFile()
+    {
+        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } xdg ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(data, "merla-leaderboard", "token.key");
     }
 
     private static bool HasPassword(string connection)

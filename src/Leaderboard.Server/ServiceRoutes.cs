@@ -8,6 +8,7 @@ internal static class ServiceRoutes
     public static void Map(IEndpointRouteBuilder routes)
     {
         ScoreEndpoints.Map(routes);
+        TokenEndpoints.Map(routes);
         RunEndpoints.Map(routes);
         HealthEndpoints.Map(routes);
         PageEndpoints.Map(routes);

@@ -10,7 +10,7 @@ namespace Merla.Leaderboards.Server;
 /// Each failure names its field. The record is stamped with the service's time of receipt; the machine's
 /// timestamp is kept beside it as a fact and never refused, since a machine's clock is often off.
 /// </summary>
-internal sealed class SubmissionValidator(TimeProvider clock)
+internal sealed class SubmissionValidator(TimeProvider clock, RunTokens tokens)
 {
     public const int MaxNameLength = LeaderboardNames.MaxLength;
     public const int MaxDataBytes = 16 * 1024;
@@ -28,13 +28,35 @@ internal sealed class SubmissionValidator(TimeProvider clock)
         if (string.IsNullOrWhiteSpace(submission.RunId)) errors.TryAdd(LeaderboardRecord.RunIdKey, ["is missing"]);
         else if (!Guid.TryParse(submission.RunId, out runId)) errors[LeaderboardRecord.RunIdKey] = ["is not a UUID"];
         var run = CheckRun(submission, runId, errors);
+        var token = run is null ? null : CheckToken(submission.Token, run, now, errors);
         if (errors.Count > 0 || run is null) return null;
         var record = new LeaderboardRecord(submission.UserId!, submission.UserName!, submission.Score!.Value, LeaderboardTimestamp.FromUtc(now), submission.Data)
         {
             RunId = RunIds.Canonical(runId),
             ClientTimestamp = submission.Timestamp,
+            TokenIssued = token is { } issued ? LeaderboardTimestamp.FromUtc(issued.Issued.UtcDateTime) : null,
         };
-        return new ValidatedSubmission(record, RunFacts.Of(run));
+        return new ValidatedSubmission(record, RunFacts.Of(run), token);
+    }
+
+    /// <summary>
+    /// A token this board signed, issued at least the run's own measured seconds before now (a run cannot end
+    /// before it has lasted them); null without a token. Whether it was used before is the table's to say.
+    /// </summary>
+    private RunToken? CheckToken(string? text, RunRecord run, DateTime now, Dictionary<string, string[]> errors)
+    {
+        if (text is null) return null;
+        if (tokens.Read(text) is not { } token)
+        {
+            errors[LeaderboardRecord.TokenKey] = ["is not a run token this board issued"];
+            return null;
+        }
+        double elapsed = (now - token.Issued.UtcDateTime).TotalSeconds;
+        double measured = run.HasReadableTests ? run.Tests.Sum(t => t.Seconds) : 0;
+        if (elapsed < measured)
+            errors[LeaderboardRecord.TokenKey] = [string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"was issued {Math.Max(0, elapsed):0.0} s before the run arrived, less than the {measured:0.0} s the run measured")];
+        return token;
     }
 
     private static void CheckName(string? value, string field, Dictionary<string, string[]> errors)

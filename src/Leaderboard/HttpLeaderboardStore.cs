@@ -66,6 +66,23 @@ public sealed class HttpLeaderboardStore : ILeaderboardStore, IDisposable
         });
     }
 
+    /// <summary>A run token the service signed now (201 with its JSON); throws as <see cref="TopScoresAsync"/> does when it does not give one.</summary>
+    public async Task<string> RequestTokenAsync(CancellationToken cancellation = default)
+    {
+        using var response = await Call(c => _client.PostAsync("v1/tokens", null, c), cancellation).ConfigureAwait(false);
+        if (response.StatusCode != HttpStatusCode.Created || response.Content.Headers.ContentType?.MediaType != "application/json") throw Unanswered(response);
+        try
+        {
+            using var document = JsonDocument.Parse(await response.Content.ReadAsStringAsync(cancellation).ConfigureAwait(false));
+            return document.RootElement.TryGetProperty(LeaderboardRecord.TokenKey, out var token) && token.GetString() is { Length: > 0 and < 200 } text
+                ? text : throw Unanswered(response);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            throw Unanswered(response);
+        }
+    }
+
     /// <summary>"https://board.example.org/runs/{run id}": the service's results page of the run.</summary>
     public string? RunAddress(string runId) => new Uri(_client.BaseAddress!, "runs/" + Uri.EscapeDataString(runId)).ToString();
 

@@ -85,6 +85,20 @@ public sealed class LeaderboardService
 
     public Task ResubmitPending() => Track(Task.Run(() => Pass(null)));
 
+    /// <summary>A run token from the shared service for a run that begins now; null without one or when it does not answer (the run is then sent untimed).</summary>
+    public Task<string?> RequestRunTokenAsync() => Store is HttpLeaderboardStore shared ? Task.Run(async () =>
+    {
+        try
+        {
+            return await shared.RequestTokenAsync().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            _log.Info($"Leaderboard: no run token from {Description} ({e.GetType().Name}: {e.Message}); the run will be sent without one.");
+            return null;
+        }
+    }) : Task.FromResult<string?>(null);
+
     public bool WaitForSubmissions(TimeSpan timeout)
     {
         Task[] running;

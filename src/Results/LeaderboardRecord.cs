@@ -18,6 +18,8 @@ public sealed record LeaderboardRecord(
     public const string RunIdKey = "run_id";
 
     public const string ClientTimestampKey = "client_timestamp";
+    public const string TokenKey = "token";
+    public const string TokenIssuedKey = "token_issued";
 
     /// <summary>The run's id: a store keeps one record per run id, however often it is sent.</summary>
     [JsonPropertyName(RunIdKey)]
@@ -29,4 +31,12 @@ public sealed record LeaderboardRecord(
     /// </summary>
     [JsonPropertyName(ClientTimestampKey), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public long? ClientTimestamp { get; init; }
+
+    /// <summary>The run token the shared board issued when the run began; null for a run made while it was not reachable.</summary>
+    [JsonPropertyName(TokenKey), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Token { get; init; }
+
+    /// <summary>On a record the shared board stored: when it issued the record's token (its own clock); null without one.</summary>
+    [JsonPropertyName(TokenIssuedKey), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public long? TokenIssued { get; init; }
 }

@@ -69,8 +69,10 @@ public static class RunPlausibility
             else if (test.Test is < 1 or > 3 || !seen.Add(test.Test)) faults[prefix + ".test"] = "is not test 1, 2 or 3, each once";
             else CheckTest(test, run.Clock, prefix, faults);
             if (run.Tests[i] is { } graphed && FrameTimeSeries.Problem(graphed.FrameTimesMs) is { } problem) faults.TryAdd(prefix + ".frameTimesMs", problem);
+            else if (run.Tests[i] is { } measured && !faults.Keys.Any(k => k.StartsWith(prefix, StringComparison.Ordinal))) RunConsistency.CheckTest(measured, prefix, faults);
         }
         if (faults.Count == 0 && !run.ScoreFollowsFromTests()) faults[field + ".tests"] = "the run's score does not follow from its tests' frame rates";
+        if (run.HasReadableTests) RunConsistency.CheckRun(run, field, faults);
         return faults;
     }
 

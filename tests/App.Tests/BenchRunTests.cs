@@ -123,6 +123,35 @@ public sealed class BenchRunTests : IDisposable
         Assert.Equal("sqlite", root.GetProperty("leaderboard").GetString());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_window_run_asks_the_shared_board_for_its_token_as_it_begins_and_sends_it_or_none_when_the_board_gave_none(bool boardGivesTokens)
+    {
+        var posted = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var storing = FakeHttpServer.StoringBoard(_ => FakeHttpServer.Answer(404, "Not Found", "{}", "application/problem+json"));
+        using var server = new FakeHttpServer(request =>
+        {
+            posted.Enqueue(request);
+            return request.StartsWith("POST /v1/tokens ", StringComparison.Ordinal)
+                ? boardGivesTokens ? FakeHttpServer.Answer(201, "Created", "{\"token\":\"v1.from-the-board.signed\",\"issued\":1}") : FakeHttpServer.Answer(503, "Service Unavailable")
+                : storing(request);
+        });
+        var (engine, _) = QuickEngine(drawn: true);
+        using var shared = new HttpLeaderboardStore(server.Address);
+        engine.Leaderboard = new LeaderboardConnection(new LeaderboardService(shared, _data, engine.Log));
+        var host = new HeadlessHost(engine);
+        host.Load(BenchmarkRunner.SceneName(1));
+
+        Assert.True(host.RunUntil(() => engine.Scenes.FindComponent<AutoTestManager>() is { testNo: 3, Submitted: true }, 20_000, 0.01f));
+        var outcome = await engine.Scenes.FindComponent<AutoTestManager>()!.Submission!;
+
+        Assert.Equal(SubmissionState.Stored, outcome.State);
+        Assert.Single(posted, r => r.StartsWith("POST /v1/tokens ", StringComparison.Ordinal));
+        var record = Assert.Single(posted, r => r.StartsWith("POST /v1/scores ", StringComparison.Ordinal));
+        Assert.Equal(boardGivesTokens, record.Contains("\"token\":\"v1.from-the-board.signed\""));
+    }
+
     [Fact]
     public async Task The_menus_benchmark_submits_its_reports_average_which_is_its_records_score()
     {

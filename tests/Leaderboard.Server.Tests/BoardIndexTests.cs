@@ -69,7 +69,7 @@ public sealed class BoardIndexTests
             while (await reader.ReadAsync()) indexes.Add(reader.GetString(0)[(table.Length + 1)..]);
         }
 
-        Assert.Equal(["board", "board_renderer", "board_size", "board_size_preset", "pkey", "run_id"], indexes.Order(StringComparer.Ordinal));
+        Assert.Equal(["board", "board_renderer", "board_size", "board_size_preset", "pkey", "run_id", "token"], indexes.Order(StringComparer.Ordinal));
         Assert.Equal(1, await ServiceFixture.Scalar($"SELECT count(*) FROM {table}"));
         // Until the new indexes' expressions have statistics the planner guesses, and may sort a large part of the board.
         Assert.True(await ServiceFixture.Scalar($"SELECT count(*) FROM pg_stats WHERE tablename = '{table}_board'") > 0);

@@ -76,7 +76,7 @@ public sealed class BrowserPagesTests(ITestOutputHelper output)
             Load(browser, $"{address}/runs/{hostile.RunId}", "run", width);
             Assert.Equal("1,000", browser.FindElement(By.CssSelector("h1 .score")).Text);
             Assert.Equal(Hostile, browser.FindElement(By.CssSelector(".who .name")).Text);
-            var graphs = browser.FindElements(By.CssSelector("figure.chart svg"));
+            var graphs = browser.FindElements(By.CssSelector("figure.chart:not(.histogram) svg"));
             Assert.Equal(3, graphs.Count);
             Assert.All(graphs, g => Assert.True(g.Size.Width > 200 && g.Size.Height > 60, $"a graph drawn {g.Size}"));
             Assert.Equal(3, browser.FindElements(By.CssSelector("figure.chart polyline.line")).Count);
@@ -89,6 +89,14 @@ public sealed class BrowserPagesTests(ITestOutputHelper output)
             Assert.Contains("Render size: 1280x720 / 800x600", browser.FindElement(By.CssSelector(".warning")).Text);
             Assert.Equal(Hostile + " · 1,000 points", browser.FindElement(By.CssSelector("ul.runs li a")).Text);
             Assert.True(browser.FindElements(By.CssSelector("table.compare tbody tr")).Count > 6);
+            // Each test's graph holds both runs' lines on one set of axes, named in its legend.
+            var compared = browser.FindElements(By.CssSelector("figure.chart"));
+            Assert.Equal(3, compared.Count);
+            Assert.All(compared, figure =>
+            {
+                Assert.Equal(["line a", "line b"], figure.FindElements(By.CssSelector("polyline")).Select(p => p.GetAttribute("class")));
+                Assert.Equal(["A · " + Hostile, "B · Desk 1"], figure.FindElements(By.CssSelector("ul.legend li")).Select(li => li.Text));
+            });
 
             // The log is read for real: the one page that answers 404 shows up in it.
             browser.Navigate().GoToUrl($"{address}/runs/{Guid.NewGuid()}");
@@ -173,6 +181,24 @@ public sealed class BrowserPagesTests(ITestOutputHelper output)
         }
     }
 
+    [BrowserTheory]
+    [InlineData(390)]
+    public void The_accessibility_rules_find_a_picture_without_words_and_a_field_without_a_name(int width)
+    {
+        if (!AccessibilityRules.Installed)
+        {
+            output.WriteLine($"accessibility rules not installed: `{AccessibilityRules.Install}`");
+            return;
+        }
+        using var browser = Browser(width);
+        browser.Navigate().GoToUrl("data:text/html,<!DOCTYPE html><html lang=en><title>t</title><main><img src=x.png><input></main></html>");
+
+        var violations = AccessibilityRules.SeriousViolations(browser);
+
+        Assert.Contains(violations, v => v.StartsWith("image-alt (critical)", StringComparison.Ordinal));
+        Assert.Contains(violations, v => v.StartsWith("label (critical)", StringComparison.Ordinal));
+    }
+
     private static void OnOneLine(IWebElement element)
     {
         var lines = (long)((IJavaScriptExecutor)((IWrapsDriver)element).WrappedDriver).ExecuteScript("return arguments[0].getClientRects().length", element)!;
@@ -197,6 +223,12 @@ public sealed class BrowserPagesTests(ITestOutputHelper output)
         Assert.True(page <= view, $"{name} at {width} px is {page} px wide: {browser.ExecuteScript(WiderThanTheView)}");
         var broken = (string)browser.ExecuteScript(BrokenWords)!;
         Assert.True(broken.Length == 0, $"{name} at {width} px breaks inside {broken}");
+        if (AccessibilityRules.Installed)
+        {
+            var violations = AccessibilityRules.SeriousViolations(browser);
+            Assert.True(violations.Count == 0, $"{name} at {width} px: {string.Join(" | ", violations)}");
+        }
+        else output.WriteLine($"{name}: accessibility rules not run; `{AccessibilityRules.Install}` fetches them");
         var errors = browser.Manage().Logs.GetLog(LogType.Browser).Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).ToArray();
         Assert.True(errors.Length == 0, $"{name}: {string.Join(" | ", errors)}");
         Directory.CreateDirectory(ShotsFolder);

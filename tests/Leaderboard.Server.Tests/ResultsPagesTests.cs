@@ -11,11 +11,12 @@ public sealed partial class ResultsPagesTests
     /// <summary>A run whose every test carries a full frame-time graph, as the game sends it, and a minute of frames at its average rate.</summary>
     internal static RunRecord Graphed(RunRecord run, string? preset = null) => run with
     {
-        Tests = run.Tests.Select(t => t with
+        Tests = run.Tests.Select(t => TestRuns.Consistent(t with
         {
-            Preset = preset ?? t.Preset, Frames = 60 * t.AvgFps, Seconds = 60, P99FrameMs = Math.Min(25.3, Math.Round(1000.0 / t.MinFps, 3)), OnePercentLowFps = 38.2, Stalls = 2,
-            FrameTimesMs = Enumerable.Range(0, FrameTimeSeries.MaxPoints).Select(i => 16f + i % 13 + (i == 100 ? 40f : 0f)).ToArray(),
-        }).ToArray(),
+            Preset = preset ?? t.Preset, Frames = 60 * t.AvgFps, Seconds = 60, P95FrameMs = 0, P99FrameMs = Math.Min(41.3, 1000.0 / t.MinFps), OnePercentLowFps = 38.2,
+            // Stalls only where a frame can be four times the fastest one.
+            Stalls = 4000.0 / (t.MaxFps + 1) < 1000.0 / (t.MinFps + 0.5) ? 2 : 0,
+        })).ToArray(),
     };
 
     private static async Task<string> Html(HttpClient client, string address, HttpStatusCode status = HttpStatusCode.OK)
@@ -72,7 +73,7 @@ public sealed partial class ResultsPagesTests
     {
         await using var service = await ServiceFixture.StartAsync();
         (await service.Post(ServiceFixture.Body(TestRuns.Record(Graphed(TestRuns.Run(60, 30, 10, renderer: "Radeon")))))).Dispose();
-        Assert.Contains("<option value=\"Radeon\">Radeon</option>", await Html(service.Client, "/"));
+        Assert.Contains("<option value=\"Radeon\" dir=\"auto\">Radeon · 1 run</option>", WebUtility.HtmlDecode(await Html(service.Client, "/")));
 
         var newcomer = TestRuns.Record(Graphed(TestRuns.Run(90, 40, 20, renderer: "Vulkan")));
         (await service.Post(ServiceFixture.Body(newcomer))).Dispose();
@@ -82,7 +83,35 @@ public sealed partial class ResultsPagesTests
 
         Assert.Equal(newcomer.RunId, RunLinks(soon).First());
         Assert.DoesNotContain("Vulkan</option>", soon);
-        Assert.Contains("<option value=\"Vulkan\">Vulkan</option>", later);
+        Assert.Contains("<option value=\"Vulkan\" dir=\"auto\">Vulkan · 1 run</option>", WebUtility.HtmlDecode(later));
+    }
+
+    [PostgresFact]
+    public async Task An_empty_default_ranking_opens_on_the_ranking_with_the_most_runs_and_says_so_but_an_asked_for_one_stays()
+    {
+        await using var service = await ServiceFixture.StartAsync();
+        var big = Enumerable.Range(0, 3).Select(i => TestRuns.Record(Graphed(TestRuns.Run(60, 30 + i, 10, size: "1920x1080")))).ToArray();
+        var small = TestRuns.Record(Graphed(TestRuns.Run(60, 30, 10, size: "800x600")));
+        var fixedFrames = Enumerable.Range(0, 5).Select(_ => TestRuns.Record(Graphed(TestRuns.Run(60, 30, 10, size: "640x360", clock: RunRecord.FixedFramesClock)))).ToArray();
+        foreach (var record in big.Append(small).Concat(fixedFrames)) (await service.Post(ServiceFixture.Body(record))).Dispose();
+
+        var opened = WebUtility.HtmlDecode(await Html(service.Client, "/"));
+        var onReal = WebUtility.HtmlDecode(await Html(service.Client, "/?clock=real"));
+        var asked = WebUtility.HtmlDecode(await Html(service.Client, "/?size=1280x720"));
+
+        // The busiest ranking of all is the fixed-frame one; on the real clock, 1920x1080.
+        Assert.Contains("No runs at 1280x720 on real time yet: this is 640x360 on the fixed-frame clock, the ranking with the most runs.", opened);
+        Assert.Equal(5, RunLinks(opened).Count());
+        Assert.Equal("http://localhost/?size=640x360&clock=fixed-frames", Regex.Match(opened, "<link rel=\"canonical\" href=\"([^\"]*)\"").Groups[1].Value);
+        Assert.Contains("this is 1920x1080 on real time", onReal);
+        Assert.Equal(big.OrderByDescending(r => r.Score).Select(r => r.RunId!), RunLinks(onReal));
+        Assert.Contains("<option value=\"1920x1080\" selected>1920x1080 · 3 runs</option>", onReal);
+        Assert.Contains("<option value=\"800x600\">800x600 · 1 run</option>", onReal);
+        Assert.DoesNotContain("No runs at", asked);
+        Assert.Contains("No runs of this kind yet.", asked);
+        Assert.Contains("<option value=\"1280x720\" selected>1280x720 · no runs</option>", asked);
+        Assert.Contains("median 1,010", onReal);
+        Assert.Contains("<rect class=\"bar\"", onReal);
     }
 
     [PostgresFact]
@@ -104,9 +133,18 @@ public sealed partial class ResultsPagesTests
         Assert.Equal([low.RunId!], RunLinks(narrowed));
         Assert.Contains("<td>2</td>", narrowed); // second among every 1280x720 real-clock run, whatever the filter
         Assert.Equal([fixedClock.RunId!], RunLinks(fixedFrames));
-        Assert.Contains("<option value=\"GeForce\">GeForce</option>", all);
-        Assert.Contains("<option value=\"800x600\">800x600</option>", all);
-        Assert.Contains("<option value=\"Low\" selected>Low</option>", narrowed);
+        // Each filter lists what the board has, with its runs, narrowed by the other filters chosen.
+        (all, narrowed) = (WebUtility.HtmlDecode(all), WebUtility.HtmlDecode(narrowed));
+        Assert.Contains("<option value=\"GeForce\" dir=\"auto\">GeForce · 1 run</option>", all);
+        Assert.Contains("<option value=\"Radeon\" dir=\"auto\">Radeon · 2 runs</option>", all);
+        Assert.Contains("<option value=\"800x600\">800x600 · 1 run</option>", all);
+        Assert.Contains("<option value=\"1280x720\" selected>1280x720 · 3 runs</option>", all);
+        Assert.Contains("<option value=\"Low\" dir=\"auto\">Low · 2 runs</option>", all);
+        Assert.Contains("<option value=\"Low\" selected dir=\"auto\">Low · 1 run</option>", narrowed);
+        Assert.Contains("<option value=\"GeForce\" dir=\"auto\">GeForce · 1 run</option>", narrowed);
+        Assert.Contains("<option value=\"Radeon\" selected dir=\"auto\">Radeon · 1 run</option>", narrowed);
+        Assert.Contains(">real time · 4 runs</option>", all);
+        Assert.Contains(">fixed frames · 1 run</option>", all);
         using var api = await service.Client.GetAsync("v1/scores/top?preset=Low&renderer=Radeon");
         Assert.Equal([low.RunId], (await api.Content.ReadFromJsonAsync<LeaderboardRow[]>())!.Select(r => r.Record.RunId));
     }
@@ -129,11 +167,11 @@ public sealed partial class ResultsPagesTests
         Assert.DoesNotContain("<img", html, StringComparison.OrdinalIgnoreCase);
         Assert.Contains("&lt;script&gt;", html);
         Assert.Contains("<span class=\"score\">1,000</span>", html);
-        Assert.Equal(3, Regex.Count(html, "<polyline class=\"line\" points=\"(?:[0-9.]+,[0-9.]+ ){239}[0-9.]+,[0-9.]+\""));
+        Assert.Equal(3, Regex.Count(html, "<polyline class=\"line a\" points=\"(?:[0-9.]+,[0-9.]+ ){239}[0-9.]+,[0-9.]+\""));
         Assert.Contains(">ms</text>", html);
         Assert.Contains("Rank 2 of 2", html);
         Assert.Contains($"href=\"/compare/{run.RunId}/{other.RunId}\"", html);
-        Assert.Equal(["1,800", "60.0", "38.2", "25.3"], new[] { "1,800", "60.0", "38.2", "25.3" }.Where(html.Contains));
+        Assert.Equal(["1,800", "60.0", "38.2", "41.3"], new[] { "1,800", "60.0", "38.2", "41.3" }.Where(html.Contains));
         Assert.Contains("max-age", response.Headers.CacheControl?.ToString());
         Assert.NotNull(response.Headers.ETag);
 

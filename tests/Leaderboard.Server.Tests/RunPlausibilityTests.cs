@@ -17,6 +17,43 @@ public sealed class RunPlausibilityTests
 
     private static RunRecord Fixed => WindowRuns.Load("fixed-frames-160x90");
 
+    /// <summary>A real run that carries each test's graph and frames per second (test 1: 189 max, 96 avg, 16 min; 3877 frames in 46.2 s; 3 stalls).</summary>
+    private static RunRecord Graphed => WindowRuns.Load("real-clock-160x90-graphed");
+
+    private static float[] Points(RunRecord run) => [.. run.Tests[0].FrameTimesMs!];
+
+    /// <summary>Figures that follow from others, each changed alone: the record then disagrees with itself.</summary>
+    public static TheoryData<string, RunRecord, string> Contradictions() => new()
+    {
+        { "the run's AVG FPS not its tests'", Graphed with { AverageFps = Graphed.AverageFps + 1 }, "data.averageFps" },
+        { "the run's frames per second not its tests'", Graphed with { FramesPerSecond = Graphed.FramesPerSecond + 0.5 }, "data.framesPerSecond" },
+        { "a test's score not its rates'", Graphed with { Tests = [Graphed.Tests[0] with { Score = 3020 }, .. Graphed.Tests.Skip(1)] }, "data.tests[0].score" },
+        { "a test's frames per second not frames over seconds", First(Graphed, t => t with { FramesPerSecond = 90 }), "data.tests[0].framesPerSecond" },
+        { "a mean frame time not seconds over frames", First(Graphed, t => t with { MeanFrameMs = 10 }), "data.tests[0].meanFrameMs" },
+        { "percentiles out of order", First(Graphed, t => t with { P95FrameMs = 40 }), "data.tests[0].p95FrameMs" },
+        { "a graph of fewer points than its frames make", First(Graphed, t => t with { FrameTimesMs = Points(Graphed)[..200] }), "data.tests[0].frameTimesMs" },
+        { "a graph that takes half the seconds", First(Graphed, t => t with { FrameTimesMs = Points(Graphed).Select(p => p / 2).ToArray() }), "data.tests[0].frameTimesMs" },
+        { "a graph with a frame slower than minFps allows", First(Graphed, t => t with { FrameTimesMs = [.. Points(Graphed)[..^1], 70f] }), "data.tests[0].frameTimesMs" },
+        { "a graph with a frame faster than maxFps allows", First(Graphed, t => t with { FrameTimesMs = [4f, .. Points(Graphed)[1..]] }), "data.tests[0].frameTimesMs" },
+        { "a graph without a frame over a second it counts", First(Graphed, t => t with { LongFrames = 1, LongFrameSeconds = 1.5 }), "data.tests[0].frameTimesMs" },
+        // With 16 frames a point, only a percentile far off shows: more points above it than frames may be.
+        { "a 95th percentile the graph's frames contradict", First(Graphed, t => t with { P95FrameMs = 10 }), "data.tests[0].p95FrameMs" },
+        { "a 99th percentile slower than every frame", First(Graphed, t => t with { P99FrameMs = 60, FrameTimesMs = Points(Graphed).Select(p => Math.Min(p, 40f)).ToArray() }), "data.tests[0].p99FrameMs" },
+        { "stalls in a flat graph", First(Graphed, t => t with { FrameTimesMs = Enumerable.Repeat(11.928f, 240).ToArray(), MinFps = 60, P95FrameMs = 11.9, P99FrameMs = 11.9, MedianFrameMs = 11.9 }), "data.tests[0].stalls" },
+    };
+
+    [Fact]
+    public void The_real_graphed_run_agrees_with_itself() => Assert.Empty(RunPlausibility.Check(Graphed));
+
+    [Theory]
+    [MemberData(nameof(Contradictions))]
+    public void A_record_that_disagrees_with_itself_is_refused_naming_the_figure(string @case, RunRecord run, string field)
+    {
+        var faults = RunPlausibility.Check(run);
+
+        Assert.True(faults.ContainsKey(field), $"{@case}: {string.Join("; ", faults.Select(f => $"{f.Key}: {f.Value}"))}");
+    }
+
     /// <summary>Test 1 of the real-clock run, changed.</summary>
     private static RunRecord First(RunRecord run, Func<RunTestRecord, RunTestRecord> change) =>
         WindowRuns.Rescored(run with { Tests = [change(run.Tests[0]), .. run.Tests.Skip(1)] });
@@ -72,6 +109,7 @@ public sealed class RunPlausibilityTests
         var run = First(Real, t => t with
         {
             MaxFps = 50, AvgFps = 25, MinFps = 50, Frames = 2, LongFrames = 1, Seconds = 7.52, LongFrameSeconds = 7.5, P99FrameMs = 7500, OnePercentLowFps = 0.13,
+            MeanFrameMs = 3760, Stalls = 0, FramesPerSecond = 0,
         });
 
         Assert.Empty(RunPlausibility.Check(run));

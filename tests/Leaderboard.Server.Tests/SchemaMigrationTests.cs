@@ -86,10 +86,11 @@ public sealed class SchemaMigrationTests(ITestOutputHelper output)
 
             Assert.Equal("0", first[0]);
             Assert.Contains("migration 1 (the board's table): applied in", first[1]);
-            Assert.EndsWith("the board's schema is now at version 5", first[1]);
-            Assert.Equal(["0", "the board's schema is at version 5: nothing to do", ""], second);
+            var latest = BoardMigrations.Of(ScoreTable.DefaultName)[^1].Version;
+            Assert.EndsWith($"the board's schema is now at version {latest}", first[1]);
+            Assert.Equal(["0", $"the board's schema is at version {latest}: nothing to do", ""], second);
             Assert.Equal("1", refused[0]);
-            Assert.Equal("merla-leaderboard serve: cannot start: the board's schema is at version 1 and this service needs version 5: " +
+            Assert.Equal($"merla-leaderboard serve: cannot start: the board's schema is at version 1 and this service needs version {latest}: " +
                 "run `merla-leaderboard migrate` first (or `serve --migrate` on a single machine).", Assert.Single(refused[2].Split('\n')));
         }
         finally
@@ -136,14 +137,14 @@ public sealed class SchemaMigrationTests(ITestOutputHelper output)
 
         var build = new BoardSchema(board.Database, board.Table, migrations).MigrateAsync(CancellationToken.None);
         var table = new ScoreTable(board.Database, board.Table);
-        var validator = new SubmissionValidator(TimeProvider.System);
+        var validator = new SubmissionValidator(TimeProvider.System, RunTokens.Ephemeral());
         var longest = TimeSpan.Zero;
         int stored = 0, storedDuringBuild = 0;
         while (storedDuringBuild < 50)
         {
             Assert.False(build.IsCompleted, "the build ended though an older snapshot was open");
             var clock = Stopwatch.StartNew();
-            Assert.True(await table.InsertAsync(Valid(validator), CancellationToken.None));
+            Assert.Equal(InsertOutcome.Stored, await table.InsertAsync(Valid(validator), CancellationToken.None));
             clock.Stop();
             stored++;
             if (await BuildingAsync(index)) (storedDuringBuild, longest) = (storedDuringBuild + 1, clock.Elapsed > longest ? clock.Elapsed : longest);

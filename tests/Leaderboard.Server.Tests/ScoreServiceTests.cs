@@ -76,8 +76,8 @@ public sealed class ScoreServiceTests
     public Task A_run_with_every_test_s_full_graph_is_stored_with_its_points() => WithService(async service =>
     {
         var run = TestRuns.Run();
-        var points = Enumerable.Range(0, FrameTimeSeries.MaxPoints).Select(i => 16.667f + i % 9 * 1.111f).Append(FrameTimeSeries.MaxMilliseconds).Skip(1).ToArray();
-        run = run with { Tests = run.Tests.Select(t => t with { FrameTimesMs = points }).ToArray() };
+        var points = run.Tests[0].FrameTimesMs!;
+        Assert.Equal(FrameTimeSeries.MaxPoints, points.Count);
 
         using var response = await service.Post(ServiceFixture.Body(TestRuns.Record(run)));
 
@@ -246,6 +246,50 @@ public sealed class ScoreServiceTests
         using var problem = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
         Assert.True(problem.RootElement.GetProperty("errors").TryGetProperty(field, out _), problem.RootElement.ToString());
         Assert.Equal(0, await ServiceFixture.Scalar($"SELECT count(*) FROM {service.Table}"));
+    });
+
+    /// <summary>
+    /// Forged by hand from a real run: a new run id, a made-up renderer, every test at max 500, avg 499, min 60,
+    /// frames = seconds x 498, a flat graph; the run's AVG FPS left at the real run's 43 and its stalls at 6.
+    /// </summary>
+    private static RunRecord Forged(bool withRunAverage, bool withStalls)
+    {
+        var real = WindowRuns.Load("real-clock-160x90-graphed");
+        var tests = real.Tests.Select(t => t with
+        {
+            MaxFps = 500, AvgFps = 499, MinFps = 60, Score = RunRecord.TestScore(500, 499, 60), Frames = (long)(t.Seconds * 498), FramesPerSecond = 498,
+            MeanFrameMs = Math.Round(t.Seconds * 1000 / (long)(t.Seconds * 498), 6), MedianFrameMs = 2.008, P95FrameMs = 2.008, P99FrameMs = 2.008,
+            OnePercentLowFps = 498, LongFrames = 0, LongFrameSeconds = 0, Stalls = withStalls ? 6 : 0,
+            FrameTimesMs = Enumerable.Repeat(2.008f, FrameTimeSeries.MaxPoints).ToArray(),
+        }).ToArray();
+        return real with
+        {
+            RunId = Guid.NewGuid().ToString(), Graphics = new RunGraphics("GeForce RTX 9090", "NVIDIA", "4.6"), Tests = tests,
+            Score = RunRecord.Average(tests.Select(t => t.Score)), AverageFps = withRunAverage ? 499 : 43, FramesPerSecond = RunRecord.FramesOverSeconds(tests),
+        };
+    }
+
+    [PostgresTheory]
+    [InlineData(false, true, "data.averageFps")]
+    [InlineData(true, true, "data.tests[0].stalls")]
+    public Task The_hand_forged_record_is_refused_for_the_figures_that_contradict_each_other(bool withRunAverage, bool withStalls, string field) => WithService(async service =>
+    {
+        var forged = Forged(withRunAverage, withStalls);
+
+        using var response = await service.Post(ServiceFixture.Body(TestRuns.Record(forged)));
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        using var problem = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        Assert.True(problem.RootElement.GetProperty("errors").TryGetProperty(field, out _), problem.RootElement.ToString());
+        Assert.Equal(0, await ServiceFixture.Scalar($"SELECT count(*) FROM {service.Table}"));
+    });
+
+    [PostgresFact]
+    public Task A_forgery_consistent_with_itself_is_still_stored_the_checks_refuse_contradictions_not_lies() => WithService(async service =>
+    {
+        using var response = await service.Post(ServiceFixture.Body(TestRuns.Record(Forged(withRunAverage: true, withStalls: false))));
+
+        Assert.Equal(HttpStatusCode.Created, response.StatusCode);
     });
 
     [PostgresFact]

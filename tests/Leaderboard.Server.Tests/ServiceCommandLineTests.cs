@@ -15,6 +15,8 @@ public sealed class ServiceCommandLineTests
     [InlineData("--urls: \"not a url\" is not an address to listen on", "--database", "Host=db", "--urls", "not a url")]
     [InlineData("--urls: \"ftp://127.0.0.1:21\" is not an address", "--database", "Host=db", "--urls", "http://127.0.0.1:0;ftp://127.0.0.1:21")]
     [InlineData("--password-file:", "--database", "Host=db", "--password-file", "/nonexistent/hunter2")]
+    [InlineData("--table: \"board; DROP TABLE x\" is not a table name", "--database", "Host=db", "--table", "board; DROP TABLE x")]
+    [InlineData("--read-database: a password on the command line", "--database", "Host=db", "--read-database", "Host=replica;Password=hunter2")]
     [InlineData("--log-level: \"loud\" is not one of debug, info, warning, error, off", "--database", "Host=db", "--log-level", "loud")]
     public void A_bad_serve_command_line_gets_a_clear_message_and_exit_code_2(string message, params string[] args)
     {

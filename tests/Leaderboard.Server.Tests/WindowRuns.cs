@@ -27,6 +27,11 @@ public static class WindowRuns
     public static RunRecord Rescored(RunRecord run)
     {
         var tests = run.Tests.Select(t => t is null ? null! : t with { Score = RunRecord.TestScore(t.MaxFps, t.AvgFps, t.MinFps) }).ToArray();
-        return run with { Tests = tests, Score = RunRecord.Average(tests.Where(t => t is not null).Select(t => t.Score)) };
+        var measured = tests.Where(t => t is not null).ToArray();
+        return run with
+        {
+            Tests = tests, Score = RunRecord.Average(measured.Select(t => t.Score)), AverageFps = RunRecord.Average(measured.Select(t => t.AvgFps)),
+            FramesPerSecond = run.FramesPerSecond == 0 ? 0 : RunRecord.FramesOverSeconds(measured),
+        };
     }
 }

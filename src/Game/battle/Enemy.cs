@@ -14,7 +14,7 @@ namespace Bulwark;
 /// </summary>
 public sealed class Enemy : Behaviour
 {
-    private const string DamagePointName = "DamagePoint";
+    public const string DamagePointName = "DamagePoint";
     private const float DyingSeconds = 2f;
     private const float DiveSeconds = 2f;
     private static readonly Vector3 HealthBarOffset = new(-30f, -20f, 0f);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Merla.Platform.Core;
 using Merla.Platform.Input;
 using Merla.Platform.Ui;
@@ -50,8 +51,11 @@ public sealed class UI_Controller : Behaviour
     /// <summary>Why a placement was refused, shown beside the pointer for a moment; optional.</summary>
     public Label? BuildRefusal;
 
+    /// <summary>What is moved beside the pointer: the refusal's backing, or the label itself when it has none.</summary>
+    public UiRect? BuildRefusalBox;
+
     private const float RefusalSeconds = 1.6f;
-    private static readonly System.Numerics.Vector2 RefusalOffset = new(18f, 10f);
+    private static readonly Vector2 RefusalOffset = new(18f, 10f);
     private float _refusalLeft;
 
     /// <summary>Runs before the level controller's start hook, which expects the HUD's references.</summary>
@@ -86,13 +90,17 @@ public sealed class UI_Controller : Behaviour
     {
         if (BuildRefusal is null) return;
         BuildRefusal.Text = reason;
-        var rect = BuildRefusal.UiRect;
-        if (rect.Canvas is { } canvas)
+        var box = BuildRefusalBox ?? BuildRefusal.UiRect;
+        if (box.Canvas is { } canvas)
         {
-            // Beside the pointer, but kept whole on the canvas near its edges.
-            var at = canvas.ScreenToCanvas(Input.PointerPosition) + RefusalOffset;
-            var room = canvas.CanvasRect.Size - rect.SizeDelta;
-            rect.AnchoredPosition = new(Math.Clamp(at.X, 0f, MathF.Max(0f, room.X)), Math.Clamp(at.Y, 0f, MathF.Max(0f, room.Y)));
+            // Right of the pointer, or left of it in the right half of the window, so it is never cut off at an edge.
+            var pointer = canvas.ScreenToCanvas(Input.PointerPosition);
+            var area = canvas.CanvasRect;
+            bool onLeft = pointer.X > area.Width / 2f;
+            box.AnchorMin = box.AnchorMax = Vector2.Zero;
+            box.Pivot = new(onLeft ? 1f : 0f, 0f);
+            float y = Math.Clamp(pointer.Y + RefusalOffset.Y, 0f, MathF.Max(0f, area.Height - box.SizeDelta.Y));
+            box.AnchoredPosition = new(onLeft ? pointer.X - RefusalOffset.X : pointer.X + RefusalOffset.X, y);
         }
         BuildRefusal.Color = BuildRefusal.Color with { A = 1f };
         _refusalLeft = RefusalSeconds;
@@ -106,7 +114,7 @@ public sealed class UI_Controller : Behaviour
     }
 
     /// <summary>The tower panel opens on the half of the view away from the tower it edits, so it never hides that tower.</summary>
-    public void PlaceTowerPanelAwayFrom(System.Numerics.Vector3 towerPosition)
+    public void PlaceTowerPanelAwayFrom(Vector3 towerPosition)
     {
         if (Rendering.MainCamera is not { } camera || RightPanel.GetComponent<UiRect>() is not { } rect) return;
         var view = camera.Viewport;
@@ -164,8 +172,8 @@ public sealed class UI_Controller : Behaviour
     }
 
     /// <summary>
-    /// For the build buttons' press (<see cref="Button.OnPress"/>), not their click: the player drags the
-    /// new tower out of the button and the release places it.
+    /// For the build buttons' press (<see cref="Button.OnPress"/>): the player drags the new tower out of
+    /// the button and the release places it; released on the button, the click goes on to <see cref="BuildByClick"/>.
     /// </summary>
     public void CreateTower(string type) => gameManager?.BuildingModeOn(type);
 

@@ -8,12 +8,11 @@ using Merla.Platform.Ui;
 
 /// <summary>
 /// The benchmark sequence of one test scene: when the battle ends it hands the meter's measurement to
-/// its run, stores the test's figures and counts down to the next test (tests 1 and 2), or builds the
-/// report of the run and has its runner submit the score (test 3).
+/// its run, stores the test's figures and counts down to the next test, which its runner loads (tests 1
+/// and 2), or builds the report of the run, whose score its runner submits when due (test 3).
 /// </summary>
 public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
 {
-    public const string SceneNamePrefix = BenchmarkRunner.SceneNamePrefix;
     public const int LastTest = BenchmarkRunner.LastTest;
     public const float LeaderboardDelayAndroid = 40f;
     public const float LeaderboardDelay = 45f;
@@ -141,7 +140,7 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
         if (coolDownPeriodInSeconds != 0f) return;
         CancelInvoke(nameof(Timertext));
         _countingDown = false;
-        if (testNo <= 2) Scenes.LoadScene(SceneNamePrefix + TextForms.Int(testNo + 1));
+        if (testNo <= 2) runner!.LoadTestAfter(testNo);
     }
 
     /// <summary>
@@ -169,22 +168,28 @@ public sealed class AutoTestManager : Behaviour, IBenchmarkSequence
         if (clockText is not null) clockText.Text = LocalClock().ToString("HH':'mm':'ss", CultureInfo.CurrentCulture);
         avgScr = averageScore;
         enableFireBase();
-        Invoke(nameof(writeDatabase), SubmissionDelay);
+        runner!.SubmitAfter(this, SubmissionDelay, Incompleteness, writeDatabase, submission =>
+        {
+            Submission = submission;
+            Submitted = true;
+            backtoMenuButton?.SetActive(true);
+        });
     }
 
-    public void writeDatabase()
+    /// <summary>
+    /// Asked by the runner when the submission is due: how this scene sends a run, through its leaderboard
+    /// component (made now when the battle ended before it was due, so the score is not dropped for that).
+    /// </summary>
+    public Func<RunRecord, Task<SubmissionOutcome>>? writeDatabase()
     {
-        // The battle may end before the leaderboard was due; the score is not dropped for that.
         if (leaderboardComponent is null) createLBC();
         var board = leaderboardComponent;
         var model = Engine.Device.Info.DeviceModel;
-        Submission = runner!.Submit(Incompleteness, board is null ? null : run =>
+        return board is null ? null : run =>
         {
-            board.AddRun(model, model, run.Score, -1, run);
+            board.AddRun(model, model, run.Score, -1, run, runner!.TokenOf(run));
             return board.LastSubmission;
-        });
-        Submitted = true;
-        backtoMenuButton?.SetActive(true);
+        };
     }
 
     public void createLBC()

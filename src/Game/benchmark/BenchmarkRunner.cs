@@ -20,10 +20,12 @@ public sealed class BenchmarkRunner
     private readonly Action<string> _load;
     private readonly TaskCompletionSource<BenchmarkResult> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<RunRecord> _runs = [];
+    private readonly Dictionary<string, string?> _tokens = [];
     private readonly List<TestMeasurement> _loops = [];
     private RunRecord? _lastLoop;
     private int? _expectedTest;
     private string? _awaitedScene;
+    private DueSubmission? _dueSubmission;
 
     private BenchmarkRunner(Engine engine, BenchmarkPlan plan, Action<string> load, TimeProvider? wallClock)
     {
@@ -133,12 +135,18 @@ public sealed class BenchmarkRunner
         else EndRun();
     }
 
-    /// <summary>The next test's scene is loaded by the controller's countdown.</summary>
+    /// <summary>The next test's scene is loaded when the controller's countdown asks for it (<see cref="LoadTestAfter"/>).</summary>
     private void Expect(int testNo)
     {
         _expectedTest = testNo;
         _awaitedScene = SceneName(testNo);
     }
+
+    /// <summary>
+    /// From the countdown of test <paramref name="testNo"/> at its end: loads the test this runner waits for,
+    /// or, when it waits for none (it stopped), the test after that one, which then starts a run of its own.
+    /// </summary>
+    public void LoadTestAfter(int testNo) => _engine.Scenes.LoadScene(SceneName(_expectedTest ?? testNo + 1));
 
     private void EndLoop()
     {
@@ -152,6 +160,7 @@ public sealed class BenchmarkRunner
     {
         var record = Session.Conclude(WallClock.GetLocalNow());
         _runs.Add(record);
+        _tokens[record.RunId] = Session.TokenNow;
         RunEnded?.Invoke(record);
         if (RunAgain()) BeginPass();
     }
@@ -181,6 +190,34 @@ public sealed class BenchmarkRunner
         return outcome;
     }
 
+    /// <summary>The shared board's token of a whole run of this benchmark, if it had given one by the run's end.</summary>
+    public string? TokenOf(RunRecord run) => _tokens.GetValueOrDefault(run.RunId);
+
+    /// <summary>
+    /// From the last test's report (<paramref name="report"/>): the submission is due <paramref name="delay"/>
+    /// seconds of game time from now. Then <paramref name="sender"/> says how the scene sends a run, the plan's
+    /// score goes through it (<see cref="Submit"/>) and <paramref name="submitted"/> hears where it went. A
+    /// report gone before then (its scene was left) submits nothing, and so does the report of a run after
+    /// which another run has begun: that is not this benchmark's end.
+    /// </summary>
+    public void SubmitAfter(Behaviour report, float delay, string? incompleteness,
+        Func<Func<RunRecord, Task<SubmissionOutcome>>?> sender, Action<Task<SubmissionOutcome>> submitted)
+    {
+        if (IsDone || _expectedTest is not null) return;
+        _dueSubmission = new DueSubmission(report, _engine.Time.ElapsedPrecise + Math.Max(0f, delay), incompleteness, sender, submitted);
+    }
+
+    private void SubmitIfDue()
+    {
+        if (_dueSubmission is not { } due || _engine.Time.ElapsedPrecise < due.At) return;
+        _dueSubmission = null;
+        if (!due.Report.Exists) return;
+        due.Submitted(Submit(due.Incompleteness, due.Sender()));
+    }
+
+    private sealed record DueSubmission(Behaviour Report, double At, string? Incompleteness,
+        Func<Func<RunRecord, Task<SubmissionOutcome>>?> Sender, Action<Task<SubmissionOutcome>> Submitted);
+
     /// <summary>Ends the benchmark before its end: stopped (no <paramref name="failure"/>) or unable to go on. What was measured stays in the result.</summary>
     public BenchmarkResult Stop(string? failure = null)
     {
@@ -188,10 +225,15 @@ public sealed class BenchmarkRunner
         return Completion.Result;
     }
 
-    /// <summary>Once a frame: a scene this runner waits for that loaded without a sequence controller ends the benchmark.</summary>
+    /// <summary>
+    /// Once a frame: a submission that has come due goes out, and a scene this runner waits for that loaded
+    /// without a sequence controller ends the benchmark.
+    /// </summary>
     internal void Frame()
     {
-        if (IsDone || _awaitedScene is not { } scene) return;
+        if (IsDone) return;
+        SubmitIfDue();
+        if (_awaitedScene is not { } scene) return;
         if (_engine.Scenes.PendingLoad is null && _engine.Scenes.ActiveSceneName == scene) Stop($"scene \"{scene}\" has no benchmark controller.");
     }
 

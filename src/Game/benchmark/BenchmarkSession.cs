@@ -1,4 +1,5 @@
 using System.Globalization;
+using Merla.Game.Leaderboards;
 using Merla.Platform.Core;
 
 namespace Merla.Game.Benchmark;
@@ -37,14 +38,22 @@ public sealed class BenchmarkSession
     /// <summary>The run's record, made once when its last test has ended; null before.</summary>
     public RunRecord? Record { get; private set; }
 
+    /// <summary>The shared board's token for this run, asked for as its first test begins; null (or a null result) without one.</summary>
+    public Task<string?>? Token { get; private set; }
+
+    /// <summary>The token if the board has given it by now; a run never waits for it.</summary>
+    public string? TokenNow => Token is { IsCompletedSuccessfully: true } token ? token.Result : null;
+
     public TestMeasurement? Test(int testNo) => _tests.FirstOrDefault(t => t.Figures.Test == testNo);
 
     /// <summary>
-    /// A test's battle begins: in the fixed-frame clock game time moves by a fixed step per frame and
-    /// the random numbers start from the test's own seed, so every run draws the same frames.
+    /// A test's battle begins: the run's first asks the shared board for the run's token; in the
+    /// fixed-frame clock game time moves by a fixed step per frame and the random numbers start from the
+    /// test's own seed, so every run draws the same frames.
     /// </summary>
     public void EnterTest(int testNo)
     {
+        if (_tests.Count == 0 && Token is null && _engine.Leaderboard is { SharedHost: not null } board) Token = board.RequestRunTokenAsync();
         if (!IsFixedFrames) return;
         _engine.Time.FrameStep = FixedFrameStep;
         _engine.Random.Reseed(testNo);

@@ -29,4 +29,7 @@ public interface ILeaderboardService
 
     /// <summary>Waits for the submissions still running (at exit); false when some did not finish in time. An unfinished one stays kept.</summary>
     bool WaitForSubmissions(TimeSpan timeout);
+
+    /// <summary>A run token from the shared board, asked for as a run begins; null when there is no shared board or it does not answer. Never faults.</summary>
+    Task<string?> RequestRunTokenAsync() => Task.FromResult<string?>(null);
 }

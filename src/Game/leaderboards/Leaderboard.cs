@@ -20,10 +20,11 @@ public sealed class Leaderboard : Behaviour
     /// less is stamped now, in whole seconds since the start of year 1 UTC. Returns at once.
     /// </summary>
     public void AddScore(string userId, string userName, long score, long timestamp, IReadOnlyDictionary<string, object?>? data) =>
-        Send(userId, userName, score, timestamp, data is null ? null : JsonSerializer.Serialize(data), null);
+        Send(userId, userName, score, timestamp, data is null ? null : JsonSerializer.Serialize(data), null, null);
 
     /// <summary>Stores one benchmark run: its record goes in "data" and its id keeps the store from taking it twice.</summary>
-    public void AddRun(string userId, string userName, long score, long timestamp, RunRecord run)
+    /// <param name="token">The shared board's run token, when it gave one as the run began.</param>
+    public void AddRun(string userId, string userName, long score, long timestamp, RunRecord run, string? token = null)
     {
         ArgumentNullException.ThrowIfNull(run);
         if (run.IsHeadless)
@@ -33,10 +34,10 @@ public sealed class Leaderboard : Behaviour
             LastSubmission = Task.FromResult(SubmissionOutcome.NotSubmitted(HeadlessReason));
             return;
         }
-        Send(userId, userName, score, timestamp, run.ToJson(), run.RunId);
+        Send(userId, userName, score, timestamp, run.ToJson(), run.RunId, token);
     }
 
-    private void Send(string userId, string userName, long score, long timestamp, string? data, string? runId)
+    private void Send(string userId, string userName, long score, long timestamp, string? data, string? runId, string? token)
     {
         ArgumentNullException.ThrowIfNull(userId);
         ArgumentNullException.ThrowIfNull(userName);
@@ -46,7 +47,7 @@ public sealed class Leaderboard : Behaviour
             LastSubmission = Task.FromResult(SubmissionOutcome.NotStored("no leaderboard is set up"));
             return;
         }
-        var record = new LeaderboardRecord(userId, userName, score, timestamp, data) { RunId = runId };
+        var record = new LeaderboardRecord(userId, userName, score, timestamp, data) { RunId = runId, Token = token };
         LastSubmission = !IsActiveAndEnabled || CloudDatabase.Of(Engine) is { IsOnline: false }
             ? Task.FromResult(service.KeepForLater(record))
             : service.Submit(record);

@@ -13,7 +13,7 @@ namespace Merla.Game.Scenes;
 internal static partial class MainMenuScene
 {
     public const string Name = "MainMenu";
-    public const string FirstBenchmarkScene = "AutoTest1";
+    public static readonly string FirstBenchmarkScene = Merla.Game.Benchmark.BenchmarkRunner.SceneName(1);
     public const string ScoreBoardCanvasName = "CanvasScoreBoard";
 
     /// <summary>Every sliding panel has this size and slides between these two places, measured from the window's right edge.</summary>

@@ -10,7 +10,7 @@ namespace Merla.Game.Tests.Battle;
 /// <summary>Building, panning and the tower panel as a desktop player does them: with clicks as well as drags.</summary>
 public sealed class BuildingByPointerTests
 {
-    private const string Refusal = "Canvas HUD/BuildRefusal";
+    private const string Refusal = "Canvas HUD/BuildRefusal/Text";
 
     [Fact]
     public void A_click_on_a_build_button_then_a_click_on_a_pad_places_the_tower()
@@ -62,9 +62,11 @@ public sealed class BuildingByPointerTests
         var label = level.Find(Refusal).GetComponent<Merla.Platform.Ui.Label>()!;
         Assert.Equal(reason, label.Text);
         Assert.True(label.Color.A > 0.5f);
-        // Beside the pointer: its corner within a few dozen pixels of where the click was.
-        var corner = label.UiRect.GetScreenRect().Min;
-        Assert.InRange(Vector2.Distance(corner, target), 0f, 40f);
+        // Beside the pointer: its box within a few dozen pixels of where the click was, and whole on the screen.
+        var box = label.SceneObject.Parent!.GetComponent<Merla.Platform.Ui.UiRect>()!.GetScreenRect();
+        var nearest = Vector2.Clamp(target, box.Min, box.Max);
+        Assert.InRange(Vector2.Distance(nearest, target), 0f, 40f);
+        Assert.True(box.X >= 0f && box.Max.X <= level.Engine.Rendering.ScreenSize.X, $"{box} runs off the screen");
         Assert.Equal(situation == "money", manager.MoneyMessage.Color.A > 0.5f);
 
         level.Host.Frames(150);

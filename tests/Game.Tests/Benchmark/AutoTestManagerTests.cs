@@ -201,6 +201,25 @@ public sealed class AutoTestManagerTests
     }
 
     [Fact]
+    public void A_report_left_before_its_submission_is_due_submits_nothing()
+    {
+        using var bench = new BenchmarkFixture(3);
+        bench.MeasuredEarlier(1, 60, 1001);
+        bench.MeasuredEarlier(2, 60, 1001);
+        bench.Host.Frame(0.1f);
+        bench.EndBattle(60, 30, 10);
+        bench.Host.Frame(0.1f);
+        var runner = BenchmarkRunner.Current(bench.Engine)!;
+
+        bench.Host.Load("MainMenu");
+        bench.Host.Frames(30, 0.1f);
+
+        Assert.False(bench.Manager.Submitted);
+        Assert.False(runner.IsDone);
+        Assert.Empty(bench.Store.History(10));
+    }
+
+    [Fact]
     public async Task A_headless_test_3_reports_but_submits_nothing_to_the_leaderboard()
     {
         using var bench = new BenchmarkFixture(3);

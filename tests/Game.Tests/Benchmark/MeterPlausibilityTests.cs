@@ -51,13 +51,15 @@ public sealed class MeterPlausibilityTests
         host.Frames(10, FPS.StartDelay / 10f);
         foreach (var frame in Frames(pattern)) host.Frame(frame);
 
-        var measured = meter.Measure(1, "AutoTest1").Figures;
+        // The test's figures with its graph, as the run's record keeps them.
+        var measured = meter.Measure(1, "AutoTest1").Figures with { FrameTimesMs = FrameTimeGraph.Series(meter.Frames.Seconds) };
         var tests = Enumerable.Range(1, 3).Select(no => measured with { Test = no }).ToArray();
         var run = new RunRecord
         {
             RunId = Guid.NewGuid().ToString(), Mode = RunRecord.WindowMode, Clock = clock, AppVersion = "test", Date = "2026-12-25T12:00:00+00:00",
             RenderSize = "1280x720", Graphics = new RunGraphics("llvmpipe", "Mesa", "4.5"), Machine = new RunMachine("desk", "Desk", "CPU", 8, 16000, "Linux"),
-            Tests = tests, Score = RunRecord.Average(tests.Select(t => t.Score)),
+            Tests = tests, Score = RunRecord.Average(tests.Select(t => t.Score)), AverageFps = RunRecord.Average(tests.Select(t => t.AvgFps)),
+            FramesPerSecond = RunRecord.FramesOverSeconds(tests),
         };
 
         Assert.Empty(RunPlausibility.Check(run));

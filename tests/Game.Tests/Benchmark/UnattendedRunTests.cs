@@ -43,7 +43,7 @@ public sealed class UnattendedRunTests : IDisposable
         {
             var scene = engine.Scenes.ActiveSceneName;
             if (visited.LastOrDefault() != scene) visited.Add(scene);
-            if (scene.StartsWith(AutoTestManager.SceneNamePrefix, StringComparison.Ordinal)) seen.AddRange(StrayOnScreen(engine));
+            if (scene.StartsWith(BenchmarkRunner.SceneNamePrefix, StringComparison.Ordinal)) seen.AddRange(StrayOnScreen(engine));
             return runner.IsDone;
         }, 60 * 600);
         host.Frame();

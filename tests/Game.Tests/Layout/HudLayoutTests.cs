@@ -34,8 +34,8 @@ public sealed class HudLayoutTests
             var level = new ScenesFixture("AutoTest3", width, height);
             if (windowSized) level.Engine.Rendering.Display.FixedRenderSize = (width, height);
             level.Host.Frames(2);
-            foreach (var value in new[] { "Current", "Max", "Min", "Avg", "Score" }) Text(level, "BenchmarkCanvas/TestView/FpsPanel/" + value).Text = "99990";
-            Text(level, "BenchmarkCanvas/TestView/Header/Progress").Text = "100 %";
+            foreach (var value in new[] { "Current", "Max", "Min", "Avg", "Score" }) Text(level, "TestViewCanvas/TestView/FpsPanel/" + value).Text = "99990";
+            Text(level, "TestViewCanvas/TestView/Header/Progress").Text = "100 %";
             level.Host.Frame();
             AssertReadable(level, $"AutoTest3 at {width}x{height}" + (windowSized ? " drawn at the window's size" : " letterboxed"));
         }

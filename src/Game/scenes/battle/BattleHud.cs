@@ -39,8 +39,7 @@ public static class BattleHud
         InGameButtons(canvas, hud);
         Banner(canvas, hud);
         TowerPanel(canvas, hud);
-        hud.BuildRefusal = UiKit.Label(canvas, "BuildRefusal", "", Anchor.BottomLeft, Vector2.Zero, new(300f, 30f),
-            UiTheme.Body, TextAlignment.MiddleLeft, UiTheme.Negative.WithAlpha(0f), bold: true).Pivot(Vector2.Zero);
+        RefusalNote(canvas, hud);
         DeviceName(canvas, hud);
         var overlay = UiKit.Canvas(engine, OverlayCanvasName, sortOrder: 2);
         hud.PauseMenu = PauseMenu(overlay, hud);
@@ -48,6 +47,18 @@ public static class BattleHud
         hud.VictoryPanel = EndPanel(overlay, hud, "VictoryPanel", "Victory!", "The base held. Every wave is beaten.", UiTheme.Positive);
         hud.DefeatPanel = EndPanel(overlay, hud, "DefeatPanel", "Defeat", "The base has fallen.", UiTheme.Negative);
         return hud;
+    }
+
+    /// <summary>Why a tower was refused: light type on a dark backing sized to it, both fading together; the HUD puts it beside the pointer.</summary>
+    private static void RefusalNote(SceneObject canvas, UI_Controller hud)
+    {
+        var backing = UiKit.Panel(canvas, "BuildRefusal", Anchor.BottomLeft, Vector2.Zero, new(0f, 34f), UiTheme.Panel.WithAlpha(0f)).Pivot(Vector2.Zero);
+        backing.RaycastTarget = false;
+        hud.BuildRefusalBox = backing.UiRect;
+        hud.BuildRefusal = UiKit.Label(backing.SceneObject, "Text", "", Anchor.Stretch, Vector2.Zero, new(-20f, 0f),
+            UiTheme.Body, TextAlignment.MiddleCenter, UiTheme.Text.WithAlpha(0f), bold: true);
+        backing.SceneObject.AddComponent(new TextBacking { label = hud.BuildRefusal, backing = backing.UiRect, unitsPerCharacter = 11.5f, padding = 24f });
+        backing.SceneObject.AddComponent(new FadeWith { source = hud.BuildRefusal, target = backing, opacity = 0.9f });
     }
 
     /// <summary>The device name in the bottom-right corner, light on a dark backing fitted to it, so it reads over any ground.</summary>

@@ -1,4 +1,5 @@
 using Bulwark;
+using Merla.Game.Benchmark;
 using Merla.Game.Scenes.Battle;
 using Merla.Platform.Core;
 using TowerType = Bulwark.TowerBase.TowerType;
@@ -12,7 +13,7 @@ namespace Merla.Game.Scenes.Benchmark;
 /// </summary>
 public static class AutoTestScenes
 {
-    public static readonly IReadOnlyList<string> Names = ["AutoTest1", "AutoTest2", "AutoTest3"];
+    public static readonly IReadOnlyList<string> Names = [.. Enumerable.Range(1, BenchmarkRunner.LastTest).Select(BenchmarkRunner.SceneName)];
 
     public static void Register(SceneManager scenes)
     {

@@ -20,6 +20,7 @@ namespace Merla.Game.Scenes.Benchmark;
 public static class BenchmarkOverlay
 {
     public const string CanvasName = "BenchmarkCanvas";
+    public const string TestViewCanvasName = "TestViewCanvas";
     public const string TestViewName = "TestView";
     public const float HeaderHeight = TestViewLayout.StripHeight;
 
@@ -33,18 +34,20 @@ public static class BenchmarkOverlay
         preset.CreateObject(engine);
         CloudServices.Create(engine);
 
-        var canvas = UiKit.Canvas(engine, CanvasName, sortOrder: 50);
-        // Text stays readable in the smallest windows: the canvas gets fewer units rather than smaller type.
-        canvas.GetComponent<Canvas>()!.MinimumScale = MinimumScale;
-        var testView = UiKit.Group(canvas, TestViewName, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        var layout = testView.AddComponent(new TestViewLayout { canvas = canvas.GetComponent<Canvas>()!, level = level });
+        // The test view and the card between tests keep their type readable in the smallest windows: their
+        // canvas gets fewer units rather than smaller type. The report, laid out for the reference size, has its own.
+        var viewCanvas = UiKit.Canvas(engine, TestViewCanvasName, sortOrder: 50);
+        viewCanvas.GetComponent<Canvas>()!.MinimumScale = MinimumScale;
+        var canvas = UiKit.Canvas(engine, CanvasName, sortOrder: 51);
+        var testView = UiKit.Group(viewCanvas, TestViewName, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var layout = testView.AddComponent(new TestViewLayout { canvas = viewCanvas.GetComponent<Canvas>()!, level = level });
         var meter = Meter(testView, layout);
         var manager = engine.Scenes.Create("AutoTestManager").AddComponent(new AutoTestManager
         {
             gameManager = level, testNo = testNo, meter = meter, scoreText1 = meter.scoreFpsText, fpsText1 = meter.avgFpsText, leaderBoardObject = LeaderboardTemplate,
         });
         Header(testView, layout, level, testNo, title ?? "Test " + TextForms.Int(testNo), PresetName(engine, preset));
-        var screen = testNo == AutoTestManager.LastTest ? BenchmarkReportScreen.Build(canvas, manager) : Countdown(canvas, manager);
+        var screen = testNo == AutoTestManager.LastTest ? BenchmarkReportScreen.Build(canvas, manager) : Countdown(viewCanvas, manager);
         canvas.AddComponent(new ShowWhenEnded { manager = manager, screen = screen, testView = testNo == AutoTestManager.LastTest ? testView : null });
         if (hud is not null) MeasuringOnly(engine, hud, manager, screen);
         return manager;
@@ -141,8 +144,9 @@ public static class BenchmarkOverlay
     private static SceneObject Countdown(SceneObject canvas, AutoTestManager manager)
     {
         // Opaque, so that the battle underneath does not show through.
-        // As wide as the window allows up to its own width, so the smallest windows show it whole.
-        var card = UiKit.Panel(canvas, "TestResult", new(Vector2.Zero, new(1f, 0f), new(0.5f, 0f)), new(0f, 40f), new(-32f, 130f), UiTheme.PanelRaised);
+        // In the middle, clear of the header wherever the layout put it, and as wide as the window allows
+        // up to its own width, so the smallest windows show it whole.
+        var card = UiKit.Panel(canvas, "TestResult", new(new(0f, 0.5f), new(1f, 0.5f), new(0.5f, 0.5f)), Vector2.Zero, new(-32f, 130f), UiTheme.PanelRaised);
         card.UiRect.MaxWidth = 520f;
         var screen = card.SceneObject;
         UiKit.Label(screen, "Caption", "Test " + TextForms.Int(manager.testNo) + " score", Anchor.TopLeft, new(20f, -14f), new(240f, 30f), color: UiTheme.TextDim).Pivot(new(0f, 1f));

@@ -11,8 +11,8 @@ namespace Merla.Game.Scenes.Benchmark;
 /// Lays the test's header and frame-rate panel out around the 3D view, again whenever the window or
 /// the view changes: in the letterbox bars when there are bars wide enough (header in the top bar and
 /// the figures as a row in the bottom one; or header and figures each in a side bar), else over the
-/// view, the header on the edge and the panel in a corner where no route enters the view, so the
-/// enemies waiting at a route's start stay in sight.
+/// view, the header on an edge and the panel in a corner where they hide the least of the routes' entries
+/// and the base, so the enemies waiting at a route's start stay in sight.
 /// </summary>
 public sealed class TestViewLayout : Behaviour
 {
@@ -22,6 +22,8 @@ public sealed class TestViewLayout : Behaviour
     private const float Margin = 12f;
     private const float PanelWidth = 230f;
     private const float PanelHeight = 150f;
+    private const float CompactPanelWidth = 180f;
+    private const float CompactPanelHeight = 128f;
     private const float SideCardHeight = 196f;
     private const float MeterRowCellWidth = 150f;
     // A strip narrower than this drops the preset and draws smaller, so its texts never meet.
@@ -77,19 +79,24 @@ public sealed class TestViewLayout : Behaviour
         OverTheView(view);
     }
 
-    /// <summary>No bars to use: the header on the view's top edge unless a route enters there, and the panel in the first free corner below it.</summary>
+    /// <summary>
+    /// No bars to use: the header on the view's top or bottom edge and the panel in a corner, each where
+    /// it covers the fewest of the places to keep in sight (the routes' entries and the base); the top
+    /// edge and the right-hand corners win ties.
+    /// </summary>
     private void OverTheView(Rect view)
     {
-        var entries = RouteEntries(view);
-        float stripWidth = view.Width;
-        var topStrip = new Rect(view.X, view.Max.Y - StripHeight - BarHeight, stripWidth, StripHeight + BarHeight);
-        var bottomStrip = new Rect(view.X, view.Y, stripWidth, StripHeight + BarHeight);
-        bool top = !Covers(topStrip, entries) || Covers(bottomStrip, entries);
+        var keepClear = PlacesToKeepInSight(view);
+        var topStrip = new Rect(view.X, view.Max.Y - StripHeight - BarHeight, view.Width, StripHeight + BarHeight);
+        var bottomStrip = new Rect(view.X, view.Y, view.Width, StripHeight + BarHeight);
+        bool top = Covered(topStrip, keepClear) <= Covered(bottomStrip, keepClear);
         var strip = top ? topStrip : bottomStrip;
         Strip(new Rect(strip.X, top ? strip.Y + BarHeight : strip.Y, strip.Width, StripHeight), barBelow: top);
 
-        float width = MathF.Min(PanelWidth, view.Width / 2f - 2f * Margin);
-        float height = MathF.Min(PanelHeight, view.Height - strip.Height - 2f * Margin);
+        // A small window gets a smaller panel: its type is already at the smallest size drawn.
+        bool compact = view.Width < FullStripWidth;
+        float width = MathF.Min(compact ? CompactPanelWidth : PanelWidth, view.Width / 2f - 2f * Margin);
+        float height = MathF.Min(compact ? CompactPanelHeight : PanelHeight, view.Height - strip.Height - 2f * Margin);
         float upper = top ? strip.Y - Margin - height : view.Max.Y - Margin - height;
         float lower = top ? view.Y + Margin : strip.Max.Y + Margin;
         Span<Rect> corners =
@@ -100,12 +107,14 @@ public sealed class TestViewLayout : Behaviour
             new(view.X + Margin, lower, width, height),
         ];
         var chosen = corners[0];
+        int least = int.MaxValue;
         foreach (var corner in corners)
-            if (!Covers(corner, entries))
-            {
-                chosen = corner;
-                break;
-            }
+        {
+            int covered = Covered(corner, keepClear);
+            if (covered >= least) continue;
+            least = covered;
+            chosen = corner;
+        }
         MeterPanel(chosen);
     }
 
@@ -181,37 +190,44 @@ public sealed class TestViewLayout : Behaviour
     }
 
     /// <summary>
-    /// Where the routes come into the view, in canvas units: for each wave, the stretch of its path from
-    /// its start to some way past the first point on screen, where its enemies wait and arrive.
+    /// What the overlay must not hide, in canvas units: for each wave, the stretch of its path from its
+    /// start to some way past the first point on screen (where its enemies wait and arrive), and the
+    /// last stretch before the base, with the base itself.
     /// </summary>
-    private List<Vector2> RouteEntries(Rect view)
+    private List<Vector2> PlacesToKeepInSight(Rect view)
     {
         var points = new List<Vector2>();
         if (level is null || Rendering.MainCamera is not { } camera) return points;
         const float Step = 2f, Stretch = 30f;
-        float scale = canvas.ScaleFactor;
         foreach (var wave in level.Waves)
         {
             if (wave.path is not { } path) continue;
             float length = path.Length, seenAt = -1f;
             for (float d = 0f; d <= length && (seenAt < 0f || d <= seenAt + Stretch); d += Step)
-            {
-                var screen = camera.WorldToScreenPoint(path.PointAt(d));
-                if (screen.Z <= 0f) continue;
-                var point = new Vector2(screen.X, screen.Y) / scale;
-                if (!view.Contains(point)) continue;
-                if (seenAt < 0f) seenAt = d;
-                points.Add(point);
-            }
+                if (OnView(camera, path.PointAt(d), view, points) && seenAt < 0f) seenAt = d;
+            for (float d = MathF.Max(0f, length - Stretch); d <= length; d += Step) OnView(camera, path.PointAt(d), view, points);
         }
+        if (Scenes.Find(Enemy.DamagePointName) is { } basePoint) OnView(camera, basePoint.Transform.Position, view, points);
         return points;
     }
 
-    private static bool Covers(Rect area, List<Vector2> points)
+    /// <summary>Adds the world point's place on the canvas when it is on the view; true if it was.</summary>
+    private bool OnView(Camera camera, Vector3 world, Rect view, List<Vector2> points)
     {
+        var screen = camera.WorldToScreenPoint(world);
+        if (screen.Z <= 0f) return false;
+        var point = new Vector2(screen.X, screen.Y) / canvas.ScaleFactor;
+        if (!view.Contains(point)) return false;
+        points.Add(point);
+        return true;
+    }
+
+    private static int Covered(Rect area, List<Vector2> points)
+    {
+        int count = 0;
         foreach (var point in points)
-            if (area.Contains(point)) return true;
-        return false;
+            if (area.Contains(point)) count++;
+        return count;
     }
 
     private static void PlaceIn(Label label, Rect strip, float left, float width, TextAlignment alignment)

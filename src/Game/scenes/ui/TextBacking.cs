@@ -21,7 +21,7 @@ public sealed class TextBacking : Behaviour
     {
         if (label is null || backing is null || ReferenceEquals(_sizedFor, label.Text)) return;
         _sizedFor = label.Text;
-        backing.SceneObject.SetActive(label.Text.Length > 0);
-        backing.SizeDelta = backing.SizeDelta with { X = label.PlainText.Length * unitsPerCharacter + padding };
+        // No text, no backing: it shrinks to nothing rather than being switched off, as it may carry its own label.
+        backing.SizeDelta = backing.SizeDelta with { X = label.PlainText.Length == 0 ? 0f : label.PlainText.Length * unitsPerCharacter + padding };
     }
 }
