@@ -41,6 +41,9 @@ public sealed record LeaderboardServerOptions
 
     public TimeSpan RateWindow { get; init; } = TimeSpan.FromMinutes(1);
 
+    /// <summary>The app versions a run page calls released builds: by default this service's own release, as the two ship together.</summary>
+    public IReadOnlyCollection<string> ReleasedVersions { get; init; } = [BuildVersion.Number];
+
     /// <summary>Run tokens one client may get per <see cref="RateWindow"/>.</summary>
     public int TokenPermits { get; init; } = 10;
 

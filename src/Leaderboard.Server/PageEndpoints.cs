@@ -90,7 +90,8 @@ internal static class PageEndpoints
             : (await table.TopAsync(new ScoreQuery(1, Size: run.RenderSize, Clock: run.Clock), null, cancellation, records: false)).FirstOrDefault()?.Record.RunId;
         var record = standing.Record;
         var distribution = run.RenderSize is null ? null : await table.DistributionAsync(run.RenderSize, standing.Clock, cancellation);
-        var view = new RunView(standing, run, best, ClientClock.Note(record.Timestamp, record.ClientTimestamp, options.ClockSkew), distribution);
+        var view = new RunView(standing, run, best, ClientClock.Note(record.Timestamp, record.ClientTimestamp, options.ClockSkew), distribution,
+            RunChecks.Of(record, run, options.ReleasedVersions));
         return await pages.Render<RunPage>(context, RunPath(record.RunId!), new Dictionary<string, object?> { [nameof(RunPage.View)] = view }, PageRenderer.Stored);
     }
 

@@ -72,6 +72,30 @@ public sealed class RunTokenTests
         }
     }
 
+    [PostgresFact]
+    public async Task A_run_page_says_what_the_board_checked_timed_or_not_and_what_it_cannot()
+    {
+        await using var service = await ServiceFixture.StartAsync(configure: o => o with { ReleasedVersions = ["1.0.0"] });
+        var token = await Token(service);
+        service.Clock.Advance(TimeSpan.FromSeconds(192));
+        var timed = TestRuns.Run();
+        var untimed = TestRuns.Run() with { AppVersion = "0.9.9+abc" };
+        (await service.Post(Body(timed, token))).Dispose();
+        (await service.Post(Body(untimed, null))).Dispose();
+
+        var timedPage = System.Net.WebUtility.HtmlDecode(await service.Client.GetStringAsync($"runs/{timed.RunId}"));
+        var untimedPage = System.Net.WebUtility.HtmlDecode(await service.Client.GetStringAsync($"runs/{untimed.RunId}"));
+
+        Assert.Contains("<h2 id=\"checks-heading\">Checks</h2>", timedPage);
+        Assert.Contains("its token was issued 3 min 12 s before the run arrived, at least the 1 min 0 s its tests measured", timedPage);
+        Assert.Contains("the record names 1.0.0+test, of release 1.0.0", timedPage);
+        Assert.Contains("each frame-time graph fits its frames", timedPage);
+        Assert.Contains(RunChecks.NotTimed, untimedPage);
+        Assert.DoesNotContain(RunChecks.NotTimed, timedPage);
+        Assert.Contains("the record names 0.9.9+abc, which is no release this board knows (1.0.0)", untimedPage);
+        Assert.All(RunChecks.Limits, limit => Assert.Contains(limit, untimedPage));
+    }
+
     [PostgresTheory]
     [InlineData(59, false)]
     [InlineData(61, true)]

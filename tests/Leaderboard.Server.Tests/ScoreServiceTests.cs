@@ -192,7 +192,7 @@ public sealed class ScoreServiceTests
         Assert.Equal((ReceivedAt, (long?)sent.Timestamp), (stored.Timestamp, stored.ClientTimestamp));
         var page = System.Net.WebUtility.HtmlDecode(await service.Client.GetStringAsync($"runs/{sent.RunId}"));
         Assert.Matches("received <time datetime=\"2026-12-22T21:33:[0-9]{2}\\+00:00\" title=\"2026-12-22T21:33:[0-9]{2}\\+00:00\">22 Dec 2026, 21:33 UTC</time>", page);
-        if (note is null) Assert.DoesNotContain("the machine", page);
+        if (note is null) Assert.DoesNotContain("<span class=\"mark\">", page);
         else Assert.Contains(note, page);
     });
 
