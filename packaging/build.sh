@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Builds the downloads into artifacts/, from the repository's root:
 #   merla-VERSION-linux-x64.tar.gz              the desktop app, self-contained (no .NET needed)
+#   merla-VERSION-win-x64.zip                   the same app for Windows, self-contained
 #   merla_VERSION_amd64.deb                     the same app under /opt/merla, with a menu entry
 #   merla-leaderboard-VERSION-linux-x64.tar.gz  the shared leaderboard service, self-contained
 #   pts/merla/                                  the test profile, with the archive's checksum
@@ -29,8 +30,8 @@ fail() { echo "build: $*" >&2; exit 1; }
 rm -rf "$out"
 mkdir -p "$stage"
 
-publish() { # project, folder
-  dotnet publish "$1" -c Release -r linux-x64 --self-contained -o "$2" -nologo -v quiet \
+publish() { # project, folder[, runtime]
+  dotnet publish "$1" -c Release -r "${3:-linux-x64}" --self-contained -o "$2" -nologo -v quiet \
     -p:DebugType=none -p:SatelliteResourceLanguages=en "${revision[@]}" >/dev/null
 }
 
@@ -41,6 +42,12 @@ export SOURCE_DATE_EPOCH=$stamp
 archive() { # folder under $stage, archive path
   find "$stage/$1" -exec touch -h -d "@$stamp" {} +
   tar -C "$stage" --sort=name --owner=0 --group=0 --numeric-owner -cf - "$1" | gzip -9n > "$2"
+}
+
+# The same for a zip: names in order, no owners or extra fields, times in UTC (a zip stores local time).
+zip_archive() { # folder under $stage, archive path
+  find "$stage/$1" -exec touch -h -d "@$stamp" {} +
+  ( cd "$stage" && find "$1" -print | LC_ALL=C sort | TZ=UTC zip -q -X -D -9 "$2" -@ )
 }
 
 # The licence and notices of a runtime pack the publish bundled, found at the version its deps.json names.
@@ -74,6 +81,28 @@ cp packaging/licenses/{raylib,raylib-cs,sqlite,microsoft-mit}.txt "$app/licenses
 cp /usr/share/common-licenses/Apache-2.0 "$app/licenses/sqlitepclraw-Apache-2.0.txt"
 copy_runtime_licences "$app/merla.deps.json" Microsoft.NETCore.App.Runtime.linux-x64 "$app/licenses" dotnet
 archive "$app_name" "$out/$app_name.tar.gz"
+
+# --- the Windows download -----------------------------------------------------------------------
+win_name=merla-$version-win-x64
+win=$stage/$win_name
+publish src/App "$win" win-x64
+for file in merla.exe raylib.dll e_sqlite3.dll; do
+  [ -f "$win/$file" ] || fail "the Windows publish has no $file"
+done
+if ls "$win" | grep -Eiq '^(npgsql|microsoft\.aspnetcore)' || grep -Eiq '"(npgsql|microsoft\.aspnetcore)' "$win/merla.deps.json"; then
+  fail "the Windows app's publish holds ASP.NET Core or Npgsql"
+fi
+# Notepad shows a file with Unix line ends as one line on older Windows.
+sed -e "s/@VERSION@/$version (commit $commit)/" -e 's/$/\r/' packaging/archive-README-windows.txt > "$win/README.txt"
+# The UI's faces, the ones the Linux build finds through fontconfig: Windows may have none of them.
+mkdir "$win/fonts"
+install -m 644 /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf "$win/fonts/"
+mkdir "$win/licenses"
+cp "$app/licenses/"*.txt "$win/licenses/"
+install -m 644 /usr/share/doc/fonts-dejavu-core/copyright "$win/licenses/dejavu-fonts.txt"
+rm "$win/licenses/"dotnet-*.txt
+copy_runtime_licences "$win/merla.deps.json" Microsoft.NETCore.App.Runtime.win-x64 "$win/licenses" dotnet
+zip_archive "$win_name" "$out/$win_name.zip"
 
 # --- the .deb -------------------------------------------------------------------------------------
 deb=$stage/deb
@@ -126,26 +155,23 @@ copy_runtime_licences "$server/merla-leaderboard.deps.json" Microsoft.AspNetCore
 archive "$server_name" "$out/$server_name.tar.gz"
 
 # --- the test profile -----------------------------------------------------------------------------
+# The archives keep the names written above, so copying them into the suite's download cache is enough.
 profile=$out/pts/merla
 mkdir -p "$profile"
-cp packaging/pts/merla/{test-definition.xml,results-definition.xml,install.sh} "$profile/"
+cp packaging/pts/merla/{test-definition.xml,results-definition.xml} "$profile/"
 sed -i "s|<AppVersion>[^<]*</AppVersion>|<AppVersion>$version</AppVersion>|" "$profile/test-definition.xml"
+for script in install.sh install_windows.sh; do
+  sed "s/@VERSION@/$version/g" "packaging/pts/merla/$script" > "$profile/$script"
+  chmod 755 "$profile/$script"
+done
 base=${MERLA_DOWNLOAD_BASE:-file://$out}
-cat > "$profile/downloads.xml" <<XML
-<?xml version="1.0"?>
-<PhoronixTestSuite>
-  <Downloads>
-    <Package>
-      <URL>${base%/}/$app_name.tar.gz</URL>
-      <SHA256>$(sha256sum "$out/$app_name.tar.gz" | cut -d' ' -f1)</SHA256>
-      <FileName>merla-linux-x64.tar.gz</FileName>
-      <FileSize>$(stat -c %s "$out/$app_name.tar.gz")</FileSize>
-      <PlatformSpecific>Linux</PlatformSpecific>
-      <ArchitectureSpecific>x86_64</ArchitectureSpecific>
-    </Package>
-  </Downloads>
-</PhoronixTestSuite>
-XML
+sed -e "s|@BASE@|${base%/}|g" -e "s/@VERSION@/$version/g" \
+  -e "s/@LINUX_SHA256@/$(sha256sum "$out/$app_name.tar.gz" | cut -d' ' -f1)/" -e "s/@LINUX_SIZE@/$(stat -c %s "$out/$app_name.tar.gz")/" \
+  -e "s/@WINDOWS_SHA256@/$(sha256sum "$out/$win_name.zip" | cut -d' ' -f1)/" -e "s/@WINDOWS_SIZE@/$(stat -c %s "$out/$win_name.zip")/" \
+  packaging/pts/merla/downloads.xml > "$profile/downloads.xml"
+for name in $(sed -n 's|.*<FileName>\(.*\)</FileName>.*|\1|p' "$profile/downloads.xml"); do
+  [ -f "$out/$name" ] || fail "the test profile downloads $name, which this build did not write"
+done
 
 rm -rf "$stage"
-( cd "$out" && ls -l --block-size=K ./*.tar.gz ./*.deb )
+( cd "$out" && ls -l --block-size=K ./*.tar.gz ./*.zip ./*.deb )

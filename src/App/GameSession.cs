@@ -4,6 +4,7 @@ using Merla.Game.Leaderboards;
 using Merla.Game.Scenes;
 using Merla.Leaderboards;
 using Merla.Platform.Core;
+using Merla.Platform.Raylib.Device.Windows;
 using Merla.Platform.Raylib.Host;
 using Merla.Platform.Storage;
 
@@ -35,6 +36,8 @@ internal sealed class GameSession
             DataPath = options.DataPath,
             Logging = CreateLogging(options),
             Ads = AdsDeployment.Options,
+            // The facts come from the sources of the system the program runs on, never from whichever files happen to be readable.
+            DeviceSystem = OperatingSystem.IsWindows() ? WindowsDeviceSystem.Create() : null,
         });
         engine.Leaderboard = new LeaderboardConnection(CreateLeaderboard(options, engine.Log));
         SceneCatalog.RegisterAll(engine);

@@ -1,13 +1,14 @@
 using Merla.Platform.Core;
+using Merla.Platform.Device;
 
 namespace Merla.Game.Tests;
 
 /// <summary>A headless engine with our ad account, hook errors thrown, a fixed random seed and its log kept; disposing shuts it down (ending sampler threads).</summary>
 internal class GameHost : IDisposable
 {
-    public GameHost(int seed = 1, string? systemRoot = null)
+    public GameHost(int seed = 1, string? systemRoot = null, DeviceSystem? deviceSystem = null)
     {
-        Host = new HeadlessHost(new EngineOptions { RethrowHookErrors = true, RandomSeed = seed, Ads = AdsDeployment.Options, SystemRoot = systemRoot ?? "/" });
+        Host = new HeadlessHost(new EngineOptions { RethrowHookErrors = true, RandomSeed = seed, Ads = AdsDeployment.Options, SystemRoot = systemRoot ?? "/", DeviceSystem = deviceSystem });
         Engine.Logging.AddProvider(Log);
     }
 

@@ -101,6 +101,25 @@ public class DeviceFactsTests
         Assert.Null(FontLocator.FirstExisting(candidates, _ => false));
     }
 
+    [Theory]
+    [InlineData("shipped", "/app/fonts/DejaVuSans.ttf", "/app/fonts/DejaVuSans-Bold.ttf")]
+    [InlineData("segoe", "/win/Fonts/segoeui.ttf", "/win/Fonts/segoeuib.ttf")]
+    [InlineData("arial", "/win/Fonts/arial.ttf", "/win/Fonts/arialbd.ttf")]
+    // A Linux face that happens to resolve (Wine maps the Unix root to a drive) is never asked for.
+    [InlineData("linux only", null, null)]
+    public void On_windows_the_shipped_faces_come_first_then_the_systems_own(string installed, string? regular, string? bold)
+    {
+        string[] files = installed switch
+        {
+            "shipped" => ["/app/fonts/DejaVuSans.ttf", "/app/fonts/DejaVuSans-Bold.ttf", "/win/Fonts/segoeui.ttf", "/win/Fonts/segoeuib.ttf"],
+            "segoe" => ["/win/Fonts/segoeui.ttf", "/win/Fonts/segoeuib.ttf", "/win/Fonts/arial.ttf", "/win/Fonts/arialbd.ttf"],
+            "arial" => ["/win/Fonts/arial.ttf", "/win/Fonts/arialbd.ttf"],
+            _ => [.. FontLocator.RegularCandidates, .. FontLocator.BoldCandidates],
+        };
+
+        Assert.Equal((regular, bold), FontLocator.FindOnWindows("/app", "/win/Fonts", files.Contains));
+    }
+
     [Fact]
     public void Fonts_carry_the_degree_sign()
     {

@@ -1,8 +1,8 @@
 #!/bin/sh
 # Unpacks the self-contained archive and writes the runner the suite calls with the chosen options.
-tar -xzf merla-linux-x64.tar.gz || exit 1
+tar -xzf merla-@VERSION@-linux-x64.tar.gz || exit 1
 rm -rf merla-app
-mv merla-*-linux-x64 merla-app || exit 1
+mv merla-@VERSION@-linux-x64 merla-app || exit 1
 cat > merla <<'RUNNER'
 #!/bin/sh
 # One data folder for every run: generated textures are kept, so later runs load faster.

@@ -24,8 +24,8 @@ public sealed class CPUUsage : Behaviour
     /// <summary>True from the second reading on; the first counts all the time the processes ever used.</summary>
     public bool HasReading => Volatile.Read(ref _readings) >= 2;
 
-    /// <summary>Where the sampler reads the processes' total processor time; tests hand in their own readings.</summary>
-    internal Func<TimeSpan> ReadProcessorTime { get; init; } = new ProcessorClock().Read;
+    /// <summary>Where the sampler reads the processes' total processor time; tests hand in their own readings. Null: the system's own (see <see cref="SystemClock"/>).</summary>
+    internal Func<TimeSpan>? ReadProcessorTime { get; init; }
 
     /// <summary>The sampler thread, while it runs.</summary>
     internal Thread? SamplerThread => _cpuThread;
@@ -36,7 +36,7 @@ public sealed class CPUUsage : Behaviour
         CpuSampler sampler;
         try
         {
-            sampler = new CpuSampler(ReadProcessorTime, updateInterval, processorCount);
+            sampler = new CpuSampler(ReadProcessorTime ?? SystemClock(), updateInterval, processorCount);
         }
         catch (ArgumentOutOfRangeException e)
         {
@@ -54,6 +54,17 @@ public sealed class CPUUsage : Behaviour
             Name = "CPU usage sampler",
         };
         _cpuThread.Start();
+    }
+
+    /// <summary>
+    /// The system's busy total where it keeps one (Windows, which lets an ordinary program read few other
+    /// processes' times), else the processes' own times added up.
+    /// </summary>
+    private Func<TimeSpan> SystemClock()
+    {
+        var info = Engine.Device.Info;
+        if (info.BusyProcessorTime is null) return new ProcessorClock().Read;
+        return () => info.BusyProcessorTime ?? throw new IOException("the system's processor times could not be read");
     }
 
     /// <summary>Stops the sampler at once, also in the middle of its wait.</summary>

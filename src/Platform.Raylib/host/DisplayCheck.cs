@@ -12,13 +12,19 @@ internal static class DisplayCheck
     public static readonly Version LeastVersion = new(3, 3);
 
     /// <summary>
-    /// Before the window is opened. On Linux and the BSDs a window needs an X11 or Wayland display; an X11
+    /// Before the window is opened. On Windows the system is asked for a window and an OpenGL context the
+    /// same way the window library will ask. On Linux and the BSDs a window needs an X11 or Wayland display; an X11
     /// one is asked for its OpenGL context first, and its connection is returned still open: dispose of it
     /// once the window is open, not before (see <see cref="XConnection"/>). Null when nothing was connected.
     /// Throws <see cref="WindowUnavailableException"/>.
     /// </summary>
     public static IDisposable? BeforeOpening(Func<string, string?> environment)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            if (WglProbe.Problem(LeastVersion) is { } windowsProblem) throw new WindowUnavailableException(windowsProblem);
+            return null;
+        }
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var display = environment("DISPLAY");
         if (string.IsNullOrEmpty(display))

@@ -36,7 +36,7 @@ public sealed class Engine
         Rendering = new RenderWorld(dataPath ?? "", Counters);
         Ui = new UiEventSystem(this) { Raycaster = Physics };
         App = new ApplicationServices(_options.Platform, _options.IsEditor, dataPath ?? "");
-        Device = new DeviceServices(_options.Platform, Log, _options.SystemRoot);
+        Device = new DeviceServices(_options.Platform, Log, _options.DeviceSystem ?? DeviceSystem.Linux(_options.SystemRoot));
         Ads = new AdvertisingService(_options.Ads, Log);
         Settings = new StoredSettings(dataPath is null ? null : System.IO.Path.Combine(dataPath, "settings.json"), Log);
     }

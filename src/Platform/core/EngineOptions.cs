@@ -1,4 +1,5 @@
 using Merla.Platform.Ads;
+using Merla.Platform.Device;
 
 namespace Merla.Platform.Core;
 
@@ -14,6 +15,12 @@ public sealed record EngineOptions
 
     /// <summary>Folder holding the proc, sys and etc trees the device services read; tests point it at a fake tree.</summary>
     public string SystemRoot { get; init; } = "/";
+
+    /// <summary>
+    /// The device sources of the operating system the program runs on, which the program that composes the
+    /// engine chooses; null reads Linux's files below <see cref="SystemRoot"/>.
+    /// </summary>
+    public DeviceSystem? DeviceSystem { get; init; }
 
     public int? RandomSeed { get; init; }
 

@@ -1,21 +1,24 @@
 namespace Merla.Platform.Device;
 
 /// <summary>
-/// The device plug-in on a desktop. Temperatures and memory come from the kernel's files; ending
+/// The device plug-in on a desktop. Temperatures and memory come from the system's own sources; ending
 /// background processes only releases this process's own unused memory, since a benchmark has no
 /// business ending the user's programs; sharing queues a request for our own share sheet.
 /// </summary>
 public sealed class DesktopDevicePlugin : IDevicePlugin
 {
-    private readonly SystemFiles _files;
+    private readonly IMachineFacts _facts;
     private readonly MemoryService _memory;
     private readonly Queue<ShareRequest> _shareRequests = new();
 
-    public DesktopDevicePlugin(MemoryService memory, string root = "/")
+    public DesktopDevicePlugin(MemoryService memory, IMachineFacts facts)
     {
         _memory = memory;
-        _files = new SystemFiles(root);
+        _facts = facts;
     }
+
+    /// <summary>On Linux, reading the kernel's files below <paramref name="root"/>.</summary>
+    public DesktopDevicePlugin(MemoryService memory, string root = "/") : this(memory, new LinuxMachineFacts(root)) { }
 
     public bool IsAvailable => true;
 
@@ -38,25 +41,15 @@ public sealed class DesktopDevicePlugin : IDevicePlugin
     };
 
     /// <summary>Battery temperature in °C: the battery's own sensor, else the first thermal zone; NaN when neither reads.</summary>
-    public float BatteryTemperature() => ReadTemperature().Celsius;
+    public float BatteryTemperature() => _facts.BatteryTemperature.Celsius;
 
     /// <summary>"battery" when the battery's sensor reads, else the name of the thermal zone that does (its type); null when none reads.</summary>
-    public string? TemperatureSource() => ReadTemperature().Source;
-
-    private (float Celsius, string? Source) ReadTemperature()
-    {
-        var battery = PowerSupplies.FirstBattery(_files);
-        if (battery is not null && _files.ReadLong(Path.Combine(battery, "temp")) is { } tenths) return (tenths / 10f, DevicePluginCalls.BatterySource);
-        foreach (var zone in _files.Folders("sys/class/thermal", "thermal_zone*"))
-            if (_files.ReadLong(Path.Combine(zone, "temp")) is { } millidegrees)
-                return (millidegrees / 1000f, _files.ReadText(Path.Combine(zone, "type")) is { Length: > 0 } type ? type : Path.GetFileName(zone));
-        return (float.NaN, null);
-    }
+    public string? TemperatureSource() => _facts.BatteryTemperature.Source;
 
     /// <summary>Element 0 total, element 1 available memory, in megabytes (-1 when unreadable).</summary>
     public double[] MemoryInfo()
     {
-        var figures = MemoryFigures.Read(_files);
+        var figures = _facts.Memory;
         return [figures.TotalMegabytes, figures.AvailableMegabytes];
     }
 

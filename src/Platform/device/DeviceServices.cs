@@ -5,17 +5,21 @@ namespace Merla.Platform.Device;
 /// <summary>The machine-facing services one engine owns: system information, the device plug-in, memory, pings, opening addresses, the temperature sensor, the processor counters.</summary>
 public sealed class DeviceServices
 {
-    public DeviceServices(RuntimePlatform platform, ILogger log, string systemRoot = "/")
+    /// <param name="system">What differs between operating systems: the one the program runs on.</param>
+    public DeviceServices(RuntimePlatform platform, ILogger log, DeviceSystem system)
     {
-        Info = new SystemInfo(systemRoot);
+        Info = new SystemInfo(system.Facts);
         Memory = new MemoryService();
-        Plugin = new DesktopDevicePlugin(Memory, systemRoot);
+        Plugin = new DesktopDevicePlugin(Memory, system.Facts);
         Ping = new PingService();
         Opener = new SystemOpener(platform, new ProcessLauncher(), log);
         Urls = new UrlOpener(Opener);
-        TemperatureSensor = new DesktopTemperatureSensor(systemRoot);
-        ProcessorLoad = new ProcessorLoadMeter(systemRoot);
+        TemperatureSensor = system.TemperatureSensor;
+        ProcessorLoad = system.ProcessorLoad;
     }
+
+    /// <summary>Linux's sources, reading the kernel's files below <paramref name="systemRoot"/>.</summary>
+    public DeviceServices(RuntimePlatform platform, ILogger log, string systemRoot = "/") : this(platform, log, DeviceSystem.Linux(systemRoot)) { }
 
     public SystemInfo Info { get; }
     public MemoryService Memory { get; }

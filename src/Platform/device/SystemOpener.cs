@@ -5,14 +5,16 @@ using Merla.Platform.Core;
 namespace Merla.Platform.Device;
 
 /// <summary>
-/// Hands an address or a folder to the system's opener (xdg-open, open, explorer). The target is
-/// always one argument of its own and no shell is involved, so nothing in it is interpreted.
+/// Hands an address or a folder to the system's opener: xdg-open or open with the target as one
+/// argument of its own, and on Windows the system's own handler for it (ShellExecute, which opens an
+/// address in the browser and a folder in Explorer). No command shell is involved anywhere, so nothing in
+/// the target is interpreted.
 /// </summary>
 public sealed class SystemOpener(RuntimePlatform platform, IProcessLauncher launcher, ILogger log)
 {
     public string Program => platform switch
     {
-        RuntimePlatform.Windows => "explorer.exe",
+        RuntimePlatform.Windows => "the system's handler",
         RuntimePlatform.MacOS => "open",
         _ => "xdg-open",
     };
@@ -31,8 +33,7 @@ public sealed class SystemOpener(RuntimePlatform platform, IProcessLauncher laun
     /// <summary>Starts the opener with <paramref name="target"/>; false when the opener could not be started.</summary>
     internal bool Launch(string target)
     {
-        var startInfo = new ProcessStartInfo(Program) { UseShellExecute = false };
-        startInfo.ArgumentList.Add(target);
+        var startInfo = StartInfo(target);
         try
         {
             launcher.Start(startInfo);
@@ -43,5 +44,13 @@ public sealed class SystemOpener(RuntimePlatform platform, IProcessLauncher laun
             log.Warning($"Could not start {Program} to open \"{target}\": {e.Message}");
             return false;
         }
+    }
+
+    private ProcessStartInfo StartInfo(string target)
+    {
+        if (platform == RuntimePlatform.Windows) return new ProcessStartInfo(target) { UseShellExecute = true };
+        var startInfo = new ProcessStartInfo(Program) { UseShellExecute = false };
+        startInfo.ArgumentList.Add(target);
+        return startInfo;
     }
 }

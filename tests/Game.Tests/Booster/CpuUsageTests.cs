@@ -1,4 +1,5 @@
 using Merla.Platform.Core;
+using Merla.Platform.Device;
 
 namespace Merla.Game.Tests.Booster;
 
@@ -42,6 +43,20 @@ public class CpuUsageTests
         host.Host.Frame();
 
         Assert.True(thread.Join(TimeSpan.FromSeconds(10)), "the sampler went on waiting out its minute");
+    }
+
+    [Fact]
+    public void Where_the_system_keeps_one_busy_total_the_sampler_reads_that_instead_of_the_processes()
+    {
+        long passes = 0;
+        var system = new DeviceSystem(new BusyTimeFacts(() => TimeSpan.FromSeconds(1000) + TimeSpan.FromMilliseconds(100 * Interlocked.Increment(ref passes))), new NoTemperatureSensor(), new NoProcessorLoad());
+        using var host = new GameHost(deviceSystem: system);
+        var usage = host.Engine.Scenes.Create("Sampler").AddComponent(new CPUUsage { updateInterval = 0.05f, processorCount = 4 });
+        host.Host.Frame();
+
+        Assert.True(SpinWait.SpinUntil(() => usage.HasReading, TimeSpan.FromSeconds(10)));
+        // 0.1 s of busy time a pass, over 0.05 s and four cores: half the machine.
+        Assert.Equal(50f, usage.CpuUsage, 3);
     }
 
     [Theory]

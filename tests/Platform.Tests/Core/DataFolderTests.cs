@@ -15,4 +15,18 @@ public sealed class DataFolderTests
     {
         Assert.Equal(expected, DataFolder.OnLinux(xdgDataHome, "/home/ada"));
     }
+
+    [Theory]
+    [InlineData(@"C:\Users\Zoë Ødegård\AppData\Local", @"C:\Users\Zoë Ødegård\AppData\Local\Merla")]
+    [InlineData(@"D:\Profiles\ada\Local\", @"D:\Profiles\ada\Local\Merla")]
+    [InlineData(@"\\server\home\ada\AppData\Local", @"\\server\home\ada\AppData\Local\Merla")]
+    // No profile folder (an empty answer) or a relative one: under the profile, never under the current folder.
+    [InlineData("", @"C:\Users\ada\AppData\Local\Merla")]
+    [InlineData(null, @"C:\Users\ada\AppData\Local\Merla")]
+    [InlineData(@"AppData\Local", @"C:\Users\ada\AppData\Local\Merla")]
+    [InlineData(@"C:AppData", @"C:\Users\ada\AppData\Local\Merla")]
+    public void The_windows_data_folder_is_under_the_local_application_data_else_under_the_profile(string? localApplicationData, string expected)
+    {
+        Assert.Equal(expected, DataFolder.OnWindows(localApplicationData, @"C:\Users\ada"));
+    }
 }

@@ -17,7 +17,6 @@ public sealed class UrlOpenerTests
     [Theory]
     [InlineData(RuntimePlatform.Linux, "xdg-open")]
     [InlineData(RuntimePlatform.MacOS, "open")]
-    [InlineData(RuntimePlatform.Windows, "explorer.exe")]
     public void The_address_goes_to_the_systems_opener_as_one_argument_without_a_shell(RuntimePlatform platform, string program)
     {
         Assert.True(Opener(platform).Open("https://www.example.com/search?q=Pixel 7; rm -rf ~ & echo $HOME"));
@@ -28,6 +27,18 @@ public sealed class UrlOpenerTests
         Assert.Equal("", started.Arguments);
         var argument = Assert.Single(started.ArgumentList);
         Assert.StartsWith("https://www.example.com/search?q=Pixel%207;%20rm%20-rf%20~%20&%20echo%20$HOME", argument);
+    }
+
+    [Fact]
+    public void On_Windows_the_address_goes_to_the_systems_handler_by_itself_with_no_arguments_and_no_command_shell()
+    {
+        Assert.True(Opener(RuntimePlatform.Windows).Open("https://www.example.com/search?q=Pixel 7 & calc.exe"));
+
+        var started = Assert.Single(_launcher.Started);
+        Assert.True(started.UseShellExecute);
+        Assert.Equal("https://www.example.com/search?q=Pixel%207%20&%20calc.exe", started.FileName);
+        Assert.Equal("", started.Arguments);
+        Assert.Empty(started.ArgumentList);
     }
 
     [Theory]
