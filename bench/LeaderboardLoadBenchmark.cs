@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.CommandLine;
 using System.Diagnostics;
 using System.Net;
+using System.Net.Http.Json;
 using System.Text.Json;
 using Merla.Leaderboards.Server;
 using Npgsql;
@@ -102,6 +103,7 @@ internal static class LeaderboardLoadBenchmark
             var ids = await SampleRunIds(source, table);
             var recorded = await RecordedRunIds(source, table);
             var deep = await DeepCursor(source, table);
+            await using var replicaSource = standby is null ? null : NpgsqlDataSource.Create(standby.ConnectionString);
             var configurations = withReplica ? new[] { ReadsOn.Primary, ReadsOn.Replica, ReadsOn.Both } : [ReadsOn.Primary];
             var results = new List<(ReadsOn On, List<Phase> Phases)>();
             for (int round = 1; round <= load.Rounds; round++)
@@ -115,7 +117,7 @@ internal static class LeaderboardLoadBenchmark
                         _ => [],
                     };
                     bool first = round == 1 && on == ReadsOn.Primary;
-                    var (phases, ok) = await MeasureAsync(database, reads, table, source, load, ids, recorded, deep, first, standby is not null, round, on);
+                    var (phases, ok) = await MeasureAsync(database, reads, table, source, replicaSource, load, ids, recorded, deep, first, round, on);
                     clean &= ok;
                     results.Add((on, phases));
                 }
@@ -133,8 +135,8 @@ internal static class LeaderboardLoadBenchmark
     }
 
     /// <summary>One measured run: the services started for it, the posts (and the paced rates, the first time), then every read.</summary>
-    private static async Task<(List<Phase> Phases, bool Clean)> MeasureAsync(string database, string[] reads, string table, NpgsqlDataSource source, Load load,
-        string[] ids, string[] recorded, BoardCursor deep, bool first, bool replicated, int round, ReadsOn on)
+    private static async Task<(List<Phase> Phases, bool Clean)> MeasureAsync(string database, string[] reads, string table, NpgsqlDataSource source, NpgsqlDataSource? replica,
+        Load load, string[] ids, string[] recorded, BoardCursor deep, bool first, int round, ReadsOn on)
     {
         var processes = new List<ServeProcess>();
         try
@@ -150,18 +152,22 @@ internal static class LeaderboardLoadBenchmark
                 var posted = new List<Posted>();
                 if (first && load.RestartCommand is { } restart)
                     posted.Add(await Posts("POST while PostgreSQL restarts", source, table, clients, load, load.Records / 4, restart, 100 + round));
-                using var lag = replicated ? new ReplicaLag(source) : null;
+                using var lag = replica is not null ? new ReplicaLag(source) : null;
                 posted.Add(await Posts("POST /v1/scores", source, table, clients, load, load.Records, null, 24 + round));
                 var lagSeen = lag?.Stop();
                 phases.AddRange(posted.Select(p => p.Phase));
                 if (first)
                     foreach (var rate in load.PostRates) phases.Add(await PacedPosts(clients, rate, load.RateTime, round));
+                var readsBefore = await ReadsAnswered(clients, addresses);
                 foreach (var (name, address) in Reads(ids, recorded, deep))
                     phases.Add(await Run(name, load.Reads, clients, load.Limit, (http, i) => Get(http, address(i))));
+                var readsAfter = await ReadsAnswered(clients, addresses);
                 Console.WriteLine();
                 Console.WriteLine(FormattableString.Invariant(
                     $"leaderboard-load, round {round}, reads on {Describe(on)}: {before:N0} rows, {addresses.Length} {(load.Services.Length > 0 ? "given service(s)" : "serve processes")}, {load.Clients} clients on loopback, at most {load.Limit.TotalSeconds:0} s a phase"));
                 Print(phases, posted, lagSeen);
+                Console.WriteLine("  the reads' statements went to (the services' own count, /health): " + string.Join(", ",
+                    readsAfter.Select(r => FormattableString.Invariant($"{r.Key} {r.Value - readsBefore.GetValueOrDefault(r.Key):N0}"))));
                 return (phases, phases.All(p => p.Errors == 0) && posted.All(p => p.Lost == 0 && p.Duplicated == 0));
             }
             finally
@@ -173,6 +179,22 @@ internal static class LeaderboardLoadBenchmark
         {
             foreach (var process in processes) await process.DisposeAsync();
         }
+    }
+
+    /// <summary>The reads each database has answered, summed over the services (by the names /health gives them).</summary>
+    private static async Task<Dictionary<string, long>> ReadsAnswered(HttpClient[] clients, Uri[] addresses)
+    {
+        var reads = new Dictionary<string, long>();
+        foreach (var address in addresses)
+        {
+            var health = await clients[0].GetFromJsonAsync<JsonElement>(new Uri(address, "health"));
+            foreach (var database in health.GetProperty("databases").EnumerateArray())
+            {
+                var name = database.GetProperty("name").GetString()!;
+                reads[name] = reads.GetValueOrDefault(name) + database.GetProperty("reads").GetInt64();
+            }
+        }
+        return reads;
     }
 
     private static string Describe(ReadsOn on) => on switch

@@ -12,6 +12,7 @@ internal sealed class BoardDatabases : IAsyncDisposable
 {
     private readonly IReadOnlyList<ReadReplica> _replicas;
     private int _turn = -1;
+    private long _primaryReads;
 
     public BoardDatabases(NpgsqlDataSource primary, IReadOnlyList<ReadReplica>? replicas = null)
     {
@@ -23,6 +24,9 @@ internal sealed class BoardDatabases : IAsyncDisposable
 
     public IReadOnlyList<ReadReplica> Replicas => _replicas;
 
+    /// <summary>Reads the primary has answered since the service started (all of them when there is no replica).</summary>
+    public long PrimaryReads => Interlocked.Read(ref _primaryReads);
+
     /// <summary>Runs <paramref name="read"/> on a replica that answers, else on the primary.</summary>
     public async Task<T> ReadAsync<T>(Func<NpgsqlDataSource, Task<T>> read, CancellationToken cancellation)
     {
@@ -33,14 +37,16 @@ internal sealed class BoardDatabases : IAsyncDisposable
             if (!replica.IsUp) continue;
             try
             {
-                return await read(replica.Source);
+                var answer = await read(replica.Source);
+                replica.Answered();
+                return answer;
             }
             catch (Exception e) when (!cancellation.IsCancellationRequested && (ServiceFaults.IsUnavailable(e) || IsRecoveryConflict(e)))
             {
                 replica.MarkDown();
             }
         }
-        return await read(Primary);
+        return await OnPrimaryAsync(read);
     }
 
     /// <summary>
@@ -56,7 +62,14 @@ internal sealed class BoardDatabases : IAsyncDisposable
             asked = source;
             return read(source);
         }, cancellation);
-        return found is null && asked != Primary ? await read(Primary) : found;
+        return found is null && asked != Primary ? await OnPrimaryAsync(read) : found;
+    }
+
+    private async Task<T> OnPrimaryAsync<T>(Func<NpgsqlDataSource, Task<T>> read)
+    {
+        var found = await read(Primary);
+        Interlocked.Increment(ref _primaryReads);
+        return found;
     }
 
     /// <summary>A replica cancels a query whose rows its replay must remove ("conflict with recovery"): asking another answers it.</summary>

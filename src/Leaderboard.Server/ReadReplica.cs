@@ -13,12 +13,18 @@ internal sealed class ReadReplica(string name, NpgsqlDataSource source, TimeProv
     public static readonly TimeSpan Pause = TimeSpan.FromSeconds(2);
 
     private readonly object _gate = new();
+    private long _reads;
     private DateTimeOffset? _downUntil;
     private bool _probing;
 
     public string Name { get; } = name;
 
     public NpgsqlDataSource Source { get; } = source;
+
+    /// <summary>Reads this replica has answered since the service started.</summary>
+    public long Reads => Interlocked.Read(ref _reads);
+
+    public void Answered() => Interlocked.Increment(ref _reads);
 
     public bool IsUp
     {

@@ -32,6 +32,8 @@ public sealed class ReadReplicaTests
         await SqlAsync(replica, "SELECT pg_wal_replay_resume()");
         await WaitForReplayAsync(primary, replica);
         var replayed = await service.Client.GetFromJsonAsync<LeaderboardRow[]>("v1/scores/top?count=10");
+        var reads = (await service.Client.GetFromJsonAsync<JsonElement>("health")).GetProperty("databases").EnumerateArray()
+            .ToDictionary(d => d.GetProperty("name").GetString()!, d => d.GetProperty("reads").GetInt64());
 
         // The board came from the replica, which had not replayed the new run; the run's own pages from the primary.
         Assert.Equal(["before"], board!.Select(r => r.Record.UserName));
@@ -39,6 +41,9 @@ public sealed class ReadReplicaTests
         Assert.Equal(HttpStatusCode.OK, page.StatusCode);
         Assert.Contains("just posted", await page.Content.ReadAsStringAsync());
         Assert.Equal(2, replayed!.Length);
+        // The run's standing and its page asked the replica first, found nothing and asked the primary: two reads there, the rest on the replica.
+        Assert.Equal(2, reads["primary"]);
+        Assert.True(reads["replica 1"] >= 5, $"the replica answered {reads["replica 1"]} reads");
     }
 
     [PostgresFact]

@@ -58,4 +58,45 @@ public sealed class BenchmarkRunnerTests
         Assert.Equal(sessions[1], result.Run!.RunId);
         Assert.Equal(SubmissionState.NotSubmitted, (await result.Submission!).State);
     }
+
+    [Fact]
+    public async Task Only_the_report_of_the_last_run_submits_the_score_when_its_delay_is_up()
+    {
+        var host = new HeadlessHost(new EngineOptions { LogLevel = LogLevel.Error });
+        var runner = BenchmarkRunner.Begin(host.Engine, new BenchmarkPlan { Runs = 2 }, load: _ => { });
+        var report = host.Engine.Scenes.Create("Report").AddComponent<Report>();
+        var sent = new List<string>();
+        var heard = new List<Task<SubmissionOutcome>>();
+        Func<RunRecord, Task<SubmissionOutcome>> sender = run =>
+        {
+            sent.Add(run.RunId);
+            return Task.FromResult(SubmissionOutcome.Stored("test"));
+        };
+
+        for (int run = 1; run <= 2; run++)
+        {
+            for (int test = 1; test <= BenchmarkRunner.LastTest; test++)
+            {
+                BenchmarkRunner.Join(host.Engine, test);
+                runner.EndTest(test, Measured(test));
+            }
+            // The report of each run asks for the submission 1.5 s on; after the first, the second run has begun.
+            runner.SubmitAfter(report, 1.5f, null, () => sender, heard.Add);
+            host.Frames(85);
+            Assert.Empty(heard);
+            host.Frames(10);
+            Assert.Equal(run == 1 ? 0 : 1, heard.Count);
+        }
+
+        var result = await runner.Completion;
+        Assert.Equal(2, result.Runs.Count);
+        Assert.Equal([result.Run!.RunId], sent);
+        Assert.Equal(SubmissionState.Stored, (await result.Submission!).State);
+    }
+
+    private sealed class Report : Behaviour;
+
+    private static TestMeasurement Measured(int test) => new(
+        new RunTestRecord { Test = test, Scene = BenchmarkRunner.SceneName(test), Preset = "Medium", AvgFps = 30, MinFps = 10, MaxFps = 60, Score = 1000, Frames = 100, Seconds = 2 },
+        new FrameSamples(1));
 }
