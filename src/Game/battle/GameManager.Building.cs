@@ -60,6 +60,7 @@ public sealed partial class GameManager
     public void ActivateTowerControl(Tower tower)
     {
         RightPanel.SetActive(true);
+        _panelOpenedInFrame = Time.FrameCount;
         _UI_Controller?.PlaceTowerPanelAwayFrom(tower.Transform.Position);
         TowerToEdit = tower;
         ShowUpgradeButtonFor(tower);
@@ -162,11 +163,12 @@ public sealed partial class GameManager
 
     /// <summary>
     /// A right-click cancels; so does, for a tower built by clicks, a press on the HUD (a build button
-    /// pressed instead starts a new tower before this runs, and resets the click mode).
+    /// pressed instead starts a new tower before this runs, and resets the click mode). A click shorter
+    /// than a frame brings the button's own press in the frame that starts the click mode: that one stays.
     /// </summary>
     private bool CancelRequested() =>
         Input.GetMouseButtonDown(SecondaryButton)
-        || (_buildingByClick && Input.GetMouseButtonDown(PrimaryButton) && _eventSystem!.IsPointerOverUi());
+        || (_buildingByClick && !_releaseEndedButtonClick && Input.GetMouseButtonDown(PrimaryButton) && _eventSystem!.IsPointerOverUi());
 
     private void PlaceOn(SceneObject point, Tower tower)
     {
@@ -271,6 +273,8 @@ public sealed partial class GameManager
     private void DeselectOnPressOutsideUi()
     {
         if (!Input.GetMouseButtonDown(PrimaryButton) || !Component.IsAlive(TowerToEdit)) return;
+        // A click shorter than a frame brings its press and the release that opened this panel together: the press is not outside.
+        if (_panelOpenedInFrame == Time.FrameCount) return;
         if (App.Platform == RuntimePlatform.Android)
         {
             if (Input.TouchCount == 0 || _eventSystem!.IsPointerOverUi(Input.GetTouch(0).FingerId)) return;

@@ -90,6 +90,7 @@ public sealed partial class GameManager : Behaviour
     private bool _releaseEndedButtonClick;
     private System.Numerics.Vector2 _pressedAt;
     private bool _dragging;
+    private int _panelOpenedInFrame = -1;
 
     // Numbers the per-frame labels show now, so that their text is only set when a number changes,
     // and their texts, made when the level is set up.

@@ -33,6 +33,32 @@ public sealed class BuildingByPointerTests
         Assert.Equal(1f, level.Engine.Time.TimeScale);
     }
 
+    [Fact]
+    public void Clicks_shorter_than_a_frame_build_and_open_the_panel()
+    {
+        var level = new ScenesFixture("Level1");
+        var input = level.Engine.Input;
+        void QuickClick(Vector2 at)
+        {
+            input.QueuePointer(at);
+            input.QueueButton(0, true);
+            input.QueueButton(0, false);
+            level.Host.Frame(ScenesFixture.FrameTime);
+        }
+
+        QuickClick(level.BuildButton(TowerType.LightGun));
+        Assert.NotNull(level.GameManager.TempTower);
+        level.Move(level.PadScreenPoint(3));
+        QuickClick(level.PadScreenPoint(3));
+        Assert.Single(level.SortedPads()[3].Children);
+
+        // And one on the tower opens its panel, though its press comes in the same frame as the release.
+        QuickClick(level.PadScreenPoint(3) + new Vector2(0f, 12f));
+        Assert.True(level.Hud.RightPanel.ActiveInHierarchy);
+        QuickClick(FarFromEveryPad(level));
+        Assert.False(level.Hud.RightPanel.ActiveInHierarchy);
+    }
+
     public static TheoryData<string, string> Refusals => new()
     {
         { "far", GameManager.TooFarReason },
