@@ -112,8 +112,10 @@ public sealed class BrowserPagesTests(ITestOutputHelper output)
     }
 
     [BrowserTheory]
+    [InlineData(320)]
     [InlineData(390)]
     [InlineData(1280)]
+    [InlineData(2560)]
     public async Task Names_in_any_script_read_in_order_beside_the_pages_own_text_and_no_word_of_the_pages_breaks_inside(int width)
     {
         var table = "scores_browser_" + Guid.NewGuid().ToString("N")[..12];
