@@ -74,7 +74,13 @@ internal static class RepeatBenchmark
         $"run {run} {side.Name,-12} {string.Join("  ", m.Tests.Select(t => $"test {t.Test} {t.FramesPerSecond,6:0.00} fps"))}  score {m.Score,5}  | {Machine(m)}");
 
     private static string Machine(Measured m) => string.Create(CultureInfo.InvariantCulture,
-        $"others {Figure(m.Load.OtherCores, "0.00")} cores, steal {Figure(m.Load.StealCores, "0.000")}, load {Figure(m.LoadAtStart, "0.0")} to {Figure(m.LoadAtEnd, "0.0")}{(m.FlaggedTests.Count > 0 ? $"; merla flagged test {string.Join(", ", m.FlaggedTests)}" : "")}");
+        $"others {Figure(m.Load.OtherCores, "0.00")} cores, steal {Figure(m.Load.StealCores, "0.000")}, load {Figure(m.LoadAtStart, "0.0")} to {Figure(m.LoadAtEnd, "0.0")}{Compiled(m)}{(m.FlaggedTests.Count > 0 ? $"; merla flagged test {string.Join(", ", m.FlaggedTests)}" : "")}");
+
+    /// <summary>"; JIT while measuring 120 methods, 58 ms": from builds whose records count it.</summary>
+    private static string Compiled(Measured m) =>
+        m.Tests.All(t => t.Runtime is not null)
+            ? string.Create(CultureInfo.InvariantCulture, $"; JIT while measuring {m.Tests.Sum(t => t.Runtime!.MethodsCompiled)} methods, {m.Tests.Sum(t => t.Runtime!.JitMs):0} ms; {m.Tests.Sum(t => t.Runtime!.GarbageCollections)} collections")
+            : "";
 
     private static string Figure(double? value, string format) => value is { } v ? v.ToString(format, CultureInfo.InvariantCulture) : "not measured";
 

@@ -12,7 +12,7 @@ namespace Merla.Bench;
 
 /// <summary>
 /// Sends the shared leaderboard service, on loopback against a throwaway table, requests made from valid
-/// ones by random damage: bytes flipped, bodies cut, tokens and escapes inserted, keys repeated, numbers
+/// ones by random damage: bytes flipped, bodies cut, tokens and escapes inserted, keys repeated, run tokens forged, numbers
 /// pushed to their extremes, broken chunked framing, bodies shorter than announced, odd addresses and
 /// query strings. Bounded in requests and seconds. Prints how many requests got each status and every
 /// request answered 500 (a defect) or that logged an error, and fails when there is any.
@@ -27,7 +27,10 @@ internal static class ServiceFuzz
     private static readonly string[] Paths =
         ["/", "/?size=", "/?size=99999x99999", "/?clock=%ff", "/?after=", "/?after=1.2.3", "/?renderer=%00", "/?preset=" + new string('p', 300),
          "/runs/", "/runs/%00", "/runs/not-a-uuid", "/compare/a/b", "/compare?a=1&b=2", "/v1/scores/top?count=-1", "/v1/scores/top?count=99999999999",
-         "/v1/scores/top?size=1x1&renderer=%ud800", "/v1/runs/" + Guid.NewGuid(), "/v1/runs/%20", "/health", "/site.css", "/%2e%2e/%2e%2e/etc/passwd"];
+         "/v1/scores/top?size=1x1&renderer=%ud800", "/v1/runs/" + Guid.NewGuid(), "/v1/runs/%20", "/health", "/site.css", "/%2e%2e/%2e%2e/etc/passwd",
+         "/v1/tokens", "/v1/tokens?x=%00"];
+
+    private static readonly string[] RunTokenTexts = ["v1..", "v1.AAAA.AAAA", "v1." + new string('A', 500) + ".x", "\\ud800", "", "v2.x.y", "v1.I7fqQ4L5Vk-XylEc7U7XOgAAAaLjBRV3.90IE84eOxS0q6KLSfbWLKWm8RWawsJMNWixKKJdVQ9o"];
 
     public static Command Command()
     {
@@ -101,8 +104,9 @@ internal static class ServiceFuzz
     private static (string Kind, string Request, bool HalfClose) Damaged(Random random)
     {
         var body = ValidBody(random);
-        switch (random.Next(9))
+        switch (random.Next(10))
         {
+            case 8: return ("bad token", Post(body[..^1] + ",\"token\":\"" + RunTokenTexts[random.Next(RunTokenTexts.Length)] + "\"}"), false);
             case 0: return ("flipped byte", Post(Flip(body, random)), false);
             case 1: return ("cut body", Post(body[..random.Next(body.Length)]), false);
             case 2: return ("token inserted", Post(Insert(body, Tokens[random.Next(Tokens.Length)], random)), false);

@@ -142,6 +142,10 @@ public sealed class BenchRunTests : IDisposable
         engine.Leaderboard = new LeaderboardConnection(new LeaderboardService(shared, _data, engine.Log));
         var host = new HeadlessHost(engine);
         host.Load(BenchmarkRunner.SceneName(1));
+        // A real run lasts minutes, far longer than the board takes to answer; these stand-in battles take
+        // milliseconds, so the board's answer is awaited before the run goes on.
+        Assert.True(host.RunUntil(() => BenchmarkRunner.Current(engine)?.Session.Token is not null, 100, 0.01f));
+        await BenchmarkRunner.Current(engine)!.Session.Token!;
 
         Assert.True(host.RunUntil(() => engine.Scenes.FindComponent<AutoTestManager>() is { testNo: 3, Submitted: true }, 20_000, 0.01f));
         var outcome = await engine.Scenes.FindComponent<AutoTestManager>()!.Submission!;

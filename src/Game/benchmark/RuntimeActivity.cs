@@ -4,29 +4,20 @@ using Merla.Platform.Storage;
 namespace Merla.Game.Benchmark;
 
 /// <summary>
-/// Counts what the .NET runtime does while a test measures (collections, their pauses, methods still
-/// compiled), and keeps the collector from blocking the program for a full collection meanwhile: its
-/// latency mode is sustained low latency from <see cref="Begin"/> to <see cref="End"/>, as it was after.
+/// Counts what the .NET runtime does inside the process while a test measures, which the test's frame
+/// times include: collections and their pauses, and methods the JIT compiler still compiles.
 /// </summary>
 public sealed class RuntimeActivity
 {
     private (int All, int Full, TimeSpan Pause, long Methods, TimeSpan Jit)? _start;
-    private GCLatencyMode _latencyBefore;
 
-    public void Begin()
-    {
-        _start = Now();
-        _latencyBefore = GCSettings.LatencyMode;
-        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
-    }
+    public void Begin() => _start = Now();
 
     /// <summary>What the runtime did since <see cref="Begin"/>; null when it never began.</summary>
     public TestRuntime? End()
     {
         if (_start is not { } start) return null;
         var end = Now();
-        GCSettings.LatencyMode = _latencyBefore;
-        _start = null;
         return new TestRuntime
         {
             GarbageCollections = end.All - start.All,

@@ -102,6 +102,20 @@ public sealed class MeasuredContextTests
     }
 
     [Fact]
+    public void A_collection_while_measuring_is_counted_with_its_pause()
+    {
+        var runtime = new RuntimeActivity();
+        Assert.Null(runtime.End());
+
+        runtime.Begin();
+        GC.Collect();
+        var counted = runtime.End()!;
+
+        Assert.True(counted.GarbageCollections >= 1 && counted.FullCollections >= 1, $"{counted.GarbageCollections} collections, {counted.FullCollections} full");
+        Assert.True(counted.GcPauseMs > 0);
+    }
+
+    [Fact]
     public void A_record_written_before_these_figures_reads_with_none_of_them()
     {
         const string old = """{"runId":"r","mode":"window","appVersion":"1","date":"2026-12-01T10:00:00+00:00","graphics":{"renderer":"r","vendor":"v","version":"1"},"machine":{"deviceName":"d","deviceModel":"m","processor":"p","processorCount":4,"memoryMegabytes":1,"operatingSystem":"o"},"tests":[{"test":1,"scene":"AutoTest1","preset":"High","samples":2,"score":10}]}""";

@@ -68,6 +68,60 @@ public sealed class HudLayoutTests
         Assert.Equal(level.Engine.Rendering.ViewRect, bars.ClipRect);
     }
 
+    // Window size and where the header and figures belong: in the bars above and below, in the side bars, or over the view.
+    [Theory]
+    [InlineData(800, 600, "bars above and below")]
+    [InlineData(1024, 768, "bars above and below")]
+    [InlineData(2560, 1080, "side bars")]
+    [InlineData(3440, 1440, "side bars")]
+    [InlineData(1280, 720, "over the view")]
+    [InlineData(1920, 1080, "over the view")]
+    public void The_header_and_figures_sit_in_the_letterbox_bars_or_clear_of_every_route_s_entry(int width, int height, string where)
+    {
+        foreach (var scene in new[] { "AutoTest1", "AutoTest2", "AutoTest3" })
+        {
+            var level = new ScenesFixture(scene, width, height);
+            level.Host.Frames(2);
+            var view = level.Engine.Rendering.ViewRect;
+            var header = level.Find("TestViewCanvas/TestView/Header").GetComponent<UiRect>()!.GetScreenRect();
+            var figures = level.Find("TestViewCanvas/TestView/FpsPanel").GetComponent<UiRect>()!.GetScreenRect();
+            switch (where)
+            {
+                case "bars above and below":
+                    Assert.True(header.Y >= view.Max.Y - 0.5f && figures.Max.Y <= view.Y + 0.5f, $"{scene} at {width}x{height}: {header} / {figures} against the view {view}");
+                    break;
+                case "side bars":
+                    Assert.True(header.Max.X <= view.X + 0.5f && figures.X >= view.Max.X - 0.5f, $"{scene} at {width}x{height}: {header} / {figures} against the view {view}");
+                    break;
+                default:
+                    foreach (var entry in RouteEntries(level))
+                    {
+                        Assert.False(header.Contains(entry), $"{scene} at {width}x{height}: the header {header} covers a route's entry at {entry}");
+                        Assert.False(figures.Contains(entry), $"{scene} at {width}x{height}: the figures {figures} cover a route's entry at {entry}");
+                    }
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Where each route comes into the view: its first points on screen, over the next 10 units of road.</summary>
+    private static IEnumerable<System.Numerics.Vector2> RouteEntries(ScenesFixture level)
+    {
+        var view = level.Engine.Rendering.ViewRect;
+        foreach (var wave in level.GameManager.Waves)
+        {
+            float? seen = null;
+            for (float d = 0f; d <= wave.path.Length && (seen is null || d <= seen + 10f); d += 1f)
+            {
+                var screen = level.Camera.WorldToScreenPoint(wave.path.PointAt(d));
+                var point = new System.Numerics.Vector2(screen.X, screen.Y);
+                if (screen.Z <= 0f || !view.Contains(point)) continue;
+                seen ??= d;
+                yield return point;
+            }
+        }
+    }
+
     private static Label Text(ScenesFixture level, string path) => level.Find(path).GetComponent<Label>()!;
 
     private static void AssertReadable(ScenesFixture level, string where)

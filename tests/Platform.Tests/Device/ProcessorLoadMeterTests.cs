@@ -103,8 +103,9 @@ public sealed class ProcessorLoadMeterTests
 
     /// <summary>
     /// On the real system: a sibling process spinning for a while is counted among the other programs.
-    /// The machine may be busy with others too, so the others are at least the sibling's own time (less a
-    /// tick's rounding at each end).
+    /// The machine may be busy with others too, so the others are at least the sibling's own time (less
+    /// the difference between the kernel's per-processor and per-process accounting). On a crowded
+    /// machine the sibling may wait long for a processor, so the test waits until it has run.
     /// </summary>
     [Fact]
     public void A_busy_sibling_process_counts_as_other_programs()
@@ -115,14 +116,18 @@ public sealed class ProcessorLoadMeterTests
         using var sibling = Process.Start(new ProcessStartInfo("/bin/sh", ["-c", "while :; do :; done"]))!;
         try
         {
-            Thread.Sleep(1500);
-            var siblingSeconds = SiblingSeconds(sibling.Id);
+            var waited = Stopwatch.StartNew();
+            double siblingSeconds;
+            while ((siblingSeconds = SiblingSeconds(sibling.Id)) < 0.5 || waited.Elapsed < TimeSpan.FromSeconds(1.5))
+            {
+                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), $"the sibling ran only {siblingSeconds} s in a minute");
+                Thread.Sleep(100);
+            }
             var end = meter.Read();
             var load = ProcessorLoad.Between(start, end);
 
-            Assert.True(siblingSeconds > 0.2, $"the sibling ran only {siblingSeconds} s");
             Assert.NotNull(load.OtherCores);
-            Assert.True(load.OtherCores * load.Seconds >= siblingSeconds - 0.05,
+            Assert.True(load.OtherCores * load.Seconds >= 0.8 * siblingSeconds,
                 $"others {load.OtherCores} cores over {load.Seconds} s, the sibling alone {siblingSeconds} s");
         }
         finally
