@@ -293,6 +293,33 @@ public sealed class ScoreServiceTests
     });
 
     [PostgresFact]
+    public Task Two_benchmarks_on_one_data_folder_each_store_their_own_run_once_on_the_service() => WithService(async service =>
+    {
+        var folder = Directory.CreateTempSubdirectory("merla-two-benches-").FullName;
+        try
+        {
+            using var firstStore = service.Store();
+            using var secondStore = service.Store();
+            // Two processes on one data folder: one outbox file, two senders.
+            var first = new LeaderboardService(firstStore, folder, NullLogger.Instance, service.Clock);
+            var second = new LeaderboardService(secondStore, folder, NullLogger.Instance, service.Clock);
+            var runs = new[] { TestRuns.Run(60, 30, 10), TestRuns.Run(90, 40, 20) };
+
+            var outcomes = await Task.WhenAll(first.Submit(TestRuns.Record(runs[0])), second.Submit(TestRuns.Record(runs[1])));
+            await Task.WhenAll(first.ResubmitPending(), second.ResubmitPending());
+
+            Assert.All(outcomes, o => Assert.NotEqual(SubmissionState.NotStored, o.State));
+            Assert.Equal(runs.Select(r => r.RunId).Order(), (await firstStore.TopScoresAsync(new ScoreQuery(10))).Select(r => r.Record.RunId!).Order());
+            Assert.Equal(2, await ServiceFixture.Scalar($"SELECT count(*) FROM {service.Table}"));
+            Assert.False(File.Exists(Path.Combine(folder, LeaderboardService.PendingFileName)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    });
+
+    [PostgresFact]
     public Task A_device_name_of_77_units_is_cut_to_the_services_limit_by_the_client_and_stored() => WithService(async service =>
     {
         // 62 letters, then an emoji whose pair would straddle the limit, then more.
