@@ -17,6 +17,7 @@ internal sealed class CorePinning
     private CorePinning(int[] allowed, int perDatabase)
     {
         _allowed = List(allowed);
+        (PrimaryCount, ReplicaCount, RestCount) = (perDatabase, perDatabase, allowed.Length - 2 * perDatabase);
         Primary = List(allowed[..perDatabase]);
         Replica = List(allowed[perDatabase..(2 * perDatabase)]);
         Rest = List(allowed[(2 * perDatabase)..]);
@@ -28,6 +29,12 @@ internal sealed class CorePinning
 
     /// <summary>The serve processes and the bench's clients.</summary>
     public string Rest { get; }
+
+    public int PrimaryCount { get; }
+
+    public int ReplicaCount { get; }
+
+    public int RestCount { get; }
 
     /// <summary>The sets, or why the cores this process may use cannot be split so.</summary>
     public static CorePinning Plan(int perDatabase)
@@ -47,49 +54,21 @@ internal sealed class CorePinning
     public static async Task PinServerAsync(NpgsqlDataSource database, string cores)
     {
         int postmaster = await PostmasterAsync(database);
-        foreach (var process in WithDescendants(postmaster)) TaskSet(process, cores);
+        foreach (var process in ProcessTree.WithDescendants(postmaster)) TaskSet(process, cores);
     }
 
     /// <summary>The primary back onto every core this process may use, as it was before the bench.</summary>
     public Task ReleaseAsync(NpgsqlDataSource primary) => PinServerAsync(primary, _allowed);
 
     /// <summary>The postmaster: the parent of a backend, which must run on this machine.</summary>
-    private static async Task<int> PostmasterAsync(NpgsqlDataSource database)
+    public static async Task<int> PostmasterAsync(NpgsqlDataSource database)
     {
         await using var command = database.CreateCommand("SELECT pg_backend_pid()");
         int backend = (int)(await command.ExecuteScalarAsync())!;
-        var parent = Parent(backend);
+        var parent = ProcessTree.Parent(backend);
         if (parent is not { } postmaster || !File.ReadAllText($"/proc/{postmaster}/comm").StartsWith("postgres", StringComparison.Ordinal))
             throw new InvalidOperationException("--pin: the database's server does not run on this machine (its backend is not a process here).");
         return postmaster;
-    }
-
-    private static IEnumerable<int> WithDescendants(int root)
-    {
-        var children = new Dictionary<int, List<int>>();
-        foreach (var folder in Directory.EnumerateDirectories("/proc"))
-            if (int.TryParse(Path.GetFileName(folder), out int pid) && Parent(pid) is { } parent)
-                (children.TryGetValue(parent, out var list) ? list : children[parent] = []).Add(pid);
-        var pending = new Stack<int>([root]);
-        while (pending.TryPop(out int pid))
-        {
-            yield return pid;
-            foreach (int child in children.GetValueOrDefault(pid) ?? []) pending.Push(child);
-        }
-    }
-
-    /// <summary>The parent process, from /proc/PID/stat (its fourth field, after the name in parentheses), or null when it has ended.</summary>
-    private static int? Parent(int pid)
-    {
-        try
-        {
-            var stat = File.ReadAllText($"/proc/{pid}/stat");
-            return int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
-        }
-        catch (IOException)
-        {
-            return null;
-        }
     }
 
     private static void TaskSet(int pid, string cores)

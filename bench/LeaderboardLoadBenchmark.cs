@@ -179,13 +179,16 @@ internal static class LeaderboardLoadBenchmark
                 // A restart during the posts started a new, unpinned postmaster.
                 if (load.Pinning is { } pinning) await PinServersAsync(pinning, source, replica);
                 var readsBefore = await ReadsAnswered(clients, addresses);
+                var processorUse = load.Pinning is { } pinned ? await ProcessorUse.StartAsync(pinned, source, replica, processes) : null;
                 foreach (var (name, address) in Reads(ids, recorded, deep))
                     phases.Add(await Run(name, load.Reads, clients, load.Limit, (http, i) => Get(http, address(i))));
+                var processorsSeen = processorUse?.Stop();
                 var readsAfter = await ReadsAnswered(clients, addresses);
                 Console.WriteLine();
                 Console.WriteLine(FormattableString.Invariant(
                     $"leaderboard-load, round {round}, reads on {Describe(on)}: {before:N0} rows, {addresses.Length} {(load.Services.Length > 0 ? "given service(s)" : "serve processes")}, {load.Clients} clients on loopback, at most {load.Limit.TotalSeconds:0} s a phase, load average {LoadAverage()}"));
                 Print(phases, posted, lagSeen);
+                if (processorsSeen is not null) Console.WriteLine("  " + processorsSeen);
                 Console.WriteLine("  the reads' statements went to (the services' own count, /health): " + string.Join(", ",
                     readsAfter.Select(r => FormattableString.Invariant($"{r.Key} {r.Value - readsBefore.GetValueOrDefault(r.Key):N0}"))));
                 return (phases, phases.All(p => p.Errors == 0) && posted.All(p => p.Lost == 0 && p.Duplicated == 0));

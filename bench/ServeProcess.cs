@@ -35,6 +35,8 @@ internal sealed class ServeProcess : IAsyncDisposable
 
     public Uri Address { get; }
 
+    public int ProcessId => _process.Id;
+
     /// <summary>
     /// Starts the service on <paramref name="database"/> with <paramref name="reads"/> as its read databases (under taskset on
     /// <paramref name="cores"/> when given) and waits until /health answers 200.
