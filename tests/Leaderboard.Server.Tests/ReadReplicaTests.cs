@@ -96,6 +96,24 @@ public sealed class ReadReplicaTests
         }
     }
 
+    [PostgresFact]
+    public async Task A_replica_left_out_is_pinged_once_its_pause_is_over_and_taken_back_when_it_answers()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        await using var replica = new ReadReplica("replica 1", NpgsqlDataSource.Create(TestDatabase.ConnectionString), clock);
+
+        replica.MarkDown();
+        bool duringPause = replica.IsUp;
+        clock.Advance(ReadReplica.Pause);
+        bool whilePinged = replica.IsUp;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!replica.IsUp && waited.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(20);
+
+        Assert.False(duringPause);
+        Assert.False(whilePinged);
+        Assert.True(replica.IsUp);
+    }
+
     /// <summary>
     /// The service on the primary with the replica for reads, its schema migrated on the primary (replicated from there).
     /// A stopped replica refuses connections at once, so the time-outs need not be short; on a crowded machine
