@@ -30,6 +30,11 @@ internal static class RepeatBenchmark
         });
         var cpus = new Option<string?>("--cpus") { Description = "Run every child on these processors only (taskset's list, e.g. 0-5).", HelpName = "LIST" };
         var environment = new Option<string[]>("--env") { Description = "NAME=VALUE in this build's children only (repeatable), to measure a runtime setting against --baseline . without it.", HelpName = "NAME=VALUE", AllowMultipleArgumentsPerToken = false };
+        environment.Validators.Add(result =>
+        {
+            foreach (var token in result.Tokens)
+                if (token.Value.IndexOf('=') <= 0) result.AddError($"--env takes NAME=VALUE, not \"{token.Value}\".");
+        });
         var baseline = CommandOptions.Checkout();
         var command = new Command("repeat", "How well a build repeats: N fixed-frame runs in fresh processes, per test median and spread, with the machine's load beside each run, A B A B against another build (needs a display; use xvfb-run)")
         {
@@ -44,6 +49,7 @@ internal static class RepeatBenchmark
         var sides = new List<Side>();
         if (baseline is not null) sides.Add(new Side("A baseline", Checkouts.Merla(baseline.FullName), []));
         sides.Add(new Side(baseline is null ? "this build" : "B this build", Checkouts.Merla(Checkouts.ThisBuild()), Variables(environment)));
+        int code = 0;
         try
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -56,19 +62,23 @@ internal static class RepeatBenchmark
                     Console.WriteLine(Line(run, side, measured));
                 }
         }
+        catch (ChildFailedException e)
+        {
+            // What was measured before it still counts; the runs after it are not made.
+            Console.Error.WriteLine($"bench repeat: {e.Message}; the figures below are of the runs before it.");
+            code = 1;
+        }
         finally
         {
             foreach (var side in sides) Directory.Delete(side.Data, recursive: true);
         }
         Print(sides);
-        return 0;
+        return code;
     }
 
-    private static Dictionary<string, string> Variables(string[] assignments) => assignments.Select(a =>
-    {
-        int equals = a.IndexOf('=');
-        return equals > 0 ? (a[..equals], a[(equals + 1)..]) : throw new ArgumentException($"--env takes NAME=VALUE, not \"{a}\".");
-    }).ToDictionary(p => p.Item1, p => p.Item2);
+    /// <summary>The --env assignments, each already checked to hold a name before its '='.</summary>
+    private static Dictionary<string, string> Variables(string[] assignments) =>
+        assignments.Select(a => a.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
 
     private static string Line(int run, Side side, Measured m) => string.Create(CultureInfo.InvariantCulture,
         $"run {run} {side.Name,-12} {string.Join("  ", m.Tests.Select(t => $"test {t.Test} {t.FramesPerSecond,6:0.00} fps"))}  score {m.Score,5}  | {Machine(m)}");
@@ -89,13 +99,13 @@ internal static class RepeatBenchmark
         Console.WriteLine();
         Console.WriteLine("frames per second (fixed frames), in the order the runs ran; spread = (max - min) / median:");
         Console.WriteLine($"{"build",-12} {"test",-5} {"median",8} {"spread",7}  runs");
-        foreach (var side in sides)
+        foreach (var side in sides.Where(s => s.Runs.Count > 0))
         {
             foreach (int test in side.Runs.SelectMany(r => r.Tests).Select(t => t.Test).Distinct().Order())
                 PrintRow(side.Name, test.ToString(CultureInfo.InvariantCulture), [.. side.Runs.SelectMany(r => r.Tests).Where(t => t.Test == test).Select(t => t.FramesPerSecond)], "0.00");
             if (side.Runs.All(r => r.Tests.Count == 3)) PrintRow(side.Name, "score", [.. side.Runs.Select(r => (double)r.Score)], "0");
         }
-        if (sides.Count < 2) return;
+        if (sides.Count < 2 || sides.Any(s => s.Runs.Count == 0)) return;
         foreach (int test in sides[1].Runs.SelectMany(r => r.Tests).Select(t => t.Test).Distinct().Order())
         {
             double Median(Side side) => SceneDrawRun.Median([.. side.Runs.SelectMany(r => r.Tests).Where(t => t.Test == test).Select(t => t.FramesPerSecond)]);
@@ -136,7 +146,7 @@ internal static class RepeatBenchmark
         if (!process.HasExited) process.Kill(entireProcessTree: true);
         process.WaitForExit();
         var after = meter.Read();
-        if (process.ExitCode != 0) throw new InvalidOperationException($"{side.Merla} exited with {process.ExitCode}:\n{printed.Result}{errors.Result}");
+        if (process.ExitCode != 0) throw new ChildFailedException($"{side.Merla} exited with {process.ExitCode}{(process.ExitCode > 128 ? $" (killed by signal {process.ExitCode - 128})" : "")}:\n{printed.Result}{errors.Result}");
         var load = ProcessorLoad.Between(before with { OwnTicks = 0 }, after with { OwnTicks = (long)Math.Round(childSeconds * ProcessorLoadMeter.TicksPerSecond) + (after.OwnTicks - before.OwnTicks ?? 0) });
         var record = Record(json);
         return new Measured(record.Tests, record.Score, load, before.LoadAverage, after.LoadAverage,
@@ -166,6 +176,8 @@ internal static class RepeatBenchmark
         var run = document.RootElement.GetProperty("run").GetRawText();
         return RunRecord.TryParse(run, out var record, out var error) ? record! : throw new InvalidOperationException($"{path}: {error}");
     }
+
+    private sealed class ChildFailedException(string message) : Exception(message);
 
     private sealed record Side(string Name, string Merla, Dictionary<string, string> Environment)
     {

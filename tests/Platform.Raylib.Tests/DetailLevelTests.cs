@@ -6,13 +6,15 @@ namespace Merla.Platform.Tests.Raylib;
 public class DetailLevelTests
 {
     // A 24-segment sphere has levels of 24, 12 and 6 segments; the edge around its outline at a
-    // level is pi * diameter / segments pixels.
+    // level is pi * diameter / segments pixels. Under 48 px across it may be three times the limit.
     [Theory]
     [InlineData(200f, 6f, 0)]  // even 24 segments give 26 px edges: as asked
-    [InlineData(20f, 6f, 1)]   // 12 segments give 5.2 px, 6 segments 10.5 px
-    [InlineData(10f, 6f, 2)]   // 6 segments give 5.2 px
-    [InlineData(20f, 4f, 0)]   // a stricter level keeps the full shape at the same size
-    [InlineData(10f, 4f, 1)]
+    [InlineData(50f, 14f, 1)]  // 12 segments give 13.1 px, 6 segments 26 px
+    [InlineData(50f, 6f, 0)]   // a stricter level keeps the full shape at the same size
+    [InlineData(48f, 5f, 0)]   // 12 segments give 12.6 px
+    [InlineData(47f, 5f, 1)]   // small: 12.3 px is within three times 5
+    [InlineData(40f, 8f, 2)]   // small: 6 segments give 20.9 px, within 24
+    [InlineData(10f, 1f, 1)]   // 12 segments give 2.6 px, 6 segments 5.2 px
     [InlineData(1f, 4f, 2)]
     [InlineData(1f, 0f, 0)]    // no limit: always as asked
     public void A_sphere_takes_the_coarsest_level_whose_edges_stay_within_the_limit(float diameterPixels, float longestEdge, int expected) =>

@@ -93,4 +93,25 @@ public class ShapeBuilderTests
         var error = Assert.Throws<ArgumentException>(() => new MeshData([Vector3.Zero], [Vector3.UnitY], [Vector2.Zero], [0, 0, 1]));
         Assert.Contains("Index 1", error.Message);
     }
+
+    [Theory]
+    [InlineData("sphere", 8 * 12 * 2, 2 * 12)]   // a triangle of every pole quad is one point
+    [InlineData("cone", 12 * 2 + 12, 12)]        // half of each side quad meets at the tip
+    [InlineData("cylinder", 12 * 2 + 2 * 12, 0)]
+    public void Triangles_that_cover_nothing_go_and_everything_drawn_stays(string name, int built, int empty)
+    {
+        MeshData mesh = Build(name);
+        Assert.Equal(built - empty, mesh.TriangleCount);
+        double area = 0;
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            Vector3 a = mesh.Positions[mesh.Indices[i]], b = mesh.Positions[mesh.Indices[i + 1]], c = mesh.Positions[mesh.Indices[i + 2]];
+            double twice = Vector3.Cross(b - a, c - a).Length();
+            Assert.True(twice > 1e-5, $"{name}: triangle {i / 3} covers nothing");
+            area += twice / 2;
+        }
+        // The surface drawn is the whole shape's: a unit sphere's is pi (a little less with 12 segments), a unit cylinder's 1.5 pi.
+        double expected = name switch { "sphere" => Math.PI, "cylinder" => 1.5 * Math.PI, _ => Math.PI * 0.25 + Math.PI * 0.5 * Math.Sqrt(1.25) };
+        Assert.InRange(area, expected * 0.93, expected);
+    }
 }

@@ -148,6 +148,13 @@ public sealed class WindowHost(Engine engine, WindowOptions options)
         int screenWidth = RL.GetMonitorWidth(monitor), screenHeight = RL.GetMonitorHeight(monitor);
         if (screenWidth < 1 || screenHeight < 1) return; // the system does not tell: the default size stays
         var (width, height) = WindowSize.FitScreen(screenWidth, screenHeight);
+        // Windows sizes the inside of a window: one as large as the screen would put its frame off the screen,
+        // so a window that takes the whole screen is maximised to the screen's free area instead.
+        if (OperatingSystem.IsWindows() && (width, height) == (screenWidth, screenHeight))
+        {
+            RL.MaximizeWindow();
+            return;
+        }
         RL.SetWindowSize(width, height);
         var origin = RL.GetMonitorPosition(monitor);
         RL.SetWindowPosition((int)origin.X + (screenWidth - width) / 2, (int)origin.Y + (screenHeight - height) / 2);

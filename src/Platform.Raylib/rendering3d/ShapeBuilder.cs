@@ -46,7 +46,7 @@ public static class ShapeBuilder
             }
         }
         AddGridQuads(idx, rings, segments, flipped: false);
-        return new MeshData([.. p], [.. n], [.. uv], [.. idx]);
+        return new MeshData([.. p], [.. n], [.. uv], [.. idx]).WithoutEmptyTriangles();
     }
 
     /// <summary>A surface of revolution about Y: a cylinder (equal radii) or a cone (top radius 0), with caps.</summary>
@@ -69,7 +69,7 @@ public static class ShapeBuilder
         AddGridQuads(idx, 1, segments, flipped: true);
         if (topRadius > 0f) AddCap(p, n, uv, idx, topRadius, 0.5f, segments);
         if (bottomRadius > 0f) AddCap(p, n, uv, idx, bottomRadius, -0.5f, segments);
-        return new MeshData([.. p], [.. n], [.. uv], [.. idx]);
+        return new MeshData([.. p], [.. n], [.. uv], [.. idx]).WithoutEmptyTriangles();
     }
 
     /// <summary>The height field as a mesh; UVs repeat once every <paramref name="cellsPerTile"/> cells.</summary>
