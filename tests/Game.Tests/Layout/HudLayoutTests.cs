@@ -73,7 +73,15 @@ public sealed class HudLayoutTests
         manager.clockText!.Text = "23:59:59 P.M";
         var report = level.Engine.Scenes.FindComponent<Merla.Game.Benchmark.BenchmarkReport>()!;
         report.framesPerSecond!.Text = Merla.Game.Benchmark.BenchmarkReport.NotMeasured;
-        report.warnings!.Text = "Other programs used 2.3 cores during test 2: the result may be low.";
+        // As many warnings as a run on a busy machine gets: a small window folds what it has no room for.
+        report.warningTexts =
+        [
+            "Other programs used 13.9 cores during test 1: the result may be low.",
+            "Other programs used 13.5 cores during test 2: the result may be low.",
+            "Test 2 was drawn with 4 samples per pixel where High asks for 2: it is ranked under the count drawn.",
+            "Other programs used 13.9 cores during test 3: the result may be low.",
+            "Test 3 was drawn with 4 samples per pixel where Ultra asks for 8: it is ranked under the count drawn.",
+        ];
         report.submission!.Text = "Score sent to board.example.org: https://board.example.org/runs/1234567";
         report.standing!.Text = "This run is better than 63 % of 1280x720 runs on the shared board.";
         foreach (var row in report.rows)
@@ -87,6 +95,7 @@ public sealed class HudLayoutTests
         Assert.True(manager.backtoMenuButton!.ActiveInHierarchy && report.share!.shareButton!.ActiveInHierarchy, $"{width}x{height}: both buttons are shown");
         foreach (var kept in new[] { manager.scoreText2, manager.fpsText2!, manager.deviceName, manager.deviceModel, manager.dateText!, manager.clockText, report.submission })
             Assert.True(kept.SceneObject.ActiveInHierarchy, $"{width}x{height}: {kept.SceneObject.Path} is shown");
+        Assert.StartsWith(report.warningTexts[0], report.warnings!.Text);
         AssertReadable(level, $"the report at {width}x{height}");
     }
 

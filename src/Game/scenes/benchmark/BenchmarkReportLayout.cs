@@ -1,4 +1,5 @@
 using System.Numerics;
+using Merla.Game.Benchmark;
 using Merla.Game.Scenes.Ui;
 using Merla.Platform.Core;
 using Merla.Platform.Ui;
@@ -30,9 +31,9 @@ public sealed class BenchmarkReportLayout : Behaviour
     // Narrower than this, the table keeps only the test, preset, score and the two frame rates.
     private const float AllColumnsWidth = 1000f;
     private const float GraphNoteWidth = 820f;
-    // Small type's mean advance a character and its wrapped lines' spacing, generously, for sizing the boxes of texts that may wrap.
-    private const float SmallAdvance = 9f;
-    private const float WrappedLine = 20f;
+    // The smallest type's mean advance a character and its lines' spacing in window pixels, generously, for the texts that may wrap.
+    private const float CharPixels = 6.2f;
+    private const float LinePixels = 13.75f;
 
     /// <summary>The compact table's columns, as indices into the full table's, and each one's right edge.</summary>
     private static readonly (int Column, float Right)[] CompactColumns = [(0, 0.18f), (1, 0.42f), (2, 0.60f), (3, 0.80f), (4, 1f)];
@@ -54,6 +55,7 @@ public sealed class BenchmarkReportLayout : Behaviour
     public float[] columnRights = [];
     public Label graphTitle = null!, graphNote = null!;
     public SceneObject graphs = null!;
+    public BenchmarkReport report = null!;
     public Label warnings = null!, submission = null!, standing = null!;
     public SceneObject share = null!, back = null!, badge = null!;
 
@@ -74,17 +76,19 @@ public sealed class BenchmarkReportLayout : Behaviour
     protected override void Update()
     {
         // Again once the warnings and the score's destination are known: a compact report makes room for them.
-        if ((CanvasSize(), warnings.Text.Length, submission.Text.Length) != _laidOutFor) Layout();
+        if ((CanvasSize(), report.warningTexts.Count, submission.Text.Length) != _laidOutFor) Layout();
     }
 
     /// <summary>Arranges the report for the canvas in force now.</summary>
     public void Layout()
     {
         var size = CanvasSize();
-        _laidOutFor = (size, warnings.Text.Length, submission.Text.Length);
+        _laidOutFor = (size, report.warningTexts.Count, submission.Text.Length);
         RestoreFull();
+        warnings.Text = BenchmarkReport.JoinedWarnings(report.warningTexts);
         Compact = size.X < FullSize.X || size.Y < FullSize.Y;
         if (Compact) LayOutCompact(size - new Vector2(2f * Margin));
+        else warnings.Text = FoldedWarnings(warnings.UiRect.GetCanvasRect().Size);
     }
 
     private Vector2 CanvasSize() => SceneObject.GetComponent<UiRect>()!.Canvas?.CanvasRect.Size ?? FullSize;
@@ -121,8 +125,10 @@ public sealed class BenchmarkReportLayout : Behaviour
         // Below the summary: the warnings and where the score went always; the rest in order of need,
         // each only when it still fits above the buttons.
         float free = bottom - y;
-        float submissionHeight = Lines(submission, width, ref free);
-        float warningsHeight = Lines(warnings, width, ref free);
+        float submissionHeight = Lines(submission.PlainText, width, ref free);
+        // The warnings get up to all the room left; where that is too little, the first ones and how many more.
+        float warningsHeight = Lines(warnings.PlainText, width, ref free);
+        warnings.Text = FoldedWarnings(new(width, warningsHeight));
         bool showContext = twoColumns || Take(ref free, 3f * Line + Gap);
         bool showTable = Take(ref free, 4f * Line + Gap);
         bool showStanding = Take(ref free, Line);
@@ -147,13 +153,34 @@ public sealed class BenchmarkReportLayout : Behaviour
     }
 
     /// <summary>A box for <paramref name="label"/>'s text wrapped across <paramref name="width"/> units of small type: one line at least, as many as it takes while <paramref name="free"/> lasts.</summary>
-    private static float Lines(Label label, float width, ref float free)
+    private float Lines(string text, float width, ref float free)
     {
-        float lines = MathF.Max(1f, MathF.Ceiling(label.PlainText.Length * SmallAdvance / width));
-        float height = MathF.Max(Line, MathF.Min(free, lines * WrappedLine));
+        float lines = MathF.Max(1f, EstimatedLines(text, width));
+        float height = MathF.Max(Line, MathF.Min(free, lines * LinePixels / Scale));
         free -= height;
         return height;
     }
+
+    private float Scale => SceneObject.GetComponent<UiRect>()!.Canvas?.ScaleFactor ?? 1f;
+
+    /// <summary>About how many lines of the smallest type <paramref name="text"/> takes across <paramref name="width"/> canvas units.</summary>
+    private float EstimatedLines(string text, float width) => MathF.Ceiling(text.Length * CharPixels / (width * Scale));
+
+    /// <summary>As many whole warnings as fit a box of <paramref name="box"/> canvas units, then how many more there are; at least the first.</summary>
+    private string FoldedWarnings(Vector2 box)
+    {
+        var all = report.warningTexts;
+        float width = box.X;
+        int lines = (int)MathF.Max(1f, MathF.Floor(box.Y * Scale / LinePixels));
+        for (int shown = all.Count; shown > 1; shown--)
+        {
+            string text = BenchmarkReport.JoinedWarnings(all.Take(shown)) + More(all.Count - shown);
+            if (EstimatedLines(text, width) <= lines) return text;
+        }
+        return all.Count == 0 ? "" : all[0] + More(all.Count - 1);
+    }
+
+    private static string More(int more) => more == 0 ? "" : more == 1 ? "  (1 more warning)" : "  (" + TextForms.Int(more) + " more warnings)";
 
     private static bool Take(ref float free, float height)
     {

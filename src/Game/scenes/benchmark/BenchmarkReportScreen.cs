@@ -46,12 +46,12 @@ public static class BenchmarkReportScreen
         Table(content, report, layout);
         Graph(content, report, layout);
         // Between the graphs and the buttons: what the figures' reader must know, where the score went (with the run's page), then its standing on the shared board.
-        report.warnings = UiKit.Label(content, "Warnings", "", Anchor.BottomStrip, new(0f, 128f), new(0f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.Negative);
+        report.warnings = UiKit.Label(content, "Warnings", "", Anchor.BottomStrip, new(0f, 128f), new(0f, 36f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.Negative);
         report.submission = UiKit.Label(content, "Submission", "", Anchor.BottomStrip, new(0f, 100f), new(0f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.TextDim);
         report.standing = UiKit.Label(content, "Standing", "", Anchor.BottomStrip, new(0f, 70f), new(0f, 26f), UiTheme.Small, TextAlignment.MiddleCenter, UiTheme.Text);
         // On the canvas, which is always active, so the way back to the menu can be found at any time.
         report.share = Buttons(content, manager, canvas.AddComponent(new TestManager()));
-        (layout.warnings, layout.submission, layout.standing) = (report.warnings, report.submission, report.standing);
+        (layout.report, layout.warnings, layout.submission, layout.standing) = (report, report.warnings, report.submission, report.standing);
         (layout.share, layout.back, layout.badge) = (report.share.shareButton!, report.share.backtoMenuButton!, report.share.googlePlay!);
         screen.AddComponent(layout);
         return screen;
