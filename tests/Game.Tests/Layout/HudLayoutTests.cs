@@ -100,6 +100,34 @@ public sealed class HudLayoutTests
     }
 
     [Fact]
+    public void The_report_rearranges_itself_when_the_window_grows_and_shrinks_again()
+    {
+        using var culture = new CultureScope("en-US");
+        var level = new ScenesFixture("AutoTest3", 320, 180);
+        var manager = level.Engine.Scenes.FindComponent<AutoTestManager>()!;
+        level.GameManager.GameEnded = true;
+        level.Host.RunUntil(() => manager.Submitted, 600, ScenesFixture.FrameTime);
+        var layout = level.Engine.Scenes.FindComponent<Scenes.Benchmark.BenchmarkReportLayout>()!;
+        var table = level.Find("BenchmarkCanvas/Report/Content/Table");
+        var fresh = new ScenesFixture("AutoTest3", 1280, 720);
+        fresh.GameManager.GameEnded = true;
+        fresh.Host.RunUntil(() => fresh.Engine.Scenes.FindComponent<AutoTestManager>()!.Submitted, 600, ScenesFixture.FrameTime);
+
+        foreach (var (width, height, compact) in new[] { (1280, 720, false), (320, 180, true), (1280, 720, false) })
+        {
+            level.Engine.Rendering.SetScreenSize(width, height);
+            level.Host.Frames(2);
+            Assert.Equal(compact, layout.Compact);
+            Assert.Equal(!compact, table.ActiveInHierarchy);
+            AssertReadable(level, $"the report resized to {width}x{height}");
+        }
+        // Back at the full size, everything is where a report opened at that size puts it.
+        var placed = level.Find("BenchmarkCanvas/Report").GetComponentsInChildren<UiRect>().Select(r => (r.SceneObject.Path, r.GetScreenRect()));
+        var expected = fresh.Find("BenchmarkCanvas/Report").GetComponentsInChildren<UiRect>().Select(r => (r.SceneObject.Path, r.GetScreenRect()));
+        Assert.Equal(expected, placed);
+    }
+
+    [Fact]
     public void Health_bars_are_drawn_only_inside_a_letterboxed_view()
     {
         var level = new ScenesFixture("AutoTest3", 800, 600);
