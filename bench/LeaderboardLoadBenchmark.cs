@@ -111,6 +111,7 @@ internal static class LeaderboardLoadBenchmark
                 standby = StandbyCluster.Start(database) ?? throw new InvalidOperationException("--replica needs the PostgreSQL server programs (apt-get install -y postgresql).");
                 Console.WriteLine(FormattableString.Invariant($"replica: copied by pg_basebackup -R in {standby.CopySeconds:0} s"));
             }
+            if (load.Services.Length == 0) await WarnOfConnections(source, load.Instances * (withReplica ? 2 : 1));
             var ids = await SampleRunIds(source, table);
             var recorded = await RecordedRunIds(source, table);
             var deep = await DeepCursor(source, table);
@@ -209,6 +210,20 @@ internal static class LeaderboardLoadBenchmark
     {
         await CorePinning.PinServerAsync(primary, pinning.Primary);
         if (replica is not null) await CorePinning.PinServerAsync(replica, pinning.Replica);
+    }
+
+    /// <summary>
+    /// Says so when the serve processes may open more connections to the primary than it takes: each opens a pool for
+    /// writes and, reading on both, another for reads. A refused read is answered by the replica instead, which would
+    /// quietly move reads off the primary and make "reads on both" a measure of the limit.
+    /// </summary>
+    private static async Task WarnOfConnections(NpgsqlDataSource primary, int pools)
+    {
+        await using var command = primary.CreateCommand("SELECT current_setting('max_connections')::int - current_setting('superuser_reserved_connections')::int");
+        int allowed = (int)(await command.ExecuteScalarAsync())!;
+        int wanted = pools * LeaderboardServerOptions.DefaultPoolSize;
+        if (wanted > allowed - 5)
+            Console.WriteLine($"warning: the serve processes may open {wanted} connections to the primary, which takes {allowed}: raise its max_connections (ALTER SYSTEM, restart) before the replica is copied, or some reads are refused and go elsewhere.");
     }
 
     /// <summary>
