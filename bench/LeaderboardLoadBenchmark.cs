@@ -41,10 +41,11 @@ internal static class LeaderboardLoadBenchmark
         var rounds = CommandOptions.Count("--rounds", 2, "With --replica: how many times each of the three is measured, in turn.");
         var postRates = new Option<int[]>("--post-rates") { Description = "POST rates a second to hold for --rate-seconds each, for the p99 at each (once, reads on the primary).", HelpName = "N", AllowMultipleArgumentsPerToken = true };
         var rateSeconds = CommandOptions.Count("--rate-seconds", 10, "How long each --post-rates rate is held.");
+        var pin = CommandOptions.Frames("--pin", 0, "Give the primary and the replica N cores each of their own (taskset), the serve processes and the clients the rest, so a second database brings processors as it would on its own machine (0: no pinning).");
         var restart = new Option<string?>("--restart-command") { Description = "A shell command that restarts PostgreSQL, run half way through the first POST phase.", HelpName = "COMMAND" };
         var command = new Command("leaderboard-load", "The shared leaderboard service under load at scale on real processes: requests/s, p50 and p99, errors, lost and duplicated runs, replica lag (needs PostgreSQL: MERLA_TEST_PG).")
         {
-            database, rows, instances, services, clients, records, reads, seconds, table, explain, replica, rounds, postRates, rateSeconds, restart,
+            database, rows, instances, services, clients, records, reads, seconds, table, explain, replica, rounds, postRates, rateSeconds, restart, pin,
         };
         command.SetAction(result =>
         {
@@ -65,15 +66,25 @@ internal static class LeaderboardLoadBenchmark
                 Console.Error.WriteLine("leaderboard-load: --replica starts its own services; it cannot be given --service addresses.");
                 return 2;
             }
+            CorePinning? pinning;
+            try
+            {
+                pinning = result.GetValue(pin) is > 0 and var cores ? CorePinning.Plan(cores) : null;
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine("leaderboard-load: " + e.Message);
+                return 2;
+            }
             var load = new Load(result.GetValue(instances), given, result.GetValue(clients), result.GetValue(records), result.GetValue(reads),
                 TimeSpan.FromSeconds(result.GetValue(seconds)), result.GetValue(replica) ? result.GetValue(rounds) : 1, result.GetValue(postRates) ?? [],
-                TimeSpan.FromSeconds(result.GetValue(rateSeconds)), result.GetValue(restart));
+                TimeSpan.FromSeconds(result.GetValue(rateSeconds)), result.GetValue(restart), pinning);
             return RunAsync(connection, result.GetValue(rows), load, result.GetValue(table), result.GetValue(explain), result.GetValue(replica)).GetAwaiter().GetResult();
         });
         return command;
     }
 
-    private sealed record Load(int Instances, Uri[] Services, int Clients, int Records, int Reads, TimeSpan Limit, int Rounds, int[] PostRates, TimeSpan RateTime, string? RestartCommand);
+    private sealed record Load(int Instances, Uri[] Services, int Clients, int Records, int Reads, TimeSpan Limit, int Rounds, int[] PostRates, TimeSpan RateTime, string? RestartCommand, CorePinning? Pinning);
 
     /// <summary>Where the services send the board's reads.</summary>
     private enum ReadsOn { Primary, Replica, Both }
@@ -104,6 +115,12 @@ internal static class LeaderboardLoadBenchmark
             var recorded = await RecordedRunIds(source, table);
             var deep = await DeepCursor(source, table);
             await using var replicaSource = standby is null ? null : NpgsqlDataSource.Create(standby.ConnectionString);
+            if (load.Pinning is { } pinning)
+            {
+                Console.WriteLine(pinning);
+                pinning.PinBench();
+                await PinServersAsync(pinning, source, replicaSource);
+            }
             var configurations = withReplica ? new[] { ReadsOn.Primary, ReadsOn.Replica, ReadsOn.Both } : [ReadsOn.Primary];
             var results = new List<(ReadsOn On, List<Phase> Phases)>();
             for (int round = 1; round <= load.Rounds; round++)
@@ -130,6 +147,7 @@ internal static class LeaderboardLoadBenchmark
         finally
         {
             standby?.Dispose();
+            if (load.Pinning is { } pinning) await pinning.ReleaseAsync(source);
             if (keptTable is null) await new ScoreTable(source, table).DropAsync();
         }
     }
@@ -142,7 +160,7 @@ internal static class LeaderboardLoadBenchmark
         try
         {
             if (load.Services.Length == 0)
-                processes.AddRange(await Task.WhenAll(Enumerable.Range(0, load.Instances).Select(_ => ServeProcess.StartAsync(database, reads, table))));
+                processes.AddRange(await Task.WhenAll(Enumerable.Range(0, load.Instances).Select(_ => ServeProcess.StartAsync(database, reads, table, load.Pinning?.Rest))));
             var addresses = load.Services.Length > 0 ? load.Services : processes.Select(p => p.Address).ToArray();
             long before = await BoardFill.CountAsync(source, table);
             var clients = Enumerable.Range(0, load.Clients).Select(c => new HttpClient { BaseAddress = addresses[c % addresses.Length], Timeout = TimeSpan.FromSeconds(30) }).ToArray();
@@ -158,14 +176,19 @@ internal static class LeaderboardLoadBenchmark
                 phases.AddRange(posted.Select(p => p.Phase));
                 if (first)
                     foreach (var rate in load.PostRates) phases.Add(await PacedPosts(clients, rate, load.RateTime, round));
+                // A restart during the posts started a new, unpinned postmaster.
+                if (load.Pinning is { } pinning) await PinServersAsync(pinning, source, replica);
                 var readsBefore = await ReadsAnswered(clients, addresses);
+                var processorUse = load.Pinning is { } pinned ? await ProcessorUse.StartAsync(pinned, source, replica, processes) : null;
                 foreach (var (name, address) in Reads(ids, recorded, deep))
                     phases.Add(await Run(name, load.Reads, clients, load.Limit, (http, i) => Get(http, address(i))));
+                var processorsSeen = processorUse?.Stop();
                 var readsAfter = await ReadsAnswered(clients, addresses);
                 Console.WriteLine();
                 Console.WriteLine(FormattableString.Invariant(
-                    $"leaderboard-load, round {round}, reads on {Describe(on)}: {before:N0} rows, {addresses.Length} {(load.Services.Length > 0 ? "given service(s)" : "serve processes")}, {load.Clients} clients on loopback, at most {load.Limit.TotalSeconds:0} s a phase"));
+                    $"leaderboard-load, round {round}, reads on {Describe(on)}: {before:N0} rows, {addresses.Length} {(load.Services.Length > 0 ? "given service(s)" : "serve processes")}, {load.Clients} clients on loopback, at most {load.Limit.TotalSeconds:0} s a phase, load average {LoadAverage()}"));
                 Print(phases, posted, lagSeen);
+                if (processorsSeen is not null) Console.WriteLine("  " + processorsSeen);
                 Console.WriteLine("  the reads' statements went to (the services' own count, /health): " + string.Join(", ",
                     readsAfter.Select(r => FormattableString.Invariant($"{r.Key} {r.Value - readsBefore.GetValueOrDefault(r.Key):N0}"))));
                 return (phases, phases.All(p => p.Errors == 0) && posted.All(p => p.Lost == 0 && p.Duplicated == 0));
@@ -179,6 +202,12 @@ internal static class LeaderboardLoadBenchmark
         {
             foreach (var process in processes) await process.DisposeAsync();
         }
+    }
+
+    private static async Task PinServersAsync(CorePinning pinning, NpgsqlDataSource primary, NpgsqlDataSource? replica)
+    {
+        await CorePinning.PinServerAsync(primary, pinning.Primary);
+        if (replica is not null) await CorePinning.PinServerAsync(replica, pinning.Replica);
     }
 
     /// <summary>The reads each database has answered, summed over the services (by the names /health gives them).</summary>
@@ -422,7 +451,7 @@ internal static class LeaderboardLoadBenchmark
     {
         Console.WriteLine();
         Console.WriteLine("reads on the primary (A), the replica (B) and both (C), round by round: p99 ms / requests a second");
-        var names = results[0].Phases.Select(p => p.Name).Where(n => n.StartsWith("GET", StringComparison.Ordinal) || n == "POST /v1/scores").ToArray();
+        var names = results[0].Phases.Where(p => IsRead(p) || p.Name == "POST /v1/scores").Select(p => p.Name).ToArray();
         foreach (var name in names)
         {
             Console.WriteLine($"  {name}");
@@ -435,7 +464,21 @@ internal static class LeaderboardLoadBenchmark
                     $"    {Describe(on),-30} {string.Join("  ", runs.Select(p => $"{p.P(0.99),6:0.0} / {p.PerSecond,6:N0}"))}   median {Median(rates) / Median(primary):0.00}x the primary's rate"));
             }
         }
+        Console.WriteLine("  every GET together (all its requests over all its phases' seconds; the worst p99 of its kinds)");
+        double AllReads(List<Phase> phases) => phases.Where(IsRead).Sum(p => p.Latencies.Length) / phases.Where(IsRead).Sum(p => p.Seconds);
+        var primaryAll = results.Where(r => r.On == ReadsOn.Primary).Select(r => AllReads(r.Phases)).Order().ToArray();
+        foreach (var on in new[] { ReadsOn.Primary, ReadsOn.Replica, ReadsOn.Both })
+        {
+            var runs = results.Where(r => r.On == on).Select(r => r.Phases).ToArray();
+            Console.WriteLine(FormattableString.Invariant(
+                $"    {Describe(on),-30} {string.Join("  ", runs.Select(p => $"{p.Where(IsRead).Max(r => r.P(0.99)),6:0.0} / {AllReads(p),6:N0}"))}   median {Median(runs.Select(AllReads).Order().ToArray()) / Median(primaryAll):0.00}x the primary's rate"));
+        }
     }
+
+    private static bool IsRead(Phase phase) => phase.Name.StartsWith("GET", StringComparison.Ordinal);
+
+    /// <summary>The machine's load average over the last minute, from /proc/loadavg; "not measured" where there is none.</summary>
+    private static string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "not measured";
 
     private static double Median(double[] sorted) => sorted.Length == 0 ? double.NaN : sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
 

@@ -35,16 +35,22 @@ internal sealed class ServeProcess : IAsyncDisposable
 
     public Uri Address { get; }
 
-    /// <summary>Starts the service on <paramref name="database"/> with <paramref name="reads"/> as its read databases and waits until /health answers 200.</summary>
-    public static async Task<ServeProcess> StartAsync(string database, IReadOnlyList<string> reads, string table)
+    public int ProcessId => _process.Id;
+
+    /// <summary>
+    /// Starts the service on <paramref name="database"/> with <paramref name="reads"/> as its read databases (under taskset on
+    /// <paramref name="cores"/> when given) and waits until /health answers 200.
+    /// </summary>
+    public static async Task<ServeProcess> StartAsync(string database, IReadOnlyList<string> reads, string table, string? cores = null)
     {
         var primary = new NpgsqlConnectionStringBuilder(database);
         var password = primary.Password;
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(cores is null ? "dotnet" : "taskset") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         int port = FreePort();
         var address = new Uri($"http://127.0.0.1:{port}/");
         string[] args =
         [
+            .. cores is null ? Array.Empty<string>() : ["-c", cores, "dotnet"],
             Path.Combine(AppContext.BaseDirectory, "merla-leaderboard.dll"), "serve", "--database", WithoutPassword(database),
             "--table", table, "--urls", $"http://127.0.0.1:{port}", "--rate-limit", int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
             .. reads.SelectMany(read => new[] { "--read-database", WithoutPassword(read) }),

@@ -9,6 +9,11 @@ namespace Merla.App;
 /// <summary>The `merla` command line.</summary>
 internal sealed class CommandLine
 {
+    /// <summary>What to do instead when no window can be opened, in the words of the system the program runs on.</summary>
+    private static string WindowHint => OperatingSystem.IsWindows()
+        ? "Run it on the Windows desktop with a graphics driver that offers OpenGL 3.3, or measure without a window: merla.exe bench --headless."
+        : "Run it on a desktop or under Xvfb (xvfb-run -a merla ...), or measure without a window: merla bench --headless.";
+
     private readonly Option<string?> _scene = new("--scene") { Description = "Scene to open instead of the main menu." };
     private readonly Option<int?> _frames = new("--frames") { Description = "Quit after N frames and print the frame rate." };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Write a PNG of the last frame to FILE, then quit." };
@@ -91,7 +96,7 @@ internal sealed class CommandLine
         }
         catch (WindowUnavailableException e)
         {
-            _error.WriteLine($"merla: cannot open a window: {e.Message}. Run it on a desktop or under Xvfb (xvfb-run -a merla ...), or measure without a window: merla bench --headless.");
+            _error.WriteLine($"merla: cannot open a window: {e.Message}. {WindowHint}");
             return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -13,6 +13,11 @@ internal sealed class BoardSchema
     /// <summary>The same for every board: with the table's name it serialises two migrations of one board (other boards do not wait).</summary>
     private const int MigrationLock = 0x4D45524C;
 
+    /// <summary>How long a migration's change of a table waits for its lock before it lets writes through and tries again, and how often.</summary>
+    public static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan LockPause = TimeSpan.FromSeconds(1);
+    private const int LockAttempts = 60;
+
     private readonly NpgsqlDataSource _database;
     private readonly string _table;
     private readonly IReadOnlyList<SchemaMigration> _migrations;
@@ -98,7 +103,35 @@ internal sealed class BoardSchema
             await DropIfInvalidAsync(connection, step.ConcurrentIndex!, cancellation);
             await Execute(connection, null, step.Sql, cancellation);
         }
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await RecordAsync(connection, migration, cancellation);
+                return;
+            }
+            catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.LockNotAvailable && attempt < LockAttempts)
+            {
+                await Task.Delay(LockPause, cancellation);
+            }
+            catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.LockNotAvailable)
+            {
+                throw new SchemaVersionException($"migration {migration.Version} ({migration.Name}) could not lock the board's table in {LockAttempts} tries: " +
+                    "a long transaction holds it; run `migrate` again once it has ended.");
+            }
+        }
+    }
+
+    /// <summary>
+    /// The migration's statements in one transaction with its record. A change of a table waits for every
+    /// query on it to end, and every insert that arrives meanwhile queues behind the change: one long report
+    /// would stop the board's writes for as long as it runs. So the change waits for its lock at most
+    /// <see cref="LockWait"/>, lets the queue through and tries again.
+    /// </summary>
+    private async Task RecordAsync(NpgsqlConnection connection, SchemaMigration migration, CancellationToken cancellation)
+    {
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
+        await Execute(connection, transaction, $"SET LOCAL lock_timeout = '{(int)LockWait.TotalMilliseconds}ms'", cancellation);
         foreach (var step in migration.Steps.Where(s => !s.OutsideTransaction)) await Execute(connection, transaction, step.Sql, cancellation);
         await using var record = new NpgsqlCommand($"INSERT INTO {HistoryOf(_table)} (version, name) VALUES (@version, @name)", connection, transaction);
         record.Parameters.AddWithValue("version", migration.Version);

@@ -118,7 +118,7 @@ internal sealed class LeaderboardOutbox
             stream.Write(Bytes.GetBytes(string.Join("\n", rest) + "\n"));
             stream.Flush(flushToDisk: true);
         }
-        File.Move(temporary, PendingPath, overwrite: true);
+        FileReplace.Over(temporary, PendingPath);
     }
 
     /// <summary>True when a write cut off by a kill left the file without its last line end.</summary>
@@ -126,7 +126,7 @@ internal sealed class LeaderboardOutbox
     {
         var info = new FileInfo(PendingPath);
         if (!info.Exists || info.Length == 0) return false;
-        using var stream = new FileStream(PendingPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var stream = new FileStream(PendingPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         stream.Seek(-1, SeekOrigin.End);
         return stream.ReadByte() != '\n';
     }

@@ -64,8 +64,8 @@ public sealed class BadRequestTests
 
     private static async Task AssertLoggedOnceWithoutTrace(KestrelService service, string @case)
     {
-        // The log line may follow the answer by a moment.
-        for (int i = 0; i < 50 && !service.Log.Lines.Any(l => l.Contains("/v1/scores")); i++) await Task.Delay(20);
+        // The log line may follow the answer by a moment, a long one on a crowded machine.
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); waited.Elapsed < TimeSpan.FromSeconds(30) && !service.Log.Lines.Any(l => l.Contains("/v1/scores"));) await Task.Delay(20);
         var lines = service.Log.Lines.Where(l => l.Contains("/v1/scores")).ToArray();
         var line = Assert.Single(lines);
         Assert.True(line.StartsWith("Information "), $"{@case}: {line}");

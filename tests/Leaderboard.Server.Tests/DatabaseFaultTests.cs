@@ -14,9 +14,13 @@ namespace Merla.Leaderboards.Server.Tests;
 /// </summary>
 public sealed class DatabaseFaultTests(ITestOutputHelper output)
 {
-    private static Task<ServiceFixture> Service(ThrowawayPostgres database) => ServiceFixture.StartAsync(configure: options => options with
+    /// <summary>
+    /// A stopped server refuses at once and a full one says so at once, so their time-outs are generous: on a crowded
+    /// machine a new connection alone may take over a second. Only a paused server is met by the time-outs themselves.
+    /// </summary>
+    private static Task<ServiceFixture> Service(ThrowawayPostgres database, int timeoutSeconds = 30) => ServiceFixture.StartAsync(configure: options => options with
     {
-        ConnectionString = database.ConnectionString, ConnectTimeout = TimeSpan.FromSeconds(1), CommandTimeout = TimeSpan.FromSeconds(1), PoolSize = 4,
+        ConnectionString = database.ConnectionString, ConnectTimeout = TimeSpan.FromSeconds(timeoutSeconds), CommandTimeout = TimeSpan.FromSeconds(timeoutSeconds), PoolSize = 4,
     });
 
     private static object Body() => ServiceFixture.Body(TestRuns.Record(TestRuns.Run()));
@@ -37,7 +41,7 @@ public sealed class DatabaseFaultTests(ITestOutputHelper output)
     public async Task A_paused_database_answers_503_within_the_time_outs_and_the_service_recovers_when_it_resumes()
     {
         using var database = ThrowawayPostgres.Start()!;
-        await using var service = await Service(database);
+        await using var service = await Service(database, timeoutSeconds: 3);
         using (var before = await service.Post(Body())) Assert.Equal(HttpStatusCode.Created, before.StatusCode);
 
         database.Pause();

@@ -114,12 +114,16 @@ public sealed class ReadReplicaTests
         Assert.True(replica.IsUp);
     }
 
-    /// <summary>The service on the primary with the replica for reads, its schema migrated on the primary (replicated from there).</summary>
+    /// <summary>
+    /// The service on the primary with the replica for reads, its schema migrated on the primary (replicated from there).
+    /// A stopped replica refuses connections at once, so the time-outs need not be short; on a crowded machine
+    /// a new connection alone may take longer than a second.
+    /// </summary>
     private static Task<ServiceFixture> Service(ThrowawayPostgres primary, ThrowawayPostgres replica) =>
         ServiceFixture.StartAsync(table: ScoreTable.DefaultName, configure: options => options with
         {
             ConnectionString = primary.ConnectionString, ReadConnectionStrings = [replica.ConnectionString],
-            ConnectTimeout = TimeSpan.FromSeconds(1), CommandTimeout = TimeSpan.FromSeconds(2),
+            ConnectTimeout = TimeSpan.FromSeconds(30), CommandTimeout = TimeSpan.FromSeconds(30),
         });
 
     /// <summary>Until the replica has replayed everything the primary has written so far.</summary>

@@ -158,6 +158,43 @@ public sealed class SchemaMigrationTests(ITestOutputHelper output)
         Assert.Equal(1, await ServiceFixture.Scalar($"SELECT count(*) FROM pg_index WHERE indexrelid = '{index}'::regclass AND indisvalid"));
     }
 
+    /// <summary>
+    /// A change of the table (a new column) must wait for a long reader to end; inserts arriving meanwhile
+    /// would queue behind it for as long as the reader runs. The migration gives its place in the queue up
+    /// after a short wait, so a run posted then is stored while the reader still runs, and the change goes
+    /// through once the reader has ended.
+    /// </summary>
+    [PostgresFact]
+    public async Task A_change_of_the_table_waiting_behind_a_long_reader_lets_runs_be_stored_meanwhile()
+    {
+        await using var board = await Board.CreateAsync();
+        await board.Schema.MigrateAsync(CancellationToken.None);
+        var withColumn = BoardMigrations.Of(board.Table)
+            .Append(new SchemaMigration(99, "a column", [new($"ALTER TABLE {board.Table} ADD COLUMN IF NOT EXISTS note TEXT")])).ToArray();
+        await using var reader = new NpgsqlConnection(TestDatabase.ConnectionString);
+        await reader.OpenAsync();
+        var report = await reader.BeginTransactionAsync();
+        await using (var read = new NpgsqlCommand($"SELECT count(*) FROM {board.Table}", reader, report)) await read.ExecuteScalarAsync();
+
+        var migration = new BoardSchema(board.Database, board.Table, withColumn).MigrateAsync(CancellationToken.None);
+        var waited = Stopwatch.StartNew();
+        while (await ServiceFixture.Scalar($"SELECT count(*) FROM pg_locks WHERE relation = '{board.Table}'::regclass AND mode = 'AccessExclusiveLock' AND NOT granted") == 0)
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), "the migration never waited for the table");
+            await Task.Delay(20);
+        }
+        var insert = new ScoreTable(board.Database, board.Table).InsertAsync(Valid(new SubmissionValidator(TimeProvider.System, RunTokens.Ephemeral())), CancellationToken.None);
+        var first = await Task.WhenAny(insert, Task.Delay(TimeSpan.FromSeconds(60)));
+        bool migratedBeforeReaderEnded = migration.IsCompleted;
+        await report.CommitAsync();
+        var applied = await migration;
+
+        Assert.Same(insert, first);
+        Assert.Equal(InsertOutcome.Stored, await insert);
+        Assert.False(migratedBeforeReaderEnded);
+        Assert.Equal(99, Assert.Single(applied).Migration.Version);
+    }
+
     private static ValidatedSubmission Valid(SubmissionValidator validator)
     {
         var record = TestRuns.Record(TestRuns.Run(), timestamp: Merla.Contracts.LeaderboardTimestamp.FromUtc(DateTime.UtcNow));

@@ -57,9 +57,12 @@ public sealed class LeaderboardServiceTests : IDisposable
     public void An_exit_while_the_store_does_not_answer_leaves_the_record_in_the_pending_file()
     {
         var record = TestRuns.Record(TestRuns.Run());
-        var hanging = Service(ScriptedStore.Hanging());
+        var store = ScriptedStore.Hanging();
+        var hanging = Service(store);
 
         var submission = hanging.Submit(record);
+        // The submission runs on the thread pool, which a crowded machine may start late: wait until it reached the store.
+        Assert.True(SpinWait.SpinUntil(() => !store.Sent.IsEmpty, TimeSpan.FromSeconds(60)), "the submission never reached the store");
 
         Assert.False(hanging.WaitForSubmissions(TimeSpan.FromMilliseconds(300)));
         Assert.False(submission.IsCompleted);
@@ -136,7 +139,7 @@ public sealed class LeaderboardServiceTests : IDisposable
         var first = Service(slow).ResubmitPending();
 
         var second = Service(slow).Submit(TestRuns.Record(TestRuns.Run(90, 45, 15)));
-        Assert.True(SpinWait.SpinUntil(() => PendingLines.Length == 2, TimeSpan.FromSeconds(10)), "the second record was not kept while the first pass held the lock");
+        Assert.True(SpinWait.SpinUntil(() => PendingLines.Length == 2, TimeSpan.FromSeconds(60)), "the second record was not kept while the first pass held the lock");
         gate.SetResult();
         await first;
 

@@ -28,6 +28,8 @@ public sealed class BenchmarkReport : Behaviour
     public Label? presets;
     /// <summary>What the figures' reader must know: a disturbed test, a resize while measuring, another sample count drawn than asked for.</summary>
     public Label? warnings;
+    /// <summary>The warnings one by one, as <see cref="warnings"/> shows them joined (a small window's report may fold them).</summary>
+    public List<string> warningTexts = [];
     /// <summary>Where the score went, or why it goes nowhere.</summary>
     public Label? submission;
     /// <summary>The run's standing among like runs on the shared board; empty while it does not say.</summary>
@@ -62,7 +64,8 @@ public sealed class BenchmarkReport : Behaviour
         if (graphics is not null) graphics.Text = Known(run.Graphics.Renderer);
         if (renderSize is not null) renderSize.Text = run.RenderSize ?? NotMeasured;
         if (presets is not null) presets.Text = run.Tests.Count == 0 ? NotMeasured : string.Join("  /  ", run.Tests.Select(t => t.Preset));
-        if (warnings is not null) warnings.Text = string.Join("  ", TestWarnings.Of(run));
+        warningTexts = TestWarnings.Of(run).ToList();
+        if (warnings is not null) warnings.Text = JoinedWarnings(warningTexts);
     }
 
     private static void FillRow(ReportRow row, RunTestRecord? test)
@@ -143,6 +146,8 @@ public sealed class BenchmarkReport : Behaviour
         SubmissionState.NotStored => "Score not stored: " + outcome.Reason + ".",
         _ => "Score not submitted: " + outcome.Reason + ".",
     };
+
+    public static string JoinedWarnings(IEnumerable<string> texts) => string.Join("  ", texts);
 
     private static string Known(string? text) => string.IsNullOrWhiteSpace(text) ? NotMeasured : text;
 }

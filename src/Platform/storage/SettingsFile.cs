@@ -1,3 +1,4 @@
+using Merla.Files;
 using System.Text.Json;
 
 namespace Merla.Platform.Storage;
@@ -37,40 +38,7 @@ internal static class SettingsFile
             foreach (var (key, value) in pairs) writer.WriteNumber(key, value);
             writer.WriteEndObject();
         }
-        ReplaceWith(temporary, path);
-    }
-
-    /// <summary>How long a replace waits for another program (a virus scanner, a backup, an editor) to let go of the file on Windows.</summary>
-    internal static readonly TimeSpan ReplaceWait = TimeSpan.FromSeconds(2);
-
-    private static readonly TimeSpan ReplacePause = TimeSpan.FromMilliseconds(50);
-
-    /// <summary>
-    /// Renames the temporary file over the settings. Linux renames over a file that others have open; Windows
-    /// refuses (access denied, or a sharing violation) while any program holds it open without letting it be
-    /// deleted, which scanners and editors do for moments at a time, so there the rename is tried again until
-    /// <see cref="ReplaceWait"/> has passed. A rename that still fails leaves the old settings whole.
-    /// </summary>
-    private static void ReplaceWith(string temporary, string path)
-    {
-        var deadline = DateTime.UtcNow + ReplaceWait;
-        while (true)
-        {
-            try
-            {
-                File.Move(temporary, path, overwrite: true);
-                return;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException && OperatingSystem.IsWindows() && DateTime.UtcNow < deadline)
-            {
-                Thread.Sleep(ReplacePause);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                File.Delete(temporary);
-                throw;
-            }
-        }
+        FileReplace.Over(temporary, path);
     }
 
     // A device or an endless file reports a small length (or none), so the read itself stops at the limit.

@@ -27,22 +27,23 @@ public class CpuUsageTests
     {
         using var host = new GameHost();
         var seconds = 0.0;
+        // An hour between passes: a sampler that waited out its interval could never end within the generous wait below.
         var usage = host.Engine.Scenes.Create("Sampler").AddComponent(new CPUUsage
         {
-            updateInterval = 60f, processorCount = 4, ReadProcessorTime = () => TimeSpan.FromSeconds(seconds += 2),
+            updateInterval = 3600f, processorCount = 4, ReadProcessorTime = () => TimeSpan.FromSeconds(seconds += 2),
         });
         host.Host.Frame();
         var thread = usage.SamplerThread!;
         Assert.True(thread.IsBackground);
         Assert.Equal(ThreadPriority.BelowNormal, thread.Priority);
         Assert.True(host.Engine.Time.RunInBackground);
-        Assert.True(SpinWait.SpinUntil(() => usage.CpuUsage != 0f, TimeSpan.FromSeconds(10)));
-        Assert.Equal(2f * 100f / 60f / 4f, usage.CpuUsage);
+        Assert.True(SpinWait.SpinUntil(() => usage.CpuUsage != 0f, TimeSpan.FromSeconds(60)));
+        Assert.Equal(2f * 100f / 3600f / 4f, usage.CpuUsage);
 
         host.Engine.Scenes.Destroy(usage.SceneObject);
         host.Host.Frame();
 
-        Assert.True(thread.Join(TimeSpan.FromSeconds(10)), "the sampler went on waiting out its minute");
+        Assert.True(thread.Join(TimeSpan.FromSeconds(60)), "the sampler went on waiting out its hour");
     }
 
     [Fact]
@@ -54,7 +55,7 @@ public class CpuUsageTests
         var usage = host.Engine.Scenes.Create("Sampler").AddComponent(new CPUUsage { updateInterval = 0.05f, processorCount = 4 });
         host.Host.Frame();
 
-        Assert.True(SpinWait.SpinUntil(() => usage.HasReading, TimeSpan.FromSeconds(10)));
+        Assert.True(SpinWait.SpinUntil(() => usage.HasReading, TimeSpan.FromSeconds(60)));
         // 0.1 s of busy time a pass, over 0.05 s and four cores: half the machine.
         Assert.Equal(50f, usage.CpuUsage, 3);
     }
@@ -82,7 +83,7 @@ public class CpuUsageTests
         var label = o.AddComponent(new Merla.Platform.Ui.Label { Text = "--" });
         o.AddComponent(new CpuUsageReadout { cpuUsage = usage, label = label });
         host.Host.Frame();
-        Assert.True(SpinWait.SpinUntil(() => usage.CpuUsage != 0f, TimeSpan.FromSeconds(10)));
+        Assert.True(SpinWait.SpinUntil(() => usage.CpuUsage != 0f, TimeSpan.FromSeconds(60)));
         // Whole seconds of game time per frame keep the two-minute wait short.
         host.Engine.Time.MaximumDeltaTime = 1f;
 

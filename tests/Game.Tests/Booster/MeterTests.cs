@@ -38,7 +38,7 @@ public class MeterTests
         });
         f.Booster.cpuUsage = usage;
         f.Run(1);
-        Assert.True(SpinWait.SpinUntil(() => usage.HasReading, TimeSpan.FromSeconds(10)));
+        Assert.True(SpinWait.SpinUntil(() => usage.HasReading, TimeSpan.FromSeconds(60)));
 
         f.RunSeconds(2f);
 

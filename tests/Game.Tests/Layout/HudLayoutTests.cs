@@ -57,6 +57,81 @@ public sealed class HudLayoutTests
         AssertReadable(level, $"Level1 at {width}x{height}");
     }
 
+    [Theory]
+    [MemberData(nameof(TestSizes))]
+    public void The_report_reads_at_every_size_and_keeps_the_score_device_time_and_buttons(int width, int height)
+    {
+        using var culture = new CultureScope("en-US");
+        var level = new ScenesFixture("AutoTest3", width, height);
+        var manager = level.Engine.Scenes.FindComponent<AutoTestManager>()!;
+        level.GameManager.GameEnded = true;
+        level.Host.RunUntil(() => manager.Submitted, 600, ScenesFixture.FrameTime);
+        // The widest texts the report meets: five-digit figures, a long device, a warning and a long destination.
+        manager.scoreText2!.Text = "99999";
+        manager.deviceName!.Text = "workstation-0042";
+        manager.deviceModel!.Text = "( Standard PC (Q35 + ICH9, 2009) )";
+        manager.clockText!.Text = "23:59:59 P.M";
+        var report = level.Engine.Scenes.FindComponent<Merla.Game.Benchmark.BenchmarkReport>()!;
+        report.framesPerSecond!.Text = Merla.Game.Benchmark.BenchmarkReport.NotMeasured;
+        // As many warnings as a run on a busy machine gets: a small window folds what it has no room for.
+        report.warningTexts =
+        [
+            "Other programs used 13.9 cores during test 1: the result may be low.",
+            "Other programs used 13.5 cores during test 2: the result may be low.",
+            "Test 2 was drawn with 4 samples per pixel where High asks for 2: it is ranked under the count drawn.",
+            "Other programs used 13.9 cores during test 3: the result may be low.",
+            "Test 3 was drawn with 4 samples per pixel where Ultra asks for 8: it is ranked under the count drawn.",
+        ];
+        report.submission!.Text = "Score sent to board.example.org: https://board.example.org/runs/1234567";
+        report.standing!.Text = "This run is better than 63 % of 1280x720 runs on the shared board.";
+        foreach (var row in report.rows)
+        {
+            (row.Preset.Text, row.Missing.Text) = ("Medium", "");
+            foreach (var figure in row.Figures) figure.Text = "99999";
+            (row.OnePercentLow.Text, row.P99FrameTime.Text) = ("999.9 fps", "999.9 ms");
+        }
+        level.Host.Frames(2);
+
+        Assert.True(manager.backtoMenuButton!.ActiveInHierarchy && report.share!.shareButton!.ActiveInHierarchy, $"{width}x{height}: both buttons are shown");
+        foreach (var kept in new[] { manager.scoreText2, manager.fpsText2!, manager.deviceName, manager.deviceModel, manager.dateText!, manager.clockText, report.submission })
+            Assert.True(kept.SceneObject.ActiveInHierarchy, $"{width}x{height}: {kept.SceneObject.Path} is shown");
+        Assert.StartsWith(report.warningTexts[0], report.warnings!.Text);
+        // The tests' scores, in the table or on one line; at 320x180 this run's two-line "not submitted" and two lines of
+        // warnings leave no room for them (a complete run's one-line destination does).
+        var scores = level.Find("BenchmarkCanvas/Report/Content/TestScores").GetComponent<Label>()!;
+        Assert.True(height < 360 || level.Find("BenchmarkCanvas/Report/Content/Table").ActiveInHierarchy
+            || scores.SceneObject.ActiveInHierarchy && scores.Text == "Test scores  99999  ·  99999  ·  99999", $"{width}x{height}: the tests' scores are shown");
+        AssertReadable(level, $"the report at {width}x{height}");
+    }
+
+    [Fact]
+    public void The_report_rearranges_itself_when_the_window_grows_and_shrinks_again()
+    {
+        using var culture = new CultureScope("en-US");
+        var level = new ScenesFixture("AutoTest3", 320, 180);
+        var manager = level.Engine.Scenes.FindComponent<AutoTestManager>()!;
+        level.GameManager.GameEnded = true;
+        level.Host.RunUntil(() => manager.Submitted, 600, ScenesFixture.FrameTime);
+        var layout = level.Engine.Scenes.FindComponent<Scenes.Benchmark.BenchmarkReportLayout>()!;
+        var table = level.Find("BenchmarkCanvas/Report/Content/Table");
+        var fresh = new ScenesFixture("AutoTest3", 1280, 720);
+        fresh.GameManager.GameEnded = true;
+        fresh.Host.RunUntil(() => fresh.Engine.Scenes.FindComponent<AutoTestManager>()!.Submitted, 600, ScenesFixture.FrameTime);
+
+        foreach (var (width, height, compact) in new[] { (1280, 720, false), (320, 180, true), (1280, 720, false) })
+        {
+            level.Engine.Rendering.SetScreenSize(width, height);
+            level.Host.Frames(2);
+            Assert.Equal(compact, layout.Compact);
+            Assert.Equal(!compact, table.ActiveInHierarchy);
+            AssertReadable(level, $"the report resized to {width}x{height}");
+        }
+        // Back at the full size, everything is where a report opened at that size puts it.
+        var placed = level.Find("BenchmarkCanvas/Report").GetComponentsInChildren<UiRect>().Select(r => (r.SceneObject.Path, r.GetScreenRect()));
+        var expected = fresh.Find("BenchmarkCanvas/Report").GetComponentsInChildren<UiRect>().Select(r => (r.SceneObject.Path, r.GetScreenRect()));
+        Assert.Equal(expected, placed);
+    }
+
     [Fact]
     public void Health_bars_are_drawn_only_inside_a_letterboxed_view()
     {
@@ -129,13 +204,15 @@ public sealed class HudLayoutTests
         var (regular, bold) = FontLocator.Find();
         if (regular is null) return; // nothing to measure text with on a machine without fonts
         using var fonts = new FontSet(regular, bold, new RenderStatistics());
-        var texts = VisibleTexts(level.Engine).Select(label => (label, Drawn(label, fonts))).ToList();
+        var texts = VisibleTexts(level.Engine).Select(label => (label, Drawn(label, fonts, out int lines), lines)).ToList();
         Assert.NotEmpty(texts);
         var screen = level.Engine.Rendering.ScreenSize;
-        foreach (var (label, drawn) in texts)
+        foreach (var (label, drawn, lines) in texts)
         {
             var box = label.UiRect.GetScreenRect();
             Assert.True(drawn.Width <= box.Width + 1f, $"{where}: \"{label.PlainText}\" ({drawn.Width:0} px) is wider than {label.SceneObject.Path} ({box.Width:0} px)");
+            // A wrapped text must fit its box's height too, or its last lines run into whatever is below.
+            Assert.True(lines == 1 || drawn.Height <= box.Height + 1f, $"{where}: \"{label.PlainText}\" takes {lines} lines ({drawn.Height:0} px) in {label.SceneObject.Path} ({box.Height:0} px)");
             Assert.True(drawn.X >= -0.5f && drawn.Y >= -0.5f && drawn.Max.X <= screen.X + 0.5f && drawn.Max.Y <= screen.Y + 0.5f,
                 $"{where}: \"{label.PlainText}\" at {drawn} runs out of the window");
         }
@@ -155,14 +232,19 @@ public sealed class HudLayoutTests
                     yield return label;
     }
 
-    /// <summary>Where the text itself lands in window pixels: one line, as wide as its characters, placed by its alignment.</summary>
-    private static Rect Drawn(Label label, FontSet fonts)
+    /// <summary>
+    /// Where the text itself lands in window pixels, as the painter draws it: shrunk to fit its box (never below the
+    /// smallest size), wrapped across it, each line placed by the alignment. The first line counts as tall as its type.
+    /// </summary>
+    private static Rect Drawn(Label label, FontSet fonts, out int lines)
     {
         var box = label.UiRect.GetScreenRect();
         float scale = label.UiRect.Canvas!.ScaleFactor;
-        float pixels = MathF.Max(label.FontSize * scale, TextPainter.MinimumPixelSize);
-        float width = label.PlainText.Sum(c => fonts.Advance(c, label.Bold, pixels));
-        float height = pixels;
+        var layout = new TextLayout();
+        float pixels = TextPainter.FitSize(layout, label.Runs, box.Size, label.FontSize * scale, fonts);
+        lines = layout.LineCount;
+        float width = layout.LineWidths.Max();
+        float height = pixels + (lines - 1) * fonts.LineHeight(pixels);
         int column = (int)label.Alignment % 3, row = (int)label.Alignment / 3;
         float x = column switch { 0 => box.X, 1 => box.X + (box.Width - width) / 2f, _ => box.Max.X - width };
         // Rows count from the top; window pixels from the bottom.

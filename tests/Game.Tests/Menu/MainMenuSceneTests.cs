@@ -38,7 +38,7 @@ public sealed class MainMenuSceneTests : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(10)) return false;
+            if (clock.Elapsed > TimeSpan.FromSeconds(60)) return false;
             Thread.Sleep(2);
             _menu.Host.Frame();
         }

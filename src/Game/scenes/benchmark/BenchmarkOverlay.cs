@@ -34,11 +34,12 @@ public static class BenchmarkOverlay
         preset.CreateObject(engine);
         CloudServices.Create(engine);
 
-        // The test view and the card between tests keep their type readable in the smallest windows: their
-        // canvas gets fewer units rather than smaller type. The report, laid out for the reference size, has its own.
+        // Both canvases keep their type readable in the smallest windows: they get fewer units rather than
+        // smaller type, and the test view's and the report's layouts arrange themselves in what there is.
         var viewCanvas = UiKit.Canvas(engine, TestViewCanvasName, sortOrder: 50);
         viewCanvas.GetComponent<Canvas>()!.MinimumScale = MinimumScale;
         var canvas = UiKit.Canvas(engine, CanvasName, sortOrder: 51);
+        canvas.GetComponent<Canvas>()!.MinimumScale = MinimumScale;
         var testView = UiKit.Group(viewCanvas, TestViewName, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var layout = testView.AddComponent(new TestViewLayout { canvas = viewCanvas.GetComponent<Canvas>()!, level = level });
         var meter = Meter(testView, layout);
