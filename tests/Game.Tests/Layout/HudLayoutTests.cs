@@ -96,6 +96,11 @@ public sealed class HudLayoutTests
         foreach (var kept in new[] { manager.scoreText2, manager.fpsText2!, manager.deviceName, manager.deviceModel, manager.dateText!, manager.clockText, report.submission })
             Assert.True(kept.SceneObject.ActiveInHierarchy, $"{width}x{height}: {kept.SceneObject.Path} is shown");
         Assert.StartsWith(report.warningTexts[0], report.warnings!.Text);
+        // The tests' scores, in the table or on one line; at 320x180 this run's two-line "not submitted" and two lines of
+        // warnings leave no room for them (a complete run's one-line destination does).
+        var scores = level.Find("BenchmarkCanvas/Report/Content/TestScores").GetComponent<Label>()!;
+        Assert.True(height < 360 || level.Find("BenchmarkCanvas/Report/Content/Table").ActiveInHierarchy
+            || scores.SceneObject.ActiveInHierarchy && scores.Text == "Test scores  99999  ·  99999  ·  99999", $"{width}x{height}: the tests' scores are shown");
         AssertReadable(level, $"the report at {width}x{height}");
     }
 

@@ -49,6 +49,8 @@ public sealed class BenchmarkReportLayout : Behaviour
     /// <summary>Graphics, render size and presets: caption and value each.</summary>
     public (Label Caption, Label Value)[] context = [];
     public SceneObject table = null!, head = null!;
+    /// <summary>The tests' scores on one line, in place of the table where it cannot fit.</summary>
+    public Label testScores = null!;
     public Label[] headings = [];
     /// <summary>Per test: its row panel, its cells by column and its "not measured" line.</summary>
     public List<(SceneObject Row, Label[] Cells, Label Missing)> rows = [];
@@ -61,7 +63,7 @@ public sealed class BenchmarkReportLayout : Behaviour
 
     private readonly List<(UiRect Rect, Vector2 Min, Vector2 Max, Vector2 Pivot, Vector2 Position, Vector2 Size, float MaxWidth)> _full = [];
     private readonly List<(Label Label, int Size)> _fullType = [];
-    private (Vector2 Canvas, int Warnings, int Submission) _laidOutFor = (new(-1f, -1f), 0, 0);
+    private (Vector2 Canvas, bool Filled, int Warnings, int Submission) _laidOutFor = (new(-1f, -1f), false, 0, 0);
 
     public bool Compact { get; private set; }
 
@@ -76,14 +78,14 @@ public sealed class BenchmarkReportLayout : Behaviour
     protected override void Update()
     {
         // Again once the warnings and the score's destination are known: a compact report makes room for them.
-        if ((CanvasSize(), report.warningTexts.Count, submission.Text.Length) != _laidOutFor) Layout();
+        if ((CanvasSize(), report.Filled, report.warningTexts.Count, submission.Text.Length) != _laidOutFor) Layout();
     }
 
     /// <summary>Arranges the report for the canvas in force now.</summary>
     public void Layout()
     {
         var size = CanvasSize();
-        _laidOutFor = (size, report.warningTexts.Count, submission.Text.Length);
+        _laidOutFor = (size, report.Filled, report.warningTexts.Count, submission.Text.Length);
         RestoreFull();
         warnings.Text = BenchmarkReport.JoinedWarnings(report.warningTexts);
         Compact = size.X < FullSize.X || size.Y < FullSize.Y;
@@ -100,6 +102,7 @@ public sealed class BenchmarkReportLayout : Behaviour
         foreach (var (label, size) in _fullType) label.FontSize = size;
         foreach (var part in Droppable()) part.SetActive(true);
         foreach (var cell in headings.Concat(rows.SelectMany(r => r.Cells))) cell.SceneObject.SetActive(true);
+        testScores.SceneObject.SetActive(false);
     }
 
     private IEnumerable<SceneObject> Droppable() =>
@@ -126,11 +129,19 @@ public sealed class BenchmarkReportLayout : Behaviour
         // each only when it still fits above the buttons.
         float free = bottom - y;
         float submissionHeight = Lines(submission.PlainText, width, ref free);
+        // The tests' scores: the table where it fits with a line to spare for the warnings, else one line of scores.
+        bool showTable = Take(ref free, 4f * Line + Gap + Line);
+        if (showTable) free += Line;
+        // The one line of scores never leaves the warnings less than two lines.
+        testScores.Text = "Test scores  " + string.Join("  ·  ", report.rows.Select(r => r.Score.Text.Length > 0 ? r.Score.Text : BenchmarkReport.NotMeasured));
+        float scoresHeight = LinesHeight(testScores.PlainText, width);
+        float warningsLeast = warnings.PlainText.Length == 0 ? 0f : MathF.Min(LinesHeight(warnings.PlainText, width), 2f * LinePixels / Scale);
+        bool showScores = !showTable && free - warningsLeast >= scoresHeight;
+        if (showScores) free -= scoresHeight;
         // The warnings get up to all the room left; where that is too little, the first ones and how many more.
         float warningsHeight = Lines(warnings.PlainText, width, ref free);
         warnings.Text = FoldedWarnings(new(width, warningsHeight));
         bool showContext = twoColumns || Take(ref free, 3f * Line + Gap);
-        bool showTable = Take(ref free, 4f * Line + Gap);
         bool showStanding = Take(ref free, Line);
         bool showGraphs = Take(ref free, Line + GraphHeight + Gap);
 
@@ -142,6 +153,12 @@ public sealed class BenchmarkReportLayout : Behaviour
         }
         if (showTable) y = Table(width, y) + Gap;
         table.SetActive(showTable);
+        testScores.SceneObject.SetActive(showScores);
+        if (showScores)
+        {
+            Put(testScores, 0f, y, width, scoresHeight);
+            y += scoresHeight + Gap;
+        }
         if (showGraphs) y = Graphs(width, y) + Gap;
         foreach (var part in new[] { graphs, graphTitle.SceneObject }) part.SetActive(showGraphs);
         if (!showGraphs) graphNote.SceneObject.SetActive(false);
@@ -152,14 +169,16 @@ public sealed class BenchmarkReportLayout : Behaviour
         standing.SceneObject.SetActive(showStanding);
     }
 
-    /// <summary>A box for <paramref name="label"/>'s text wrapped across <paramref name="width"/> units of small type: one line at least, as many as it takes while <paramref name="free"/> lasts.</summary>
+    /// <summary>A box for <paramref name="text"/> wrapped across <paramref name="width"/> units of small type: none for no text, else one line at least and as many as it takes while <paramref name="free"/> lasts.</summary>
     private float Lines(string text, float width, ref float free)
     {
-        float lines = MathF.Max(1f, EstimatedLines(text, width));
-        float height = MathF.Max(Line, MathF.Min(free, lines * LinePixels / Scale));
+        float height = text.Length == 0 ? 0f : MathF.Max(Line, MathF.Min(free, LinesHeight(text, width)));
         free -= height;
         return height;
     }
+
+    /// <summary>How tall <paramref name="text"/> is in the smallest type across <paramref name="width"/> units: a line at least.</summary>
+    private float LinesHeight(string text, float width) => MathF.Max(Line, MathF.Max(1f, EstimatedLines(text, width)) * LinePixels / Scale);
 
     private float Scale => SceneObject.GetComponent<UiRect>()!.Canvas?.ScaleFactor ?? 1f;
 

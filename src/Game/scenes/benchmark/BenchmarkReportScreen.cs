@@ -123,6 +123,7 @@ public static class BenchmarkReportScreen
             report.rows.Add(new ReportRow(labels[0], labels[1], labels[2], labels[3], labels[4], labels[5], labels[6], labels[7], labels[8], missing));
             layout.rows.Add((row, labels, missing));
         }
+        layout.testScores = UiKit.Label(content, "TestScores", "", Anchor.TopLeft, Vector2.Zero, new(0f, RowHeight), UiTheme.Small, TextAlignment.MiddleLeft, bold: true);
     }
 
     /// <summary>The cell of column <paramref name="column"/>: the test and preset left-aligned from the column's start, figures right-aligned to its end.</summary>
