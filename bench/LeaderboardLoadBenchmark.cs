@@ -111,6 +111,7 @@ internal static class LeaderboardLoadBenchmark
                 standby = StandbyCluster.Start(database) ?? throw new InvalidOperationException("--replica needs the PostgreSQL server programs (apt-get install -y postgresql).");
                 Console.WriteLine(FormattableString.Invariant($"replica: copied by pg_basebackup -R in {standby.CopySeconds:0} s"));
             }
+            if (load.Services.Length == 0) await WarnOfConnections(source, load.Instances * (withReplica ? 2 : 1));
             var ids = await SampleRunIds(source, table);
             var recorded = await RecordedRunIds(source, table);
             var deep = await DeepCursor(source, table);
@@ -189,8 +190,9 @@ internal static class LeaderboardLoadBenchmark
                     $"leaderboard-load, round {round}, reads on {Describe(on)}: {before:N0} rows, {addresses.Length} {(load.Services.Length > 0 ? "given service(s)" : "serve processes")}, {load.Clients} clients on loopback, at most {load.Limit.TotalSeconds:0} s a phase, load average {LoadAverage()}"));
                 Print(phases, posted, lagSeen);
                 if (processorsSeen is not null) Console.WriteLine("  " + processorsSeen);
-                Console.WriteLine("  the reads' statements went to (the services' own count, /health): " + string.Join(", ",
-                    readsAfter.Select(r => FormattableString.Invariant($"{r.Key} {r.Value - readsBefore.GetValueOrDefault(r.Key):N0}"))));
+                Console.WriteLine("  the reads' statements went to (the services' own count, /health): " + (readsBefore is null || readsAfter is null
+                    ? "not measured (a service's /health did not answer 200)"
+                    : string.Join(", ", readsAfter.Select(r => FormattableString.Invariant($"{r.Key} {r.Value - readsBefore.GetValueOrDefault(r.Key):N0}")))));
                 return (phases, phases.All(p => p.Errors == 0) && posted.All(p => p.Lost == 0 && p.Duplicated == 0));
             }
             finally
@@ -210,13 +212,32 @@ internal static class LeaderboardLoadBenchmark
         if (replica is not null) await CorePinning.PinServerAsync(replica, pinning.Replica);
     }
 
-    /// <summary>The reads each database has answered, summed over the services (by the names /health gives them).</summary>
-    private static async Task<Dictionary<string, long>> ReadsAnswered(HttpClient[] clients, Uri[] addresses)
+    /// <summary>
+    /// Says so when the serve processes may open more connections to the primary than it takes: each opens a pool for
+    /// writes and, reading on both, another for reads. A refused read is answered by the replica instead, which would
+    /// quietly move reads off the primary and make "reads on both" a measure of the limit.
+    /// </summary>
+    private static async Task WarnOfConnections(NpgsqlDataSource primary, int pools)
+    {
+        await using var command = primary.CreateCommand("SELECT current_setting('max_connections')::int - current_setting('superuser_reserved_connections')::int");
+        int allowed = (int)(await command.ExecuteScalarAsync())!;
+        int wanted = pools * LeaderboardServerOptions.DefaultPoolSize;
+        if (wanted > allowed - 5)
+            Console.WriteLine($"warning: the serve processes may open {wanted} connections to the primary, which takes {allowed}: raise its max_connections (ALTER SYSTEM, restart) before the replica is copied, or some reads are refused and go elsewhere.");
+    }
+
+    /// <summary>
+    /// The reads each database has answered, summed over the services (by the names /health gives them); null when a
+    /// service's /health did not answer 200 (its primary out of connections, say), since a partial sum would mislead.
+    /// </summary>
+    private static async Task<Dictionary<string, long>?> ReadsAnswered(HttpClient[] clients, Uri[] addresses)
     {
         var reads = new Dictionary<string, long>();
         foreach (var address in addresses)
         {
-            var health = await clients[0].GetFromJsonAsync<JsonElement>(new Uri(address, "health"));
+            using var answer = await clients[0].GetAsync(new Uri(address, "health"));
+            if (answer.StatusCode != HttpStatusCode.OK) return null;
+            var health = await answer.Content.ReadFromJsonAsync<JsonElement>();
             foreach (var database in health.GetProperty("databases").EnumerateArray())
             {
                 var name = database.GetProperty("name").GetString()!;
