@@ -125,7 +125,28 @@ public sealed class FakeHttpServer : IDisposable
             length = header is null ? 0 : int.Parse(header["Content-Length:".Length..].Trim());
             chunked = text[..end].Contains("Transfer-Encoding: chunked", StringComparison.OrdinalIgnoreCase);
         }
-        return Encoding.UTF8.GetString(received.ToArray());
+        var bytes = received.ToArray();
+        // A chunked body is given as the body it carries: a chunk's size line may fall anywhere in the text,
+        // even inside a key, so the raw framing would make what a test looks for depend on where it fell.
+        if (chunked && bodyStart >= 0) bytes = [.. bytes.AsSpan(0, bodyStart), .. Unchunk(bytes.AsSpan(bodyStart))];
+        return Encoding.UTF8.GetString(bytes);
+    }
+
+    private static byte[] Unchunk(ReadOnlySpan<byte> framed)
+    {
+        var body = new List<byte>();
+        while (true)
+        {
+            int lineEnd = framed.IndexOf("\r\n"u8);
+            if (lineEnd < 0) break;
+            var sizeText = Encoding.ASCII.GetString(framed[..lineEnd]).Split(';')[0].Trim();
+            if (!int.TryParse(sizeText, System.Globalization.NumberStyles.HexNumber, null, out int size) || size == 0) break;
+            int start = lineEnd + 2;
+            if (framed.Length < start + size) { body.AddRange(framed[start..].ToArray()); break; }
+            body.AddRange(framed.Slice(start, size).ToArray());
+            framed = framed[Math.Min(framed.Length, start + size + 2)..];
+        }
+        return [.. body];
     }
 
     private static bool EndsWithLastChunk(List<byte> received) =>
