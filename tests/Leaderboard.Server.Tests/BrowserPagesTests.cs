@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using Merla.Leaderboards.Tests;
+using Microsoft.AspNetCore.Builder;
 using OpenQA.Selenium;
 using OpenQA.Selenium.Chrome;
 using Xunit.Abstractions;
@@ -49,12 +50,7 @@ public sealed class BrowserPagesTests(ITestOutputHelper output)
     [InlineData(1280)]
     public async Task Every_page_shows_its_scores_and_graphs_renders_players_text_as_text_fits_the_width_and_logs_no_error(int width)
     {
-        var table = "scores_browser_" + Guid.NewGuid().ToString("N")[..12];
-        var app = LeaderboardServer.Build(new LeaderboardServerOptions
-        {
-            ConnectionString = TestDatabase.ConnectionString, Urls = "http://127.0.0.1:0", Table = table, RatePermits = 10_000,
-        });
-        await LeaderboardServer.StartAsync(app, migrate: true);
+        var (app, table) = await StartBoard();
         try
         {
             var address = app.Urls.First();
@@ -105,9 +101,7 @@ public sealed class BrowserPagesTests(ITestOutputHelper output)
         }
         finally
         {
-            await app.StopAsync();
-            await app.DisposeAsync();
-            await ServiceFixture.DropTable(table);
+            await StopBoard(app, table);
         }
     }
 
@@ -118,12 +112,7 @@ public sealed class BrowserPagesTests(ITestOutputHelper output)
     [InlineData(2560)]
     public async Task Names_in_any_script_read_in_order_beside_the_pages_own_text_and_no_word_of_the_pages_breaks_inside(int width)
     {
-        var table = "scores_browser_" + Guid.NewGuid().ToString("N")[..12];
-        var app = LeaderboardServer.Build(new LeaderboardServerOptions
-        {
-            ConnectionString = TestDatabase.ConnectionString, Urls = "http://127.0.0.1:0", Table = table, RatePermits = 10_000,
-        });
-        await LeaderboardServer.StartAsync(app, migrate: true);
+        var (app, table) = await StartBoard();
         try
         {
             var address = app.Urls.First();
@@ -177,9 +166,7 @@ public sealed class BrowserPagesTests(ITestOutputHelper output)
         }
         finally
         {
-            await app.StopAsync();
-            await app.DisposeAsync();
-            await ServiceFixture.DropTable(table);
+            await StopBoard(app, table);
         }
     }
 
@@ -199,6 +186,25 @@ public sealed class BrowserPagesTests(ITestOutputHelper output)
 
         Assert.Contains(violations, v => v.StartsWith("image-alt (critical)", StringComparison.Ordinal));
         Assert.Contains(violations, v => v.StartsWith("label (critical)", StringComparison.Ordinal));
+    }
+
+    /// <summary>A board of its own on a table of its own, served on a free loopback port.</summary>
+    private static async Task<(WebApplication App, string Table)> StartBoard()
+    {
+        var table = "scores_browser_" + Guid.NewGuid().ToString("N")[..12];
+        var app = LeaderboardServer.Build(new LeaderboardServerOptions
+        {
+            ConnectionString = TestDatabase.ConnectionString, Urls = "http://127.0.0.1:0", Table = table, RatePermits = 10_000,
+        });
+        await LeaderboardServer.StartAsync(app, migrate: true);
+        return (app, table);
+    }
+
+    private static async Task StopBoard(WebApplication app, string table)
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+        await ServiceFixture.DropTable(table);
     }
 
     private static void OnOneLine(IWebElement element)
